@@ -184,11 +184,12 @@ public class SaveFileEncoder : ISaveFileEncoder
                 throw new FormatException("File path leaves the application directory: " + path);
             }
 
-            sum += size;
-            if (sum > archiveLength)
+            if (size > archiveLength - sum)
             {
                 throw new EndOfStreamException("Save file ended unexpectedly");
             }
+
+            sum += size;
         }
 
         long filesStart = archiveLength - sum;
