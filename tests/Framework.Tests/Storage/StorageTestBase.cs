@@ -8,11 +8,13 @@ public abstract class StorageTestBase : IDisposable
 {
     protected StorageTestBase()
     {
-        HeadlessEngine.CreateWithTempData(out string dataDir);
+        Engine = HeadlessEngine.CreateWithTempData(out string dataDir);
         DataDir = dataDir;
         QZPlayerPrefs.Instance = new QZDBPlayerPrefs();
         LogManagement.ResetLogs();
     }
+
+    protected HeadlessEngine Engine { get; }
 
     protected string DataDir { get; }
 

@@ -453,7 +453,7 @@ public static partial class QZApp
     {
         if (instanceManager == null)
         {
-            instanceManager = new QZInstanceManager();
+            instanceManager = QZInstanceManager.Instance;
             instanceManager.Initialize();
         }
 
@@ -495,6 +495,8 @@ public static partial class QZApp
         Auth = null;
         CloudStorage = null;
         Session = null;
+        InitializationProgressEvent = null;
+        ScreenSizeChangedEvent = null;
     }
 
     /// <summary>Marks the modules as created (tests of the start-up after a restore).</summary>
