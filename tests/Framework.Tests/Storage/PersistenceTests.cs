@@ -173,6 +173,33 @@ public class PersistenceTests : StorageTestBase
     }
 
     [Fact]
+    public void DatabaseLivesOnAKeptSceneObjectAndClosesWithIt()
+    {
+        LibraryDatabase database = LibraryDatabase.Instance;
+
+        Assert.Equal("LibraryDatabase", database.SceneObject.Name);
+        Assert.Contains(database.SceneObject, QZInstanceManager.Instance.KeptObjects);
+        Lumaris.Engine.SceneObject.Destroy(database.SceneObject);
+        Engine.Step();
+
+        Assert.False(database.IsOpen);
+        Assert.NotSame(database, LibraryDatabase.Instance);
+        Assert.True(LibraryDatabase.Instance.IsOpen);
+    }
+
+    [Fact]
+    public void UnopenableDatabaseFileIsAClearError()
+    {
+        Directory.CreateDirectory(DatabaseFile);
+
+        var error = Assert.Throws<InvalidOperationException>(() => LibraryDatabase.Instance);
+
+        Assert.Equal("LibraryDatabase: the framework database could not be opened", error.Message);
+        Assert.NotNull(error.InnerException);
+        Assert.False(LibraryDatabase.HasInstance);
+    }
+
+    [Fact]
     public void SecondOpenWarnsAndKeepsTheConnection()
     {
         QZPlayerPrefs.Set("k", 1);

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using Lumaris.Engine;
 
 namespace Lumaris.Framework;
@@ -35,6 +34,7 @@ public static partial class QZApp
     static QZApp()
     {
         ResetStaticState();
+        EngineHost.AfterReset += ResetStaticState;
     }
 
     /// <summary>The folder of local save files: the persistent data folder joined with "LocalSaves/".</summary>
@@ -458,12 +458,6 @@ public static partial class QZApp
         }
 
         return instanceManager;
-    }
-
-    [ModuleInitializer]
-    internal static void HookEngineReset()
-    {
-        EngineHost.AfterReset += ResetStaticState;
     }
 
     /// <summary>A fresh process state: nothing created, nothing initialised (engine reset, tests).</summary>

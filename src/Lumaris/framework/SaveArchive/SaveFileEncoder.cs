@@ -21,11 +21,17 @@ public class SaveFileEncoder : ISaveFileEncoder
 
     private static string filesRootDirectory;
 
+    static SaveFileEncoder()
+    {
+        // After an engine reset the persistent data folder may be another one.
+        Lumaris.Engine.EngineHost.AfterReset += ResetRoot;
+    }
+
     /// <summary>The full, normalised persistent data folder, taken once on first use.</summary>
     public static string FILES_ROOT_DIRECTORY => filesRootDirectory ??= Normalise(QZStoragePaths.PersistentDataPath);
 
-    /// <summary>Takes the persistent data folder again on next use (tests that move it).</summary>
-    internal static void ResetRootForTests()
+    /// <summary>Takes the persistent data folder again on next use.</summary>
+    internal static void ResetRoot()
     {
         filesRootDirectory = null;
     }
