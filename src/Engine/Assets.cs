@@ -125,6 +125,13 @@ public static class Assets
         }
     }
 
+    /// <summary>A deep copy of a record through JSON (public fields and properties), to change without touching the shared asset.</summary>
+    public static T Clone<T>(T record) where T : class
+    {
+        if (record == null) return null;
+        return (T)JsonSerializer.Deserialize(JsonSerializer.Serialize(record, record.GetType(), Json), record.GetType(), Json);
+    }
+
     public static void ClearCache()
     {
         lock (cache) cache.Clear();
