@@ -35,7 +35,24 @@ public static class Assets
     private static readonly Dictionary<(string, Type), object> cache = new Dictionary<(string, Type), object>();
 
     /// <summary>Options for every JSON record: public fields and properties, case-insensitive names, comments and trailing commas allowed, enums as names or numbers.</summary>
-    public static JsonSerializerOptions Json { get; } = CreateJsonOptions();
+    public static JsonSerializerOptions Json => json;
+
+    private static JsonSerializerOptions json = CreateJsonOptions();
+
+    /// <summary>
+    /// Adds a converter to <see cref="Json"/> (for example sprites read by name). Options that were already
+    /// used are frozen, so this replaces them with an extended copy; read <see cref="Json"/> after registering.
+    /// </summary>
+    public static void AddJsonConverter(JsonConverter converter)
+    {
+        if (converter == null) throw new ArgumentNullException(nameof(converter));
+        lock (loaders)
+        {
+            var copy = new JsonSerializerOptions(json);
+            copy.Converters.Insert(0, converter);
+            json = copy;
+        }
+    }
 
     /// <summary>The resources root folder.</summary>
     public static string Root { get; private set; } = DefaultRoot;
