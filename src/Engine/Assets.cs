@@ -223,10 +223,27 @@ public static class Assets
             AllowTrailingCommas = true,
             NumberHandling = JsonNumberHandling.AllowReadingFromString,
         };
+        o.TypeInfoResolver = new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver { Modifiers = { SkipLiveObjects } };
         o.Converters.Add(new JsonStringEnumConverter());
         o.Converters.Add(new TemplateReferenceConverter());
         return o;
     }
+
+    // Data never makes or names live engine objects (scene objects, transforms, behaviours) or delegates:
+    // such members are left out of every record. Templates are given by name (see TemplateReferenceConverter).
+    private static void SkipLiveObjects(System.Text.Json.Serialization.Metadata.JsonTypeInfo info)
+    {
+        if (info.Kind != System.Text.Json.Serialization.Metadata.JsonTypeInfoKind.Object) return;
+        for (int i = info.Properties.Count - 1; i >= 0; i--)
+        {
+            var t = info.Properties[i].PropertyType;
+            if (IsLive(t) || (t.IsGenericType && t.GetGenericArguments().Any(IsLive)) || (t.IsArray && IsLive(t.GetElementType())))
+                info.Properties.RemoveAt(i);
+        }
+    }
+
+    private static bool IsLive(Type t) =>
+        t == typeof(Transform) || typeof(Delegate).IsAssignableFrom(t) || (typeof(EngineObject).IsAssignableFrom(t) && t != typeof(Template));
 
     internal static void Reset(string root)
     {
