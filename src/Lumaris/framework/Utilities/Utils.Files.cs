@@ -31,12 +31,6 @@ public static partial class Utils
         {
             string source = MergePath(TranslateBaseFolder(fallbackPath), relativePath);
             string text = File.ReadAllText(source);
-            string folder = Path.GetDirectoryName(cached);
-            if (!string.IsNullOrEmpty(folder))
-            {
-                Directory.CreateDirectory(folder);
-            }
-
             WriteAtomically(cached, System.Text.Encoding.UTF8.GetBytes(text));
         }
 
@@ -60,12 +54,6 @@ public static partial class Utils
                 return;
             }
 
-            string folder = Path.GetDirectoryName(target);
-            if (!string.IsNullOrEmpty(folder))
-            {
-                Directory.CreateDirectory(folder);
-            }
-
             WriteAtomically(target, read.Result);
             OnFinishedLoading?.Invoke();
         });
@@ -85,10 +73,30 @@ public static partial class Utils
         callback?.Invoke(File.ReadAllText(path));
     }
 
-    private static void WriteAtomically(string path, byte[] bytes)
+    private static void WriteAtomically(string path, byte[] bytes) => AtomicFile.WriteAllBytes(path, bytes);
+
+    /// <summary>
+    /// The part of a '/'-separated path from its "Assets" folder on, each part followed by the
+    /// separator; the empty text when the path has no such folder.
+    /// </summary>
+    public static string GetPathRelativeToAssets(string fullPath)
     {
-        string temp = path + ".tmp";
-        File.WriteAllBytes(temp, bytes);
-        File.Move(temp, path, overwrite: true);
+        if (string.IsNullOrEmpty(fullPath))
+        {
+            return string.Empty;
+        }
+
+        var builder = new System.Text.StringBuilder(fullPath.Length);
+        bool found = false;
+        foreach (var part in fullPath.Split('/'))
+        {
+            found |= part == "Assets";
+            if (found)
+            {
+                builder.Append(part).Append(Path.DirectorySeparatorChar);
+            }
+        }
+
+        return builder.ToString();
     }
 }
