@@ -139,4 +139,20 @@ public class MinimalStartupTests : IDisposable
         Assert.Equal(14, QZApp.LifecycleManager.Modules.Count);
         Assert.All(QZApp.LifecycleManager.Modules.OfType<MinimalModule>(), m => Assert.Equal(2, m.Initializations));
     }
+
+    [Fact]
+    public void BrokenStartUpEndsOnTheErrorScene()
+    {
+        var startup = new MinimalGameStartup();
+        startup.Register();
+        // A database file that cannot be opened stops start-up in the data fixtures.
+        Directory.CreateDirectory(Path.Combine(dataDir, "QZDatabase.db"));
+        Assert.True(Scenes.Load(startup.FirstScene));
+
+        engine.StepFrames(5);
+
+        Assert.NotNull(QZApp.StartupFailure);
+        Assert.False(QZApp.IsInitialized);
+        Assert.Equal(MinimalGameStartup.FATAL_ERROR_SCENE, Scenes.ActiveName);
+    }
 }

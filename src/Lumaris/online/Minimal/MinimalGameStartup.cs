@@ -11,6 +11,7 @@ public class MinimalGameStartup : IGameStartup
 {
     public const string INITIALIZATION_SCENE = "Initialization";
     public const string FIRST_SCENE = "MapScene";
+    public const string FATAL_ERROR_SCENE = "StartupError";
 
     public string FirstScene => INITIALIZATION_SCENE;
 
@@ -19,6 +20,24 @@ public class MinimalGameStartup : IGameStartup
         QZApp.ModuleFactory = new LumarisModuleFactory();
         Scenes.Register(INITIALIZATION_SCENE, 0, _ => new SceneObject(nameof(MinimalInitialization)).AddComponent<MinimalInitialization>());
         Scenes.Register(FIRST_SCENE, 2, BuildFirstScene);
+        Scenes.Register(FATAL_ERROR_SCENE, 3, BuildFatalErrorScene);
+    }
+
+    /// <summary>The screen start-up ends on when it cannot go on: a dark card with a red bar.</summary>
+    private static void BuildFatalErrorScene(Scene scene)
+    {
+        var root = new SceneObject(FATAL_ERROR_SCENE);
+        if (!ComponentTypes.IsAllowed(PLACEHOLDER_COMPONENT))
+        {
+            return;
+        }
+
+        float w = Screen.Width, h = Screen.Height;
+        string json = string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "{{\"name\":\"Card\",\"children\":[{0},{1}]}}",
+            Box("background", w / 2, h / 2, w, h, 0x202028FFu),
+            Box("alert", w / 2, h / 2, w * 0.7f, h * 0.06f, 0xD7263DFFu));
+        SceneObject.Instantiate(Templates.Parse(FATAL_ERROR_SCENE, json), root.Transform);
     }
 
     /// <summary>
