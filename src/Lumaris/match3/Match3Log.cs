@@ -1,3 +1,5 @@
+using Lumaris.Framework;
+
 namespace Lumaris.Match3;
 
 /// <summary>
@@ -5,11 +7,30 @@ namespace Lumaris.Match3;
 /// </summary>
 internal static class Match3Log
 {
-    public static void Error(string message) => Write("Error", message);
-    public static void Warning(string message) => Write("Warning", message);
-    public static void Info(string message) => Write("Info", message);
-    public static void Verbose(string message) => Write("Verbose", message);
+    /// <summary>Sees every record the rules engine logs (level name, message); tests listen here.</summary>
+    internal static Action<string, string> Observer;
 
-    // Console echo until the framework log is merged in; swapped for QZDebug then.
-    private static void Write(string level, string message) => Console.WriteLine($"QZLogs: [{level}] {message}");
+    public static void Error(string message)
+    {
+        Observer?.Invoke("Error", message);
+        QZDebug.LogError(message, 0, "", SourceTypes.Game);
+    }
+
+    public static void Warning(string message)
+    {
+        Observer?.Invoke("Warning", message);
+        QZDebug.LogWarning(message, 0, "", SourceTypes.Game);
+    }
+
+    public static void Info(string message)
+    {
+        Observer?.Invoke("Info", message);
+        QZDebug.LogInfo(message, 0, "", SourceTypes.Game);
+    }
+
+    public static void Verbose(string message)
+    {
+        Observer?.Invoke("Verbose", message);
+        QZDebug.Log(message, "", SourceTypes.Game);
+    }
 }

@@ -7,19 +7,13 @@ namespace Lumaris.Match3;
 /// </summary>
 public static class Match3Assets
 {
-    /// <summary>Returns the text of the asset at a resource path (no extension), or null when there is none.</summary>
-    public static Func<string, string> TextSource { get; set; } = ReadFromAssetsFolder;
+    /// <summary>
+    /// Returns the text of the asset at a resource path (no extension), or null when there is none: by default the
+    /// engine's resources folder. Tests and tools may feed texts of their own.
+    /// </summary>
+    public static Func<string, string> TextSource { get; set; } = Lumaris.Engine.Assets.LoadText;
 
     private static readonly Dictionary<string, object> Cache = new(StringComparer.Ordinal);
-
-    /// <summary>The assets folder next to the binaries.</summary>
-    public static string AssetsRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets");
-
-    private static string ReadFromAssetsFolder(string path)
-    {
-        var file = Path.Combine(AssetsRoot, path.Replace('/', Path.DirectorySeparatorChar) + ".json");
-        return File.Exists(file) ? File.ReadAllText(file) : null;
-    }
 
     /// <summary>Forgets every parsed asset (tests, or after the text source changed).</summary>
     public static void ClearCache() => Cache.Clear();
