@@ -25,6 +25,31 @@ public class LogicalBoardTests : IDisposable
     }
 
     [Fact]
+    public void SameSeedGivesTheSameBoardAndAnotherSeedAnotherOne()
+    {
+        var pieces = Pieces();
+        int[] Layout(int seed)
+        {
+            var board = Board(Stage(new string[0]), pieces, seed);
+            return Enumerable.Range(0, 99).Select(i => board.Id(i / 9, i % 9)).ToArray();
+        }
+        Assert.Equal(Layout(42), Layout(42));
+        Assert.NotEqual(Layout(42), Layout(43));
+    }
+
+    [Fact]
+    public void EngineLoaderGivesTheSameCheckedCatalogue()
+    {
+        Match3Assets.ClearCache();
+        var viaEngine = Lumaris.Engine.Assets.Load<PieceConfig>(Match3Constants.PIECES_CONFIG_PATH);
+        Assert.Same(Match3Assets.LoadPieceConfig(), viaEngine);
+        var preSwap = Lumaris.Engine.Assets.Load<MatchPatternsConfig>(Match3Constants.PRESWAP_PATTERNS_CONFIG_PATH);
+        Assert.Null(preSwap.basicPattern);
+        Assert.NotNull(Lumaris.Engine.Assets.Load<MatchPatternsConfig>(Match3Constants.PATTERNS_CONFIG_PATH).basicPattern);
+        Assert.Equal(20, Lumaris.Engine.Assets.Load<StageConfig>("Configs/Match3/Stages/Test/Test_Basic").numberOfMoves);
+    }
+
+    [Fact]
     public void FixedStartingLineIsKeptWithOneWarning()
     {
         using var log = new LogCapture();
