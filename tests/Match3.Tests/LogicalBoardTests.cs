@@ -46,7 +46,7 @@ public class LogicalBoardTests : IDisposable
         var preSwap = Lumaris.Engine.Assets.Load<MatchPatternsConfig>(Match3Constants.PRESWAP_PATTERNS_CONFIG_PATH);
         Assert.Null(preSwap.basicPattern);
         Assert.NotNull(Lumaris.Engine.Assets.Load<MatchPatternsConfig>(Match3Constants.PATTERNS_CONFIG_PATH).basicPattern);
-        Assert.Equal(20, Lumaris.Engine.Assets.Load<StageConfig>("Configs/Match3/Stages/Test/Test_Basic").numberOfMoves);
+        Assert.Equal(20, Lumaris.Engine.Assets.Load<StageConfig>(Match3Constants.TEST_STAGES + "Test_Basic").numberOfMoves);
     }
 
     [Fact]

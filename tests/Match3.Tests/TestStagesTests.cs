@@ -6,7 +6,7 @@ public class TestStagesTests : IDisposable
 {
     public void Dispose() => Match3Level.ClearCurrent();
 
-    private const string Folder = "Configs/Match3/Stages/Test/";
+    private const string Folder = Match3Constants.TEST_STAGES;
 
     private static readonly string[] StageNames =
     {

@@ -437,6 +437,7 @@ public sealed partial class LogicalBoard
 
     public int GetMatchableIdAtPosition(int x, int y)
     {
+        if (!_initialized) { Match3Log.Error("LogicalBoard: Not initialized!"); return -1; }
         if ((uint)x >= W || (uint)y >= H) { Match3Log.Error("LogicalBoard: Invalid position!"); return -1; }
         int value = _checkerGrid.GetCellValue(x, y);
         if (value != -1) return value;
