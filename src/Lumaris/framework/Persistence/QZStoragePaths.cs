@@ -1,21 +1,31 @@
+using System.Runtime.CompilerServices;
+using Lumaris.Engine;
+
 namespace Lumaris.Framework;
 
-/// <summary>
-/// Where the framework keeps its files. The persistent data folder can be set (tests and tools point it at a
-/// folder of their own); unset, it is the application's persistent data folder.
-/// </summary>
+/// <summary>Where the framework keeps its files.</summary>
 public static class QZStoragePaths
 {
-    private static string persistentDataPath;
-
-    public static string PersistentDataPath
-    {
-        get => string.IsNullOrEmpty(persistentDataPath) ? DefaultPersistentDataPath() : persistentDataPath;
-        set => persistentDataPath = value;
-    }
+    /// <summary>The application's persistent data folder.</summary>
+    public static string PersistentDataPath => Device.PersistentDataPath;
 
     /// <summary>The packaged read-only assets folder.</summary>
-    public static string PackagedAssetsPath => Path.Combine(AppContext.BaseDirectory, "assets");
+    public static string PackagedAssetsPath => Device.PackagedAssetsPath;
 
-    private static string DefaultPersistentDataPath() => Path.Combine(AppContext.BaseDirectory, "PersistentData");
+    /// <summary>
+    /// An engine reset starts a fresh process state: the framework database is closed and the paths taken from
+    /// the persistent data folder are taken again.
+    /// </summary>
+    [ModuleInitializer]
+    internal static void HookEngineReset()
+    {
+        EngineHost.AfterReset += ResetStorageState;
+    }
+
+    internal static void ResetStorageState()
+    {
+        LibraryDatabase.Release();
+        SaveFileEncoder.ResetRootForTests();
+        Install.ResetForTests();
+    }
 }
