@@ -193,6 +193,10 @@ public abstract class BundleEventBase : RecordFilledEvent
     public int popsiclesOffered;
     public int stripedPopsiclesOffered;
     public int ingameRainbowsOffered;
+    // Counted by the bundle records but not sent with the bundle events.
+    public int DoubleLineOffered;
+    public int DoubleAreaOffered;
+    public int RainbowAreaOffered;
 
     protected override void AddFieldParameters()
     {
