@@ -7,6 +7,12 @@ public static class Install
 
     private static bool? isInstall;
 
+    static Install()
+    {
+        // An engine reset starts a fresh process state: the flag is computed again on next use.
+        Lumaris.Engine.EngineHost.AfterReset += ResetForTests;
+    }
+
     /// <summary>
     /// Computed once per process, on first use: true when the typed preference "notFirstSession" is absent or
     /// false; the preference is then set to true, so only the first run after installation sees true.

@@ -11,6 +11,15 @@ public class ObjectQZDatabase : QZDatabase
     {
     }
 
+    /// <summary>Opens the file when the component is created with a name or a path; otherwise its owner calls Init.</summary>
+    protected override void OnCreated()
+    {
+        if (!string.IsNullOrEmpty(DBPath) || !string.IsNullOrEmpty(DatabaseName))
+        {
+            base.OnCreated();
+        }
+    }
+
     public override void CreateDB(string databaseName, string path)
     {
         DatabaseName = databaseName;

@@ -1,12 +1,13 @@
+using Lumaris.Engine;
 using SQLite;
 
 namespace Lumaris.Framework;
 
 /// <summary>
-/// Base of every SQLite database: one file per subclass, its tables created with the file, and table
+/// Base of every SQLite database component: one file per subclass, its tables created with the file, and table
 /// operations that map one table to one record type, each write in a transaction of its own.
 /// </summary>
-public abstract class QZDatabase : IDisposable
+public abstract class QZDatabase : Behaviour, IDisposable
 {
     public const string ERROR_ON_SAVE_TEMPLATE = "DB {0} can't save: {1} with error: {2}";
     public const string ERROR_ON_CREATE_TEMPLATE = "DB {0} can't create: {1} with error: {2}";
@@ -33,10 +34,30 @@ public abstract class QZDatabase : IDisposable
 
     public abstract void CreateDB(string databaseName, string path);
 
-    /// <summary>Run once when the database object is created.</summary>
-    public virtual void OnCreated()
+    /// <summary>The error that stopped <see cref="Init"/> when the component was created, or null.</summary>
+    public Exception InitError { get; private set; }
+
+    /// <summary>Opens (or creates) the database file when the component is created.</summary>
+    protected override void OnCreated()
     {
-        Init();
+        try
+        {
+            InitError = null;
+            Init();
+        }
+        catch (Exception e)
+        {
+            InitError = e;
+            this.LogError("Cant open the database {0}: {1}", DBPath, e.Message);
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (connection != null)
+        {
+            CloseConnection();
+        }
     }
 
     public void Init()

@@ -21,11 +21,17 @@ public class SaveFileEncoder : ISaveFileEncoder
 
     private static string filesRootDirectory;
 
+    static SaveFileEncoder()
+    {
+        // After an engine reset the persistent data folder may be another one.
+        Lumaris.Engine.EngineHost.AfterReset += ResetRoot;
+    }
+
     /// <summary>The full, normalised persistent data folder, taken once on first use.</summary>
     public static string FILES_ROOT_DIRECTORY => filesRootDirectory ??= Normalise(QZStoragePaths.PersistentDataPath);
 
-    /// <summary>Takes the persistent data folder again on next use (tests that move it).</summary>
-    internal static void ResetRootForTests()
+    /// <summary>Takes the persistent data folder again on next use.</summary>
+    internal static void ResetRoot()
     {
         filesRootDirectory = null;
     }
@@ -169,7 +175,7 @@ public class SaveFileEncoder : ISaveFileEncoder
         long sum = 0;
         foreach (string path in header.FilesOrder)
         {
-            if (path == null || !header.FileSizes.TryGetValue(path, out long size) || !seen.Add(path))
+            if (path == null || !header.FileSizes.TryGetValue(path, out long size))
             {
                 throw new FormatException("Inconsistent files in lists");
             }
@@ -184,11 +190,18 @@ public class SaveFileEncoder : ISaveFileEncoder
                 throw new FormatException("File path leaves the application directory: " + path);
             }
 
-            sum += size;
-            if (sum > archiveLength)
+            // Two spellings of one file ("a" and "./a") count as a file listed twice.
+            if (!seen.Add(Path.GetFullPath(Path.Combine(FILES_ROOT_DIRECTORY, path))))
+            {
+                throw new FormatException("Inconsistent files in lists");
+            }
+
+            if (size > archiveLength - sum)
             {
                 throw new EndOfStreamException("Save file ended unexpectedly");
             }
+
+            sum += size;
         }
 
         long filesStart = archiveLength - sum;
