@@ -36,7 +36,7 @@ public class LumarisModuleFactory : QZNoModulesFactory
 
     public override IAudioManager CreateAudio() => new AudioStandIn();
 
-    public override IQZRealWorldClocks CreateRealWorldClocks() => new QZRealWorldClocks();
+    public override IQZRealWorldClocks CreateRealWorldClocks() => QZRealWorldClocks.Create();
 
     public override ISocialNetwork CreateSocial() => new QZSocial();
 
