@@ -2,6 +2,7 @@ using System.Text.Json;
 using Lumaris.Engine;
 using Lumaris.Framework;
 using Lumaris.Services.RemoteConfig;
+using IRemoteConfig = Lumaris.Services.RemoteConfig.IRemoteConfig;
 
 namespace Lumaris.Game;
 
