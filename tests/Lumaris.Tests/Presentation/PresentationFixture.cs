@@ -1,4 +1,5 @@
 using Lumaris.Engine;
+using Lumaris.Engine.Tweening;
 using Lumaris.Presentation;
 
 namespace Lumaris.Tests.Presentation;
@@ -47,7 +48,9 @@ public sealed class PresentationFixture
     public PresentationFixture()
     {
         Engine = HeadlessEngine.Create();
+        Tweens.Reset();
         PresentationRuntime.ResetStatics();
+        PopupBase.screenshotMode = false;
         var root = new TemplateNode { Name = "ScreenManager" };
         root.Add<ScreenManager>();
         root.AddChild(new TemplateNode { Name = ScreenManager.DefaultCanvasName });
@@ -89,4 +92,49 @@ public sealed class PresentationFixture
     }
 
     public ManualScreen Show(string id, Action onBeginShow = null) => (ManualScreen)Manager.ShowPopup(id, onBeginShow);
+
+    /// <summary>Registers a popup template (body and backdrop below it) and its config.</summary>
+    public ScreenConfig AddPopup(string id, Action<PopupBase> configure, int priority = 0, bool stackable = true)
+    {
+        string path = "Test/" + id;
+        var node = new TemplateNode { Name = id };
+        node.Add<PopupBase>(configure);
+        node.AddChild(new TemplateNode { Name = "Modal" });
+        node.AddChild(new TemplateNode { Name = "Body" });
+        Templates.Register(path, node);
+        var config = new ScreenConfig { id = id, template = path, priority = priority, stackable = stackable };
+        Manager.AddConfig(config);
+        return config;
+    }
+
+    private static bool? engineDrivesTweens;
+
+    /// <summary>One frame; tweens are stepped here as long as the engine's frame loop does not step them itself.</summary>
+    public void Step(float delta = HeadlessEngine.DefaultDelta)
+    {
+        if (engineDrivesTweens == null)
+        {
+            float seen = -1f;
+            Tween probe = Tweens.Value(0f, 1f, 10f, v => seen = v).SetUnscaled();
+            probe.Play();
+            Engine.Step(delta);
+            engineDrivesTweens = seen > 0f;
+            probe.Kill();
+            StepTweensIfNeeded();
+            return;
+        }
+        Engine.Step(delta);
+        StepTweensIfNeeded();
+    }
+
+    private static void StepTweensIfNeeded()
+    {
+        if (engineDrivesTweens == false) Tweens.Update(GameTime.DeltaTime, GameTime.UnscaledDeltaTime);
+    }
+
+    public void StepSeconds(float seconds, float delta = 0.05f)
+    {
+        double end = GameTime.RealTimeAsDouble + seconds - 1e-6;
+        while (GameTime.RealTimeAsDouble < end) Step(delta);
+    }
 }

@@ -44,6 +44,27 @@ public sealed class BackKeyContext
         contextStack.Pop();
     }
 
+    /// <summary>True when the action on top runs <paramref name="action"/>.</summary>
+    public bool IsOnTop(Action action) => contextStack.Count > 0 && contextStack.Peek().Action == action;
+
+    /// <summary>True when some entry of the stack runs <paramref name="action"/>.</summary>
+    public bool Contains(Action action)
+    {
+        foreach (QZBackKeyAction entry in contextStack)
+            if (entry.Action == action) return true;
+        return false;
+    }
+
+    /// <summary>Takes the entries that run <paramref name="action"/> off the stack, wherever they are.</summary>
+    public void Remove(Action action)
+    {
+        if (!Contains(action)) return;
+        QZBackKeyAction[] entries = contextStack.ToArray(); // top first
+        contextStack.Clear();
+        for (int i = entries.Length - 1; i >= 0; i--)
+            if (entries[i].Action != action) contextStack.Push(entries[i]);
+    }
+
     public void SetDefaultAction(Action newDefaultAction, bool useDefault)
     {
         defaultBackKeyAction = newDefaultAction;

@@ -23,6 +23,7 @@ public static class PresentationRuntime
     {
         ComponentTypes.Register<ScreenManager>();
         ComponentTypes.Register<QZScreenBase>();
+        ComponentTypes.Register<PopupBase>();
         ComponentTypes.Register<QZEventManager>();
         ComponentTypes.Register<QZBackKeyManager>();
         ComponentTypes.Register<QZLoadingScreenManager>();
