@@ -28,6 +28,8 @@ public static class PresentationRuntime
         ComponentTypes.Register<QZBackKeyManager>();
         ComponentTypes.Register<QZLoadingScreenManager>();
         ComponentTypes.Register<LoadingScreenBase>();
+        ComponentTypes.Register<LoadingScreen>();
+        ComponentTypes.Register<SimpleInOutAnimation>();
     }
 
     /// <summary>Forgets every process-wide presentation state (the engine's objects are gone already).</summary>

@@ -152,21 +152,14 @@ public class PopupBase : QZScreenBase
         {
             Transform body = _popup.Transform;
             if (inOutAnimation == AnimationType.SCALE)
-                seq.Insert(0f, Eased(Tweens.To(() => body.LocalScale, v => body.LocalScale = v, animEnd, animTime), animEaseType));
+                seq.Insert(0f, Eased(PoseTweens.LocalScale(body, animStart, animEnd, animTime), animEaseType));
             else if (inOutAnimation == AnimationType.TRANSLATE)
-                seq.Insert(0f, Eased(Tweens.To(() => body.LocalPosition, v => body.LocalPosition = v, animEnd - animStart, animTime).SetRelative(), animEaseType));
+                seq.Insert(0f, Eased(PoseTweens.LocalPosition(body, animStart, animEnd, animTime), animEaseType));
             if (shouldAnimateAlpha)
-            {
-                SceneObject bodyObj = _popup;
-                seq.Insert(0f, Eased(Tweens.To(() => FadeGroups.GetAlpha(bodyObj), a => FadeGroups.SetAlpha(bodyObj, a), targetAlpha, animTime).From(0f), animEaseType));
-            }
+                seq.Insert(0f, Eased(PoseTweens.Alpha(_popup, 0f, targetAlpha, animTime), animEaseType));
         }
         if (haveModal && shouldModalFade && _modal != null)
-        {
-            SceneObject modalObj = _modal;
-            seq.Insert(0f, Eased(Tweens.To(() => Graphics.GetColor(modalObj).A,
-                a => Graphics.SetColor(modalObj, Graphics.GetColor(modalObj).WithAlpha(a)), modalColor.A, modalFadeTime), modalEaseType));
-        }
+            seq.Insert(0f, Eased(PoseTweens.GraphicAlpha(_modal, 0f, modalColor.A, modalFadeTime), modalEaseType));
         seq.OnCompleted(ShownStep);
         seq.OnRewound(HiddenStep);
         _animationSequence = seq;
