@@ -1,0 +1,170 @@
+using System.Diagnostics;
+using System.Net.NetworkInformation;
+using System.Reflection;
+
+namespace Lumaris.Engine;
+
+public enum Reachability { NotReachable, ViaLocalArea, ViaCarrier }
+
+public enum Platform { Linux, Windows, MacOS, Other }
+
+/// <summary>
+/// Device and application services: data folders, identity of the application and the installation,
+/// command line, reachability, links and quitting.
+/// </summary>
+public static class Device
+{
+    public const string DefaultAppId = "com.lumaris.game";
+    private static string deviceId;
+    private static Reachability? reachabilityOverride;
+
+    /// <summary>Per-user writable folder: <c>--data-dir</c>, else <c>$XDG_DATA_HOME/Lumaris</c> (default <c>~/.local/share/Lumaris</c>).</summary>
+    public static string PersistentDataPath { get; private set; }
+
+    /// <summary>Read-only data folder: where the binaries are.</summary>
+    public static string DataPath => AppContext.BaseDirectory;
+
+    /// <summary>Read-only packaged assets: <c>assets/Packaged</c> next to the binaries.</summary>
+    public static string PackagedAssetsPath => Path.Combine(AppContext.BaseDirectory, "assets", "Packaged");
+
+    public static Platform Platform =>
+        OperatingSystem.IsLinux() ? Platform.Linux :
+        OperatingSystem.IsWindows() ? Platform.Windows :
+        OperatingSystem.IsMacOS() ? Platform.MacOS : Platform.Other;
+
+    public static string AppId { get; private set; } = DefaultAppId;
+
+    public static string Version { get; private set; } = "0.0.0";
+
+    public static bool IsDevelopmentBuild { get; private set; }
+
+    /// <summary>The command-line arguments the application was started with.</summary>
+    public static IReadOnlyList<string> CommandLine { get; private set; } = Array.Empty<string>();
+
+    /// <summary>
+    /// An identifier of this installation, made once and kept in the persistent data folder
+    /// (file "device-id"); it stays the same across runs until the folder is removed.
+    /// </summary>
+    public static string DeviceId
+    {
+        get
+        {
+            if (deviceId != null) return deviceId;
+            var file = Path.Combine(PersistentDataPath, "device-id");
+            try
+            {
+                if (File.Exists(file))
+                {
+                    var text = File.ReadAllText(file).Trim();
+                    if (text.Length == 32 && text.All(Uri.IsHexDigit)) return deviceId = text;
+                }
+                var id = Guid.NewGuid().ToString("N");
+                AtomicFile.WriteAllText(file, id);
+                return deviceId = id;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                EngineConsole.Error($"Device: cannot keep the device id in '{file}': {e.Message}");
+                return deviceId = Guid.NewGuid().ToString("N");
+            }
+        }
+    }
+
+    /// <summary>Whether the internet can be reached (from the network interfaces; tests can fix it with <see cref="SetReachability"/>).</summary>
+    public static Reachability InternetReachability
+    {
+        get
+        {
+            if (reachabilityOverride.HasValue) return reachabilityOverride.Value;
+            try { return NetworkInterface.GetIsNetworkAvailable() ? Reachability.ViaLocalArea : Reachability.NotReachable; }
+            catch (NetworkInformationException) { return Reachability.NotReachable; }
+        }
+    }
+
+    /// <summary>Fixes the reported reachability (null: ask the operating system again).</summary>
+    public static void SetReachability(Reachability? value) => reachabilityOverride = value;
+
+    /// <summary>Replaces how links are opened (tests); the default starts the desktop's opener without a shell.</summary>
+    public static Func<Uri, bool> LinkOpener { get; set; } = DefaultOpen;
+
+    /// <summary>
+    /// Opens an http or https link in the user's browser. Any other scheme, or a malformed link, is refused
+    /// with a warning. The link is passed as one argument to the desktop's opener, never through a shell.
+    /// </summary>
+    public static bool OpenLink(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            EngineConsole.Warning($"Device: refused to open link '{url}' (only http and https links are opened)");
+            return false;
+        }
+        try { return LinkOpener(uri); }
+        catch (Exception e)
+        {
+            EngineConsole.Error($"Device: cannot open link: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Asks the application to quit; the backend ends after the current frame and sends the quit callbacks.</summary>
+    public static void Quit() => EngineHost.QuitRequested = true;
+
+    /// <summary>The value after <paramref name="option"/> on the command line (e.g. "--data-dir"), or null.</summary>
+    public static string GetOption(string option)
+    {
+        for (int i = 0; i < CommandLine.Count - 1; i++) if (CommandLine[i] == option) return CommandLine[i + 1];
+        return null;
+    }
+
+    public static bool HasFlag(string flag) => CommandLine.Contains(flag);
+
+    /// <summary>The default persistent folder for an application name, under the XDG data home.</summary>
+    public static string DefaultDataDir(string appName = "Lumaris")
+    {
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), appName);
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg))
+            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(xdg, appName);
+    }
+
+    internal static void Configure(EngineOptions options)
+    {
+        CommandLine = (options.Args ?? Array.Empty<string>()).ToArray();
+        var dir = options.DataDir ?? GetOption("--data-dir") ?? DefaultDataDir();
+        PersistentDataPath = Path.GetFullPath(dir);
+        try { Directory.CreateDirectory(PersistentDataPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineConsole.Error($"Device: cannot create the data folder '{PersistentDataPath}': {e.Message}");
+        }
+        AppId = string.IsNullOrEmpty(options.AppId) ? DefaultAppId : options.AppId;
+        Version = options.Version ?? EntryVersion();
+        IsDevelopmentBuild = options.DevelopmentBuild;
+        reachabilityOverride = options.Reachability;
+        deviceId = null;
+        LinkOpener = DefaultOpen;
+    }
+
+    private static string EntryVersion()
+    {
+        var asm = Assembly.GetEntryAssembly();
+        var info = asm?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        if (!string.IsNullOrEmpty(info))
+        {
+            int plus = info.IndexOf('+');
+            return plus > 0 ? info.Substring(0, plus) : info;
+        }
+        return asm?.GetName().Version?.ToString(3) ?? "0.0.0";
+    }
+
+    private static bool DefaultOpen(Uri uri)
+    {
+        string opener = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        var psi = new ProcessStartInfo(opener) { UseShellExecute = false };
+        psi.ArgumentList.Add(uri.AbsoluteUri);
+        using var p = Process.Start(psi);
+        return p != null;
+    }
+}

@@ -1,0 +1,53 @@
+namespace Lumaris.Engine;
+
+/// <summary>
+/// The backend without a window: frames and time are stepped by hand. Tests and command-line tools
+/// create one with <see cref="Create"/>, which resets every engine static first.
+/// </summary>
+public sealed class HeadlessEngine
+{
+    /// <summary>The frame length used when none is given: 1/60 s.</summary>
+    public const float DefaultDelta = 1f / 60f;
+
+    private HeadlessEngine() { }
+
+    /// <summary>Resets the engine and returns a fresh headless backend. Console echo is off unless asked for.</summary>
+    public static HeadlessEngine Create(EngineOptions options = null)
+    {
+        options ??= new EngineOptions { EchoConsole = false };
+        EngineHost.Reset(options);
+        return new HeadlessEngine();
+    }
+
+    /// <summary>Resets the engine to a fresh state with a temporary data folder.</summary>
+    public static HeadlessEngine CreateWithTempData(out string dataDir, EngineOptions options = null)
+    {
+        dataDir = Path.Combine(Path.GetTempPath(), "lumaris-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataDir);
+        options ??= new EngineOptions { EchoConsole = false };
+        options.DataDir = dataDir;
+        return Create(options);
+    }
+
+    /// <summary>Runs one frame of <paramref name="delta"/> seconds.</summary>
+    public void Step(float delta = DefaultDelta) => EngineHost.Frame(delta);
+
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="delta"/> seconds each.</summary>
+    public void StepFrames(int frames, float delta = DefaultDelta)
+    {
+        for (int i = 0; i < frames; i++) EngineHost.Frame(delta);
+    }
+
+    /// <summary>Runs frames of <paramref name="delta"/> until at least <paramref name="seconds"/> of real time passed.</summary>
+    public void StepSeconds(float seconds, float delta = DefaultDelta)
+    {
+        double end = GameTime.RealTimeAsDouble + seconds - 1e-6;
+        while (GameTime.RealTimeAsDouble < end) EngineHost.Frame(delta);
+    }
+
+    public void Pause(bool paused) => EngineHost.Pause(paused);
+
+    public void Focus(bool focused) => EngineHost.Focus(focused);
+
+    public void Quit() => EngineHost.Quit();
+}

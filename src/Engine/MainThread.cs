@@ -1,0 +1,52 @@
+namespace Lumaris.Engine;
+
+/// <summary>
+/// Runs callbacks handed in from any thread on the engine's main thread, at the start of the next frame,
+/// in the order they were posted. A callback posted while the queue runs waits for the following frame.
+/// An exception thrown by a callback is logged and the remaining callbacks still run.
+/// </summary>
+public static class MainThread
+{
+    private static readonly object gate = new object();
+    private static List<Action> queued = new List<Action>();
+    private static List<Action> running = new List<Action>();
+    private static int mainThreadId = Environment.CurrentManagedThreadId;
+
+    /// <summary>True on the thread that runs the frames.</summary>
+    public static bool IsMainThread => Environment.CurrentManagedThreadId == mainThreadId;
+
+    /// <summary>Queues a callback for the main thread; callable from any thread.</summary>
+    public static void Post(Action action)
+    {
+        if (action == null) throw new ArgumentNullException(nameof(action));
+        lock (gate) queued.Add(action);
+    }
+
+    /// <summary>Number of callbacks waiting for the next frame.</summary>
+    public static int Pending
+    {
+        get { lock (gate) return queued.Count; }
+    }
+
+    internal static void Run()
+    {
+        mainThreadId = Environment.CurrentManagedThreadId;
+        lock (gate)
+        {
+            if (queued.Count == 0) return;
+            (queued, running) = (running, queued);
+        }
+        for (int i = 0; i < running.Count; i++)
+        {
+            try { running[i](); }
+            catch (Exception e) { EngineConsole.Exception(e, "MainThread: posted callback"); }
+        }
+        running.Clear();
+    }
+
+    internal static void Reset()
+    {
+        lock (gate) { queued.Clear(); running.Clear(); }
+        mainThreadId = Environment.CurrentManagedThreadId;
+    }
+}
