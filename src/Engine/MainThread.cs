@@ -30,6 +30,7 @@ public static class MainThread
 
     internal static void Run()
     {
+        mainThreadId = Environment.CurrentManagedThreadId;
         lock (gate)
         {
             if (queued.Count == 0) return;

@@ -1,0 +1,203 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using XnaGameTime = Microsoft.Xna.Framework.GameTime;
+
+namespace Lumaris.Engine.MonoGame;
+
+/// <summary>
+/// The window backend: a resizable MonoGame DesktopGL window that drives the engine's frame loop.
+/// One engine frame runs per drawn frame: modules read input, the engine frame runs, and the renderers
+/// draw in its draw phase. Window focus maps to the focus callbacks, minimising to pause, closing to quit.
+/// </summary>
+public sealed class WindowHost : Game, IFrameDrawer
+{
+    private readonly GraphicsDeviceManager graphics;
+    private readonly WindowHostOptions options;
+    private readonly List<IRenderer> renderers = new List<IRenderer>();
+    private readonly List<IHostModule> modules = new List<IHostModule>();
+    private readonly Stopwatch clock = new Stopwatch();
+    private double lastFrame;
+    private int framesRun;
+    private bool minimised;
+    private bool loaded;
+    private int appliedFrameRate = -1;
+
+    /// <summary>Resets the engine with the options' engine settings and opens the window.</summary>
+    public WindowHost(WindowHostOptions options = null)
+    {
+        this.options = options ?? new WindowHostOptions();
+        var engineOptions = this.options.Engine ?? new Lumaris.Engine.EngineOptions();
+        engineOptions.ScreenWidth = this.options.Width;
+        engineOptions.ScreenHeight = this.options.Height;
+        EngineHost.Reset(engineOptions);
+
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = this.options.Width,
+            PreferredBackBufferHeight = this.options.Height,
+            SupportedOrientations = DisplayOrientation.Portrait,
+            SynchronizeWithVerticalRetrace = true,
+        };
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = this.options.Title;
+        Window.ClientSizeChanged += OnResized;
+        Activated += (_, _) => EngineHost.Focus(true);
+        Deactivated += (_, _) => EngineHost.Focus(false);
+        Exiting += (_, _) => EngineHost.Quit();
+    }
+
+    /// <summary>Frames run so far.</summary>
+    public int FramesRun => framesRun;
+
+    /// <summary>True once the screenshot asked for was written.</summary>
+    public bool ScreenshotSaved { get; private set; }
+
+    public WindowHostOptions Options => options;
+
+    public void AddRenderer(IRenderer renderer)
+    {
+        renderers.Add(renderer ?? throw new ArgumentNullException(nameof(renderer)));
+        if (loaded) renderer.Load(GraphicsDevice);
+    }
+
+    public void AddModule(IHostModule module)
+    {
+        modules.Add(module ?? throw new ArgumentNullException(nameof(module)));
+        if (loaded) module.Attach(this);
+    }
+
+    protected override void LoadContent()
+    {
+        loaded = true;
+        Screen.SetSize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        foreach (var r in renderers) r.Load(GraphicsDevice);
+        foreach (var m in modules) m.Attach(this);
+        clock.Start();
+    }
+
+    protected override void UnloadContent()
+    {
+        foreach (var m in modules) m.Detach();
+    }
+
+    protected override void Update(XnaGameTime gameTime)
+    {
+        ApplyFrameRate();
+        PollMinimised();
+        foreach (var m in modules) m.BeforeFrame();
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(XnaGameTime gameTime)
+    {
+        double now = clock.Elapsed.TotalSeconds;
+        double delta = framesRun == 0 ? 1.0 / Math.Max(1, GameTime.TargetFrameRate > 0 ? GameTime.TargetFrameRate : 60) : now - lastFrame;
+        lastFrame = now;
+        EngineHost.Frame(delta, this);
+        framesRun++;
+        if (options.Frames > 0 && framesRun >= options.Frames)
+        {
+            if (options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);
+            Exit();
+        }
+        else if (EngineHost.QuitRequested)
+        {
+            Exit();
+        }
+        base.Draw(gameTime);
+    }
+
+    /// <summary>The engine's draw phase: clear, then each renderer.</summary>
+    void IFrameDrawer.Draw()
+    {
+        GraphicsDevice.Clear(options.ClearColour);
+        foreach (var r in renderers) r.Draw(GraphicsDevice);
+    }
+
+    /// <summary>Saves the current back buffer as a PNG file.</summary>
+    public void SaveScreenshot(string path)
+    {
+        try
+        {
+            int w = GraphicsDevice.PresentationParameters.BackBufferWidth;
+            int h = GraphicsDevice.PresentationParameters.BackBufferHeight;
+            var data = new Color[w * h];
+            GraphicsDevice.GetBackBufferData(data);
+            using var tex = new Texture2D(GraphicsDevice, w, h);
+            tex.SetData(data);
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var temp = full + ".tmp";
+            using (var fs = File.Create(temp)) tex.SaveAsPng(fs, w, h);
+            File.Move(temp, full, true);
+            ScreenshotSaved = true;
+            EngineConsole.Info($"WindowHost: screenshot saved to {full} ({w}x{h})");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            EngineConsole.Error($"WindowHost: cannot save the screenshot '{path}': {e.Message}");
+        }
+    }
+
+    private void OnResized(object sender, EventArgs e)
+    {
+        var bounds = Window.ClientBounds;
+        if (bounds.Width <= 0 || bounds.Height <= 0) return; // minimised
+        if (graphics.PreferredBackBufferWidth != bounds.Width || graphics.PreferredBackBufferHeight != bounds.Height)
+        {
+            graphics.PreferredBackBufferWidth = bounds.Width;
+            graphics.PreferredBackBufferHeight = bounds.Height;
+            graphics.ApplyChanges();
+        }
+        Screen.SetSize(bounds.Width, bounds.Height);
+    }
+
+    private void ApplyFrameRate()
+    {
+        int rate = GameTime.TargetFrameRate;
+        if (rate == appliedFrameRate) return;
+        appliedFrameRate = rate;
+        if (rate > 0)
+        {
+            IsFixedTimeStep = true;
+            TargetElapsedTime = TimeSpan.FromSeconds(1.0 / rate);
+        }
+        else
+        {
+            IsFixedTimeStep = false;
+        }
+    }
+
+    private void PollMinimised()
+    {
+        bool now = IsMinimised();
+        if (now == minimised) return;
+        minimised = now;
+        EngineHost.Pause(now);
+    }
+
+    private const uint WindowMinimised = 0x40;
+    private const uint WindowHidden = 0x08;
+    private bool sdlMissing;
+
+    private bool IsMinimised()
+    {
+        if (sdlMissing || Window.Handle == IntPtr.Zero) return false;
+        try { return (Sdl.SDL_GetWindowFlags(Window.Handle) & (WindowMinimised | WindowHidden)) != 0; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            sdlMissing = true; // no way to tell: never report a pause
+            return false;
+        }
+    }
+
+    private static class Sdl
+    {
+        [DllImport("libSDL2-2.0.so.0", CallingConvention = CallingConvention.Cdecl)]
+        public static extern uint SDL_GetWindowFlags(IntPtr window);
+    }
+}
