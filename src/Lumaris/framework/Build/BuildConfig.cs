@@ -33,7 +33,7 @@ public class BuildConfig
     internal static Func<BuildConfig[]> Loader = DefaultLoader;
 
     /// <summary>The engine's development-build flag; set by the host.</summary>
-    public static Func<bool> DevelopmentBuildFlag = () => false;
+    public static Func<bool> DevelopmentBuildFlag = () => Lumaris.Engine.Device.IsDevelopmentBuild;
 
     public bool isRelease;
     public string buildString = string.Empty;
@@ -62,32 +62,32 @@ public class BuildConfig
     public bool debugStopwatch;
     public string amplitudeAPIKey = string.Empty;
 
-    public bool IsRelease => isRelease;
-    public string BuildString => buildString;
-    public string BuildVersion => buildVersion;
-    public int VersionCode => versionCode;
-    public bool DebugTools => debugTools;
-    public AdsConfigOrigin AdsConfigOrigin => adsConfigOrigin;
-    public bool Assertions => assertions;
-    public bool IsServerDevEnvironment => isServerDevEnvironment;
-    public bool DebugLogs => debugLogs;
-    public StoreName Store => store;
-    public string GameBuildKey => gameBuildKey;
-    public string AppStoreId => appStoreId;
-    public string FacebookAppid => facebookAppId;
-    public string[] FacebookPermissions => facebookPermissions;
-    public string AppsFlyerKey => appsFlyerKey;
-    public string IosAppId => iosAppId;
-    public string GcmNumber => gcmNumber;
-    public string SenderId => senderId;
-    public string BundleId => bundleId;
-    public string GitCommit => gitCommit;
-    public string SwrveAppKey => swrveAppKey;
-    public string SwrveAppId => swrveAppId;
-    public string AdmobAppIdAndroid => admobAppIdAndroid;
-    public string AdmobAppIdIos => admobAppIdIos;
-    public bool DebugStopwatch => debugStopwatch;
-    public string AmplitudeAPIKey => amplitudeAPIKey;
+    [JsonIgnore] public bool IsRelease => isRelease;
+    [JsonIgnore] public string BuildString => buildString;
+    [JsonIgnore] public string BuildVersion => buildVersion;
+    [JsonIgnore] public int VersionCode => versionCode;
+    [JsonIgnore] public bool DebugTools => debugTools;
+    [JsonIgnore] public AdsConfigOrigin AdsConfigOrigin => adsConfigOrigin;
+    [JsonIgnore] public bool Assertions => assertions;
+    [JsonIgnore] public bool IsServerDevEnvironment => isServerDevEnvironment;
+    [JsonIgnore] public bool DebugLogs => debugLogs;
+    [JsonIgnore] public StoreName Store => store;
+    [JsonIgnore] public string GameBuildKey => gameBuildKey;
+    [JsonIgnore] public string AppStoreId => appStoreId;
+    [JsonIgnore] public string FacebookAppid => facebookAppId;
+    [JsonIgnore] public string[] FacebookPermissions => facebookPermissions;
+    [JsonIgnore] public string AppsFlyerKey => appsFlyerKey;
+    [JsonIgnore] public string IosAppId => iosAppId;
+    [JsonIgnore] public string GcmNumber => gcmNumber;
+    [JsonIgnore] public string SenderId => senderId;
+    [JsonIgnore] public string BundleId => bundleId;
+    [JsonIgnore] public string GitCommit => gitCommit;
+    [JsonIgnore] public string SwrveAppKey => swrveAppKey;
+    [JsonIgnore] public string SwrveAppId => swrveAppId;
+    [JsonIgnore] public string AdmobAppIdAndroid => admobAppIdAndroid;
+    [JsonIgnore] public string AdmobAppIdIos => admobAppIdIos;
+    [JsonIgnore] public bool DebugStopwatch => debugStopwatch;
+    [JsonIgnore] public string AmplitudeAPIKey => amplitudeAPIKey;
 
     /// <summary>"google", "apple" or "amazon": the per-store folder and request value of downloadable content.</summary>
     [JsonIgnore]
