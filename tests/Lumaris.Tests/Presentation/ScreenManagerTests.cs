@@ -147,9 +147,12 @@ public class ScreenManagerTests
         fx.AddScreen("B");
         ManualScreen a = fx.Show("A");
         Assert.True(QZTouchLocker.isLocked);
+        Assert.False(Lumaris.Engine.Input.Gestures.Enabled);
         Assert.Equal("LockScreen", QZTouchLocker.LockObject.Name);
         a.FinishShow();
         Assert.False(QZTouchLocker.isLocked);
+        Assert.True(Lumaris.Engine.Input.Gestures.Enabled);
+        Assert.False(QZTouchLocker.LockObject?.ActiveSelf ?? false);
 
         ManualScreen b = fx.Show("B");
         Assert.True(QZTouchLocker.isLocked);

@@ -1,4 +1,5 @@
 using Lumaris.Engine;
+using Lumaris.Framework;
 
 namespace Lumaris.Presentation;
 
@@ -8,45 +9,12 @@ namespace Lumaris.Presentation;
 /// is switched off while popups animate and while scenes load. Created on first use on its own object,
 /// kept across scene loads; its stack is not touched by scene loads.
 /// </summary>
-public sealed class QZBackKeyManager : Behaviour
+public sealed class QZBackKeyManager : QZSingleton<QZBackKeyManager>
 {
-    private static QZBackKeyManager _instance;
-
     private readonly BackKeyContext context = new BackKeyContext(PresentationLog.ConsoleWarning);
-
-    /// <summary>The manager, created on first use.</summary>
-    public static QZBackKeyManager Instance
-    {
-        get
-        {
-            if (!Alive(_instance))
-            {
-                var obj = new SceneObject(nameof(QZBackKeyManager));
-                SceneObject.KeepAcrossLoads(obj);
-                _instance = obj.AddComponent<QZBackKeyManager>();
-            }
-            return _instance;
-        }
-    }
 
     /// <summary>The manager's state (for tests and the debug tools).</summary>
     public static BackKeyContext Context => Instance.context;
-
-    protected override void OnCreated()
-    {
-        if (Alive(_instance) && _instance != this)
-        {
-            // A later copy removes itself.
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        _instance = this;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_instance == this) _instance = null;
-    }
 
     protected override void OnUpdate() => context.OnFrame(BackKeyInput.WentDownThisFrame());
 
@@ -69,5 +37,5 @@ public sealed class QZBackKeyManager : Behaviour
 
     public static bool IsHandlingBackKey => Instance.context.isHandlingBackKey;
 
-    internal static void ForgetInstance() => _instance = null;
+    internal static void ForgetInstance() => instance = null;
 }

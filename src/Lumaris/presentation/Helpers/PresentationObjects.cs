@@ -1,23 +1,26 @@
 using Lumaris.Engine;
+using Lumaris.Framework;
 
 namespace Lumaris.Presentation;
 
-/// <summary>
-/// Creation and destruction of the interface's scene objects. Minimal form until the framework's
-/// instance manager lands: goes straight to the engine.
-/// </summary>
+/// <summary>Creation and destruction of the interface's scene objects, through the framework's instance manager.</summary>
 internal static class PresentationObjects
 {
     public static SceneObject Instantiate(Template template, Transform parent, bool worldPositionStays = false)
     {
         if (template == null) return null;
-        return SceneObject.Instantiate(template, parent, worldPositionStays);
+        return QZInstanceManager.Instance.Instantiate(template, parent, worldPositionStays);
     }
 
     public static void Destroy(SceneObject obj)
     {
-        if (EngineObject.Alive(obj)) SceneObject.Destroy(obj);
+        if (EngineObject.Alive(obj)) QZInstanceManager.Instance.Destroy(obj);
     }
 
-    public static void KeepAcrossScenes(SceneObject obj) => SceneObject.KeepAcrossLoads(obj);
+    public static void DestroyImmediate(SceneObject obj)
+    {
+        if (EngineObject.Alive(obj)) QZInstanceManager.Instance.DestroyImmediate(obj);
+    }
+
+    public static void KeepAcrossScenes(SceneObject obj) => QZInstanceManager.Instance.KeepAcrossScenes(obj);
 }

@@ -1,14 +1,15 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Lumaris.Engine;
+using Lumaris.Engine.Input;
 using Lumaris.Engine.Tweening;
 
 namespace Lumaris.Presentation;
 
 // The few places where the presentation framework reaches the engine's canvases, widgets, gestures,
-// input and sound. Until the engine's widget layer lands, the widget state (fade-group alpha and
-// interactability, backdrop colour and button) is kept here per scene object, so the popup logic runs
-// and is checked headless; each bridge is the one place to point at the real widgets.
+// input and sound. Until the engine's widget layer and the audio service land, the widget state
+// (fade-group alpha and interactability, backdrop colour and button) is kept here per scene object, so
+// the popup logic runs and is checked headless; each bridge is the one place to point at the real widgets.
 
 /// <summary>Binds an interface canvas to its layer and the scene's main camera.</summary>
 internal static class CanvasBinding
@@ -31,9 +32,9 @@ internal static class TweenCleanup
 /// <summary>The global switch of the touch-gesture layer.</summary>
 internal static class GestureSwitch
 {
-    public static bool Enabled { get; private set; } = true;
+    public static bool Enabled => Gestures.Enabled;
 
-    public static void SetEnabled(bool value) => Enabled = value;
+    public static void SetEnabled(bool value) => Gestures.Enabled = value;
 }
 
 /// <summary>The phone's back key (Escape on desktop).</summary>
@@ -47,7 +48,7 @@ internal static class BackKeyInput
     /// <summary>True in the frame the key went down.</summary>
     public static bool WentDownThisFrame()
     {
-        bool pressed = injected;
+        bool pressed = injected || InputState.BackPressed;
         injected = false;
         return pressed;
     }

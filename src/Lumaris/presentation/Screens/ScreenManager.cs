@@ -1,5 +1,6 @@
 using System.Text;
 using Lumaris.Engine;
+using Lumaris.Framework;
 
 namespace Lumaris.Presentation;
 
@@ -41,6 +42,7 @@ public sealed class ScreenManager : Behaviour
     private Transform defaultCanvas, popupCanvas, overlayCanvas;
     private bool _initialized;
     private bool _subscribed;
+    private QZStopWatch _queueTimer;
 
     /// <summary>Raised after every show and every begin-hide with the config now on top (none when nothing is shown).</summary>
     public event Action<ScreenConfig> OnActivePopupChanged;
@@ -263,7 +265,10 @@ public sealed class ScreenManager : Behaviour
         _popHooks.Remove(screen);
         ReleaseLockOf(screen);
         if (!HasActiveScreen() && screenScheduler.HasPopupToShow())
-            StartRoutine(ShowNextAfterDelay());
+        {
+            StopQueueTimer();
+            _queueTimer = QZTimer.RunWithDelay(QueueDelaySeconds, ShowNextInQueue);
+        }
         if (Alive(screen)) PresentationObjects.Destroy(screen.SceneObject);
     }
 
@@ -278,10 +283,10 @@ public sealed class ScreenManager : Behaviour
         if (_awaitingShown.Count == 0) QZTouchLocker.UnlockScreen();
     }
 
-    private System.Collections.IEnumerator ShowNextAfterDelay()
+    private void StopQueueTimer()
     {
-        yield return Wait.RealSeconds(QueueDelaySeconds);
-        ShowNextInQueue();
+        if (_queueTimer != null && _queueTimer.IsActive) _queueTimer.Stop();
+        _queueTimer = null;
     }
 
     /// <summary>The queue step: shows the first queued request when nothing is shown.</summary>
@@ -389,8 +394,11 @@ public sealed class ScreenManager : Behaviour
     /// <summary>Destroys every shown screen at once: no out-animation, no hide notifications.</summary>
     public void DestroyAllPopups()
     {
-        foreach (QZScreenBase screen in _shownScreens.Values)
-            if (Alive(screen)) SceneObject.DestroyImmediate(screen.SceneObject);
+        _scratch.Clear();
+        _scratch.AddRange(_shownScreens.Values);
+        foreach (QZScreenBase screen in _scratch)
+            if (Alive(screen)) PresentationObjects.DestroyImmediate(screen.SceneObject);
+        _scratch.Clear();
         ResetStack();
         TweenCleanup.DropTweensOfDeadTargets();
     }
@@ -404,7 +412,7 @@ public sealed class ScreenManager : Behaviour
     {
         DestroyAllPopups();
         screenScheduler.CleanSchedule();
-        StopAllRoutines();
+        StopQueueTimer();
         // A popup that never finished showing would otherwise leave touch locked.
         ForgetPendingLocks();
         QZTouchLocker.UnlockScreen();
