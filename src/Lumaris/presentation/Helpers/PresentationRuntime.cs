@@ -30,6 +30,7 @@ public static class PresentationRuntime
         ComponentTypes.Register<LoadingScreenBase>();
         ComponentTypes.Register<LoadingScreen>();
         ComponentTypes.Register<SimpleInOutAnimation>();
+        ComponentTypes.Register<HUDElement>();
     }
 
     /// <summary>Forgets every process-wide presentation state (the engine's objects are gone already).</summary>
@@ -39,6 +40,7 @@ public static class PresentationRuntime
         QZBackKeyManager.ForgetInstance();
         QZLoadingScreenManager.ForgetInstance();
         QZEventManager.ForgetInstance();
+        HUDController.ForgetInstance();
         QZTouchLocker.Reset();
         ScreenTracker.Reset();
     }
