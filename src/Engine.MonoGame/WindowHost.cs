@@ -195,9 +195,12 @@ public sealed class WindowHost : Game, IFrameDrawer
         }
     }
 
+    /// <summary>How the host asks whether the window is minimised (tests replace it).</summary>
+    internal Func<bool> MinimisedProbe;
+
     private void PollMinimised()
     {
-        bool now = IsMinimised();
+        bool now = MinimisedProbe != null ? MinimisedProbe() : IsMinimised();
         if (now == minimised) return;
         minimised = now;
         EngineHost.Pause(now);

@@ -123,6 +123,15 @@ public class FrameTests
     }
 
     [Fact]
+    public void StepUntilStopsAtTheConditionOrTheLimit()
+    {
+        Assert.True(engine.StepUntil(() => GameTime.Time >= 1f, delta: 0.25f));
+        Assert.Equal(4, GameTime.FrameCount);
+        Assert.False(engine.StepUntil(() => false, maxFrames: 3));
+        Assert.Equal(7, GameTime.FrameCount);
+    }
+
+    [Fact]
     public void TimeScaleAndTargetFrameRate()
     {
         GameTime.TimeScale = 0.5f;

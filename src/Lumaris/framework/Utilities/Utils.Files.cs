@@ -74,4 +74,29 @@ public static partial class Utils
     }
 
     private static void WriteAtomically(string path, byte[] bytes) => AtomicFile.WriteAllBytes(path, bytes);
+
+    /// <summary>
+    /// The part of a '/'-separated path from its "Assets" folder on, each part followed by the
+    /// separator; the empty text when the path has no such folder.
+    /// </summary>
+    public static string GetPathRelativeToAssets(string fullPath)
+    {
+        if (string.IsNullOrEmpty(fullPath))
+        {
+            return string.Empty;
+        }
+
+        var builder = new System.Text.StringBuilder(fullPath.Length);
+        bool found = false;
+        foreach (var part in fullPath.Split('/'))
+        {
+            found |= part == "Assets";
+            if (found)
+            {
+                builder.Append(part).Append(Path.DirectorySeparatorChar);
+            }
+        }
+
+        return builder.ToString();
+    }
 }
