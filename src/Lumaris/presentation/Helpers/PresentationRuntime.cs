@@ -31,6 +31,7 @@ public static class PresentationRuntime
         ComponentTypes.Register<LoadingScreen>();
         ComponentTypes.Register<SimpleInOutAnimation>();
         ComponentTypes.Register<HUDElement>();
+        ComponentTypes.Register<QZScreenResizeWatcher>();
     }
 
     /// <summary>Forgets every process-wide presentation state (the engine's objects are gone already).</summary>
@@ -41,6 +42,7 @@ public static class PresentationRuntime
         QZLoadingScreenManager.ForgetInstance();
         QZEventManager.ForgetInstance();
         HUDController.ForgetInstance();
+        QZScreenResizeWatcher.ForgetInstance();
         QZTouchLocker.Reset();
         ScreenTracker.Reset();
     }
