@@ -96,3 +96,47 @@ public class StartupBootTests : IDisposable
         Assert.DoesNotContain(1f, progress);
     }
 }
+
+public class MinimalStartupTests : IDisposable
+{
+    private readonly HeadlessEngine engine;
+    private readonly string dataDir;
+
+    public MinimalStartupTests()
+    {
+        engine = HeadlessEngine.CreateWithTempData(out dataDir);
+    }
+
+    public void Dispose()
+    {
+        QZApp.ModuleFactory = null;
+        LibraryDatabase.Release();
+        Directory.Delete(dataDir, true);
+    }
+
+    [Fact]
+    public void InitializationSceneStartsTheFrameworkAndLoadsTheFirstScene()
+    {
+        var startup = new MinimalGameStartup();
+        startup.Register();
+        Assert.True(Scenes.Load(startup.FirstScene));
+
+        engine.StepFrames(5);
+
+        Assert.Null(QZApp.StartupFailure);
+        Assert.True(QZApp.IsInitialized);
+        Assert.Equal("MapScene", Scenes.ActiveName);
+        Assert.Equal(14, QZApp.LifecycleManager.Modules.Count);
+
+        // A restore runs inside a frame, as when the player picks a save.
+        var encoder = new SaveFileEncoder();
+        MainThread.Post(() => QZApp.SaveArchive.RestoreSave(encoder.Decode(encoder.Encode(QZApp.SaveArchive.CreateSave()))));
+        engine.StepFrames(5);
+
+        Assert.Null(QZApp.StartupFailure);
+        Assert.True(QZApp.IsInitialized);
+        Assert.Equal("MapScene", Scenes.ActiveName);
+        Assert.Equal(14, QZApp.LifecycleManager.Modules.Count);
+        Assert.All(QZApp.LifecycleManager.Modules.OfType<MinimalModule>(), m => Assert.Equal(2, m.Initializations));
+    }
+}
