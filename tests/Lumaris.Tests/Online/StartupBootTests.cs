@@ -63,13 +63,14 @@ public class StartupBootTests : IDisposable
     public void BootsHeadlessThroughEveryModuleInOrder()
     {
         QZApp.Initialize(Arguments(new Sound()), null, null, null);
+        engine.StepUntil(() => QZApp.IsInitialized);
         engine.StepFrames(3);
 
         Assert.Null(QZApp.StartupFailure);
         Assert.True(QZApp.IsInitialized);
         Assert.Equal(new[]
         {
-            typeof(DLCManager), typeof(PrivacyPolicy), typeof(RemoteConfigStandIn), typeof(Session), typeof(AudioAnalyticsStandIn),
+            typeof(DLCManager), typeof(PrivacyPolicy), typeof(Lumaris.Services.RemoteConfig.QZRemoteConfig), typeof(Session), typeof(AudioAnalyticsStandIn),
             typeof(QZAuth), typeof(QZSaveArchive), typeof(QZLocalSave), typeof(AudioStandIn), typeof(QZRealWorldClocks),
             typeof(QZSocial), typeof(QZLogin), typeof(QZPushNotifications), typeof(Rating),
         }, QZApp.LifecycleManager.Modules.Select(m => m.GetType()));
@@ -121,6 +122,7 @@ public class MinimalStartupTests : IDisposable
         startup.Register();
         Assert.True(Scenes.Load(startup.FirstScene));
 
+        engine.StepUntil(() => QZApp.IsInitialized);
         engine.StepFrames(5);
 
         Assert.Null(QZApp.StartupFailure);

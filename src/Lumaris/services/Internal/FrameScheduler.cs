@@ -87,11 +87,3 @@ internal sealed class FrameScheduler
         protected override void OnUpdate() => owner.Tick();
     }
 }
-
-/// <summary>The services' own delayed callbacks (time-outs and grace periods).</summary>
-internal static class ServiceTimers
-{
-    private static readonly FrameScheduler scheduler = new FrameScheduler("QZServiceTimers");
-
-    internal static FrameScheduler.Entry RunWithDelay(double seconds, Action action) => scheduler.RunWithDelay(seconds, action);
-}

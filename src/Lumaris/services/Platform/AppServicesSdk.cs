@@ -224,49 +224,67 @@ public sealed class AppServicesRemoteConfig
         return Task.CompletedTask;
     }
 
-    /// <summary>Fetches the remote values and activates them; true when something changed.</summary>
+    /// <summary>
+    /// Fetches the remote values and activates them; true when something changed. The answer comes
+    /// after <see cref="FetchDelaySeconds"/> of real time; reading the source runs on a worker thread.
+    /// </summary>
     public Task<bool> FetchAndActivateAsync()
     {
         FetchCount++;
         var outcome = ScriptedOutcome;
-        var gateTask = FetchGate;
-        var delay = TimeSpan.FromSeconds(Math.Max(0, FetchDelaySeconds));
-        return Task.Run(async () =>
+        var gateTask = FetchGate ?? Task.CompletedTask;
+        var result = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        PlatformScheduler.Delay(Math.Max(0, FetchDelaySeconds), () => gateTask.ContinueWith(_ => Task.Run(async () =>
         {
-            if (gateTask != null) await gateTask.ConfigureAwait(false);
-            if (delay > TimeSpan.Zero) await Task.Delay(delay).ConfigureAwait(false);
-            Info.FetchTime = DateTime.UtcNow;
-            switch (outcome)
-            {
-                case FetchOutcome.Cancelled:
-                    Info.LastFetchStatus = LastFetchStatus.Failure;
-                    Info.LastFetchFailureReason = FetchFailureReason.Error;
-                    throw new TaskCanceledException("Fetch cancelled.");
-                case FetchOutcome.Failed:
-                    Info.LastFetchStatus = LastFetchStatus.Failure;
-                    Info.LastFetchFailureReason = FetchFailureReason.Error;
-                    throw new RemoteConfigFetchException("The remote source could not be reached.", new IOException("Scripted fetch failure."));
-            }
-            Dictionary<string, string> values;
             try
             {
-                values = await ReadRemoteValuesAsync().ConfigureAwait(false);
+                result.TrySetResult(await RunFetchAsync(outcome).ConfigureAwait(false));
+            }
+            catch (OperationCanceledException e)
+            {
+                result.TrySetCanceled(e.CancellationToken);
             }
             catch (Exception e)
             {
+                result.TrySetException(e);
+            }
+        })));
+        return result.Task;
+    }
+
+    private async Task<bool> RunFetchAsync(FetchOutcome? outcome)
+    {
+        Info.FetchTime = DateTime.UtcNow;
+        switch (outcome)
+        {
+            case FetchOutcome.Cancelled:
                 Info.LastFetchStatus = LastFetchStatus.Failure;
-                Info.LastFetchFailureReason = e is JsonException ? FetchFailureReason.Invalid : FetchFailureReason.Error;
-                throw new RemoteConfigFetchException("Fetching remote values failed: " + e.Message, e);
-            }
-            Info.LastFetchStatus = LastFetchStatus.Success;
-            lock (gate)
-            {
-                fetched = values;
-                bool changed = !Same(active, fetched);
-                active = fetched;
-                return changed;
-            }
-        });
+                Info.LastFetchFailureReason = FetchFailureReason.Error;
+                throw new TaskCanceledException("Fetch cancelled.");
+            case FetchOutcome.Failed:
+                Info.LastFetchStatus = LastFetchStatus.Failure;
+                Info.LastFetchFailureReason = FetchFailureReason.Error;
+                throw new RemoteConfigFetchException("The remote source could not be reached.", new IOException("Scripted fetch failure."));
+        }
+        Dictionary<string, string> values;
+        try
+        {
+            values = await ReadRemoteValuesAsync().ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            Info.LastFetchStatus = LastFetchStatus.Failure;
+            Info.LastFetchFailureReason = e is JsonException ? FetchFailureReason.Invalid : FetchFailureReason.Error;
+            throw new RemoteConfigFetchException("Fetching remote values failed: " + e.Message, e);
+        }
+        Info.LastFetchStatus = LastFetchStatus.Success;
+        lock (gate)
+        {
+            fetched = values;
+            bool changed = !Same(active, fetched);
+            active = fetched;
+            return changed;
+        }
     }
 
     /// <summary>Makes the last fetched values the active ones.</summary>

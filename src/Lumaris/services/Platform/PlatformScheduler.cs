@@ -18,6 +18,9 @@ internal static class PlatformScheduler
         scheduler.RunWithDelay(delaySeconds, () => MainThread.Post(callback));
     }
 
+    /// <summary>Runs the callback on the main thread after the delay, without going through the dispatcher.</summary>
+    internal static void Delay(double delaySeconds, Action callback) => scheduler.RunWithDelay(delaySeconds, callback);
+
     /// <summary>Delivers the callback from a worker thread at once (it still runs on the main thread).</summary>
     internal static void DeliverFromWorker(Action callback) => Task.Run(() => MainThread.Post(callback));
 }

@@ -26,10 +26,10 @@ public class QZRemoteConfig : IQZAppComponent, IRemoteConfig
     private readonly List<IRemoteConfigSystem> remoteConfigSystems = new List<IRemoteConfigSystem>();
     private Dictionary<string, object> defaultValues;
     private bool initialized;
-    private static FrameScheduler.Entry timeoutTimer;
+    private static QZStopWatch timeoutTimer;
 
-    /// <summary>The running module, from its <see cref="Initialize"/> on.</summary>
-    public static QZRemoteConfig Instance { get; private set; }
+    /// <summary>The facade's remote-configuration module while the facade reports itself initialised, else null.</summary>
+    public static QZRemoteConfig Instance => QZApp.IsInitialized ? QZApp.RemoteConfig as QZRemoteConfig : null;
 
     /// <summary>
     /// Builds the remote source; the default is the app-services source. When the app-services
@@ -55,9 +55,8 @@ public class QZRemoteConfig : IQZAppComponent, IRemoteConfig
 
     public void Initialize()
     {
-        Instance = this;
         if (initialized) return;
-        timeoutTimer = ServiceTimers.RunWithDelay(TIMEOUT_LIMIT, () => DispachFetchCompleteEvent(true));
+        timeoutTimer = QZTimer.RunWithDelay((float)TIMEOUT_LIMIT, () => DispachFetchCompleteEvent(true), 1);
         defaultValues = RemoteConfigSystem.GetDefaultValues();
         if (remoteConfigSystems.Count == 0)
         {
@@ -156,9 +155,8 @@ public class QZRemoteConfig : IQZAppComponent, IRemoteConfig
     /// <summary>Forgets the running module and the time-out (tests).</summary>
     internal static void ResetStatics()
     {
-        timeoutTimer?.Cancel();
+        if (timeoutTimer != null && timeoutTimer.IsActive) timeoutTimer.Stop();
         timeoutTimer = null;
-        Instance = null;
         SourceFactory = DefaultSource;
         UserProperties = () => QZAnalytics.Instance;
     }

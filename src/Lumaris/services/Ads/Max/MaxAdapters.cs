@@ -1,3 +1,4 @@
+using Lumaris.Framework;
 using Lumaris.Services.Analytics;
 using Lumaris.Services.Internal;
 using Lumaris.Services.Platform;
@@ -209,7 +210,7 @@ public class MaxRewardedAdapter : MaxAdapterBase, IRewardedAdapter
     public static double RewardGraceSeconds { get; set; } = 0.5;
 
     private bool lastRewardedDismissed;
-    private FrameScheduler.Entry pendingDismissal;
+    private QZStopWatch pendingDismissal;
 
     public MaxRewardedAdapter(MaxMediator mediator) : base(mediator)
     {
@@ -242,8 +243,7 @@ public class MaxRewardedAdapter : MaxAdapterBase, IRewardedAdapter
 
     protected override void BeforeShow()
     {
-        pendingDismissal?.Cancel();
-        pendingDismissal = null;
+        CancelPendingDismissal();
         lastRewardedDismissed = false;
     }
 
@@ -256,20 +256,25 @@ public class MaxRewardedAdapter : MaxAdapterBase, IRewardedAdapter
     protected override void OnMaxDismissed(string unitId)
     {
         if (lastRewardedDismissed || pendingDismissal != null) return;
-        pendingDismissal = ServiceTimers.RunWithDelay(RewardGraceSeconds, () =>
+        pendingDismissal = QZTimer.RunWithDelay((float)RewardGraceSeconds, () =>
         {
             pendingDismissal = null;
             if (lastRewardedDismissed) return;
             lastRewardedDismissed = true;
             OnDismissed?.Invoke(unitId);
-        });
+        }, 1);
+    }
+
+    private void CancelPendingDismissal()
+    {
+        if (pendingDismissal != null && pendingDismissal.IsActive) pendingDismissal.Stop();
+        pendingDismissal = null;
     }
 
     private void OnMaxRewarded(string unitId, string label, int amount)
     {
         lastRewardedDismissed = true;
-        pendingDismissal?.Cancel();
-        pendingDismissal = null;
+        CancelPendingDismissal();
         OnRewarded?.Invoke(unitId);
     }
 

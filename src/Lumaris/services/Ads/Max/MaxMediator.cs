@@ -29,8 +29,8 @@ public class MaxMediator : IMediator
         rewarded = new MaxRewardedAdapter(this);
     }
 
-    /// <summary>The play-session source of the shown-advert counters; set by the game before start.</summary>
-    public static Func<ISessionStartSource> SessionSource { get; set; } = () => SessionStartHub.Instance;
+    /// <summary>The play-session service of the shown-advert counters: the facade's session module.</summary>
+    public static Func<ISession> SessionSource { get; set; } = () => QZApp.Session ?? SessionStartHub.Instance;
 
     /// <summary>The object store of the counters.</summary>
     public static Func<IQZObjectSerializer> ObjectStore { get; set; } = () => QZObjectSerializer.Instance;
@@ -69,10 +69,10 @@ public class MaxMediator : IMediator
 }
 
 /// <summary>
-/// Forwards play-session starts to the advert counters. The session module raises
-/// <see cref="RaiseSessionStart"/> at every new play session.
+/// The play-session notification used when the facade has no session module (tools and tests):
+/// whoever starts a play session raises <see cref="RaiseSessionStart"/>.
 /// </summary>
-public sealed class SessionStartHub : ISessionStartSource
+public sealed class SessionStartHub : ISession
 {
     public static SessionStartHub Instance { get; } = new SessionStartHub();
 

@@ -2,12 +2,6 @@ using Lumaris.Framework;
 
 namespace Lumaris.Services.Zephro.Mediators.Max.Analytics;
 
-/// <summary>The play-session notification the counters listen to.</summary>
-public interface ISessionStartSource
-{
-    event EventHandler SessionStart;
-}
-
 /// <summary>The stored form of one (advert kind, placement) pair.</summary>
 public class MediatorInfoStateSerialized
 {
@@ -55,7 +49,7 @@ public class MediatorInfoState
     private readonly ITimeService timeService;
     private readonly IQZObjectSerializer objectSerializer;
 
-    public MediatorInfoState(int timestampCountCap, ITimeService timeService, IQZObjectSerializer objectSerializer, ISessionStartSource sessionManager)
+    public MediatorInfoState(int timestampCountCap, ITimeService timeService, IQZObjectSerializer objectSerializer, ISession sessionManager)
     {
         sessionManager.ThrowIfNull("sessionManager");
         objectSerializer.ThrowIfNull("objectSerializer");
