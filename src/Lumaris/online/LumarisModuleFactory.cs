@@ -1,4 +1,5 @@
 using Lumaris.Framework;
+using Lumaris.Services;
 
 namespace Lumaris.Online;
 
@@ -20,7 +21,15 @@ public class LumarisModuleFactory : QZNoModulesFactory
     public override IPrivacyPolicy CreatePrivacyPolicy(IUserConsentSolver userConsentSolver, IQZObjectSerializer serializer, IPrivacyPolicyCustomUrl privacyPolicyCustomUrl) =>
         new PrivacyPolicy(userConsentSolver, serializer, webRequests, privacyPolicyCustomUrl);
 
-    public override IRemoteConfig CreateRemoteConfig() => new RemoteConfigStandIn();
+    public override bool AppServicesDependenciesResolved => ServicesStartup.AppServicesDependenciesResolved;
+
+    public override void CheckAppServicesDependencies() => ServicesStartup.CheckAppServicesDependencies();
+
+    public override string GenerateUniqueString() => ServicesStartup.GenerateUniqueString();
+
+    public override void SetUserProperty(string name, string value) => ServicesStartup.SetUserProperty(name, value);
+
+    public override IRemoteConfig CreateRemoteConfig() => ServicesStartup.CreateRemoteConfig();
 
     public override ISession CreateSession(int inactivityIntervalSeconds, IAppAnalytics appAnalytics) => new Session(inactivityIntervalSeconds);
 

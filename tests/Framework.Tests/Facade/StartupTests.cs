@@ -288,6 +288,26 @@ public class StartupTests : StorageTestBase
         Assert.False(QZApp.IsInitialized);
     }
 
+    [Fact]
+    public void FailedRestoreKeepsTheOldFilesAndLaunchesTheApplicationAgain()
+    {
+        QZPlayerPrefs.Set("progress", 1);
+        Boot(Arguments(), Register("A"));
+        SaveFile save = QZApp.SaveArchive.CreateSave();
+        QZPlayerPrefs.Set("progress", 2);
+        string blocker = Path.Combine(DataDir, "blocker");
+        File.WriteAllText(blocker, "a file where a folder is needed");
+        save.FilesInSave.Add(Path.Combine(blocker, "second.dat"), new byte[] { 1 });
+        journal.Clear();
+
+        Assert.ThrowsAny<IOException>(() => QZApp.SaveArchive.RestoreSave(save));
+        Engine.Step();
+
+        Assert.Equal(new[] { "shutdown A" }, journal);
+        Assert.Equal("Initialization", Scenes.ActiveName);
+        Assert.Equal(2, QZPlayerPrefs.Get("progress", 0));
+    }
+
     [Theory]
     [InlineData(3.25, "00:00:03.2500000")]
     [InlineData(0, "00:00:00.0000000")]

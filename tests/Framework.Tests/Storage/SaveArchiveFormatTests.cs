@@ -79,6 +79,7 @@ public class SaveArchiveFormatTests : StorageTestBase
         yield return new object[] { "two in order, one in sizes", Archive(Header("[\"a\",\"b\"]", "{\"a\":1}"), "x"), typeof(FormatException), "Inconsistent sizes in file lists" };
         yield return new object[] { "order names a file sizes lacks", Archive(Header("[\"a\",\"c\"]", "{\"a\":1,\"b\":1}"), "xy"), typeof(FormatException), "Inconsistent files in lists" };
         yield return new object[] { "a file listed twice", Archive(Header("[\"a\",\"a\"]", "{\"a\":1,\"b\":1}"), "xy"), typeof(FormatException), "Inconsistent files in lists" };
+        yield return new object[] { "one file under two spellings", Archive(Header("[\"a\",\"./a\"]", "{\"a\":1,\"./a\":1}"), "xy"), typeof(FormatException), "Inconsistent files in lists" };
         yield return new object[] { "no files", Archive(Header("[]", "{}"), ""), typeof(FormatException), null };
         yield return new object[] { "not JSON at offset 0", Encoding.UTF8.GetBytes("PK\u0003\u0004 not a header"), typeof(FormatException), "The header is not in a valid json format" };
         yield return new object[] { "a JSON value of another shape", Encoding.UTF8.GetBytes("[1,2,3]"), typeof(FormatException), "The header is not in a valid json format" };

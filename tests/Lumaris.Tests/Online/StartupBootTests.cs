@@ -63,13 +63,14 @@ public class StartupBootTests : IDisposable
     public void BootsHeadlessThroughEveryModuleInOrder()
     {
         QZApp.Initialize(Arguments(new Sound()), null, null, null);
+        engine.StepUntil(() => QZApp.IsInitialized);
         engine.StepFrames(3);
 
         Assert.Null(QZApp.StartupFailure);
         Assert.True(QZApp.IsInitialized);
         Assert.Equal(new[]
         {
-            typeof(DLCManager), typeof(PrivacyPolicy), typeof(RemoteConfigStandIn), typeof(Session), typeof(AudioAnalyticsStandIn),
+            typeof(DLCManager), typeof(PrivacyPolicy), typeof(Lumaris.Services.RemoteConfig.QZRemoteConfig), typeof(Session), typeof(AudioAnalyticsStandIn),
             typeof(QZAuth), typeof(QZSaveArchive), typeof(QZLocalSave), typeof(AudioStandIn), typeof(QZRealWorldClocks),
             typeof(QZSocial), typeof(QZLogin), typeof(QZPushNotifications), typeof(Rating),
         }, QZApp.LifecycleManager.Modules.Select(m => m.GetType()));
@@ -94,5 +95,50 @@ public class StartupBootTests : IDisposable
         Assert.Equal(QZApp.FATAL_ERROR_MESSAGE, factory.FatalErrorMessage);
         Assert.False(QZApp.IsInitialized);
         Assert.DoesNotContain(1f, progress);
+    }
+}
+
+public class MinimalStartupTests : IDisposable
+{
+    private readonly HeadlessEngine engine;
+    private readonly string dataDir;
+
+    public MinimalStartupTests()
+    {
+        engine = HeadlessEngine.CreateWithTempData(out dataDir);
+    }
+
+    public void Dispose()
+    {
+        QZApp.ModuleFactory = null;
+        LibraryDatabase.Release();
+        Directory.Delete(dataDir, true);
+    }
+
+    [Fact]
+    public void InitializationSceneStartsTheFrameworkAndLoadsTheFirstScene()
+    {
+        var startup = new MinimalGameStartup();
+        startup.Register();
+        Assert.True(Scenes.Load(startup.FirstScene));
+
+        engine.StepUntil(() => QZApp.IsInitialized);
+        engine.StepFrames(5);
+
+        Assert.Null(QZApp.StartupFailure);
+        Assert.True(QZApp.IsInitialized);
+        Assert.Equal("MapScene", Scenes.ActiveName);
+        Assert.Equal(14, QZApp.LifecycleManager.Modules.Count);
+
+        // A restore runs inside a frame, as when the player picks a save.
+        var encoder = new SaveFileEncoder();
+        MainThread.Post(() => QZApp.SaveArchive.RestoreSave(encoder.Decode(encoder.Encode(QZApp.SaveArchive.CreateSave()))));
+        engine.StepFrames(5);
+
+        Assert.Null(QZApp.StartupFailure);
+        Assert.True(QZApp.IsInitialized);
+        Assert.Equal("MapScene", Scenes.ActiveName);
+        Assert.Equal(14, QZApp.LifecycleManager.Modules.Count);
+        Assert.All(QZApp.LifecycleManager.Modules.OfType<MinimalModule>(), m => Assert.Equal(2, m.Initializations));
     }
 }

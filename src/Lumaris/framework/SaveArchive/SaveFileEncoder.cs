@@ -175,7 +175,7 @@ public class SaveFileEncoder : ISaveFileEncoder
         long sum = 0;
         foreach (string path in header.FilesOrder)
         {
-            if (path == null || !header.FileSizes.TryGetValue(path, out long size) || !seen.Add(path))
+            if (path == null || !header.FileSizes.TryGetValue(path, out long size))
             {
                 throw new FormatException("Inconsistent files in lists");
             }
@@ -188,6 +188,12 @@ public class SaveFileEncoder : ISaveFileEncoder
             if (!IsSafeRelativePath(path))
             {
                 throw new FormatException("File path leaves the application directory: " + path);
+            }
+
+            // Two spellings of one file ("a" and "./a") count as a file listed twice.
+            if (!seen.Add(Path.GetFullPath(Path.Combine(FILES_ROOT_DIRECTORY, path))))
+            {
+                throw new FormatException("Inconsistent files in lists");
             }
 
             if (size > archiveLength - sum)
