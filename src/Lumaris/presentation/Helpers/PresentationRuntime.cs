@@ -44,6 +44,7 @@ public static class PresentationRuntime
         HUDController.ForgetInstance();
         QZScreenResizeWatcher.ForgetInstance();
         QZTouchLocker.Reset();
+        TempFramerateModifier.Reset();
         ScreenTracker.Reset();
     }
 }
