@@ -2,7 +2,6 @@ using System.Text.Json;
 using Lumaris.Engine;
 using Lumaris.Framework;
 using Lumaris.Services.RemoteConfig;
-using IRemoteConfig = Lumaris.Services.RemoteConfig.IRemoteConfig;
 
 namespace Lumaris.Game;
 
@@ -26,7 +25,7 @@ public static class GameRemoteConfig
         set => source = value;
     }
 
-    private static IRemoteConfig DefaultSource() => QZApp.RemoteConfig as IRemoteConfig ?? QZRemoteConfig.Instance;
+    private static IRemoteConfig DefaultSource() => QZApp.RemoteConfig ?? QZRemoteConfig.Instance;
 
     /// <summary>The JSON text of a key: the remote value merged over the packaged default, or the packaged default alone.</summary>
     public static string GetValue(string key)

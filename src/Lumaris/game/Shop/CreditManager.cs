@@ -1,6 +1,5 @@
 using Lumaris.Framework;
 using Lumaris.Services.RemoteConfig;
-using IRemoteConfig = Lumaris.Services.RemoteConfig.IRemoteConfig;
 using ITimer = Lumaris.Framework.ITimer;
 
 namespace Lumaris.Game;
