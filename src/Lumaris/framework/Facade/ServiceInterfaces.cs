@@ -19,6 +19,17 @@ public interface IQZLoadingScreen
 /// <summary>Remote configuration: text by key, the remote value merged over the packaged default.</summary>
 public interface IRemoteConfig
 {
+    /// <summary>Declared for subscribers; start-up learns of completion by polling the module.</summary>
+    event EventHandler FinishedInitialization;
+
+    /// <summary>The merged value read as a record; nothing when there is no value.</summary>
+    T GetValue<T>(string key);
+
+    /// <summary>The remote value merged over the packaged default; the empty text when neither has the key.</summary>
+    string GetValue(string key);
+
+    /// <summary>The remote value alone; the empty text when no source has the key.</summary>
+    string GetRemoteValue(string key);
 }
 
 /// <summary>Downloadable content packages.</summary>
@@ -31,9 +42,20 @@ public interface ISocialNetwork
 {
 }
 
-/// <summary>Named real-world clocks.</summary>
+/// <summary>Named real-world clocks measured against the device's UTC wall clock; they run on while the app is closed.</summary>
 public interface IQZRealWorldClocks
 {
+    /// <summary>Makes (or replaces) the clock of the id with the given UTC instants and saves every clock.</summary>
+    QZClockInfo SetClock(string id, DateTime startTime, DateTime endTime);
+
+    /// <summary>Makes (or replaces) the clock of the id starting now and ending the given seconds later, and saves every clock.</summary>
+    QZClockInfo SetClock(string id, double offsetInSeconds);
+
+    /// <summary>The clock of the id, or null.</summary>
+    QZClockInfo GetClock(string id);
+
+    /// <summary>Removes the clock of the id and saves every clock.</summary>
+    void RemoveClock(string id);
 }
 
 /// <summary>Cloud save of the save archive.</summary>
