@@ -196,7 +196,7 @@ public class LoggingTests : FrameworkTestBase
     }
 
     [Fact]
-    public void Worker_threads_log_safely_alongside_history_reads()
+    public async Task Worker_threads_log_safely_alongside_history_reads()
     {
         var tasks = Enumerable.Range(0, 8).Select(t => Task.Run(() =>
         {
@@ -206,7 +206,7 @@ public class LoggingTests : FrameworkTestBase
                 if (i % 50 == 0) _ = QZDebug.GetLogHistory(10).Count();
             }
         })).ToArray();
-        Task.WaitAll(tasks);
+        await Task.WhenAll(tasks);
         Assert.Equal(1000, LogManagement.GetLogHistoryCount());
     }
 }

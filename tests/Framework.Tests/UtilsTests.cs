@@ -90,7 +90,7 @@ public class UtilsTests : FrameworkTestBase
     }
 
     [Fact]
-    public void Connectivity_probe_answers_from_memory_and_spaces_requests()
+    public async Task Connectivity_probe_answers_from_memory_and_spaces_requests()
     {
         using var site = new LoopbackHttpServer();
         Utils.InternetProbeAddress = site.BaseUrl;
@@ -98,14 +98,14 @@ public class UtilsTests : FrameworkTestBase
         Utils.LocalNow = () => clock;
 
         Assert.False(Utils.CheckInternetConnection()); // first answer pending
-        Assert.True(Utils.LastProbe.Wait(5000));
+        await Utils.LastProbe.WaitAsync(TimeSpan.FromSeconds(5));
         Assert.True(Utils.CheckInternetConnection()); // same second: remembered, no request
         Assert.Single(site.Requests);
 
         site.Status = 299;
         clock = clock.AddSeconds(1.5);
         Assert.True(Utils.CheckInternetConnection());
-        Assert.True(Utils.LastProbe.Wait(5000));
+        await Utils.LastProbe.WaitAsync(TimeSpan.FromSeconds(5));
         Assert.Equal(2, site.Requests.Count);
         Assert.False(Utils.CheckInternetConnection());
 
@@ -115,11 +115,11 @@ public class UtilsTests : FrameworkTestBase
     }
 
     [Fact]
-    public void Connectivity_probe_to_nothing_is_offline()
+    public async Task Connectivity_probe_to_nothing_is_offline()
     {
         Utils.InternetProbeAddress = "http://127.0.0.1:1/";
         Assert.False(Utils.CheckInternetConnection());
-        Assert.True(Utils.LastProbe.Wait(6000));
+        await Utils.LastProbe.WaitAsync(TimeSpan.FromSeconds(6));
         Assert.False(Utils.CheckInternetConnection());
     }
 }

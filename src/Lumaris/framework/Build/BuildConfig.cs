@@ -33,7 +33,7 @@ public class BuildConfig
     internal static Func<BuildConfig[]> Loader = DefaultLoader;
 
     /// <summary>The engine's development-build flag; set by the host.</summary>
-    public static Func<bool> DevelopmentBuildFlag = () => false;
+    public static Func<bool> DevelopmentBuildFlag = () => Lumaris.Engine.Device.IsDevelopmentBuild;
 
     public bool isRelease;
     public string buildString = string.Empty;

@@ -14,12 +14,12 @@ public interface IConsoleSink
 /// </summary>
 public static class FrameworkConsole
 {
-    private static IConsoleSink sink = new StandardConsoleSink();
+    private static IConsoleSink sink = new EngineConsoleSink();
 
     public static IConsoleSink Sink
     {
         get => sink;
-        set => sink = value ?? new StandardConsoleSink();
+        set => sink = value ?? new EngineConsoleSink();
     }
 
     public static void Info(string message) => sink.Info(message);
@@ -28,13 +28,13 @@ public static class FrameworkConsole
 
     public static void Error(string message) => sink.Error(message);
 
-    /// <summary>Writes to the process's standard streams (errors and warnings to standard error).</summary>
-    public sealed class StandardConsoleSink : IConsoleSink
+    /// <summary>Writes to the engine console.</summary>
+    public sealed class EngineConsoleSink : IConsoleSink
     {
-        public void Info(string message) => Console.Out.WriteLine(message);
+        public void Info(string message) => Lumaris.Engine.EngineConsole.Info(message);
 
-        public void Warning(string message) => Console.Error.WriteLine(message);
+        public void Warning(string message) => Lumaris.Engine.EngineConsole.Warning(message);
 
-        public void Error(string message) => Console.Error.WriteLine(message);
+        public void Error(string message) => Lumaris.Engine.EngineConsole.Error(message);
     }
 }

@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Lumaris.Framework;
 
 /// <summary>Settings of the log pipeline. The debug console reads and writes them directly.</summary>
@@ -29,7 +27,7 @@ public static class LogConfig
     public const string DefaultDateFormat = "hh:mm:ss.fff";
 
     /// <summary>Where the application identifier comes from (the host sets it at start-up).</summary>
-    public static Func<string> ApplicationIdentifier = () => Assembly.GetEntryAssembly()?.GetName().Name ?? "Lumaris";
+    public static Func<string> ApplicationIdentifier = () => Lumaris.Engine.Device.AppId;
 
     public static void SetAppName() => ApplicationName = ApplicationIdentifier() ?? string.Empty;
 

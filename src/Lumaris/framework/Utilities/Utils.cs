@@ -172,7 +172,7 @@ public static partial class Utils
     // ---- Command line ----
 
     /// <summary>The process's command-line arguments (the host replaces this with the engine's).</summary>
-    public static Func<string[]> CommandLineArgs = () => Environment.GetCommandLineArgs();
+    public static Func<IReadOnlyList<string>> CommandLineArgs = () => Lumaris.Engine.Device.CommandLine;
 
     /// <summary>
     /// The argument after the first one equal to <paramref name="name"/>, or the default (with an
@@ -181,9 +181,9 @@ public static partial class Utils
     public static string GetCmdArg(string name, string defaultValue)
     {
         var args = CommandLineArgs() ?? Array.Empty<string>();
-        for (int i = 0; i < args.Length; i++)
+        for (int i = 0; i < args.Count; i++)
         {
-            if (args[i] == name && i + 1 < args.Length)
+            if (args[i] == name && i + 1 < args.Count)
             {
                 return args[i + 1];
             }
@@ -198,7 +198,7 @@ public static partial class Utils
         return defaultValue;
     }
 
-    public static bool GetCmdFlag(string name) => Array.IndexOf(CommandLineArgs() ?? Array.Empty<string>(), name) >= 0;
+    public static bool GetCmdFlag(string name) => (CommandLineArgs() ?? Array.Empty<string>()).Contains(name);
 
     // ---- Console shortcuts ----
 

@@ -118,6 +118,9 @@ public sealed partial class LogicalBoard
             Match3Log.Error("LogicalBoard: StageConfig is not initialized!");
             return;
         }
+        // A stage built in code may leave lists unset; they read as empty.
+        stageConfig.piecesProbability ??= new List<PieceProbabilityEntry>();
+        stageConfig.collectTreasures ??= new List<TreasureEntry>();
         BuildPieceDraws();
 
         var fullTiles = stageConfig.fullGridTiles;
@@ -278,8 +281,9 @@ public sealed partial class LogicalBoard
         {
             var cells = new List<GridPosition>();
             _treasures.Add(cells);
-            foreach (var position in treasures[i].positions)
+            foreach (var position in treasures[i]?.positions ?? new List<GridPositionF>())
             {
+                if (position == null) continue;
                 var cell = position.ToGridPosition();
                 if (cell.x < 0 || cell.x >= W) { Match3Log.Error("LogicalBoard: Invalid x position"); continue; }
                 if (cell.y < 0 || cell.y >= H) { Match3Log.Error("LogicalBoard: Invalid y position"); continue; }
@@ -437,6 +441,7 @@ public sealed partial class LogicalBoard
 
     public int GetMatchableIdAtPosition(int x, int y)
     {
+        if (!_initialized) { Match3Log.Error("LogicalBoard: Not initialized!"); return -1; }
         if ((uint)x >= W || (uint)y >= H) { Match3Log.Error("LogicalBoard: Invalid position!"); return -1; }
         int value = _checkerGrid.GetCellValue(x, y);
         if (value != -1) return value;

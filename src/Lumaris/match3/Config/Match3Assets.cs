@@ -15,8 +15,27 @@ public static class Match3Assets
 
     private static readonly Dictionary<string, object> Cache = new(StringComparer.Ordinal);
 
-    /// <summary>Forgets every parsed asset (tests, or after the text source changed).</summary>
-    public static void ClearCache() => Cache.Clear();
+    static Match3Assets() => RegisterEngineLoaders();
+
+    /// <summary>
+    /// Lets the engine's <c>Assets.Load&lt;T&gt;</c> read the rules engine's assets the same way (checked catalogues,
+    /// stage files), so every caller gets one instance per path.
+    /// </summary>
+    public static void RegisterEngineLoaders()
+    {
+        Lumaris.Engine.Assets.RegisterLoader(path => LoadPieceConfig(path));
+        Lumaris.Engine.Assets.RegisterLoader(path => LoadTreasures(path));
+        Lumaris.Engine.Assets.RegisterLoader(path => path == Match3Constants.PRESWAP_PATTERNS_CONFIG_PATH ? LoadPreSwapPatterns(path) : LoadPatterns(path));
+        Lumaris.Engine.Assets.RegisterLoader(path => LoadMoveConfig(path));
+        Lumaris.Engine.Assets.RegisterLoader(path => LoadStage(path));
+    }
+
+    /// <summary>Forgets every parsed asset, here and in the engine's cache (tests, or after the text source changed).</summary>
+    public static void ClearCache()
+    {
+        Cache.Clear();
+        Lumaris.Engine.Assets.ClearCache();
+    }
 
     public static PieceConfig LoadPieceConfig(string path = Match3Constants.PIECES_CONFIG_PATH) =>
         Load(path, PieceConfig.FromJson);

@@ -45,7 +45,7 @@ public sealed class TreasureConfigList
         Converters = { new JsonStringEnumConverter() },
     };
 
-    /// <summary>Reads the catalogue; throws <see cref="InvalidDataException"/> for malformed text or a treasure without size.</summary>
+    /// <summary>Reads the catalogue; throws <see cref="InvalidDataException"/> for malformed text.</summary>
     public static TreasureConfigList FromJson(string json)
     {
         TreasureConfigList list;
@@ -59,12 +59,7 @@ public sealed class TreasureConfigList
         }
         list.treasures ??= new List<TreasureConfig>();
         list.treasures.RemoveAll(t => t == null);
-        foreach (var t in list.treasures)
-        {
-            t.dimension ??= new GridPositionF();
-            if (t.dimension.x < 1 || t.dimension.y < 1)
-                throw new InvalidDataException($"TreasureConfigList: treasure {t.id} has no size");
-        }
+        foreach (var t in list.treasures) t.dimension ??= new GridPositionF();
         return list;
     }
 }

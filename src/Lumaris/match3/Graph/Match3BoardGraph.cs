@@ -49,11 +49,8 @@ public sealed class Match3BoardGraph : IGraph
     public const string QA_TELEPORT_WEIGHT_KEY = "teleportWeight";
     public const string ERR_NULL_STAGE_CONFIG = "Stage config is null (invalid)!";
 
-    /// <summary>
-    /// Reads a float preference (key, default) for the QA weight panel's "usePlayerPrefs" mode. Until the engine's
-    /// preference store is wired in, every key answers its default.
-    /// </summary>
-    public static Func<string, float, float> ReadFloatPreference { get; set; } = (_, fallback) => fallback;
+    /// <summary>Reads a float preference (key, default) for the QA weight panel's "usePlayerPrefs" mode: the engine's store.</summary>
+    public static Func<string, float, float> ReadFloatPreference { get; set; } = Lumaris.Engine.Prefs.GetFloat;
 
     public StageConfig currentStage;
     public float horizontalEdgeWeight = HORIZONTAL_EDGE_WEIGHT;

@@ -143,7 +143,7 @@ public sealed class MatchPatternsConfig
 
     private sealed class PatternsAsset
     {
-        public string basicPattern;
+        public string basicPattern = null;
         public List<PatternAsset> patterns = new();
     }
 
