@@ -12,9 +12,9 @@ internal static class TurnFixtures
     /// with equal weights and a collect goal of the first colour.
     /// </summary>
     public static StageConfig Stage(string[] rows = null, Dictionary<char, int> legend = null, int moves = 20,
-        int[] colours = null, int goalAmount = 1000, bool spawners = true)
+        int[] colours = null, int goalAmount = 1000, bool spawners = true, bool fill = false)
     {
-        var stage = Fixtures.Stage(rows ?? Array.Empty<string>(), legend, colours ?? Colours, moves);
+        var stage = Fixtures.Stage(rows ?? Array.Empty<string>(), fill, legend, colours ?? Colours, moves);
         if (spawners)
         {
             for (int x = 0; x < Match3Constants.BOARD_WIDTH; x++)
