@@ -84,7 +84,10 @@ public sealed class Match3TurnBench : IBench
     private static HeadlessLevel NewLevel(StageConfig stage, Match3Services services, int seed)
     {
         Match3Level.ClearCurrent();
-        return new HeadlessLevel(stage, services, seed);
+        var level = new HeadlessLevel(stage, services, seed);
+        level.Presenter.Record = false;
+        level.Presenter.Events.keep = false;
+        return level;
     }
 
     private static void PlayLevels(List<StageConfig> stages, Match3Services services, RandomStream choices, TimeSpan budget,

@@ -172,7 +172,7 @@ public class SoakAndReplayTests
             outcomes[level.Outcome] = outcomes.GetValueOrDefault(level.Outcome) + 1;
         }
         Match3Log.Observer = null;
-        Assert.Empty(errors.Where(e => e.StartsWith("Error")));
+        Assert.DoesNotContain(errors, e => e.StartsWith("Error", StringComparison.Ordinal));
         Assert.True(turns > 1000);
         Assert.True(outcomes.GetValueOrDefault(LevelOutcome.Won) > 0);
     }

@@ -58,6 +58,12 @@ public sealed class HeadlessPresenter : IBoardAnimationController, IVisualBoard,
     public int BonusMovesSpent { get; private set; }
     public int RefusedSwaps { get; private set; }
     public int Shuffles { get; private set; }
+    /// <summary>The combo counter of every destruction step configured (a diagnostic, when <see cref="Record"/> is set).</summary>
+    public readonly List<int> ComboCounters = new();
+    /// <summary>Every bonus round: pieces fired and pieces shown being turned into specials (when <see cref="Record"/> is set).</summary>
+    public readonly List<(int pieces, int converted)> BonusRounds = new();
+    /// <summary>Keep the diagnostic lists (tests); off for benchmarks.</summary>
+    public bool Record = true;
 
     /// <summary>The id the view shows on a cell's piece layer.</summary>
     public int ShownPiece(int x, int y) => _shown[x * H + y];
@@ -159,6 +165,7 @@ public sealed class HeadlessPresenter : IBoardAnimationController, IVisualBoard,
         bool waitSwapCallback, int comboSequenceCounter)
     {
         Busy();
+        if (Record) ComboCounters.Add(comboSequenceCounter);
         if (waitSwapCallback) _pendingDestroy = true;
         else _queue.Enqueue(_phaseEnded);
     }
@@ -198,15 +205,18 @@ public sealed class HeadlessPresenter : IBoardAnimationController, IVisualBoard,
     public void ConfigureBonus(List<Piece> piecesToDestroy)
     {
         Busy();
+        int converted = 0;
         foreach (var piece in piecesToDestroy)
         {
             if (ShownPiece(piece.x, piece.y) == piece.id) continue;
+            converted++;
             _shown[piece.x * H + piece.y] = piece.id;
             if (_controller == null) continue;
             _controller.MoveCounter = _controller.MoveCounter - 1;
             _controller.CoinsCounter += CoinsPerBonusMove;
             BonusMovesSpent++;
         }
+        if (Record) BonusRounds.Add((piecesToDestroy.Count, converted));
         StartPendingDestroy();
     }
 

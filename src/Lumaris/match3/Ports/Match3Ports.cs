@@ -144,3 +144,10 @@ public sealed class OutOfMovesProgression
     public int levelOfUnlock;
     public List<OutOfMovesBonusUI> bonus = new();
 }
+
+/// <summary>The scheduler of a level in the running game: the framework's condition waits.</summary>
+public sealed class QZTimerScheduler : IMatch3Scheduler
+{
+    public void RunWhenCondition(Func<bool> condition, Action action) =>
+        Lumaris.Framework.QZTimer.RunWhenCondition(() => condition(), action);
+}
