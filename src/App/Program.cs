@@ -1,3 +1,4 @@
+using System.Reflection;
 using Lumaris.Engine;
 using Lumaris.Engine.MonoGame;
 using Microsoft.Xna.Framework.Graphics;
@@ -6,14 +7,21 @@ namespace Lumaris.App;
 
 public static class Program
 {
+    private const string Usage = "usage: Lumaris.App [--frames N] [--screenshot FILE] [--data-dir DIR] [--scene NAME]";
+
     public static int Main(string[] args)
     {
+        if (args.Contains("--help") || args.Contains("-h"))
+        {
+            Console.WriteLine(Usage);
+            return 0;
+        }
         var options = new WindowHostOptions();
         var error = options.ParseArgs(args);
         if (error != null)
         {
             Console.Error.WriteLine("Lumaris: " + error);
-            Console.Error.WriteLine("usage: Lumaris.App [--frames N] [--screenshot FILE] [--data-dir DIR] [--scene NAME]");
+            Console.Error.WriteLine(Usage);
             return 2;
         }
 #if DEBUG
@@ -23,18 +31,24 @@ public static class Program
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
-            Console.Error.WriteLine("Lumaris: no display (DISPLAY is not set); run it under a desktop session or xvfb-run");
+            Console.Error.WriteLine("Lumaris: no display (DISPLAY is not set); run it in a desktop session or under xvfb-run");
             return 3;
         }
         try
         {
             using var host = new WindowHost(options);
+            HostSetups.Apply(host);
             host.AddRenderer(new SolidBoxRenderer());
-            // The game's start-up scenes are registered here once they exist; until then the window
-            // opens on the engine's test scene.
             TestPattern.Register();
-            var scene = Device.GetOption("--scene") ?? TestPattern.SceneName;
-            if (!Scenes.Load(scene)) return 2;
+
+            var startup = FindStartup();
+            startup?.Register();
+            var scene = Device.GetOption("--scene") ?? startup?.FirstScene ?? TestPattern.SceneName;
+            if (!Scenes.Load(scene))
+            {
+                Console.Error.WriteLine($"Lumaris: no scene '{scene}'");
+                return 2;
+            }
             host.Run();
             if (options.ScreenshotPath != null && !host.ScreenshotSaved) return 1;
             return 0;
@@ -44,5 +58,23 @@ public static class Program
             Console.Error.WriteLine("Lumaris: cannot open the window: " + e.Message);
             return 3;
         }
+    }
+
+    /// <summary>The game's start-up (one implementation of <see cref="IGameStartup"/> in the game's assemblies), or null until it exists.</summary>
+    private static IGameStartup FindStartup()
+    {
+        foreach (var name in new[] { "Lumaris", "Lumaris.Framework" })
+        {
+            Assembly asm;
+            try { asm = Assembly.Load(name); }
+            catch (Exception e) when (e is FileNotFoundException or BadImageFormatException) { continue; }
+            Type[] types;
+            try { types = asm.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray(); }
+            var type = types.FirstOrDefault(t => typeof(IGameStartup).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface
+                                                          && t.GetConstructor(Type.EmptyTypes) != null);
+            if (type != null) return (IGameStartup)Activator.CreateInstance(type);
+        }
+        return null;
     }
 }

@@ -23,6 +23,7 @@ public sealed class WindowHost : Game, IFrameDrawer
     private bool minimised;
     private bool loaded;
     private int appliedFrameRate = -1;
+    private readonly SynchronizationContext previousContext = SynchronizationContext.Current;
 
     /// <summary>Resets the engine with the options' engine settings and opens the window.</summary>
     public WindowHost(WindowHostOptions options = null)
@@ -32,6 +33,9 @@ public sealed class WindowHost : Game, IFrameDrawer
         engineOptions.ScreenWidth = this.options.Width;
         engineOptions.ScreenHeight = this.options.Height;
         EngineHost.Reset(engineOptions);
+        EngineHost.IsHeadless = false;
+        MainThreadContext.Install();
+        ScreenCapture.Writer = SaveScreenshot;
 
         graphics = new GraphicsDeviceManager(this)
         {
@@ -83,6 +87,16 @@ public sealed class WindowHost : Game, IFrameDrawer
         foreach (var m in modules) m.Detach();
     }
 
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            if (ScreenCapture.Writer == (Func<string, bool>)SaveScreenshot) ScreenCapture.Writer = null;
+            SynchronizationContext.SetSynchronizationContext(previousContext);
+        }
+        base.Dispose(disposing);
+    }
+
     protected override void Update(XnaGameTime gameTime)
     {
         ApplyFrameRate();
@@ -93,14 +107,21 @@ public sealed class WindowHost : Game, IFrameDrawer
 
     protected override void Draw(XnaGameTime gameTime)
     {
+        InactiveSleepTime = Device.RunInBackground ? TimeSpan.Zero : TimeSpan.FromMilliseconds(20);
+        if (!IsActive && !Device.RunInBackground && options.Frames == 0)
+        {
+            base.Draw(gameTime);
+            return; // frames wait until the window has focus again
+        }
         double now = clock.Elapsed.TotalSeconds;
         double delta = framesRun == 0 ? 1.0 / Math.Max(1, GameTime.TargetFrameRate > 0 ? GameTime.TargetFrameRate : 60) : now - lastFrame;
         lastFrame = now;
+        bool last = options.Frames > 0 && framesRun + 1 >= options.Frames;
+        if (last && options.ScreenshotPath != null) ScreenCapture.Capture(Path.GetFullPath(options.ScreenshotPath));
         EngineHost.Frame(delta, this);
         framesRun++;
-        if (options.Frames > 0 && framesRun >= options.Frames)
+        if (last)
         {
-            if (options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);
             Exit();
         }
         else if (EngineHost.QuitRequested)
@@ -117,8 +138,8 @@ public sealed class WindowHost : Game, IFrameDrawer
         foreach (var r in renderers) r.Draw(GraphicsDevice);
     }
 
-    /// <summary>Saves the current back buffer as a PNG file.</summary>
-    public void SaveScreenshot(string path)
+    /// <summary>Saves the current back buffer as a PNG file (written beside it, then renamed into place).</summary>
+    public bool SaveScreenshot(string path)
     {
         try
         {
@@ -134,12 +155,14 @@ public sealed class WindowHost : Game, IFrameDrawer
             var temp = full + ".tmp";
             using (var fs = File.Create(temp)) tex.SaveAsPng(fs, w, h);
             File.Move(temp, full, true);
-            ScreenshotSaved = true;
+            if (options.ScreenshotPath != null && full == Path.GetFullPath(options.ScreenshotPath)) ScreenshotSaved = true;
             EngineConsole.Info($"WindowHost: screenshot saved to {full} ({w}x{h})");
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             EngineConsole.Error($"WindowHost: cannot save the screenshot '{path}': {e.Message}");
+            return false;
         }
     }
 
@@ -172,9 +195,12 @@ public sealed class WindowHost : Game, IFrameDrawer
         }
     }
 
+    /// <summary>How the host asks whether the window is minimised (tests replace it).</summary>
+    internal Func<bool> MinimisedProbe;
+
     private void PollMinimised()
     {
-        bool now = IsMinimised();
+        bool now = MinimisedProbe != null ? MinimisedProbe() : IsMinimised();
         if (now == minimised) return;
         minimised = now;
         EngineHost.Pause(now);

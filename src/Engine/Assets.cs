@@ -35,7 +35,24 @@ public static class Assets
     private static readonly Dictionary<(string, Type), object> cache = new Dictionary<(string, Type), object>();
 
     /// <summary>Options for every JSON record: public fields and properties, case-insensitive names, comments and trailing commas allowed, enums as names or numbers.</summary>
-    public static JsonSerializerOptions Json { get; } = CreateJsonOptions();
+    public static JsonSerializerOptions Json => json;
+
+    private static JsonSerializerOptions json = CreateJsonOptions();
+
+    /// <summary>
+    /// Adds a converter to <see cref="Json"/> (for example sprites read by name). Options that were already
+    /// used are frozen, so this replaces them with an extended copy; read <see cref="Json"/> after registering.
+    /// </summary>
+    public static void AddJsonConverter(JsonConverter converter)
+    {
+        if (converter == null) throw new ArgumentNullException(nameof(converter));
+        lock (loaders)
+        {
+            var copy = new JsonSerializerOptions(json);
+            copy.Converters.Insert(0, converter);
+            json = copy;
+        }
+    }
 
     /// <summary>The resources root folder.</summary>
     public static string Root { get; private set; } = DefaultRoot;
@@ -125,6 +142,13 @@ public static class Assets
         }
     }
 
+    /// <summary>A deep copy of a record through JSON (public fields and properties), to change without touching the shared asset.</summary>
+    public static T Clone<T>(T record) where T : class
+    {
+        if (record == null) return null;
+        return (T)JsonSerializer.Deserialize(JsonSerializer.Serialize(record, record.GetType(), Json), record.GetType(), Json);
+    }
+
     public static void ClearCache()
     {
         lock (cache) cache.Clear();
@@ -199,10 +223,27 @@ public static class Assets
             AllowTrailingCommas = true,
             NumberHandling = JsonNumberHandling.AllowReadingFromString,
         };
+        o.TypeInfoResolver = new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver { Modifiers = { SkipLiveObjects } };
         o.Converters.Add(new JsonStringEnumConverter());
         o.Converters.Add(new TemplateReferenceConverter());
         return o;
     }
+
+    // Data never makes or names live engine objects (scene objects, transforms, behaviours) or delegates:
+    // such members are left out of every record. Templates are given by name (see TemplateReferenceConverter).
+    private static void SkipLiveObjects(System.Text.Json.Serialization.Metadata.JsonTypeInfo info)
+    {
+        if (info.Kind != System.Text.Json.Serialization.Metadata.JsonTypeInfoKind.Object) return;
+        for (int i = info.Properties.Count - 1; i >= 0; i--)
+        {
+            var t = info.Properties[i].PropertyType;
+            if (IsLive(t) || (t.IsGenericType && t.GetGenericArguments().Any(IsLive)) || (t.IsArray && IsLive(t.GetElementType())))
+                info.Properties.RemoveAt(i);
+        }
+    }
+
+    private static bool IsLive(Type t) =>
+        t == typeof(Transform) || typeof(Delegate).IsAssignableFrom(t) || (typeof(EngineObject).IsAssignableFrom(t) && t != typeof(Template));
 
     internal static void Reset(string root)
     {

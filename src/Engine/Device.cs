@@ -106,6 +106,28 @@ public static class Device
         }
     }
 
+    /// <summary>Keep running frames at full rate while the window has no focus (default true).</summary>
+    public static bool RunInBackground { get; set; } = true;
+
+    /// <summary>The system language's English name (for example "English"), from the user interface culture.</summary>
+    public static string SystemLanguage
+    {
+        get
+        {
+            var c = System.Globalization.CultureInfo.CurrentUICulture;
+            while (!c.IsNeutralCulture && c.Parent != System.Globalization.CultureInfo.InvariantCulture && c.Parent != c) c = c.Parent;
+            return string.IsNullOrEmpty(c.EnglishName) || c == System.Globalization.CultureInfo.InvariantCulture ? "English" : c.EnglishName;
+        }
+    }
+
+    /// <summary>The operating system's description (for example "Linux 6.1 ...").</summary>
+    public static string OperatingSystemName => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
+
+    public static string DeviceModel => "Desktop";
+
+    /// <summary>Bytes currently allocated on the managed heap.</summary>
+    public static long TotalAllocatedMemory => GC.GetTotalMemory(false);
+
     /// <summary>Asks the application to quit; the backend ends after the current frame and sends the quit callbacks.</summary>
     public static void Quit() => EngineHost.QuitRequested = true;
 
@@ -145,6 +167,7 @@ public static class Device
         reachabilityOverride = options.Reachability;
         deviceId = null;
         LinkOpener = DefaultOpen;
+        RunInBackground = true;
     }
 
     private static string EntryVersion()

@@ -10,7 +10,7 @@ namespace Lumaris.Engine;
 /// <item>routines whose wait is over resume;</item>
 /// <item>tweens, gesture timers and the audio mixer advance (<see cref="EngineSystems"/>);</item>
 /// <item><c>OnLateUpdate</c>;</item>
-/// <item>the backend draws (<see cref="IFrameDrawer"/>);</item>
+/// <item>the backend draws (<see cref="IFrameDrawer"/>) and screenshots asked for are taken (<see cref="ScreenCapture"/>);</item>
 /// <item>routines waiting for the end of the frame resume;</item>
 /// <item>objects destroyed with <see cref="SceneObject.Destroy"/> go; pending scene loads happen.</item>
 /// </list>
@@ -19,6 +19,9 @@ namespace Lumaris.Engine;
 public static class EngineHost
 {
     private static bool quitSent;
+
+    /// <summary>True when no window backend drives the frames (tests and command-line tools).</summary>
+    public static bool IsHeadless { get; set; } = true;
 
     /// <summary>True while a frame runs.</summary>
     public static bool InFrame { get; private set; }
@@ -50,6 +53,8 @@ public static class EngineHost
         Device.Configure(options);
         Screen.Reset(options.ScreenWidth, options.ScreenHeight);
         Prefs.Reset();
+        ScreenCapture.Reset();
+        IsHeadless = true;
         EngineSystems.Reset();
         AfterReset?.Invoke();
     }
@@ -74,6 +79,7 @@ public static class EngineHost
                 try { drawer.Draw(); }
                 catch (Exception e) { EngineConsole.Exception(e, "EngineHost: drawing"); }
             }
+            ScreenCapture.ServePending();
             Routine.RunEndOfFrame();
             World.FlushDestroys();
             Scenes.EndOfFrame();

@@ -45,6 +45,18 @@ public sealed class HeadlessEngine
         while (GameTime.RealTimeAsDouble < end) EngineHost.Frame(delta);
     }
 
+    /// <summary>Runs frames until the condition holds (checked before each frame); false when it still fails after <paramref name="maxFrames"/>.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 10000, float delta = DefaultDelta)
+    {
+        if (condition == null) throw new ArgumentNullException(nameof(condition));
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            EngineHost.Frame(delta);
+        }
+        return condition();
+    }
+
     public void Pause(bool paused) => EngineHost.Pause(paused);
 
     public void Focus(bool focused) => EngineHost.Focus(focused);

@@ -50,3 +50,33 @@ public static class MainThread
         mainThreadId = Environment.CurrentManagedThreadId;
     }
 }
+
+/// <summary>
+/// A synchronisation context that runs continuations through <see cref="MainThread"/>, so that code after
+/// an <c>await</c> started on the main thread comes back to it at the next frame. The window backend
+/// installs it; tests may install it with <see cref="Install"/>.
+/// </summary>
+public sealed class MainThreadContext : SynchronizationContext
+{
+    public override void Post(SendOrPostCallback d, object state) => MainThread.Post(() => d(state));
+
+    public override void Send(SendOrPostCallback d, object state)
+    {
+        if (MainThread.IsMainThread) { d(state); return; }
+        using var done = new ManualResetEventSlim();
+        Exception error = null;
+        MainThread.Post(() =>
+        {
+            try { d(state); }
+            catch (Exception e) { error = e; }
+            finally { done.Set(); }
+        });
+        done.Wait();
+        if (error != null) throw new AggregateException(error);
+    }
+
+    public override SynchronizationContext CreateCopy() => this;
+
+    /// <summary>Makes it the current thread's context.</summary>
+    public static void Install() => SetSynchronizationContext(new MainThreadContext());
+}

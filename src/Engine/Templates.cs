@@ -130,6 +130,9 @@ public sealed class Template : EngineObject
 /// </summary>
 public static class Templates
 {
+    /// <summary>File extension of template assets.</summary>
+    public const string FileExtension = ".json";
+
     private static readonly Dictionary<string, Template> registered = new Dictionary<string, Template>(StringComparer.Ordinal);
 
     internal static int ConstructionDepth;

@@ -135,11 +135,12 @@ public sealed class Transform
     /// <summary>
     /// Sets the parent (null for none). With <paramref name="worldPositionStays"/> the world position,
     /// rotation and scale are kept and the local values recomputed; otherwise the local values are kept.
-    /// The transform becomes the last child. Parenting under itself or a descendant is refused.
+    /// Under a new parent the transform becomes the last child; the same parent changes nothing.
+    /// Parenting under itself or a descendant is refused (logged).
     /// </summary>
     public void SetParent(Transform parent, bool worldPositionStays)
     {
-        if (parent == Parent) { if (parent != null) SetAsLastSibling(); return; }
+        if (parent == Parent) return; // same parent: placement and sibling order stay
         if (SceneObject.IsDestroyed) return;
         for (var p = parent; p != null; p = p.Parent)
         {

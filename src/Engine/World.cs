@@ -8,6 +8,8 @@ internal static class World
     internal static readonly List<Behaviour> PendingStart = new List<Behaviour>();
     internal static readonly List<EngineObject> PendingDestroy = new List<EngineObject>();
     private static int dead;
+    private static int iterating; // > 0 while a loop walks the lists: compaction waits
+
 
     internal static void Register(Behaviour b) => Behaviours.Add(b);
 
@@ -20,42 +22,62 @@ internal static class World
 
     internal static void RunStarts()
     {
-        int n = PendingStart.Count;
-        for (int i = 0; i < n; i++) PendingStart[i].RunStart();
-        PendingStart.RemoveRange(0, n);
+        iterating++;
+        try
+        {
+            int n = PendingStart.Count;
+            for (int i = 0; i < n; i++) PendingStart[i].RunStart();
+            PendingStart.RemoveRange(0, n);
+        }
+        finally { iterating--; }
     }
 
     internal static void RunUpdates()
     {
-        int n = Behaviours.Count;
-        for (int i = 0; i < n; i++)
+        iterating++;
+        try
         {
-            var b = Behaviours[i];
-            if ((b.mask & Behaviour.CallbackMask.Update) != 0 && b.running && b.started && !b.IsDestroyed)
-                b.Invoke(Behaviour.Callback.Update);
+            int n = Behaviours.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var b = Behaviours[i];
+                if ((b.mask & Behaviour.CallbackMask.Update) != 0 && b.running && b.started && !b.IsDestroyed)
+                    b.Invoke(Behaviour.Callback.Update);
+            }
         }
+        finally { iterating--; }
     }
 
     internal static void RunLateUpdates()
     {
-        int n = Behaviours.Count;
-        for (int i = 0; i < n; i++)
+        iterating++;
+        try
         {
-            var b = Behaviours[i];
-            if ((b.mask & Behaviour.CallbackMask.LateUpdate) != 0 && b.running && b.started && !b.IsDestroyed)
-                b.Invoke(Behaviour.Callback.LateUpdate);
+            int n = Behaviours.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var b = Behaviours[i];
+                if ((b.mask & Behaviour.CallbackMask.LateUpdate) != 0 && b.running && b.started && !b.IsDestroyed)
+                    b.Invoke(Behaviour.Callback.LateUpdate);
+            }
         }
+        finally { iterating--; }
     }
 
     internal static void Broadcast(Behaviour.Callback callback, bool flag)
     {
-        int n = Behaviours.Count;
-        for (int i = 0; i < n; i++)
+        iterating++;
+        try
         {
-            var b = Behaviours[i];
-            if ((b.mask & Behaviour.CallbackMask.AppEvents) != 0 && b.running && !b.IsDestroyed)
-                b.Invoke(callback, flag);
+            int n = Behaviours.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var b = Behaviours[i];
+                if ((b.mask & Behaviour.CallbackMask.AppEvents) != 0 && b.running && !b.IsDestroyed)
+                    b.Invoke(callback, flag);
+            }
         }
+        finally { iterating--; }
     }
 
     internal static void FlushDestroys()
@@ -72,7 +94,7 @@ internal static class World
 
     internal static void Compact()
     {
-        if (dead == 0) return;
+        if (dead == 0 || iterating > 0) return;
         Behaviours.RemoveAll(static b => b.IsDestroyed);
         PendingStart.RemoveAll(static b => b.IsDestroyed);
         dead = 0;
@@ -97,5 +119,6 @@ internal static class World
         PendingStart.Clear();
         PendingDestroy.Clear();
         dead = 0;
+        iterating = 0;
     }
 }

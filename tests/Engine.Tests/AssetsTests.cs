@@ -84,4 +84,27 @@ public class AssetsTests : IDisposable
     {
         public string Name;
     }
+
+    public class Holder
+    {
+        public FakeSprite Icon;
+    }
+
+    private sealed class SpriteByName : System.Text.Json.Serialization.JsonConverter<FakeSprite>
+    {
+        public override FakeSprite Read(ref System.Text.Json.Utf8JsonReader reader, Type t, System.Text.Json.JsonSerializerOptions o) => new FakeSprite { Name = "sprite:" + reader.GetString() };
+        public override void Write(System.Text.Json.Utf8JsonWriter writer, FakeSprite value, System.Text.Json.JsonSerializerOptions o) => writer.WriteStringValue(value.Name);
+    }
+
+    [Fact]
+    public void ConvertersCanBeAddedAfterTheOptionsWereUsed()
+    {
+        Assert.NotNull(Assets.Load<PieceRecord>("Configs/Pieces/a")); // the options are now frozen
+        Write("Configs/holder.json", """{ "icon": "gem" }""");
+        Assets.AddJsonConverter(new SpriteByName());
+        Assert.Equal("sprite:gem", Assets.Load<Holder>("Configs/holder").Icon.Name);
+        var copy = Assets.Clone(Assets.Load<PieceRecord>("Configs/Pieces/b"));
+        Assert.NotSame(Assets.Load<PieceRecord>("Configs/Pieces/b"), copy);
+        Assert.Equal(new[] { 1, 2 }, copy.Weights);
+    }
 }

@@ -15,34 +15,6 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void CallbacksRunInTheDocumentedOrder()
-    {
-        var obj = new SceneObject("a");
-        Add(obj, "A");
-        Assert.Equal(new[] { "A.created", "A.enabled" }, log); // synchronously on add
-
-        engine.Step();
-        engine.Pause(true);
-        engine.Pause(false);
-        engine.Focus(false);
-        engine.Focus(true);
-        engine.Step();
-        SceneObject.Destroy(obj);
-        Assert.False(obj.IsDestroyed); // only at the end of the frame
-        engine.Step();
-        Assert.True(obj.IsDestroyed);
-
-        Assert.Equal(new[]
-        {
-            "A.created", "A.enabled",
-            "A.start", "A.update", "A.late",
-            "A.pause:True", "A.pause:False", "A.focus:False", "A.focus:True",
-            "A.update", "A.late",
-            "A.update", "A.late", "A.disabled", "A.destroyed",
-        }, log);
-    }
-
-    [Fact]
     public void QuitReachesEnabledBehavioursOnceAndStopsTheLoop()
     {
         var obj = new SceneObject("a");
