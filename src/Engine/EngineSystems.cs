@@ -27,6 +27,15 @@ internal static class EngineSystems
         Gestures.Reset();
         InputState.Reset();
         AudioSystem.Reset();
+        UI.UISystem.Reset();
+        Sprites.Reset();
+        SortingLayers.Reset();
+        SpriteRenderer.Active.Clear();
+        BoxCollider2D.Active.Clear();
+        Camera.Active.Clear();
+        Particles.ParticleRegistry.Emitters.Clear();
+        Particles.ParticleRegistry.Bolts.Clear();
+        Skeletal.SkeletonAnimation.Active.Clear();
     }
 
     private static bool IsAlive(object target) => target switch
