@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Lumaris.Engine;
+using Lumaris.Engine.UI;
 
 namespace Lumaris.Presentation;
 
@@ -18,12 +19,24 @@ public static class PresentationRuntime
         RegisterComponents();
     }
 
-    /// <summary>Allows the presentation framework's components in template data. Safe to call again.</summary>
+    /// <summary>
+    /// Allows the presentation framework's components in template data, with the engine's interface
+    /// widgets its templates are made of. Safe to call again.
+    /// </summary>
     public static void RegisterComponents()
     {
+        ComponentTypes.Register<Canvas>();
+        ComponentTypes.Register<RectTransform>();
+        ComponentTypes.Register<FadeGroup>();
+        ComponentTypes.Register<Image>();
+        ComponentTypes.Register<Text>();
+        ComponentTypes.Register<Button>();
+
         ComponentTypes.Register<ScreenManager>();
         ComponentTypes.Register<QZScreenBase>();
         ComponentTypes.Register<PopupBase>();
+        ComponentTypes.Register<BackdropButton>();
+        ComponentTypes.Register<PopupCloseButton>();
         ComponentTypes.Register<QZEventManager>();
         ComponentTypes.Register<QZBackKeyManager>();
         ComponentTypes.Register<QZLoadingScreenManager>();
