@@ -45,6 +45,9 @@ public static class PresentationRuntime
         ComponentTypes.Register<SimpleInOutAnimation>();
         ComponentTypes.Register<HUDElement>();
         ComponentTypes.Register<QZScreenResizeWatcher>();
+        ComponentTypes.Register<QZSafeArea>();
+        ComponentTypes.Register<CameraResizer>();
+        ComponentTypes.Register<ChangeSpriteByResolution>();
     }
 
     /// <summary>Forgets every process-wide presentation state (the engine's objects are gone already).</summary>
@@ -56,6 +59,7 @@ public static class PresentationRuntime
         QZEventManager.ForgetInstance();
         HUDController.ForgetInstance();
         QZScreenResizeWatcher.ForgetInstance();
+        CameraResizer.ForgetInstance();
         QZTouchLocker.Reset();
         TempFramerateModifier.Reset();
         ScreenTracker.Reset();
