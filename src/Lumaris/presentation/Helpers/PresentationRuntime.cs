@@ -48,6 +48,10 @@ public static class PresentationRuntime
         ComponentTypes.Register<QZSafeArea>();
         ComponentTypes.Register<CameraResizer>();
         ComponentTypes.Register<ChangeSpriteByResolution>();
+        ComponentTypes.Register<DefaultSFXButton>();
+        ComponentTypes.Register<DefaultSFXToggle>();
+        ComponentTypes.Register<ForceRebuildUILayout>();
+        ComponentTypes.Register<Toggle>();
     }
 
     /// <summary>Forgets every process-wide presentation state (the engine's objects are gone already).</summary>

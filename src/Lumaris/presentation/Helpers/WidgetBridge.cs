@@ -59,9 +59,12 @@ internal static class BackKeyInput
 }
 
 /// <summary>Sound cues of the interface.</summary>
-internal static class InterfaceSound
+public static class InterfaceSound
 {
-    /// <summary>Where cues go; none plays nothing (no audio service yet).</summary>
+    /// <summary>
+    /// Where cues go (played additively, without variation). The audio service connects itself here;
+    /// until it does, interface cues play nothing.
+    /// </summary>
     public static Action<string> Player { get; set; }
 
     public static void PlayAdditive(string cue)
