@@ -83,10 +83,12 @@ public static class PopupOverScreenScenario
                     break;
                 case 3:
                     var seq = popup.AnimationSequence;
-                    if (!openingTaken && seq.IsPlaying && seq.Elapsed >= 0.3f * seq.Duration && seq.Elapsed < 0.8f * seq.Duration)
+                    // Part-way through the backdrop's fade (it is shorter than the body's animation).
+                    float fade = popup.modalFadeTime;
+                    if (!openingTaken && seq.IsPlaying && seq.Elapsed >= 0.2f * fade && seq.Elapsed < 0.6f * fade)
                     {
                         Shot("opening.png");
-                        report.Add("opening at " + (seq.Elapsed / seq.Duration).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture));
+                        report.Add("opening at " + seq.Elapsed.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) + " s");
                         openingTaken = true;
                     }
                     if (shown)
