@@ -48,6 +48,8 @@ public static class LocalizationSystem
 
     private static int currentLanguageIndex;
 
+    static LocalizationSystem() => EngineHost.AfterReset += ResetStatics;
+
     public static bool HasInitialized { get; set; }
 
     public static LocalizationConfig Config { get; set; }
