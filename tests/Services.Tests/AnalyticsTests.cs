@@ -160,7 +160,7 @@ public class AnalyticsTests : ServicesFixture
     [Fact]
     public void Records_are_written_as_json_lines_one_file_per_sdk_and_session()
     {
-        PlatformSettings.PersistentFolder = dataDir;
+        PlatformSettings.WriteRecords = true;
         QZAnalytics.Instance.SendEvent("filed", Params(new AnalyticsParameter("a", "x"), new AnalyticsParameter("b", 2.5)));
         JsonLinesWriter.Flush();
 

@@ -31,8 +31,20 @@ public sealed class SdkCall
 /// <summary>Where the stand-in SDKs write their records.</summary>
 public static class PlatformSettings
 {
-    /// <summary>The folder under which every SDK writes its files ("Analytics/" and remote values). Null: nothing is written.</summary>
-    public static string PersistentFolder { get; set; }
+    private static string persistentFolder;
+
+    /// <summary>Write the record files (on by default; tests that do not look at files turn it off).</summary>
+    public static bool WriteRecords { get; set; } = true;
+
+    /// <summary>The folder under which the SDKs write their record files; the engine's persistent folder unless set.</summary>
+    public static string PersistentFolder
+    {
+        get => persistentFolder ?? Lumaris.Engine.Device.PersistentDataPath;
+        set => persistentFolder = value;
+    }
+
+    /// <summary>How many records each SDK keeps in memory (the oldest go first).</summary>
+    public static int MemoryCap { get; set; } = 10000;
 
     /// <summary>Names this run's record files (one file per SDK and session).</summary>
     public static string SessionStamp { get; set; } = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
@@ -65,7 +77,7 @@ public sealed class SdkRecorder
     public IReadOnlyList<SdkCall> OfKind(string kind) => Calls.Where(c => c.Kind == kind).ToArray();
 
     /// <summary>The path of this run's file, or null when no persistent folder is set.</summary>
-    public string FilePath => PlatformSettings.PersistentFolder == null
+    public string FilePath => !PlatformSettings.WriteRecords || PlatformSettings.PersistentFolder == null
         ? null
         : Path.Combine(PlatformSettings.PersistentFolder, "Analytics", SdkName + "-" + PlatformSettings.SessionStamp + ".jsonl");
 
@@ -85,7 +97,11 @@ public sealed class SdkRecorder
             Parameters = parameters?.ToArray() ?? Array.Empty<KeyValuePair<string, object>>(),
             TimeUtc = DateTime.UtcNow,
         };
-        lock (gate) calls.Add(call);
+        lock (gate)
+        {
+            if (calls.Count >= PlatformSettings.MemoryCap && calls.Count > 0) calls.RemoveAt(0);
+            calls.Add(call);
+        }
         var path = FilePath;
         if (path != null) JsonLinesWriter.Append(path, ToJsonLine(call));
         return call;
