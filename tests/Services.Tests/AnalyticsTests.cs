@@ -48,6 +48,18 @@ public class AnalyticsTests : ServicesFixture
     }
 
     [Fact]
+    public void The_social_sdk_is_initialised_asynchronously_and_then_told_the_app_was_activated()
+    {
+        _ = QZAnalytics.Instance;
+        Assert.False(SocialSdk.IsInitialized);
+        Assert.True(AppServicesAnalytics.CollectionEnabled);
+
+        StepUntil(() => SocialSdk.Recorder.OfKind("activate").Count == 1);
+        Assert.True(SocialSdk.IsInitialized);
+        Assert.Equal("QZAnalytics", Lumaris.Engine.SceneObject.Find("QZAnalytics")?.Name);
+    }
+
+    [Fact]
     public void An_empty_platform_list_reaches_only_the_attribution_back_end_even_without_parameters()
     {
         QZAnalytics.Instance.SendEvent("solo", new List<AnalyticsParameter>(), new List<string>());
