@@ -152,43 +152,50 @@ public sealed class SdkRecorder
 public static class JsonLinesWriter
 {
     private static readonly ConcurrentQueue<(string path, string line)> pending = new ConcurrentQueue<(string, string)>();
-    private static readonly object gate = new object();
-    private static Task worker = Task.CompletedTask;
+    private static readonly object fileGate = new object();
+    private static int draining;
 
     public static void Append(string path, string line)
     {
         pending.Enqueue((path, line));
-        lock (gate)
-        {
-            if (worker.IsCompleted) worker = Task.Run(Drain);
-        }
+        if (Interlocked.CompareExchange(ref draining, 1, 0) == 0) Task.Run(Drain);
     }
 
-    /// <summary>Waits until every line handed in so far is on disk.</summary>
+    /// <summary>Waits until every line handed in so far is on disk (shutdown and tests).</summary>
     public static void Flush()
     {
-        Task current;
-        lock (gate) current = worker;
-        current.Wait();
-        if (!pending.IsEmpty) Drain();
+        var spin = new SpinWait();
+        while (!pending.IsEmpty || Volatile.Read(ref draining) != 0)
+        {
+            if (Interlocked.CompareExchange(ref draining, 1, 0) == 0) Drain();
+            else spin.SpinOnce();
+        }
     }
 
     private static void Drain()
     {
-        lock (pending)
+        do
         {
-            while (pending.TryDequeue(out var item))
+            lock (fileGate)
             {
-                try
-                {
-                    Directory.CreateDirectory(Path.GetDirectoryName(item.path));
-                    File.AppendAllText(item.path, item.line + "\n");
-                }
-                catch (Exception e)
-                {
-                    System.Console.Error.WriteLine("JsonLinesWriter: could not write " + item.path + ": " + e.Message);
-                }
+                while (pending.TryDequeue(out var item)) Write(item.path, item.line);
             }
+            Volatile.Write(ref draining, 0);
+        }
+        // A line handed in after the queue looked empty is picked up here, not left behind.
+        while (!pending.IsEmpty && Interlocked.CompareExchange(ref draining, 1, 0) == 0);
+    }
+
+    private static void Write(string path, string line)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path));
+            File.AppendAllText(path, line + "\n");
+        }
+        catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+        {
+            System.Console.Error.WriteLine("JsonLinesWriter: could not write " + path + ": " + e.Message);
         }
     }
 }
