@@ -182,4 +182,20 @@ public class AnalyticsTests : ServicesFixture
         Assert.Contains("\"name\":\"filed\"", line);
         Assert.Contains("{\"key\":\"a\",\"type\":\"string\",\"value\":\"x\"},{\"key\":\"b\",\"type\":\"double\",\"value\":2.5}", line);
     }
+
+    [Fact]
+    public void The_app_tracker_starts_the_purchase_attribution_sdk_with_the_build_keys_on_its_first_frame()
+    {
+        var host = new SceneObject("Tracker");
+        host.AddComponent<App.AppTracker>();
+        Assert.False(PurchaseAttributionSdk.Started);
+
+        engine.Step();
+
+        Assert.True(PurchaseAttributionSdk.Started);
+        Assert.Equal(Lumaris.Framework.BuildConfig.Get().appsFlyerKey, PurchaseAttributionSdk.DevKey);
+        Assert.Equal(Device.AppId, PurchaseAttributionSdk.AppId);
+        Assert.True(host.ActiveSelf);
+        Assert.NotNull(host.GetComponent<AppsFlyerWrapper.AppTracker>().AppsFlyerKey);
+    }
 }
