@@ -15,8 +15,14 @@ public static class ScreenTracker
     private static readonly List<string> popups = new List<string>();
     private static bool subscribed;
 
-    /// <summary>Where screen changes are reported; none reports nothing.</summary>
-    public static IScreenAnalytics Analytics { get; set; }
+    private static IScreenAnalytics analytics;
+
+    /// <summary>Where screen changes are reported; the analytics front door unless replaced.</summary>
+    public static IScreenAnalytics Analytics
+    {
+        get => analytics ??= new QZAnalyticsScreenSink();
+        set => analytics = value;
+    }
 
     public static bool initialized { get; private set; }
     public static string currentScreen { get; private set; }
@@ -78,7 +84,7 @@ public static class ScreenTracker
         initialized = false;
         popups.Clear();
         currentScreen = lastScreen = penultimateScreen = currentScene = null;
-        Analytics = null;
+        analytics = null;
     }
 
     private static string StripClone(string name)

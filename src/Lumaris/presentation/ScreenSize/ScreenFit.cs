@@ -75,7 +75,7 @@ public sealed class ImageByResolution
     /// <summary>Screen height in pixels the sprite was made for.</summary>
     public int resolution;
 
-    /// <summary>Sprite name (resolved through the engine's resources).</summary>
+    /// <summary>Sprite name (an asset path, resolved through the engine's sprites).</summary>
     public string image;
 
     /// <summary>Width / height of the screen the sprite was made for.</summary>
