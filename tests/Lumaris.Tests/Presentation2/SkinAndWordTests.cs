@@ -1,4 +1,5 @@
 using Lumaris.Engine;
+using Lumaris.Engine.Rendering;
 using Lumaris.Framework;
 using Lumaris.Presentation;
 using Xunit;

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Lumaris.Engine;
+using Lumaris.Engine.Rendering;
 using Lumaris.Framework;
 
 namespace Lumaris.Presentation;
