@@ -63,6 +63,8 @@ public static class TextViews
         if (finder != null && !finders.Contains(finder)) finders.Add(finder);
     }
 
+    static TextViews() => WidgetViews.Register();
+
     /// <summary>The standard text of the object: a component that is a text view, else one a finder supplies; null when none.</summary>
     public static ITextView Find(SceneObject obj)
     {
