@@ -48,6 +48,7 @@ public static class PresentationRuntime
         ComponentTypes.Register<QZSafeArea>();
         ComponentTypes.Register<CameraResizer>();
         ComponentTypes.Register<ChangeSpriteByResolution>();
+        ComponentTypes.Register<CentralizeTextureMesh>();
         ComponentTypes.Register<DefaultSFXButton>();
         ComponentTypes.Register<DefaultSFXToggle>();
         ComponentTypes.Register<ForceRebuildUILayout>();
