@@ -1,3 +1,4 @@
+using Lumaris.Engine;
 using Lumaris.Framework;
 using Lumaris.Services;
 
@@ -56,9 +57,14 @@ public class LumarisModuleFactory : QZNoModulesFactory
 
     public override IRatingProvider CreateRating(IAppAnalytics appAnalytics) => new Rating();
 
+    /// <summary>Ends start-up on the error scene (when the game registered one) instead of the splash.</summary>
     public override void ShowFatalError(string message)
     {
         base.ShowFatalError(message);
         this.LogError("Start-up stopped: {0}", message);
+        if (Scenes.GetByName(MinimalGameStartup.FATAL_ERROR_SCENE) != null)
+        {
+            Scenes.Load(MinimalGameStartup.FATAL_ERROR_SCENE);
+        }
     }
 }

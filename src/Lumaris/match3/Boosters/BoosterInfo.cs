@@ -1,0 +1,36 @@
+namespace Lumaris.Match3;
+
+/// <summary>The booster kinds and the pre-game choice.</summary>
+public partial class BoosterInfo
+{
+    [Flags]
+    public enum PreGameBoosters
+    {
+        NONE = 0,
+        MORE_MOVES = 1,
+        LINE_AREA = 2,
+        RAINBOW = 4,
+        DOUBLE_LINE = 8,
+        DOUBLE_AREA = 16,
+        RAINBOW_AREA = 32,
+        ALL_LEGACY = 7,
+        ALL = 56,
+    }
+
+    public enum InGameBoosters
+    {
+        NONE = 0,
+        POPSICLE = 1,
+        POPSICLE_LINE = 2,
+        RAINBOW = 4,
+    }
+
+    public enum EndGameBoosters
+    {
+        AREA = 0,
+        LINE_COLUMN = 1,
+        POPSICLE = 2,
+        POPSICLE_LINE = 4,
+        RAINBOW = 8,
+    }
+}
