@@ -59,6 +59,20 @@ public class ScreenSizeComponentsTests
     }
 
     [Fact]
+    public void PictureDrawnFromItsCornerIsCentredOnItsParent()
+    {
+        var parent = new SceneObject("Frame");
+        parent.Transform.LocalScale = new Vector3(2f, 2f, 1f);
+        var obj = new SceneObject("Picture");
+        obj.Transform.SetParent(parent.Transform, false);
+        obj.AddComponent<SpriteRenderer>().Sprite = new Sprite("pic", Texture.FromPixels("pic", 4, 8, new uint[32]), pixelsPerUnit: 2f);
+        obj.AddComponent<CentralizeTextureMesh>();
+        fx.Step();
+        // 2 x 4 units drawn at scale 2: half extents 2 and 4 in the world, 1 and 2 locally.
+        Assert.Equal(new Vector3(-1f, 2f, 0f), obj.Transform.LocalPosition);
+    }
+
+    [Fact]
     public void SafeAreaPanelFitsTheSafeAreaScaledToItsCanvas()
     {
         Screen.SetSize(1000, 2000, new ScreenRect(100, 200, 800, 1600));

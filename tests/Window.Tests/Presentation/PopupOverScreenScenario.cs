@@ -1,4 +1,5 @@
 using Lumaris.Engine;
+using Lumaris.Engine.Rendering;
 using Lumaris.Engine.MonoGame;
 using Lumaris.Engine.UI;
 using Lumaris.Presentation;
@@ -65,6 +66,7 @@ public static class PopupOverScreenScenario
             {
                 case 0:
                     RegisterScreen();
+                    _ = HUDController.instance; // the info popup shows the top bar while it is on top
                     ScreenManager.instance.ShowPopup(ScreenId);
                     step = 1;
                     wait = 5;

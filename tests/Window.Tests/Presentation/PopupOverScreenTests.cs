@@ -59,6 +59,10 @@ public class PopupOverScreenTests : IDisposable
         Near(popup[20, 900], c.R * 0.4f, c.G * 0.4f, c.B * 0.4f, "backdrop over the screen");
         Near(popup[270, 480], 0.98f, 0.95f, 0.88f, "popup body");
 
+        // The top bar the popup asks for slides in above the backdrop, and is gone again after closing.
+        Near(popup[270, 4], 0.066f, 0.138f, 0.203f, "top bar over the backdrop", 10);
+        Near(closed[270, 4], c.R, c.G, c.B, "top after closing");
+
         // Part-way through the in-animation the backdrop is between no and full darkening.
         int plain = Brightness(screen[20, 900]), dark = Brightness(popup[20, 900]), mid = Brightness(opening[20, 900]);
         Assert.True(mid < plain - 6 && mid > dark + 6, $"backdrop part-way: {mid} not between {dark} and {plain}\n{report}");

@@ -89,10 +89,13 @@ public class QZAudio : IAudioManager, IQZAppComponent
             }
         }
         foreach (string _ in groupNames) StorePlayer(CreatePoolablePlayer());
+        InterfaceSound.Player = PlayInterfaceCue;
         initialized = true;
     }
 
     public bool Initialized() => initialized;
+
+    private void PlayInterfaceCue(string cue) => PlaySound(cue, true, -1);
 
     public void Shutdown()
     {
@@ -101,7 +104,7 @@ public class QZAudio : IAudioManager, IQZAppComponent
             List<QZAudioHandle> list = activeHandles[name];
             for (int i = list.Count - 1; i >= 0; i--)
             {
-                if (i < list.Count) (QZApp.Audio ?? this).StopSound(list[i]);
+                if (i < list.Count) StopSound(list[i]);
             }
         }
         activeHandles.Clear();
@@ -120,6 +123,7 @@ public class QZAudio : IAudioManager, IQZAppComponent
         activeCooldowns.Clear();
         config.Clear();
         snapshots.Clear();
+        if (InterfaceSound.Player == PlayInterfaceCue) InterfaceSound.Player = null;
         initialized = false;
     }
 

@@ -17,6 +17,7 @@ public static class PresentationRuntime
     {
         EngineHost.AfterReset += ResetStatics;
         RegisterComponents();
+        Lumaris.Framework.QZApp.ScreenResizeRequestHandler = QZScreenResizeWatcher.Force;
     }
 
     /// <summary>
@@ -48,6 +49,7 @@ public static class PresentationRuntime
         ComponentTypes.Register<QZSafeArea>();
         ComponentTypes.Register<CameraResizer>();
         ComponentTypes.Register<ChangeSpriteByResolution>();
+        ComponentTypes.Register<CentralizeTextureMesh>();
         ComponentTypes.Register<DefaultSFXButton>();
         ComponentTypes.Register<DefaultSFXToggle>();
         ComponentTypes.Register<ForceRebuildUILayout>();

@@ -16,7 +16,8 @@ public static class ScreenFit
 
     /// <summary>
     /// Index of the sprite entry made for the closest resolution among those made for this aspect ratio
-    /// or a taller one; -1 when none qualifies. Ties keep the earlier entry.
+    /// or a wider one (width / height at least the screen's: scaled to the screen height it still covers
+    /// the width); -1 when none qualifies. Ties keep the earlier entry.
     /// </summary>
     public static int ChooseByResolution(IReadOnlyList<ImageByResolution> images, float aspectRatio, int screenHeight, float epsilon)
     {
