@@ -98,7 +98,7 @@ internal sealed class BoardFixture : IDisposable
     public readonly BoardAnimationController Driver;
     public readonly SceneObject Root;
 
-    public BoardFixture(StageConfig stage = null, Action<VisualBoard> configure = null)
+    public BoardFixture(StageConfig stage = null, Action<VisualBoard> configure = null, Action<LogicalBoard> prepare = null)
     {
         Engine = HeadlessEngine.Create();
         EngineConsole.Echo = false;
@@ -108,6 +108,7 @@ internal sealed class BoardFixture : IDisposable
         Match3Level.Seed(1);
         var level = new Match3Level().MakeCurrent();
         level.Board.Init(pieces, stage ?? Stage());
+        prepare?.Invoke(level.Board);
         Rules = new FakeRules { Board = level.Board, PieceConfig = pieces, TreasureConfig = Match3Assets.LoadTreasures() };
         Match3ViewServices.Rules = Rules;
         Match3ViewServices.Sounds = Sounds;
