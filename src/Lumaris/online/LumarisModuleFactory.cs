@@ -1,5 +1,6 @@
 using Lumaris.Engine;
 using Lumaris.Framework;
+using Lumaris.Services;
 
 namespace Lumaris.Online;
 
@@ -21,7 +22,15 @@ public class LumarisModuleFactory : QZNoModulesFactory
     public override IPrivacyPolicy CreatePrivacyPolicy(IUserConsentSolver userConsentSolver, IQZObjectSerializer serializer, IPrivacyPolicyCustomUrl privacyPolicyCustomUrl) =>
         new PrivacyPolicy(userConsentSolver, serializer, webRequests, privacyPolicyCustomUrl);
 
-    public override IRemoteConfig CreateRemoteConfig() => new RemoteConfigStandIn();
+    public override bool AppServicesDependenciesResolved => ServicesStartup.AppServicesDependenciesResolved;
+
+    public override void CheckAppServicesDependencies() => ServicesStartup.CheckAppServicesDependencies();
+
+    public override string GenerateUniqueString() => ServicesStartup.GenerateUniqueString();
+
+    public override void SetUserProperty(string name, string value) => ServicesStartup.SetUserProperty(name, value);
+
+    public override IRemoteConfig CreateRemoteConfig() => ServicesStartup.CreateRemoteConfig();
 
     public override ISession CreateSession(int inactivityIntervalSeconds, IAppAnalytics appAnalytics) => new Session(inactivityIntervalSeconds);
 

@@ -19,6 +19,17 @@ public interface IQZLoadingScreen
 /// <summary>Remote configuration: text by key, the remote value merged over the packaged default.</summary>
 public interface IRemoteConfig
 {
+    /// <summary>Declared for subscribers; start-up learns of completion by polling the module.</summary>
+    event EventHandler FinishedInitialization;
+
+    /// <summary>The merged value read as a record; nothing when there is no value.</summary>
+    T GetValue<T>(string key);
+
+    /// <summary>The remote value merged over the packaged default; the empty text when neither has the key.</summary>
+    string GetValue(string key);
+
+    /// <summary>The remote value alone; the empty text when no source has the key.</summary>
+    string GetRemoteValue(string key);
 }
 
 /// <summary>Downloadable content packages.</summary>

@@ -2,11 +2,6 @@ using Lumaris.Framework;
 
 namespace Lumaris.Online;
 
-/// <summary>Minimal remote-configuration module until the remote configuration service lands.</summary>
-public class RemoteConfigStandIn : MinimalModule, IRemoteConfig
-{
-}
-
 /// <summary>Minimal audio module until the presentation framework's audio service lands.</summary>
 public class AudioStandIn : MinimalModule, IAudioManager
 {
