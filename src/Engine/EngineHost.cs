@@ -8,6 +8,7 @@ namespace Lumaris.Engine;
 /// <item>behaviours enabled since the last frame start (<c>OnStart</c>);</item>
 /// <item><c>OnUpdate</c> of every enabled behaviour, in creation order;</item>
 /// <item>routines whose wait is over resume;</item>
+/// <item>tweens, gesture timers and the audio mixer advance (<see cref="EngineSystems"/>);</item>
 /// <item><c>OnLateUpdate</c>;</item>
 /// <item>the backend draws (<see cref="IFrameDrawer"/>) and screenshots asked for are taken (<see cref="ScreenCapture"/>);</item>
 /// <item>routines waiting for the end of the frame resume;</item>
@@ -54,6 +55,7 @@ public static class EngineHost
         Prefs.Reset();
         ScreenCapture.Reset();
         IsHeadless = true;
+        EngineSystems.Reset();
         AfterReset?.Invoke();
     }
 
@@ -70,6 +72,7 @@ public static class EngineHost
             World.RunStarts();
             World.RunUpdates();
             Routine.RunFrameSteps();
+            EngineSystems.Update();
             World.RunLateUpdates();
             if (drawer != null)
             {

@@ -1,0 +1,65 @@
+using System.Numerics;
+
+namespace Lumaris.Engine.Input;
+
+/// <summary>
+/// The frame's raw input, filled by the backend before each frame: touches (or the mouse acting as one
+/// touch), the mouse, the wheel and the back key (Escape on desktop). Screen positions are pixels with the
+/// origin at the bottom-left corner and y up.
+/// </summary>
+public static class InputState
+{
+    private static readonly List<Touch> touches = new List<Touch>(10);
+
+    /// <summary>Fingers on the screen this frame (the mouse with its primary button held counts as one).</summary>
+    public static IReadOnlyList<Touch> Touches => touches;
+
+    public static int TouchCount => touches.Count;
+
+    public static Vector2 MousePosition { get; private set; }
+
+    /// <summary>Buttons held: bit 0 primary, bit 1 secondary, bit 2 middle.</summary>
+    public static int MouseButtons { get; private set; }
+
+    public static bool MousePresent { get; private set; }
+
+    /// <summary>Wheel movement this frame in notches (positive away from the user).</summary>
+    public static float WheelDelta { get; private set; }
+
+    /// <summary>True in the frame the back key (Escape) went down.</summary>
+    public static bool BackPressed { get; private set; }
+
+    public static bool GetMouseButton(int button) => (MouseButtons & (1 << button)) != 0;
+
+    internal static void Reset()
+    {
+        touches.Clear();
+        MousePosition = default;
+        MouseButtons = 0;
+        MousePresent = false;
+        WheelDelta = 0f;
+        BackPressed = false;
+    }
+
+    /// <summary>Backend: the state of this frame.</summary>
+    public static void SetFrame(Vector2 mouse, int buttons, bool mousePresent, float wheel, bool backPressed)
+    {
+        MousePosition = mouse;
+        MouseButtons = buttons;
+        MousePresent = mousePresent;
+        WheelDelta = wheel;
+        BackPressed = backPressed;
+    }
+
+    /// <summary>Backend: replaces the touches of this frame (no allocation).</summary>
+    public static void SetTouches(ReadOnlySpan<Touch> current)
+    {
+        touches.Clear();
+        for (int i = 0; i < current.Length; i++) touches.Add(current[i]);
+    }
+}
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+/// <summary>One finger (or the mouse) on the screen.</summary>
+public readonly record struct Touch(int Id, Vector2 Position, TouchPhase Phase, bool IsMouse = false);
