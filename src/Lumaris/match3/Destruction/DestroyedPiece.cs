@@ -28,6 +28,12 @@ public sealed class DestroyedPiece
     public DestroyedPiece triggerPiece;
     public DestroyTriggerType triggerType = DestroyTriggerType.Default;
 
+    /// <summary>
+    /// The record strikes as a rainbow (its targets go without distance delay): the rainbow piece itself, or the
+    /// piece a rainbow booster was used on, which keeps its own id.
+    /// </summary>
+    public bool actsAsRainbow;
+
     public DestroyedPiece(Piece piece, int layer, int matchableId, int delay, bool isObjective = false, int collapseX = -1, int collapseY = -1)
     {
         this.piece = piece;
@@ -37,6 +43,25 @@ public sealed class DestroyedPiece
         this.isObjective = isObjective;
         this.collapseX = collapseX;
         this.collapseY = collapseY;
+    }
+
+    /// <summary>Makes a recycled record a fresh one (the destroyer's record pool).</summary>
+    internal void Reuse(int x, int y, int id, int layer, int matchableId, int delay)
+    {
+        piece.x = x;
+        piece.y = y;
+        piece.id = id;
+        this.layer = layer;
+        this.matchableId = matchableId;
+        this.delay = delay;
+        rainbowDelay = 0;
+        collapseX = -1;
+        collapseY = -1;
+        destroyMethod = DestroyMethod.Default;
+        isObjective = false;
+        triggerPiece = null;
+        triggerType = DestroyTriggerType.Default;
+        actsAsRainbow = false;
     }
 
     public bool CheckDestroyMethodBits(DestroyMethod m) => (destroyMethod & m) == m;
