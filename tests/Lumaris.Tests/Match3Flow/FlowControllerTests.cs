@@ -56,7 +56,9 @@ public class LevelFlowFixture : FlowFixture
     public readonly TestFlowEnvironment Env = new();
     public Match3ScreenFlowController Flow;
 
-    public LevelFlowFixture()
+    public LevelFlowFixture() : this(true) { }
+
+    public LevelFlowFixture(bool createFlow)
     {
         Tweens.Reset();
         PresentationRuntime.ResetStatics();
@@ -79,6 +81,7 @@ public class LevelFlowFixture : FlowFixture
         SetContext(GameContext.DEFAULT, GameContext.DEFAULT);
         Stage(2);
         Tries(1);
+        if (!createFlow) return;
         Flow = new SceneObject("Match3ScreenFlow").AddComponent<Match3ScreenFlowController>();
         Flow.Environment = Env;
         Step();
