@@ -11,6 +11,7 @@ public class BoosterButtonTests : LevelFlowFixture
 {
     public BoosterButtonTests() : base(false)
     {
+        if (ScreenManager.instance.GetScreenConfig(Match3ScreenFlowController.NOT_ENOUGH_BOOSTER_POPUP_ID) != null) return;
         string path = "Test/" + Match3ScreenFlowController.NOT_ENOUGH_BOOSTER_POPUP_ID;
         var node = new TemplateNode { Name = Match3ScreenFlowController.NOT_ENOUGH_BOOSTER_POPUP_ID };
         node.Add<NotEnoughBoosterPopUp>();

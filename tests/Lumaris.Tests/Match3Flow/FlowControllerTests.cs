@@ -79,7 +79,8 @@ public class LevelFlowFixture : FlowFixture
         AddPopup<PopupBase>(Match3ScreenFlowController.GAMEOVER_BANNER_ID);
         AddPopup<PopupBase>(LevelShop.SHOP_POPUP_ID);
         SetContext(GameContext.DEFAULT, GameContext.DEFAULT);
-        Stage(2);
+        // A stage without a tutorial popup.
+        Stage(6);
         Tries(1);
         if (!createFlow) return;
         Flow = new SceneObject("Match3ScreenFlow").AddComponent<Match3ScreenFlowController>();
@@ -87,8 +88,10 @@ public class LevelFlowFixture : FlowFixture
         Step();
     }
 
+    /// <summary>A bare popup of that class, unless the game ships a screen for the id.</summary>
     private static void AddPopup<T>(string id) where T : PopupBase, new()
     {
+        if (ScreenManager.instance.GetScreenConfig(id) != null) return;
         string path = "Test/" + id;
         var node = new TemplateNode { Name = id };
         node.Add<T>();
