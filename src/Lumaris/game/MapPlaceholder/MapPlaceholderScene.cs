@@ -43,8 +43,10 @@ public class MapPlaceholderScene : Behaviour
     protected override void OnStart()
     {
         GameContextController.instance.SetCurrentContext(GameContext.DEFAULT, GameContext.DEFAULT);
+        // The screen manager (with its canvases) is made on first use; the top bar is its HUD element.
+        ScreenManager screens = ScreenManager.instance;
         BuildInterface();
-        if (HUDController.Exists || ScreenManager.Exists)
+        if (screens != null)
         {
             HUDController.instance.SetDefaultHUDState(TOP_BAR_ID, CanvasLayer.DEFAULT, true);
             _topBar = HUDController.instance.GetInstantiatedElement(TOP_BAR_ID);
