@@ -97,6 +97,10 @@ public class MapPlaceholderScene : Behaviour
 
         SceneObject play = Panel("PlayButton", sea, new Vector2(0.3f, 0.18f), new Vector2(0.7f, 0.28f), new Color(0.26f, 0.62f, 0.42f));
         PlayButton = play.AddComponent<Button>();
+        var green = new Color(0.26f, 0.62f, 0.42f);
+        PlayButton.NormalColor = green;
+        PlayButton.PressedColor = new Color(0.2f, 0.5f, 0.34f);
+        PlayButton.DisabledColor = new Color(0.26f, 0.62f, 0.42f, 0.5f);
         PlayButton.OnClick += Play;
         AddText(play, LocalizationSystem.Get("play_bt", "Play"), 80, Color.White);
     }
