@@ -246,6 +246,22 @@ public class FlowControllerTests : LevelFlowFixture
     }
 
     [Fact]
+    public void LeavingTheLevelTakesItsBackKeyActionsAndGiveUpDefaultAlong()
+    {
+        Wallet.values[PlayerStatus.SC_CREDIT] = 10000;
+        Flow.ShowOutOfMovesPopup();
+        Step();
+        Shown<OutOfMovesPopUp>(Match3ScreenFlowController.OUT_OF_MOVES_POPUP_ID).OnAccept();
+        Step();
+        Assert.Equal(1, QZBackKeyManager.Context.Count);
+
+        Flow.LoadMapScene();
+        Assert.Equal(0, QZBackKeyManager.Context.Count);
+        Assert.Null(QZBackKeyManager.Context.defaultBackKeyAction);
+        Assert.Equal(new[] { "MapScene" }, Env.loads);
+    }
+
+    [Fact]
     public void WinPopupLeavesForTheMapOnceHoweverOftenItIsTapped()
     {
         Flow.ShowPostBonusPopup();
