@@ -83,6 +83,8 @@ public static class LevelFlowComponents
         ComponentTypes.Register<InGameBoosterButton>();
         ComponentTypes.Register<MapPlaceholderScene>();
         ComponentTypes.Register<PreGameBoosterButton>();
+        ComponentTypes.Register<SpotlightVisual>();
+        ComponentTypes.Register<SpotlightInput>();
         ComponentTypes.Register<UITouchLocker>();
         ComponentTypes.Register<PreGameBoosterTutorialMask>();
         ComponentTypes.Register<PreGameTutorialText>();
