@@ -18,7 +18,7 @@ public class SessionManager : QZSingleton<SessionManager>
 
     private bool initialized;
     private int currentSession = -1;
-    private float timeBeforeSuspension;
+    private double timeBeforeSuspension;
 
     /// <summary>Where the creation-date property goes; the analytics front door unless replaced (tests).</summary>
     public static Func<IUserPropertyManager> UserProperties { get; set; } = () => QZAnalytics.Instance;
@@ -101,11 +101,13 @@ public class SessionManager : QZSingleton<SessionManager>
         }
     }
 
-    private void Suspend() => timeBeforeSuspension = GameTime.UnscaledTime;
+    // Real time since start-up: the frame clock advances at most a fraction of a second per frame, so it would not
+    // see the time spent in the background.
+    private void Suspend() => timeBeforeSuspension = GameTime.RealTimeAsDouble;
 
     private void Return()
     {
-        float now = GameTime.UnscaledTime;
+        double now = GameTime.RealTimeAsDouble;
         if (now - timeBeforeSuspension > SECONDS_TO_EXPIRE_SESSION)
         {
             timeBeforeSuspension = now;
