@@ -51,8 +51,17 @@ public sealed class FakeRemoteConfig : IRemoteConfig
             return remote;
         }
 
-        var merged = System.Text.Json.Nodes.JsonNode.Parse(packaged) as System.Text.Json.Nodes.JsonObject;
-        var over = System.Text.Json.Nodes.JsonNode.Parse(remote) as System.Text.Json.Nodes.JsonObject;
+        System.Text.Json.Nodes.JsonObject merged, over;
+        try
+        {
+            merged = System.Text.Json.Nodes.JsonNode.Parse(packaged) as System.Text.Json.Nodes.JsonObject;
+            over = System.Text.Json.Nodes.JsonNode.Parse(remote) as System.Text.Json.Nodes.JsonObject;
+        }
+        catch (JsonException)
+        {
+            return remote;
+        }
+
         if (merged == null || over == null)
         {
             return remote;
