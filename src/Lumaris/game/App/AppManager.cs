@@ -1,4 +1,5 @@
 using Lumaris.Engine;
+using Lumaris.Match3;
 using Lumaris.Framework;
 using Lumaris.Presentation;
 
