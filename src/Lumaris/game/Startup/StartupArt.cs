@@ -66,6 +66,41 @@ public static class StartupArt
         });
     }
 
+    /// <summary>
+    /// The two full-screen blocking templates: a light veil that takes every touch while popups open, and a darker
+    /// one with a waiting text while a network or social answer is awaited.
+    /// </summary>
+    public static void RegisterBlockingScreens()
+    {
+        RegisterVeil(AppManager.LOCK_SCREEN_TEMPLATE, new Color(0f, 0f, 0f, 0.01f), null);
+        RegisterVeil(AppManager.WAITING_SCREEN_TEMPLATE, new Color(0f, 0.05f, 0.12f, 0.55f), "...");
+    }
+
+    private static void RegisterVeil(string name, Color colour, string caption)
+    {
+        if (Templates.IsRegistered(name))
+        {
+            return;
+        }
+
+        Templates.Register(name, root =>
+        {
+            Canvas canvas = root.AddComponent<Canvas>();
+            canvas.Layer = CanvasLayer.Overlay;
+            canvas.SortingOrder = LOADING_SORTING_ORDER - 1;
+            canvas.ReferenceResolution = Reference;
+            root.AddComponent<RectTransform>().Stretch();
+            Image veil = root.AddComponent<Image>();
+            veil.Sprite = Sprites.White;
+            veil.Color = colour;
+            veil.RaycastTarget = true;
+            if (caption != null)
+            {
+                AddText(root, "Caption", new Vector2(0.5f, 0.5f), Vector2.Zero, 72).Value = caption;
+            }
+        });
+    }
+
     /// <summary>The start-up progress bar's view under the given object: back, fill, percentage and status label.</summary>
     public static ProgressBarUI BuildProgressBar(SceneObject owner)
     {
