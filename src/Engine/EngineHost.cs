@@ -53,9 +53,9 @@ public static class EngineHost
         Device.Configure(options);
         Screen.Reset(options.ScreenWidth, options.ScreenHeight);
         Prefs.Reset();
-        EngineSystems.Reset();
         ScreenCapture.Reset();
         IsHeadless = true;
+        EngineSystems.Reset();
         AfterReset?.Invoke();
     }
 

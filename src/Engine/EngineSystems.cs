@@ -36,6 +36,8 @@ internal static class EngineSystems
         Particles.ParticleRegistry.Emitters.Clear();
         Particles.ParticleRegistry.Bolts.Clear();
         Skeletal.SkeletonAnimation.Active.Clear();
+        UI.SpotlightMask.Active.Clear();
+        Screenshots.Reset();
     }
 
     private static bool IsAlive(object target) => target switch

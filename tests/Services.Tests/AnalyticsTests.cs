@@ -48,6 +48,18 @@ public class AnalyticsTests : ServicesFixture
     }
 
     [Fact]
+    public void The_social_sdk_is_initialised_asynchronously_and_then_told_the_app_was_activated()
+    {
+        _ = QZAnalytics.Instance;
+        Assert.False(SocialSdk.IsInitialized);
+        Assert.True(AppServicesAnalytics.CollectionEnabled);
+
+        StepUntil(() => SocialSdk.Recorder.OfKind("activate").Count == 1);
+        Assert.True(SocialSdk.IsInitialized);
+        Assert.Equal("QZAnalytics", Lumaris.Engine.SceneObject.Find("QZAnalytics")?.Name);
+    }
+
+    [Fact]
     public void An_empty_platform_list_reaches_only_the_attribution_back_end_even_without_parameters()
     {
         QZAnalytics.Instance.SendEvent("solo", new List<AnalyticsParameter>(), new List<string>());
@@ -160,7 +172,7 @@ public class AnalyticsTests : ServicesFixture
     [Fact]
     public void Records_are_written_as_json_lines_one_file_per_sdk_and_session()
     {
-        PlatformSettings.PersistentFolder = dataDir;
+        PlatformSettings.WriteRecords = true;
         QZAnalytics.Instance.SendEvent("filed", Params(new AnalyticsParameter("a", "x"), new AnalyticsParameter("b", 2.5)));
         JsonLinesWriter.Flush();
 
@@ -169,5 +181,21 @@ public class AnalyticsTests : ServicesFixture
         string line = Assert.Single(File.ReadAllLines(file));
         Assert.Contains("\"name\":\"filed\"", line);
         Assert.Contains("{\"key\":\"a\",\"type\":\"string\",\"value\":\"x\"},{\"key\":\"b\",\"type\":\"double\",\"value\":2.5}", line);
+    }
+
+    [Fact]
+    public void The_app_tracker_starts_the_purchase_attribution_sdk_with_the_build_keys_on_its_first_frame()
+    {
+        var host = new SceneObject("Tracker");
+        host.AddComponent<App.AppTracker>();
+        Assert.False(PurchaseAttributionSdk.Started);
+
+        engine.Step();
+
+        Assert.True(PurchaseAttributionSdk.Started);
+        Assert.Equal(Lumaris.Framework.BuildConfig.Get().appsFlyerKey, PurchaseAttributionSdk.DevKey);
+        Assert.Equal(Device.AppId, PurchaseAttributionSdk.AppId);
+        Assert.True(host.ActiveSelf);
+        Assert.NotNull(host.GetComponent<AppsFlyerWrapper.AppTracker>().AppsFlyerKey);
     }
 }

@@ -88,6 +88,8 @@ public class AppServicesRemoteSourceTests : ServicesFixture
     public void Packaged_keys_read_through_the_sdk_once_its_defaults_are_set()
     {
         var module = Start();
+        Assert.Equal(RemoteConfigSystem.GetDefaultValues()["LivesRemoteConfigNew"], module.GetValue("LivesRemoteConfigNew"));
+        Assert.Contains("LivesRemoteConfigNew key not found in remote falling back to default", Lines("verbose"));
         StepUntil(module.Initialized);
         lines.Clear();
 
@@ -142,5 +144,38 @@ public class AppServicesRemoteSourceTests : ServicesFixture
         Assert.Equal(0UL, AppServicesSdk.RemoteConfig.ConfigSettings.MinimumFetchInternalInMilliseconds);
         Assert.Equal(timeout, AppServicesSdk.RemoteConfig.ConfigSettings.FetchTimeoutInMilliseconds);
         Assert.Contains("Firebase Remote Config is in developer mode.", Lines("verbose"));
+    }
+
+    [Theory]
+    [InlineData(null, "qz_fb_remote_apply_data_success", "Remote data is available now.")]
+    [InlineData(FetchOutcome.Failed, "qz_fb_remote_apply_data_failure", "Fetch failed. Failure reason: Error")]
+    public void Applying_fetched_data_reports_the_last_fetch_status(FetchOutcome? outcome, string eventName, string message)
+    {
+        AppServicesSdk.RemoteConfig.ScriptedOutcome = outcome;
+        var module = Start();
+        StepUntil(module.Initialized);
+        var source = Assert.Single(module.Sources);
+        int before = Events(eventName).Count;
+
+        source.ApplyFetchedData();
+
+        Assert.Equal(before + 1, Events(eventName).Count);
+        Assert.Equal(message, Events(eventName).Last()["message"]);
+    }
+
+    [Fact]
+    public void Malformed_remote_values_fail_the_fetch_and_the_defaults_stay()
+    {
+        string file = AppServicesRemoteConfig.RemoteValuesFile;
+        Directory.CreateDirectory(Path.GetDirectoryName(file));
+        File.WriteAllText(file, "{\"LivesRemoteConfigNew\": ");
+
+        var module = Start();
+        StepUntil(module.Initialized);
+
+        Assert.Single(Events("qz_fb_remote_fetch_error"));
+        Assert.Equal(RemoteConfigSystem.GetDefaultValues()["LivesRemoteConfigNew"], module.GetValue("LivesRemoteConfigNew"));
+        Assert.Equal(LastFetchStatus.Failure, AppServicesSdk.RemoteConfig.Info.LastFetchStatus);
+        Assert.Equal(FetchFailureReason.Invalid, AppServicesSdk.RemoteConfig.Info.LastFetchFailureReason);
     }
 }

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Serialization;
 
-namespace Lumaris.Engine;
+namespace Lumaris.Engine.Rendering;
 
 /// <summary>An RGBA colour with float channels in 0..1 (values outside are allowed while blending).</summary>
 public struct Color : IEquatable<Color>

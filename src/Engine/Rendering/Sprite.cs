@@ -120,6 +120,7 @@ public static class Sprites
         if (string.IsNullOrEmpty(name)) return null;
         if (byName.TryGetValue(name, out var s)) return s;
         if (missing.Contains(name)) return null;
+        LoadSliceTable();
         var file = Assets.FullPath(name, ".png");
         if (file != null && Texture.TryReadPngSize(file, out int w, out int h))
         {
@@ -132,6 +133,27 @@ public static class Sprites
         missing.Add(name);
         if (!quiet) EngineConsole.Error($"Sprites: no sprite named {name}");
         return null;
+    }
+
+    private static bool slicesRead;
+
+    /// <summary>Reads the nine-slice borders shipped with the art ("Art/slices.json": name → [left, bottom, right, top]).</summary>
+    private static void LoadSliceTable()
+    {
+        if (slicesRead) return;
+        slicesRead = true;
+        var text = Assets.LoadText("Art/slices");
+        if (text == null) return;
+        try
+        {
+            var table = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, int[]>>(text);
+            foreach (var (key, b) in table ?? new Dictionary<string, int[]>())
+                if (b != null && b.Length == 4 && !Borders.ContainsKey(key)) Borders[key] = new Vector4(b[0], b[1], b[2], b[3]);
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            EngineConsole.Error($"Sprites: Art/slices.json is malformed ({e.Message}); sprites draw without borders");
+        }
     }
 
     /// <summary>A 1×1 white sprite (plain colour quads).</summary>
@@ -151,6 +173,7 @@ public static class Sprites
         byName.Clear();
         missing.Clear();
         Borders.Clear();
+        slicesRead = false;
         DefaultPixelsPerUnit = 100f;
     }
 }

@@ -74,7 +74,16 @@ public sealed class SpotlightHole
 /// </summary>
 public sealed class SpotlightMask : Graphic
 {
+    internal static readonly List<SpotlightMask> Active = new List<SpotlightMask>();
+
+    /// <summary>The enabled spotlights (the renderer prepares their covers before drawing).</summary>
+    public static IReadOnlyList<SpotlightMask> All => Active;
+
     public List<SpotlightHole> Holes { get; } = new List<SpotlightHole>();
+
+    protected override void OnEnabled() => Active.Add(this);
+
+    protected override void OnDisabled() => Active.Remove(this);
 
     public SpotlightMask() => Color = new Color(0f, 0f, 0f, 0.7f);
 

@@ -1,3 +1,4 @@
+using Lumaris.Engine;
 using Lumaris.Framework;
 using Lumaris.Services;
 
@@ -34,7 +35,7 @@ public class LumarisModuleFactory : QZNoModulesFactory
     public override ISession CreateSession(int inactivityIntervalSeconds, IAppAnalytics appAnalytics) => new Session(inactivityIntervalSeconds);
 
     public override IQZAppComponent CreateAudioAnalytics(ISession session, IPlayerAudioConfigProvider playerAudioConfigProvider) =>
-        new AudioAnalyticsStandIn(session, playerAudioConfigProvider);
+        Lumaris.Presentation.AudioAnalyticsHandlerFactory.Create(session, playerAudioConfigProvider, Lumaris.Services.Analytics.QZAnalytics.Instance);
 
     public override IAuthProvider CreateAuth() => new QZAuth();
 
@@ -43,7 +44,7 @@ public class LumarisModuleFactory : QZNoModulesFactory
     public override ICloudSaveServices CreateCloudSave(IGameSaveManager saveManager, ICloudStorage cloudStorage, ISaveArchive saveArchive, ISaveFileEncoder fileEncoder) =>
         new CloudSaveServices(saveManager, cloudStorage, saveArchive, fileEncoder);
 
-    public override IAudioManager CreateAudio() => new AudioStandIn();
+    public override IAudioManager CreateAudio() => new Lumaris.Presentation.QZAudio();
 
     public override IQZRealWorldClocks CreateRealWorldClocks() => QZRealWorldClocks.Create();
 
@@ -56,9 +57,14 @@ public class LumarisModuleFactory : QZNoModulesFactory
 
     public override IRatingProvider CreateRating(IAppAnalytics appAnalytics) => new Rating();
 
+    /// <summary>Ends start-up on the error scene (when the game registered one) instead of the splash.</summary>
     public override void ShowFatalError(string message)
     {
         base.ShowFatalError(message);
         this.LogError("Start-up stopped: {0}", message);
+        if (Scenes.GetByName(MinimalGameStartup.FATAL_ERROR_SCENE) != null)
+        {
+            Scenes.Load(MinimalGameStartup.FATAL_ERROR_SCENE);
+        }
     }
 }

@@ -276,10 +276,18 @@ public class PersistenceTests : StorageTestBase
     [Fact]
     public void PersistentFileGoesUnderTheStoreFolder()
     {
-        string path = QZFile.GetPersistentFilePath("meta.json", "google");
+        BuildConfig.ResetForTests(() => new[] { new BuildConfig { store = StoreName.Google } });
+        try
+        {
+            string path = QZFile.GetPersistentFilePath("meta.json");
 
-        Assert.Equal(Path.Combine(DataDir, "google", "meta.json"), path);
-        Assert.True(Directory.Exists(Path.Combine(DataDir, "google")));
+            Assert.Equal(Path.Combine(DataDir, "google", "meta.json"), path);
+            Assert.True(Directory.Exists(Path.Combine(DataDir, "google")));
+        }
+        finally
+        {
+            BuildConfig.ResetForTests();
+        }
     }
 
     private sealed class Row

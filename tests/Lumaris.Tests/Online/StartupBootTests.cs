@@ -5,6 +5,26 @@ using Xunit;
 
 namespace Lumaris.Tests.Online;
 
+internal static class StartUp
+{
+    /// <summary>Runs frames until start-up has finished or failed (modules may take engine time to report).</summary>
+    public static void StepUntilSettled(HeadlessEngine engine, float maxSeconds = 60f)
+    {
+        engine.Step();
+        // Stand-in SDK answers arrive from worker threads: bound the wait by the wall clock, not by the
+        // engine's stepped clock, and give those threads a moment between frames on a loaded machine.
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        while ((QZApp.IsStarting || Scenes.ActiveName == MinimalGameStartup.INITIALIZATION_SCENE && !QZApp.IsInitialized && QZApp.StartupFailure == null)
+               && wall.Elapsed.TotalSeconds < maxSeconds)
+        {
+            engine.Step(0.1f);
+            Thread.Sleep(1);
+        }
+
+        engine.Step();
+    }
+}
+
 public class StartupBootTests : IDisposable
 {
     private sealed class Fixtures : IFixturesProvider
@@ -63,21 +83,21 @@ public class StartupBootTests : IDisposable
     public void BootsHeadlessThroughEveryModuleInOrder()
     {
         QZApp.Initialize(Arguments(new Sound()), null, null, null);
-        engine.StepUntil(() => QZApp.IsInitialized);
-        engine.StepFrames(3);
+        StartUp.StepUntilSettled(engine);
 
         Assert.Null(QZApp.StartupFailure);
         Assert.True(QZApp.IsInitialized);
         Assert.Equal(new[]
         {
-            typeof(DLCManager), typeof(PrivacyPolicy), typeof(Lumaris.Services.RemoteConfig.QZRemoteConfig), typeof(Session), typeof(AudioAnalyticsStandIn),
-            typeof(QZAuth), typeof(QZSaveArchive), typeof(QZLocalSave), typeof(AudioStandIn), typeof(QZRealWorldClocks),
+            typeof(DLCManager), typeof(PrivacyPolicy), QZApp.RemoteConfig.GetType(), typeof(Session), typeof(Lumaris.Presentation.AudioAnalyticsHandler),
+            typeof(QZAuth), typeof(QZSaveArchive), typeof(QZLocalSave), typeof(Lumaris.Presentation.QZAudio), typeof(QZRealWorldClocks),
             typeof(QZSocial), typeof(QZLogin), typeof(QZPushNotifications), typeof(Rating),
         }, QZApp.LifecycleManager.Modules.Select(m => m.GetType()));
         var expected = new List<float> { 0f, 0.05f, 0.10f, 0.15f, 0.20f, 0.20f };
         expected.AddRange(Enumerable.Range(1, 14).Select(i => (float)i / 14 * 0.7f + 0.2f));
         expected.Add(1f);
         Assert.Equal(expected, progress);
+        Assert.Same(QZApp.RemoteConfig, QZApp.LifecycleManager.Modules[2]);
         Assert.Equal("MapScene", Scenes.ActiveName);
         Assert.Equal(1800, ((Session)QZApp.Session).InactivityIntervalSeconds);
         Assert.IsType<CloudSaveServices>(QZApp.CloudSave);
@@ -89,7 +109,7 @@ public class StartupBootTests : IDisposable
     public void MissingAudioSwitchesEndStartUpOnTheFatalErrorScreen()
     {
         QZApp.Initialize(Arguments(null), null, null, null);
-        engine.StepFrames(3);
+        StartUp.StepUntilSettled(engine);
 
         Assert.Equal("playerAudioConfigProvider", Assert.IsType<ArgumentNullException>(QZApp.StartupFailure).ParamName);
         Assert.Equal(QZApp.FATAL_ERROR_MESSAGE, factory.FatalErrorMessage);
@@ -122,8 +142,8 @@ public class MinimalStartupTests : IDisposable
         startup.Register();
         Assert.True(Scenes.Load(startup.FirstScene));
 
-        engine.StepUntil(() => QZApp.IsInitialized);
-        engine.StepFrames(5);
+        StartUp.StepUntilSettled(engine);
+        engine.StepFrames(2);
 
         Assert.Null(QZApp.StartupFailure);
         Assert.True(QZApp.IsInitialized);
@@ -133,12 +153,31 @@ public class MinimalStartupTests : IDisposable
         // A restore runs inside a frame, as when the player picks a save.
         var encoder = new SaveFileEncoder();
         MainThread.Post(() => QZApp.SaveArchive.RestoreSave(encoder.Decode(encoder.Encode(QZApp.SaveArchive.CreateSave()))));
-        engine.StepFrames(5);
+        engine.StepFrames(3);
+        StartUp.StepUntilSettled(engine);
+        engine.StepFrames(2);
 
         Assert.Null(QZApp.StartupFailure);
         Assert.True(QZApp.IsInitialized);
         Assert.Equal("MapScene", Scenes.ActiveName);
         Assert.Equal(14, QZApp.LifecycleManager.Modules.Count);
         Assert.All(QZApp.LifecycleManager.Modules.OfType<MinimalModule>(), m => Assert.Equal(2, m.Initializations));
+    }
+
+    [Fact]
+    public void BrokenStartUpEndsOnTheErrorScene()
+    {
+        var startup = new MinimalGameStartup();
+        startup.Register();
+        // A database file that cannot be opened stops start-up in the data fixtures.
+        Directory.CreateDirectory(Path.Combine(dataDir, "QZDatabase.db"));
+        Assert.True(Scenes.Load(startup.FirstScene));
+
+        StartUp.StepUntilSettled(engine);
+        engine.StepFrames(2);
+
+        Assert.NotNull(QZApp.StartupFailure);
+        Assert.False(QZApp.IsInitialized);
+        Assert.Equal(MinimalGameStartup.FATAL_ERROR_SCENE, Scenes.ActiveName);
     }
 }

@@ -18,6 +18,8 @@ public class HudControllerTests
         {
             var node = new TemplateNode { Name = id };
             float shownY = y;
+            node.Add<Lumaris.Engine.UI.RectTransform>();
+            node.Add<Lumaris.Engine.UI.FadeGroup>();
             node.Add<HUDElement>(e => { e.hiddenPosition = new Vector3(-500f, shownY, 0f); e.shownPosition = new Vector3(0f, shownY, 0f); });
             Templates.Register("Test/HUD/" + id, node);
             hud.LoadConfig(new HUDElementConfig { id = id, hudGroup = group, element = "Test/HUD/" + id });
@@ -165,6 +167,17 @@ public class HudControllerTests
         Assert.False(ran);
         fx.StepSeconds(0.6f);
         Assert.True(ran);
+    }
+
+    [Fact]
+    public void ElementWithoutItsRectangleOrFadeGroupIsLeftOut()
+    {
+        var node = new TemplateNode { Name = "Bare" };
+        node.Add<HUDElement>();
+        Templates.Register("Test/HUD/Bare", node);
+        hud.LoadConfig(new HUDElementConfig { id = "Bare", hudGroup = "Bare", element = "Test/HUD/Bare" });
+        hud.SetDefaultHUDState("Bare", CanvasLayer.POPUP, true);
+        Assert.False(hud.IsInstantiated("Bare"));
     }
 
     [Fact]

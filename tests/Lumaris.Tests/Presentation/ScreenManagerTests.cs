@@ -158,6 +158,12 @@ public class ScreenManagerTests
         Assert.True(QZTouchLocker.isLocked);
         SceneObject.DestroyImmediate(b.SceneObject); // destroyed before its in-animation completed
         Assert.False(QZTouchLocker.isLocked);
+
+        ManualScreen c = fx.Show("B"); // the destroyed screen left the table: a new one is made
+        Assert.NotSame(b, c);
+        Assert.True(QZTouchLocker.isLocked);
+        c.RaiseHiddenNow(); // hidden before its in-animation completed
+        Assert.False(QZTouchLocker.isLocked);
     }
 
     [Fact]

@@ -54,6 +54,24 @@ public class ShippedContentTests
         Assert.NotNull(popup.Modal);
     }
 
+    [Fact]
+    public void InfoPopupClosesFromItsButtonAndShowsTheTopBarWhileOnTop()
+    {
+        ScreenManager manager = ScreenManager.instance;
+        HUDController hud = HUDController.instance;
+        var popup = (PopupBase)manager.ShowPopup("infoPopup");
+        for (int i = 0; i < 40; i++) engine.Step();
+        Assert.True(popup.IsShowing);
+        Assert.True(hud.IsHUDGroupShown("TopBar"));
+
+        var close = popup.Body.Transform.Find("CloseButton").SceneObject.GetComponent<Lumaris.Engine.UI.Button>();
+        close.Click();
+        for (int i = 0; i < 40; i++) engine.Step();
+        Assert.True(popup.IsDestroyed);
+        Assert.False(manager.HasActiveScreen());
+        Assert.False(hud.IsHUDGroupShown("TopBar"));
+    }
+
     [Theory]
     [InlineData("LoadingScreens/LoadingScreen")]
     [InlineData("LoadingScreens/StartupLoadingScreen")]

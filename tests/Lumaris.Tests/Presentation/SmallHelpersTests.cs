@@ -70,3 +70,40 @@ public class SmallHelpersTests
         Assert.True(obj.IsDestroyed);
     }
 }
+
+public class InterfaceComponentsTests : IDisposable
+{
+    private readonly PresentationFixture fx = new PresentationFixture();
+    private readonly List<string> played = new List<string>();
+
+    public InterfaceComponentsTests() => InterfaceSound.Player = played.Add;
+
+    public void Dispose() => InterfaceSound.Player = null;
+
+    [Fact]
+    public void ButtonAndToggleSoundsPlayOnEveryClickAndChange()
+    {
+        var obj = new SceneObject("Button");
+        obj.AddComponent<Lumaris.Engine.UI.RectTransform>();
+        var button = obj.AddComponent<Lumaris.Engine.UI.Button>();
+        obj.AddComponent<DefaultSFXButton>();
+        button.Click();
+        button.Click();
+
+        var t = new SceneObject("Toggle");
+        t.AddComponent<Lumaris.Engine.UI.RectTransform>();
+        var toggle = t.AddComponent<Lumaris.Engine.UI.Toggle>();
+        t.AddComponent<DefaultSFXToggle>();
+        toggle.IsOn = !toggle.IsOn;
+
+        Assert.Equal(Enumerable.Repeat("sfx_interface_generic_button", 3), played);
+    }
+
+    [Fact]
+    public void ToggleSoundWithoutAToggleLogs()
+    {
+        QZDebug.ClearLogHistory();
+        new SceneObject("Nothing").AddComponent<DefaultSFXToggle>();
+        Assert.Contains(QZDebug.GetLogHistory(100), l => l.Contains("DefaultSFXToggle: Toggle should not be null!"));
+    }
+}

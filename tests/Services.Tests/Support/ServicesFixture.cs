@@ -41,6 +41,7 @@ public abstract class ServicesFixture : IDisposable
             engine = HeadlessEngine.CreateWithTempData(out dataDir, options);
         }
         PlatformSettings.PersistentFolder = null;
+        PlatformSettings.WriteRecords = false;
     }
 
     protected static void ResetServices()

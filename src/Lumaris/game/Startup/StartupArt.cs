@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lumaris.Engine;
+using Lumaris.Engine.Rendering;
 using Lumaris.Engine.UI;
 using Lumaris.Presentation;
 using CanvasLayer = Lumaris.Engine.UI.CanvasLayer;

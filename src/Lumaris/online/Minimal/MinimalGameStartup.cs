@@ -11,6 +11,7 @@ public class MinimalGameStartup
 {
     public const string INITIALIZATION_SCENE = "Initialization";
     public const string FIRST_SCENE = "MapScene";
+    public const string FATAL_ERROR_SCENE = "StartupError";
 
     public string FirstScene => INITIALIZATION_SCENE;
 
@@ -18,8 +19,55 @@ public class MinimalGameStartup
     {
         QZApp.ModuleFactory = new LumarisModuleFactory();
         Scenes.Register(INITIALIZATION_SCENE, 0, _ => new SceneObject(nameof(MinimalInitialization)).AddComponent<MinimalInitialization>());
-        Scenes.Register(FIRST_SCENE, 2, _ => new SceneObject(FIRST_SCENE));
+        Scenes.Register(FIRST_SCENE, 2, BuildFirstScene);
+        Scenes.Register(FATAL_ERROR_SCENE, 3, BuildFatalErrorScene);
     }
+
+    /// <summary>The screen start-up ends on when it cannot go on: a dark card with a red bar.</summary>
+    private static void BuildFatalErrorScene(Scene scene)
+    {
+        var root = new SceneObject(FATAL_ERROR_SCENE);
+        if (!ComponentTypes.IsAllowed(PLACEHOLDER_COMPONENT))
+        {
+            return;
+        }
+
+        float w = Screen.Width, h = Screen.Height;
+        string json = string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "{{\"name\":\"Card\",\"children\":[{0},{1}]}}",
+            Box("background", w / 2, h / 2, w, h, 0x202028FFu),
+            Box("alert", w / 2, h / 2, w * 0.7f, h * 0.06f, 0xD7263DFFu));
+        SceneObject.Instantiate(Templates.Parse(FATAL_ERROR_SCENE, json), root.Transform);
+    }
+
+    /// <summary>
+    /// The first scene: a plain card of coloured boxes when the window backend offers its solid-box component
+    /// (the game's own screens replace it); nothing to draw without a window.
+    /// </summary>
+    private static void BuildFirstScene(Scene scene)
+    {
+        var root = new SceneObject(FIRST_SCENE);
+        if (!ComponentTypes.IsAllowed(PLACEHOLDER_COMPONENT))
+        {
+            return;
+        }
+
+        float w = Screen.Width, h = Screen.Height;
+        string json = string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "{{\"name\":\"Card\",\"children\":[{0},{1},{2}]}}",
+            Box("sky", w / 2, h / 2, w, h, 0x7EC8E3FFu),
+            Box("sea", w / 2, h * 0.85f, w, h * 0.3f, 0x1F6F8BFFu),
+            Box("island", w / 2, h * 0.68f, w * 0.6f, h * 0.08f, 0xF2C14EFFu));
+        Template card = Templates.Parse(FIRST_SCENE, json);
+        SceneObject.Instantiate(card, root.Transform);
+    }
+
+    private const string PLACEHOLDER_COMPONENT = "SolidBox";
+
+    private static string Box(string name, float x, float y, float width, float height, uint colour) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "{{\"name\":\"{0}\",\"position\":[{1},{2},0],\"components\":[{{\"type\":\"{5}\",\"settings\":{{\"Width\":{3},\"Height\":{4},\"Colour\":{6}}}}}]}}",
+            name, x, y, width, height, PLACEHOLDER_COMPONENT, colour);
 }
 
 /// <summary>Minimal initialisation component until the game's start-up lands: starts the framework once it starts.</summary>

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Lumaris.Engine;
+using Lumaris.Engine.UI;
 
 namespace Lumaris.Presentation;
 
@@ -16,14 +17,27 @@ public static class PresentationRuntime
     {
         EngineHost.AfterReset += ResetStatics;
         RegisterComponents();
+        Lumaris.Framework.QZApp.ScreenResizeRequestHandler = QZScreenResizeWatcher.Force;
     }
 
-    /// <summary>Allows the presentation framework's components in template data. Safe to call again.</summary>
+    /// <summary>
+    /// Allows the presentation framework's components in template data, with the engine's interface
+    /// widgets its templates are made of. Safe to call again.
+    /// </summary>
     public static void RegisterComponents()
     {
+        ComponentTypes.Register<Canvas>();
+        ComponentTypes.Register<RectTransform>();
+        ComponentTypes.Register<FadeGroup>();
+        ComponentTypes.Register<Image>();
+        ComponentTypes.Register<Text>();
+        ComponentTypes.Register<Button>();
+
         ComponentTypes.Register<ScreenManager>();
         ComponentTypes.Register<QZScreenBase>();
         ComponentTypes.Register<PopupBase>();
+        ComponentTypes.Register<BackdropButton>();
+        ComponentTypes.Register<PopupCloseButton>();
         ComponentTypes.Register<QZEventManager>();
         ComponentTypes.Register<QZBackKeyManager>();
         ComponentTypes.Register<QZLoadingScreenManager>();
@@ -32,6 +46,14 @@ public static class PresentationRuntime
         ComponentTypes.Register<SimpleInOutAnimation>();
         ComponentTypes.Register<HUDElement>();
         ComponentTypes.Register<QZScreenResizeWatcher>();
+        ComponentTypes.Register<QZSafeArea>();
+        ComponentTypes.Register<CameraResizer>();
+        ComponentTypes.Register<ChangeSpriteByResolution>();
+        ComponentTypes.Register<CentralizeTextureMesh>();
+        ComponentTypes.Register<DefaultSFXButton>();
+        ComponentTypes.Register<DefaultSFXToggle>();
+        ComponentTypes.Register<ForceRebuildUILayout>();
+        ComponentTypes.Register<Toggle>();
     }
 
     /// <summary>Forgets every process-wide presentation state (the engine's objects are gone already).</summary>
@@ -43,6 +65,7 @@ public static class PresentationRuntime
         QZEventManager.ForgetInstance();
         HUDController.ForgetInstance();
         QZScreenResizeWatcher.ForgetInstance();
+        CameraResizer.ForgetInstance();
         QZTouchLocker.Reset();
         TempFramerateModifier.Reset();
         ScreenTracker.Reset();

@@ -1,21 +1,26 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Lumaris.Engine;
+using Lumaris.Engine.Rendering;
 using Lumaris.Engine.Input;
+using Lumaris.Engine.UI;
 using Lumaris.Engine.Tweening;
 
 namespace Lumaris.Presentation;
 
 // The few places where the presentation framework reaches the engine's canvases, widgets, gestures,
-// input and sound. Until the engine's widget layer and the audio service land, the widget state
-// (fade-group alpha and interactability, backdrop colour and button) is kept here per scene object, so
-// the popup logic runs and is checked headless; each bridge is the one place to point at the real widgets.
+// input and sound, kept in one file so the popup, HUD and loading code read as the system's own.
 
-/// <summary>Binds an interface canvas to its layer and the scene's main camera.</summary>
+/// <summary>
+/// Binds an interface canvas to its layer. The engine's canvases are screen-space and ordered by layer,
+/// so they need neither a camera nor a plane distance.
+/// </summary>
 internal static class CanvasBinding
 {
-    public static void Setup(Transform canvas, CanvasLayer layer, float planeDistance)
+    public static void Setup(Transform canvas, Lumaris.Presentation.CanvasLayer layer, float planeDistance)
     {
+        SceneObject obj = canvas.SceneObject;
+        Canvas c = obj.GetComponent<Canvas>() ?? obj.AddComponent<Canvas>();
+        c.Layer = (Lumaris.Engine.UI.CanvasLayer)(int)layer;
     }
 
     public static void BindToMainCamera(Transform canvas)
@@ -55,9 +60,12 @@ internal static class BackKeyInput
 }
 
 /// <summary>Sound cues of the interface.</summary>
-internal static class InterfaceSound
+public static class InterfaceSound
 {
-    /// <summary>Where cues go; none plays nothing (no audio service yet).</summary>
+    /// <summary>
+    /// Where cues go (played additively, without variation). The audio service connects itself here;
+    /// until it does, interface cues play nothing.
+    /// </summary>
     public static Action<string> Player { get; set; }
 
     public static void PlayAdditive(string cue)
@@ -69,121 +77,94 @@ internal static class InterfaceSound
 /// <summary>A fade group: alpha multiplied down the tree, interactability and touch blocking.</summary>
 internal static class FadeGroups
 {
-    internal sealed class State
-    {
-        public float alpha = 1f;
-        public bool interactable = true;
-        public bool blocksTouches = true;
-    }
-
-    private static readonly ConditionalWeakTable<SceneObject, State> table = new ConditionalWeakTable<SceneObject, State>();
-
-    public static bool Has(SceneObject obj) => obj != null && table.TryGetValue(obj, out _);
+    public static bool Has(SceneObject obj) => obj != null && obj.GetComponent<FadeGroup>() != null;
 
     /// <summary>The object's fade group, adding one when it has none.</summary>
-    public static State Ensure(SceneObject obj) => table.GetValue(obj, _ => new State());
+    public static FadeGroup Ensure(SceneObject obj) => obj.GetComponent<FadeGroup>() ?? obj.AddComponent<FadeGroup>();
 
-    public static float GetAlpha(SceneObject obj) => obj != null && table.TryGetValue(obj, out State s) ? s.alpha : 1f;
+    public static float GetAlpha(SceneObject obj) => obj?.GetComponent<FadeGroup>()?.Alpha ?? 1f;
 
     public static void SetAlpha(SceneObject obj, float alpha)
     {
-        if (obj != null) Ensure(obj).alpha = alpha;
+        if (obj != null) Ensure(obj).Alpha = alpha;
     }
 
-    public static bool IsInteractable(SceneObject obj) => obj == null || !table.TryGetValue(obj, out State s) || s.interactable;
+    public static bool IsInteractable(SceneObject obj) => obj?.GetComponent<FadeGroup>()?.Interactable ?? true;
 
-    public static bool BlocksTouches(SceneObject obj) => obj == null || !table.TryGetValue(obj, out State s) || s.blocksTouches;
+    public static bool BlocksTouches(SceneObject obj) => obj?.GetComponent<FadeGroup>()?.BlocksRaycasts ?? true;
 
     public static void Set(SceneObject obj, bool interactable, bool blocksTouches)
     {
         if (obj == null) return;
-        State s = Ensure(obj);
-        s.interactable = interactable;
-        s.blocksTouches = blocksTouches;
+        FadeGroup g = Ensure(obj);
+        g.Interactable = interactable;
+        g.BlocksRaycasts = blocksTouches;
     }
 
     public static void SetInteractable(SceneObject obj, bool interactable)
     {
-        if (obj != null) Ensure(obj).interactable = interactable;
+        if (obj != null) Ensure(obj).Interactable = interactable;
     }
 
     public static void SetBlocksTouches(SceneObject obj, bool blocks)
     {
-        if (obj != null) Ensure(obj).blocksTouches = blocks;
+        if (obj != null) Ensure(obj).BlocksRaycasts = blocks;
     }
 }
 
-/// <summary>A graphic's colour, and a button's interactability and click handlers.</summary>
+/// <summary>A graphic's colour, the backdrop button's interactability and clicks, and a touch-blocking box.</summary>
 internal static class Graphics
 {
-    internal sealed class GraphicState
+    public static bool HasGraphic(SceneObject obj) => obj?.GetComponent<Graphic>() != null;
+
+    /// <summary>Gives the object a plain image when it has no graphic (with the rectangle it needs).</summary>
+    public static void EnsureGraphic(SceneObject obj)
     {
-        public Color color = Color.White;
+        if (obj == null || HasGraphic(obj)) return;
+        if (obj.GetComponent<RectTransform>() == null) obj.AddComponent<RectTransform>();
+        obj.AddComponent<Image>();
     }
 
-    internal sealed class ButtonState
-    {
-        public bool interactable = true;
-        public Action onClick;
-    }
-
-    internal sealed class BoxState
-    {
-        public Vector3 size;
-        public Vector3 center;
-    }
-
-    private static readonly ConditionalWeakTable<SceneObject, GraphicState> graphics = new ConditionalWeakTable<SceneObject, GraphicState>();
-    private static readonly ConditionalWeakTable<SceneObject, ButtonState> buttons = new ConditionalWeakTable<SceneObject, ButtonState>();
-    private static readonly ConditionalWeakTable<SceneObject, BoxState> boxes = new ConditionalWeakTable<SceneObject, BoxState>();
-
-    public static bool HasGraphic(SceneObject obj) => obj != null && graphics.TryGetValue(obj, out _);
-
-    public static void EnsureGraphic(SceneObject obj) => graphics.GetValue(obj, _ => new GraphicState());
-
-    public static Color GetColor(SceneObject obj) => obj != null && graphics.TryGetValue(obj, out GraphicState g) ? g.color : Color.White;
+    public static Color GetColor(SceneObject obj) => obj?.GetComponent<Graphic>()?.Color ?? Color.White;
 
     public static void SetColor(SceneObject obj, Color color)
     {
-        if (obj != null) graphics.GetValue(obj, _ => new GraphicState()).color = color;
+        Graphic g = obj?.GetComponent<Graphic>();
+        if (g != null) g.Color = color;
     }
 
-    public static bool HasButton(SceneObject obj) => obj != null && buttons.TryGetValue(obj, out _);
+    public static bool HasButton(SceneObject obj) => obj?.GetComponent<BackdropButton>() != null;
 
-    public static void EnsureButton(SceneObject obj) => buttons.GetValue(obj, _ => new ButtonState());
+    public static BackdropButton EnsureButton(SceneObject obj) => obj.GetComponent<BackdropButton>() ?? obj.AddComponent<BackdropButton>();
 
-    public static bool IsButtonInteractable(SceneObject obj) => obj != null && buttons.TryGetValue(obj, out ButtonState b) && b.interactable;
+    public static bool IsButtonInteractable(SceneObject obj) => obj?.GetComponent<BackdropButton>()?.Interactable ?? false;
 
     public static void SetButtonInteractable(SceneObject obj, bool value)
     {
-        if (obj != null) buttons.GetValue(obj, _ => new ButtonState()).interactable = value;
+        if (obj != null) EnsureButton(obj).Interactable = value;
     }
 
     public static void AddClick(SceneObject obj, Action handler)
     {
-        if (obj != null) buttons.GetValue(obj, _ => new ButtonState()).onClick += handler;
+        if (obj != null) EnsureButton(obj).OnClick += handler;
     }
 
     public static void RemoveClick(SceneObject obj, Action handler)
     {
-        if (obj != null && buttons.TryGetValue(obj, out ButtonState b)) b.onClick -= handler;
+        BackdropButton b = obj?.GetComponent<BackdropButton>();
+        if (b != null) b.OnClick -= handler;
     }
 
-    /// <summary>A click on the object's button (input, tests); ignored while it is not interactable.</summary>
-    public static bool Click(SceneObject obj)
-    {
-        if (obj == null || !buttons.TryGetValue(obj, out ButtonState b) || !b.interactable || !obj.ActiveInHierarchy) return false;
-        b.onClick?.Invoke();
-        return true;
-    }
+    /// <summary>A click on the object's button (input, tests); false when it is not interactable.</summary>
+    public static bool Click(SceneObject obj) => obj?.GetComponent<BackdropButton>()?.Click() ?? false;
 
-    public static bool HasBox(SceneObject obj) => obj != null && boxes.TryGetValue(obj, out _);
+    public static bool HasBox(SceneObject obj) => obj?.GetComponent<BoxCollider2D>() != null;
 
     public static void AddBox(SceneObject obj, Vector3 size, Vector3 center)
     {
         if (obj == null) return;
-        BoxState box = boxes.GetValue(obj, _ => new BoxState());
-        box.size = size;
-        box.center = center;
+        BoxCollider2D box = obj.GetComponent<BoxCollider2D>() ?? obj.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(size.X, size.Y);
+        box.Offset = new Vector2(center.X, center.Y);
     }
 }

@@ -231,9 +231,10 @@ public sealed class HUDController
         Transform canvas = ScreenManager.Exists ? ScreenManager.instance.GetCanvas(_actualLayer) : null;
         SceneObject obj = PresentationObjects.Instantiate(template, canvas, false);
         HUDElement element = obj?.GetComponent<HUDElement>();
-        if (element == null)
+        if (element == null || !element.IsUsable)
         {
-            PresentationLog.Error("HUDController: template of " + id + " has no HUDElement");
+            // An element without its rectangle or fade group is left out.
+            if (element == null) PresentationLog.Error("HUDController: template of " + id + " has no HUDElement");
             PresentationObjects.Destroy(obj);
             return null;
         }

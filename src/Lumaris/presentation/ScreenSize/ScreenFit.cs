@@ -16,7 +16,8 @@ public static class ScreenFit
 
     /// <summary>
     /// Index of the sprite entry made for the closest resolution among those made for this aspect ratio
-    /// or a taller one; -1 when none qualifies. Ties keep the earlier entry.
+    /// or a wider one (width / height at least the screen's: scaled to the screen height it still covers
+    /// the width); -1 when none qualifies. Ties keep the earlier entry.
     /// </summary>
     public static int ChooseByResolution(IReadOnlyList<ImageByResolution> images, float aspectRatio, int screenHeight, float epsilon)
     {
@@ -75,7 +76,7 @@ public sealed class ImageByResolution
     /// <summary>Screen height in pixels the sprite was made for.</summary>
     public int resolution;
 
-    /// <summary>Sprite name (resolved through the engine's resources).</summary>
+    /// <summary>Sprite name (an asset path, resolved through the engine's sprites).</summary>
     public string image;
 
     /// <summary>Width / height of the screen the sprite was made for.</summary>

@@ -43,6 +43,7 @@ public sealed class ScreenManager : Behaviour
     private bool _initialized;
     private bool _subscribed;
     private QZStopWatch _queueTimer;
+    private bool _destroyingAll;
 
     /// <summary>Raised after every show and every begin-hide with the config now on top (none when nothing is shown).</summary>
     public event Action<ScreenConfig> OnActivePopupChanged;
@@ -191,7 +192,7 @@ public sealed class ScreenManager : Behaviour
         _popHooks[screen] = pop;
         screen.OnBeginHide += pop;
         screen.OnHide += () => OnScreenHidden(screen);
-        screen.Destroyed += () => ReleaseLockOf(screen);
+        screen.Destroyed += () => OnScreenDestroyed(id, screen);
 
         screen.Show(null);
         OnActivePopupChanged?.Invoke(GetActiveScreen());
@@ -270,6 +271,22 @@ public sealed class ScreenManager : Behaviour
             _queueTimer = QZTimer.RunWithDelay(QueueDelaySeconds, ShowNextInQueue);
         }
         if (Alive(screen)) PresentationObjects.Destroy(screen.SceneObject);
+    }
+
+    /// <summary>
+    /// A screen destroyed from outside (not hidden) leaves the table and the stack, so its id can be
+    /// shown again; the screen below, if any, becomes the active one.
+    /// </summary>
+    private void OnScreenDestroyed(string id, QZScreenBase screen)
+    {
+        ReleaseLockOf(screen);
+        _popHooks.Remove(screen);
+        if (_destroyingAll) return;
+        if (!_shownScreens.TryGetValue(id, out QZScreenBase registered) || registered != screen) return;
+        bool wasTop = _screenStack.Count > 0 && _screenStack.Peek() == id;
+        _shownScreens.Remove(id);
+        RemoveFromStack(id);
+        if (wasTop) OnActivePopupChanged?.Invoke(GetActiveScreen());
     }
 
     /// <summary>
@@ -396,8 +413,16 @@ public sealed class ScreenManager : Behaviour
     {
         _scratch.Clear();
         _scratch.AddRange(_shownScreens.Values);
-        foreach (QZScreenBase screen in _scratch)
-            if (Alive(screen)) PresentationObjects.DestroyImmediate(screen.SceneObject);
+        _destroyingAll = true;
+        try
+        {
+            foreach (QZScreenBase screen in _scratch)
+                if (Alive(screen)) PresentationObjects.DestroyImmediate(screen.SceneObject);
+        }
+        finally
+        {
+            _destroyingAll = false;
+        }
         _scratch.Clear();
         ResetStack();
         TweenCleanup.DropTweensOfDeadTargets();

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Lumaris.Services.Analytics;
 
 /// <summary>The value type of one analytics parameter as the back-ends receive it.</summary>
@@ -36,11 +34,6 @@ public readonly struct AnalyticsParameter
     public AnalyticsParameter(string key, bool value) : this(key, value ? 1.0 : 0.0)
     {
     }
-
-    /// <summary>The value as text (numbers in the invariant culture).</summary>
-    public string ValueText => parameterValue is double d
-        ? d.ToString("R", CultureInfo.InvariantCulture)
-        : parameterValue as string;
 
     /// <summary>The record's generic text, as the console line shows each parameter.</summary>
     public override string ToString() => typeof(AnalyticsParameter).FullName;

@@ -11,7 +11,7 @@ namespace Lumaris.Services.Analytics;
 /// "Firebase") and always to the attribution back-end; user ids, screens and increments go to
 /// every registered back-end.
 /// </summary>
-public class QZAnalytics : IAnalytics, IUserPropertyManager
+public class QZAnalytics : Behaviour, IAnalytics, IUserPropertyManager
 {
     public const string FACEBOOK_ANALYTICS_PLATFORM = "Facebook";
     public const string FIREBASE_ANALYTICS_PLATFORM = "Firebase";
@@ -26,19 +26,45 @@ public class QZAnalytics : IAnalytics, IUserPropertyManager
     private readonly List<KeyValuePair<string, IAnalyticsSystem>> analyticsSystems = new List<KeyValuePair<string, IAnalyticsSystem>>();
     private QZAnalyticsSingular singular;
 
-    /// <summary>The one analytics front door, created on first use.</summary>
+    /// <summary>
+    /// The one analytics front door: created on first use on a scene object named "QZAnalytics" that
+    /// is kept across scene loads.
+    /// </summary>
     public static QZAnalytics Instance
     {
         get
         {
-            if (instance == null)
+            if (instance == null || instance.IsDestroyed)
             {
-                instance = new QZAnalytics();
-                instance.Initialize();
+                instance = null;
+                var host = new SceneObject(nameof(QZAnalytics));
+                SceneObject.KeepAcrossLoads(host);
+                var created = host.AddComponent<QZAnalytics>();
+                if (instance == null)
+                {
+                    // The object was not active, so the component was not created yet: set it up now.
+                    instance = created;
+                    created.Initialize();
+                }
             }
             return instance;
         }
     }
+
+    protected override void OnCreated()
+    {
+        if (instance != null && !instance.IsDestroyed && instance != this)
+        {
+            SceneObject.Destroy(SceneObject);
+            return;
+        }
+        if (instance == this) return;
+        instance = this;
+        Initialize();
+    }
+
+    /// <summary>The application's pause and resume reach every back-end.</summary>
+    protected override void OnPause(bool paused) => OnApplicationPause(paused);
 
     /// <summary>True once the front door exists.</summary>
     public static bool Exists => instance != null;
@@ -74,7 +100,7 @@ public class QZAnalytics : IAnalytics, IUserPropertyManager
         singular.Initialize();
     }
 
-    private IAnalyticsSystem System(string key)
+    private IAnalyticsSystem Backend(string key)
     {
         foreach (var pair in analyticsSystems)
         {
@@ -102,7 +128,7 @@ public class QZAnalytics : IAnalytics, IUserPropertyManager
         ServiceLog.Console(CreateEventLogString(eventName, parameters));
         if (platforms != null)
         {
-            foreach (var key in platforms) System(key).SendEvent(eventName, parameters);
+            foreach (var key in platforms) Backend(key).SendEvent(eventName, parameters);
         }
         if (singular != null)
         {
@@ -124,7 +150,7 @@ public class QZAnalytics : IAnalytics, IUserPropertyManager
     {
         if (platforms != null)
         {
-            foreach (var key in platforms) System(key).SetUserProperty(propertyName, propertyValue);
+            foreach (var key in platforms) Backend(key).SetUserProperty(propertyName, propertyValue);
         }
         singular?.SetUserProperty(propertyName, propertyValue);
     }

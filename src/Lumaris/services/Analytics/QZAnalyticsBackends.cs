@@ -210,7 +210,7 @@ public static class AppsFlyerWrapper
     }
 
     /// <summary>Starts the purchase-attribution SDK with its key and listens to its conversion data.</summary>
-    public sealed class AppTracker : IConversionDataListener
+    public sealed class AppTracker : Behaviour, IConversionDataListener
     {
         public string AppsFlyerKey;
         public string IosAppId;
@@ -218,7 +218,7 @@ public static class AppsFlyerWrapper
         public bool isDebug;
 
         /// <summary>The creation step: debug flag, initialisation with the key and the application id, start.</summary>
-        public void Awake()
+        protected override void OnCreated()
         {
             PurchaseAttributionSdk.SetIsDebug(isDebug);
             PurchaseAttributionSdk.InitSdk(AppsFlyerKey, Device.AppId, this);

@@ -12,7 +12,7 @@ public enum AdKind
 
 /// <summary>
 /// What the player sees while an advert shows: a full-screen overlay that blocks input, with a
-/// countdown and a close button. The window layer provides one; without it adverts run unseen.
+/// countdown and a close button (<see cref="AdOverlayView"/> unless a tool sets another).
 /// </summary>
 public interface IAdOverlay
 {
@@ -140,8 +140,14 @@ public static class AdMediationSdk
     /// <summary>The next call to load or show throws this (a broken SDK binding).</summary>
     public static Exception ThrowOnNextCall { get; set; }
 
-    /// <summary>The overlay of the window layer; null runs adverts unseen.</summary>
-    public static IAdOverlay Overlay { get; set; }
+    private static IAdOverlay overlay;
+
+    /// <summary>What the player sees while an advert shows; the overlay view unless another is set.</summary>
+    public static IAdOverlay Overlay
+    {
+        get => overlay ??= new AdOverlayView();
+        set => overlay = value;
+    }
 
     // What the game set.
     public static string SdkKey { get; private set; }
@@ -250,7 +256,7 @@ public static class AdMediationSdk
         loaded.Remove((kind, unitId));
         var ad = new ShowingAdvert(kind, unitId, kind == AdKind.Rewarded ? RewardedSeconds : InterstitialSeconds);
         showing = ad;
-        Overlay?.Open(kind, unitId, ad.Duration, () => PressClose(), () => PressAdvert());
+        Overlay.Open(kind, unitId, ad.Duration, () => PressClose(), () => PressAdvert());
         EnsureWatcher();
         PlatformScheduler.Deliver(0, () =>
         {
@@ -295,7 +301,7 @@ public static class AdMediationSdk
         var ad = showing;
         if (ad == null || ad.closing || !ad.Displayed) return;
         ad.Watched = Math.Min(ad.Duration, ad.Watched + seconds);
-        Overlay?.UpdateCountdown(ad.Duration - ad.Watched, CanClose);
+        Overlay.UpdateCountdown(ad.Duration - ad.Watched, CanClose);
         if (ad.Finished && ad.Kind == AdKind.Rewarded && !ad.Rewarded)
         {
             ad.Rewarded = true;
@@ -309,7 +315,7 @@ public static class AdMediationSdk
         var ad = showing;
         ad.closing = true;
         showing = null;
-        Overlay?.Close();
+        Overlay.Close();
         Recorder.Record("hidden", ad.UnitId, null, ad.Watched.ToString("0.##", CultureInfo.InvariantCulture));
         var events = Events(ad.Kind);
         PlatformScheduler.Deliver(0, () =>
@@ -357,7 +363,7 @@ public static class AdMediationSdk
         RewardAfterHidden = false;
         TakesFocus = true;
         ThrowOnNextCall = null;
-        Overlay = null;
+        overlay = null;
         SdkKey = null;
         VerboseLogging = HasUserConsent = DoNotSell = IsAgeRestrictedUser = false;
         IsInitialized = InitializationStarted = false;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Lumaris.Engine;
+using Lumaris.Engine.Rendering;
 using Lumaris.Engine.UI;
 
 namespace Lumaris.Services.Platform;
@@ -22,6 +23,8 @@ public sealed class AdOverlayView : IAdOverlay
     private Action onClose;
     private Action onClick;
     private AdKind kind;
+    private int shownSeconds = -1;
+    private bool shownCanClose;
 
     /// <summary>Installs a view as the SDK's overlay.</summary>
     public static AdOverlayView Install()
@@ -84,6 +87,7 @@ public sealed class AdOverlayView : IAdOverlay
         onClick = click;
         title.Value = adKind == AdKind.Rewarded ? "Rewarded advert\nWatch to the end for your reward" : "Advert";
         canvas.SceneObject.SetActive(true);
+        shownSeconds = -1;
         UpdateCountdown(durationSeconds, adKind == AdKind.Rewarded);
     }
 
@@ -91,6 +95,9 @@ public sealed class AdOverlayView : IAdOverlay
     {
         if (!Alive(canvas)) return;
         int whole = (int)Math.Ceiling(Math.Max(0f, secondsLeft));
+        if (whole == shownSeconds && canClose == shownCanClose) return;
+        shownSeconds = whole;
+        shownCanClose = canClose;
         countdown.Value = kind == AdKind.Rewarded
             ? (whole > 0 ? string.Format(CultureInfo.InvariantCulture, "Reward in {0} s", whole) : "Reward earned")
             : (whole > 0 ? string.Format(CultureInfo.InvariantCulture, "{0} s", whole) : string.Empty);

@@ -15,11 +15,15 @@ public static class SocialSdk
     /// <summary>When set, the next event call throws this (to exercise the back-end's error path).</summary>
     public static Exception FailNextEvent { get; set; }
 
+    /// <summary>Initialises the SDK; the completion arrives from a worker thread through the dispatcher.</summary>
     public static void Init(Action onInitComplete)
     {
-        IsInitialized = true;
         Recorder.Record("init", "init");
-        onInitComplete?.Invoke();
+        PlatformScheduler.DeliverFromWorker(() =>
+        {
+            IsInitialized = true;
+            onInitComplete?.Invoke();
+        });
     }
 
     public static void ActivateApp() => Recorder.Record("activate", "activate_app");

@@ -196,8 +196,11 @@ public sealed class AppServicesRemoteConfig
     /// <summary>Remote values given directly (tests and tools); read before the file and the URL.</summary>
     public Dictionary<string, string> ScriptedValues { get; set; }
 
-    /// <summary>A URL whose answer is the JSON object of remote values; null reads the file.</summary>
-    public string RemoteUrl { get; set; }
+    /// <summary>
+    /// A URL whose answer is the JSON object of remote values; null reads the file. Taken from the
+    /// "--remote-config-url" launch option unless set.
+    /// </summary>
+    public string RemoteUrl { get; set; } = Device.GetOption("--remote-config-url");
 
     /// <summary>When set, setting the defaults fails.</summary>
     public bool FailSetDefaults { get; set; }

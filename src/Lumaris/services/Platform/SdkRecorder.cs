@@ -31,8 +31,20 @@ public sealed class SdkCall
 /// <summary>Where the stand-in SDKs write their records.</summary>
 public static class PlatformSettings
 {
-    /// <summary>The folder under which every SDK writes its files ("Analytics/" and remote values). Null: nothing is written.</summary>
-    public static string PersistentFolder { get; set; }
+    private static string persistentFolder;
+
+    /// <summary>Write the record files (on by default; tests that do not look at files turn it off).</summary>
+    public static bool WriteRecords { get; set; } = true;
+
+    /// <summary>The folder under which the SDKs write their record files; the engine's persistent folder unless set.</summary>
+    public static string PersistentFolder
+    {
+        get => persistentFolder ?? Lumaris.Engine.Device.PersistentDataPath;
+        set => persistentFolder = value;
+    }
+
+    /// <summary>How many records each SDK keeps in memory (the oldest go first).</summary>
+    public static int MemoryCap { get; set; } = 10000;
 
     /// <summary>Names this run's record files (one file per SDK and session).</summary>
     public static string SessionStamp { get; set; } = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
@@ -65,7 +77,7 @@ public sealed class SdkRecorder
     public IReadOnlyList<SdkCall> OfKind(string kind) => Calls.Where(c => c.Kind == kind).ToArray();
 
     /// <summary>The path of this run's file, or null when no persistent folder is set.</summary>
-    public string FilePath => PlatformSettings.PersistentFolder == null
+    public string FilePath => !PlatformSettings.WriteRecords || PlatformSettings.PersistentFolder == null
         ? null
         : Path.Combine(PlatformSettings.PersistentFolder, "Analytics", SdkName + "-" + PlatformSettings.SessionStamp + ".jsonl");
 
@@ -85,7 +97,11 @@ public sealed class SdkRecorder
             Parameters = parameters?.ToArray() ?? Array.Empty<KeyValuePair<string, object>>(),
             TimeUtc = DateTime.UtcNow,
         };
-        lock (gate) calls.Add(call);
+        lock (gate)
+        {
+            if (calls.Count >= PlatformSettings.MemoryCap && calls.Count > 0) calls.RemoveAt(0);
+            calls.Add(call);
+        }
         var path = FilePath;
         if (path != null) JsonLinesWriter.Append(path, ToJsonLine(call));
         return call;
@@ -136,43 +152,50 @@ public sealed class SdkRecorder
 public static class JsonLinesWriter
 {
     private static readonly ConcurrentQueue<(string path, string line)> pending = new ConcurrentQueue<(string, string)>();
-    private static readonly object gate = new object();
-    private static Task worker = Task.CompletedTask;
+    private static readonly object fileGate = new object();
+    private static int draining;
 
     public static void Append(string path, string line)
     {
         pending.Enqueue((path, line));
-        lock (gate)
-        {
-            if (worker.IsCompleted) worker = Task.Run(Drain);
-        }
+        if (Interlocked.CompareExchange(ref draining, 1, 0) == 0) Task.Run(Drain);
     }
 
-    /// <summary>Waits until every line handed in so far is on disk.</summary>
+    /// <summary>Waits until every line handed in so far is on disk (shutdown and tests).</summary>
     public static void Flush()
     {
-        Task current;
-        lock (gate) current = worker;
-        current.Wait();
-        if (!pending.IsEmpty) Drain();
+        var spin = new SpinWait();
+        while (!pending.IsEmpty || Volatile.Read(ref draining) != 0)
+        {
+            if (Interlocked.CompareExchange(ref draining, 1, 0) == 0) Drain();
+            else spin.SpinOnce();
+        }
     }
 
     private static void Drain()
     {
-        lock (pending)
+        do
         {
-            while (pending.TryDequeue(out var item))
+            lock (fileGate)
             {
-                try
-                {
-                    Directory.CreateDirectory(Path.GetDirectoryName(item.path));
-                    File.AppendAllText(item.path, item.line + "\n");
-                }
-                catch (Exception e)
-                {
-                    System.Console.Error.WriteLine("JsonLinesWriter: could not write " + item.path + ": " + e.Message);
-                }
+                while (pending.TryDequeue(out var item)) Write(item.path, item.line);
             }
+            Volatile.Write(ref draining, 0);
+        }
+        // A line handed in after the queue looked empty is picked up here, not left behind.
+        while (!pending.IsEmpty && Interlocked.CompareExchange(ref draining, 1, 0) == 0);
+    }
+
+    private static void Write(string path, string line)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path));
+            File.AppendAllText(path, line + "\n");
+        }
+        catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+        {
+            System.Console.Error.WriteLine("JsonLinesWriter: could not write " + path + ": " + e.Message);
         }
     }
 }
