@@ -1,5 +1,6 @@
 #!/usr/bin/env python3
-"""Draws the start-up art: the splash picture, the start-up progress bar and the loading screen.
+"""Draws the start-up art: the splash picture, the start-up progress bar, the loading screen and the plain
+background of the level scene that follows them.
 
 Writes PNG files under assets/Art/Startup. Pure Python (zlib and struct only); run from anywhere:
 
@@ -150,6 +151,13 @@ def loading_screen():
     c.save(os.path.join(OUT, "LoadingScreen.png"))
 
 
+def level_background():
+    c = Canvas(540, 960)
+    sea_scene(c, 300)
+    island(c, 420, 330, 90, 30)
+    c.save(os.path.join(OUT, "LevelBackground.png"))
+
+
 def progress_bar():
     back = Canvas(420, 40)
     back.rounded_rect(0, 0, 420, 40, 19, (20, 40, 70, 200))
@@ -175,4 +183,5 @@ if __name__ == "__main__":
     splash()
     loading_screen()
     progress_bar()
+    level_background()
     print("start-up art written to", OUT)

@@ -83,7 +83,7 @@ public class MinimalLevelScene : Behaviour
 
         Stage = ProgressionController.GetCurrentStage(out int index);
         StageIndex = index;
-        SceneObject root = StartupArt.BuildPicture("Level", StartupArt.LOADING_SPRITE, CanvasLayer.Default, 0);
+        SceneObject root = StartupArt.BuildPicture("Level", StartupArt.LEVEL_BACKGROUND_SPRITE, CanvasLayer.Default, 0);
         var textObject = new SceneObject("Summary");
         textObject.Transform.SetParent(root.Transform, false);
         textObject.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(900, 400));

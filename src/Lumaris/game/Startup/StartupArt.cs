@@ -15,6 +15,7 @@ public static class StartupArt
 {
     public const string SPLASH_SPRITE = "Art/Startup/Splash";
     public const string LOADING_SPRITE = "Art/Startup/LoadingScreen";
+    public const string LEVEL_BACKGROUND_SPRITE = "Art/Startup/LevelBackground";
     public const string BAR_BACK_SPRITE = "Art/Startup/ProgressBarBack";
     public const string BAR_FILL_SPRITE = "Art/Startup/ProgressBarFill";
     public const string LOADING_TEMPLATE = "LoadingScreens/LumarisLoadingScreen";
