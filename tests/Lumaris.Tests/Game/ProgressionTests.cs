@@ -14,34 +14,10 @@ public class ProgressionTests : GameTestBase
         protected override List<StageConfig> GetPackagedStages() => stages;
     }
 
-    /// <summary>Collects the analytics events sent to the default back-ends.</summary>
-    private sealed class Backend : IAnalyticsSystem
-    {
-        public readonly List<(string name, List<AnalyticsParameter> parameters)> Events = new();
-
-        public void Initialize() { }
-        public void SendEvent(string eventType, List<AnalyticsParameter> parameters) => Events.Add((eventType, parameters));
-        public void SetUserProperty(string propertyName, string propertyValue) { }
-        public void SetUserId(string userId) { }
-        public void SetScreen(string screenName) { }
-        public void LogPurchase(string purchaseID, decimal currencyAmount, string currencyCode) { }
-        public void LogPurchase(IStoreProduct product, string transactionId, bool productFromRestore) { }
-        public void IncrementUserProperty(string propertyName, int increment) { }
-        public void OnApplicationPause(bool pause) { }
-    }
-
-    private static readonly Backend backend = new();
-
     public ProgressionTests()
     {
         Remote.Absent.Add("DefaultCredits");
         CreateWallet();
-        if (!QZAnalytics.Instance.SystemKeys.Contains("progression-tests"))
-        {
-            QZAnalytics.Instance.AddSystem("progression-tests", backend, true);
-        }
-
-        backend.Events.Clear();
     }
 
     private static StageConfig Stage(int moves, params (int piece, int amount)[] goals)
@@ -159,7 +135,7 @@ public class ProgressionTests : GameTestBase
         Assert.Same(chain.stages[3], chain.GetStageAtIndex(3));
         Assert.Same(chain.stages[3], chain.GetStageAtIndex(3));
 
-        var issues = backend.Events.Where(e => e.name == "remote_config_issue").ToList();
+        var issues = Backend.Events.Where(e => e.name == "remote_config_issue").ToList();
         Assert.Equal(2, issues.Count);
         Assert.Equal("ProgressionRemoteConfig (position 4): game_level_config_id 'deadbeef' not found", issues[0].parameters[0].parameterValue);
     }
@@ -204,7 +180,7 @@ public class ProgressionTests : GameTestBase
 
         Assert.Same(chain.stages[0], chain.GetStageAtIndex(0));
         Assert.Equal("ProgressionRemoteConfig (position 1): pieceId 2 amount = 0",
-            backend.Events.Single(e => e.name == "remote_config_issue").parameters[0].parameterValue);
+            Backend.Events.Single(e => e.name == "remote_config_issue").parameters[0].parameterValue);
     }
 
     [Fact]

@@ -41,6 +41,7 @@ public class LumarisGameStartup : IGameStartup
         {
             StartupArt.BuildSplash();
             new SceneObject(nameof(TweenEngineInit)).AddComponent<TweenEngineInit>();
+            new SceneObject(nameof(LocalizationInitializer)).AddComponent<LocalizationInitializer>();
             new SceneObject(nameof(LumarisInitialization)).AddComponent<LumarisInitialization>();
         });
 
