@@ -124,7 +124,7 @@ public static class QZShop
 
     private sealed class DesktopPrices
     {
-        public Dictionary<string, string> prices;
+        public Dictionary<string, string> prices { get; set; }
     }
 
     private static void Reset()
