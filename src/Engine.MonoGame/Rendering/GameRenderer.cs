@@ -66,6 +66,15 @@ public sealed class GameRenderer : IRenderer
     private static readonly CanvasComparer canvasComparer = new CanvasComparer();
     private static readonly CameraComparer cameraComparer = new CameraComparer();
 
+    // Straight-alpha "over" that keeps the destination opaque (screenshots have no holes in their alpha).
+    private static readonly BlendState Over = new BlendState
+    {
+        ColorSourceBlend = Blend.SourceAlpha,
+        ColorDestinationBlend = Blend.InverseSourceAlpha,
+        AlphaSourceBlend = Blend.One,
+        AlphaDestinationBlend = Blend.InverseSourceAlpha,
+    };
+
     private static readonly BlendState Erase = new BlendState
     {
         ColorSourceBlend = Blend.Zero,
@@ -480,7 +489,7 @@ public sealed class GameRenderer : IRenderer
         effect.Projection = XnaMatrix.CreateOrthographicOffCenter(0, viewW, viewH, 0, 0, 1);
         effect.View = XnaMatrix.Identity;
         effect.World = XnaMatrix.Identity;
-        device.BlendState = BlendState.NonPremultiplied;
+        device.BlendState = Over;
         device.RasterizerState = scissorState;
         device.ScissorRectangle = currentClip;
         device.SamplerStates[0] = SamplerState.LinearClamp;
@@ -621,7 +630,7 @@ public sealed class GameRenderer : IRenderer
     {
         currentClip = clip;
         device.ScissorRectangle = clip;
-        batch.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.LinearClamp, DepthStencilState.None, scissorState);
+        batch.Begin(SpriteSortMode.Deferred, Over, SamplerState.LinearClamp, DepthStencilState.None, scissorState);
         batching = true;
     }
 

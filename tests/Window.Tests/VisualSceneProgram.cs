@@ -1,0 +1,80 @@
+using System.Numerics;
+using System.Text.Json;
+using Lumaris.Engine;
+using Lumaris.Engine.MonoGame;
+using Lumaris.Engine.UI;
+
+namespace Window.Tests;
+
+/// <summary>What the visual scene's run reports besides its screenshot (screen pixels, y up).</summary>
+public sealed class VisualSceneFacts
+{
+    public float[] MoverStart { get; set; }
+    public float[] MoverEnd { get; set; }
+    public float[] MoverPosition { get; set; }
+    public float[] MoverEndWorld { get; set; }
+    public float[] Burst { get; set; }
+    public float[] Spot { get; set; }
+    public float[] Hole { get; set; }
+    public float[] Button { get; set; }
+    public float[] Slider { get; set; }
+    public float[] Viewport { get; set; }
+    public float[] Title { get; set; }
+    public float[] Paragraph { get; set; }
+    public int ParagraphLines { get; set; }
+    public bool ParagraphOverflows { get; set; }
+}
+
+/// <summary>
+/// Entry point of this assembly when started as a program: MonoGame's desktop backend runs one game per
+/// process, so the visual scene runs in a child process (<c>dotnet Window.Tests.dll --visual-scene FILE</c>)
+/// that writes the screenshot and a JSON file of facts beside it.
+/// </summary>
+public static class VisualSceneProgram
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length == 2 && args[0] == "--visual-scene") return Run(args[1]);
+        Console.Error.WriteLine("usage: Window.Tests --visual-scene FILE.png");
+        return 2;
+    }
+
+    private static float[] R(Rect r) => new[] { r.X, r.Y, r.Width, r.Height };
+
+    private static float[] V(Vector2 v) => new[] { v.X, v.Y };
+
+    private static int Run(string shot)
+    {
+        var options = new WindowHostOptions();
+        var error = options.ParseArgs(new[] { "--frames", "45", "--screenshot", shot, "--data-dir", Path.Combine(Path.GetDirectoryName(Path.GetFullPath(shot)), "data") });
+        if (error != null) { Console.Error.WriteLine(error); return 2; }
+        using (var host = new WindowHost(options))
+        {
+            HostSetups.Apply(host);
+            VisualScene.Register();
+            if (!Scenes.Load(VisualScene.Name)) return 3;
+            host.Run();
+            if (!host.ScreenshotSaved) return 1;
+        }
+        var cam = VisualScene.Camera;
+        var facts = new VisualSceneFacts
+        {
+            MoverStart = V(cam.WorldToScreen(VisualScene.MoverStart)),
+            MoverEnd = V(cam.WorldToScreen(VisualScene.MoverEnd)),
+            MoverPosition = new[] { VisualScene.Mover.Transform.Position.X, VisualScene.Mover.Transform.Position.Y },
+            MoverEndWorld = new[] { VisualScene.MoverEnd.X, VisualScene.MoverEnd.Y },
+            Burst = V(cam.WorldToScreen(VisualScene.Burst.Transform.Position)),
+            Spot = R(VisualScene.SpotRect.ScreenRect),
+            Hole = R(VisualScene.HoleRect.ScreenRect),
+            Button = R(VisualScene.ButtonRect.ScreenRect),
+            Slider = R(VisualScene.SliderRect.ScreenRect),
+            Viewport = R(VisualScene.ViewportRect.ScreenRect),
+            Title = R(VisualScene.TitleRect.ScreenRect),
+            Paragraph = R(VisualScene.ParagraphRect.ScreenRect),
+            ParagraphLines = VisualScene.Paragraph.Layout.LineCount,
+            ParagraphOverflows = VisualScene.Paragraph.IsOverflowing,
+        };
+        File.WriteAllText(Path.ChangeExtension(shot, ".json"), JsonSerializer.Serialize(facts));
+        return 0;
+    }
+}
