@@ -62,9 +62,10 @@ public sealed class GameRenderer : IRenderer
         public int Compare(Camera a, Camera b) => a.Depth.CompareTo(b.Depth);
     }
 
-    private static readonly ItemComparer itemComparer = new ItemComparer();
-    private static readonly CanvasComparer canvasComparer = new CanvasComparer();
-    private static readonly CameraComparer cameraComparer = new CameraComparer();
+    // Sorting through a cached Comparison allocates nothing (an IComparer would cost a delegate per sort).
+    private static readonly Comparison<DrawItem> itemComparer = new ItemComparer().Compare;
+    private static readonly Comparison<Canvas> canvasComparer = new CanvasComparer().Compare;
+    private static readonly Comparison<Camera> cameraComparer = new CameraComparer().Compare;
 
     // Straight-alpha "over" that keeps the destination opaque (screenshots have no holes in their alpha).
     private static readonly BlendState Over = new BlendState
