@@ -39,6 +39,18 @@ public static class VisualSceneProgram
         return 2;
     }
 
+    /// <summary>Asks for an enlarged screenshot in one frame of the run.</summary>
+    private sealed class CaptureLater : Behaviour
+    {
+        public string Path;
+        public int Frame;
+        private int frames;
+        protected override void OnUpdate()
+        {
+            if (++frames == Frame) Screenshots.Capture(Path, 2);
+        }
+    }
+
     private static float[] R(Rect r) => new[] { r.X, r.Y, r.Width, r.Height };
 
     private static float[] V(Vector2 v) => new[] { v.X, v.Y };
@@ -53,6 +65,11 @@ public static class VisualSceneProgram
             HostSetups.Apply(host);
             VisualScene.Register();
             if (!Scenes.Load(VisualScene.Name)) return 3;
+            var big = Path.ChangeExtension(shot, ".2x.png");
+            var capture = new SceneObject("capture").AddComponent<CaptureLater>();
+            capture.Path = Path.GetFullPath(big);
+            capture.Frame = 40;
+            SceneObject.KeepAcrossLoads(capture.SceneObject);
             host.Run();
             if (!host.ScreenshotSaved) return 1;
         }

@@ -55,6 +55,13 @@ public class VisualSceneTests : IDisposable
         // The camera's background in the top-left corner (no interface there).
         Assert.Equal((30, 42, 70), At(png, 3, 956));
 
+        // The enlarged screenshot taken at frame 40 has twice the size and the same picture.
+        var big = PngImage.Read(Path.ChangeExtension(shot, ".2x.png"));
+        Assert.Equal((1080, 1920), (big.Width, big.Height));
+        Assert.Equal((30, 42, 70), At(big, 6, 1912));
+        var (gr, gg, gb) = At(big, facts.Button[0] * 2 + 24, (facts.Button[1] + facts.Button[3] / 2) * 2);
+        Assert.True(gg > gr + 30 && gg > gb + 30, $"button not green in the enlarged shot: {gr},{gg},{gb}");
+
         // The tween ran to its end: the green piece sits at its end point, seen through the spotlight's hole.
         Assert.Equal(facts.MoverEndWorld, facts.MoverPosition);
         var (er, eg, eb) = At(png, facts.MoverEnd[0], facts.MoverEnd[1]);
