@@ -105,8 +105,6 @@ public static class Tweens
         return tween;
     }
 
-    internal static void Detach(Tween tween) => active.Remove(tween);
-
     // ---- stepping ----
 
     /// <summary>Advances every playing top-level tween. Tweens created during the step start on the next one.</summary>
