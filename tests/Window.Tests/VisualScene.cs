@@ -23,6 +23,9 @@ public static class VisualScene
     public static ParticleEmitter Burst;
     public static RectTransform ButtonRect, SliderRect, SpotRect, HoleRect, ViewportRect, TitleRect, ParagraphRect;
     public static Text Paragraph;
+    public static SpriteRenderer Silhouette;
+    public static readonly Vector3 SilhouetteAt = new Vector3(-2.4f, 1.95f, 0);
+    public static readonly Vector3 FlashAt = new Vector3(-1.35f, 4.1f, 0);
     public static readonly Vector3 MoverStart = new Vector3(-1.5f, 0.8f, 0);
     public static readonly Vector3 MoverEnd = new Vector3(1.2f, 0.8f, 0);
 
@@ -38,6 +41,13 @@ public static class VisualScene
         string[] colours = { "red", "blue", "green", "yellow", "purple", "orange" };
         for (int i = 0; i < colours.Length; i++)
             Sprite("piece_" + colours[i], "Art/Pieces/piece_" + colours[i], new Vector3(-2.25f + i * 0.9f, 4.1f, 0), 0.8f);
+        // Materials: the blue piece flashes fully white, a silhouette draws the red shape flat black.
+        var flash = new Material(Materials.FlashShader);
+        flash.SetFloat("_FlashAmount", 1f);
+        SceneObject.Find("piece_blue").GetComponent<SpriteRenderer>().SharedMaterial = flash;
+        Silhouette = Sprite("silhouette", "Art/Pieces/piece_red", SilhouetteAt, 0.8f);
+        Silhouette.SharedMaterial = Materials.Get("Materials/Silhouette");
+        Silhouette.Color = Color.Black;
         string[] specials = { "special_line", "special_column", "special_area", "special_rainbow" };
         for (int i = 0; i < specials.Length; i++)
         {

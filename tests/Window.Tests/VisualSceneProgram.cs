@@ -14,6 +14,8 @@ public sealed class VisualSceneFacts
     public float[] MoverPosition { get; set; }
     public float[] MoverEndWorld { get; set; }
     public float[] Burst { get; set; }
+    public float[] Silhouette { get; set; }
+    public float[] Flash { get; set; }
     public float[] Spot { get; set; }
     public float[] Hole { get; set; }
     public float[] Button { get; set; }
@@ -81,6 +83,8 @@ public static class VisualSceneProgram
             MoverPosition = new[] { VisualScene.Mover.Transform.Position.X, VisualScene.Mover.Transform.Position.Y },
             MoverEndWorld = new[] { VisualScene.MoverEnd.X, VisualScene.MoverEnd.Y },
             Burst = V(cam.WorldToScreen(VisualScene.Burst.Transform.Position)),
+            Silhouette = V(cam.WorldToScreen(VisualScene.SilhouetteAt)),
+            Flash = V(cam.WorldToScreen(VisualScene.FlashAt)),
             Spot = R(VisualScene.SpotRect.ScreenRect),
             Hole = R(VisualScene.HoleRect.ScreenRect),
             Button = R(VisualScene.ButtonRect.ScreenRect),

@@ -76,6 +76,11 @@ public class VisualSceneTests : IDisposable
         Assert.Equal((30, 42, 70), At(png, hcx - 48, hcy));     // the background through the hole
         Assert.NotEqual((30, 42, 70), At(png, hcx - 48, hcy - 70)); // just outside the round hole: covered
 
+        // Materials: a full flash draws the blue piece white, a silhouette draws the red piece flat black.
+        var (wr, wg, wb) = At(png, facts.Flash[0], facts.Flash[1]);
+        Assert.True(wr > 245 && wg > 245 && wb > 245, $"the flash is not white: {wr},{wg},{wb}");
+        Assert.Equal((0, 0, 0), At(png, facts.Silhouette[0], facts.Silhouette[1]));
+
         // The particle burst: many warm yellow pixels around its origin.
         int warm = Count(png, new[] { facts.Burst[0] - 40, facts.Burst[1] - 40, 80f, 80f }, (r, g, b) => r > 200 && g > 90 && b < 100);
         Assert.True(warm > 150, $"only {warm} particle pixels");

@@ -220,7 +220,7 @@ public sealed class GameRenderer : IRenderer
         var pos = t.Position;
         var scale = t.LossyScale;
         var size = r.LocalSize;
-        var color = Tint(r.Color, r.Grey);
+        var color = Styled(r.Color, r.SharedMaterial, r.Grey, out float flash, out bool silhouette);
         if (r.Sliced && sprite.Border != Vector4.Zero)
         {
             var (c, e) = r.Bounds;
@@ -235,7 +235,10 @@ public sealed class GameRenderer : IRenderer
         var fx = SpriteEffects.None;
         if (r.FlipX ^ scale.X < 0) fx |= SpriteEffects.FlipHorizontally;
         if (r.FlipY ^ scale.Y < 0) fx |= SpriteEffects.FlipVertically;
-        batch.Draw(tex, WorldToPixel(pos.X, pos.Y), src, ToXna(color), -t.Angle * (MathF.PI / 180f), origin, sc, fx, 0f);
+        var body = silhouette ? textures.Silhouette(sprite.Texture) : tex;
+        batch.Draw(body, WorldToPixel(pos.X, pos.Y), src, ToXna(color), -t.Angle * (MathF.PI / 180f), origin, sc, fx, 0f);
+        if (flash > 0f)
+            batch.Draw(textures.Silhouette(sprite.Texture), WorldToPixel(pos.X, pos.Y), src, new XnaColor(1f, 1f, 1f, flash * color.A), -t.Angle * (MathF.PI / 180f), origin, sc, fx, 0f);
     }
 
     private void DrawEmitter(ParticleEmitter e)
@@ -302,8 +305,11 @@ public sealed class GameRenderer : IRenderer
             var tex = textures.Get(sprite.Texture);
             var src = new XnaRect(sprite.X, sprite.Y, sprite.Width, sprite.Height);
             var sc = new XnaVector2(slot.Data.Width * sx * pixelsPerUnit / sprite.Width, slot.Data.Height * sy * pixelsPerUnit / sprite.Height);
-            batch.Draw(tex, WorldToPixel(world.X, world.Y), src, ToXna(slot.Color * k.Tint), -angle * (MathF.PI / 180f),
-                new XnaVector2(sprite.Width * 0.5f, sprite.Height * 0.5f), sc, SpriteEffects.None, 0f);
+            var col = Styled(slot.Color * k.Tint, k.Material, 0f, out float flash, out bool silhouette);
+            var origin = new XnaVector2(sprite.Width * 0.5f, sprite.Height * 0.5f);
+            batch.Draw(silhouette ? textures.Silhouette(sprite.Texture) : tex, WorldToPixel(world.X, world.Y), src, ToXna(col), -angle * (MathF.PI / 180f), origin, sc, SpriteEffects.None, 0f);
+            if (flash > 0f)
+                batch.Draw(textures.Silhouette(sprite.Texture), WorldToPixel(world.X, world.Y), src, new XnaColor(1f, 1f, 1f, flash * col.A), -angle * (MathF.PI / 180f), origin, sc, SpriteEffects.None, 0f);
         }
     }
 
@@ -378,7 +384,8 @@ public sealed class GameRenderer : IRenderer
         var sprite = img.Sprite;
         var tex = sprite != null ? textures.Get(sprite.Texture) : textures.White;
         var src = sprite != null ? new XnaRect(sprite.X, sprite.Y, sprite.Width, sprite.Height) : new XnaRect(0, 0, 1, 1);
-        var c = Tint(color, img.Grey);
+        var c = Styled(color, img.Material, img.Grey, out float flash, out bool silhouette);
+        if (silhouette && sprite != null) tex = textures.Silhouette(sprite.Texture);
         if (img.PreserveAspect && sprite != null && img.Type != ImageType.Sliced)
         {
             float aspect = sprite.Width / (float)sprite.Height;
@@ -417,6 +424,7 @@ public sealed class GameRenderer : IRenderer
             }
             default:
                 batch.Draw(tex, rect, src, ToXna(c));
+                if (flash > 0f && sprite != null) batch.Draw(textures.Silhouette(sprite.Texture), rect, src, new XnaColor(1f, 1f, 1f, flash * c.A));
                 break;
         }
     }
@@ -627,12 +635,29 @@ public sealed class GameRenderer : IRenderer
 
     // ---------------- helpers ----------------
 
-    private void Begin(XnaRect clip)
+    private void Begin(XnaRect clip, BlendState blend = null)
     {
         currentClip = clip;
         device.ScissorRectangle = clip;
-        batch.Begin(SpriteSortMode.Deferred, Over, SamplerState.LinearClamp, DepthStencilState.None, scissorState);
+        batch.Begin(SpriteSortMode.Deferred, blend ?? Over, SamplerState.LinearClamp, DepthStencilState.None, scissorState);
         batching = true;
+    }
+
+    /// <summary>The tint a material and a grey amount give; <paramref name="flash"/> is the flash shader's amount.</summary>
+    private static Color Styled(Color c, Material m, float grey, out float flash, out bool silhouette)
+    {
+        flash = 0f;
+        silhouette = false;
+        if (m != null)
+        {
+            switch (m.Shader)
+            {
+                case Materials.FlashShader: flash = Math.Clamp(m.GetFloat("_FlashAmount"), 0f, 1f); break;
+                case Materials.SilhouetteShader: silhouette = true; break;
+                case Materials.GreyscaleShader: grey = Math.Max(grey, m.HasProperty("_GreyAmount") ? m.GetFloat("_GreyAmount") : 1f); break;
+            }
+        }
+        return Tint(c, grey);
     }
 
     private void End()
