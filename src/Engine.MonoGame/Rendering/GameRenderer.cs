@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Lumaris.Engine.Rendering;
 using FontStashSharp;
 using Lumaris.Engine.MonoGame.Text;
@@ -16,10 +17,11 @@ namespace Lumaris.Engine.MonoGame.Rendering;
 
 /// <summary>
 /// Draws the engine's scene into the window: for each camera by depth, every sprite renderer, particle
-/// emitter, lightning bolt and skeleton sorted by sorting layer, order and enable order; then the
-/// interface canvases (Default, Popup, Overlay; by sorting order) with fade-group alpha, rectangle
-/// masks (scissor), nine-sliced and filled images, text with rich runs, outline and shadow, and
-/// spotlight covers with sprite-shaped holes. Also takes the enlarged screenshots. Steady-state drawing
+/// emitter, lightning bolt and skeleton sorted by sorting layer, order and enable order (sprites of equal
+/// layer and order are grouped by texture first, so batches change textures less); then the interface
+/// canvases (Default, Popup, Overlay; by sorting order) with fade-group alpha, rectangle masks
+/// (scissor), nine-sliced and filled images, text with rich runs, outline and shadow, and spotlight
+/// covers with sprite-shaped holes. Also takes the enlarged screenshots. Steady-state drawing
 /// allocates nothing.
 /// </summary>
 public sealed class GameRenderer : IRenderer
@@ -32,6 +34,7 @@ public sealed class GameRenderer : IRenderer
         public int Index;
         public int Layer;
         public int Order;
+        public int Texture;
         public int Serial;
     }
 
@@ -42,6 +45,9 @@ public sealed class GameRenderer : IRenderer
             int c = a.Layer.CompareTo(b.Layer);
             if (c != 0) return c;
             c = a.Order.CompareTo(b.Order);
+            if (c != 0) return c;
+            // Equal sorting: grouped by texture so the batch changes textures less, then by enable order.
+            c = a.Texture.CompareTo(b.Texture);
             return c != 0 ? c : a.Serial.CompareTo(b.Serial);
         }
     }
@@ -162,7 +168,7 @@ public sealed class GameRenderer : IRenderer
         {
             var s = sprites[i];
             if (!s.IsVisible) continue;
-            items.Add(new DrawItem { Kind = Kind.Sprite, Index = i, Layer = SortingLayers.IndexOf(s.SortingLayerName), Order = s.SortingOrder, Serial = s.enableSerial });
+            items.Add(new DrawItem { Kind = Kind.Sprite, Index = i, Layer = SortingLayers.IndexOf(s.SortingLayerName), Order = s.SortingOrder, Texture = RuntimeHelpers.GetHashCode(s.Sprite.Texture), Serial = s.enableSerial });
         }
         var emitters = ParticleRegistry.Emitters;
         for (int i = 0; i < emitters.Count; i++)
