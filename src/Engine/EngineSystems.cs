@@ -40,6 +40,9 @@ internal static class EngineSystems
         Screenshots.Reset();
         Materials.Reset();
         Assets.AddJsonConverter(new SpriteJsonConverter());
+        Assets.AddJsonConverter(new AudioClipJsonConverter());
+        Assets.RegisterLoader<Sprite>(Sprites.Find);
+        Assets.RegisterLoader<AudioClip>(path => AudioSystem.LoadClip(path, quiet: true));
         RegisterComponentTypes();
     }
 

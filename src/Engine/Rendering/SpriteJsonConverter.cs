@@ -19,3 +19,20 @@ public sealed class SpriteJsonConverter : JsonConverter<Sprite>
         else writer.WriteStringValue(value.Name);
     }
 }
+
+/// <summary>Record data name audio clips by their asset path without extension ("Audio/sfx_tap"); null for none.</summary>
+public sealed class AudioClipJsonConverter : JsonConverter<Audio.AudioClip>
+{
+    public override Audio.AudioClip Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        if (reader.TokenType == JsonTokenType.Null) return null;
+        if (reader.TokenType != JsonTokenType.String) throw new JsonException("AudioClipJsonConverter: a clip is written as its path");
+        return Audio.AudioSystem.LoadClip(reader.GetString());
+    }
+
+    public override void Write(Utf8JsonWriter writer, Audio.AudioClip value, JsonSerializerOptions options)
+    {
+        if (value == null) writer.WriteNullValue();
+        else writer.WriteStringValue(value.Name);
+    }
+}

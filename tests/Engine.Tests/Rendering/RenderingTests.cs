@@ -96,3 +96,20 @@ public class RenderingTests : IDisposable
         Assert.True(EngineConsole.Contains(LogLevel.Warning, "Screenshots: this backend cannot draw at 2x"));
     }
 }
+
+public class AssetLoaderTests : IDisposable
+{
+    private readonly HeadlessEngine engine = HeadlessEngine.Create();
+
+    public void Dispose() => HeadlessEngine.Create();
+
+    [Fact]
+    public void SpritesComeThroughTheAssetLoaderOneByOneAndByFolder()
+    {
+        Assert.Same(Sprites.Get("Art/UI/icon_coin"), Assets.Load<Sprite>("Art/UI/icon_coin"));
+        var pieces = Assets.LoadAll<Sprite>("Art/Pieces");
+        Assert.Equal(10, pieces.Length);
+        Assert.Equal("Art/Pieces/piece_blue", pieces[0].Name); // ordinal order of paths
+        Assert.Null(Assets.Load<Lumaris.Engine.Audio.AudioClip>("Audio/none"));
+    }
+}
