@@ -28,18 +28,13 @@ public sealed class VisualSceneFacts
 }
 
 /// <summary>
-/// Entry point of this assembly when started as a program: MonoGame's desktop backend runs one game per
-/// process, so the visual scene runs in a child process (<c>dotnet Window.Tests.dll --visual-scene FILE</c>)
-/// that writes the screenshot and a JSON file of facts beside it.
+/// The visual scene's run in a child process (<c>dotnet Window.Tests.dll --scenario EngineVisualScene DIR</c>;
+/// MonoGame's desktop backend runs one game per process): writes visual.png, visual.2x.png and visual.json
+/// (facts about the scene) into DIR.
 /// </summary>
 public static class VisualSceneProgram
 {
-    public static int Main(string[] args)
-    {
-        if (args.Length == 2 && args[0] == "--visual-scene") return Run(args[1]);
-        Console.Error.WriteLine("usage: Window.Tests --visual-scene FILE.png");
-        return 2;
-    }
+    public const string Screenshot = "visual.png";
 
     /// <summary>Asks for an enlarged screenshot in one frame of the run.</summary>
     private sealed class CaptureLater : Behaviour
@@ -57,8 +52,10 @@ public static class VisualSceneProgram
 
     private static float[] V(Vector2 v) => new[] { v.X, v.Y };
 
-    private static int Run(string shot)
+    public static int Run(string outputDir)
     {
+        Directory.CreateDirectory(outputDir);
+        var shot = Path.Combine(Path.GetFullPath(outputDir), Screenshot);
         var options = new WindowHostOptions();
         var error = options.ParseArgs(new[] { "--frames", "45", "--screenshot", shot, "--data-dir", Path.Combine(Path.GetDirectoryName(Path.GetFullPath(shot)), "data") });
         if (error != null) { Console.Error.WriteLine(error); return 2; }

@@ -36,12 +36,13 @@ public class VisualSceneTests : IDisposable
     [DisplayFact]
     public void TheVisualSceneDrawsWidgetsTextMaskedHoleTweenAndParticles()
     {
-        var shot = Path.Combine(dir, "visual.png");
+        var shot = Path.Combine(dir, VisualSceneProgram.Screenshot);
         var dll = typeof(VisualScene).Assembly.Location;
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(dll);
-        psi.ArgumentList.Add("--visual-scene");
-        psi.ArgumentList.Add(shot);
+        psi.ArgumentList.Add("--scenario");
+        psi.ArgumentList.Add(VisualScene.Name);
+        psi.ArgumentList.Add(dir);
         using var child = Process.Start(psi);
         var stdout = child.StandardOutput.ReadToEndAsync();
         var stderr = child.StandardError.ReadToEndAsync();

@@ -1,0 +1,91 @@
+namespace Lumaris.Framework;
+
+// The services the facade hands out. Their modules live in the subsystems that build them; the framework owns
+// the contracts so that the facade reaches them without referencing those assemblies. Each contract holds what
+// the framework itself relies on; the owning subsystem adds its operations here.
+
+/// <summary>Device network state.</summary>
+public enum InternetStatus
+{
+    Online = 0,
+    Offline = 1,
+}
+
+/// <summary>A loading screen the start-up can show (the splash).</summary>
+public interface IQZLoadingScreen
+{
+}
+
+/// <summary>Remote configuration: text by key, the remote value merged over the packaged default.</summary>
+public interface IRemoteConfig
+{
+    /// <summary>Declared for subscribers; start-up learns of completion by polling the module.</summary>
+    event EventHandler FinishedInitialization;
+
+    /// <summary>The merged value read as a record; nothing when there is no value.</summary>
+    T GetValue<T>(string key);
+
+    /// <summary>The remote value merged over the packaged default; the empty text when neither has the key.</summary>
+    string GetValue(string key);
+
+    /// <summary>The remote value alone; the empty text when no source has the key.</summary>
+    string GetRemoteValue(string key);
+}
+
+/// <summary>Downloadable content packages.</summary>
+public interface IDLCManager
+{
+}
+
+/// <summary>The social network layer.</summary>
+public interface ISocialNetwork
+{
+}
+
+/// <summary>Named real-world clocks.</summary>
+public interface IQZRealWorldClocks
+{
+}
+
+/// <summary>Cloud save of the save archive.</summary>
+public interface ICloudSaveServices
+{
+}
+
+/// <summary>The rating prompt.</summary>
+public interface IRatingProvider
+{
+}
+
+/// <summary>Login through the game-services server and the social network.</summary>
+public interface IQZLogin
+{
+}
+
+/// <summary>Privacy consent.</summary>
+public interface IPrivacyPolicy
+{
+}
+
+/// <summary>The player's game identity.</summary>
+public interface IAuthProvider
+{
+}
+
+/// <summary>The cloud file store.</summary>
+public interface ICloudStorage
+{
+}
+
+/// <summary>The play session.</summary>
+public interface ISession
+{
+    /// <summary>Raised when a play session starts.</summary>
+    event EventHandler SessionStart;
+}
+
+/// <summary>Application analytics: install, session and rating events.</summary>
+public interface IAppAnalytics
+{
+    void LogInstall(InternetStatus deviceStatus, bool resumedApp, TimeSpan loadingTime);
+}

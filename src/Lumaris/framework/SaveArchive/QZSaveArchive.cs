@@ -1,0 +1,276 @@
+namespace Lumaris.Framework;
+
+/// <summary>What a conflict between a local and a remote save resolves to.</summary>
+public enum SaveConflictResult
+{
+    KeepLocal,
+    UseRemote,
+}
+
+/// <summary>The game's side of a save archive.</summary>
+public interface IGameSaveManager
+{
+    string GetGameInformation();
+
+    IEnumerable<string> GetFilesPathsToSave();
+
+    Task<SaveConflictResult> ResolveSaveConflict(SaveFile local, SaveFile remote);
+}
+
+/// <summary>Handlers that replace the application's default reactions to save-archive events.</summary>
+public interface ISaveArchiveEvents
+{
+    Action ArchiveStarting { get; }
+
+    Action SaveRestoring { get; }
+
+    Action SaveRestored { get; }
+}
+
+/// <summary>Creates, checks and restores save snapshots.</summary>
+public interface ISaveArchive
+{
+    event Action ArchiveStarting;
+
+    event Action SaveRestoring;
+
+    event Action SaveRestored;
+
+    /// <summary>Raised when a restore failed after <see cref="SaveRestoring"/>; the old files are in place.</summary>
+    event Action SaveRestoreFailed;
+
+    string GetCurrentSaveId();
+
+    bool CheckCompatibility(SaveFileHeader header);
+
+    void RestoreSave(SaveFile saveFile);
+
+    SaveFile CreateSave();
+}
+
+/// <summary>
+/// Turns the player's saved state (the game's files and the framework database) into a save snapshot and back.
+/// Its life-cycle calls do nothing.
+/// </summary>
+public class QZSaveArchive : IQZAppComponent, ISaveArchive
+{
+    public static readonly string CURRENT_SAVE_ID = "qz_currentSaveId";
+
+    private const string RESTORE_TEMP_SUFFIX = ".restoring";
+    private const string RESTORE_BACKUP_SUFFIX = ".replaced";
+
+    private readonly IGameSaveManager gameSaveManager;
+    private readonly List<string> libraryPaths;
+    private readonly IFixtureVersionsProvider fixtureVersionsProvider;
+    private readonly Func<string> uniqueIdGenerator;
+
+    public QZSaveArchive(IGameSaveManager gameSaveManager, IFixtureVersionsProvider fixtureVersionsProvider,
+        IEnumerable<string> libraryFilePaths, Func<string> uniqueIdGenerator = null)
+    {
+        libraryFilePaths.ThrowIfNull(nameof(libraryFilePaths));
+        gameSaveManager.ThrowIfNull(nameof(gameSaveManager));
+        fixtureVersionsProvider.ThrowIfNull(nameof(fixtureVersionsProvider));
+        this.gameSaveManager = gameSaveManager;
+        this.fixtureVersionsProvider = fixtureVersionsProvider;
+        libraryPaths = libraryFilePaths.ToList();
+        this.uniqueIdGenerator = uniqueIdGenerator ?? (() => Guid.NewGuid().ToString("N"));
+    }
+
+    public event Action ArchiveStarting;
+
+    public event Action SaveRestoring;
+
+    public event Action SaveRestored;
+
+    public event Action SaveRestoreFailed;
+
+    public string GetCurrentSaveId()
+    {
+        string id = QZPlayerPrefs.Get<string>(CURRENT_SAVE_ID, null);
+        if (string.IsNullOrEmpty(id))
+        {
+            id = uniqueIdGenerator();
+            QZPlayerPrefs.Set(CURRENT_SAVE_ID, id);
+        }
+
+        return id;
+    }
+
+    public bool CheckCompatibility(SaveFileHeader header)
+    {
+        if (header == null)
+        {
+            return false;
+        }
+
+        return header.GameFixtureVersion <= fixtureVersionsProvider.GameFixtureVersion
+            && header.LibraryFixtureVersion <= fixtureVersionsProvider.QZFixtureVersion;
+    }
+
+    public SaveFile CreateSave()
+    {
+        IEnumerable<string> gameFilePaths = gameSaveManager.GetFilesPathsToSave();
+        gameFilePaths.ThrowIfNull(nameof(gameFilePaths));
+        List<string> gamePaths = gameFilePaths.ToList();
+        ArchiveStarting?.Invoke();
+
+        var allPaths = new List<string>(gamePaths);
+        allPaths.AddRange(libraryPaths);
+        return SaveFileBuilder.CreateSaveFile(allPaths, fixtureVersionsProvider.GameFixtureVersion,
+            fixtureVersionsProvider.QZFixtureVersion, gameSaveManager.GetGameInformation(), GetCurrentSaveId());
+    }
+
+    /// <summary>
+    /// Replaces the saved files by those of the snapshot. The framework database is closed first; every file is
+    /// written under a temporary name and only then swapped in, so a failure leaves all the old files in place.
+    /// </summary>
+    public void RestoreSave(SaveFile saveFile)
+    {
+        saveFile.ThrowIfNull(nameof(saveFile));
+        if (!CheckCompatibility(saveFile.Header))
+        {
+            throw new InvalidOperationException("Save file not compatible.");
+        }
+
+        try
+        {
+            SaveRestoring?.Invoke();
+            LibraryDatabase.Release();
+            ReplaceFiles(saveFile.FilesInSave ?? new Dictionary<string, byte[]>());
+        }
+        catch (Exception e)
+        {
+            this.LogError("Restoring the save failed; the previous files are kept. Error: {0}", e.Message);
+            SaveRestoreFailed?.Invoke();
+            throw;
+        }
+
+        SaveRestored?.Invoke();
+    }
+
+    public void Initialize()
+    {
+    }
+
+    public void Shutdown()
+    {
+    }
+
+    public void NotifyAppPause()
+    {
+    }
+
+    public void NotifyAppResume()
+    {
+    }
+
+    public void NotifyGotFocus()
+    {
+    }
+
+    public void NotifyLostFocus()
+    {
+    }
+
+    public void ForcePersist()
+    {
+    }
+
+    public bool Initialized() => true;
+
+    private static void ReplaceFiles(Dictionary<string, byte[]> files)
+    {
+        var written = new List<string>();
+        var swapped = new List<(string Path, bool HadOld)>();
+        try
+        {
+            foreach (KeyValuePair<string, byte[]> file in files)
+            {
+                string temp = file.Key + RESTORE_TEMP_SUFFIX;
+                string folder = Path.GetDirectoryName(Path.GetFullPath(file.Key));
+                if (!string.IsNullOrEmpty(folder))
+                {
+                    Directory.CreateDirectory(folder);
+                }
+
+                written.Add(temp);
+                using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+                {
+                    stream.Write(file.Value, 0, file.Value.Length);
+                    stream.Flush(true);
+                }
+            }
+
+            foreach (string path in files.Keys)
+            {
+                bool hadOld = File.Exists(path);
+                if (hadOld)
+                {
+                    File.Move(path, path + RESTORE_BACKUP_SUFFIX, true);
+                }
+
+                swapped.Add((path, hadOld));
+                File.Move(path + RESTORE_TEMP_SUFFIX, path);
+            }
+        }
+        catch
+        {
+            RollBack(swapped);
+            DeleteQuietly(written);
+            throw;
+        }
+
+        DeleteQuietly(swapped.Where(s => s.HadOld).Select(s => s.Path + RESTORE_BACKUP_SUFFIX));
+    }
+
+    private static void RollBack(List<(string Path, bool HadOld)> swapped)
+    {
+        for (int i = swapped.Count - 1; i >= 0; i--)
+        {
+            (string path, bool hadOld) = swapped[i];
+            try
+            {
+                string backup = path + RESTORE_BACKUP_SUFFIX;
+                if (hadOld && File.Exists(backup))
+                {
+                    File.Move(backup, path, true);
+                }
+                else if (!hadOld && File.Exists(path))
+                {
+                    File.Delete(path);
+                }
+            }
+            catch (Exception)
+            {
+                // Keep undoing the other files; the backup stays beside the file for a later look.
+            }
+        }
+    }
+
+    private static void DeleteQuietly(IEnumerable<string> paths)
+    {
+        foreach (string path in paths)
+        {
+            try
+            {
+                if (File.Exists(path))
+                {
+                    File.Delete(path);
+                }
+            }
+            catch (Exception)
+            {
+                // A leftover temporary file does no harm.
+            }
+        }
+    }
+}
+
+public static class QZSaveArchiveFactory
+{
+    public static QZSaveArchive Create(IGameSaveManager gameSaveManager, IFixtureVersionsProvider fixtureVersionsProvider,
+        IEnumerable<string> libraryFilePaths, Func<string> uniqueIdGenerator = null)
+    {
+        return new QZSaveArchive(gameSaveManager, fixtureVersionsProvider, libraryFilePaths, uniqueIdGenerator);
+    }
+}

@@ -1,0 +1,378 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Lumaris.Match3;
+
+/// <summary>
+/// One stage: cell contents, random-fill weights, moves, goals, treasures, teleports and balancing settings.
+/// The nine public fields form the stage JSON; the id is the first 8 hex digits of the MD5 of the minimal JSON.
+/// </summary>
+public sealed class StageConfig
+{
+    public int id;
+    public List<TileEntry> gridTiles = new();
+    public List<PieceProbabilityEntry> piecesProbability = new();
+    public int goalPontuation;
+    public int numberOfMoves;
+    public List<GoalCollectPieceEntry> collectGoals = new();
+    public List<TreasureEntry> collectTreasures = new();
+    /// <summary>Teleport pairs; null when the stage has none.</summary>
+    public List<TeleportEntry> teleportEntries;
+    public DynamicBalancingConfig DynamicBalancing = new();
+
+    private bool _isHardLevel;
+    private string _stageJson;
+    private string _uniqueId;
+    private List<TileEntry> _fullGridTiles;
+
+    /// <summary>The asset name (file name without extension); not part of the stage JSON.</summary>
+    [JsonIgnore]
+    public string name { get; set; } = "";
+
+    /// <summary>The full list of 99 cells, element y + 9x being cell (x, y).</summary>
+    [JsonIgnore]
+    public List<TileEntry> fullGridTiles
+    {
+        get
+        {
+            if (_fullGridTiles == null) RebuildTiles();
+            return _fullGridTiles;
+        }
+    }
+
+    /// <summary>Rebuilds the full cell list from <see cref="gridTiles"/>; a later entry for a cell wins.</summary>
+    public void RebuildTiles()
+    {
+        const int w = Match3Constants.BOARD_WIDTH, h = Match3Constants.BOARD_HEIGHT;
+        var byCell = new TileEntry[w * h];
+        if (gridTiles != null)
+        {
+            foreach (var tile in gridTiles)
+            {
+                // Cells off the board are not part of the stage (and must not alias a board cell's key).
+                if (tile == null || tile.x < 0 || tile.x >= w || tile.y < 0 || tile.y >= h) continue;
+                byCell[GetGridTileIndex(tile.x, tile.y)] = tile;
+            }
+        }
+        var full = new List<TileEntry>(w * h);
+        for (int x = 0; x < w; x++)
+            for (int y = 0; y < h; y++)
+                full.Add(byCell[GetGridTileIndex(x, y)] ?? new TileEntry(x, y));
+        _fullGridTiles = full;
+    }
+
+    public static int GetGridTileIndex(int x, int y) => y + Match3Constants.BOARD_HEIGHT * x;
+
+    /// <summary>The cell (x, y) of the full list; the caller passes a board cell.</summary>
+    public TileEntry GetGridTile(int x, int y) => fullGridTiles[GetGridTileIndex(x, y)];
+
+    public bool IsHardLevel() => _isHardLevel;
+    public void SetHardLevel(bool value) => _isHardLevel = value;
+
+    /// <summary>The cached stage id without computing it (null when never computed).</summary>
+    public string GetStageHash() => _uniqueId;
+
+    private DynamicBalancingConfig Balancing => DynamicBalancing ??= new DynamicBalancingConfig();
+
+    public bool HasDoubleFruit() => Balancing.DoubleFruitEnabled;
+    public void SetDoubleFruit(bool value) => Balancing.DoubleFruitEnabled = value;
+    public bool HasMissingFruit() => Balancing.MissingFruitEnabled;
+    public void SetMissingFruit(bool value) => Balancing.MissingFruitEnabled = value;
+    public void SetMovesThreshold(int value) => Balancing.MovesThreshold = value;
+    public void SetDelayedMovesThreshold(int value) => Balancing.DelayedMovesThreshold = value;
+    public void SetMinimumDropProbability(int value) => Balancing.MinimumDropProbability = value;
+
+    /// <summary>
+    /// The minimal JSON: compact, members in declaration order, false booleans, nulls and members equal to a
+    /// fresh default (balancing record, (0, 0) positions) left out; numbers in invariant text. Cached.
+    /// </summary>
+    public string GetMinimumJson(bool forceRegenerate)
+    {
+        if (!string.IsNullOrEmpty(_stageJson) && !forceRegenerate) return _stageJson;
+        _stageJson = StageJson.WriteMinimal(this);
+        return _stageJson;
+    }
+
+    /// <summary>The stage id: the first 8 lower-case hex digits of the MD5 of the minimal JSON. Cached.</summary>
+    public string GetGameLevelConfigId(bool forceRegenerate)
+    {
+        if (!string.IsNullOrEmpty(_uniqueId) && !forceRegenerate) return _uniqueId;
+        _uniqueId = HashUtils.GetMD5Hash(GetMinimumJson(forceRegenerate)).Substring(0, 8);
+        return _uniqueId;
+    }
+
+    /// <summary>Restores the id and JSON stored with a shipped stage, so it answers with its authored id.</summary>
+    public void SetStoredIdentity(string stageJson, string uniqueId)
+    {
+        _stageJson = stageJson;
+        _uniqueId = uniqueId;
+    }
+
+    public static string FieldsToCSV() =>
+        string.Format(CultureInfo.InvariantCulture, "gameLevelConfigId, stageName, numberOfMoves, hardLevel, {0}",
+            DynamicBalancingConfig.FieldsToCSV());
+
+    public string ValuesToCSV() =>
+        string.Format(CultureInfo.InvariantCulture, "{0}, {1}, {2}, {3}, {4}",
+            _uniqueId ?? "", name, numberOfMoves, _isHardLevel, Balancing.ValuesToCSV());
+
+    // ---- Stage files ----
+
+    /// <summary>
+    /// Reads a stage file. Absent members keep their defaults; a stage without balancing gets a default record;
+    /// a cell without "piecesId" reads as four empty layers (with a warning). Throws
+    /// <see cref="InvalidDataException"/> for text that is not a stage.
+    /// </summary>
+    public static StageConfig FromJson(string json, string stageName = "")
+    {
+        StageConfig stage;
+        try
+        {
+            stage = JsonSerializer.Deserialize<StageConfig>(json, StageJson.ReadOptions);
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"StageConfig: stage '{stageName}' is not valid stage JSON: {e.Message}", e);
+        }
+        if (stage == null) throw new InvalidDataException($"StageConfig: stage '{stageName}' is empty");
+        stage.name = stageName ?? "";
+        stage.Normalise();
+        return stage;
+    }
+
+    /// <summary>Like <see cref="FromJson"/>, but logs the problem and answers null instead of throwing.</summary>
+    public static StageConfig TryFromJson(string json, string stageName = "")
+    {
+        try
+        {
+            return FromJson(json, stageName);
+        }
+        catch (InvalidDataException e)
+        {
+            Match3Log.Error(e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>The stage file as the stage editor writes it: all nine members, listing only cells that need it.</summary>
+    public string ToJson() => StageJson.WriteFull(this);
+
+    private void Normalise()
+    {
+        gridTiles ??= new List<TileEntry>();
+        gridTiles.RemoveAll(t => t == null);
+        foreach (var tile in gridTiles)
+        {
+            if (tile.piecesId == null)
+            {
+                Match3Log.Warning($"StageConfig: cell ({tile.x},{tile.y}) of stage '{name}' has no piecesId; read as four empty layers");
+                tile.piecesId = new List<int> { -1, -1, -1, -1 };
+            }
+        }
+        piecesProbability ??= new List<PieceProbabilityEntry>();
+        piecesProbability.RemoveAll(p => p == null);
+        collectGoals ??= new List<GoalCollectPieceEntry>();
+        collectGoals.RemoveAll(g => g == null);
+        collectTreasures ??= new List<TreasureEntry>();
+        collectTreasures.RemoveAll(t => t == null);
+        foreach (var t in collectTreasures)
+        {
+            t.positions ??= new List<GridPositionF>();
+            t.positions.RemoveAll(p => p == null);
+            t.center ??= new GridPositionF();
+            t.dimension ??= new GridPositionF();
+        }
+        if (teleportEntries != null)
+        {
+            teleportEntries.RemoveAll(t => t == null);
+            foreach (var t in teleportEntries)
+            {
+                t.teleportIn ??= new GridPositionF();
+                t.teleportOut ??= new GridPositionF();
+            }
+        }
+        DynamicBalancing ??= new DynamicBalancingConfig();
+    }
+}
+
+/// <summary>Writers and reader settings of the stage JSON.</summary>
+internal static class StageJson
+{
+    internal static readonly JsonSerializerOptions ReadOptions = new()
+    {
+        IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    public static string WriteMinimal(StageConfig stage) => Write(stage, minimal: true);
+
+    public static string WriteFull(StageConfig stage) => Write(stage, minimal: false);
+
+    private static string Write(StageConfig s, bool minimal)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = !minimal }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("id", s.id);
+            List<TileEntry> tiles = s.gridTiles;
+            if (!minimal && tiles != null)
+            {
+                // The editor lists only the cells that hold anything, in order of x, then y.
+                tiles = tiles.Where(t => t.ShouldSerialize()).OrderBy(t => t.x).ThenBy(t => t.y).ToList();
+            }
+            WriteList(w, "gridTiles", tiles, minimal, WriteTile);
+            WriteList(w, "piecesProbability", s.piecesProbability, minimal, (w2, p, _) =>
+            {
+                w2.WriteStartObject();
+                w2.WriteNumber("pieceId", p.pieceId);
+                w2.WriteNumber("probability", p.probability);
+                w2.WriteNumber("limitOnBoard", p.limitOnBoard);
+                w2.WriteNumber("randomMultiplier", p.randomMultiplier);
+                w2.WriteEndObject();
+            });
+            w.WriteNumber("goalPontuation", s.goalPontuation);
+            w.WriteNumber("numberOfMoves", s.numberOfMoves);
+            WriteList(w, "collectGoals", s.collectGoals, minimal, (w2, g, _) =>
+            {
+                w2.WriteStartObject();
+                w2.WriteNumber("pieceId", g.pieceId);
+                w2.WriteNumber("amount", g.amount);
+                w2.WriteEndObject();
+            });
+            WriteList(w, "collectTreasures", s.collectTreasures, minimal, WriteTreasure);
+            WriteList(w, "teleportEntries", s.teleportEntries, minimal, (w2, t, m) =>
+            {
+                w2.WriteStartObject();
+                WritePositionMember(w2, "teleportIn", t.teleportIn, m);
+                WritePositionMember(w2, "teleportOut", t.teleportOut, m);
+                w2.WriteEndObject();
+            });
+            var b = s.DynamicBalancing;
+            if (b == null)
+            {
+                if (!minimal) w.WriteNull("DynamicBalancing");
+            }
+            else if (!minimal || !b.Equals(new DynamicBalancingConfig()))
+            {
+                w.WriteStartObject("DynamicBalancing");
+                w.WriteNumber("MovesThreshold", b.MovesThreshold);
+                w.WriteNumber("DelayedMovesThreshold", b.DelayedMovesThreshold);
+                WriteBool(w, "MissingFruitEnabled", b.MissingFruitEnabled, minimal);
+                WriteBool(w, "DoubleFruitEnabled", b.DoubleFruitEnabled, minimal);
+                w.WriteNumber("MinimumDropProbability", b.MinimumDropProbability);
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    private static void WriteList<T>(Utf8JsonWriter w, string name, List<T> list, bool minimal, Action<Utf8JsonWriter, T, bool> writeItem)
+    {
+        if (list == null)
+        {
+            if (!minimal) w.WriteNull(name);
+            return;
+        }
+        w.WriteStartArray(name);
+        foreach (var item in list)
+        {
+            if (item == null) w.WriteNullValue();
+            else writeItem(w, item, minimal);
+        }
+        w.WriteEndArray();
+    }
+
+    private static void WriteBool(Utf8JsonWriter w, string name, bool value, bool minimal)
+    {
+        if (value || !minimal) w.WriteBoolean(name, value);
+    }
+
+    private static void WriteTile(Utf8JsonWriter w, TileEntry t, bool minimal)
+    {
+        w.WriteStartObject();
+        if (t.piecesId != null)
+        {
+            w.WriteStartArray("piecesId");
+            foreach (int id in t.piecesId) w.WriteNumberValue(id);
+            w.WriteEndArray();
+        }
+        else if (!minimal)
+        {
+            w.WriteNull("piecesId");
+        }
+        WriteBool(w, "isSpawner", t.isSpawner, minimal);
+        WriteBool(w, "isNoDrinkSpawner", t.isNoDrinkSpawner, minimal);
+        WriteBool(w, "isVanish", t.isVanish, minimal);
+        WriteBool(w, "isEmpty", t.isEmpty, minimal);
+        WriteBool(w, "isBubbleSpawner", t.isBubbleSpawner, minimal);
+        WriteBool(w, "isBubbleVanish", t.isBubbleVanish, minimal);
+        w.WriteNumber("isSpotlightVisual", t.isSpotlightVisual);
+        w.WriteNumber("isSpotlightInput", t.isSpotlightInput);
+        w.WriteNumber("x", t.x);
+        w.WriteNumber("y", t.y);
+        w.WriteEndObject();
+    }
+
+    private static void WriteTreasure(Utf8JsonWriter w, TreasureEntry t, bool minimal)
+    {
+        w.WriteStartObject();
+        w.WriteNumber("treasureConfigId", t.treasureConfigId);
+        WritePositionMember(w, "center", t.center, minimal);
+        WriteList(w, "positions", t.positions, minimal, (w2, p, _) => WritePosition(w2, p));
+        w.WriteNumber("rotation", t.rotation);
+        WriteBool(w, "flip", t.flip, minimal);
+        WritePositionMember(w, "dimension", t.dimension, minimal);
+        w.WriteEndObject();
+    }
+
+    private static readonly GridPositionF Origin = new();
+
+    private static void WritePositionMember(Utf8JsonWriter w, string name, GridPositionF p, bool minimal)
+    {
+        if (p == null)
+        {
+            if (!minimal) w.WriteNull(name);
+            return;
+        }
+        if (minimal && p.Equals(Origin)) return;
+        w.WritePropertyName(name);
+        WritePosition(w, p);
+    }
+
+    private static void WritePosition(Utf8JsonWriter w, GridPositionF p)
+    {
+        w.WriteStartObject();
+        w.WriteNumber("x", p.x);
+        w.WriteNumber("y", p.y);
+        w.WriteEndObject();
+    }
+}
+
+/// <summary>Position keys and MD5 digests.</summary>
+public static class HashUtils
+{
+    /// <summary>y + 31x, the same value as the <see cref="GridPosition"/> hash.</summary>
+    public static int HashPosition(int x, int y) => y + 31 * x;
+
+    /// <summary>The MD5 of the UTF-8 bytes of a text, as 32 lower-case hex digits.</summary>
+    public static string GetMD5Hash(string source)
+    {
+        using var md5 = System.Security.Cryptography.MD5.Create();
+        return ComputeMD5Hash(md5, source);
+    }
+
+    public static string ComputeMD5Hash(System.Security.Cryptography.MD5 md5, string input)
+    {
+        byte[] digest = md5.ComputeHash(Encoding.UTF8.GetBytes(input ?? ""));
+        return Convert.ToHexStringLower(digest);
+    }
+
+    /// <summary>True when the MD5 of the input equals the hash, ignoring letter case.</summary>
+    public static bool VerifyMd5Hash(System.Security.Cryptography.MD5 md5, string input, string hash) =>
+        string.Equals(ComputeMD5Hash(md5, input), hash, StringComparison.OrdinalIgnoreCase);
+}

@@ -1,0 +1,130 @@
+using Lumaris.Engine;
+using Lumaris.Framework;
+
+namespace Lumaris.Online;
+
+// Minimal modules until the accounts, social network, cloud save and downloadable content subsystem lands.
+// They keep the constructor checks that the start-up relies on and do nothing else.
+
+/// <summary>Minimal downloadable-content manager until that subsystem lands.</summary>
+public class DLCManager : MinimalModule, IDLCManager
+{
+    public DLCManager(IQZObjectSerializer objectSerializer)
+    {
+        objectSerializer.ThrowIfNull(nameof(objectSerializer));
+    }
+}
+
+/// <summary>Opens links; the privacy module is given one.</summary>
+public class WebRequests
+{
+    public void OpenURL(string url) => Device.OpenLink(url);
+
+    /// <summary>Online when the device reports any network reachability; no network traffic.</summary>
+    public static InternetStatus GetInternetStatus() =>
+        Device.InternetReachability == Reachability.NotReachable ? InternetStatus.Offline : InternetStatus.Online;
+}
+
+/// <summary>Minimal privacy module until that subsystem lands: it asks for no consent.</summary>
+public class PrivacyPolicy : MinimalModule, IPrivacyPolicy
+{
+    public PrivacyPolicy(IUserConsentSolver userConsentSolver, IQZObjectSerializer serializer, WebRequests webRequests,
+        IPrivacyPolicyCustomUrl privacyPolicyCustomUrl)
+    {
+        serializer.ThrowIfNull(nameof(serializer));
+        webRequests.ThrowIfNull(nameof(webRequests));
+    }
+}
+
+/// <summary>Minimal play-session module until that subsystem lands: a session starts when it initialises.</summary>
+public class Session : MinimalModule, ISession
+{
+    public Session(int inactivityIntervalSeconds)
+    {
+        InactivityIntervalSeconds = inactivityIntervalSeconds;
+    }
+
+    public int InactivityIntervalSeconds { get; }
+
+    public event EventHandler SessionStart;
+
+    public override void Initialize()
+    {
+        base.Initialize();
+        SessionStart?.Invoke(this, EventArgs.Empty);
+    }
+}
+
+/// <summary>Minimal game identity until that subsystem lands: an empty game-server user id.</summary>
+public class QZAuth : MinimalModule, IAuthProvider
+{
+    public string GameServerUserId => "";
+}
+
+/// <summary>Minimal cloud file store until that subsystem lands; not a module.</summary>
+public class CloudStorage : ICloudStorage
+{
+    public CloudStorage(IAuthProvider authProvider)
+    {
+        authProvider.ThrowIfNull(nameof(authProvider));
+    }
+}
+
+/// <summary>Minimal cloud save until that subsystem lands; not a module.</summary>
+public class CloudSaveServices : ICloudSaveServices
+{
+    public CloudSaveServices(IGameSaveManager saveManager, ICloudStorage cloudStorage, ISaveArchive saveArchive, ISaveFileEncoder fileEncoder)
+    {
+        saveManager.ThrowIfNull(nameof(saveManager));
+        cloudStorage.ThrowIfNull(nameof(cloudStorage));
+        saveArchive.ThrowIfNull(nameof(saveArchive));
+        fileEncoder.ThrowIfNull(nameof(fileEncoder));
+    }
+}
+
+/// <summary>Minimal real-world clocks until that subsystem lands.</summary>
+public class QZRealWorldClocks : MinimalModule, IQZRealWorldClocks
+{
+}
+
+/// <summary>Minimal social network until that subsystem lands.</summary>
+public class QZSocial : MinimalModule, ISocialNetwork
+{
+}
+
+/// <summary>Minimal login until that subsystem lands: it starts, and stays, logged out.</summary>
+public class QZLogin : MinimalModule, IQZLogin
+{
+    public QZLogin(IAuthProvider authProvider, ISocialNetwork socialNetwork, ICloudSaveServices cloudSave)
+    {
+        authProvider.ThrowIfNull(nameof(authProvider));
+        socialNetwork.ThrowIfNull(nameof(socialNetwork));
+        cloudSave.ThrowIfNull(nameof(cloudSave));
+    }
+
+    public bool IsLoggedIn => false;
+}
+
+/// <summary>Minimal push-notification registration until that subsystem lands.</summary>
+public class QZPushNotifications : MinimalModule
+{
+    public QZPushNotifications(IAuthProvider authProvider)
+    {
+        authProvider.ThrowIfNull(nameof(authProvider));
+    }
+}
+
+/// <summary>Minimal rating prompt until that subsystem lands: it never asks.</summary>
+public class Rating : MinimalModule, IRatingProvider
+{
+}
+
+/// <summary>Minimal application analytics until the analytics services land: events are only logged.</summary>
+public class AppAnalytics : IAppAnalytics
+{
+    public void LogInstall(InternetStatus deviceStatus, bool resumedApp, TimeSpan loadingTime)
+    {
+        this.Log("qz_install device_status={0} resumed_app={1} load_duration_mili={2}",
+            deviceStatus == InternetStatus.Online ? "online" : "offline", resumedApp, (long)Math.Round(loadingTime.TotalMilliseconds));
+    }
+}

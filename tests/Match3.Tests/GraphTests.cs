@@ -1,0 +1,153 @@
+using Lumaris.Match3;
+
+namespace Match3.Tests;
+
+public class GraphTests
+{
+    private static Match3BoardGraph Graph(StageConfig stage)
+    {
+        Match3Assets.ClearCache();
+        return new Match3BoardGraph(stage, true, "");
+    }
+
+    [Fact]
+    public void OpenBoardCornerToCornerCostsTwentyEightWithTheShippedWeights()
+    {
+        var graph = Graph(new StageConfig());
+        Assert.Equal((2f, 1f, 3f, 1f), (graph.horizontalEdgeWeight, graph.verticalEdgeWeight, graph.diagonalEdgeWeight, graph.teleportEdgeWeight));
+        Assert.Equal(28.0f, graph.GetDistanceBetweenTiles(0, 0, 10, 8));
+        Assert.Equal(99, graph.GetNumberOfNodes());
+        var path = graph.GetPathTiles(0, 0, 10, 8);
+        Assert.Equal((0, 0), (path[0].x, path[0].y));
+        Assert.Equal((10, 8), (path[^1].x, path[^1].y));
+    }
+
+    [Fact]
+    public void CellBelowASpawnerColumnIsReachedFromAboveButNotDiagonally()
+    {
+        var stage = new StageConfig { gridTiles = { new TileEntry(5, 0) { isSpawner = true } } };
+        var graph = Graph(stage);
+        Assert.False(graph.IsSlipperingPossible(5, 3));
+        Assert.Equal(float.PositiveInfinity, graph.GetEdgeWeight(4, 2, 5, 3));
+        Assert.Equal(1f, graph.GetEdgeWeight(5, 2, 5, 3));
+        Assert.True(graph.IsSlipperingPossible(6, 3));
+        Assert.Equal(3f, graph.GetEdgeWeight(5, 2, 6, 3));
+        Assert.Equal(float.PositiveInfinity, graph.GetEdgeWeight(6, 3, 5, 2));
+    }
+
+    [Fact]
+    public void WallAboveClosesTheColumnSoSlidingBelowIsPossible()
+    {
+        var stage = new StageConfig
+        {
+            gridTiles =
+            {
+                new TileEntry(5, 0) { isSpawner = true },
+                new TileEntry(5, 2) { piecesId = new List<int> { -1, Match3Constants.WALL, -1, -1 } },
+            },
+        };
+        var graph = Graph(stage);
+        Assert.True(graph.IsSlipperingPossible(5, 4));
+        Assert.False(graph.IsSlipperingPossible(5, 1));
+    }
+
+    [Fact]
+    public void TeleportGivesAOneWayEdge()
+    {
+        var stage = new StageConfig { teleportEntries = new List<TeleportEntry> { new(new GridPositionF(4, 3), new GridPositionF(4, 7)) } };
+        var graph = Graph(stage);
+        Assert.Equal(1f, graph.GetEdgeWeight(4, 3, 4, 7));
+        Assert.Equal(float.PositiveInfinity, graph.GetEdgeWeight(4, 7, 4, 3));
+        Assert.Equal(1f, graph.GetDistanceBetweenTiles(4, 3, 4, 7));
+        Assert.Equal(4f, graph.GetDistanceBetweenTiles(4, 7, 4, 3));
+    }
+
+    [Fact]
+    public void TeleportExitAboveItsEntranceDoesNotTrapTheColumnWalk()
+    {
+        var stage = new StageConfig { teleportEntries = new List<TeleportEntry> { new(new GridPositionF(2, 6), new GridPositionF(2, 2)) } };
+        var graph = Graph(stage);
+        Assert.True(graph.IsSlipperingPossible(2, 4));
+    }
+
+    [Fact]
+    public void ACellIsAtDistanceZeroFromItselfButHasNoPathToItself()
+    {
+        var graph = Graph(new StageConfig());
+        Assert.Equal(0f, graph.GetDistanceBetweenTiles(3, 3, 3, 3));
+        Assert.Null(graph.GetPathTiles(3, 3, 3, 3));
+        Assert.Equal(new List<int> { 0, 9, 18 }, graph.Paths.Path(0, 18));
+        Assert.True(graph.Paths.ComparePaths(0, 18, new List<int> { 0, 9, 18 }, false));
+        Assert.False(graph.Paths.ComparePaths(0, 18, new List<int> { 0, 1, 18 }, false));
+        Assert.Equal("BEGIN PATH -> 0 -> 9 -> 18 -> END PATH", graph.Paths.GetPathDebugString(0, 18));
+    }
+
+    [Fact]
+    public void WallCellsAreUnreachable()
+    {
+        var stage = new StageConfig { gridTiles = { new TileEntry(3, 3) { piecesId = new List<int> { -1, Match3Constants.WALL, -1, -1 } } } };
+        var graph = Graph(stage);
+        for (int x = 0; x < 11; x++)
+            for (int y = 0; y < 9; y++)
+                if (x != 3 || y != 3)
+                {
+                    Assert.Equal(float.PositiveInfinity, graph.GetDistanceBetweenTiles(x, y, 3, 3));
+                    Assert.Equal(float.PositiveInfinity, graph.GetDistanceBetweenTiles(3, 3, x, y));
+                }
+        Assert.Null(graph.GetPathTiles(0, 0, 3, 3));
+    }
+
+    [Fact]
+    public void EachGraphAnswersForItsOwnStage()
+    {
+        var open = Graph(new StageConfig());
+        var walled = Graph(new StageConfig { gridTiles = { new TileEntry(10, 8) { piecesId = new List<int> { -1, Match3Constants.WALL, -1, -1 } } } });
+        Assert.Equal(28f, open.GetDistanceBetweenTiles(0, 0, 10, 8));
+        Assert.Equal(float.PositiveInfinity, walled.GetDistanceBetweenTiles(0, 0, 10, 8));
+        Assert.Same(walled.Paths, FloydWarshall.Current);
+    }
+
+    [Fact]
+    public void MissingStageIsLoggedAndAnswersMinusOne()
+    {
+        using var log = new LogCapture();
+        var graph = new Match3BoardGraph(null, true, "");
+        Assert.Equal(-1, graph.GetNumberOfNodes());
+        Assert.Equal(-1f, graph.GetEdgeWeight(0, 1));
+        Assert.Equal(0f, graph.GetEdgeWeight(4, 4));
+        Assert.Equal(3, log.Count("Stage config is null (invalid)!"));
+    }
+
+    [Fact]
+    public void QaPreferenceWeightsAreReadWhenAsked()
+    {
+        var previous = Match3BoardGraph.ReadFloatPreference;
+        try
+        {
+            Match3BoardGraph.ReadFloatPreference = (key, fallback) => key == "horizontalWeight" ? 5f : fallback;
+            var graph = new Match3BoardGraph(new StageConfig(), true, "usePlayerPrefs");
+            Assert.Equal((5f, 1f, 3f, 1f), (graph.horizontalEdgeWeight, graph.verticalEdgeWeight, graph.diagonalEdgeWeight, graph.teleportEdgeWeight));
+            // Eight diagonal slides (3 each), then two columns by a slide and a step up (4 each) beat five-cost steps.
+            Assert.Equal(32f, graph.GetDistanceBetweenTiles(0, 0, 10, 8));
+        }
+        finally
+        {
+            Match3BoardGraph.ReadFloatPreference = previous;
+        }
+    }
+
+    [Fact]
+    public void NegativeMoveWeightsAreRefused()
+    {
+        Assert.Throws<InvalidDataException>(() => Match3MoveConfig.FromJson("{\"verticalSwap\": -1}"));
+        var config = Match3MoveConfig.FromJson("{}");
+        Assert.Equal((1f, 1f, 1.5f, 1f), (config.verticalSwap, config.horizontalSwap, config.diagonalSlipper, config.teleportMove));
+    }
+
+    [Fact]
+    public void MatrixTextWritesInfinityAsInf()
+    {
+        Assert.Equal("0 inf \n1.5 0 \n", FloydWarshall.GetMatrixDebugString(new[,] { { 0f, float.PositiveInfinity }, { 1.5f, 0f } }));
+        Assert.Equal("-1 inf \n", FloydWarshall.GetMatrixDebugString(new[,] { { -1, int.MaxValue } }));
+    }
+}

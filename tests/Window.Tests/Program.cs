@@ -1,0 +1,29 @@
+namespace Window.Tests;
+
+/// <summary>
+/// Entry point used when a test runs a window scenario in a child process (the desktop backend allows one
+/// game window per process): <c>dotnet Window.Tests.dll --scenario NAME OUTPUT_DIR</c>. The test runner
+/// itself never calls it.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length >= 3 && args[0] == "--scenario")
+        {
+            switch (args[1])
+            {
+                case Presentation.PopupOverScreenScenario.Name:
+                    return Presentation.PopupOverScreenScenario.Run(args[2]);
+                case Presentation2.LanguageSwitchScenario.Name:
+                    return Presentation2.LanguageSwitchScenario.Run(args[2]);
+                case VisualScene.Name:
+                    return VisualSceneProgram.Run(args[2]);
+            }
+            Console.Error.WriteLine("unknown scenario " + args[1]);
+            return 2;
+        }
+        Console.Error.WriteLine("usage: Window.Tests --scenario NAME OUTPUT_DIR");
+        return 2;
+    }
+}
