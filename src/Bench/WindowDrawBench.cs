@@ -102,6 +102,7 @@ public sealed class WindowDrawBench : IBench
             host.Run();
         }
         int gen0After = GC.CollectionCount(0) - gen0;
+        try { Directory.Delete(options.Engine.DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
 
         if (updateTicks.Count == 0)
         {
