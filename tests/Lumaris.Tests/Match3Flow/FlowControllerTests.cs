@@ -6,7 +6,7 @@ using Lumaris.Match3;
 using Lumaris.Match3View;
 using Lumaris.Presentation;
 using Xunit;
-using GameContext = Lumaris.Game.GameContext;
+using GameContext = Lumaris.Match3.GameContext;
 
 namespace Lumaris.Tests.Match3Flow;
 

@@ -7,7 +7,7 @@ using Lumaris.Game;
 using Lumaris.Match3;
 using Lumaris.Match3View;
 using Lumaris.Presentation;
-using GameContext = Lumaris.Game.GameContext;
+using GameContext = Lumaris.Match3.GameContext;
 using PresentationLayer = Lumaris.Presentation.CanvasLayer;
 
 namespace Window.Tests.Match3Flow;

@@ -42,7 +42,7 @@ public class MapPlaceholderScene : Behaviour
 
     protected override void OnStart()
     {
-        GameContextController.instance.SetCurrentContext(GameContext.DEFAULT, GameContext.DEFAULT);
+        GameContextController.instance.SetCurrentContext(Lumaris.Match3.GameContext.DEFAULT, Lumaris.Match3.GameContext.DEFAULT);
         // The screen manager (with its canvases) is made on first use; the top bar is its HUD element.
         ScreenManager screens = ScreenManager.instance;
         BuildInterface();
