@@ -45,6 +45,7 @@ public sealed class HintState : StateBehaviour
     public MatchHint? Shown { get; private set; }
     public VisualPieceBehaviour ShownView { get; private set; }
     public int HintCount => _matchHints?.Count ?? 0;
+    public IReadOnlyList<MatchHint> Hints => _matchHints;
 
     public void SetupHintState(List<MatchHint> hints)
     {
