@@ -15,6 +15,8 @@ public static class Program
             {
                 case Presentation.PopupOverScreenScenario.Name:
                     return Presentation.PopupOverScreenScenario.Run(args[2]);
+                case Match3View.BoardScenario.Name:
+                    return Match3View.BoardScenario.Run(args[2]);
             }
             Console.Error.WriteLine("unknown scenario " + args[1]);
             return 2;

@@ -119,7 +119,7 @@ public sealed class Match3LevelScene
     {
         o.Transform.SetParent(parent, false);
         var rt = o.GetComponent<RectTransform>() ?? o.AddComponent<RectTransform>();
-        rt.Place(anchor, position, size);
+        rt.Place(anchor, position, size, new Vector2(0.5f, 0.5f));
         return rt;
     }
 
@@ -153,7 +153,7 @@ public sealed class Match3LevelScene
         : Templates.Register(Match3ViewTemplates.TemplateRoot + "GoalWidget", root =>
         {
             var rt = root.AddComponent<RectTransform>();
-            rt.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 150f));
+            rt.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 170f), new Vector2(0.5f, 0.5f));
             Picture("Icon", root.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(96f, 96f), null);
             Label("Text", root.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(130f, 44f), 34f, Color.White);
             Picture("Complete", root.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(52f, 52f), Art("Hud/check"));
