@@ -15,6 +15,10 @@ public static class Program
             {
                 case Presentation.PopupOverScreenScenario.Name:
                     return Presentation.PopupOverScreenScenario.Run(args[2]);
+                case Presentation2.LanguageSwitchScenario.Name:
+                    return Presentation2.LanguageSwitchScenario.Run(args[2]);
+                case VisualScene.Name:
+                    return VisualSceneProgram.Run(args[2]);
                 case Match3View.BoardScenario.Name:
                     return Match3View.BoardScenario.Run(args[2]);
             }

@@ -57,11 +57,6 @@ public interface IRatingProvider
 {
 }
 
-/// <summary>Sound cues played by name.</summary>
-public interface IAudioManager
-{
-}
-
 /// <summary>Login through the game-services server and the social network.</summary>
 public interface IQZLogin
 {
