@@ -21,6 +21,8 @@ public static class Program
                     return VisualSceneProgram.Run(args[2]);
                 case Match3View.BoardScenario.Name:
                     return Match3View.BoardScenario.Run(args[2]);
+                case Match3View.ComboScenario.Name:
+                    return Match3View.ComboScenario.Run(args[2]);
             }
             Console.Error.WriteLine("unknown scenario " + args[1]);
             return 2;

@@ -91,3 +91,52 @@ public class BoardVisualTests : IDisposable
         Assert.Contains(report, l => l.StartsWith("hint.png", StringComparison.Ordinal) && l.EndsWith("state Hint", StringComparison.Ordinal));
     }
 }
+
+public class ComboVisualTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "lumaris-combo-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    private static int ChangedPixels(PngImage a, PngImage b, int x0, int y0, int x1, int y1)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                uint p = a[x, y], q = b[x, y];
+                int d = 0;
+                for (int s = 8; s <= 24; s += 8) d += Math.Abs((int)((p >> s) & 0xFF) - (int)((q >> s) & 0xFF));
+                if (d > 60) n++;
+            }
+        return n;
+    }
+
+    [DisplayFact]
+    public void A_rainbow_combination_strikes_its_colour_one_piece_after_another_and_the_board_refills()
+    {
+        var run = Process.Start(new ProcessStartInfo("dotnet", new[] { typeof(ComboScenario).Assembly.Location, "--scenario", ComboScenario.Name, dir })
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        });
+        Assert.NotNull(run);
+        string output = run.StandardOutput.ReadToEndAsync().Result + run.StandardError.ReadToEndAsync().Result;
+        Assert.True(run.WaitForExit(180_000), "the scenario did not end");
+        string reportText = File.Exists(Path.Combine(dir, "report.txt")) ? File.ReadAllText(Path.Combine(dir, "report.txt")) : "(no report)";
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{reportText}\n{output}");
+        var shots = Enumerable.Range(0, ComboScenario.ShotTimes.Length).Select(i => PngImage.Read(Path.Combine(dir, $"combo{i}.png"))).ToArray();
+        var settled = PngImage.Read(Path.Combine(dir, "settled.png"));
+
+        // The board area (below the HUD): the strikes keep changing it while the destruction plays.
+        int top = 320, bottom = 750;
+        for (int i = 1; i < shots.Length; i++)
+            Assert.True(ChangedPixels(shots[i - 1], shots[i], 10, top, 530, bottom) > 200, $"nothing moved between combo{i - 1} and combo{i}\n{reportText}");
+        // Once settled, much of the board shows other pieces than before the swap.
+        Assert.True(ChangedPixels(shots[0], settled, 10, top, 530, bottom) > 10_000, reportText);
+        Assert.Contains("moves 29", reportText);
+    }
+}

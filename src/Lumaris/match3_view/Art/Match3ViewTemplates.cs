@@ -206,7 +206,7 @@ public static class Match3ViewTemplates
         return t;
     }
 
-    private static Template SpriteTemplate(string name, string art, Vector2 size, string layer = BoardSorting.Board, Color? tint = null)
+    private static Template SpriteTemplate(string name, string art, Vector2 size, string layer = BoardSorting.Board, Color? tint = null, int order = 0)
     {
         return Templates.Register(TemplateRoot + name, root =>
         {
@@ -214,6 +214,7 @@ public static class Match3ViewTemplates
             r.Sprite = Art(art);
             r.Size = size;
             r.SortingLayerName = layer;
+            r.SortingOrder = order;
             if (tint.HasValue) r.Color = tint.Value;
         });
     }
@@ -236,9 +237,9 @@ public static class Match3ViewTemplates
         root.AddComponent<VisualPieceBehaviour>();
     }));
 
-    public static Template GridTile => Get("Cell", () => SpriteTemplate("Cell", "Board/cell", Vector2.One));
+    public static Template GridTile => Get("Cell", () => SpriteTemplate("Cell", "Board/cell", Vector2.One, BoardSorting.Cells));
 
-    public static Template Border(int number) => Get("Border" + number, () => SpriteTemplate("Border" + number, "Board/border" + number, Vector2.One));
+    public static Template Border(int number) => Get("Border" + number, () => SpriteTemplate("Border" + number, "Board/border" + number, Vector2.One, BoardSorting.Cells, order: 5));
 
     public static Template[] Borders()
     {
@@ -247,9 +248,9 @@ public static class Match3ViewTemplates
         return all;
     }
 
-    public static Template DrinkTile => Get("DrinkExit", () => SpriteTemplate("DrinkExit", "Board/marker_drink_exit", new Vector2(0.9f, 0.45f)));
-    public static Template TeleportIn => Get("TeleportIn", () => SpriteTemplate("TeleportIn", "Board/marker_teleport_in", new Vector2(0.9f, 0.45f)));
-    public static Template TeleportOut => Get("TeleportOut", () => SpriteTemplate("TeleportOut", "Board/marker_teleport_out", new Vector2(0.9f, 0.45f)));
+    public static Template DrinkTile => Get("DrinkExit", () => SpriteTemplate("DrinkExit", "Board/marker_drink_exit", new Vector2(0.9f, 0.45f), BoardSorting.Cells, order: 10));
+    public static Template TeleportIn => Get("TeleportIn", () => SpriteTemplate("TeleportIn", "Board/marker_teleport_in", new Vector2(0.9f, 0.45f), BoardSorting.Cells, order: 10));
+    public static Template TeleportOut => Get("TeleportOut", () => SpriteTemplate("TeleportOut", "Board/marker_teleport_out", new Vector2(0.9f, 0.45f), BoardSorting.Cells, order: 10));
     public static Template SelectionMarker => Get("Selection", () => Templates.Register(TemplateRoot + "Selection", root =>
     {
         var r = root.AddComponent<SpriteRenderer>();

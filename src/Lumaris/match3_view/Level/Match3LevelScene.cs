@@ -37,7 +37,7 @@ public sealed class Match3LevelScene
     public static Match3LevelScene Build(StageConfig stage, Match3Services services = null, int stageNumber = 1, int? seed = null)
     {
         var s = new Match3LevelScene();
-        SortingLayers.Set("Default", BoardSorting.Board, BoardSorting.Effects);
+        SortingLayers.Set(BoardSorting.Layers);
         s.BuildCamera();
         s.BuildBoard();
         s.BuildHud(stageNumber);
