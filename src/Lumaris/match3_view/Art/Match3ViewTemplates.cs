@@ -104,20 +104,26 @@ public static class Match3ViewTemplates
                     return new PieceKindLook { sprite = "Pieces/rainbow", fragment = "Effects/spark", destroySprite = "Pieces/rainbow_lit", mainColor = Color.FromBytes(255, 255, 255), animated = true, shouldScale = true };
                 return null;
             case "Covers":
-                if (name == "Chain") return Obstacle("Covers/chain", Color.FromBytes(170, 176, 190), "sfx_ingame_obstacle_remove_chain");
-                if (name.StartsWith("Box", StringComparison.Ordinal)) return Obstacle("Covers/" + name.ToLowerInvariant(), Color.FromBytes(186, 128, 72), "sfx_ingame_obstacle_damage_box");
+                if (name == "Chain") return Obstacle("Covers/chain", Color.FromBytes(170, 176, 190), "sfx_ingame_obstacle_remove_rope");
+                if (name.StartsWith("Box", StringComparison.Ordinal)) return Obstacle("Covers/" + name.ToLowerInvariant(), Color.FromBytes(186, 128, 72), "sfx_ingame_obstacle_remove_box");
                 return null;
             case "Under":
-                if (name.StartsWith("Grass", StringComparison.Ordinal)) return Obstacle("Under/" + name.ToLowerInvariant(), Color.FromBytes(96, 190, 96), "sfx_ingame_obstacle_remove_grass", size: 1f);
+                if (name.StartsWith("Grass", StringComparison.Ordinal)) return Obstacle("Under/" + name.ToLowerInvariant(), Color.FromBytes(96, 190, 96), "sfx_ingame_obstacle_remove_leaf", size: 1f);
                 if (name.StartsWith("Twig", StringComparison.Ordinal)) return Obstacle("Under/" + name.ToLowerInvariant(), Color.FromBytes(150, 104, 60), "sfx_ingame_obstacle_remove_twig", size: 1f);
                 return null;
             case "Obstacles":
-                if (name == "Coconut") return Obstacle("Obstacles/coconut", Color.FromBytes(140, 92, 52), "sfx_ingame_obstacle_coconut_collect", collectable: true);
-                if (name == "Drink") return Obstacle("Obstacles/drink", Color.FromBytes(250, 120, 160), "sfx_ingame_obstacle_drink_collect", collectable: true);
+                if (name == "Coconut") return Obstacle("Obstacles/coconut", Color.FromBytes(140, 92, 52), "sfx_ingame_obstacle_remove_coconut", collectable: true);
+                if (name == "Drink")
+                {
+                    var drink = Obstacle("Obstacles/drink", Color.FromBytes(250, 120, 160), "", collectable: true);
+                    drink.collectSFXTrigger = "sfx_ingame_objective_drink_collect";
+                    return drink;
+                }
                 if (name.StartsWith("Pearl", StringComparison.Ordinal))
                 {
                     var p = Obstacle("Obstacles/" + name.ToLowerInvariant(), Color.FromBytes(236, 232, 250), "sfx_ingame_obstacle_damage_pearl");
                     p.animated = true;
+                    p.collectSFXTrigger = "sfx_ingame_objective_pearl_collect";
                     return p;
                 }
                 return null;

@@ -1,5 +1,6 @@
 using Lumaris.Engine;
 using Lumaris.Engine.UI;
+using Lumaris.Framework;
 using Lumaris.Match3;
 
 namespace Lumaris.Match3View;
@@ -44,11 +45,33 @@ public sealed class Match3LevelHost : IMatch3LevelHost
 
     public IMatch3AudioHandle PlayCue(string cue)
     {
-        Match3ViewServices.PlaySound(cue, true);
-        return null;
+        var audio = QZApp.Audio;
+        if (audio == null)
+        {
+            Match3ViewServices.PlaySound(cue, true);
+            return null;
+        }
+        var handle = audio.PlaySound(cue, true, -1);
+        return handle == null ? null : new Handle(audio, handle);
     }
 
-    public void TransitionToDefaultSnapshot(float seconds) { }
+    public void TransitionToDefaultSnapshot(float seconds) => QZApp.Audio?.TransitionToSnapshot("Default", seconds);
+
+    private sealed class Handle : IMatch3AudioHandle
+    {
+        private readonly IAudioManager audio;
+        private readonly QZAudioHandle handle;
+
+        public Handle(IAudioManager audio, QZAudioHandle handle)
+        {
+            this.audio = audio;
+            this.handle = handle;
+        }
+
+        public void Pause() => audio.PauseSound(handle);
+        public void Resume() => audio.ResumeSound(handle);
+        public void Stop() => audio.StopSound(handle);
+    }
 
     public float TimeScale
     {

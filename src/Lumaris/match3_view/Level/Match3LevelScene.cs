@@ -245,6 +245,6 @@ public sealed class GoalsCompletedBanner : Behaviour
             onFinish?.Invoke();
         });
         s.Play();
-        Match3ViewServices.PlaySound("sfx_ingame_goals_completed", true);
+        Match3ViewServices.PlaySound("sfx_ingame_vignettes_match_finish_win", true);
     }
 }
