@@ -23,6 +23,8 @@ public static class Program
                     return Match3View.BoardScenario.Run(args[2]);
                 case Match3View.ComboScenario.Name:
                     return Match3View.ComboScenario.Run(args[2]);
+                case Match3View.PlayScenario.Name:
+                    return Match3View.PlayScenario.Run(args[2], args.Length > 3 ? args[3] : "Test_Basic", args.Length > 4 && int.TryParse(args[4], out int seed) ? seed : 1);
             }
             Console.Error.WriteLine("unknown scenario " + args[1]);
             return 2;
