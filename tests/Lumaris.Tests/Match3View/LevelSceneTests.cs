@@ -91,3 +91,28 @@ public class LevelSceneTests : IDisposable
         Assert.False(EngineConsole.Contains(LogLevel.Error, "DestroyState:"));
     }
 }
+
+public class LevelEntryTests : IDisposable
+{
+    public void Dispose()
+    {
+        Match3Level.ClearCurrent();
+        Match3ViewServices.Reset();
+        Match3Services.Default = null;
+        EngineConsole.Echo = true;
+    }
+
+    [Fact]
+    public void The_scene_entry_starts_the_current_stage_of_the_game_progression()
+    {
+        var engine = HeadlessEngine.Create();
+        EngineConsole.Echo = false;
+        Lumaris.Game.GameMatch3Services.Install();
+        var entry = new SceneObject("Match3").AddComponent<Match3LevelEntry>();
+        engine.Step();
+        Assert.NotNull(entry.Level);
+        Assert.True(entry.Level.Controller.IsLoaded, string.Join("\n", EngineConsole.Recent.Select(r => r.Message)));
+        Assert.True(engine.StepUntil(() => entry.Level.Driver.IsStateMachineInState(Match3AnimationState.Idle), 3000));
+        Assert.Equal(entry.Level.Controller.stageConfig.numberOfMoves.ToString(), entry.Level.Moves.CounterText.Value);
+    }
+}

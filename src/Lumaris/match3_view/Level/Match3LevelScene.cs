@@ -51,7 +51,12 @@ public sealed class Match3LevelScene
             Scheduler = new QZTimerScheduler(),
         };
         s.Controller = new Match3Controller(new Match3Level(), services ?? Match3Services.InMemory(), presentation, stage);
-        s.Rules = new Match3ControllerRules(s.Controller) { GoalsCompletedBanner = s.Banner.Show };
+        s.Rules = new Match3ControllerRules(s.Controller)
+        {
+            GoalsCompletedBanner = s.Banner.Show,
+            EndGameCoins = () => Lumaris.Game.LumarisEconomyRemoteConfig.GetMatch3RemoteConfig()?.bonusEndGameCoin ?? 30,
+            CoinsPerSpecialPiece = () => Lumaris.Game.LumarisEconomyRemoteConfig.GetMatch3RemoteConfig()?.bonusCoinAmountBySpecialPiece ?? 10,
+        };
         Match3ViewServices.Rules = s.Rules;
         s.Controller.Init();
         return s;
@@ -223,6 +228,22 @@ public sealed class Match3LevelScene
         Label("BannerText", banner.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860f, 200f), 76f, Color.White).Value = "GOALS COMPLETE!";
         Banner = banner.AddComponent<GoalsCompletedBanner>();
         banner.SetActive(false);
+    }
+}
+
+/// <summary>
+/// The root of a "Match3" scene: builds the level of the current stage with the game's level services (the stage the
+/// progression names, or the one the "currentStage" preference names) once the scene has started.
+/// </summary>
+public sealed class Match3LevelEntry : Behaviour
+{
+    public Match3LevelScene Level { get; private set; }
+
+    protected override void OnStart()
+    {
+        int index = Lumaris.Game.PlayerStatus.GetCurrentStageIndex();
+        Level = Match3LevelScene.Build(null, Match3Services.Default, index);
+        if (!Level.Controller.IsLoaded) QZDebug.LogError("Match3LevelEntry: the level could not start");
     }
 }
 
