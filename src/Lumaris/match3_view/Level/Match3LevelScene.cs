@@ -166,6 +166,18 @@ public sealed class Match3LevelScene
             root.AddComponent<CollectGoalUI>();
         });
 
+    /// <summary>The burst behind the moves counter when moves are added.</summary>
+    public static Template MoreMovesTemplate => Templates.IsRegistered(Match3ViewTemplates.TemplateRoot + "MoreMoves")
+        ? Templates.Get(Match3ViewTemplates.TemplateRoot + "MoreMoves")
+        : Templates.Register(Match3ViewTemplates.TemplateRoot + "MoreMoves", root =>
+        {
+            root.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220f, 220f), new Vector2(0.5f, 0.5f));
+            var i = root.AddComponent<Image>();
+            i.Sprite = Art("Effects/spawn");
+            i.RaycastTarget = false;
+            root.AddComponent<UiPopFx>();
+        });
+
     private void BuildHud(int stageNumber)
     {
         var canvasObj = new SceneObject("LevelHud");
@@ -203,7 +215,7 @@ public sealed class Match3LevelScene
         Label("MovesCaption", movesBg.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -48f), new Vector2(200f, 40f), 28f, Color.FromBytes(246, 217, 138)).Value = "MOVES";
         var moves = Label("Moves", movesBg.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -12f), new Vector2(190f, 110f), 84f, Color.White);
         Moves = moves.SceneObject.AddComponent<CounterUI>();
-        Moves.moreMovesFx = Match3ViewTemplates.SpawnFx;
+        Moves.moreMovesFx = MoreMovesTemplate;
 
         // Stage number, top right.
         var stageBg = Picture("StagePanel", top, new Vector2(1f, 1f), new Vector2(-110f, -150f), new Vector2(190f, 120f), Art("Hud/stage_panel"));
