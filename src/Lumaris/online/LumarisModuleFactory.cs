@@ -46,7 +46,7 @@ public class LumarisModuleFactory : QZNoModulesFactory
 
     public override IAudioManager CreateAudio() => new Lumaris.Presentation.QZAudio();
 
-    public override IQZRealWorldClocks CreateRealWorldClocks() => new QZRealWorldClocks();
+    public override IQZRealWorldClocks CreateRealWorldClocks() => QZRealWorldClocks.Create();
 
     public override ISocialNetwork CreateSocial() => new QZSocial();
 
