@@ -145,7 +145,7 @@ public sealed class WindowHost : Game, IFrameDrawer
         {
             int w = GraphicsDevice.PresentationParameters.BackBufferWidth;
             int h = GraphicsDevice.PresentationParameters.BackBufferHeight;
-            var data = new Microsoft.Xna.Framework.Color[w * h];
+            var data = new Color[w * h];
             GraphicsDevice.GetBackBufferData(data);
             using var tex = new Texture2D(GraphicsDevice, w, h);
             tex.SetData(data);

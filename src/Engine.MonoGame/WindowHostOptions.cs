@@ -18,7 +18,7 @@ public sealed class WindowHostOptions
     /// <summary>With <see cref="Frames"/>: save the back buffer of the last frame to this PNG file.</summary>
     public string ScreenshotPath { get; set; }
 
-    public Microsoft.Xna.Framework.Color ClearColour { get; set; } = new Microsoft.Xna.Framework.Color(24, 32, 48);
+    public Color ClearColour { get; set; } = new Color(24, 32, 48);
 
     /// <summary>Options for the engine the host resets at start.</summary>
     public Lumaris.Engine.EngineOptions Engine { get; set; } = new Lumaris.Engine.EngineOptions();
