@@ -35,7 +35,7 @@ public class LumarisModuleFactory : QZNoModulesFactory
     public override ISession CreateSession(int inactivityIntervalSeconds, IAppAnalytics appAnalytics) => new Session(inactivityIntervalSeconds);
 
     public override IQZAppComponent CreateAudioAnalytics(ISession session, IPlayerAudioConfigProvider playerAudioConfigProvider) =>
-        new AudioAnalyticsStandIn(session, playerAudioConfigProvider);
+        Lumaris.Presentation.AudioAnalyticsHandlerFactory.Create(session, playerAudioConfigProvider, Lumaris.Services.Analytics.QZAnalytics.Instance);
 
     public override IAuthProvider CreateAuth() => new QZAuth();
 
@@ -44,9 +44,9 @@ public class LumarisModuleFactory : QZNoModulesFactory
     public override ICloudSaveServices CreateCloudSave(IGameSaveManager saveManager, ICloudStorage cloudStorage, ISaveArchive saveArchive, ISaveFileEncoder fileEncoder) =>
         new CloudSaveServices(saveManager, cloudStorage, saveArchive, fileEncoder);
 
-    public override IAudioManager CreateAudio() => new AudioStandIn();
+    public override IAudioManager CreateAudio() => new Lumaris.Presentation.QZAudio();
 
-    public override IQZRealWorldClocks CreateRealWorldClocks() => new QZRealWorldClocks();
+    public override IQZRealWorldClocks CreateRealWorldClocks() => QZRealWorldClocks.Create();
 
     public override ISocialNetwork CreateSocial() => new QZSocial();
 

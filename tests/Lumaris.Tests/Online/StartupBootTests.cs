@@ -86,8 +86,8 @@ public class StartupBootTests : IDisposable
         Assert.True(QZApp.IsInitialized);
         Assert.Equal(new[]
         {
-            typeof(DLCManager), typeof(PrivacyPolicy), QZApp.RemoteConfig.GetType(), typeof(Session), typeof(AudioAnalyticsStandIn),
-            typeof(QZAuth), typeof(QZSaveArchive), typeof(QZLocalSave), typeof(AudioStandIn), typeof(QZRealWorldClocks),
+            typeof(DLCManager), typeof(PrivacyPolicy), QZApp.RemoteConfig.GetType(), typeof(Session), typeof(Lumaris.Presentation.AudioAnalyticsHandler),
+            typeof(QZAuth), typeof(QZSaveArchive), typeof(QZLocalSave), typeof(Lumaris.Presentation.QZAudio), typeof(QZRealWorldClocks),
             typeof(QZSocial), typeof(QZLogin), typeof(QZPushNotifications), typeof(Rating),
         }, QZApp.LifecycleManager.Modules.Select(m => m.GetType()));
         var expected = new List<float> { 0f, 0.05f, 0.10f, 0.15f, 0.20f, 0.20f };

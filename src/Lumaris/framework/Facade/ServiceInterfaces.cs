@@ -42,9 +42,20 @@ public interface ISocialNetwork
 {
 }
 
-/// <summary>Named real-world clocks.</summary>
+/// <summary>Named real-world clocks measured against the device's UTC wall clock; they run on while the app is closed.</summary>
 public interface IQZRealWorldClocks
 {
+    /// <summary>Makes (or replaces) the clock of the id with the given UTC instants and saves every clock.</summary>
+    QZClockInfo SetClock(string id, DateTime startTime, DateTime endTime);
+
+    /// <summary>Makes (or replaces) the clock of the id starting now and ending the given seconds later, and saves every clock.</summary>
+    QZClockInfo SetClock(string id, double offsetInSeconds);
+
+    /// <summary>The clock of the id, or null.</summary>
+    QZClockInfo GetClock(string id);
+
+    /// <summary>Removes the clock of the id and saves every clock.</summary>
+    void RemoveClock(string id);
 }
 
 /// <summary>Cloud save of the save archive.</summary>
@@ -54,11 +65,6 @@ public interface ICloudSaveServices
 
 /// <summary>The rating prompt.</summary>
 public interface IRatingProvider
-{
-}
-
-/// <summary>Sound cues played by name.</summary>
-public interface IAudioManager
 {
 }
 

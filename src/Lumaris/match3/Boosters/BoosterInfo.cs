@@ -3,6 +3,16 @@ namespace Lumaris.Match3;
 /// <summary>The booster kinds and the pre-game choice.</summary>
 public partial class BoosterInfo
 {
+    /// <summary>The pre-game boosters chosen for the next level.</summary>
+    public PreGameBoosters activePreGameBoosters;
+
+    /// <summary>Sets the booster's flag when <paramref name="status"/> is true, clears it otherwise.</summary>
+    public void TogglePreGameBooster(PreGameBoosters booster, bool status)
+    {
+        if (status) activePreGameBoosters |= booster;
+        else activePreGameBoosters &= ~booster;
+    }
+
     [Flags]
     public enum PreGameBoosters
     {

@@ -28,6 +28,12 @@ public sealed class DestroyedPiece
     public DestroyedPiece triggerPiece;
     public DestroyTriggerType triggerType = DestroyTriggerType.Default;
 
+    /// <summary>
+    /// The record strikes as a rainbow (its targets go without distance delay): the rainbow piece itself, or the
+    /// piece a rainbow booster was used on, which keeps its own id.
+    /// </summary>
+    public bool actsAsRainbow;
+
     public DestroyedPiece(Piece piece, int layer, int matchableId, int delay, bool isObjective = false, int collapseX = -1, int collapseY = -1)
     {
         this.piece = piece;

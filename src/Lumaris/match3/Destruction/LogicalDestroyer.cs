@@ -1,13 +1,25 @@
 namespace Lumaris.Match3;
 
 /// <summary>
-/// Computes what one destruction removes and applies it to the board in one pass.
-/// Minimal destroyer until the full destruction rules land: matched cells are removed (a match whose pattern makes
-/// a special leaves that special on its spawn cell), listed cells and booster cells are removed as plain pieces,
-/// and drinks on exit cells leave the board. Covers, under-layers, blasts, combos and treasures come with it.
+/// Computes everything one destruction removes and when: matched pieces and the specials they make, special
+/// effects and their chain reactions, combos of swapped specials, in-game boosters, covers, under-layers,
+/// adjacent obstacles, treasures, drinks on exit cells and the pieces that replace destroyed ones. Each entry point
+/// first collects records (reading the board, changing it only where a rule says so), then applies them in one pass.
 /// </summary>
 public class LogicalDestroyer
 {
+    private const int W = Match3Constants.BOARD_WIDTH;
+    private const int H = Match3Constants.BOARD_HEIGHT;
+    private const int PIECE = Match3Constants.MATCHABLE_LAYER;
+    private const int COVER = Match3Constants.CHAIN_LAYER;
+    private const int UNDER = Match3Constants.GRASS_LAYER;
+
+    public const int BOOSTER_DELAY = Match3Constants.BOOSTER_ANIMATION_TIME;
+    public const int RAINBOW_BOLT_DELAY = Match3Constants.DELAY_BETWEEN_RAINBOW_BOLTS;
+    public const int RAINBOW_DESTROY_DELAY = Match3Constants.DELAY_BEFORE_RAINBOW_DESTROY;
+
+    public const string ERR_EMPTY_PIECE = "LogicalDestroyer: tried to destroy an empty piece";
+
     protected readonly LogicalBoard _logicalBoard;
     protected readonly PieceConfig _pieceConfig;
     protected readonly MatchPatternsConfig _patternsConfig;
@@ -15,20 +27,274 @@ public class LogicalDestroyer
     protected readonly List<Piece> _piecesToInstantiate = new(8);
     protected readonly List<int> _discoveredTreasures = new(16);
 
+    /// <summary>Raised after each match that creates a special piece.</summary>
     public event Action OnSpecialPieceCreated;
+
+    /// <summary>Offsets of the adjacency rule, in this order: down, up, right, left.</summary>
+    public static readonly IReadOnlyList<GridPosition> adjacentDirections = new[]
+    {
+        new GridPosition(0, 1), new GridPosition(0, -1), new GridPosition(1, 0), new GridPosition(-1, 0),
+    };
+
+    private static readonly DestroyMethod[] BonusKinds = { DestroyMethod.Area, DestroyMethod.Collumn, DestroyMethod.Line };
+
+    // Which (cell, layer) already has a record in this step: records are equal by cell and layer.
+    private readonly bool[] _inList = new bool[W * H * Match3Constants.NUMBER_OF_LAYERS];
+    // Pooled lists for rainbow targets and treasure cells (rules may nest).
+    private readonly Stack<List<DestroyedPiece>> _recordLists = new();
+    private readonly Stack<List<GridPosition>> _cellLists = new();
+    private readonly int _rainbowId;
+    private readonly int _coconutId;
 
     public LogicalDestroyer(LogicalBoard logicalBoard)
     {
         _logicalBoard = logicalBoard;
         _pieceConfig = logicalBoard.piecesConfig;
         _patternsConfig = logicalBoard.patternsConfig;
+        _rainbowId = SafeId(() => _pieceConfig.RainbowId);
+        _coconutId = SafeId(() => _pieceConfig.CoconutId);
     }
+
+    private static int SafeId(Func<int> lookup)
+    {
+        try { return lookup(); }
+        catch (InvalidOperationException) { return int.MinValue; }
+    }
+
+    private Match3Statistics statistics => _logicalBoard.Level.Statistics;
+
+    // ---- Entry points ----
+
+    /// <summary>The matches found after a swap or by the settle check.</summary>
+    public void Destroy(List<Match> matches, List<DestroyedPiece> destroyedPieces, List<Piece> instantiatePieces, List<int> discoveredTreasures)
+    {
+        Begin();
+        foreach (var match in matches)
+        {
+            var kind = _patternsConfig != null && _patternsConfig.knownPatterns.TryGetValue(match.patternId, out var pattern)
+                ? pattern.destroyType : DestroyMethod.Default;
+            if (kind != DestroyMethod.Default)
+            {
+                int special = _pieceConfig.GetSpecialPieceId(match.matchableId, kind);
+                if (special != -1) QueuePiece(new Piece(match.spawnPosition.x, match.spawnPosition.y, special));
+                foreach (var cell in match.positions)
+                {
+                    var record = GetPieceToDestroy(cell.x, cell.y, PIECE, 0, null);
+                    record.collapseX = match.spawnPosition.x;
+                    record.collapseY = match.spawnPosition.y;
+                    DefaultDestroy(record);
+                }
+                OnSpecialPieceCreated?.Invoke();
+            }
+            foreach (var cell in match.positions)
+            {
+                var record = GetPieceToDestroy(cell.x, cell.y, PIECE, 0, null);
+                StartDestroyMethod(record);
+                if (!HasPieceAbove(cell.x, cell.y))
+                    CheckAndDestroyAdjacencies(cell.x, cell.y, Math.Max(record.delay, record.rainbowDelay), -1);
+            }
+        }
+        End(destroyedPieces, instantiatePieces, discoveredTreasures);
+    }
+
+    /// <summary>
+    /// The combo of a swapped special pair. The board has already swapped them: <paramref name="piece1"/> is the cell
+    /// touched first (now holding the other piece), <paramref name="piece2"/> the cell the touched piece moved into.
+    /// </summary>
+    public void Destroy(Piece piece1, Piece piece2, List<DestroyedPiece> destroyedPieces, List<Piece> instantiatePieces, List<int> discoveredTreasures)
+    {
+        Begin();
+        var m1 = MethodOf(piece1.id);
+        var m2 = MethodOf(piece2.id);
+        int combo = (int)(m1 | m2);
+        switch (combo)
+        {
+            case 2: // Area + Area
+            {
+                var record = GetPieceToDestroy(piece2.x, piece2.y, PIECE, 0, null);
+                record.triggerPiece = GetPieceToDestroy(piece1.x, piece1.y, PIECE, 0, null);
+                record.triggerType = DestroyTriggerType.Combo;
+                DestroyArea(record, 2);
+                break;
+            }
+            case 4: case 8: case 12: // two stripes
+            {
+                var r1 = GetPieceToDestroy(piece1.x, piece1.y, PIECE, 0, null);
+                r1.destroyMethod = DestroyMethod.Default;
+                _logicalBoard.SetPiece(piece1.x, piece1.y, PIECE, -1);
+                Add(r1);
+                var r2 = GetPieceToDestroy(piece2.x, piece2.y, PIECE, 0, null);
+                r2.destroyMethod = DestroyMethod.Line | DestroyMethod.Collumn;
+                _logicalBoard.SetPiece(piece2.x, piece2.y, PIECE, -1);
+                Add(r2);
+                DestroyColumn(r2, 0);
+                DestroyLine(r2, 0);
+                break;
+            }
+            case 6: case 10: // Area + stripe: three columns, then three rows
+            {
+                var r2 = GetPieceToDestroy(piece2.x, piece2.y, PIECE, 0, null);
+                r2.destroyMethod = DestroyMethod.Area | DestroyMethod.Line;
+                Add(r2);
+                for (int x = piece2.x - 1; x <= piece2.x + 1; x++)
+                {
+                    if (x < 0 || x >= W) continue;
+                    var column = GetPieceToDestroy(x, piece2.y, PIECE, 0, null);
+                    column.triggerPiece = r2;
+                    column.destroyMethod = DestroyMethod.Default;
+                    DestroyColumn(column, 0);
+                    DestroyLayerBelow(x, piece2.y, 0, false);
+                }
+                for (int y = piece2.y - 1; y <= piece2.y + 1; y++)
+                {
+                    if (y < 0 || y >= H) continue;
+                    var row = GetPieceToDestroy(piece2.x, y, PIECE, Match3Constants.DELAY_BETWEEN_COMBO_FX, null);
+                    row.triggerPiece = r2;
+                    row.destroyMethod = DestroyMethod.Default;
+                    DestroyLine(row, 0);
+                    DestroyLayerBelow(piece2.x, y, Match3Constants.DELAY_BETWEEN_COMBO_FX, false);
+                }
+                break;
+            }
+            case 16: // Rainbow + Rainbow
+            {
+                statistics.AddToRainbowCounter(2);
+                var r2 = GetPieceToDestroy(piece2.x, piece2.y, PIECE, 0, null);
+                r2.collapseX = piece1.x;
+                r2.collapseY = piece1.y;
+                DefaultDestroy(r2);
+                DestroyRainbow(GetPieceToDestroy(piece1.x, piece1.y, PIECE, 0, null), DestroyMethod.Rainbow, -1);
+                break;
+            }
+            case 17: // Rainbow + plain piece
+            {
+                statistics.AddToRainbowCounter(1);
+                bool firstIsRainbow = m1 == DestroyMethod.Rainbow;
+                var rainbow = firstIsRainbow ? piece1 : piece2;
+                var other = firstIsRainbow ? piece2 : piece1;
+                DestroyRainbow(GetPieceToDestroy(rainbow.x, rainbow.y, PIECE, 0, null), DestroyMethod.Default, MatchableOf(other.id));
+                if (IsMatchable(piece1.id)) CheckAndDestroyAdjacencies(piece1.x, piece1.y, 0, -1);
+                if (IsMatchable(piece2.id)) CheckAndDestroyAdjacencies(piece2.x, piece2.y, 0, -1);
+                break;
+            }
+            case 18: case 20: case 24: // Rainbow + Area, Line or Collumn
+            {
+                statistics.AddToRainbowCounter(1);
+                bool firstIsRainbow = m1 == DestroyMethod.Rainbow;
+                var rainbow = firstIsRainbow ? piece1 : piece2;
+                var other = firstIsRainbow ? piece2 : piece1;
+                DestroyRainbow(GetPieceToDestroy(rainbow.x, rainbow.y, PIECE, 0, null), MethodOf(other.id), MatchableOf(other.id));
+                break;
+            }
+        }
+        End(destroyedPieces, instantiatePieces, discoveredTreasures);
+    }
+
+    /// <summary>An in-game booster on a cell.</summary>
+    public void DestroyPositionWithBooster(GridPosition position, List<DestroyedPiece> destroyedPieces, List<Piece> instantiatePieces,
+        List<int> discoveredTreasures, BoosterInfo.InGameBoosters booster)
+    {
+        Begin();
+        int x = position.x, y = position.y;
+        var trigger = GetPieceToDestroy(x, y, PIECE, 0, null);
+        if (booster != BoosterInfo.InGameBoosters.RAINBOW) trigger.delay = BOOSTER_DELAY;
+        int id = trigger.piece.id;
+        bool destructible = CanDestroy(id);
+        if (HasPieceAbove(x, y))
+        {
+            DestroyLayerAbove(x, y, BOOSTER_DELAY);
+        }
+        else if (destructible)
+        {
+            if (booster == BoosterInfo.InGameBoosters.RAINBOW)
+                DestroyRainbow(trigger, trigger.destroyMethod, trigger.matchableId);
+            else if (id == _rainbowId)
+                trigger.matchableId = _pieceConfig.GetRandomBasicPieceId();
+        }
+        else
+        {
+            DestroyLayerBelow(x, y, BOOSTER_DELAY, false);
+        }
+
+        if (booster == BoosterInfo.InGameBoosters.POPSICLE_LINE)
+        {
+            var cross = GetPieceToDestroy(x, y, PIECE, BOOSTER_DELAY, null);
+            cross.destroyMethod = trigger.destroyMethod | DestroyMethod.Line | DestroyMethod.Collumn;
+            if (destructible) StartDestroyMethod(cross);
+            DestroyColumn(cross, 0);
+            DestroyLine(cross, 0);
+        }
+        else if (id != -1)
+        {
+            StartDestroyMethod(trigger);
+        }
+        End(destroyedPieces, instantiatePieces, discoveredTreasures);
+    }
+
+    /// <summary>Fires each listed cell with its own destruction method, delay 0.</summary>
+    public void DestroyPieces(List<Piece> pieces, List<DestroyedPiece> destroyedPieces, List<Piece> instantiatePieces, List<int> discoveredTreasures, int layer)
+    {
+        Begin();
+        foreach (var p in pieces) StartDestroyMethod(GetPieceToDestroy(p.x, p.y, layer, 0, null));
+        End(destroyedPieces, instantiatePieces, discoveredTreasures);
+    }
+
+    /// <summary>One cell with its destruction method; reports removals and treasures only.</summary>
+    public void Destroy(GridPosition position, List<DestroyedPiece> destroyedPieces, List<int> discoveredTreasures, int layer)
+    {
+        Begin();
+        StartDestroyMethod(GetPieceToDestroy(position.x, position.y, layer, 0, null));
+        End(destroyedPieces, null, discoveredTreasures);
+    }
+
+    /// <summary>Removes the drinks standing on exit cells; appends only the removals.</summary>
+    public void DestroyVanishablePieces(List<DestroyedPiece> destroyedPieces, List<GridPosition> vanishPoints)
+    {
+        Begin();
+        foreach (var cell in vanishPoints)
+        {
+            int id = Id(cell.x, cell.y, PIECE);
+            if (id == -1 || !_pieceConfig.TryGetEntry(id, out var entry) || !entry.vanish) continue;
+            var record = GetPieceToDestroy(cell.x, cell.y, entry.layer, 0, null);
+            _piecesToDestroy.Add(record);
+            Mark(record);
+        }
+        UpdateLogicalBoard();
+        destroyedPieces?.AddRange(_piecesToDestroy);
+    }
+
+    // ---- Queries ----
+
+    /// <summary>The cell is covered.</summary>
+    public bool HasPieceAbove(int x, int y) => Id(x, y, COVER) != -1;
+
+    /// <summary>The cell has an under-layer.</summary>
+    public bool HasPieceBelow(int x, int y) => Id(x, y, UNDER) != -1;
+
+    public static bool isOutOfBounds(int x, int y) => x < 0 || x >= W || y < 0 || y >= H;
+
+    public bool CanDestroy(int pieceId) => pieceId != -1 && _pieceConfig.TryGetEntry(pieceId, out var e) && e.destructible;
+
+    public static int GetPieceDistance(Piece p1, Piece p2) => GetPieceDistance(p1.x, p1.y, p2.x, p2.y);
+
+    public static int GetPieceDistance(int x1, int y1, int x2, int y2) => Math.Abs(x1 - x2) + Math.Abs(y1 - y2);
+
+    /// <summary>A piece to create (on the piece layer) stands on p's cell.</summary>
+    public bool isCenterCollapse(Piece p)
+    {
+        foreach (var q in _piecesToInstantiate)
+            if (q.x == p.x && q.y == p.y && LayerOf(q.id) == PIECE) return true;
+        return false;
+    }
+
+    // ---- Records ----
 
     private void Begin()
     {
         _piecesToDestroy.Clear();
         _piecesToInstantiate.Clear();
         _discoveredTreasures.Clear();
+        Array.Clear(_inList);
     }
 
     private void End(List<DestroyedPiece> destroyedPieces, List<Piece> instantiatePieces, List<int> discoveredTreasures)
@@ -39,78 +305,307 @@ public class LogicalDestroyer
         discoveredTreasures?.AddRange(_discoveredTreasures);
     }
 
-    public void Destroy(List<Match> matches, List<DestroyedPiece> destroyedPieces, List<Piece> instantiatePieces, List<int> discoveredTreasures)
+    private static int Slot(int x, int y, int layer) => (x * H + y) * Match3Constants.NUMBER_OF_LAYERS + layer;
+
+    private bool InList(DestroyedPiece record) =>
+        !isOutOfBounds(record.piece.x, record.piece.y) && _inList[Slot(record.piece.x, record.piece.y, record.layer)];
+
+    private void Mark(DestroyedPiece record)
     {
-        Begin();
-        foreach (var match in matches)
+        if (!isOutOfBounds(record.piece.x, record.piece.y)) _inList[Slot(record.piece.x, record.piece.y, record.layer)] = true;
+    }
+
+    /// <summary>Adds a record unless an equal one (same cell and layer) is present.</summary>
+    private bool Add(DestroyedPiece record)
+    {
+        if (InList(record)) return false;
+        _piecesToDestroy.Add(record);
+        Mark(record);
+        return true;
+    }
+
+    private int Id(int x, int y, int layer) => _logicalBoard.tiles[x, y].layers[layer];
+
+    private DestroyMethod MethodOf(int id) => id != -1 && _pieceConfig.TryGetEntry(id, out var e) ? e.destroyMethod : DestroyMethod.Default;
+    private int MatchableOf(int id) => id != -1 && _pieceConfig.TryGetEntry(id, out var e) ? e.matchableId : -1;
+    private bool IsMatchable(int id) => id != -1 && _pieceConfig.TryGetEntry(id, out var e) && e.matchable;
+    private int LayerOf(int id) => id != -1 && _pieceConfig.TryGetEntry(id, out var e) ? e.layer : -1;
+
+    /// <summary>A record of one layer of a cell; with a trigger, the distance to it is added unless the trigger strikes as a rainbow.</summary>
+    public DestroyedPiece GetPieceToDestroy(int x, int y, int layer, int delay, DestroyedPiece trigger)
+    {
+        int id = Id(x, y, layer);
+        PieceConfigEntry entry = null;
+        if (id != -1) _pieceConfig.TryGetEntry(id, out entry);
+        var record = new DestroyedPiece(new Piece(x, y, id), layer, entry?.matchableId ?? -1, delay);
+        if (trigger != null)
         {
-            var kind = _patternsConfig != null && _patternsConfig.knownPatterns.TryGetValue(match.patternId, out var pattern)
-                ? pattern.destroyType : DestroyMethod.Default;
-            int special = kind == DestroyMethod.Default ? -1 : _pieceConfig.GetSpecialPieceId(match.matchableId, kind);
-            bool createsSpecial = special != -1;
-            if (createsSpecial)
-                _piecesToInstantiate.Add(new Piece(match.spawnPosition.x, match.spawnPosition.y, special));
-            foreach (var cell in match.positions)
-                AddRemoval(cell.x, cell.y, Match3Constants.MATCHABLE_LAYER, 0,
-                    createsSpecial ? match.spawnPosition.x : -1, createsSpecial ? match.spawnPosition.y : -1);
-            if (createsSpecial) OnSpecialPieceCreated?.Invoke();
+            record.triggerPiece = trigger;
+            if (!StrikesAsRainbow(trigger)) record.delay += GetPieceDistance(x, y, trigger.piece.x, trigger.piece.y);
+            record.rainbowDelay = trigger.rainbowDelay;
         }
-        End(destroyedPieces, instantiatePieces, discoveredTreasures);
+        record.destroyMethod = entry?.destroyMethod ?? DestroyMethod.Default;
+        return record;
     }
 
-    public void Destroy(Piece piece1, Piece piece2, List<DestroyedPiece> destroyedPieces, List<Piece> instantiatePieces, List<int> discoveredTreasures)
-    {
-        Begin();
-        AddRemoval(piece1.x, piece1.y, Match3Constants.MATCHABLE_LAYER, 0);
-        AddRemoval(piece2.x, piece2.y, Match3Constants.MATCHABLE_LAYER, 0);
-        End(destroyedPieces, instantiatePieces, discoveredTreasures);
-    }
+    private bool StrikesAsRainbow(DestroyedPiece record) => record.actsAsRainbow || record.piece.id == _rainbowId;
 
-    public void DestroyPositionWithBooster(GridPosition position, List<DestroyedPiece> destroyedPieces, List<Piece> instantiatePieces,
-        List<int> discoveredTreasures, BoosterInfo.InGameBoosters booster)
+    /// <summary>Plain removal of a piece-layer record, with its cover or under-layer.</summary>
+    private void DefaultDestroy(DestroyedPiece current)
     {
-        Begin();
-        AddRemoval(position.x, position.y, Match3Constants.MATCHABLE_LAYER, booster == BoosterInfo.InGameBoosters.RAINBOW ? 0 : Match3Constants.BOOSTER_ANIMATION_TIME);
-        End(destroyedPieces, instantiatePieces, discoveredTreasures);
-    }
-
-    public void DestroyPieces(List<Piece> pieces, List<DestroyedPiece> destroyedPieces, List<Piece> instantiatePieces, List<int> discoveredTreasures, int layer)
-    {
-        Begin();
-        foreach (var p in pieces) AddRemoval(p.x, p.y, layer, 0);
-        End(destroyedPieces, instantiatePieces, discoveredTreasures);
-    }
-
-    public void Destroy(GridPosition position, List<DestroyedPiece> destroyedPieces, List<int> discoveredTreasures, int layer)
-    {
-        Begin();
-        AddRemoval(position.x, position.y, layer, 0);
-        End(destroyedPieces, null, discoveredTreasures);
-    }
-
-    /// <summary>Removes the drinks standing on exit cells; appends only the removals.</summary>
-    public void DestroyVanishablePieces(List<DestroyedPiece> destroyedPieces, List<GridPosition> vanishPoints)
-    {
-        Begin();
-        foreach (var cell in vanishPoints)
+        if (InList(current)) return;
+        int x = current.piece.x, y = current.piece.y;
+        int d = current.rainbowDelay > 0 ? current.rainbowDelay : current.delay;
+        if (HasPieceAbove(x, y))
         {
-            int id = _logicalBoard.GetPieceIdAtPosition(cell.x, cell.y, Match3Constants.MATCHABLE_LAYER);
-            if (id == -1 || !_pieceConfig.TryGetEntry(id, out var entry) || !entry.vanish) continue;
-            _piecesToDestroy.Add(new DestroyedPiece(new Piece(cell.x, cell.y, id), entry.layer, entry.matchableId, 0));
+            if (isCenterCollapse(current.piece))
+            {
+                if (CanDestroy(current.piece.id)) Add(current);
+            }
+            else if (current.layer == PIECE && current.piece.id != -1)
+            {
+                // The covered piece stays (the match search cleared its colour; this restores it).
+                _logicalBoard.SetPiece(x, y, PIECE, current.piece.id);
+            }
+            DestroyLayerAbove(x, y, d);
+            return;
         }
-        UpdateLogicalBoard();
-        destroyedPieces?.AddRange(_piecesToDestroy);
+        DestroyLayerBelow(x, y, d, false);
+        if (CanDestroy(current.piece.id) && Add(current)) SetPieceToReplace(current);
     }
 
-    private void AddRemoval(int x, int y, int layer, int delay, int collapseX = -1, int collapseY = -1)
+    /// <summary>Fires a record with its destruction method (a covered piece fires as a plain one).</summary>
+    private void StartDestroyMethod(DestroyedPiece current)
     {
-        int id = _logicalBoard.GetPieceIdAtPosition(x, y, layer);
-        if (id == -1 || !_pieceConfig.TryGetEntry(id, out var entry) || !entry.destructible) return;
-        var record = new DestroyedPiece(new Piece(x, y, id), layer, entry.matchableId, delay, false, collapseX, collapseY)
+        if (current.piece.id == -1) Match3Log.Error(ERR_EMPTY_PIECE);
+        if (HasPieceAbove(current.piece.x, current.piece.y)) current.destroyMethod = DestroyMethod.Default;
+        var m = current.destroyMethod;
+        if ((m & DestroyMethod.Default) != 0) DefaultDestroy(current);
+        if ((m & DestroyMethod.Line) != 0)
         {
-            destroyMethod = entry.destroyMethod,
-        };
-        if (!_piecesToDestroy.Contains(record)) _piecesToDestroy.Add(record);
+            statistics.AddToLineCounter();
+            DestroyLine(current, 0);
+        }
+        if ((m & DestroyMethod.Collumn) != 0)
+        {
+            statistics.AddToCollumnCounter();
+            DestroyColumn(current, 0);
+        }
+        if ((m & DestroyMethod.Area) != 0)
+        {
+            statistics.AddToAreaCounter();
+            DestroyArea(current, 1);
+        }
+        if ((m & DestroyMethod.Rainbow) != 0) DestroyRainbow(current, DestroyMethod.Default, -1);
+    }
+
+    // ---- Shapes ----
+
+    private void DestroyLine(DestroyedPiece trigger, int radius)
+    {
+        DefaultDestroy(trigger);
+        for (int y = trigger.piece.y - radius; y <= trigger.piece.y + radius; y++)
+        {
+            if (y < 0 || y >= H) continue;
+            for (int x = 0; x < W; x++)
+                SetPieceToDestroy(GetPieceToDestroy(x, y, trigger.layer, trigger.delay, trigger), trigger);
+        }
+    }
+
+    private void DestroyColumn(DestroyedPiece trigger, int radius)
+    {
+        DefaultDestroy(trigger);
+        for (int x = trigger.piece.x - radius; x <= trigger.piece.x + radius; x++)
+        {
+            if (x < 0 || x >= W) continue;
+            for (int y = 0; y < H; y++)
+                SetPieceToDestroy(GetPieceToDestroy(x, y, trigger.layer, trigger.delay, trigger), trigger);
+        }
+    }
+
+    /// <summary>Every cell within Manhattan distance radius + 1 of the trigger (13 cells for radius 1 on an open board).</summary>
+    private void DestroyArea(DestroyedPiece trigger, int radius)
+    {
+        DefaultDestroy(trigger);
+        int tx = trigger.piece.x, ty = trigger.piece.y;
+        for (int x = 0; x < W; x++)
+        {
+            for (int y = 0; y < H; y++)
+            {
+                if (GetPieceDistance(x, y, tx, ty) > radius + 1) continue;
+                SetPieceToDestroy(GetPieceToDestroy(x, y, trigger.layer, trigger.delay, trigger), trigger);
+            }
+        }
+    }
+
+    /// <summary>A cell caught in a shape: destructible pieces (but the rainbow) fire; anything else has its cover or under-layer hit.</summary>
+    private void SetPieceToDestroy(DestroyedPiece current, DestroyedPiece trigger)
+    {
+        int id = current.piece.id;
+        if (CanDestroy(id) && id != _rainbowId)
+        {
+            if (InList(current)) return;
+            if ((current.destroyMethod & DestroyMethod.Rainbow) != 0)
+            {
+                current.matchableId = trigger.matchableId;
+                current.delay = Math.Max(trigger.delay, trigger.rainbowDelay);
+                current.rainbowDelay = 0;
+            }
+            StartDestroyMethod(current);
+            return;
+        }
+        int x = current.piece.x, y = current.piece.y;
+        int t = Math.Max(trigger.delay, trigger.rainbowDelay) + GetPieceDistance(x, y, trigger.piece.x, trigger.piece.y);
+        if (HasPieceAbove(x, y)) DestroyLayerAbove(x, y, t);
+        else DestroyLayerBelow(x, y, t, false);
+    }
+
+    /// <summary>
+    /// A rainbow strike: every matching piece (every piece for two rainbows) is a target, struck 4 ticks after the
+    /// previous one; with a stripe or area combo the targets first turn into such specials. The rainbow goes 40
+    /// ticks after its last target.
+    /// </summary>
+    private void DestroyRainbow(DestroyedPiece trigger, DestroyMethod combo, int otherMatchableId)
+    {
+        trigger.actsAsRainbow = true;
+        if (otherMatchableId == -1)
+        {
+            otherMatchableId = trigger.matchableId;
+            if (otherMatchableId == _rainbowId) otherMatchableId = _pieceConfig.GetRandomBasicPieceId();
+        }
+        int lineId = -1, columnId = -1, areaId = -1;
+        if (combo != DestroyMethod.Rainbow)
+        {
+            lineId = _pieceConfig.GetSpecialPieceId(otherMatchableId, DestroyMethod.Line);
+            columnId = _pieceConfig.GetSpecialPieceId(otherMatchableId, DestroyMethod.Collumn);
+            areaId = _pieceConfig.GetSpecialPieceId(otherMatchableId, DestroyMethod.Area);
+        }
+        var targets = _recordLists.Count > 0 ? _recordLists.Pop() : new List<DestroyedPiece>(32);
+        targets.Clear();
+        int n = 0;
+        int tx = trigger.piece.x, ty = trigger.piece.y;
+        for (int x = 0; x < W; x++)
+        {
+            for (int y = 0; y < H; y++)
+            {
+                int id = Id(x, y, PIECE);
+                if (id == -1)
+                {
+                    if (combo == DestroyMethod.Rainbow) DestroyLayerBelow(x, y, trigger.delay, false);
+                    continue;
+                }
+                // The rainbow's own cell is not one of its targets.
+                if (x == tx && y == ty) continue;
+                if (!_pieceConfig.TryGetEntry(id, out var entry) || !(entry.matchable || entry.swappable)) continue;
+                if (combo != DestroyMethod.Rainbow && entry.matchableId != otherMatchableId) continue;
+                bool covered = HasPieceAbove(x, y);
+                if (!covered && !entry.special)
+                {
+                    if (combo == DestroyMethod.Area && areaId != -1)
+                        _logicalBoard.SetPiece(x, y, PIECE, areaId);
+                    else if ((combo == DestroyMethod.Line || combo == DestroyMethod.Collumn) && lineId != -1 && columnId != -1)
+                        _logicalBoard.SetPiece(x, y, PIECE, Lumaris.Engine.Rng.Value > 0.5f ? lineId : columnId);
+                }
+                var record = GetPieceToDestroy(x, y, trigger.layer, trigger.delay, trigger);
+                if (InList(record) || !(covered || CanDestroy(record.piece.id))) continue;
+                n++;
+                record.delay += RAINBOW_BOLT_DELAY * n;
+                targets.Add(record);
+            }
+        }
+        trigger.delay += RAINBOW_BOLT_DELAY * n + RAINBOW_DESTROY_DELAY;
+        DefaultDestroy(trigger);
+        foreach (var target in targets)
+        {
+            target.triggerPiece = trigger;
+            target.rainbowDelay = trigger.delay;
+            DefaultDestroy(target);
+            CheckAndDestroyAdjacencies(target.piece.x, target.piece.y, trigger.delay, _coconutId);
+        }
+        foreach (var target in targets) StartDestroyMethod(target);
+        targets.Clear();
+        _recordLists.Push(targets);
+    }
+
+    // ---- Layers ----
+
+    /// <summary>Hits the cover of a cell; a multi-hit cover is replaced by its next stage.</summary>
+    private void DestroyLayerAbove(int x, int y, int d)
+    {
+        var record = GetPieceToDestroy(x, y, COVER, d, null);
+        record.destroyMethod = DestroyMethod.Default;
+        if (record.piece.id == -1) return;
+        if (Add(record)) SetPieceToReplace(record);
+    }
+
+    /// <summary>Hits the under-layer of a cell unless its piece shields it; the last stage uncovers the treasure cell.</summary>
+    private void DestroyLayerBelow(int x, int y, int d, bool forceDestroy)
+    {
+        if (!forceDestroy)
+        {
+            int id = Id(x, y, PIECE);
+            if (id != -1 && _pieceConfig.TryGetEntry(id, out var e)
+                && !(e.destructible && e.swappable) && (e.destroyMethod & DestroyMethod.Rainbow) == 0)
+                return;
+        }
+        if (!HasPieceBelow(x, y)) return;
+        var record = GetPieceToDestroy(x, y, UNDER, d, null);
+        if (!Add(record)) return;
+        if (SetPieceToReplace(record) == -1) DestroyTreasurePosition(x, y, record);
+    }
+
+    /// <summary>Queues the piece that replaces the record's piece; its id, or −1 for none.</summary>
+    private int SetPieceToReplace(DestroyedPiece record)
+    {
+        if (record.piece.id == -1 || !_pieceConfig.TryGetEntry(record.piece.id, out var entry)) return -1;
+        int replacement = entry.replaceOnDestroy;
+        if (replacement == -1) return -1;
+        QueuePiece(new Piece(record.piece.x, record.piece.y, replacement));
+        return replacement;
+    }
+
+    private void QueuePiece(Piece piece)
+    {
+        foreach (var queued in _piecesToInstantiate)
+            if (queued.Equals(piece)) return;
+        _piecesToInstantiate.Add(piece);
+    }
+
+    /// <summary>Takes the cell out of its treasure; a fully uncovered treasure is reported and clears the pieces on it.</summary>
+    private void DestroyTreasurePosition(int x, int y, DestroyedPiece record)
+    {
+        int treasure = _logicalBoard.RemoveTreasurePosition(x, y);
+        if (treasure == -1 || !_logicalBoard.CheckTreasureDiscovery(treasure)) return;
+        var cells = _cellLists.Count > 0 ? _cellLists.Pop() : new List<GridPosition>(8);
+        cells.Clear();
+        cells.AddRange(_logicalBoard.GetTreasurePositions(treasure));
+        foreach (var cell in cells)
+        {
+            var onTreasure = GetPieceToDestroy(cell.x, cell.y, PIECE, record.delay + 1, null);
+            if (onTreasure.piece.id == -1) continue;
+            onTreasure.triggerType = DestroyTriggerType.Seahorse;
+            if (!InList(onTreasure) && (cell.x != x || cell.y != y)) StartDestroyMethod(onTreasure);
+        }
+        cells.Clear();
+        _cellLists.Push(cells);
+        _discoveredTreasures.Add(treasure);
+        _logicalBoard.RemoveTreasure(treasure);
+    }
+
+    /// <summary>Hits the adjacent obstacles of a cell (down, up, right, left) unless its piece cannot.</summary>
+    private void CheckAndDestroyAdjacencies(int x, int y, int delay, int ignoreId)
+    {
+        int id = Id(x, y, PIECE);
+        if (id != -1 && _pieceConfig.TryGetEntry(id, out var own) && !own.canDestroyAdjacencies) return;
+        foreach (var offset in adjacentDirections)
+        {
+            int nx = x + offset.x, ny = y + offset.y;
+            if (isOutOfBounds(nx, ny)) continue;
+            int nid = Id(nx, ny, PIECE);
+            if (nid == -1 || nid == ignoreId || !_pieceConfig.TryGetEntry(nid, out var entry)) continue;
+            var record = GetPieceToDestroy(nx, ny, entry.layer, delay, null);
+            if (entry.adjacentDestructible) DefaultDestroy(record);
+        }
     }
 
     /// <summary>Applies the step: every removal empties its layer, then the queued pieces are written.</summary>
@@ -127,4 +622,6 @@ public class LogicalDestroyer
             _logicalBoard.SetPiece(piece.x, piece.y, _pieceConfig.GetEntry(piece.id).layer, piece.id);
         }
     }
+
+    internal static DestroyMethod[] BonusSpecialKinds => BonusKinds;
 }

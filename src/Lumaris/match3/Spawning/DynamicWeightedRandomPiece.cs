@@ -1,38 +1,64 @@
 namespace Lumaris.Match3;
 
 /// <summary>
-/// A weighted draw of piece ids, walked in insertion order with the engine's generator.
-/// Minimal draw until the balanced spawning lands: the stored weights only; the missing-fruit and
-/// double-fruit adjustments come with it.
+/// A weighted draw of piece ids, walked in insertion order with the engine's generator, with the two balancing
+/// adjustments: a missing piece gets the share <c>minDropProbability</c> percent and a doubled piece one half.
 /// </summary>
 public class DynamicWeightedRandomPiece
 {
     public const float DOUBLE_FRUIT_PROBABILITY = 0.5f;
+    /// <summary>The largest usable minimum drop share: 0.5 and above would divide by zero in the adjustment.</summary>
+    public const float MAX_MIN_DROP_SHARE = 0.49f;
 
     protected readonly Dictionary<int, int> defaultItems;
     protected readonly List<int> defaultItemsKeys;
     protected readonly int defaultWeightSum;
     protected readonly int minDropProbability;
 
+    // Weights by key index; the adjusted draw writes here and restores afterwards.
+    private readonly int[] _weights;
+
     public DynamicWeightedRandomPiece(Dictionary<int, int> defaultItems, int minDropProbability)
     {
         this.defaultItems = defaultItems ?? new Dictionary<int, int>();
         defaultItemsKeys = new List<int>(this.defaultItems.Keys);
-        foreach (int w in this.defaultItems.Values) defaultWeightSum += w;
+        _weights = new int[defaultItemsKeys.Count];
+        for (int i = 0; i < defaultItemsKeys.Count; i++)
+        {
+            _weights[i] = this.defaultItems[defaultItemsKeys[i]];
+            defaultWeightSum += _weights[i];
+        }
         this.minDropProbability = minDropProbability;
     }
 
     public int Count => defaultItemsKeys.Count;
     public int WeightSum => defaultWeightSum;
+    public IReadOnlyList<int> Keys => defaultItemsKeys;
+
+    /// <summary>The stored weight of an id, or −1 when it is not among the draw's ids.</summary>
+    public int GetWeight(int id) => defaultItems.TryGetValue(id, out int w) ? w : -1;
 
     /// <summary>One draw with the stored weights; −1 when the draw holds no weight. A seed other than −1 reseeds first.</summary>
     public int GetDefaultRandomPieceId(int seed)
     {
         if (seed != -1) Lumaris.Engine.Rng.Seed(seed);
-        return Walk(defaultItemsKeys, defaultItems, defaultWeightSum);
+        return Walk(defaultWeightSum);
     }
 
-    /// <summary>The weighted walk over a map in its own order.</summary>
+    /// <summary>One draw, with the adjustments for a missing and a doubled id (−1: none).</summary>
+    public int GetItem(int missingPieceId, int doubledPieceId, int seed)
+    {
+        if (seed != -1) Lumaris.Engine.Rng.Seed(seed);
+        if (missingPieceId == -1 && doubledPieceId == -1) return Walk(defaultWeightSum);
+        int total = UpdateItemsProbability(missingPieceId, doubledPieceId, out int storedMissing, out int storedDoubled);
+        int result = Walk(total);
+        int mi = defaultItemsKeys.IndexOf(missingPieceId), di = defaultItemsKeys.IndexOf(doubledPieceId);
+        if (missingPieceId != -1 && mi >= 0) _weights[mi] = storedMissing;
+        if (doubledPieceId != -1 && di >= 0) _weights[di] = storedDoubled;
+        return result;
+    }
+
+    /// <summary>The walk over weights in the map's order: r in [0, weightSum), the first id whose weight exceeds what is left of r.</summary>
     public static int WeightRandomize(IDictionary<int, int> items, int weightSum, int seed)
     {
         if (seed != -1) Lumaris.Engine.Rng.Seed(seed);
@@ -46,14 +72,51 @@ public class DynamicWeightedRandomPiece
         return -1;
     }
 
-    private static int Walk(List<int> keys, Dictionary<int, int> weights, int weightSum)
+    /// <summary>
+    /// Writes the adjusted weights (single precision, rounded half to even) and gives back the stored weights of the
+    /// missing and the doubled id (−1 for an absent id) and the adjusted total, which includes the computed weights.
+    /// </summary>
+    public int UpdateItemsProbability(int missingPieceId, int doubledPieceId, out int storedMissing, out int storedDoubled)
+    {
+        float p = Math.Clamp(minDropProbability / 100f, 0f, MAX_MIN_DROP_SHARE);
+        int mi = missingPieceId == -1 ? -1 : defaultItemsKeys.IndexOf(missingPieceId);
+        int di = doubledPieceId == -1 ? -1 : defaultItemsKeys.IndexOf(doubledPieceId);
+        storedMissing = mi >= 0 ? _weights[mi] : -1;
+        storedDoubled = di >= 0 ? _weights[di] : -1;
+        int s = 0;
+        for (int i = 0; i < _weights.Length; i++)
+            if (i != mi && i != di) s += _weights[i];
+        float S = s;
+        const float half = DOUBLE_FRUIT_PROBABILITY;
+        if (missingPieceId == -1)
+        {
+            int f = Round(S * half / (1f - half));
+            if (di >= 0) _weights[di] = f;
+            return s + f;
+        }
+        if (doubledPieceId == -1)
+        {
+            int g = Round(p * S / (1f - p));
+            if (mi >= 0) _weights[mi] = g;
+            return s + g;
+        }
+        int both = Round(((p * S / (1f - p)) + S) * half / (half - half * p / (1f - p)));
+        int gm = Round(p * (S + both) / (1f - p));
+        if (di >= 0) _weights[di] = both;
+        if (mi >= 0) _weights[mi] = gm;
+        return s + both + gm;
+    }
+
+    private static int Round(float value) => (int)MathF.Round(value, MidpointRounding.ToEven);
+
+    private int Walk(int weightSum)
     {
         if (weightSum <= 0) return -1;
         int r = Lumaris.Engine.Rng.Range(0, weightSum);
-        for (int i = 0; i < keys.Count; i++)
+        for (int i = 0; i < _weights.Length; i++)
         {
-            int w = weights[keys[i]];
-            if (r < w) return keys[i];
+            int w = _weights[i];
+            if (r < w) return defaultItemsKeys[i];
             r -= w;
         }
         return -1;

@@ -82,11 +82,6 @@ public class CloudSaveServices : ICloudSaveServices
     }
 }
 
-/// <summary>Minimal real-world clocks until that subsystem lands.</summary>
-public class QZRealWorldClocks : MinimalModule, IQZRealWorldClocks
-{
-}
-
 /// <summary>Minimal social network until that subsystem lands.</summary>
 public class QZSocial : MinimalModule, ISocialNetwork
 {

@@ -1,0 +1,104 @@
+namespace Lumaris.Match3;
+
+/// <summary>How a level played without pictures stands.</summary>
+public enum LevelOutcome
+{
+    Running,
+    Won,
+    OutOfMoves,
+    BubbleEscaped,
+    NoMoveAfterShuffles,
+    /// <summary>The level could not start (no playable stage).</summary>
+    NotStarted,
+    /// <summary>The presentation queue did not come to rest.</summary>
+    Stuck,
+}
+
+/// <summary>
+/// One level driven by the headless presenter: start it, then play swaps; every call returns once the board has
+/// settled. The automatic player, tests and benchmarks use it.
+/// </summary>
+public sealed class HeadlessLevel
+{
+    public Match3Level Level { get; }
+    public Match3Controller Controller { get; }
+    public HeadlessPresenter Presenter { get; }
+    public LevelOutcome Outcome { get; private set; } = LevelOutcome.Running;
+    public int Turns { get; private set; }
+
+    /// <summary>
+    /// A level of <paramref name="stage"/>. With a seed, the engine's generator is seeded first, so the level replays
+    /// from its seed and its moves.
+    /// </summary>
+    public HeadlessLevel(StageConfig stage, Match3Services services = null, int? seed = null)
+    {
+        if (seed.HasValue) Match3Level.Seed(seed.Value);
+        Presenter = new HeadlessPresenter();
+        Level = new Match3Level();
+        Controller = new Match3Controller(Level, services ?? Match3Services.InMemory(), Presenter.Presentation, stage);
+        Presenter.Attach(Controller);
+        Controller.OnOutOfMoves += () => Outcome = LevelOutcome.OutOfMoves;
+        Controller.OnBubbleEscaped += () => Outcome = LevelOutcome.BubbleEscaped;
+        Controller.OnGameOverByShuffle += () => Outcome = LevelOutcome.NoMoveAfterShuffles;
+        Controller.OnEndGameWin += () => Outcome = LevelOutcome.Won;
+    }
+
+    public LogicalBoard Board => Level.Board;
+
+    /// <summary>Starts the level and plays its first settle check.</summary>
+    public LevelOutcome Start()
+    {
+        Controller.Init();
+        if (!Controller.IsLoaded) return Outcome = LevelOutcome.NotStarted;
+        Settle();
+        return Outcome;
+    }
+
+    /// <summary>The player moves the piece at <paramref name="from"/> in a direction; true when the swap was accepted.</summary>
+    public bool Swap(GridPosition from, Direction direction)
+    {
+        var to = from + direction;
+        if (Board.IsOutOfBounds(from) || Board.IsOutOfBounds(to)) return false;
+        var p1 = new Piece(from.x, from.y, Board.tiles[from.x, from.y].layers[Match3Constants.MATCHABLE_LAYER]);
+        var p2 = new Piece(to.x, to.y, Board.tiles[to.x, to.y].layers[Match3Constants.MATCHABLE_LAYER]);
+        int refusedBefore = Presenter.RefusedSwaps;
+        Controller.BoardChangedByPlayer(p1, p2);
+        Turns++;
+        Settle();
+        return Presenter.RefusedSwaps == refusedBefore;
+    }
+
+    public bool Swap(MatchHint hint) => Swap(hint.pieceToSwap, hint.direction);
+
+    /// <summary>Uses an in-game booster on a cell (the stock is given first).</summary>
+    public void UseBooster(BoosterInfo.InGameBoosters booster, GridPosition cell)
+    {
+        Level.Boosters.ActivateInGameBooster(booster, cell);
+        Settle();
+    }
+
+    /// <summary>Accepts the out-of-moves offer: play resumes when the row gave moves.</summary>
+    public void AcceptOutOfMovesOffer(List<OutOfMovesProgression> offer)
+    {
+        Outcome = LevelOutcome.Running;
+        Level.Boosters.ActivateEndGameBooster(offer);
+        Settle();
+    }
+
+    private void Settle()
+    {
+        if (!Presenter.Run()) Outcome = LevelOutcome.Stuck;
+    }
+
+    /// <summary>Plays random accepted swaps from the shown hints until the level ends or <paramref name="maxTurns"/> swaps.</summary>
+    public LevelOutcome PlayRandom(Lumaris.Engine.RandomStream choices, int maxTurns = 1000)
+    {
+        while (Outcome == LevelOutcome.Running && Turns < maxTurns)
+        {
+            var hints = Presenter.Hints;
+            if (!Presenter.IsIdle || hints.Count == 0) return Outcome = LevelOutcome.Stuck;
+            Swap(hints[choices.Range(0, hints.Count)]);
+        }
+        return Outcome;
+    }
+}
