@@ -58,7 +58,7 @@ public sealed class HeadlessLevel
     public bool Swap(GridPosition from, Direction direction)
     {
         var to = from + direction;
-        if (Board.IsOutOfBounds(from) || Board.IsOutOfBounds(to)) return false;
+        if (!Controller.IsLoaded || Board.IsOutOfBounds(from) || Board.IsOutOfBounds(to)) return false;
         var p1 = new Piece(from.x, from.y, Board.tiles[from.x, from.y].layers[Match3Constants.MATCHABLE_LAYER]);
         var p2 = new Piece(to.x, to.y, Board.tiles[to.x, to.y].layers[Match3Constants.MATCHABLE_LAYER]);
         int refusedBefore = Presenter.RefusedSwaps;

@@ -1,0 +1,94 @@
+using Lumaris.Engine;
+using Lumaris.Framework;
+using Lumaris.Game;
+using Xunit;
+
+namespace Lumaris.Tests.Game;
+
+public class SessionTests : GameTestBase
+{
+    [Fact]
+    public void AFreshInstallStartsTheFirstSessionWithTodayAsCreationDate()
+    {
+        SessionManager sessions = SessionManager.Instance;
+
+        Assert.Equal(0, Prefs.GetInt(SessionManager.SESSION_MANAGER_PLAYERPREFS_KEY, -5));
+        Assert.True(sessions.IsFirstSession());
+        Assert.Equal(DateTime.Now.ToString("yyyyMMdd"), Analytics.Properties[SessionManager.CREATION_DATE]);
+
+        sessions.StartNewSession();
+        Assert.False(sessions.IsFirstSession());
+    }
+
+    [Fact]
+    public void ALegacyPlayerGetsTheLegacyCreationDateOnceAndTheCounterStillGrows()
+    {
+        Prefs.SetInt(SessionManager.SESSION_MANAGER_PLAYERPREFS_KEY, 4);
+        QZPlayerPrefs.Set(EconomyKeys.LEGACY_ECONOMY_KEY, 1);
+
+        SessionManager sessions = SessionManager.Instance;
+        Assert.Equal("20170101", Analytics.Properties[SessionManager.CREATION_DATE]);
+        Assert.Equal(2, QZPlayerPrefs.Get(EconomyKeys.LEGACY_ECONOMY_KEY, 0));
+        Assert.Equal(5, sessions.CurrentSession);
+
+        Analytics.Properties.Clear();
+        sessions.StartNewSession();
+        Assert.Empty(Analytics.Properties);
+        Assert.Equal(6, Prefs.GetInt(SessionManager.SESSION_MANAGER_PLAYERPREFS_KEY));
+    }
+
+    [Theory]
+    [InlineData(29, 0)]
+    [InlineData(31, 1)]
+    public void ReturningAfterMoreThanThirtyMinutesStartsExactlyOneSession(int minutes, int newSessions)
+    {
+        SessionManager sessions = SessionManager.Instance;
+        Engine.Step();
+        int before = sessions.CurrentSession;
+
+        Engine.Focus(false);
+        Engine.Pause(true);
+        Engine.Step(minutes * 60f);
+        Engine.Pause(false);
+        Engine.Focus(true);
+
+        Assert.Equal(before + newSessions, sessions.CurrentSession);
+    }
+
+    [Fact]
+    public void TheApplicationManagerSetsTheDefaultContextsAndRegistersNotificationsWhenQuitting()
+    {
+        Remote.Absent.Add("DefaultCredits");
+        CreateWallet();
+        Wallet.SetCredits("playerLives", 3, "QA");
+        var sink = new RecordingSink();
+        AppManager.NotificationSink = sink;
+        Assert.Equal(GameContext.NONE, GameContextController.instance.currentContext);
+
+        AppManager manager = AppManager.instance;
+        Assert.Equal(GameContext.DEFAULT, GameContextController.instance.currentContext);
+        Assert.Equal(GameContext.DEFAULT, GameContextController.instance.progressionContext);
+        Assert.Equal(60, GameTime.TargetFrameRate);
+        Assert.Equal(1, sink.Clears);
+
+        AppManager.QuitApp();
+        Assert.True(EngineHost.QuitRequested);
+        var lives = Assert.Single(sink.Scheduled);
+        Assert.Equal("livesRefilledNotification", lives.Type);
+        Assert.True(manager.RegisteredNotifications);
+
+        Engine.Pause(false);
+        Assert.Equal(2, sink.Clears);
+    }
+
+    private sealed class RecordingSink : ILocalNotificationSink
+    {
+        public List<QZLocalNotification> Scheduled { get; } = new();
+
+        public int Clears;
+
+        public void Schedule(IReadOnlyList<QZLocalNotification> notifications) => Scheduled.AddRange(notifications);
+
+        public void Clear() => Clears++;
+    }
+}

@@ -1,0 +1,87 @@
+using Lumaris.Match3;
+
+namespace Match3.Tests.Turn;
+
+/// <summary>Where a level finds its stage: set stage, the "currentStage" preference, then the progression.</summary>
+public sealed class StageSourceTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "m3-stages-" + Guid.NewGuid().ToString("N"));
+
+    public StageSourceTests() => Directory.CreateDirectory(Path.Combine(_folder, StageSources.STAGES_FOLDER));
+
+    public void Dispose()
+    {
+        Match3Log.Observer = null;
+        Directory.Delete(_folder, true);
+    }
+
+    private Match3Services Services(string currentStage, StageConfig progression)
+    {
+        var services = Match3Services.InMemory();
+        services.ReadPreference = key => key == StageSources.CURRENT_STAGE_KEY ? currentStage : "";
+        services.PersistentDataPath = () => _folder;
+        ((InMemoryProgression)services.Progression).stages.Add(progression);
+        return services;
+    }
+
+    private static StageConfig Named(string name, int moves)
+    {
+        var stage = TurnFixtures.Stage(moves: moves, goalAmount: 10);
+        stage.name = name;
+        return stage;
+    }
+
+    private HeadlessLevel Start(string currentStage, Action<string> writeFiles = null)
+    {
+        writeFiles?.Invoke(Path.Combine(_folder, StageSources.STAGES_FOLDER));
+        Match3Level.ClearCurrent();
+        var level = new HeadlessLevel(null, Services(currentStage, Named("from-progression", 17)), 3);
+        level.Start();
+        return level;
+    }
+
+    [Fact]
+    public void AStageFileNamedByThePreferenceIsPlayed()
+    {
+        var level = Start("mine", dir => File.WriteAllText(Path.Combine(dir, "mine.json"), Named("x", 23).ToJson()));
+        Assert.Equal(23, level.Controller.stageConfig.numberOfMoves);
+        Assert.Equal("mine", level.Controller.stageConfig.name);
+    }
+
+    [Theory]
+    [InlineData("../mine")]
+    [InlineData("sub/mine")]
+    [InlineData("sub\\mine")]
+    [InlineData("..")]
+    public void ANameThatCouldLeaveTheStagesFolderIsRefused(string name)
+    {
+        var errors = new List<string>();
+        Match3Log.Observer = (lvl, message) => errors.Add(message);
+        var level = Start(name, dir => File.WriteAllText(Path.Combine(dir, "mine.json"), Named("x", 23).ToJson()));
+        Assert.Equal(17, level.Controller.stageConfig.numberOfMoves);
+        Assert.Contains(errors, e => e.StartsWith("Match3Controller: stage name", StringComparison.Ordinal) && e.Contains("refused"));
+    }
+
+    [Fact]
+    public void AMalformedStageFileIsLoggedAndTheNextSourcePlays()
+    {
+        var errors = new List<string>();
+        Match3Log.Observer = (lvl, message) => errors.Add(message);
+        var level = Start("broken", dir => File.WriteAllText(Path.Combine(dir, "broken.json"), "{ \"gridTiles\": [ not json"));
+        Assert.Equal(LevelOutcome.Running, level.Outcome);
+        Assert.Equal(17, level.Controller.stageConfig.numberOfMoves);
+        Assert.Contains(errors, e => e.Contains("malformed"));
+    }
+
+    [Fact]
+    public void WithNoSourceTheLevelDoesNotStart()
+    {
+        Match3Level.ClearCurrent();
+        var services = Match3Services.InMemory();
+        var level = new HeadlessLevel(null, services, 3);
+        Assert.Equal(LevelOutcome.NotStarted, level.Start());
+        Assert.False(level.Controller.IsLoaded);
+        Assert.False(level.Swap(new GridPosition(1, 1), Direction.Right));
+        Assert.Equal(LevelOutcome.NotStarted, level.Outcome);
+    }
+}
