@@ -89,10 +89,13 @@ public class QZAudio : IAudioManager, IQZAppComponent
             }
         }
         foreach (string _ in groupNames) StorePlayer(CreatePoolablePlayer());
+        InterfaceSound.Player = PlayInterfaceCue;
         initialized = true;
     }
 
     public bool Initialized() => initialized;
+
+    private void PlayInterfaceCue(string cue) => PlaySound(cue, true, -1);
 
     public void Shutdown()
     {
@@ -120,6 +123,7 @@ public class QZAudio : IAudioManager, IQZAppComponent
         activeCooldowns.Clear();
         config.Clear();
         snapshots.Clear();
+        if (InterfaceSound.Player == PlayInterfaceCue) InterfaceSound.Player = null;
         initialized = false;
     }
 

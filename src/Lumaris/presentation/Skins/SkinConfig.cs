@@ -1,4 +1,5 @@
 using Lumaris.Engine;
+using Lumaris.Engine.Rendering;
 
 namespace Lumaris.Presentation;
 

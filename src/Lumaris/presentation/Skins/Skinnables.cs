@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Lumaris.Engine;
+using Lumaris.Engine.Rendering;
 using Lumaris.Framework;
 
 namespace Lumaris.Presentation;
@@ -29,6 +30,30 @@ public sealed class ImageLabel : Behaviour, IImageView
     {
         get => sprite;
         set => sprite = value;
+    }
+}
+
+/// <summary>Finds the image view of a scene object.</summary>
+public static class ImageViews
+{
+    private static readonly List<Func<SceneObject, IImageView>> finders = new List<Func<SceneObject, IImageView>>();
+
+    static ImageViews() => WidgetViews.Register();
+
+    public static void RegisterFinder(Func<SceneObject, IImageView> finder)
+    {
+        if (finder != null && !finders.Contains(finder)) finders.Add(finder);
+    }
+
+    public static IImageView Find(SceneObject obj)
+    {
+        if (obj == null) return null;
+        foreach (Func<SceneObject, IImageView> f in finders)
+        {
+            IImageView v = f(obj);
+            if (v != null) return v;
+        }
+        return obj.GetComponent<IImageView>();
     }
 }
 
@@ -72,6 +97,8 @@ public abstract class SkinnableBase<T> : Behaviour where T : class
 /// <summary>Re-colours an image and swaps its picture.</summary>
 public class SkinnableImage : SkinnableBase<IImageView>
 {
+    protected override IImageView FindSkinnableComponent() => ImageViews.Find(SceneObject);
+
     public override void ApplySkins()
     {
         ImageSkin skin = SkinManager.GetImageSkin(skinnableId);
@@ -125,7 +152,7 @@ public class SkinnableLocalizedText : SkinnableBase<ITextView>
     }
 }
 
-/// <summary>Moves a part to the entry's position (the entry's size goes to a sized view when there is one).</summary>
+/// <summary>Moves a part to the entry's anchored position and gives it the entry's size.</summary>
 public class SkinnableLayout : SkinnableBase<Transform>
 {
     protected override Transform FindSkinnableComponent() => Transform;
@@ -134,7 +161,9 @@ public class SkinnableLayout : SkinnableBase<Transform>
     {
         LayoutSkin skin = SkinManager.GetLayoutSkin(skinnableId);
         if (skin == null || _skinnableComponent == null) return;
-        _skinnableComponent.LocalPosition = new System.Numerics.Vector3(skin.x, skin.y, _skinnableComponent.LocalPosition.Z);
+        Lumaris.Engine.UI.RectTransform rect = SceneObject.GetComponent<Lumaris.Engine.UI.RectTransform>();
+        if (rect != null) rect.AnchoredPosition = new System.Numerics.Vector2(skin.x, skin.y);
+        else _skinnableComponent.LocalPosition = new System.Numerics.Vector3(skin.x, skin.y, _skinnableComponent.LocalPosition.Z);
         SizedViews.SetSize(SceneObject, skin.width, skin.height);
     }
 }
@@ -147,6 +176,8 @@ public static class SizedViews
     /// <summary>Writes the size through the widget layer when registered, else keeps it on the object.</summary>
     public static Action<SceneObject, float, float> Setter { get; set; }
 
+    static SizedViews() => WidgetViews.Register();
+
     public static void SetSize(SceneObject obj, float width, float height)
     {
         if (obj == null) return;
@@ -155,6 +186,11 @@ public static class SizedViews
             Setter(obj, width, height);
             return;
         }
+        SetStored(obj, width, height);
+    }
+
+    internal static void SetStored(SceneObject obj, float width, float height)
+    {
         sizes.GetValue(obj, _ => new StrongBox<System.Numerics.Vector2>()).Value = new System.Numerics.Vector2(width, height);
     }
 
@@ -211,6 +247,36 @@ public class SkinnableTemplate : SkinnableBase<Transform>
             if (!child.SceneObject.ActiveSelf || child.SceneObject.IsDestroyed) continue;
             if (!ChildrenInstanceIds.Contains(child)) added.Add(child.SceneObject);
             else CollectAdded(child, added);
+        }
+    }
+}
+
+/// <summary>Re-colours the outline and the shadow of a text that has them.</summary>
+public class SkinnableTextEffect : SkinnableBase<Lumaris.Engine.UI.Text>
+{
+    public override void ApplySkins()
+    {
+        TextEffectSkin skin = SkinManager.GetTextEffectSkin(skinnableId);
+        if (skin == null || _skinnableComponent == null) return;
+        bool hasOutline = _skinnableComponent.OutlineWidth > 0f;
+        bool hasShadow = _skinnableComponent.ShadowOffset != System.Numerics.Vector2.Zero;
+        if (hasOutline && skin.GetOutlineColor(out Color outline)) _skinnableComponent.OutlineColor = outline;
+        if (hasShadow && skin.GetShadowColor(out Color shadow)) _skinnableComponent.ShadowColor = shadow;
+    }
+}
+
+/// <summary>Re-colours a raw image and swaps its texture (by picture name).</summary>
+public class SkinnableRawImage : SkinnableBase<Lumaris.Engine.UI.RawImage>
+{
+    public override void ApplySkins()
+    {
+        RawImageSkin skin = SkinManager.GetRawImageSkin(skinnableId);
+        if (skin == null || _skinnableComponent == null) return;
+        if (skin.GetColor(out Color c)) _skinnableComponent.Color = c;
+        if (skin.GetRawImage(out string texture))
+        {
+            Texture t = Sprites.Get(texture)?.Texture;
+            if (t != null) _skinnableComponent.Texture = t;
         }
     }
 }

@@ -1,4 +1,5 @@
 using Lumaris.Engine;
+using Lumaris.Engine.Rendering;
 
 namespace Lumaris.Presentation;
 
@@ -61,6 +62,8 @@ public static class TextViews
     {
         if (finder != null && !finders.Contains(finder)) finders.Add(finder);
     }
+
+    static TextViews() => WidgetViews.Register();
 
     /// <summary>The standard text of the object: a component that is a text view, else one a finder supplies; null when none.</summary>
     public static ITextView Find(SceneObject obj)
