@@ -150,6 +150,7 @@ public class SettleOrderTests
         Assert.Equal(5, level.Controller.MoveCounter);
         Assert.Equal((5, true, true), updates[^1]);
         Assert.True(level.Presenter.IsIdle);
+        Assert.True(level.Presenter.IsTouchEnabled);
         Assert.Equal(5, level.Level.Statistics.GameLevelFinishedEvent.movesPurchased);
         Assert.Equal(1, level.Level.Statistics.GameLevelFinishedEvent.extraMovesRetries);
     }

@@ -191,18 +191,23 @@ public sealed class BoosterController
     public Piece GetPieceToTransformIn(DestroyMethod specialType) =>
         TryGetPieceToReplace(specialType, logicalBoard.GetReplaceablePiecesPositions(false));
 
-    /// <summary>The special of that kind for a basic piece; for any other piece, for a basic piece drawn from the stage's basic weights.</summary>
+    /// <summary>
+    /// The special of that kind for a basic piece; for any other piece, for a basic piece drawn from the stage's basic
+    /// weights. −1 (with an error) when the stage gives no basic piece to draw.
+    /// </summary>
     public int GetSpecialPieceId(DestroyMethod specialType, int currentPieceId)
     {
         var config = logicalBoard.piecesConfig;
-        for (int attempt = 0; attempt < 64; attempt++)
+        if (currentPieceId == -1 || !config.TryGetEntry(currentPieceId, out var entry) || !entry.isBasic)
         {
-            if (currentPieceId != -1 && config.TryGetEntry(currentPieceId, out var e) && e.isBasic)
-                return config.GetSpecialPieceId(e.matchableId, specialType);
             currentPieceId = dynamicWeightedRandomPiece?.GetItem(-1, -1, -1) ?? -1;
-            if (currentPieceId == -1) currentPieceId = config.GetRandomBasicPieceId();
+            if (currentPieceId == -1 || !config.TryGetEntry(currentPieceId, out entry) || !entry.isBasic)
+            {
+                Match3Log.Error("BoosterController: the stage has no basic piece to draw a special's colour from");
+                return -1;
+            }
         }
-        return -1;
+        return config.GetSpecialPieceId(entry.matchableId, specialType);
     }
 
     /// <summary>Writes the piece to the board and shows it at once, with the placed-special effect.</summary>

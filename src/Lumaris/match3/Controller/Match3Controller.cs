@@ -93,6 +93,7 @@ public sealed class Match3Controller
         bool isRetry = statistics.GameLevelStartedEvent.isRetry;
         statistics.Reset();
         statistics.GameLevelStartedEvent.isRetry = isRetry;
+        debugTools = Services.DebugTools?.Invoke() ?? false;
         Presentation.Host?.SetQAToolsInteractable(debugTools);
         _runEndGameStep = RunEndGameStep;
         _noAnimationRunning = () => Presentation.Animation == null || !Presentation.Animation.IsAnyAnimationRunning();

@@ -407,8 +407,7 @@ public class LogicalDestroyer
         for (int y = trigger.piece.y - radius; y <= trigger.piece.y + radius; y++)
         {
             if (y < 0 || y >= H) continue;
-            for (int x = 0; x < W; x++)
-                SetPieceToDestroy(GetPieceToDestroy(x, y, trigger.layer, trigger.delay, trigger), trigger);
+            for (int x = 0; x < W; x++) CatchInShape(x, y, trigger);
         }
     }
 
@@ -418,8 +417,7 @@ public class LogicalDestroyer
         for (int x = trigger.piece.x - radius; x <= trigger.piece.x + radius; x++)
         {
             if (x < 0 || x >= W) continue;
-            for (int y = 0; y < H; y++)
-                SetPieceToDestroy(GetPieceToDestroy(x, y, trigger.layer, trigger.delay, trigger), trigger);
+            for (int y = 0; y < H; y++) CatchInShape(x, y, trigger);
         }
     }
 
@@ -433,9 +431,23 @@ public class LogicalDestroyer
             for (int y = 0; y < H; y++)
             {
                 if (GetPieceDistance(x, y, tx, ty) > radius + 1) continue;
-                SetPieceToDestroy(GetPieceToDestroy(x, y, trigger.layer, trigger.delay, trigger), trigger);
+                CatchInShape(x, y, trigger);
             }
         }
+    }
+
+    /// <summary>A shape cell whose piece already has its record in this step: catching it again changes nothing.</summary>
+    private bool AlreadyFired(int x, int y, int layer)
+    {
+        if (!_inList[Slot(x, y, layer)]) return false;
+        int id = Id(x, y, layer);
+        return id != _rainbowId && CanDestroy(id);
+    }
+
+    private void CatchInShape(int x, int y, DestroyedPiece trigger)
+    {
+        if (AlreadyFired(x, y, trigger.layer)) return;
+        SetPieceToDestroy(GetPieceToDestroy(x, y, trigger.layer, trigger.delay, trigger), trigger);
     }
 
     /// <summary>A cell caught in a shape: destructible pieces (but the rainbow) fire; anything else has its cover or under-layer hit.</summary>
@@ -602,9 +614,8 @@ public class LogicalDestroyer
             int nx = x + offset.x, ny = y + offset.y;
             if (isOutOfBounds(nx, ny)) continue;
             int nid = Id(nx, ny, PIECE);
-            if (nid == -1 || nid == ignoreId || !_pieceConfig.TryGetEntry(nid, out var entry)) continue;
-            var record = GetPieceToDestroy(nx, ny, entry.layer, delay, null);
-            if (entry.adjacentDestructible) DefaultDestroy(record);
+            if (nid == -1 || nid == ignoreId || !_pieceConfig.TryGetEntry(nid, out var entry) || !entry.adjacentDestructible) continue;
+            DefaultDestroy(GetPieceToDestroy(nx, ny, entry.layer, delay, null));
         }
     }
 

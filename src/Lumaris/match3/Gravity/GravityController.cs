@@ -29,6 +29,9 @@ public sealed class GravityController
     public readonly Dictionary<GridPosition, GravityPath> path = new();
 
     private readonly Stack<GravityPath> _pathPool = new();
+    // Teleport cells by cell index (x * height + y), for the per-cell tests of every pass.
+    private readonly bool[] _isEntry = new bool[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
+    private readonly bool[] _isExit = new bool[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
     private readonly int[] _visitStamp = new int[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
     private int _stamp;
     private int _juiceId = int.MinValue;
@@ -53,6 +56,8 @@ public sealed class GravityController
         _vanishablePiecesProbabilities.Clear();
         teleports.Clear();
         _teleportEntryOfExit.Clear();
+        Array.Clear(_isEntry);
+        Array.Clear(_isExit);
         var stage = _logicalBoard.GetLoadedStageConfig();
         if (stage?.teleportEntries != null) LoadTeleports(stage.teleportEntries);
         if (stage != null) InitProbabilities(stage);
@@ -79,6 +84,8 @@ public sealed class GravityController
             }
             teleports[entryCell] = exitCell;
             _teleportEntryOfExit.TryAdd(exitCell, entryCell);
+            _isEntry[entryCell.x * _height + entryCell.y] = true;
+            _isExit[exitCell.x * _height + exitCell.y] = true;
         }
     }
 
@@ -128,11 +135,21 @@ public sealed class GravityController
     public VanishableProbability GetDrinkProbability(int pieceId) =>
         _vanishablePiecesProbabilities.TryGetValue(pieceId, out var p) ? p : null;
 
-    public bool IsTeleportIn(int x, int y, out GridPosition teleportOut) => teleports.TryGetValue(new GridPosition(x, y), out teleportOut);
+    public bool IsTeleportIn(int x, int y, out GridPosition teleportOut)
+    {
+        if (OnBoard(x, y) && _isEntry[x * _height + y]) return teleports.TryGetValue(new GridPosition(x, y), out teleportOut);
+        teleportOut = default;
+        return false;
+    }
 
-    public bool IsTeleportOut(int x, int y) => _teleportEntryOfExit.ContainsKey(new GridPosition(x, y));
+    public bool IsTeleportOut(int x, int y) => OnBoard(x, y) && _isExit[x * _height + y];
 
-    public bool IsTeleportOut(int x, int y, out GridPosition teleportIn) => _teleportEntryOfExit.TryGetValue(new GridPosition(x, y), out teleportIn);
+    public bool IsTeleportOut(int x, int y, out GridPosition teleportIn)
+    {
+        if (OnBoard(x, y) && _isExit[x * _height + y]) return _teleportEntryOfExit.TryGetValue(new GridPosition(x, y), out teleportIn);
+        teleportIn = default;
+        return false;
+    }
 
     public bool IsTeleportEmpty(int x, int y) => Id(x, y) == -1;
 
@@ -191,14 +208,16 @@ public sealed class GravityController
     private bool Pass()
     {
         bool moved = false;
+        var tiles = _logicalBoard.tiles;
         for (int y = _height - 1; y >= 0; y--)
         {
             for (int x = 0; x < _width; x++)
             {
-                int id = Id(x, y);
+                var tile = tiles[x, y];
+                int id = tile.layers[PIECE];
                 if (id != -1)
                 {
-                    if (IsTeleportIn(x, y, out var exit) && Id(exit.x, exit.y) == -1 && CanFall(x, y, id))
+                    if (_isEntry[x * _height + y] && IsTeleportIn(x, y, out var exit) && Id(exit.x, exit.y) == -1 && CanFall(x, y, id))
                     {
                         MovePiece(x, y, exit.x, exit.y, true);
                         moved = true;
@@ -206,7 +225,6 @@ public sealed class GravityController
                     }
                     continue;
                 }
-                var tile = _logicalBoard.tiles[x, y];
                 if (tile.isSpawner)
                 {
                     int spawned = GetPieceToInstantiate(x, y);
@@ -215,26 +233,22 @@ public sealed class GravityController
                     RecordSpawn(x, y);
                     moved = true;
                 }
-                else if (y > 0)
+                else if (y > 0 && CanFall(x, y - 1, tiles[x, y - 1].layers[PIECE]))
                 {
-                    int above = Id(x, y - 1);
-                    if (CanFall(x, y - 1, above))
-                    {
-                        MovePiece(x, y - 1, x, y, false);
-                        moved = true;
-                    }
+                    MovePiece(x, y - 1, x, y, false);
+                    moved = true;
                 }
             }
+            if (y == 0) continue;
             for (int x = 0; x < _width; x++)
             {
-                if (Id(x, y) != -1 || HasPieceAbove(x, y)) continue;
-                if (y == 0) continue;
-                if (x > 0 && CanFall(x - 1, y - 1, Id(x - 1, y - 1)))
+                if (tiles[x, y].layers[PIECE] != -1 || HasPieceAbove(x, y)) continue;
+                if (x > 0 && CanFall(x - 1, y - 1, tiles[x - 1, y - 1].layers[PIECE]))
                 {
                     MovePiece(x - 1, y - 1, x, y, false);
                     moved = true;
                 }
-                else if (x < _width - 1 && CanFall(x + 1, y - 1, Id(x + 1, y - 1)))
+                else if (x < _width - 1 && CanFall(x + 1, y - 1, tiles[x + 1, y - 1].layers[PIECE]))
                 {
                     MovePiece(x + 1, y - 1, x, y, false);
                     moved = true;

@@ -99,6 +99,14 @@ public sealed class Match3Services
     public Func<string, string> ReadPreference = key => Lumaris.Engine.Prefs.GetString(key, "");
     /// <summary>The persistent data folder (stage files live in its "Stages" folder).</summary>
     public Func<string> PersistentDataPath = () => Lumaris.Engine.Device.PersistentDataPath;
+    /// <summary>Whether the build has debug tools (the in-level QA panel).</summary>
+    public Func<bool> DebugTools = ReadDebugTools;
+
+    private static bool ReadDebugTools()
+    {
+        try { return Lumaris.Framework.BuildConfig.Get().debugTools; }
+        catch (InvalidOperationException) { return false; }
+    }
 
     /// <summary>A set of services backed by memory only.</summary>
     public static Match3Services InMemory() => new()
@@ -112,6 +120,7 @@ public sealed class Match3Services
         GameTime = () => 0f,
         ReadPreference = _ => "",
         PersistentDataPath = () => null,
+        DebugTools = () => false,
     };
 
     private static Match3Services _default;

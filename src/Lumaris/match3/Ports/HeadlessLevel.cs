@@ -77,10 +77,11 @@ public sealed class HeadlessLevel
         Settle();
     }
 
-    /// <summary>Accepts the out-of-moves offer: play resumes when the row gave moves.</summary>
+    /// <summary>Accepts the out-of-moves offer, as the level flow does: the level is no longer lost and play resumes.</summary>
     public void AcceptOutOfMovesOffer(List<OutOfMovesProgression> offer)
     {
         Outcome = LevelOutcome.Running;
+        Controller.SetGameOver(false);
         Level.Boosters.ActivateEndGameBooster(offer);
         Settle();
     }
