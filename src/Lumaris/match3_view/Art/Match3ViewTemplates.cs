@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lumaris.Engine;
+using Lumaris.Engine.Rendering;
 using Lumaris.Engine.Particles;
 using Lumaris.Engine.Input;
 using Lumaris.Match3;

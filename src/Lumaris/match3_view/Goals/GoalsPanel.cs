@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Lumaris.Engine;
+using Lumaris.Engine.Rendering;
 using Lumaris.Engine.Tweening;
 using Lumaris.Engine.UI;
 using Lumaris.Framework;

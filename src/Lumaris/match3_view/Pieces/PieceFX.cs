@@ -1,4 +1,5 @@
 using Lumaris.Engine;
+using Lumaris.Engine.Rendering;
 using Lumaris.Engine.Animation;
 
 namespace Lumaris.Match3View;
