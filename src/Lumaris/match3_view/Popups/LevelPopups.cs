@@ -1,0 +1,388 @@
+using Lumaris.Engine;
+using Lumaris.Framework;
+using Lumaris.Game;
+using Lumaris.LiveOps;
+using Lumaris.Match3;
+using Lumaris.Presentation;
+using Lumaris.Services.Analytics;
+using Lumaris.Services.GameEvents;
+
+namespace Lumaris.Match3View;
+
+/// <summary>What the continue offer reads of the level flow.</summary>
+public interface IContinueOfferHost
+{
+    bool loggedSpecialOffer { get; set; }
+    void ShowOutOfMovesPopup();
+    void HideConcierge();
+}
+
+/// <summary>The continue offer ("outOfMoves"): extra moves for coins, at a rising price per continue bought.</summary>
+public class OutOfMovesPopUp : PopupBase
+{
+    public const string BUY_MORE_MOVES_KEY = "kBuyIngameMoreMoves";
+
+    public List<OutOfMovesProgression> outOfMovesProgression = new()
+    {
+        new OutOfMovesProgression { moreMovesAmount = 5 },
+    };
+
+    public event Action OnAcceptEventHandler;
+    public event Action OnDeclineEventHandler;
+
+    public bool accepted;
+    public int _basePrice;
+    public int _bestPrice;
+    public bool _isSpecialOffer;
+    public float _discountOffered;
+    public int _stepIndex;
+
+    /// <summary>The level flow; set by the flow when it opens the popup.</summary>
+    public IContinueOfferHost Host;
+    /// <summary>Continues bought in this attempt; the rules engine's counter by default.</summary>
+    public Func<int> ContinuesBought = () => BoosterController.Instance?.EndGameBoostersUsageCounter ?? 0;
+    /// <summary>Opens the coin shop, with the action to run when it closes.</summary>
+    public Action<Action> OpenShop = LevelShop.Open;
+
+    public string ExtraMovesText { get; private set; } = "";
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        InsertBonusProgression();
+    }
+
+    public void InsertBonusProgression()
+    {
+        _stepIndex = ContinueOfferPricing.StepIndex(ContinuesBought(), outOfMovesProgression.Count);
+        InitPrices(_stepIndex, out _basePrice, out _bestPrice);
+        ExtraMovesText = "+" + outOfMovesProgression[_stepIndex].moreMovesAmount;
+        SetText("ExtraMoves", ExtraMovesText);
+        SetText("Price", _basePrice.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        SetText("BestPrice", _isSpecialOffer ? _bestPrice.ToString(System.Globalization.CultureInfo.InvariantCulture) : "");
+        SceneObject mark = Body?.Transform.Find("DiscountMark")?.SceneObject;
+        mark?.SetActive(_isSpecialOffer);
+    }
+
+    private void SetText(string child, string value)
+    {
+        var text = Body?.Transform.Find(child)?.SceneObject.GetComponent<Lumaris.Engine.UI.Text>();
+        if (text != null) text.Value = value;
+    }
+
+    public int GetBoosterPrice(int progressionIndex) =>
+        ContinueOfferPricing.GetBoosterPrice(LumarisEconomyRemoteConfig.GetBoosterRemoteConfig(), progressionIndex);
+
+    public bool IsSpecialOffer() =>
+        ContinueOfferPricing.IsSpecialOffer(EconomyKeys.LegacyEconomy, PlayerStatus.GetNumberOfTimesOnActualLevel(),
+            MoreMovesSpecialOfferRemoteConfig.GetConfig());
+
+    public void InitPrices(int progressionIndex, out int basePrice, out int bestPrice)
+    {
+        basePrice = GetBoosterPrice(progressionIndex);
+        _isSpecialOffer = IsSpecialOffer();
+        if (!_isSpecialOffer)
+        {
+            bestPrice = basePrice;
+            return;
+        }
+
+        MoreMovesSpecialOfferRemoteConfig offer = MoreMovesSpecialOfferRemoteConfig.GetConfig();
+        float p = (float)offer.discountPercentage;
+        _discountOffered = p * 100f;
+        bestPrice = ContinueOfferPricing.DiscountedPrice(basePrice, offer.discountPercentage);
+        if (Host != null && !Host.loggedSpecialOffer)
+        {
+            DiscountEvent(false, bestPrice).Submit();
+            Host.loggedSpecialOffer = true;
+        }
+    }
+
+    private QZAnalyticsEvent DiscountEvent(bool bought, int price)
+    {
+        StageConfig stage = Match3Controller.instance?.stageConfig;
+        string configId = stage?.GetGameLevelConfigId(false) ?? "";
+        bool hard = stage?.IsHardLevel() ?? false;
+        int level = PlayerStatus.GetCurrentStageIndex();
+        return bought
+            ? new BoosterWithDiscountBoughtEvent(BUY_MORE_MOVES_KEY, _discountOffered, level, price, configId, hard)
+            : new BoosterWithDiscountOfferedEvent(BUY_MORE_MOVES_KEY, _discountOffered, level, price, configId, hard);
+    }
+
+    public void OnAccept()
+    {
+        BuyBooster();
+        OnAcceptEventHandler?.Invoke();
+        if (accepted) HidePopUp();
+    }
+
+    public void OnDecline()
+    {
+        OnDeclineEventHandler?.Invoke();
+        HidePopUp();
+    }
+
+    public void BuyBooster()
+    {
+        int coins = PlayerStatus.GetCurrentSC();
+        if (coins >= _bestPrice)
+        {
+            accepted = true;
+            Match3Statistics.Instance.GameLevelFinishedEvent.softCurrencySpent += _bestPrice;
+            PlayerStatus.SetCurrentSC(coins - _bestPrice, BUY_MORE_MOVES_KEY);
+            if (_isSpecialOffer) DiscountEvent(true, _bestPrice).Submit();
+            return;
+        }
+
+        Host?.HideConcierge();
+        OpenShop?.Invoke(() => Host?.ShowOutOfMovesPopup());
+        LevelShop.SendNoCurrency(coins, _bestPrice, BUY_MORE_MOVES_KEY);
+    }
+}
+
+/// <summary>The coin shop as the level's popups reach it.</summary>
+public static class LevelShop
+{
+    public const string SHOP_POPUP_ID = "shop";
+
+    /// <summary>Opens "shop"; <paramref name="onHide"/> runs when it hides (at once when no shop can open).</summary>
+    public static void Open(Action onHide)
+    {
+        QZScreenBase shop = ScreenManager.Exists ? ScreenManager.instance.ShowPopup(SHOP_POPUP_ID) : null;
+        if (shop == null)
+        {
+            onHide?.Invoke();
+            return;
+        }
+
+        if (onHide != null) shop.OnHide += onHide;
+    }
+
+    /// <summary>"qz_no_currency" for a purchase the coins did not cover.</summary>
+    public static void SendNoCurrency(int coins, int delta, string source)
+    {
+        var parameters = new List<AnalyticsParameter>
+        {
+            new("fail_transaction_id", QZAnalytics.GenerateUniqueString()),
+            new("fail_transaction_credit", PlayerStatus.SC_CREDIT),
+            new("fail_credit_current", (double)coins),
+            new("fail_credit_delta", (double)delta),
+            new("fail_transaction_source", source),
+        };
+        QZAnalytics.Instance?.SendEvent("qz_no_currency", parameters);
+    }
+}
+
+/// <summary>The give-up popup ("giveUp") behind the back key.</summary>
+public class GiveUpPopup : PopupBase
+{
+    public event Action OnContinue;
+    public event Action OnGiveUp;
+    public bool gaveUp;
+
+    public void Continue()
+    {
+        gaveUp = false;
+        OnContinue?.Invoke();
+    }
+
+    public void GiveUp()
+    {
+        gaveUp = true;
+        OnGiveUp?.Invoke();
+    }
+}
+
+/// <summary>The retry popup ("gameOver"): the pre-level popup's layout, replaying the same stage.</summary>
+public class GameOverPopup : PreGamePopup
+{
+    public event Action OnRefuse;
+    public bool playClicked;
+    public float tooltipTime = 0.25f;
+    public bool RewardVideoShown { get; private set; }
+    /// <summary>The level flow has wired this popup (a reopening does not wire it twice).</summary>
+    public bool Wired;
+
+    public override void Play()
+    {
+        if (playClicked) return;
+        playClicked = true;
+        base.Play();
+        PlayerPreGameParameters.IsRetry = true;
+    }
+
+    public void Close()
+    {
+        OnRefuse?.Invoke();
+        HidePopUp();
+    }
+
+    public override void SelectBooster(BoosterInfo.PreGameBoosters booster, bool isOn) => SelectBooster(booster, isOn, PreGameContext.Retry);
+
+    public void EnableRewardVideoOption(bool flag) => RewardVideoShown = flag;
+}
+
+/// <summary>The booster suggestion ("suggestion"), which always leads to the retry popup.</summary>
+public class SuggestionBoosterPopup : PopupBase
+{
+    public const string GAMEOVER_POPUP_ID = "gameOver";
+
+    public BoosterHint.BoosterPossible OfferBooster = BoosterHint.BoosterPossible.NULL;
+    public string OfferName { get; private set; } = "";
+    /// <summary>The pre-game booster the Use button switches on (NONE when the offer has no row).</summary>
+    public BoosterInfo.PreGameBoosters OfferedBooster { get; private set; }
+
+    /// <summary>The level flow that opens the retry popup.</summary>
+    public Func<GameOverPopup> ShowGameOverPopup;
+    public Func<bool> IsGameOverShown;
+    public Func<bool> NewBoosters = () => RemoteFlags.ToBool(LumarisEconomyRemoteConfig.GetBoosterRemoteConfig()?.enableNewBoosters);
+
+    public void Init(BoosterHint.BoosterPossible offerBooster)
+    {
+        OfferBooster = offerBooster;
+        SetupGoals();
+    }
+
+    public void SetupGoals()
+    {
+        (OfferName, OfferedBooster) = Describe(OfferBooster, NewBoosters());
+        int level = PlayerStatus.GetCurrentStageIndex();
+        string configId = Match3Controller.instance?.stageConfig?.GetGameLevelConfigId(false) ?? "";
+        new SuggestionBoosterPopupEvent(level, configId, OfferName).Submit();
+    }
+
+    /// <summary>The analytics name and the booster of an offer in a layout; "" and NONE outside its layout.</summary>
+    public static (string name, BoosterInfo.PreGameBoosters booster) Describe(BoosterHint.BoosterPossible offer, bool newLayout) => (newLayout, offer) switch
+    {
+        (true, BoosterHint.BoosterPossible.RAINBOWAREABOOSTER) => ("RainbowAreaBooster", BoosterInfo.PreGameBoosters.RAINBOW_AREA),
+        (true, BoosterHint.BoosterPossible.DOUBLELINEBOOSTER) => ("DoubleLineBooster", BoosterInfo.PreGameBoosters.DOUBLE_LINE),
+        (true, BoosterHint.BoosterPossible.DOUBLEAREABOOSTER) => ("DoubleAreaBooster", BoosterInfo.PreGameBoosters.DOUBLE_AREA),
+        (false, BoosterHint.BoosterPossible.RAINBOW) => ("Rainbow", BoosterInfo.PreGameBoosters.RAINBOW),
+        (false, BoosterHint.BoosterPossible.LINEAREABOOSTER) => ("LineAreaBooster", BoosterInfo.PreGameBoosters.LINE_AREA),
+        (false, BoosterHint.BoosterPossible.MOREMOVES) => ("MoreMoves", BoosterInfo.PreGameBoosters.MORE_MOVES),
+        _ => ("", BoosterInfo.PreGameBoosters.NONE),
+    };
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        // Closing the suggestion always ends at the retry popup, opened once.
+        OnHide += () =>
+        {
+            if (IsGameOverShown == null || !IsGameOverShown()) ShowGameOverPopup?.Invoke();
+        };
+    }
+
+    public void UseButtonAction()
+    {
+        GameOverPopup retry = ShowGameOverPopup?.Invoke();
+        retry?.SelectBooster(OfferedBooster);
+        int level = PlayerStatus.GetCurrentStageIndex();
+        string configId = Match3Controller.instance?.stageConfig?.GetGameLevelConfigId(false) ?? "";
+        new SuggestionBoosterPopupAcceptedEvent(level, configId, OfferName).Submit();
+        HidePopUp();
+    }
+
+    public void Close() => HidePopUp();
+}
+
+/// <summary>The win popup ("postBonus"): the coins earned and, when offered, the double-reward advert.</summary>
+public class PostBonusPopup : PopupBase
+{
+    public float VelocityCoinCounter = 1f;
+
+    public event EventHandler ShowAdRequested;
+    public event EventHandler CancelAdRequested;
+
+    /// <summary>Leaves for the map (the level flow).</summary>
+    public Action LeaveToMap;
+    /// <summary>Opens "watchWholeVideo" (the level flow).</summary>
+    public Action ShowWatchVideoPopup;
+    public Action<float, Action> RunWithDelay = (s, a) => QZTimer.RunWithDelay(s, a, 1);
+
+    public bool DoubleRewardOffered { get; private set; }
+    public bool WatchingAdvert { get; private set; }
+    private bool _leaving;
+
+    public int ShownCoins => Match3Controller.instance?.CoinsCounter ?? 0;
+
+    public void ShowDoubleReward(bool flag)
+    {
+        DoubleRewardOffered = flag;
+        Body?.Transform.Find("DoubleRewardButton")?.SceneObject.SetActive(flag);
+    }
+
+    public void WatchDoubleRewardVideoAd()
+    {
+        if (!DoubleRewardOffered || WatchingAdvert) return;
+        Match3Controller.instance?.SetBGMLoop(false);
+        WatchingAdvert = true;
+        if (Body != null) FadeGroups.Set(Body, false, true);
+        ShowAdRequested?.Invoke(this, EventArgs.Empty);
+    }
+
+    public void OnVideoFinished(bool finishedAd)
+    {
+        Match3Controller.instance?.SetBGMLoop(true);
+        WatchingAdvert = false;
+        if (finishedAd)
+        {
+            ShowDoubleReward(false);
+            Match3Controller controller = Match3Controller.instance;
+            int coins = controller?.CoinsCounter ?? 0;
+            StageConfig stage = controller?.stageConfig;
+            int amount = DoubleReward.CountIncreasedBonusCoins(AdsRemoteConfig.GetConfig(), stage?.IsHardLevel() ?? false, coins);
+            if (amount > 0)
+            {
+                PlayerStatus.IncrementSC(amount, "bonus_double");
+                new DoubleCoinAdsWatchedEvent(PlayerStatus.GetCurrentStageIndex(), stage?.GetGameLevelConfigId(false) ?? "", amount).Submit();
+                float step = VelocityCoinCounter / amount;
+                for (int i = 1; i <= amount; i++)
+                {
+                    RunWithDelay(step * i, AnimationUpdateCoins);
+                }
+            }
+        }
+        else
+        {
+            ShowWatchVideoPopup?.Invoke();
+        }
+
+        if (Body != null) FadeGroups.Set(Body, true, true);
+    }
+
+    /// <summary>One more coin on the counter.</summary>
+    public void AnimationUpdateCoins()
+    {
+        Match3Controller controller = Match3Controller.instance;
+        if (controller != null) controller.CoinsCounter++;
+        var text = Body?.Transform.Find("Coins")?.SceneObject.GetComponent<Lumaris.Engine.UI.Text>();
+        if (text != null) text.Value = ShownCoins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The tap button: leaves once, however often it is tapped.</summary>
+    public void LoadMapScene()
+    {
+        if (_leaving || WatchingAdvert) return;
+        _leaving = true;
+        CancelAdRequested?.Invoke(this, EventArgs.Empty);
+        LeaveToMap?.Invoke();
+    }
+}
+
+/// <summary>A banner that hides itself after its animation (the bubble loss banner).</summary>
+public class BubbleGameOverBanner : PopupBase
+{
+    public float bubbleSeconds = 2f;
+    public float popSeconds = 1f;
+
+    public override void Show(float delay)
+    {
+        base.Show(delay);
+        QZTimer.RunWithDelay(bubbleSeconds, () =>
+        {
+            QZApp.Audio?.PlaySound("sfx_ingame_obstacle_remove_bubble", true, -1);
+            QZTimer.RunWithDelay(popSeconds, () => HidePopUp(), 1);
+        }, 1);
+    }
+}
