@@ -57,6 +57,7 @@ public class HUDLivesDisplay : Behaviour
             punch.SetTarget(countText.SceneObject);
             punch.OnStarted(() => InterfaceSound.PlayAdditive(REFILL_SOUND));
             punch.Append(countText.Transform.PunchScale(new Vector3(SCALE_FACTOR_FX, SCALE_FACTOR_FX, SCALE_FACTOR_FX), 1f, 1, 1f));
+            punch.Play();
         }
         else
         {
