@@ -38,6 +38,53 @@ internal static class EngineSystems
         Skeletal.SkeletonAnimation.Active.Clear();
         UI.SpotlightMask.Active.Clear();
         Screenshots.Reset();
+        Materials.Reset();
+        Assets.AddJsonConverter(new SpriteJsonConverter());
+        Assets.AddJsonConverter(new AudioClipJsonConverter());
+        Assets.RegisterLoader<Sprite>(Sprites.Find);
+        Assets.RegisterLoader<AudioClip>(path => AudioSystem.LoadClip(path, quiet: true));
+        RegisterComponentTypes();
+    }
+
+    /// <summary>The drawing, widget, gesture, effect and audio components that template data may name.</summary>
+    private static void RegisterComponentTypes()
+    {
+        ComponentTypes.Register<SpriteRenderer>();
+        ComponentTypes.Register<BoxCollider2D>();
+        ComponentTypes.Register<Camera>();
+        ComponentTypes.Register<CameraTouchLayer>();
+        ComponentTypes.Register<FullscreenTouchLayer>();
+        ComponentTypes.Register<TapGesture>();
+        ComponentTypes.Register<FlickGesture>();
+        ComponentTypes.Register<PressGesture>();
+        ComponentTypes.Register<ReleaseGesture>();
+        ComponentTypes.Register<LongPressGesture>();
+        ComponentTypes.Register<TransformGesture>();
+        ComponentTypes.Register<UI.Canvas>();
+        ComponentTypes.Register<UI.RectTransform>();
+        ComponentTypes.Register<UI.Image>();
+        ComponentTypes.Register<UI.RawImage>();
+        ComponentTypes.Register<UI.Text>();
+        ComponentTypes.Register<UI.Button>();
+        ComponentTypes.Register<UI.Toggle>();
+        ComponentTypes.Register<UI.ToggleGroup>();
+        ComponentTypes.Register<UI.Slider>();
+        ComponentTypes.Register<UI.Dropdown>();
+        ComponentTypes.Register<UI.InputField>();
+        ComponentTypes.Register<UI.ScrollRect>();
+        ComponentTypes.Register<UI.HorizontalLayoutGroup>();
+        ComponentTypes.Register<UI.VerticalLayoutGroup>();
+        ComponentTypes.Register<UI.GridLayoutGroup>();
+        ComponentTypes.Register<UI.ContentSizeFitter>();
+        ComponentTypes.Register<UI.LayoutElement>();
+        ComponentTypes.Register<UI.FadeGroup>();
+        ComponentTypes.Register<UI.Mask>();
+        ComponentTypes.Register<UI.SpotlightMask>();
+        ComponentTypes.Register<Particles.ParticleEmitter>();
+        ComponentTypes.Register<Particles.LightningBolt>();
+        ComponentTypes.Register<Skeletal.SkeletonAnimation>();
+        ComponentTypes.Register<Animation.Animator>();
+        ComponentTypes.Register<AudioSource>();
     }
 
     private static bool IsAlive(object target) => target switch

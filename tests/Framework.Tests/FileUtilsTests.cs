@@ -55,7 +55,9 @@ public class FileUtilsTests : EngineTestBase
         bool done = false;
         Utils.RestoreFileFromDefault("default.json", "Restored/copy.json", BaseFolder.PersistentDataPath, BaseFolder.PersistentDataPath, 0f, () => done = true);
         Assert.False(done);
-        for (int i = 0; i < 200 && !done; i++)
+        // The copy runs on a worker thread: wait by the wall clock, generously for a loaded machine.
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        while (!done && wall.Elapsed.TotalSeconds < 10)
         {
             Engine.Step();
             Thread.Sleep(1);
@@ -70,7 +72,8 @@ public class FileUtilsTests : EngineTestBase
     {
         bool done = false;
         Utils.RestoreFileFromDefault("absent.json", "copy.json", BaseFolder.PersistentDataPath, BaseFolder.PersistentDataPath, 0f, () => done = true);
-        for (int i = 0; i < 200 && Errors().Count == 0; i++)
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        while (Errors().Count == 0 && wall.Elapsed.TotalSeconds < 10)
         {
             Engine.Step();
             Thread.Sleep(1);

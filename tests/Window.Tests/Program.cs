@@ -15,6 +15,10 @@ public static class Program
             {
                 case Presentation.PopupOverScreenScenario.Name:
                     return Presentation.PopupOverScreenScenario.Run(args[2]);
+                case Presentation2.LanguageSwitchScenario.Name:
+                    return Presentation2.LanguageSwitchScenario.Run(args[2]);
+                case VisualScene.Name:
+                    return VisualSceneProgram.Run(args[2]);
             }
             Console.Error.WriteLine("unknown scenario " + args[1]);
             return 2;

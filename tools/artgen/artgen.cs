@@ -50,9 +50,9 @@ Save("UI/panel", 96, 96, (x, y) => Panel(x, y, 0xFFF6E8FF, 0xC9A878FF));
 slices["Art/UI/panel"] = new[] { 32, 32, 32, 32 };
 Save("UI/popup_frame", 128, 128, PopupFrame);
 slices["Art/UI/popup_frame"] = new[] { 40, 40, 40, 56 };
-Save("UI/bar_back", 64, 32, (x, y) => Fill(RoundBox(x, y, 0.48f, 0.22f, 0.2f), 0x1D2740FF, 0x0A0F1CFF, 0.03f));
+Save("UI/bar_back", 64, 32, (x, y) => Fill(RoundBox(x, y, 0.98f, 0.46f, 0.42f), 0x1D2740FF, 0x0A0F1CFF, 0.05f));
 slices["Art/UI/bar_back"] = new[] { 16, 12, 16, 12 };
-Save("UI/bar_fill", 64, 32, (x, y) => Fill(RoundBox(x, y, 0.46f, 0.18f, 0.17f), 0x8CE05AFF, 0x3F9A2CFF, 0.02f));
+Save("UI/bar_fill", 64, 32, (x, y) => Fill(RoundBox(x, y, 0.94f, 0.40f, 0.38f), 0x8CE05AFF, 0x3F9A2CFF, 0.05f));
 slices["Art/UI/bar_fill"] = new[] { 14, 10, 14, 10 };
 Save("UI/toggle_off", 96, 96, (x, y) => Fill(RoundBox(x, y, 0.36f, 0.36f, 0.1f), 0xE8EDF5FF, 0x7A8494FF, 0.04f));
 Save("UI/toggle_on", 96, 96, (x, y) => Over(Fill(RoundBox(x, y, 0.36f, 0.36f, 0.1f), 0xE8EDF5FF, 0x7A8494FF, 0.04f), Fill(Check(x, y), 0x2E9B47FF, 0x2E9B47FF, 0f)));
@@ -98,7 +98,7 @@ void Save(string name, int w, int h, Func<float, float, uint> shader)
             for (int sy = 0; sy < ss; sy++)
                 for (int sx = 0; sx < ss; sx++)
                 {
-                    // x, y in -0.5..0.5 over the shorter side, y up.
+                    // x, y in -0.5..0.5 over the shorter side (so -1..1 along the longer side of a 2:1 picture), y up.
                     float u = ((i + (sx + 0.5f) / ss) - w / 2f) / Math.Min(w, h);
                     float v = (h / 2f - (j + (sy + 0.5f) / ss)) / Math.Min(w, h);
                     uint c = shader(u, v);

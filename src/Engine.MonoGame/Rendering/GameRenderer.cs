@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Lumaris.Engine.Rendering;
 using FontStashSharp;
 using Lumaris.Engine.MonoGame.Text;
@@ -16,10 +17,11 @@ namespace Lumaris.Engine.MonoGame.Rendering;
 
 /// <summary>
 /// Draws the engine's scene into the window: for each camera by depth, every sprite renderer, particle
-/// emitter, lightning bolt and skeleton sorted by sorting layer, order and enable order; then the
-/// interface canvases (Default, Popup, Overlay; by sorting order) with fade-group alpha, rectangle
-/// masks (scissor), nine-sliced and filled images, text with rich runs, outline and shadow, and
-/// spotlight covers with sprite-shaped holes. Also takes the enlarged screenshots. Steady-state drawing
+/// emitter, lightning bolt and skeleton sorted by sorting layer, order and enable order (sprites of equal
+/// layer and order are grouped by texture first, so batches change textures less); then the interface
+/// canvases (Default, Popup, Overlay; by sorting order) with fade-group alpha, rectangle masks
+/// (scissor), nine-sliced and filled images, text with rich runs, outline and shadow, and spotlight
+/// covers with sprite-shaped holes. Also takes the enlarged screenshots. Steady-state drawing
 /// allocates nothing.
 /// </summary>
 public sealed class GameRenderer : IRenderer
@@ -32,6 +34,7 @@ public sealed class GameRenderer : IRenderer
         public int Index;
         public int Layer;
         public int Order;
+        public int Texture;
         public int Serial;
     }
 
@@ -42,6 +45,9 @@ public sealed class GameRenderer : IRenderer
             int c = a.Layer.CompareTo(b.Layer);
             if (c != 0) return c;
             c = a.Order.CompareTo(b.Order);
+            if (c != 0) return c;
+            // Equal sorting: grouped by texture so the batch changes textures less, then by enable order.
+            c = a.Texture.CompareTo(b.Texture);
             return c != 0 ? c : a.Serial.CompareTo(b.Serial);
         }
     }
@@ -62,9 +68,19 @@ public sealed class GameRenderer : IRenderer
         public int Compare(Camera a, Camera b) => a.Depth.CompareTo(b.Depth);
     }
 
-    private static readonly ItemComparer itemComparer = new ItemComparer();
-    private static readonly CanvasComparer canvasComparer = new CanvasComparer();
-    private static readonly CameraComparer cameraComparer = new CameraComparer();
+    // Sorting through a cached Comparison allocates nothing (an IComparer would cost a delegate per sort).
+    private static readonly Comparison<DrawItem> itemComparer = new ItemComparer().Compare;
+    private static readonly Comparison<Canvas> canvasComparer = new CanvasComparer().Compare;
+    private static readonly Comparison<Camera> cameraComparer = new CameraComparer().Compare;
+
+    // Straight-alpha "over" that keeps the destination opaque (screenshots have no holes in their alpha).
+    private static readonly BlendState Over = new BlendState
+    {
+        ColorSourceBlend = Blend.SourceAlpha,
+        ColorDestinationBlend = Blend.InverseSourceAlpha,
+        AlphaSourceBlend = Blend.One,
+        AlphaDestinationBlend = Blend.InverseSourceAlpha,
+    };
 
     private static readonly BlendState Erase = new BlendState
     {
@@ -152,7 +168,7 @@ public sealed class GameRenderer : IRenderer
         {
             var s = sprites[i];
             if (!s.IsVisible) continue;
-            items.Add(new DrawItem { Kind = Kind.Sprite, Index = i, Layer = SortingLayers.IndexOf(s.SortingLayerName), Order = s.SortingOrder, Serial = s.enableSerial });
+            items.Add(new DrawItem { Kind = Kind.Sprite, Index = i, Layer = SortingLayers.IndexOf(s.SortingLayerName), Order = s.SortingOrder, Texture = RuntimeHelpers.GetHashCode(s.Sprite.Texture), Serial = s.enableSerial });
         }
         var emitters = ParticleRegistry.Emitters;
         for (int i = 0; i < emitters.Count; i++)
@@ -210,7 +226,7 @@ public sealed class GameRenderer : IRenderer
         var pos = t.Position;
         var scale = t.LossyScale;
         var size = r.LocalSize;
-        var color = Tint(r.Color, r.Grey);
+        var color = Styled(r.Color, r.SharedMaterial, r.Grey, out float flash, out bool silhouette);
         if (r.Sliced && sprite.Border != Vector4.Zero)
         {
             var (c, e) = r.Bounds;
@@ -225,7 +241,10 @@ public sealed class GameRenderer : IRenderer
         var fx = SpriteEffects.None;
         if (r.FlipX ^ scale.X < 0) fx |= SpriteEffects.FlipHorizontally;
         if (r.FlipY ^ scale.Y < 0) fx |= SpriteEffects.FlipVertically;
-        batch.Draw(tex, WorldToPixel(pos.X, pos.Y), src, ToXna(color), -t.Angle * (MathF.PI / 180f), origin, sc, fx, 0f);
+        var body = silhouette ? textures.Silhouette(sprite.Texture) : tex;
+        batch.Draw(body, WorldToPixel(pos.X, pos.Y), src, ToXna(color), -t.Angle * (MathF.PI / 180f), origin, sc, fx, 0f);
+        if (flash > 0f)
+            batch.Draw(textures.Silhouette(sprite.Texture), WorldToPixel(pos.X, pos.Y), src, new XnaColor(1f, 1f, 1f, flash * color.A), -t.Angle * (MathF.PI / 180f), origin, sc, fx, 0f);
     }
 
     private void DrawEmitter(ParticleEmitter e)
@@ -292,8 +311,11 @@ public sealed class GameRenderer : IRenderer
             var tex = textures.Get(sprite.Texture);
             var src = new XnaRect(sprite.X, sprite.Y, sprite.Width, sprite.Height);
             var sc = new XnaVector2(slot.Data.Width * sx * pixelsPerUnit / sprite.Width, slot.Data.Height * sy * pixelsPerUnit / sprite.Height);
-            batch.Draw(tex, WorldToPixel(world.X, world.Y), src, ToXna(slot.Color * k.Tint), -angle * (MathF.PI / 180f),
-                new XnaVector2(sprite.Width * 0.5f, sprite.Height * 0.5f), sc, SpriteEffects.None, 0f);
+            var col = Styled(slot.Color * k.Tint, k.Material, 0f, out float flash, out bool silhouette);
+            var origin = new XnaVector2(sprite.Width * 0.5f, sprite.Height * 0.5f);
+            batch.Draw(silhouette ? textures.Silhouette(sprite.Texture) : tex, WorldToPixel(world.X, world.Y), src, ToXna(col), -angle * (MathF.PI / 180f), origin, sc, SpriteEffects.None, 0f);
+            if (flash > 0f)
+                batch.Draw(textures.Silhouette(sprite.Texture), WorldToPixel(world.X, world.Y), src, new XnaColor(1f, 1f, 1f, flash * col.A), -angle * (MathF.PI / 180f), origin, sc, SpriteEffects.None, 0f);
         }
     }
 
@@ -368,7 +390,8 @@ public sealed class GameRenderer : IRenderer
         var sprite = img.Sprite;
         var tex = sprite != null ? textures.Get(sprite.Texture) : textures.White;
         var src = sprite != null ? new XnaRect(sprite.X, sprite.Y, sprite.Width, sprite.Height) : new XnaRect(0, 0, 1, 1);
-        var c = Tint(color, img.Grey);
+        var c = Styled(color, img.Material, img.Grey, out float flash, out bool silhouette);
+        if (silhouette && sprite != null) tex = textures.Silhouette(sprite.Texture);
         if (img.PreserveAspect && sprite != null && img.Type != ImageType.Sliced)
         {
             float aspect = sprite.Width / (float)sprite.Height;
@@ -407,6 +430,7 @@ public sealed class GameRenderer : IRenderer
             }
             default:
                 batch.Draw(tex, rect, src, ToXna(c));
+                if (flash > 0f && sprite != null) batch.Draw(textures.Silhouette(sprite.Texture), rect, src, new XnaColor(1f, 1f, 1f, flash * c.A));
                 break;
         }
     }
@@ -480,7 +504,7 @@ public sealed class GameRenderer : IRenderer
         effect.Projection = XnaMatrix.CreateOrthographicOffCenter(0, viewW, viewH, 0, 0, 1);
         effect.View = XnaMatrix.Identity;
         effect.World = XnaMatrix.Identity;
-        device.BlendState = BlendState.NonPremultiplied;
+        device.BlendState = Over;
         device.RasterizerState = scissorState;
         device.ScissorRectangle = currentClip;
         device.SamplerStates[0] = SamplerState.LinearClamp;
@@ -617,12 +641,29 @@ public sealed class GameRenderer : IRenderer
 
     // ---------------- helpers ----------------
 
-    private void Begin(XnaRect clip)
+    private void Begin(XnaRect clip, BlendState blend = null)
     {
         currentClip = clip;
         device.ScissorRectangle = clip;
-        batch.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.LinearClamp, DepthStencilState.None, scissorState);
+        batch.Begin(SpriteSortMode.Deferred, blend ?? Over, SamplerState.LinearClamp, DepthStencilState.None, scissorState);
         batching = true;
+    }
+
+    /// <summary>The tint a material and a grey amount give; <paramref name="flash"/> is the flash shader's amount.</summary>
+    private static Color Styled(Color c, Material m, float grey, out float flash, out bool silhouette)
+    {
+        flash = 0f;
+        silhouette = false;
+        if (m != null)
+        {
+            switch (m.Shader)
+            {
+                case Materials.FlashShader: flash = Math.Clamp(m.GetFloat("_FlashAmount"), 0f, 1f); break;
+                case Materials.SilhouetteShader: silhouette = true; break;
+                case Materials.GreyscaleShader: grey = Math.Max(grey, m.HasProperty("_GreyAmount") ? m.GetFloat("_GreyAmount") : 1f); break;
+            }
+        }
+        return Tint(c, grey);
     }
 
     private void End()

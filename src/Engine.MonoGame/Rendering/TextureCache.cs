@@ -29,6 +29,24 @@ public sealed class TextureCache
         }
     }
 
+    private readonly Dictionary<Texture, Texture2D> silhouettes = new Dictionary<Texture, Texture2D>();
+
+    /// <summary>The texture's shape in white (its alpha kept): tinted, it draws flat-coloured shapes and flashes.</summary>
+    public Texture2D Silhouette(Texture texture)
+    {
+        if (texture == null) return White;
+        if (silhouettes.TryGetValue(texture, out var s) && !s.IsDisposed) return s;
+        var source = Get(texture);
+        if (source == White) return White;
+        var data = new XnaColor[source.Width * source.Height];
+        source.GetData(data);
+        for (int i = 0; i < data.Length; i++) data[i] = new XnaColor((byte)255, (byte)255, (byte)255, data[i].A);
+        s = new Texture2D(device, source.Width, source.Height);
+        s.SetData(data);
+        silhouettes[texture] = s;
+        return s;
+    }
+
     /// <summary>The GPU texture, or the white pixel when the file cannot be read (logged once).</summary>
     public Texture2D Get(Texture texture)
     {

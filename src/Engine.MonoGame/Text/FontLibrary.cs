@@ -11,7 +11,7 @@ namespace Lumaris.Engine.MonoGame.Text;
 /// </summary>
 public sealed class FontLibrary
 {
-    private readonly Dictionary<string, FontSystem> systems = new Dictionary<string, FontSystem>(StringComparer.Ordinal);
+    private readonly Dictionary<(string name, bool bold), FontSystem> systems = new Dictionary<(string, bool), FontSystem>();
     private readonly Dictionary<string, Metrics> metrics = new Dictionary<string, Metrics>(StringComparer.Ordinal);
     private readonly HashSet<string> missing = new HashSet<string>(StringComparer.Ordinal);
 
@@ -21,10 +21,9 @@ public sealed class FontLibrary
     public FontSystem Get(string name, bool bold)
     {
         name ??= Lumaris.Engine.UI.Text.DefaultFont;
-        string key = bold ? name + "-Bold" : name;
-        if (systems.TryGetValue(key, out var fs)) return fs;
-        fs = Load(key) ?? (bold ? Get(name, false) : null) ?? (name != Lumaris.Engine.UI.Text.DefaultFont ? Get(Lumaris.Engine.UI.Text.DefaultFont, bold) : null);
-        if (fs != null) systems[key] = fs;
+        if (systems.TryGetValue((name, bold), out var fs)) return fs;
+        fs = Load(bold ? name + "-Bold" : name) ?? (bold ? Get(name, false) : null) ?? (name != Lumaris.Engine.UI.Text.DefaultFont ? Get(Lumaris.Engine.UI.Text.DefaultFont, bold) : null);
+        if (fs != null) systems[(name, bold)] = fs;
         return fs;
     }
 

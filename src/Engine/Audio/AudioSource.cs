@@ -139,7 +139,10 @@ public static class AudioSystem
     /// A clip from the assets folder by path without extension ("Audio/sfx_tap"); tries every registered
     /// extension. Missing or unreadable files log an error and give null.
     /// </summary>
-    public static AudioClip LoadClip(string path)
+    public static AudioClip LoadClip(string path) => LoadClip(path, quiet: false);
+
+    /// <summary>Like <see cref="LoadClip(string)"/>; with <paramref name="quiet"/> a missing file is not logged.</summary>
+    public static AudioClip LoadClip(string path, bool quiet)
     {
         if (string.IsNullOrEmpty(path)) return null;
         if (clipCache.TryGetValue(path, out var cached)) return cached;
@@ -158,7 +161,7 @@ public static class AudioSystem
                 return null;
             }
         }
-        EngineConsole.Error($"AudioSystem: no clip at {path}");
+        if (!quiet) EngineConsole.Error($"AudioSystem: no clip at {path}");
         return null;
     }
 

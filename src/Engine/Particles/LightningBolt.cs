@@ -16,7 +16,7 @@ public sealed class LightningBolt : Behaviour
     private int pointCount, lineCount;
     private float age, regenTimer;
     private RandomStream rnd = new RandomStream(777);
-    private bool running;
+    private bool firing;
 
     public Vector2 Start;
     public Vector2 End;
@@ -35,9 +35,9 @@ public sealed class LightningBolt : Behaviour
     public int SortingOrder = 10;
     public bool Unscaled;
 
-    public bool IsVisible => running && age >= StartDelay;
+    public bool IsVisible => firing && age >= StartDelay;
 
-    public bool IsRunning => running;
+    public bool IsRunning => firing;
 
     /// <summary>Alpha now (1, fading to 0 over the last third).</summary>
     public float Alpha
@@ -67,7 +67,7 @@ public sealed class LightningBolt : Behaviour
         Start = from; End = to; Duration = duration; StartDelay = delay;
         age = 0f;
         regenTimer = 0f;
-        running = true;
+        firing = true;
         Generate();
     }
 
@@ -79,11 +79,11 @@ public sealed class LightningBolt : Behaviour
 
     public void Advance(float dt)
     {
-        if (!running) return;
+        if (!firing) return;
         age += dt;
         if (age >= StartDelay + Duration)
         {
-            running = false;
+            firing = false;
             Finished?.Invoke(this);
             return;
         }

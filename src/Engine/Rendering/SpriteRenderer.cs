@@ -55,8 +55,11 @@ public sealed class SpriteRenderer : Behaviour, IWorldDrawable
     public Vector2 Size { get; set; }
     /// <summary>Draw nine-sliced at <see cref="Size"/> using the sprite's border.</summary>
     public bool Sliced { get; set; }
-    /// <summary>A named float for effects the backend knows ("Grey" greys the sprite out by its amount).</summary>
+    /// <summary>Greys the sprite out by this amount (0..1), on top of its material.</summary>
     public float Grey { get; set; }
+
+    /// <summary>The (shared) material; null draws with the default one.</summary>
+    public Material SharedMaterial { get; set; }
 
     public static IReadOnlyList<SpriteRenderer> All => Active;
 

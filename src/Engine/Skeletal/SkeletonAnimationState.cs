@@ -292,6 +292,8 @@ public sealed class SkeletonAnimation : Behaviour
     public Skeleton Skeleton { get; private set; }
     public SkeletonAnimationState State { get; private set; }
     public Color Tint { get; set; } = Color.White;
+    /// <summary>The (shared) material of every part; null draws with the default one (a silhouette material draws the shape only).</summary>
+    public Material Material { get; set; }
     public string SortingLayer = "Default";
     public int SortingOrder;
     public bool Unscaled;

@@ -81,8 +81,8 @@ public sealed class Sequence : Tween
             Tweens.Warn("Sequence: a tween that is killed, already nested or the sequence itself cannot be added");
             return this;
         }
-        Tweens.Detach(tween);
-        tween.Adopt(this);
+        tween.Adopt(this); // the engine drops it from its top-level list at the end of the next step
+
         float at = Math.Max(0f, atSeconds);
         Add(new Item { At = at, Tween = tween });
         lastAppendStart = at;

@@ -37,6 +37,13 @@ public static class Tweens
         }
     }
 
+    /// <summary>Reserves room for this many live tweens and sequences, so that the first busy frames do not grow lists.</summary>
+    public static void SetCapacity(int tweens, int sequences)
+    {
+        int want = Math.Max(0, tweens) + Math.Max(0, sequences);
+        if (active.Capacity < want) active.Capacity = want;
+    }
+
     /// <summary>Forgets every tween and restores the defaults (tests and engine reset).</summary>
     public static void Reset()
     {
@@ -104,8 +111,6 @@ public static class Tweens
         if (DefaultAutoPlay) tween.Play();
         return tween;
     }
-
-    internal static void Detach(Tween tween) => active.Remove(tween);
 
     // ---- stepping ----
 

@@ -14,6 +14,9 @@ public abstract class Graphic : Behaviour
 
     private RectTransform rect;
 
+    /// <summary>The (shared) material; null draws with the default one.</summary>
+    public Material Material { get; set; }
+
     /// <summary>True when a canvas-space point lands on this graphic (its rectangle by default).</summary>
     public virtual bool HitTest(Vector2 canvasPoint) => RectTransform != null && RectTransform.CanvasRect.Contains(canvasPoint);
 

@@ -28,14 +28,14 @@ public sealed class Text : Graphic
         set { var v = value ?? ""; if (v != this.value) { this.value = v; dirty = true; } }
     }
 
-    public string Font { get => font ?? DefaultFont; set { font = value; dirty = true; } }
+    public string Font { get => font ?? DefaultFont; set { font = value; Invalidate(); } }
     public float FontSize { get => settings.FontSize; set { settings.FontSize = value; dirty = true; } }
     public TextAnchor Alignment { get => settings.Alignment; set { settings.Alignment = value; dirty = true; } }
     public bool Wrap { get => settings.Wrap; set { settings.Wrap = value; dirty = true; } }
     public bool BestFit { get => settings.BestFit; set { settings.BestFit = value; dirty = true; } }
     public float MinFontSize { get => settings.MinFontSize; set { settings.MinFontSize = value; dirty = true; } }
-    public bool RichText { get => settings.RichText; set { settings.RichText = value; dirty = true; } }
-    public float LineSpacing { get => settings.LineSpacing; set { settings.LineSpacing = value; dirty = true; } }
+    public bool RichText { get => settings.RichText; set { settings.RichText = value; Invalidate(); } }
+    public float LineSpacing { get => settings.LineSpacing; set { settings.LineSpacing = value; Invalidate(); } }
     public bool TruncateVertically { get => settings.TruncateVertically; set { settings.TruncateVertically = value; dirty = true; } }
 
     public Color OutlineColor { get; set; } = Color.Black;
@@ -70,17 +70,34 @@ public sealed class Text : Graphic
 
     public bool IsOverflowing => Layout.Overflows;
 
+    private Vector2 preferred;
+    private bool preferredDirty = true;
+    private string preferredFor;
+    private float preferredSize = -1f;
+
+    /// <summary>The size of the text on one line per line break (no wrapping), measured again only when it changes.</summary>
     public override Vector2 PreferredSize
     {
         get
         {
-            var probe = new TextLayoutResult();
-            var s = new TextSettings { FontSize = settings.FontSize, RichText = settings.RichText, Wrap = false, LineSpacing = settings.LineSpacing, TruncateVertically = false };
-            TextLayout.Layout(value, s, new Vector2(float.MaxValue, float.MaxValue), MetricsProvider(Font), probe);
-            return probe.PreferredSize;
+            if (preferredDirty || !ReferenceEquals(preferredFor, value) || preferredSize != settings.FontSize)
+            {
+                var probe = new TextLayoutResult();
+                var s = new TextSettings { FontSize = settings.FontSize, RichText = settings.RichText, Wrap = false, LineSpacing = settings.LineSpacing, TruncateVertically = false };
+                TextLayout.Layout(value, s, new Vector2(float.MaxValue, float.MaxValue), MetricsProvider(Font), probe);
+                preferred = probe.PreferredSize;
+                preferredFor = value;
+                preferredSize = settings.FontSize;
+                preferredDirty = false;
+            }
+            return preferred;
         }
     }
 
     /// <summary>Forces a new layout (after the font metrics changed).</summary>
-    public void Invalidate() => dirty = true;
+    public void Invalidate()
+    {
+        dirty = true;
+        preferredDirty = true;
+    }
 }

@@ -127,8 +127,6 @@ public static class UISystem
         return c != 0 ? c : b.enableSerial.CompareTo(a.enableSerial);
     };
 
-    private static readonly Comparer<Canvas> topFirstComparer = Comparer<Canvas>.Create(topFirst);
-
     /// <summary>The frontmost interface object under a screen point that takes presses.</summary>
     public static bool HitTest(Vector2 screen, out SceneObject hit)
     {
@@ -137,7 +135,7 @@ public static class UISystem
         LayoutAll();
         sorted.Clear();
         sorted.AddRange(Canvas.Active);
-        sorted.Sort(topFirstComparer);
+        sorted.Sort(topFirst);
         for (int i = 0; i < sorted.Count; i++)
         {
             var c = sorted[i];

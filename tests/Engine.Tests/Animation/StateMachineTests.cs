@@ -252,3 +252,45 @@ public class StateMachineTests
         Assert.ThrowsAny<System.Text.Json.JsonException>(() => AnimatorControllerData.FromJson("{ \"states\": [ }"));
     }
 }
+
+public class AnimatorComponentTests : IDisposable
+{
+    private readonly Lumaris.Engine.HeadlessEngine engine = Lumaris.Engine.HeadlessEngine.Create();
+
+    public void Dispose() => Lumaris.Engine.HeadlessEngine.Create();
+
+    private sealed class Receiver : Lumaris.Engine.Behaviour, IAnimationEventReceiver
+    {
+        public readonly List<string> Heard = new List<string>();
+        public void OnAnimationEvent(AnimationEventData e) => Heard.Add(e.Function);
+    }
+
+    [Fact]
+    public void ClipCurvesMoveChildrenAndEventsReachReceivers()
+    {
+        var obj = new Lumaris.Engine.SceneObject("popup");
+        var child = new Lumaris.Engine.SceneObject("Body");
+        child.Transform.SetParent(obj.Transform, false);
+        var receiver = obj.AddComponent<Receiver>();
+        var animator = obj.AddComponent<Animator>();
+        animator.Controller = new AnimatorControllerData
+        {
+            DefaultState = "Show",
+            Clips =
+            {
+                new AnimationClipData
+                {
+                    Name = "show", Length = 1f,
+                    Curves = { new ClipCurveData { Path = "Body", Property = "localScale", Curve = new Lumaris.Engine.Tweening.KeyframeCurve(new Lumaris.Engine.Tweening.Keyframe(0, 0, 1, 1), new Lumaris.Engine.Tweening.Keyframe(1, 1, 1, 1)) } },
+                    Events = { new AnimationEventData { Time = 1f, Function = "AnimationEnded" } },
+                },
+            },
+            States = { new AnimatorStateData { Name = "Show", Clip = "show" } },
+        };
+        engine.StepFrames(30, 1f / 60f);
+        Assert.InRange(child.Transform.LocalScale.X, 0.45f, 0.55f);
+        engine.StepFrames(40, 1f / 60f);
+        Assert.Equal(1f, child.Transform.LocalScale.X, 3);
+        Assert.Equal(new[] { "AnimationEnded" }, receiver.Heard);
+    }
+}

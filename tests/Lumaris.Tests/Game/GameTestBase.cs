@@ -96,6 +96,22 @@ public sealed class AnalyticsRecorder : IAnalytics, IUserPropertyManager
     public List<(string name, List<AnalyticsParameter> parameters)> Named(string name) => Events.Where(e => e.name == name).ToList();
 }
 
+/// <summary>Collects the analytics events that reach the front door's default back-ends.</summary>
+public sealed class BackendRecorder : IAnalyticsSystem
+{
+    public readonly List<(string name, List<AnalyticsParameter> parameters)> Events = new();
+
+    public void Initialize() { }
+    public void SendEvent(string eventType, List<AnalyticsParameter> parameters) => Events.Add((eventType, parameters));
+    public void SetUserProperty(string propertyName, string propertyValue) { }
+    public void SetUserId(string userId) { }
+    public void SetScreen(string screenName) { }
+    public void LogPurchase(string purchaseID, decimal currencyAmount, string currencyCode) { }
+    public void LogPurchase(IStoreProduct product, string transactionId, bool productFromRestore) { }
+    public void IncrementUserProperty(string propertyName, int increment) { }
+    public void OnApplicationPause(bool pause) { }
+}
+
 /// <summary>
 /// A fresh headless engine with its own data folder and framework database, the game's remote values from the
 /// packaged defaults (tests add remote values), a recorded analytics stream, real-world clocks on a hand-moved
@@ -118,7 +134,20 @@ public abstract class GameTestBase : IDisposable
         Time = new FakeTime();
         Clocks = QZRealWorldClocks.Create(QZObjectSerializer.Instance, Time);
         LivesManager.Clocks = () => Clocks;
+        if (!QZAnalytics.Instance.SystemKeys.Contains(BACKEND_KEY))
+        {
+            QZAnalytics.Instance.AddSystem(BACKEND_KEY, SharedBackend, true);
+        }
+
+        SharedBackend.Events.Clear();
     }
+
+    private const string BACKEND_KEY = "game-tests";
+
+    private static readonly BackendRecorder SharedBackend = new();
+
+    /// <summary>Events submitted through the analytics front door (game events such as remote-configuration issues).</summary>
+    protected static BackendRecorder Backend => SharedBackend;
 
     private int transactions;
 

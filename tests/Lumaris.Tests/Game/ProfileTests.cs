@@ -4,6 +4,7 @@ using Lumaris.Framework;
 using Lumaris.Game;
 using GameContext = Lumaris.Game.GameContext;
 using Lumaris.Match3;
+using Lumaris.Presentation;
 using Xunit;
 
 namespace Lumaris.Tests.Game;
@@ -155,6 +156,25 @@ public class ProfileTests : GameTestBase
 
         Assert.Equal(effects, provider.IsSoundFXEnabled);
         Assert.Equal(music, provider.IsMusicEnabled);
+    }
+
+    [Theory]
+    [InlineData("de", "input_name_title_1", "Ana", "Herr Ana")]
+    [InlineData("de", "input_name_title_3", "Ana", "Ana")]
+    [InlineData("en", "missing_title_key", "Ana", "")]
+    [InlineData("en", "input_name_title_1", "", "")]
+    public void TheNameGoesToAnalyticsInEnglishAndReadsBackInTheCurrentLanguage(string language, string title, string name, string expected)
+    {
+        LocalizationSystem.Initialize(LocalizationConfig.LoadAsset(LocalizationInitializer.DEFAULT_CONFIG_PATH));
+        LocalizationSystem.SelectLanguage(language, false);
+
+        PlayerStatus.SetPlayerName(title, name);
+
+        Assert.Equal(language, LocalizationSystem.CurrentLanguage.code);
+        Assert.Equal(expected, PlayerStatus.GetPlayerName());
+        var setup = Backend.Events.Single(e => e.name == "user_setup");
+        Assert.Equal(title == "input_name_title_1" ? "Mr." : title == "input_name_title_3" ? "No title" : "", setup.parameters[0].parameterValue);
+        Assert.Equal(name, setup.parameters[1].parameterValue);
     }
 
     [Fact]

@@ -31,7 +31,7 @@ public class RemoteRecordsTests : GameTestBase
         Remote.Remote["BoosterRemoteConfig"] = "{\"pregameRainbowPrice\":\"2\",\"unlockPreGameRainbow\":\"1\"}";
         QZPlayerPrefs.Set(EconomyKeys.LEGACY_ECONOMY_KEY, 2);
 
-        Assert.Equal(1, BoosterRemoteConfig.GetConfig().pregameRainbowPrice);
+        Assert.Equal(1, Lumaris.Game.BoosterRemoteConfig.GetConfig().pregameRainbowPrice);
         Assert.Equal(1, LumarisEconomyRemoteConfig.GetBoosterRemoteConfig().unlockPreGameRainbow);
     }
 

@@ -1,6 +1,7 @@
 using Lumaris.Engine;
 using Lumaris.Framework;
 using Lumaris.Game;
+using Lumaris.Match3;
 using Xunit;
 
 namespace Lumaris.Tests.Game;

@@ -210,6 +210,27 @@ public class ShopTests : GameTestBase
         Assert.Equal(debug ? "$0.99" : "", shop.GetProduct("coinBundle1new").IAPPrice);
     }
 
+    [Theory]
+    [InlineData(PurchaseChoice.Succeed)]
+    [InlineData(PurchaseChoice.Fail)]
+    [InlineData(PurchaseChoice.Cancel)]
+    public void TheDesktopDialogAnswersWithTheButtonPressedAndRefusesASecondQuestion(PurchaseChoice pressed)
+    {
+        var dialog = new PurchaseConfirmationDialog();
+        var answers = new List<PurchaseChoice>();
+
+        dialog.Ask("coinBundle2new", "$1.99", answers.Add);
+        dialog.Ask("coinBundle3new", "$3.99", answers.Add);
+        Assert.Equal(new[] { PurchaseChoice.Cancel }, answers);
+        Assert.Contains("coinBundle2new for $1.99", dialog.Open.GetComponentsInChildren<Lumaris.Engine.UI.Text>().First().Value);
+
+        dialog.GetButton(pressed).Click();
+
+        Assert.Equal(new[] { PurchaseChoice.Cancel, pressed }, answers);
+        Engine.Step();
+        Assert.Null(dialog.Open);
+    }
+
     private sealed class Answer : IPurchaseConfirmation
     {
         private readonly PurchaseChoice choice;

@@ -56,12 +56,16 @@ public class WalletTests : GameTestBase
         Assert.DoesNotContain("oldCredit", wallet.CreditKeys);
     }
 
-    [Fact]
-    public void RemoteDefaultsApplyWhenNothingIsSaved()
+    [Theory]
+    [InlineData("{\"playerSC\":\"300\"}", 300, false)]
+    [InlineData("[1,2]", 100, true)]
+    [InlineData("{\"playerSC\":\"lots\"}", 100, true)]
+    public void RemoteDefaultsApplyWhenNothingIsSavedAndUnreadableOnesLeaveThePackagedValues(string remote, double coins, bool warned)
     {
-        Remote.Remote["DefaultCredits"] = "{\"playerSC\":\"300\"}";
+        Remote.Remote["DefaultCredits"] = remote;
 
-        Assert.Equal(300, NewWallet(QZObjectSerializer.Instance).GetCreditValue("playerSC"));
+        Assert.Equal(coins, NewWallet(QZObjectSerializer.Instance).GetCreditValue("playerSC"));
+        Assert.Equal(warned, Logged("\"DefaultCredits\" is not an object of credit balances"));
     }
 
     [Fact]

@@ -11,11 +11,14 @@ internal static class StartUp
     public static void StepUntilSettled(HeadlessEngine engine, float maxSeconds = 60f)
     {
         engine.Step();
-        double end = GameTime.RealTimeAsDouble + maxSeconds;
+        // Stand-in SDK answers arrive from worker threads: bound the wait by the wall clock, not by the
+        // engine's stepped clock, and give those threads a moment between frames on a loaded machine.
+        var wall = System.Diagnostics.Stopwatch.StartNew();
         while ((QZApp.IsStarting || Scenes.ActiveName == MinimalGameStartup.INITIALIZATION_SCENE && !QZApp.IsInitialized && QZApp.StartupFailure == null)
-               && GameTime.RealTimeAsDouble < end)
+               && wall.Elapsed.TotalSeconds < maxSeconds)
         {
             engine.Step(0.1f);
+            Thread.Sleep(1);
         }
 
         engine.Step();

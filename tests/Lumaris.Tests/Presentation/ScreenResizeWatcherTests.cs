@@ -47,4 +47,16 @@ public class ScreenResizeWatcherTests : IDisposable
         fx.Step();
         Assert.Equal(1, reports);
     }
+
+    [Fact]
+    public void TheFacadeForcesAReportThroughTheWatcher()
+    {
+        fx.Step();
+        reports = 0;
+        QZApp.ForceScreenResizeEvent();
+        fx.Step();
+        Assert.Equal(1, reports);
+        fx.Step();
+        Assert.Equal(1, reports);
+    }
 }

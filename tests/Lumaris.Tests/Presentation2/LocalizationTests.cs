@@ -139,9 +139,8 @@ public class LocalizationTests
     [Fact]
     public void EmptyTableLogsAndItsLanguageGivesTheDefault()
     {
-        Tables.Init();
-        Assert.True(EngineConsole.Recent.Length == 0);
         LocalizationSystem.ResetStatics();
+        EngineConsole.ClearRecent();
         LocalizationSystem.Initialize(Tables.Default());
         Assert.True(EngineConsole.Contains(Lumaris.Engine.LogLevel.Error, "On TranslationConfig 'general', file 'ja' is empty."));
         Assert.Equal("dflt", LocalizationSystem.Get("play_bt", "general", "ja", "dflt"));

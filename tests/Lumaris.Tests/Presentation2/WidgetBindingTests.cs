@@ -79,3 +79,35 @@ public class WidgetBindingTests
         Assert.Null(InterfaceSound.Player);
     }
 }
+
+public class TemplateBuiltTextTests
+{
+    private readonly HeadlessEngine engine;
+
+    public TemplateBuiltTextTests()
+    {
+        engine = HeadlessEngine.Create();
+        SkinManager.ResetStatics();
+        Tables.Init();
+    }
+
+    [Fact]
+    public void TemplateFieldsReachTheComponentsBeforeTheyApply()
+    {
+        SkinManager m = SkinManager.CreateEmpty();
+        m.LoadSkinConfig(new SkinConfig { skinGroup = "Default", priority = 1, textSkins = { new TextSkin { skinnableId = "title", color = Color.Red } } });
+        m.ActivateSkinGroup("Default");
+        var node = new TemplateNode { Name = "Title" };
+        node.Add<RectTransform>();
+        node.Add<Text>(t => t.Value = "authored");
+        node.Add<TextLocalization>(t => { t.component = "general"; t.key = "play_bt"; });
+        node.Add<SkinnableText>(s => s.skinnableId = "title");
+        Templates.Register("Test/Title", node);
+
+        SceneObject obj = SceneObject.Instantiate(Templates.Get("Test/Title"));
+        Text text = obj.GetComponent<Text>();
+        Assert.Equal(Color.Red, text.Color);
+        engine.Step();
+        Assert.Equal("Play", text.Value);
+    }
+}

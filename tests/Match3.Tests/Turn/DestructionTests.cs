@@ -226,4 +226,30 @@ public class DestructionTests
         // Row 5 and column 5 through the moved piece's cell (5,5), with (5,4) on the column.
         Assert.Equal(11 + 9 - 1, OnLayer(1).Count);
     }
+
+    [Fact]
+    public void AreaPlusStripeClearsThreeColumnsThenThreeRows()
+    {
+        var board = Board(Place(5, 4, 'A'), stage => stage.Cell(6, 4).piecesId[1] = Fixtures.RedLine);
+        Assert.True(board.CheckMatchOnSwap(new Piece(5, 4, Fixtures.RedArea), new Piece(6, 4, Fixtures.RedLine), _destroyed, _created, _treasures));
+        var cells = OnLayer(1).Select(d => (d.piece.x, d.piece.y)).ToHashSet();
+        int expected = 3 * 9 + 3 * 11 - 9;
+        Assert.Equal(expected, cells.Count);
+        Assert.All(cells, c => Assert.True(Math.Abs(c.x - 6) <= 1 || Math.Abs(c.y - 4) <= 1));
+        // The row part starts 25 ticks in: the far end of a row goes 25 + its distance after the combo.
+        var far = Assert.Single(OnLayer(1), d => d.piece.x == 0 && d.piece.y == 3);
+        Assert.Equal(Match3Constants.DELAY_BETWEEN_COMBO_FX + 6, far.delay);
+    }
+
+    [Fact]
+    public void ThePopsicleOnTheRainbowFiresItAtARandomColour()
+    {
+        var board = Board(Place(5, 4, 'R'));
+        board.DestroyPosition(new GridPosition(5, 4), _destroyed, _created, _treasures, BoosterInfo.InGameBoosters.POPSICLE);
+        var rainbow = Assert.Single(OnLayer(1), d => d.piece.x == 5 && d.piece.y == 4);
+        int colour = rainbow.matchableId;
+        Assert.InRange(colour, 2, 7);
+        Assert.All(OnLayer(1).Where(d => d != rainbow), d => Assert.Equal(colour, d.matchableId));
+        Assert.True(rainbow.delay > LogicalDestroyer.BOOSTER_DELAY);
+    }
 }

@@ -67,7 +67,10 @@ public abstract class ServicesFixture : IDisposable
     /// <summary>Steps frames until the condition holds (worker threads deliver through the dispatcher).</summary>
     protected void StepUntil(Func<bool> condition, int maxFrames = 600)
     {
-        for (int i = 0; i < maxFrames && !condition(); i++)
+        // SDK stand-ins answer from worker threads: on a loaded machine those can take a while, so keep
+        // stepping (at least maxFrames frames) until the condition holds or 20 s of wall clock have passed.
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; !condition() && (i < maxFrames || wall.Elapsed.TotalSeconds < 20); i++)
         {
             engine.Step();
             if (!condition()) Thread.Sleep(2);

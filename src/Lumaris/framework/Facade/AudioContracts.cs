@@ -60,12 +60,14 @@ public sealed class QZAudioHandle
     /// <summary>An inert handle: never registered, always stopped.</summary>
     public QZAudioHandle()
     {
+        IsValid = false;
         Name = INVALID_NAME;
         State = AudioState.Stopped;
     }
 
     public QZAudioHandle(QZAudioConfigEntry entry)
     {
+        IsValid = entry != null;
         Name = entry?.soundName ?? INVALID_NAME;
         IsLoop = entry != null && entry.isLoop;
         State = AudioState.Stopped;
@@ -77,7 +79,8 @@ public sealed class QZAudioHandle
 
     public AudioState State { get; set; }
 
-    public bool IsValid => !ReferenceEquals(Name, INVALID_NAME) && Name != INVALID_NAME;
+    /// <summary>False for an inert handle (a refused or unknown play).</summary>
+    public bool IsValid { get; }
 
     public event Action OnPause;
 

@@ -185,9 +185,13 @@ public static partial class QZApp
         ScreenSizeChangedEvent?.Invoke();
     }
 
+    /// <summary>Set by the presentation layer: makes its screen-size watcher report a change after this frame.</summary>
+    public static Action ScreenResizeRequestHandler;
+
     /// <summary>Asks the screen-size watcher to report a change after this frame; without a watcher nothing happens.</summary>
     public static void ForceScreenResizeEvent()
     {
+        ScreenResizeRequestHandler?.Invoke();
     }
 
     /// <summary>Shuts every module down (last to first), then the objects the instance manager keeps.</summary>

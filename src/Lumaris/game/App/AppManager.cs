@@ -1,4 +1,5 @@
 using Lumaris.Engine;
+using Lumaris.Match3;
 using Lumaris.Framework;
 using Lumaris.Presentation;
 
@@ -96,6 +97,7 @@ public class AppManager : Behaviour
         instance = this;
         GameTime.TargetFrameRate = 60;
         GameContextController.instance.SetCurrentContext(GameContext.DEFAULT, true);
+        StartupArt.RegisterBlockingScreens();
         waitingScreenTemplate = LoadTemplate(WAITING_SCREEN_TEMPLATE);
         lockScreenTemplate = LoadTemplate(LOCK_SCREEN_TEMPLATE);
         ClearLocalNotifications();

@@ -1,16 +1,11 @@
+using Lumaris.Match3;
+
 namespace Lumaris.Game;
 
-/// <summary>Where the player is, and which stage chain stage reads and writes use.</summary>
-[Flags]
-public enum GameContext
-{
-    NONE = 0,
-    DEFAULT = 1,
-    EVENT_PARALLEL_PROGRESSION = 2,
-}
+// The context values are the rules engine's GameContext flags: NONE 0, DEFAULT 1, EVENT_PARALLEL_PROGRESSION 2.
 
 /// <summary>The process-wide pair of contexts: the current one and the progression one. Neither is persisted.</summary>
-public class GameContextController
+public class GameContextController : IMatch3GameContext
 {
     public const string ERR_SINGLETON_DUPLICATE_SET = "GameContextController: Should not create another instance";
 

@@ -27,8 +27,16 @@ public class ProgressionConfig
     private ProgressionRemoteConfig remoteProgression;
 
     /// <summary>Every packaged stage asset, loaded once per config on the first remote lookup.</summary>
-    protected virtual List<StageConfig> GetPackagedStages() =>
-        packagedStages ??= Assets.LoadAll<StageConfig>(PACKAGED_STAGES_FOLDER).ToList();
+    protected virtual List<StageConfig> GetPackagedStages()
+    {
+        if (packagedStages == null)
+        {
+            Match3Assets.RegisterEngineLoaders();
+            packagedStages = Assets.LoadAll<StageConfig>(PACKAGED_STAGES_FOLDER).ToList();
+        }
+
+        return packagedStages;
+    }
 
     /// <summary>The remote progression record, read once per config.</summary>
     protected virtual ProgressionRemoteConfig GetRemoteProgression()
@@ -193,7 +201,7 @@ public class ProgressionConfig
         var config = new T { targetFolder = asset?.targetFolder ?? PACKAGED_STAGES_FOLDER.TrimEnd('/') };
         foreach (string name in asset?.stages ?? new List<string>())
         {
-            StageConfig stage = Assets.Load<StageConfig>(Utils.MergePath(config.targetFolder, name));
+            StageConfig stage = Match3Assets.LoadStage(Utils.MergePath(config.targetFolder, name));
             if (stage == null)
             {
                 QZDebug.LogError("ProgressionConfig: stage " + name + " of " + path + " is missing or unreadable", source: nameof(ProgressionConfig));

@@ -46,7 +46,13 @@ public static class QZShop
         CreditManager wallet = CreateWallet(lifecycle);
         if (InAppPurchases == null)
         {
-            var store = new DesktopStoreService(IsDebugBuild(), LoadDesktopPrices());
+            bool debug = IsDebugBuild();
+            var store = new DesktopStoreService(debug, LoadDesktopPrices());
+            if (debug)
+            {
+                DesktopStoreService.Confirmation ??= new PurchaseConfirmationDialog();
+            }
+
             InAppPurchases = store;
             lifecycle.RegisterModule(store);
         }
@@ -118,7 +124,7 @@ public static class QZShop
 
     private sealed class DesktopPrices
     {
-        public Dictionary<string, string> prices;
+        public Dictionary<string, string> prices { get; set; }
     }
 
     private static void Reset()
@@ -128,5 +134,6 @@ public static class QZShop
         InAppPurchases = null;
         DevTools = null;
         shopAnalytics = null;
+        DesktopStoreService.Confirmation = null;
     }
 }

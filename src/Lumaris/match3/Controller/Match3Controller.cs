@@ -196,6 +196,9 @@ public sealed class Match3Controller
         Level.Spawners = _spawnerManager;
 
         _logicalBoard.Init(pieceConfig, stageConfig);
+        // Each step's records are played before the next step starts: the destroyer may reuse them.
+        var destroyer = _logicalBoard.GetDestroyer();
+        if (destroyer != null) destroyer.RecycleRecords = true;
         // The board load resets the level record; it belongs to this controller's services again.
         statistics.Services = Services;
         statistics.Stage = stageConfig;

@@ -45,6 +45,25 @@ public sealed class DestroyedPiece
         this.collapseY = collapseY;
     }
 
+    /// <summary>Makes a recycled record a fresh one (the destroyer's record pool).</summary>
+    internal void Reuse(int x, int y, int id, int layer, int matchableId, int delay)
+    {
+        piece.x = x;
+        piece.y = y;
+        piece.id = id;
+        this.layer = layer;
+        this.matchableId = matchableId;
+        this.delay = delay;
+        rainbowDelay = 0;
+        collapseX = -1;
+        collapseY = -1;
+        destroyMethod = DestroyMethod.Default;
+        isObjective = false;
+        triggerPiece = null;
+        triggerType = DestroyTriggerType.Default;
+        actsAsRainbow = false;
+    }
+
     public bool CheckDestroyMethodBits(DestroyMethod m) => (destroyMethod & m) == m;
     public void RemoveDestroyMethodBits(DestroyMethod m) => destroyMethod &= ~m;
 

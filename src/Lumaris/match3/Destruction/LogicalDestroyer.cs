@@ -46,6 +46,15 @@ public class LogicalDestroyer
     private readonly int _rainbowId;
     private readonly int _coconutId;
 
+    /// <summary>
+    /// Reuse the records of the previous step. Only for a caller that drops every record of a step before it asks
+    /// for the next one, as the turn controller does (the presentation plays a step before it calls back); a new step
+    /// is one whose result list arrives empty.
+    /// </summary>
+    public bool RecycleRecords;
+    private readonly List<DestroyedPiece> _recordPool = new(64);
+    private int _recordsUsed;
+
     public LogicalDestroyer(LogicalBoard logicalBoard)
     {
         _logicalBoard = logicalBoard;
@@ -68,7 +77,7 @@ public class LogicalDestroyer
     /// <summary>The matches found after a swap or by the settle check.</summary>
     public void Destroy(List<Match> matches, List<DestroyedPiece> destroyedPieces, List<Piece> instantiatePieces, List<int> discoveredTreasures)
     {
-        Begin();
+        Begin(destroyedPieces);
         foreach (var match in matches)
         {
             var kind = _patternsConfig != null && _patternsConfig.knownPatterns.TryGetValue(match.patternId, out var pattern)
@@ -103,7 +112,7 @@ public class LogicalDestroyer
     /// </summary>
     public void Destroy(Piece piece1, Piece piece2, List<DestroyedPiece> destroyedPieces, List<Piece> instantiatePieces, List<int> discoveredTreasures)
     {
-        Begin();
+        Begin(destroyedPieces);
         var m1 = MethodOf(piece1.id);
         var m2 = MethodOf(piece2.id);
         int combo = (int)(m1 | m2);
@@ -194,7 +203,7 @@ public class LogicalDestroyer
     public void DestroyPositionWithBooster(GridPosition position, List<DestroyedPiece> destroyedPieces, List<Piece> instantiatePieces,
         List<int> discoveredTreasures, BoosterInfo.InGameBoosters booster)
     {
-        Begin();
+        Begin(destroyedPieces);
         int x = position.x, y = position.y;
         var trigger = GetPieceToDestroy(x, y, PIECE, 0, null);
         if (booster != BoosterInfo.InGameBoosters.RAINBOW) trigger.delay = BOOSTER_DELAY;
@@ -234,7 +243,7 @@ public class LogicalDestroyer
     /// <summary>Fires each listed cell with its own destruction method, delay 0.</summary>
     public void DestroyPieces(List<Piece> pieces, List<DestroyedPiece> destroyedPieces, List<Piece> instantiatePieces, List<int> discoveredTreasures, int layer)
     {
-        Begin();
+        Begin(destroyedPieces);
         foreach (var p in pieces) StartDestroyMethod(GetPieceToDestroy(p.x, p.y, layer, 0, null));
         End(destroyedPieces, instantiatePieces, discoveredTreasures);
     }
@@ -242,7 +251,7 @@ public class LogicalDestroyer
     /// <summary>One cell with its destruction method; reports removals and treasures only.</summary>
     public void Destroy(GridPosition position, List<DestroyedPiece> destroyedPieces, List<int> discoveredTreasures, int layer)
     {
-        Begin();
+        Begin(destroyedPieces);
         StartDestroyMethod(GetPieceToDestroy(position.x, position.y, layer, 0, null));
         End(destroyedPieces, null, discoveredTreasures);
     }
@@ -250,7 +259,7 @@ public class LogicalDestroyer
     /// <summary>Removes the drinks standing on exit cells; appends only the removals.</summary>
     public void DestroyVanishablePieces(List<DestroyedPiece> destroyedPieces, List<GridPosition> vanishPoints)
     {
-        Begin();
+        Begin(destroyedPieces);
         foreach (var cell in vanishPoints)
         {
             int id = Id(cell.x, cell.y, PIECE);
@@ -289,8 +298,9 @@ public class LogicalDestroyer
 
     // ---- Records ----
 
-    private void Begin()
+    private void Begin(List<DestroyedPiece> callerList)
     {
+        if (RecycleRecords && (callerList == null || callerList.Count == 0)) _recordsUsed = 0;
         _piecesToDestroy.Clear();
         _piecesToInstantiate.Clear();
         _discoveredTreasures.Clear();
@@ -337,7 +347,7 @@ public class LogicalDestroyer
         int id = Id(x, y, layer);
         PieceConfigEntry entry = null;
         if (id != -1) _pieceConfig.TryGetEntry(id, out entry);
-        var record = new DestroyedPiece(new Piece(x, y, id), layer, entry?.matchableId ?? -1, delay);
+        var record = NewRecord(x, y, id, layer, entry?.matchableId ?? -1, delay);
         if (trigger != null)
         {
             record.triggerPiece = trigger;
@@ -345,6 +355,24 @@ public class LogicalDestroyer
             record.rainbowDelay = trigger.rainbowDelay;
         }
         record.destroyMethod = entry?.destroyMethod ?? DestroyMethod.Default;
+        return record;
+    }
+
+    private DestroyedPiece NewRecord(int x, int y, int id, int layer, int matchableId, int delay)
+    {
+        if (!RecycleRecords) return new DestroyedPiece(new Piece(x, y, id), layer, matchableId, delay);
+        DestroyedPiece record;
+        if (_recordsUsed < _recordPool.Count)
+        {
+            record = _recordPool[_recordsUsed];
+            record.Reuse(x, y, id, layer, matchableId, delay);
+        }
+        else
+        {
+            record = new DestroyedPiece(new Piece(x, y, id), layer, matchableId, delay);
+            _recordPool.Add(record);
+        }
+        _recordsUsed++;
         return record;
     }
 

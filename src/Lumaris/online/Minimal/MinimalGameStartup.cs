@@ -4,10 +4,10 @@ using Lumaris.Framework;
 namespace Lumaris.Online;
 
 /// <summary>
-/// Minimal start-up until the game's start-up scenes land: registers the initialisation scene (build index 0),
+/// Minimal start-up kept for the framework's own boot test (the game's entry is the game's start-up): registers the initialisation scene (build index 0),
 /// whose component calls the framework's start-up, and an empty first scene at build index 2.
 /// </summary>
-public class MinimalGameStartup : IGameStartup
+public class MinimalGameStartup
 {
     public const string INITIALIZATION_SCENE = "Initialization";
     public const string FIRST_SCENE = "MapScene";

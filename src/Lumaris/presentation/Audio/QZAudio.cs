@@ -104,7 +104,7 @@ public class QZAudio : IAudioManager, IQZAppComponent
             List<QZAudioHandle> list = activeHandles[name];
             for (int i = list.Count - 1; i >= 0; i--)
             {
-                if (i < list.Count) (QZApp.Audio ?? this).StopSound(list[i]);
+                if (i < list.Count) StopSound(list[i]);
             }
         }
         activeHandles.Clear();

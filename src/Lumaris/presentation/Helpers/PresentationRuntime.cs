@@ -17,6 +17,7 @@ public static class PresentationRuntime
     {
         EngineHost.AfterReset += ResetStatics;
         RegisterComponents();
+        Lumaris.Framework.QZApp.ScreenResizeRequestHandler = QZScreenResizeWatcher.Force;
     }
 
     /// <summary>

@@ -48,8 +48,6 @@ public static class LocalizationSystem
 
     private static int currentLanguageIndex;
 
-    static LocalizationSystem() => EngineHost.AfterReset += ResetStatics;
-
     public static bool HasInitialized { get; set; }
 
     public static LocalizationConfig Config { get; set; }

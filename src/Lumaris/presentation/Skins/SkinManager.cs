@@ -24,8 +24,6 @@ public sealed class SkinManager
 
     private static event Action activeSkinGroupsChanged;
 
-    static SkinManager() => EngineHost.AfterReset += ResetStatics;
-
     public static SkinManager instance => _instance ??= new SkinManager(true);
 
     /// <summary>Raised after every change of the active groups.</summary>

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Lumaris.Engine;
+using Lumaris.Engine.UI;
+using Lumaris.Framework;
+using Lumaris.Match3;
+using Lumaris.Online;
+using Lumaris.Presentation;
+using CanvasLayer = Lumaris.Engine.UI.CanvasLayer;
+
+namespace Lumaris.Game;
+
+/// <summary>
+/// The game's entry: the splash scene, the initialisation scene, the loader scene at build index 2 and the main
+/// scene the loader names.
+/// </summary>
+public class LumarisGameStartup : IGameStartup
+{
+    public const string SPLASH_SCENE = "Splash";
+    public const string INITIALIZATION_SCENE = "Initialization";
+    public const string LOADER_SCENE = "Loader";
+    public const int LOADER_BUILD_INDEX = 2;
+    public const float SPLASH_SECONDS = 2f;
+
+    public string FirstScene => SPLASH_SCENE;
+
+    public void Register()
+    {
+        QZApp.ModuleFactory = new LumarisModuleFactory();
+        Template loadingScreen = StartupArt.RegisterLoadingScreen();
+
+        Scenes.Register(SPLASH_SCENE, 0, _ =>
+        {
+            StartupArt.BuildSplash();
+            var splash = new SceneObject(nameof(SplashScreenBehaviour)).AddComponent<SplashScreenBehaviour>();
+            splash.timetoHoldOnTheScreen = SPLASH_SECONDS;
+            splash.sceneName = INITIALIZATION_SCENE;
+            splash.canSkipScene = true;
+        });
+
+        Scenes.Register(INITIALIZATION_SCENE, 1, _ =>
+        {
+            StartupArt.BuildSplash();
+            new SceneObject(nameof(TweenEngineInit)).AddComponent<TweenEngineInit>();
+            new SceneObject(nameof(LocalizationInitializer)).AddComponent<LocalizationInitializer>();
+            new SceneObject(nameof(LumarisInitialization)).AddComponent<LumarisInitialization>();
+        });
+
+        Scenes.Register(LOADER_SCENE, LOADER_BUILD_INDEX, scene =>
+        {
+            StartupArt.BuildSplash();
+            _ = InitializationProgressBar.Instance;
+            var loader = new SceneObject(nameof(MainSceneLoader)).AddComponent<MainSceneLoader>();
+            loader.loadingTemplate = loadingScreen;
+        });
+
+        if (Scenes.GetByName(MainSceneLoader.DEFAULT_MAIN_SCENE) == null)
+        {
+            Scenes.Register(MainSceneLoader.DEFAULT_MAIN_SCENE, 3, _ => new SceneObject(nameof(MinimalLevelScene)).AddComponent<MinimalLevelScene>());
+        }
+    }
+}
+
+/// <summary>
+/// Minimal level scene until the level presentation lands: it finishes the start-up bar and shows the current
+/// stage's number, moves and goals.
+/// </summary>
+public class MinimalLevelScene : Behaviour
+{
+    public Text Summary { get; private set; }
+
+    public StageConfig Stage { get; private set; }
+
+    public int StageIndex { get; private set; }
+
+    protected override void OnStart()
+    {
+        if (InitializationProgressBar.Exists)
+        {
+            InitializationProgressBar bar = InitializationProgressBar.Instance;
+            bar.InitializationBarDurationAnimation = 1.5f;
+            bar.InitializationProgress = 1f;
+            bar.OnComplete += () => bar.InitializationBarVisibility = false;
+        }
+
+        Stage = ProgressionController.GetCurrentStage(out int index);
+        StageIndex = index;
+        SceneObject root = StartupArt.BuildPicture("Level", StartupArt.LEVEL_BACKGROUND_SPRITE, CanvasLayer.Default, 0);
+        var textObject = new SceneObject("Summary");
+        textObject.Transform.SetParent(root.Transform, false);
+        textObject.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(900, 400));
+        Summary = textObject.AddComponent<Text>();
+        Summary.FontSize = 56;
+        Summary.Alignment = TextAnchor.MiddleCenter;
+        Summary.Wrap = true;
+        Summary.Value = Stage == null
+            ? $"Stage {index}: every stage is done!"
+            : $"Stage {index}\n{Stage.numberOfMoves} moves\n" + string.Join("  ", Stage.collectGoals.Select(g => $"{g.amount} x piece {g.pieceId}"));
+    }
+}

@@ -1,0 +1,162 @@
+using Lumaris.Engine;
+using Lumaris.Framework;
+using Lumaris.Game;
+using Lumaris.Match3;
+using Xunit;
+
+namespace Lumaris.Tests.Game;
+
+public class StartupTests : IDisposable
+{
+    private readonly HeadlessEngine engine;
+    private readonly string dataDir;
+
+    public StartupTests()
+    {
+        engine = HeadlessEngine.CreateWithTempData(out dataDir, new EngineOptions { EchoConsole = false });
+        QZPlayerPrefs.Instance = new QZDBPlayerPrefs();
+        LogManagement.ResetLogs();
+    }
+
+    public void Dispose()
+    {
+        QZApp.ModuleFactory = null;
+        Match3Services.Default = null;
+        LibraryDatabase.Release();
+        try
+        {
+            Directory.Delete(dataDir, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Fact]
+    public void BootGoesFromTheSplashThroughInitialisationAndTheLoaderToTheCurrentStage()
+    {
+        var startup = new LumarisGameStartup();
+        startup.Register();
+        var visited = new List<string>();
+        Scenes.Loaded += scene => visited.Add(scene.Name);
+        Assert.True(Scenes.Load(startup.FirstScene));
+
+        Assert.True(engine.StepUntil(() => Scenes.ActiveName == "Match3", 60 * 60));
+
+        Assert.Null(QZApp.StartupFailure);
+        Assert.Equal(new[] { "Splash", "Initialization", "Loader", "Match3" }, visited.Distinct());
+        var modules = QZApp.LifecycleManager.Modules.Select(m => m.GetType()).ToList();
+        Assert.Equal(new[] { typeof(CreditManager), typeof(DesktopStoreService), typeof(ShopManager) }, modules.Skip(modules.Count - 3));
+        Assert.Equal(500, QZShop.Credits.GetCreditValue("playerSC"));
+        Assert.IsType<PlayerStatusProfile>(Match3Services.Default.Profile);
+
+        engine.StepFrames(2);
+        MinimalLevelScene level = SceneObject.FindFirst<MinimalLevelScene>();
+        Assert.Equal(1, level.StageIndex);
+        Assert.Equal("Stage_001", level.Stage.name);
+        Assert.StartsWith("Stage 1", level.Summary.Value);
+        Assert.Equal(GameContext.DEFAULT, GameContextController.instance.progressionContext);
+        Assert.Equal(0, SessionManager.Instance.CurrentSession);
+    }
+
+    [Fact]
+    public void ATouchSkipsTheSplashAndWithoutSkippingTouchesAreIgnored()
+    {
+        Scenes.Register("Next", 5, _ => { });
+        Scenes.Register("Hold", 6, _ =>
+        {
+            var splash = new SceneObject("splash").AddComponent<SplashScreenBehaviour>();
+            splash.timetoHoldOnTheScreen = 30;
+            splash.sceneName = "Next";
+        });
+        Scenes.Load("Hold");
+        engine.Step();
+        SceneObject.FindFirst<SplashScreenBehaviour>().canSkipScene = false;
+        Lumaris.Engine.Input.InputState.SetFrame(System.Numerics.Vector2.Zero, 1, true, 0, false);
+        engine.StepFrames(3);
+        Assert.Equal("Hold", Scenes.ActiveName);
+
+        SceneObject.FindFirst<SplashScreenBehaviour>().canSkipScene = true;
+        engine.StepFrames(2);
+        Lumaris.Engine.Input.InputState.SetFrame(System.Numerics.Vector2.Zero, 0, true, 0, false);
+        Assert.Equal("Next", Scenes.ActiveName);
+    }
+}
+
+/// <summary>The start-up bar's fill rule, step by step.</summary>
+public class ProgressBarTests : IDisposable
+{
+    private readonly HeadlessEngine engine;
+
+    public ProgressBarTests()
+    {
+        engine = HeadlessEngine.Create(new EngineOptions { EchoConsole = false });
+    }
+
+    public void Dispose()
+    {
+    }
+
+    public static IEnumerable<object[]> Steps() => new[]
+    {
+        // start, then (target, seconds to step, shown value after, completes so far)
+        new object[] { "0.25 then 0.75 animates; 0.5 afterwards shows at once", new[] { (0.25f, 1.1f, 0.25f, 0), (0.75f, 0.5f, 0.5f, 0), (0.75f, 0.6f, 0.75f, 0), (0.5f, 0f, 0.5f, 0) } },
+        new object[] { "a fill to 1.0 completes once", new[] { (1f, 0.5f, 0.5f, 0), (1f, 0.6f, 1f, 1), (1f, 2f, 1f, 1) } },
+        new object[] { "an interrupted fill does not complete", new[] { (1f, 0.5f, 0.5f, 0), (0.6f, 0f, 0.6f, 0), (0.6f, 2f, 0.6f, 0) } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Steps))]
+    public void TargetsAboveTheStoredOneFillAndOthersShowAtOnce(string what, (float target, float seconds, float shown, int completes)[] steps)
+    {
+        ProgressBarUI bar = StartupArt.BuildProgressBar(new SceneObject("owner"));
+        int completes = 0;
+        bar.OnComplete += () => completes++;
+        float last = float.NaN;
+        foreach ((float target, float seconds, float shown, int expectedCompletes) in steps)
+        {
+            if (target != last)
+            {
+                bar.Progress = target;
+                last = target;
+            }
+
+            engine.StepSeconds(seconds, 0.05f);
+            Assert.True(Math.Abs(shown - bar.ShownValue) < 0.06f, $"{what}: shows {bar.ShownValue}, expected {shown}");
+            Assert.Equal(expectedCompletes, completes);
+        }
+
+        Assert.Equal(((int)Math.Round(bar.ShownValue * 100)).ToString() + "%", bar.PercentageUIText.Value);
+    }
+
+    [Fact]
+    public void AfterAResetAPollShowsAtOnceAndTheNextFillsFromIt()
+    {
+        ProgressBarUI bar = StartupArt.BuildProgressBar(new SceneObject("owner"));
+        bar.ProgressAnimationDuration = 0.25f;
+        bar.Progress = 1f;
+        engine.StepSeconds(0.5f, 0.05f);
+
+        bar.ResetProgressBar();
+        Assert.Equal(0f, bar.ShownValue);
+        bar.Progress = 0.3f;
+        Assert.Equal(0.3f, bar.ShownValue, 3);
+        bar.Progress = 0.6f;
+        engine.StepSeconds(0.1f, 0.05f);
+        Assert.InRange(bar.ShownValue, 0.35f, 0.55f);
+        engine.StepSeconds(0.2f, 0.05f);
+        Assert.Equal(0.6f, bar.ShownValue, 3);
+    }
+
+    [Fact]
+    public void TheLoaderBarStartsAtAQuarterAndFillsSlowlyAfterwards()
+    {
+        InitializationProgressBar bar = InitializationProgressBar.Instance;
+        engine.StepSeconds(1.2f, 0.05f);
+        Assert.Equal(0.25f, bar.progressBarUI.ShownValue, 2);
+
+        bar.InitializationProgress = 0.75f;
+        engine.StepSeconds(2.5f, 0.05f);
+        Assert.Equal(0.5f, bar.progressBarUI.ShownValue, 1);
+    }
+}
