@@ -11,7 +11,7 @@ namespace Lumaris.Match3View;
 /// trigger that takes the machine there; the behaviours' completion callbacks fire the next trigger and, after
 /// gravity, the bubble phase and a shuffle, ask the rules for the next step. It also runs the idle hint timer.
 /// </summary>
-public sealed class BoardAnimationController : Behaviour
+public sealed class BoardAnimationController : Behaviour, IBoardAnimationController
 {
     public const string STABILIZE_TRIGGER = "stabilize";
     public const string HINT_TRIGGER = "hint";

@@ -12,7 +12,7 @@ namespace Lumaris.Match3View;
 /// remove views, and where flicks and taps on views become swap requests or booster targets.
 /// It never changes the logical board.
 /// </summary>
-public sealed class VisualBoard : Behaviour
+public sealed class VisualBoard : Behaviour, IVisualBoard
 {
     public const int Width = Match3Constants.BOARD_WIDTH;
     public const int Height = Match3Constants.BOARD_HEIGHT;
@@ -379,6 +379,25 @@ public sealed class VisualBoard : Behaviour
         for (int x = 0; x < Width; x++)
             for (int y = 0; y < Height; y++)
                 if (_logicalBoard.GetPieceIdAtPosition(x, y, 1) == -1) InstantiatePiece(x, y, -1, 1);
+    }
+
+    void IVisualBoard.InstantiatePiece(int x, int y, int pieceId, int layer) => InstantiatePiece(x, y, pieceId, layer);
+
+    /// <summary>The transformation flash where a booster placed a special or struck a cell.</summary>
+    public Template boosterFx;
+
+    public void PlayEffect(BoardEffect effect, int x, int y)
+    {
+        var template = boosterFx ?? Match3ViewTemplates.TransformFx;
+        if (template == null || !BoardGeometry.IsInside(x, y)) return;
+        var o = Match3ViewServices.Instances.Instantiate(template);
+        o.Transform.Position = GetPiecePosition(x, y, 1) + new Vector3(0f, 0f, -1f);
+        if (effect == BoardEffect.PlacedSpecial) VisualBoard.PlayCreateSoundFor(_pieceConfig, _logicalBoard?.GetPieceIdAtPosition(x, y, 1) ?? -1);
+    }
+
+    private static void PlayCreateSoundFor(PieceConfig config, int id)
+    {
+        if (config != null && config.knownPieces.TryGetValue(id, out var e)) PlayCreateSound(e);
     }
 
     // ---- selection and touches ----

@@ -101,7 +101,7 @@ public sealed class CollectGoalUI : CollectUI
 /// The level's goals panel: one widget per collect goal and one for the treasure goal, replaced by the coin counter
 /// once the level is won. It gives the destroy and bonus states the points their flights go to.
 /// </summary>
-public sealed class GoalsUIController : Behaviour
+public sealed class GoalsUIController : Behaviour, IGoalsPanel
 {
     public static GoalsUIController instance { get; private set; }
 
@@ -155,6 +155,8 @@ public sealed class GoalsUIController : Behaviour
             rules.TreasureGoalUpdated -= _onTreasure;
         }
     }
+
+    void IGoalsPanel.Init(GoalsManager goals) => Init();
 
     /// <summary>Builds the widgets from the goals (after the goals are set up, before the board view).</summary>
     public void Init()

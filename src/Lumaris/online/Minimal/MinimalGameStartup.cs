@@ -19,7 +19,7 @@ public class MinimalGameStartup
     {
         QZApp.ModuleFactory = new LumarisModuleFactory();
         Scenes.Register(INITIALIZATION_SCENE, 0, _ => new SceneObject(nameof(MinimalInitialization)).AddComponent<MinimalInitialization>());
-        Scenes.Register(FIRST_SCENE, 2, BuildFirstScene);
+        Scenes.Register(FIRST_SCENE, 2, Lumaris.Game.MapPlaceholderScene.Build);
         Scenes.Register(FATAL_ERROR_SCENE, 3, BuildFatalErrorScene);
     }
 
