@@ -2,7 +2,6 @@ using System.Globalization;
 using Lumaris.Engine;
 using Lumaris.Framework;
 using Lumaris.Game;
-using GameContext = Lumaris.Game.GameContext;
 using Lumaris.Match3;
 using Lumaris.Presentation;
 using Xunit;

@@ -147,4 +147,21 @@ public class PreGameFlowTests : MetaTestBase
         Settle(3f);
         Assert.Equal("Match3", Scenes.Active?.Name);
     }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(2, true)]
+    public void ThePlaceholderMapsPlayGoesThroughThePreLevelFlow(int lives, bool preGame)
+    {
+        SetLives(lives);
+        MetaScreens.Ensure();
+        var map = new SceneObject("MapScene").AddComponent<MapPlaceholderScene>();
+        Step();
+
+        map.PlayButton.Click();
+        Settle();
+
+        Assert.Equal(preGame, Shown<PreLevelPopup>(PreGameScreenFlow.PREGAME_POPUP_ID) != null);
+        Assert.Equal(!preGame, Shown<RefillLivesPopUp>(LivesScreenFlow.REFILL_LIVES_POPUP_ID) != null);
+    }
 }

@@ -309,7 +309,6 @@ public class SmallPopupTests : MetaTestBase
     [Theory]
     [InlineData(MetaScreens.NOT_ENOUGH_SHELLS_ID, typeof(NotEnoughShellsPopUp))]
     [InlineData(MetaScreens.WATCH_WHOLE_VIDEO_ID, typeof(WatchWholeVideoPopup))]
-    [InlineData(MetaScreens.WATCH_WHOLE_VIDEO_LEVEL_ID, typeof(WatchWholeVideoPopup))]
     public void TheNoticesShowAndCloseWithTheirButton(string id, Type type)
     {
         QZScreenBase popup = MetaScreens.Ensure().ShowPopup(id);

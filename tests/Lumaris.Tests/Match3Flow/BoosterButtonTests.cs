@@ -161,7 +161,7 @@ public class MapPlaceholderTests : LevelFlowFixture
             map.PlayButton.Click();
             map.PlayButton.Click();
             Assert.Equal(1, starts);
-            Assert.Equal(Lumaris.Game.GameContext.DEFAULT, GameContextController.instance.currentContext);
+            Assert.Equal(Lumaris.Match3.GameContext.DEFAULT, GameContextController.instance.currentContext);
         }
         finally
         {

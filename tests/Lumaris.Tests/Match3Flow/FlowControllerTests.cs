@@ -6,7 +6,6 @@ using Lumaris.Match3;
 using Lumaris.Match3View;
 using Lumaris.Presentation;
 using Xunit;
-using GameContext = Lumaris.Game.GameContext;
 
 namespace Lumaris.Tests.Match3Flow;
 

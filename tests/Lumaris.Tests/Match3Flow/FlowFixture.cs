@@ -3,7 +3,6 @@ using Lumaris.Framework;
 using Lumaris.Game;
 using Lumaris.Match3;
 using Lumaris.Match3View;
-using GameContext = Lumaris.Game.GameContext;
 
 namespace Lumaris.Tests.Match3Flow;
 

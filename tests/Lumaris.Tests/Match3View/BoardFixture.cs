@@ -2,8 +2,6 @@ using System.Numerics;
 using Lumaris.Engine;
 using Lumaris.Match3;
 using Lumaris.Match3View;
-using GravityPath = Lumaris.Match3View.GravityPath;
-using CollectGoalState = Lumaris.Match3View.CollectGoalState;
 using Xunit;
 
 namespace Lumaris.Tests.Match3View;

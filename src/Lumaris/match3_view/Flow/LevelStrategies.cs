@@ -1,6 +1,5 @@
 using Lumaris.Game;
 using Lumaris.Match3;
-using GameContext = Lumaris.Game.GameContext;
 
 namespace Lumaris.Match3View;
 
