@@ -21,6 +21,9 @@ public class PreLevelPopup : PreGamePopup
     public const string STAGE_LABEL = "Body/Stage";
     public const string PLAY_BUTTON = "Body/PlayButton";
     public const string NATIVE_AD_SPACE = "Body/NativeAdSpace";
+    public const string TITLE_LABEL = "Body/Title";
+    public const string TITLE_KEY = "pregame_title";
+    public const string LEVEL_PARAMETER = "{[level]}";
 
     /// <summary>The toggles of the active booster set, in hierarchy order.</summary>
     public readonly List<PreGameBoosterButton> boosterButtons = new();
@@ -76,6 +79,8 @@ public class PreLevelPopup : PreGamePopup
         ClearGoalRows();
         base.SetupPopup();
         if (levelStageText != null) levelStageText.Value = levelStage;
+        Text title = MetaUi.Find<Text>(this, TITLE_LABEL);
+        if (title != null) title.Value = LocalizationSystem.Get(TITLE_KEY, "Level {[level]}").Replace(LEVEL_PARAMETER, levelStage);
     }
 
     /// <summary>"enableNewBoosters" exactly "false" (or missing) makes the legacy set active, anything else the new one.</summary>
@@ -134,8 +139,11 @@ public class PreLevelPopup : PreGamePopup
     {
         foreach (PreGameGoalRow row in PreGameGoalRows.Build(stageConfig, pieceConfig, treasureConfig, collectText, findText))
         {
+            rowAmount = row.Amount;
             InsertGoalLayoutElement(row.Text, row.NameKey, row.Icon);
         }
+
+        rowAmount = 0;
     }
 
     public override void InsertGoalLayoutElement(string customText, string pieceName, string goalSprite)
@@ -144,8 +152,23 @@ public class PreLevelPopup : PreGamePopup
         if (goalsHolder == null) return;
         int index = goalRows.Count - 1;
         SceneObject row = MetaUi.Centered(goalsHolder, "Goal" + index, 560f, 70f, 0f, 70f - index * 80f);
-        string name = LocalizationSystem.Get(pieceName, pieceName);
-        MetaUi.Label(row, "Text", customText + " " + name, 36f, MetaUi.Ink, 540f, 64f);
+        string name = LocalizationSystem.Get(pieceName, ReadableName(pieceName));
+        string amount = rowAmount > 0 ? rowAmount.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " : "";
+        MetaUi.Label(row, "Text", customText + " " + amount + name, 36f, MetaUi.Ink, 540f, 64f);
+    }
+
+    private int rowAmount;
+
+    /// <summary>A goal name without a translation: the key without its amount suffix, words split.</summary>
+    private static string ReadableName(string key)
+    {
+        string name = key ?? "";
+        foreach (string suffix in new[] { "_singular", "_plural" })
+        {
+            if (name.EndsWith(suffix, StringComparison.Ordinal)) name = name[..^suffix.Length];
+        }
+
+        return name.Replace('_', ' ');
     }
 
     private void ClearGoalRows()
