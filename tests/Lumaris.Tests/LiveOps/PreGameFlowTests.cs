@@ -137,8 +137,11 @@ public class PreGameFlowTests : MetaTestBase
         SetLives(5);
         PreLevelPopup popup = OpenPreGame();
         int stage = PlayerStatus.GetCurrentStageStrategy();
+        int hudHidden = 0;
+        PreGameScreenFlow.HideMapHud = () => hudHidden++;
 
         Click(popup, PreLevelPopup.PLAY_BUTTON);
+        Assert.Equal(1, hudHidden);
 
         Assert.False(popup.Interactable);
         Assert.Equal(stage.ToString(), Analytics.Properties[PreGameScreenFlow.LAST_LEVEL_STARTED]);
@@ -163,5 +166,30 @@ public class PreGameFlowTests : MetaTestBase
 
         Assert.Equal(preGame, Shown<PreLevelPopup>(PreGameScreenFlow.PREGAME_POPUP_ID) != null);
         Assert.Equal(!preGame, Shown<RefillLivesPopUp>(LivesScreenFlow.REFILL_LIVES_POPUP_ID) != null);
+    }
+
+    [Fact]
+    public void TooFewCoinsForABoosterGoesThroughTheShopAndBackToThePurchase()
+    {
+        SetLives(5);
+        SetCoins(10);
+        PreLevelPopup popup = OpenPreGame();
+        PreGameBoosterButton button = popup.GetBoosterButton(DoubleLine);
+        button.boosterUIButton.IsOn = true;
+        Settle();
+
+        Shown<NotEnoughBoosterPopUp>(PreGameScreenFlow.NOT_ENOUGH_BOOSTER_ID).OnAccept();
+        Settle();
+
+        Assert.Equal(10, PlayerStatus.GetCurrentSC());
+        Assert.Equal(0, PlayerStatus.GetPreGameBoosterAmount(DoubleLine));
+        ShopPopup shop = Shown<ShopPopup>(ShopScreenFlow.SHOP_POPUP_ID);
+        Assert.NotNull(shop);
+
+        shop.HidePopUp();
+        Settle();
+
+        Assert.NotNull(Shown<NotEnoughBoosterPopUp>(PreGameScreenFlow.NOT_ENOUGH_BOOSTER_ID));
+        Assert.False(button.boosterUIButton.IsOn);
     }
 }
