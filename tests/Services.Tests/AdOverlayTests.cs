@@ -55,6 +55,10 @@ public class AdOverlayTests : AdsFixture
         Assert.Equal(CanvasLayer.Overlay, view.Canvas.Layer);
         Assert.StartsWith("Rewarded advert", view.Title.Value);
         Assert.Equal("Reward in 15 s", view.Countdown.Value);
+        // The buttons keep the advert's and the close button's own colours (not the button's white).
+        engine.Step();
+        Assert.Equal(AdOverlayView.AdvertColour, view.AdvertButton.TargetGraphic.Color);
+        Assert.Equal(AdOverlayView.CloseColour, view.CloseButton.TargetGraphic.Color);
         foreach (var corner in new[] { new Vector2(2, 2), new Vector2(Screen.Width - 2, Screen.Height - 2), ScreenCentre })
         {
             Assert.True(UISystem.HitTest(corner, out var hit));

@@ -87,9 +87,13 @@ public class AppServicesRemoteSourceTests : ServicesFixture
     [Fact]
     public void Packaged_keys_read_through_the_sdk_once_its_defaults_are_set()
     {
+        // Hold the SDK's worker until the first read, so that read sees no SDK value yet.
+        var defaultsSet = new TaskCompletionSource();
+        AppServicesSdk.RemoteConfig.DefaultsGate = defaultsSet.Task;
         var module = Start();
         Assert.Equal(RemoteConfigSystem.GetDefaultValues()["LivesRemoteConfigNew"], module.GetValue("LivesRemoteConfigNew"));
         Assert.Contains("LivesRemoteConfigNew key not found in remote falling back to default", Lines("verbose"));
+        defaultsSet.SetResult();
         StepUntil(module.Initialized);
         lines.Clear();
 

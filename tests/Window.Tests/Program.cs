@@ -17,6 +17,8 @@ public static class Program
                     return Presentation.PopupOverScreenScenario.Run(args[2]);
                 case Presentation2.LanguageSwitchScenario.Name:
                     return Presentation2.LanguageSwitchScenario.Run(args[2]);
+                case Services.RewardedAdvertScenario.Name:
+                    return Services.RewardedAdvertScenario.Run(args[2]);
                 case LiveOps.MetaPopupsScenario.Name:
                     return LiveOps.MetaPopupsScenario.Run(args[2]);
                 case VisualScene.Name:

@@ -52,6 +52,8 @@ public static class PresentationRuntime
         ComponentTypes.Register<CentralizeTextureMesh>();
         ComponentTypes.Register<DefaultSFXButton>();
         ComponentTypes.Register<DefaultSFXToggle>();
+        ComponentTypes.Register<OneShotSound>();
+        ComponentTypes.Register<AudioLoader>();
         ComponentTypes.Register<ForceRebuildUILayout>();
         ComponentTypes.Register<Toggle>();
     }

@@ -15,6 +15,10 @@ public sealed class AdOverlayView : IAdOverlay
 {
     public const int SORTING_ORDER = 1000;
 
+    public static readonly Color BackdropColour = new Color(0.05f, 0.06f, 0.1f, 0.96f);
+    public static readonly Color AdvertColour = new Color(0.93f, 0.55f, 0.2f, 1f);
+    public static readonly Color CloseColour = new Color(0.9f, 0.9f, 0.92f, 1f);
+
     private Canvas canvas;
     private Text title;
     private Text countdown;
@@ -51,12 +55,12 @@ public sealed class AdOverlayView : IAdOverlay
 
         var backdrop = UIFactory.Element("Backdrop", root);
         backdrop.GetComponent<RectTransform>().Stretch();
-        backdrop.AddComponent(new Image { Sprite = Sprites.White, Color = new Color(0.05f, 0.06f, 0.1f, 0.96f) });
+        backdrop.AddComponent(new Image { Sprite = Sprites.White, Color = BackdropColour });
 
         var advert = UIFactory.Element("Advert", root);
         advert.GetComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 1200));
-        var advertImage = advert.AddComponent(new Image { Sprite = Sprites.White, Color = new Color(0.93f, 0.55f, 0.2f, 1f) });
-        advertButton = advert.AddComponent(new Button { TargetGraphic = advertImage });
+        var advertImage = advert.AddComponent(new Image { Sprite = Sprites.White, Color = AdvertColour });
+        advertButton = advert.AddComponent(Tinted(advertImage, AdvertColour));
         advertButton.OnClick += () => onClick?.Invoke();
 
         title = AddText(advert.Transform, "Title", new Vector2(0, 120), new Vector2(760, 300), 64);
@@ -64,13 +68,21 @@ public sealed class AdOverlayView : IAdOverlay
 
         var close = UIFactory.Element("Close", root);
         close.GetComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(400, 820), new Vector2(160, 160));
-        var closeImage = close.AddComponent(new Image { Sprite = Sprites.White, Color = new Color(0.9f, 0.9f, 0.92f, 1f) });
-        closeButton = close.AddComponent(new Button { TargetGraphic = closeImage });
+        var closeImage = close.AddComponent(new Image { Sprite = Sprites.White, Color = CloseColour });
+        closeButton = close.AddComponent(Tinted(closeImage, CloseColour));
         closeButton.OnClick += () => onClose?.Invoke();
         var cross = AddText(close.Transform, "Label", Vector2.Zero, new Vector2(160, 160), 72);
         cross.Value = "X";
         cross.Color = new Color(0.1f, 0.1f, 0.12f, 1f);
     }
+
+    /// <summary>A button that keeps its graphic's own colour (a button paints its graphic with its state colour).</summary>
+    private static Button Tinted(Image graphic, Color colour) => new Button
+    {
+        TargetGraphic = graphic,
+        NormalColor = colour,
+        PressedColor = new Color(colour.R * 0.8f, colour.G * 0.8f, colour.B * 0.8f, colour.A),
+    };
 
     private static Text AddText(Transform parent, string name, Vector2 position, Vector2 size, float fontSize)
     {

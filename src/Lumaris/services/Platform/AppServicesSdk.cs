@@ -193,6 +193,9 @@ public sealed class AppServicesRemoteConfig
     /// <summary>When set, a fetch waits for this task before it ends (tests release it).</summary>
     public Task FetchGate { get; set; }
 
+    /// <summary>When set, setting the defaults waits for this task before they are stored (tests release it).</summary>
+    public Task DefaultsGate { get; set; }
+
     /// <summary>Remote values given directly (tests and tools); read before the file and the URL.</summary>
     public Dictionary<string, string> ScriptedValues { get; set; }
 
@@ -215,10 +218,11 @@ public sealed class AppServicesRemoteConfig
     {
         if (FailSetDefaults) return Task.Run(() => throw new AppServicesException("Could not set the default values."));
         var copy = values.ToDictionary(v => v.Key, v => Convert.ToString(v.Value, CultureInfo.InvariantCulture));
-        return Task.Run(() =>
+        var gateTask = DefaultsGate ?? Task.CompletedTask;
+        return gateTask.ContinueWith(_ =>
         {
             lock (gate) defaults = copy;
-        });
+        }, TaskScheduler.Default);
     }
 
     public Task SetConfigSettingsAsync(ConfigSettings settings)
