@@ -23,6 +23,14 @@ public static class Program
                     return LiveOps.MetaPopupsScenario.Run(args[2]);
                 case VisualScene.Name:
                     return VisualSceneProgram.Run(args[2]);
+                case Match3Flow.LevelEndScenario.Name:
+                    return Match3Flow.LevelEndScenario.Run(args[2]);
+                case Match3View.BoardScenario.Name:
+                    return Match3View.BoardScenario.Run(args[2]);
+                case Match3View.ComboScenario.Name:
+                    return Match3View.ComboScenario.Run(args[2]);
+                case Match3View.PlayScenario.Name:
+                    return Match3View.PlayScenario.Run(args[2], args.Length > 3 ? args[3] : "Test_Basic", args.Length > 4 && int.TryParse(args[4], out int seed) ? seed : 1);
             }
             Console.Error.WriteLine("unknown scenario " + args[1]);
             return 2;

@@ -113,8 +113,10 @@ public class PreGameTutorialTests : MetaTestBase
         EnterPreGameTutorial evt = Assert.Single(entered);
         Assert.Equal(BoosterInfo.PreGameBoosters.DOUBLE_AREA, evt.BoosterType);
         Assert.Same(popup.GetBoosterButton(BoosterInfo.PreGameBoosters.DOUBLE_AREA), evt.BoosterButton);
-        Assert.True(evt.BoosterButton.boosterUIButton.Interactable);
-        Assert.False(popup.GetBoosterButton(BoosterInfo.PreGameBoosters.DOUBLE_LINE).boosterUIButton.Interactable);
+        UITouchLocker locker = PreGameScreenFlow.instance.TutorialFlow.TouchLock;
+        Assert.NotNull(locker);
+        Assert.True(popup.GetBoosterButton(BoosterInfo.PreGameBoosters.DOUBLE_AREA).GetComponent<Image>().RaycastTarget);
+        Assert.False(popup.GetBoosterButton(BoosterInfo.PreGameBoosters.DOUBLE_LINE).GetComponent<Image>().RaycastTarget);
         Assert.NotNull(PreGameScreenFlow.instance.TutorialFlow.Overlay);
         Assert.True(new PreGameTutorialPersistence().WasBoosterTutorialShown(BoosterInfo.PreGameBoosters.DOUBLE_AREA));
 
@@ -139,7 +141,9 @@ public class PreGameTutorialTests : MetaTestBase
 
         Assert.Equal(1, hidden);
         Assert.False(PreGameScreenFlow.instance.TutorialFlow.IsShowing);
-        Assert.True(popup.GetBoosterButton(BoosterInfo.PreGameBoosters.DOUBLE_LINE).boosterUIButton.Interactable);
+        Assert.Null(PreGameScreenFlow.instance.TutorialFlow.TouchLock);
+        Assert.True(popup.GetBoosterButton(BoosterInfo.PreGameBoosters.DOUBLE_LINE).GetComponent<Image>().RaycastTarget);
+        Settle(1.5f);
         Assert.Null(popup.Transform.Find("PreGameBoosterTutorial"));
 
         Close(popup);

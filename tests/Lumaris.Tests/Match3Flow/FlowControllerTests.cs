@@ -6,6 +6,7 @@ using Lumaris.Match3;
 using Lumaris.Match3View;
 using Lumaris.Presentation;
 using Xunit;
+using GameContext = Lumaris.Match3.GameContext;
 
 namespace Lumaris.Tests.Match3Flow;
 
@@ -242,6 +243,22 @@ public class FlowControllerTests : LevelFlowFixture
         Assert.DoesNotContain(Match3ScreenFlowController.GIVEUP_POPUP_ID, Env.shows);
         QZBackKeyManager.HandleBackKey();
         Assert.Contains(Match3ScreenFlowController.GIVEUP_POPUP_ID, Env.shows);
+    }
+
+    [Fact]
+    public void LeavingTheLevelTakesItsBackKeyActionsAndGiveUpDefaultAlong()
+    {
+        Wallet.values[PlayerStatus.SC_CREDIT] = 10000;
+        Flow.ShowOutOfMovesPopup();
+        Step();
+        Shown<OutOfMovesPopUp>(Match3ScreenFlowController.OUT_OF_MOVES_POPUP_ID).OnAccept();
+        Step();
+        Assert.Equal(1, QZBackKeyManager.Context.Count);
+
+        Flow.LoadMapScene();
+        Assert.Equal(0, QZBackKeyManager.Context.Count);
+        Assert.Null(QZBackKeyManager.Context.defaultBackKeyAction);
+        Assert.Equal(new[] { "MapScene" }, Env.loads);
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Lumaris.Framework;
 using Lumaris.Game;
 using Lumaris.Match3;
 using Lumaris.Match3View;
+using GameContext = Lumaris.Match3.GameContext;
 
 namespace Lumaris.Tests.Match3Flow;
 

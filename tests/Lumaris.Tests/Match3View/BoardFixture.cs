@@ -52,12 +52,7 @@ internal sealed class FakeRules : IMatch3ViewRules
     public int BonusCoinAmountBySpecialPiece { get; set; } = 3;
 
     public int CheckAllBoardCalls;
-    public Action OnCheckAllBoard;
-    public void CheckAllBoard()
-    {
-        CheckAllBoardCalls++;
-        OnCheckAllBoard?.Invoke();
-    }
+    public void CheckAllBoard() => CheckAllBoardCalls++;
 
     public readonly List<bool> Touch = new();
     public void SetTouchInteraction(bool enabled) => Touch.Add(enabled);

@@ -135,6 +135,7 @@ public static class MetaPopupsScenario
                     MetaScreens.Ensure();
                     wallet.SetCredits(PlayerStatus.SC_CREDIT, 5000, "QA");
                     LivesManager.instance.IncreaseLives(5, "QA", 0);
+                    PlayerStatus.UnlockBooster(BoosterInfo.PreGameBoosters.DOUBLE_LINE);
                     PlayerStatus.SetPreGameBoosterAmount(BoosterInfo.PreGameBoosters.DOUBLE_LINE, 0, "QA");
                     Check("map scene", map != null);
                     Next(10);

@@ -43,7 +43,7 @@ public class MapPlaceholderScene : Behaviour
 
     protected override void OnStart()
     {
-        GameContextController.instance.SetCurrentContext(GameContext.DEFAULT, GameContext.DEFAULT);
+        GameContextController.instance.SetCurrentContext(Lumaris.Match3.GameContext.DEFAULT, Lumaris.Match3.GameContext.DEFAULT);
         // The screen manager (with its canvases) is made on first use; the top bar is its HUD element.
         ScreenManager screens = ScreenManager.instance;
         BuildInterface();
@@ -98,6 +98,10 @@ public class MapPlaceholderScene : Behaviour
 
         SceneObject play = Panel("PlayButton", sea, new Vector2(0.3f, 0.18f), new Vector2(0.7f, 0.28f), new Color(0.26f, 0.62f, 0.42f));
         PlayButton = play.AddComponent<Button>();
+        var green = new Color(0.26f, 0.62f, 0.42f);
+        PlayButton.NormalColor = green;
+        PlayButton.PressedColor = new Color(0.2f, 0.5f, 0.34f);
+        PlayButton.DisabledColor = new Color(0.26f, 0.62f, 0.42f, 0.5f);
         PlayButton.OnClick += Play;
         AddText(play, LocalizationSystem.Get("play_bt", "Play"), 80, Color.White);
     }

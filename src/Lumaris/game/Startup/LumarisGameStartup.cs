@@ -53,6 +53,12 @@ public class LumarisGameStartup : IGameStartup
             loader.loadingTemplate = loadingScreen;
         });
 
+        if (Scenes.GetByName(MapPlaceholderScene.SCENE_NAME) == null)
+        {
+            // Levels return to the map; until the town map lands it is the placeholder map.
+            MapPlaceholderScene.Register(4);
+        }
+
         if (Scenes.GetByName(MainSceneLoader.DEFAULT_MAIN_SCENE) == null)
         {
             Scenes.Register(MainSceneLoader.DEFAULT_MAIN_SCENE, 3, _ => new SceneObject(nameof(MinimalLevelScene)).AddComponent<MinimalLevelScene>());

@@ -85,7 +85,7 @@ public class PreGameScreenFlow
         popup.NotEnoughBooster += (booster, context) =>
         {
             PreGameBoosterButton button = popup.GetBoosterButton(booster);
-            ShowNotEnoughBoosterPopup(booster, button?.boosterUIButton, button?.layoutIcon, context, null);
+            ShowNotEnoughBoosterPopup(booster, button?.boosterUIButton, PreLevelPopup.IconOf(button), context, null);
         };
         popup.OnPlay += () =>
         {

@@ -2,6 +2,7 @@ using Lumaris.Engine;
 using Lumaris.Framework;
 using Lumaris.Game;
 using Lumaris.Match3;
+using Lumaris.Match3View;
 using Lumaris.Presentation;
 using BoosterRemoteConfig = Lumaris.Game.BoosterRemoteConfig;
 
@@ -19,7 +20,7 @@ public class PreGameTutorialScreenFlow
     private readonly PreLevelPopup popup;
     private readonly PreGameTutorialPersistence persistence;
     private SceneObject overlay;
-    private PreGameTouchLock touchLock;
+    private UITouchLocker touchLock;
     private bool showing;
 
     public PreGameTutorialScreenFlow(PreLevelPopup popup, PreGameTutorialPersistence persistence = null)
@@ -31,6 +32,9 @@ public class PreGameTutorialScreenFlow
     public bool IsShowing => showing;
 
     public SceneObject Overlay => overlay;
+
+    /// <summary>The touch lock while the tutorial shows, or null.</summary>
+    public UITouchLocker TouchLock => EngineObject.Alive(touchLock) ? touchLock : null;
 
     /// <summary>"EnableTutorial" read as "true" or "false" in any letter case; another value is a configuration error and reads as false.</summary>
     public static bool IsTutorialEnabled()
@@ -63,7 +67,7 @@ public class PreGameTutorialScreenFlow
     {
         if (popup == null || !ShouldShowTutorial(out BoosterInfo.PreGameBoosters booster)) return false;
         PreGameBoosterButton button = popup.GetBoosterButton(booster);
-        touchLock = popup.SceneObject.AddComponent<PreGameTouchLock>();
+        touchLock = popup.SceneObject.AddComponent<UITouchLocker>();
         touchLock.EnableTouchLock(button?.SceneObject);
         Template template = Templates.Get(preGameBoosterTutorialPath);
         overlay = template != null ? PresentationObjects.Instantiate(template, popup.Transform) : null;
@@ -71,7 +75,7 @@ public class PreGameTutorialScreenFlow
         popup.OnBeginHide += HideTutorial;
         popup.OnBoosterSelected += OnFirstSelection;
         persistence.SetBoosterTutorialAsShown(booster);
-        QZEventManager.DispatchEvent(new EnterPreGameTutorial(booster, button));
+        QZEventManager.DispatchEvent(new EnterPreGameTutorial { BoosterType = booster, BoosterButton = button });
         return true;
     }
 

@@ -4,6 +4,7 @@ using Lumaris.Engine.UI;
 using Lumaris.Framework;
 using Lumaris.Game;
 using Lumaris.Match3;
+using Lumaris.Match3View;
 using Lumaris.Presentation;
 using BoosterRemoteConfig = Lumaris.Game.BoosterRemoteConfig;
 
@@ -94,7 +95,8 @@ public class PreLevelPopup : PreGamePopup
         boostersHolder?.SetActive(!UsesLegacyBoosters);
         foreach (PreGameBoosterButton old in boosterButtons)
         {
-            if (old.boosterUIButton != null) old.boosterUIButton.OnValueChanged -= ToggleHandler(old);
+            Toggle oldToggle = ToggleOf(old);
+            if (oldToggle != null) oldToggle.OnValueChanged -= ToggleHandler(old);
         }
 
         boosterButtons.Clear();
@@ -103,9 +105,13 @@ public class PreLevelPopup : PreGamePopup
         boosterButtons.AddRange(active.GetComponentsInChildren<PreGameBoosterButton>(true));
         foreach (PreGameBoosterButton button in boosterButtons)
         {
-            if (button.boosterUIButton != null) button.boosterUIButton.OnValueChanged += ToggleHandler(button);
+            Toggle toggle = ToggleOf(button);
+            if (toggle != null) toggle.OnValueChanged += ToggleHandler(button);
         }
     }
+
+    /// <summary>The button's toggle, also before the button itself has been set up.</summary>
+    private static Toggle ToggleOf(PreGameBoosterButton button) => button.boosterUIButton ?? button.GetComponent<Toggle>();
 
     private readonly Dictionary<PreGameBoosterButton, Action<bool>> toggleHandlers = new();
 
@@ -131,7 +137,6 @@ public class PreLevelPopup : PreGamePopup
         {
             if (button.boosterUIButton != null && !button.boosterUIButton.IsOn) button.boosterUIButton.IsOn = true;
             else SelectBooster(booster, true);
-            button.OnToggle();
         }
     }
 
@@ -180,6 +185,9 @@ public class PreLevelPopup : PreGamePopup
             SceneObject.DestroyImmediate(goalsHolder.Transform.GetChild(i).SceneObject);
         }
     }
+
+    /// <summary>The picture of a booster button.</summary>
+    public static Sprite IconOf(PreGameBoosterButton button) => button?.Transform.Find("LayoutIcon")?.SceneObject?.GetComponent<Image>()?.Sprite;
 
     /// <summary>Shows or hides the native-advert slot (not used by the pre-level flow).</summary>
     public void ShowNativeAdSpace(bool show) => NativeAdSpace?.SetActive(show);

@@ -141,21 +141,20 @@ public static class MetaScreens
             Image back = MetaUi.Panel(obj, new Color(0.86f, 0.9f, 0.96f, 1f));
             var toggle = obj.AddComponent<Toggle>();
             toggle.TargetGraphic = back;
-            SceneObject pic = MetaUi.Centered(obj, "Icon", 150f, 150f);
+            SceneObject pic = MetaUi.Centered(obj, "LayoutIcon", 150f, 150f);
             MetaUi.Panel(pic, icon != null ? Color.White : MetaUi.Gold, icon).RaycastTarget = false;
-            SceneObject check = MetaUi.Rect(obj, "Selected", Vector2.Zero, Vector2.One, new Vector2(12f, 12f));
-            Image ring = MetaUi.Panel(check, new Color(0.26f, 0.62f, 0.42f, 0.45f));
-            ring.RaycastTarget = false;
-            toggle.Graphic = ring;
-            toggle.SetIsOnWithoutNotify(false);
-            SceneObject badge = MetaUi.Centered(obj, "Badge", 70f, 70f, 70f, -70f);
-            MetaUi.Panel(badge, MetaUi.Red).RaycastTarget = false;
-            Text amount = MetaUi.Label(badge, "Amount", "0", 40f, Color.White, 70f, 70f);
+            SceneObject locked = MetaUi.Centered(obj, "LockedIcon", 150f, 150f);
+            Sprite lockArt = Sprites.Has("Art/UI/icon_lock") ? Sprites.Get("Art/UI/icon_lock") : null;
+            MetaUi.Panel(locked, lockArt != null ? Color.White : MetaUi.Grey, lockArt).RaycastTarget = false;
+            SceneObject check = MetaUi.Rect(obj, "CheckIcon", Vector2.Zero, Vector2.One, new Vector2(12f, 12f));
+            MetaUi.Panel(check, new Color(0.26f, 0.62f, 0.42f, 0.45f)).RaycastTarget = false;
+            check.SetActive(false);
+            SceneObject badge = MetaUi.Centered(obj, "AvailableStatus", 70f, 70f, 70f, -70f);
+            MetaUi.Panel(badge, Color.White).RaycastTarget = false;
+            MetaUi.Label(obj, "Amount", "0", 40f, MetaUi.Ink, 70f, 70f, 70f, -70f);
+            MetaUi.Label(obj, "LayoutMoreIcon", "+", 48f, MetaUi.Red, 70f, 70f, 70f, -70f);
             var button = obj.AddComponent<PreGameBoosterButton>();
             button.booster = booster;
-            button.boosterUIButton = toggle;
-            button.layoutIcon = icon;
-            button.amountText = amount;
         }
     }
 
@@ -309,12 +308,17 @@ public static class MetaScreens
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.One;
         rect.SizeDelta = Vector2.Zero;
-        var overlay = root.AddComponent<PreGameBoosterTutorialOverlay>();
-        overlay.note = MetaUi.Label(root, "Note", "", 48f, MetaUi.Red, 700f, 80f, 0f, -20f);
+        root.AddComponent<PreGameBoosterTutorial>();
+        foreach (BoosterInfo.PreGameBoosters booster in new[] { BoosterInfo.PreGameBoosters.DOUBLE_LINE, BoosterInfo.PreGameBoosters.DOUBLE_AREA, BoosterInfo.PreGameBoosters.RAINBOW_AREA })
+        {
+            string key = "pregame_tutorial_" + booster.ToString().ToLowerInvariant();
+            Text note = MetaUi.Label(root, "Text_" + booster, T(key, "New booster unlocked!"), 48f, MetaUi.Red, 700f, 80f, 0f, -20f);
+            note.SceneObject.AddComponent<PreGameTutorialText>().boosterType = booster;
+        }
         SceneObject arrow = MetaUi.Centered(root, "Arrow", 90f, 90f, 0f, -120f);
         Sprite art = MetaUi.Art("arrow_down");
         MetaUi.Panel(arrow, art != null ? Color.White : MetaUi.Red, art).RaycastTarget = false;
-        overlay.arrow = arrow;
+        arrow.AddComponent<PreGameBoosterTutorialArrow>();
     }
 }
 

@@ -116,6 +116,7 @@ public sealed class BoardAnimationController : Behaviour, IBoardAnimationControl
         if (_destroy?.bombFx != null) instances.PrewarmPool(_destroy.bombFx, 20);
         if (_destroy?.boltFx != null) instances.PrewarmPool(_destroy.boltFx);
         if (_destroy?.destroyFx != null) instances.PrewarmPool(_destroy.destroyFx);
+        QZApp.Audio?.Prewarm(30);
     }
 
     private void Fire(string trigger) => _stateMachine?.SetTrigger(trigger);

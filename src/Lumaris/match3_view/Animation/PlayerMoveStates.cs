@@ -45,6 +45,7 @@ public sealed class HintState : StateBehaviour
     public MatchHint? Shown { get; private set; }
     public VisualPieceBehaviour ShownView { get; private set; }
     public int HintCount => _matchHints?.Count ?? 0;
+    public IReadOnlyList<MatchHint> Hints => _matchHints;
 
     public void SetupHintState(List<MatchHint> hints)
     {
@@ -344,6 +345,7 @@ public sealed class PreIdleState : StateBehaviour
                 a.Z = 1.5f;
                 b.Z = 1.5f;
                 var end = board.GetPiecePosition(actual, 1);
+                v.Transform.Position = a; // it waits where it stood, already behind the bubbles
                 var mv = v.Transform.TweenPath(new[] { a, b }, swapTime * (actual.y - initial.y), PathType.Linear).SetEase(swapEaseType);
                 mv.OnCompleted(() => { if (!v.IsDestroyed) v.Transform.Position = end; });
                 _animationSequence.Insert(delayByY * initial.y, mv);

@@ -104,20 +104,26 @@ public static class Match3ViewTemplates
                     return new PieceKindLook { sprite = "Pieces/rainbow", fragment = "Effects/spark", destroySprite = "Pieces/rainbow_lit", mainColor = Color.FromBytes(255, 255, 255), animated = true, shouldScale = true };
                 return null;
             case "Covers":
-                if (name == "Chain") return Obstacle("Covers/chain", Color.FromBytes(170, 176, 190), "sfx_ingame_obstacle_remove_chain");
-                if (name.StartsWith("Box", StringComparison.Ordinal)) return Obstacle("Covers/" + name.ToLowerInvariant(), Color.FromBytes(186, 128, 72), "sfx_ingame_obstacle_damage_box");
+                if (name == "Chain") return Obstacle("Covers/chain", Color.FromBytes(170, 176, 190), "sfx_ingame_obstacle_remove_rope");
+                if (name.StartsWith("Box", StringComparison.Ordinal)) return Obstacle("Covers/" + name.ToLowerInvariant(), Color.FromBytes(186, 128, 72), "sfx_ingame_obstacle_remove_box");
                 return null;
             case "Under":
-                if (name.StartsWith("Grass", StringComparison.Ordinal)) return Obstacle("Under/" + name.ToLowerInvariant(), Color.FromBytes(96, 190, 96), "sfx_ingame_obstacle_remove_grass", size: 1f);
+                if (name.StartsWith("Grass", StringComparison.Ordinal)) return Obstacle("Under/" + name.ToLowerInvariant(), Color.FromBytes(96, 190, 96), "sfx_ingame_obstacle_remove_leaf", size: 1f);
                 if (name.StartsWith("Twig", StringComparison.Ordinal)) return Obstacle("Under/" + name.ToLowerInvariant(), Color.FromBytes(150, 104, 60), "sfx_ingame_obstacle_remove_twig", size: 1f);
                 return null;
             case "Obstacles":
-                if (name == "Coconut") return Obstacle("Obstacles/coconut", Color.FromBytes(140, 92, 52), "sfx_ingame_obstacle_coconut_collect", collectable: true);
-                if (name == "Drink") return Obstacle("Obstacles/drink", Color.FromBytes(250, 120, 160), "sfx_ingame_obstacle_drink_collect", collectable: true);
+                if (name == "Coconut") return Obstacle("Obstacles/coconut", Color.FromBytes(140, 92, 52), "sfx_ingame_obstacle_remove_coconut", collectable: true);
+                if (name == "Drink")
+                {
+                    var drink = Obstacle("Obstacles/drink", Color.FromBytes(250, 120, 160), "", collectable: true);
+                    drink.collectSFXTrigger = "sfx_ingame_objective_drink_collect";
+                    return drink;
+                }
                 if (name.StartsWith("Pearl", StringComparison.Ordinal))
                 {
                     var p = Obstacle("Obstacles/" + name.ToLowerInvariant(), Color.FromBytes(236, 232, 250), "sfx_ingame_obstacle_damage_pearl");
                     p.animated = true;
+                    p.collectSFXTrigger = "sfx_ingame_objective_pearl_collect";
                     return p;
                 }
                 return null;
@@ -206,7 +212,7 @@ public static class Match3ViewTemplates
         return t;
     }
 
-    private static Template SpriteTemplate(string name, string art, Vector2 size, string layer = BoardSorting.Board, Color? tint = null)
+    private static Template SpriteTemplate(string name, string art, Vector2 size, string layer = BoardSorting.Board, Color? tint = null, int order = 0)
     {
         return Templates.Register(TemplateRoot + name, root =>
         {
@@ -214,6 +220,7 @@ public static class Match3ViewTemplates
             r.Sprite = Art(art);
             r.Size = size;
             r.SortingLayerName = layer;
+            r.SortingOrder = order;
             if (tint.HasValue) r.Color = tint.Value;
         });
     }
@@ -236,9 +243,9 @@ public static class Match3ViewTemplates
         root.AddComponent<VisualPieceBehaviour>();
     }));
 
-    public static Template GridTile => Get("Cell", () => SpriteTemplate("Cell", "Board/cell", Vector2.One));
+    public static Template GridTile => Get("Cell", () => SpriteTemplate("Cell", "Board/cell", Vector2.One, BoardSorting.Cells));
 
-    public static Template Border(int number) => Get("Border" + number, () => SpriteTemplate("Border" + number, "Board/border" + number, Vector2.One));
+    public static Template Border(int number) => Get("Border" + number, () => SpriteTemplate("Border" + number, "Board/border" + number, Vector2.One, BoardSorting.Cells, order: 5));
 
     public static Template[] Borders()
     {
@@ -247,9 +254,9 @@ public static class Match3ViewTemplates
         return all;
     }
 
-    public static Template DrinkTile => Get("DrinkExit", () => SpriteTemplate("DrinkExit", "Board/marker_drink_exit", new Vector2(0.9f, 0.45f)));
-    public static Template TeleportIn => Get("TeleportIn", () => SpriteTemplate("TeleportIn", "Board/marker_teleport_in", new Vector2(0.9f, 0.45f)));
-    public static Template TeleportOut => Get("TeleportOut", () => SpriteTemplate("TeleportOut", "Board/marker_teleport_out", new Vector2(0.9f, 0.45f)));
+    public static Template DrinkTile => Get("DrinkExit", () => SpriteTemplate("DrinkExit", "Board/marker_drink_exit", new Vector2(0.9f, 0.45f), BoardSorting.Cells, order: 10));
+    public static Template TeleportIn => Get("TeleportIn", () => SpriteTemplate("TeleportIn", "Board/marker_teleport_in", new Vector2(0.9f, 0.45f), BoardSorting.Cells, order: 10));
+    public static Template TeleportOut => Get("TeleportOut", () => SpriteTemplate("TeleportOut", "Board/marker_teleport_out", new Vector2(0.9f, 0.45f), BoardSorting.Cells, order: 10));
     public static Template SelectionMarker => Get("Selection", () => Templates.Register(TemplateRoot + "Selection", root =>
     {
         var r = root.AddComponent<SpriteRenderer>();

@@ -64,7 +64,8 @@ public static class LevelFlowInstaller
         flow.Controller = controller;
         var inGame = root.AddComponent<InGameController>();
         inGame.Controller = controller;
-        if (rules != null) rules.GoalsCompletedBanner = onFinish => flow.ShowGoalsCompletedBanner(onFinish);
+        // The board scene may bring its own goals-completed banner; otherwise the flow opens it.
+        if (rules != null) rules.GoalsCompletedBanner ??= onFinish => flow.ShowGoalsCompletedBanner(onFinish);
         if (controller?.Presentation != null) controller.Presentation.ScreenFlow = new LevelScreenFlowPort(flow);
         return flow;
     }

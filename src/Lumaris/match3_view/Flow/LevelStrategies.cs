@@ -1,5 +1,6 @@
 using Lumaris.Game;
 using Lumaris.Match3;
+using GameContext = Lumaris.Match3.GameContext;
 
 namespace Lumaris.Match3View;
 

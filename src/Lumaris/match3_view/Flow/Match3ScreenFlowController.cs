@@ -71,6 +71,24 @@ public class Match3ScreenFlowController : Behaviour, ILevelFlow, IContinueOfferH
 
     private Action _tutorialCheck = () => { };
 
+    // Back-key actions this level pushed; they must not outlive the level.
+    private readonly List<Action> _backKeyActions = new();
+
+    private void RegisterBackKeyAction(Action action, bool shouldPopAutomatically)
+    {
+        _backKeyActions.Add(action);
+        QZBackKeyManager.RegisterBackKeyEvent(action, shouldPopAutomatically);
+    }
+
+    /// <summary>Takes this level's back-key actions (and its give-up default) off the shared back-key stack.</summary>
+    private void ReleaseBackKey()
+    {
+        if (!QZBackKeyManager.Exists) return;
+        foreach (Action action in _backKeyActions) QZBackKeyManager.Context.Remove(action);
+        _backKeyActions.Clear();
+        if (QZBackKeyManager.Context.defaultBackKeyAction == (Action)ShowGiveUp) QZBackKeyManager.SetDefaultAction(null, false);
+    }
+
     /// <summary>Wires the flow to the level; the tutorial check follows (<see cref="CheckForTutorial"/>).</summary>
     public void Init()
     {
@@ -127,6 +145,7 @@ public class Match3ScreenFlowController : Behaviour, ILevelFlow, IContinueOfferH
     protected override void OnDestroyed()
     {
         UnregisterAdsCallbacks();
+        ReleaseBackKey();
         Scenes.Loaded -= OnSceneLoaded;
         if (Controller != null)
         {
@@ -184,6 +203,7 @@ public class Match3ScreenFlowController : Behaviour, ILevelFlow, IContinueOfferH
     {
         if (_leaving) return;
         _leaving = true;
+        ReleaseBackKey();
         RestoreTimeScale();
         Environment.LoadScene(sceneName, loadingTime);
     }
@@ -191,8 +211,15 @@ public class Match3ScreenFlowController : Behaviour, ILevelFlow, IContinueOfferH
     /// <summary>The level's own time scale again (1 unless the debug tools changed it).</summary>
     private void RestoreTimeScale()
     {
-        if (Controller?.Presentation?.Host != null) Controller.Unpause();
-        else Environment.TimeScale = 1f;
+        IMatch3LevelHost host = Controller?.Presentation?.Host;
+        if (host == null)
+        {
+            Environment.TimeScale = 1f;
+            return;
+        }
+
+        Controller.Unpause();
+        Environment.TimeScale = host.TimeScale;
     }
 
     public void LoadMapScene() => Strategies.GoToMap.GoToMap();
@@ -329,7 +356,7 @@ public class Match3ScreenFlowController : Behaviour, ILevelFlow, IContinueOfferH
             OnHidePopUp();
         };
         popup.OnDeclineEventHandler += () => OnContinueDeclined(popup);
-        popup.OnHide += () => QZBackKeyManager.RegisterBackKeyEvent(() => { }, true);
+        popup.OnHide += () => RegisterBackKeyAction(() => { }, true);
         ShowConcierge(Match3CharacterMoodAnimationTypes.OutOfMoves);
     }
 
@@ -483,7 +510,7 @@ public class Match3ScreenFlowController : Behaviour, ILevelFlow, IContinueOfferH
             PlayEndGameSFX();
         };
         popup.ShowAdRequested += (_, _) => Environment.ShowRewarded();
-        QZBackKeyManager.RegisterBackKeyEvent(() =>
+        RegisterBackKeyAction(() =>
         {
             HideConcierge();
             LoadMapScene();

@@ -82,6 +82,14 @@ public static class LevelFlowComponents
         ComponentTypes.Register<LevelPopupButton>();
         ComponentTypes.Register<InGameBoosterButton>();
         ComponentTypes.Register<MapPlaceholderScene>();
+        ComponentTypes.Register<PreGameBoosterButton>();
+        ComponentTypes.Register<SpotlightVisual>();
+        ComponentTypes.Register<SpotlightInput>();
+        ComponentTypes.Register<UITouchLocker>();
+        ComponentTypes.Register<PreGameBoosterTutorialMask>();
+        ComponentTypes.Register<PreGameTutorialText>();
+        ComponentTypes.Register<PreGameBoosterTutorialArrow>();
+        ComponentTypes.Register<PreGameBoosterTutorial>();
     }
 }
 

@@ -306,6 +306,19 @@ public class PostBonusPopup : PopupBase
 
     public int ShownCoins => Match3Controller.instance?.CoinsCounter ?? 0;
 
+    protected override void OnStart()
+    {
+        base.OnStart();
+        UpdateCoins();
+    }
+
+    /// <summary>Writes the level's coins into the coin number.</summary>
+    public void UpdateCoins()
+    {
+        var text = Body?.Transform.Find("Coins")?.SceneObject.GetComponent<Lumaris.Engine.UI.Text>();
+        if (text != null) text.Value = ShownCoins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     public void ShowDoubleReward(bool flag)
     {
         DoubleRewardOffered = flag;
@@ -356,8 +369,7 @@ public class PostBonusPopup : PopupBase
     {
         Match3Controller controller = Match3Controller.instance;
         if (controller != null) controller.CoinsCounter++;
-        var text = Body?.Transform.Find("Coins")?.SceneObject.GetComponent<Lumaris.Engine.UI.Text>();
-        if (text != null) text.Value = ShownCoins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        UpdateCoins();
     }
 
     /// <summary>The tap button: leaves once, however often it is tapped.</summary>

@@ -10,10 +10,15 @@ public interface IBoardSounds
     void Play(string cue, bool additively);
 }
 
-/// <summary>
-/// The services the level view uses, reset with the engine. Sounds go to the audio service once it plays cues
-/// by name; until then they are only counted, which is what the tests read.
-/// </summary>
+/// <summary>The level's cues played through the framework's audio service (nothing when it is not running).</summary>
+public sealed class AudioServiceSounds : IBoardSounds
+{
+    public static readonly AudioServiceSounds Instance = new AudioServiceSounds();
+
+    public void Play(string cue, bool additively) => QZApp.Audio?.PlaySound(cue, additively, -1);
+}
+
+/// <summary>The services the level view uses, reset with the engine: the turn controller, the sound cues, the instance manager.</summary>
 public static class Match3ViewServices
 {
     private static IInstanceManager instances;
@@ -22,7 +27,7 @@ public static class Match3ViewServices
 
     public static IMatch3ViewRules Rules { get; set; }
 
-    public static IBoardSounds Sounds { get; set; } = SilentSounds.Instance;
+    public static IBoardSounds Sounds { get; set; } = AudioServiceSounds.Instance;
 
     public static IInstanceManager Instances
     {
@@ -39,13 +44,7 @@ public static class Match3ViewServices
     public static void Reset()
     {
         Rules = null;
-        Sounds = SilentSounds.Instance;
+        Sounds = AudioServiceSounds.Instance;
         instances = null;
-    }
-
-    private sealed class SilentSounds : IBoardSounds
-    {
-        public static readonly SilentSounds Instance = new SilentSounds();
-        public void Play(string cue, bool additively) { }
     }
 }

@@ -1,0 +1,81 @@
+using Lumaris.Engine;
+using Lumaris.Engine.UI;
+using Lumaris.Framework;
+using Lumaris.Match3;
+
+namespace Lumaris.Match3View;
+
+/// <summary>Touch on the board: only piece views are hit, and only while the board takes input.</summary>
+public sealed class BoardTouchLayer : CameraTouchLayer
+{
+    public override bool Hit(System.Numerics.Vector2 screenPosition, out SceneObject hit)
+    {
+        if (!base.Hit(screenPosition, out hit) || hit == null || hit.GetComponent<VisualPieceBehaviour>() == null)
+        {
+            hit = null;
+            return false;
+        }
+        return true;
+    }
+}
+
+/// <summary>The level scene's platform services for the turn controller: board touch, the HUD's interactivity, cues and time scale.</summary>
+public sealed class Match3LevelHost : IMatch3LevelHost
+{
+    public BoardTouchLayer TouchLayer;
+    public FadeGroup Hud;
+    public FadeGroup QATools;
+
+    public void SetTouchEnabled(bool enabled)
+    {
+        if (TouchLayer != null) TouchLayer.Enabled = enabled;
+    }
+
+    public bool IsTouchEnabled => TouchLayer != null && TouchLayer.Enabled;
+
+    public void SetHudInteractable(bool interactable)
+    {
+        if (Hud != null) Hud.Interactable = interactable;
+    }
+
+    public void SetQAToolsInteractable(bool interactable)
+    {
+        if (QATools != null) QATools.Interactable = interactable;
+    }
+
+    public IMatch3AudioHandle PlayCue(string cue)
+    {
+        var audio = QZApp.Audio;
+        if (audio == null)
+        {
+            Match3ViewServices.PlaySound(cue, true);
+            return null;
+        }
+        var handle = audio.PlaySound(cue, true, -1);
+        return handle == null ? null : new Handle(audio, handle);
+    }
+
+    public void TransitionToDefaultSnapshot(float seconds) => QZApp.Audio?.TransitionToSnapshot("Default", seconds);
+
+    private sealed class Handle : IMatch3AudioHandle
+    {
+        private readonly IAudioManager audio;
+        private readonly QZAudioHandle handle;
+
+        public Handle(IAudioManager audio, QZAudioHandle handle)
+        {
+            this.audio = audio;
+            this.handle = handle;
+        }
+
+        public void Pause() => audio.PauseSound(handle);
+        public void Resume() => audio.ResumeSound(handle);
+        public void Stop() => audio.StopSound(handle);
+    }
+
+    public float TimeScale
+    {
+        get => GameTime.TimeScale;
+        set => GameTime.TimeScale = value;
+    }
+}

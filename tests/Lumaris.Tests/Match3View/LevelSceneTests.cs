@@ -1,0 +1,118 @@
+using System.Numerics;
+using Lumaris.Engine;
+using Lumaris.Match3;
+using Lumaris.Match3View;
+using Xunit;
+
+namespace Lumaris.Tests.Match3View;
+
+public class LevelSceneTests : IDisposable
+{
+    private readonly HeadlessEngine engine;
+
+    public LevelSceneTests()
+    {
+        engine = HeadlessEngine.Create();
+        EngineConsole.Echo = false;
+        Match3Assets.ClearCache();
+    }
+
+    public void Dispose()
+    {
+        Match3Level.ClearCurrent();
+        Match3ViewServices.Reset();
+        EngineConsole.Echo = true;
+    }
+
+    private static void AssertViewMatchesBoard(Match3LevelScene scene, string when)
+    {
+        var board = scene.Controller.Board;
+        for (int x = 0; x < 11; x++)
+            for (int y = 0; y < 9; y++)
+                for (int l = 0; l < 4; l++)
+                {
+                    int id = board.GetPieceIdAtPosition(x, y, l);
+                    var v = scene.View.GetVisualPiece(x, y, l);
+                    if (id == Match3Constants.WALL) continue;
+                    if (id == -1 && l != 1) { Assert.True(v == null, $"{when}: ({x},{y}) layer {l} should be empty, shows {v}"); continue; }
+                    Assert.True(v != null, $"{when}: ({x},{y}) layer {l} has no view for id {id}");
+                    Assert.True(v.id == id, $"{when}: ({x},{y}) layer {l} shows {v.id}, the board holds {id}");
+                    Assert.True(v.x == x && v.y == y && v.layer == l, $"{when}: view {v} in slot ({x},{y},{l})");
+                    Assert.True(Vector3.Distance(v.Transform.Position, scene.View.GetPiecePosition(x, y, l)) < 1e-3f, $"{when}: {v} at {v.Transform.Position}");
+                }
+    }
+
+    [Theory]
+    [InlineData("Test_Basic", 3)]
+    [InlineData("Test_Specials", 5)]
+    [InlineData("Test_Teleports", 7)]
+    [InlineData("Test_Bubbles", 11)]
+    public void Played_turns_leave_every_view_on_the_cell_the_rules_put_its_piece(string stageName, int seed)
+    {
+        var stage = Match3Assets.LoadStage(Match3Constants.TEST_RESOURCES + stageName);
+        var scene = Match3LevelScene.Build(stage, seed: seed);
+        Assert.True(scene.Controller.IsLoaded);
+        bool won = false;
+        scene.Controller.OnEndGameWin += () => won = true;
+        Assert.True(engine.StepUntil(() => scene.Driver.IsStateMachineInState(Match3AnimationState.Idle), 3000));
+        AssertViewMatchesBoard(scene, "start");
+        var rnd = new RandomStream(seed);
+        int played = 0;
+        for (int turn = 1; turn <= 6; turn++)
+        {
+            var hints = scene.Driver.Hint.Hints;
+            if (hints == null || hints.Count == 0 || scene.Controller.gameOver) break;
+            var h = hints[rnd.Range(0, hints.Count)];
+            var to = h.Destination;
+            var board = scene.Controller.Board;
+            scene.Controller.BoardChangedByPlayer(new Piece(h.pieceToSwap.x, h.pieceToSwap.y, board.GetPieceIdAtPosition(h.pieceToSwap.x, h.pieceToSwap.y, 1)),
+                new Piece(to.x, to.y, board.GetPieceIdAtPosition(to.x, to.y, 1)));
+            played++;
+            engine.Step();
+            Assert.True(engine.StepUntil(() => scene.Driver.IsStateMachineInState(Match3AnimationState.Idle) && !scene.Driver.IsAnyAnimationRunning()
+                || scene.Driver.StateMachine.CurrentStateName == "EndGame", 6000), $"turn {turn} did not settle: {scene.Driver.StateMachine.CurrentStateName}");
+            if (scene.Driver.StateMachine.CurrentStateName == "EndGame")
+            {
+                // Won: the banner, the bonus rounds with their flights and coins, then the level pays.
+                Assert.True(engine.StepUntil(() => won, 20000), "the won level never paid");
+                engine.StepFrames(60);
+                Assert.True(scene.Controller.CoinsCounter > 0);
+                Assert.False(scene.Goals.isCollectGoalsUIEnable);
+                Assert.Equal(0, scene.Controller.MoveCounter);
+                AssertViewMatchesBoard(scene, "after the bonus");
+                break;
+            }
+            engine.StepFrames(40); // landing bounces and fades end
+            AssertViewMatchesBoard(scene, $"turn {turn}");
+        }
+        Assert.True(played >= 3 || won, $"only {played} turns played");
+        if (!won) Assert.Equal(stage.numberOfMoves - played, scene.Controller.MoveCounter);
+        Assert.False(EngineConsole.Contains(LogLevel.Error, "GravityState:"));
+        Assert.False(EngineConsole.Contains(LogLevel.Error, "DestroyState:"));
+    }
+}
+
+public class LevelEntryTests : IDisposable
+{
+    public void Dispose()
+    {
+        Match3Level.ClearCurrent();
+        Match3ViewServices.Reset();
+        Match3Services.Default = null;
+        EngineConsole.Echo = true;
+    }
+
+    [Fact]
+    public void The_scene_entry_starts_the_current_stage_of_the_game_progression()
+    {
+        var engine = HeadlessEngine.Create();
+        EngineConsole.Echo = false;
+        Lumaris.Game.GameMatch3Services.Install();
+        var entry = new SceneObject("Match3").AddComponent<Match3LevelEntry>();
+        engine.Step();
+        Assert.NotNull(entry.Level);
+        Assert.True(entry.Level.Controller.IsLoaded, string.Join("\n", EngineConsole.Recent.Select(r => r.Message)));
+        Assert.True(engine.StepUntil(() => entry.Level.Driver.IsStateMachineInState(Match3AnimationState.Idle), 3000));
+        Assert.Equal(entry.Level.Controller.stageConfig.numberOfMoves.ToString(), entry.Level.Moves.CounterText.Value);
+    }
+}
