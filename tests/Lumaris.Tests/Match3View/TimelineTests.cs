@@ -244,3 +244,66 @@ public class BonusRoundTests
         Assert.Equal(calls + 2, f.Rules.CheckAllBoardCalls);
     }
 }
+
+public class TreasureAndCoinTests
+{
+    [Fact]
+    public void A_treasure_starts_after_the_longest_delay_of_the_under_layer_over_it_and_counts_as_running_until_it_fades()
+    {
+        var stage = BoardFixture.Stage();
+        foreach (var (x, y) in new[] { (1, 1), (2, 1), (1, 2), (2, 2) }) stage.gridTiles.First(t => t.x == x && t.y == y).piecesId[2] = 11;
+        stage.collectTreasures.Add(new TreasureEntry
+        {
+            treasureConfigId = 3,
+            center = new GridPositionF(1.5f, 1.5f),
+            positions = new List<GridPositionF> { new(1, 1), new(2, 1), new(1, 2), new(2, 2) },
+            dimension = new GridPositionF(2, 2),
+        });
+        using var f = new BoardFixture(stage);
+        var treasure = f.View.GetTreasure(0);
+        Assert.NotNull(treasure);
+        Assert.Equal(f.Cell(1.5f, 1.5f, 3), treasure.Transform.Position);
+        f.Driver.TriggerForceCheck();
+        f.Step(2);
+        f.Driver.ConfigureDestroy(new List<DestroyedPiece>
+        {
+            new DestroyedPiece(new Piece(1, 1, 11), 2, -1, 2),
+            new DestroyedPiece(new Piece(2, 1, 11), 2, -1, 5),
+            new DestroyedPiece(new Piece(1, 2, 11), 2, -1, 0),
+        }, new List<Piece>(), new List<int> { 0 }, false, 1);
+        f.Step(2);
+        Assert.Equal(5, f.Driver.Destroy.TreasureDelayTicks(0));
+        Assert.True(f.Driver.IsAnyAnimationRunning());
+        var scale = treasure.Transform.LocalScale;
+        f.StepSeconds(0.45f);
+        Assert.Equal(scale, treasure.Transform.LocalScale); // waits 5 ticks
+        f.StepSeconds(0.3f);
+        Assert.NotEqual(scale, treasure.Transform.LocalScale);
+        Assert.True(f.Engine.StepUntil(() => !f.Driver.IsAnyAnimationRunning(), 600));
+        f.Step(2);
+        Assert.True(treasure.IsDestroyed);
+        Assert.Equal(1, f.Sounds.Count("sfx_ingame_objective_seahorse_collect"));
+    }
+
+    [Fact]
+    public void In_the_bonus_rounds_a_destroyed_special_sends_a_coin_and_a_collapsing_piece_sends_none()
+    {
+        using var f = new BoardFixture();
+        f.Rules.IsAllGoalsCompleted = true;
+        f.Driver.Destroy.collectCoinFx = Match3ViewTemplates.CollectCoinFx;
+        f.View.ReplaceVisualPiece(2, 2, 18, 1);
+        f.View.ReplaceVisualPiece(6, 6, 24, 1);
+        f.Driver.TriggerForceCheck();
+        f.Step(2);
+        f.Driver.ConfigureDestroy(new List<DestroyedPiece>
+        {
+            new DestroyedPiece(new Piece(2, 2, 18), 1, -1, 0),
+            new DestroyedPiece(new Piece(6, 6, 24), 1, -1, 0, collapseX: 6, collapseY: 5),
+        }, new List<Piece>(), new List<int>(), false, 1);
+        f.Step(2);
+        Assert.True(f.Driver.IsAnyAnimationRunning());
+        Assert.True(f.Engine.StepUntil(() => !f.Driver.IsAnyAnimationRunning(), 600));
+        Assert.Equal(f.Rules.BonusCoinAmountBySpecialPiece, f.Rules.CoinsCounter);
+        Assert.Equal(1, f.Sounds.Count("sfx_ingame_bonus_collect_coin"));
+    }
+}
