@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lumaris.Engine;
+using Lumaris.Game;
 using Lumaris.Match3;
 using Lumaris.Match3View;
 using Xunit;
@@ -79,5 +80,44 @@ public class SpotlightPartsTests : FlowFixture
 
         Assert.False(input.LockMatch3Input(Stage(new TileEntry(2, 3)), 0));
         Assert.Equal(0, input.LockColliderRoot.Transform.ChildCount);
+    }
+}
+
+public class LevelSpotlightTests : LevelFlowFixture
+{
+    public LevelSpotlightTests() : base(false) { }
+
+    [Fact]
+    public void TutorialLevelKeepsSwapsOnTheLitCellsAndMovesOnAfterEachSwap()
+    {
+        StageConfig stage = Match3Assets.LoadStage("TestResources/Test_Basic");
+        // Step 0 lights the bottom row, step 1 nothing (the guided mode then ends).
+        foreach (TileEntry tile in stage.gridTiles) tile.isSpotlightVisual = tile.isSpotlightInput = 0;
+        for (int x = 0; x < 11; x++)
+        {
+            TileEntry tile = stage.gridTiles.FirstOrDefault(t => t.x == x && t.y == 8);
+            if (tile == null) stage.gridTiles.Add(tile = new TileEntry(x, 8));
+            tile.isSpotlightVisual = 1;
+            tile.isSpotlightInput = 1;
+        }
+
+        var level = new HeadlessLevel(stage, seed: 4);
+        Assert.Equal(LevelOutcome.Running, level.Start());
+        var root = new SceneObject("Match3Root");
+        Match3ScreenFlowController flow = LevelFlowInstaller.Install(root, level.Controller, null);
+        flow.Environment = Env;
+        Match3Spotlight spot = LevelSpotlightInstaller.Install(root, level.Controller, flow,
+            new Match3TutorialRemoteConfig { isSpotlightEnabled = "true" }, (x, y) => new System.Numerics.Vector3(x, -y, 0));
+
+        Assert.True(spot.IsActive);
+        Assert.Same(spot, level.Board.CanSwapExtension);
+        Assert.False(level.Swap(new GridPosition(3, 2), Direction.Right));
+        Assert.False(level.Board.CanSelectPiece(new Piece(3, 2, level.Board.GetPieceIdAtPosition(3, 2, Match3Constants.MATCHABLE_LAYER))));
+        Assert.True(level.Board.CanSelectPiece(new Piece(3, 8, level.Board.GetPieceIdAtPosition(3, 8, Match3Constants.MATCHABLE_LAYER))));
+
+        // A played swap moves to step 1, which lights nothing: the board is free again.
+        level.Controller.Presentation.Events.DispatchByType<Match3SwapEvent>();
+        Assert.False(spot.IsActive);
+        Assert.Null(level.Board.CanSwapExtension);
     }
 }
