@@ -1,6 +1,5 @@
 using Lumaris.Framework;
 using Lumaris.Game;
-using BoosterRemoteConfig = Lumaris.Game.BoosterRemoteConfig;
 using Lumaris.Match3;
 using Xunit;
 
