@@ -4,6 +4,7 @@ using Lumaris.Engine;
 using Lumaris.Engine.Rendering;
 using Lumaris.Engine.UI;
 using Lumaris.Framework;
+using Lumaris.Match3;
 using Lumaris.Presentation;
 using CanvasLayer = Lumaris.Presentation.CanvasLayer;
 
@@ -157,31 +158,23 @@ public class MapPlaceholderScene : Behaviour
     }
 
     /// <summary>
-    /// The pre-level flow: with no life left nothing starts; otherwise the "preGame" popup when the game has one,
-    /// whose Play starts the level, else the level at once.
+    /// The pre-level flow when the meta popups are installed (the "preGame" popup is configured): the lives popup
+    /// without a life, else the pre-level popup whose Play loads the level. Without them: no life, nothing starts;
+    /// otherwise the level at once.
     /// </summary>
     public void Play()
     {
         if (_starting) return;
+        if (ScreenManager.Exists && ScreenManager.instance.GetScreenConfig(PRE_GAME_POPUP_ID) != null)
+        {
+            Lumaris.LiveOps.PreGameScreenFlow.instance.ShowPreGame();
+            return;
+        }
+
         if (PlayerStatus.GetCurrentLives() <= 0)
         {
             QZDebug.LogWarning("MapPlaceholderScene: no life left, the level does not start");
             return;
-        }
-
-        if (ScreenManager.Exists && ScreenManager.instance.GetScreenConfig(PRE_GAME_POPUP_ID) != null)
-        {
-            var popup = ScreenManager.instance.ShowPopup(PRE_GAME_POPUP_ID) as Lumaris.LiveOps.PreGamePopup;
-            if (popup != null)
-            {
-                popup.OnPlay += () =>
-                {
-                    popup.SetInteractable(false);
-                    Begin();
-                    popup.HidePopUp();
-                };
-                return;
-            }
         }
 
         Begin();

@@ -1,0 +1,223 @@
+using Lumaris.Engine;
+using Lumaris.Engine.Rendering;
+using Lumaris.Engine.UI;
+using Lumaris.Framework;
+using Lumaris.Game;
+using Lumaris.Presentation;
+
+namespace Lumaris.LiveOps;
+
+/// <summary>
+/// The settings popup ("settingsPopup"): music, sound effects and notification switches, the language, the
+/// terms and privacy pages and the social login button. The switches are stored as they change.
+/// </summary>
+public class SettingsPopup : PopupBase
+{
+    public const string FACEBOOK_CONNECTED_LOCALEKEY = "settings_facebook_connected_bt";
+    public const string FACEBOOK_DISCONNECTED_LOCALEKEY = "settings_facebook_disconnected_bt";
+    public const string FACEBOOK_COMPONENT = "general";
+    public const string BUTTON_SOUND = "sfx_interface_generic_button";
+    public const float SNAPSHOT_SECONDS = 0.2f;
+    public const string LOGIN_FAILED = "SettingsPopup: facebook login failed - ";
+    public const string LOGOUT_FAILED = "SettingsPopup: facebook logout failed - ";
+
+    public static readonly Color facebookButtonBlue = new Color(0.24f, 0.36f, 0.68f, 1f);
+    public static readonly Color facebookButtonRed = new Color(0.78f, 0.28f, 0.28f, 1f);
+
+    public Toggle BGMToogle;
+    public Toggle SFXToogle;
+    public Toggle localNotificationsToogle;
+    public Button facebookButton;
+    public Text facebookButtonLocalize;
+    public Image facebookButtonImage;
+    public SceneObject facebookNameGroup;
+    public Text facebookNameLocalizationLocalizable;
+    public Text languageText;
+    public Text titleText;
+
+    /// <summary>Set when the popup closed to show the social failure notice.</summary>
+    public bool showFacebookFeedback;
+
+    /// <summary>The translation key the social button shows.</summary>
+    public string FacebookButtonKey { get; private set; } = FACEBOOK_DISCONNECTED_LOCALEKEY;
+
+    public bool Interactable { get; private set; } = true;
+
+    private IFacebookManager social;
+    private readonly List<(Text text, string key, string fallback)> localizedTexts = new();
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        BGMToogle ??= MetaUi.Find<Toggle>(this, "Body/Music/Toggle");
+        SFXToogle ??= MetaUi.Find<Toggle>(this, "Body/Sound/Toggle");
+        localNotificationsToogle ??= MetaUi.Find<Toggle>(this, "Body/Notifications/Toggle");
+        facebookButton ??= MetaUi.Find<Button>(this, "Body/FacebookButton");
+        facebookButtonLocalize ??= MetaUi.Find<Text>(this, "Body/FacebookButton/Label");
+        facebookButtonImage ??= MetaUi.Find<Image>(this, "Body/FacebookButton");
+        facebookNameGroup ??= Transform.Find("Body/FacebookName")?.SceneObject;
+        facebookNameLocalizationLocalizable ??= MetaUi.Find<Text>(this, "Body/FacebookName/Text");
+        languageText ??= MetaUi.Find<Text>(this, "Body/Language/Name");
+        titleText ??= MetaUi.Find<Text>(this, "Body/Title");
+        if (BGMToogle != null) BGMToogle.OnValueChanged += SetBGMMute;
+        if (SFXToogle != null) SFXToogle.OnValueChanged += SetSFXMute;
+        if (localNotificationsToogle != null) localNotificationsToogle.OnValueChanged += SetNotificationsBlocked;
+        if (facebookButton != null) facebookButton.OnClick += FacebookButtonOnClick;
+        Bind("Body/Language/Previous", () => ChangeLanguage(true));
+        Bind("Body/Language/Next", () => ChangeLanguage(false));
+        Bind("Body/TermsButton", () => OpenTermsOfUse());
+        Bind("Body/PrivacyButton", () => OpenPolicyOfPrivacy());
+        Localize("Body/Title", "settings_title", "Settings");
+        Localize("Body/Music/Label", "settings_music", "Music off");
+        Localize("Body/Sound/Label", "settings_sound", "Sound off");
+        Localize("Body/Notifications/Label", "settings_notifications", "Notifications off");
+        Localize("Body/TermsButton/Label", "settings_terms", "Terms");
+        Localize("Body/PrivacyButton/Label", "settings_privacy", "Privacy");
+        LocalizationSystem.LanguageSelected += OnLanguageSelected;
+    }
+
+    private void Bind(string path, Action action)
+    {
+        Button button = MetaUi.Find<Button>(this, path);
+        if (button != null) button.OnClick += action;
+    }
+
+    private void Localize(string path, string key, string fallback)
+    {
+        Text text = MetaUi.Find<Text>(this, path);
+        if (text != null) localizedTexts.Add((text, key, fallback));
+    }
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        MuteSettings mute = PlayerStatus.GetMuteStatus();
+        BGMToogle?.SetIsOnWithoutNotify(MuteBits.Has(mute, MuteSettings.MuteBGM));
+        SFXToogle?.SetIsOnWithoutNotify(MuteBits.Has(mute, MuteSettings.MuteSFX));
+        localNotificationsToogle?.SetIsOnWithoutNotify(!LocalNotificationManager.Current.IsNotificationAllowed());
+        LocalizeTexts();
+        UpdateFacebookButton();
+        social = FacebookManager.Current;
+        social.OnLoginFinished += OnLoginFinished;
+        social.OnLogoutFinished += OnLogoutFinished;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (social != null)
+        {
+            social.OnLoginFinished -= OnLoginFinished;
+            social.OnLogoutFinished -= OnLogoutFinished;
+        }
+
+        LocalizationSystem.LanguageSelected -= OnLanguageSelected;
+        if (!Interactable) QZTouchLocker.UnlockScreen();
+        base.OnDestroyed();
+    }
+
+    private void OnLanguageSelected(string code) => LocalizeTexts();
+
+    /// <summary>Every text of the popup in the current language.</summary>
+    public void LocalizeTexts()
+    {
+        foreach ((Text text, string key, string fallback) in localizedTexts)
+        {
+            if (Alive(text)) text.Value = LocalizationSystem.Get(key, fallback);
+        }
+
+        if (facebookButtonLocalize != null)
+        {
+            facebookButtonLocalize.Value = LocalizationSystem.Get(FacebookButtonKey, FacebookButtonKey == FACEBOOK_CONNECTED_LOCALEKEY ? "Log out" : "Connect");
+        }
+
+        if (languageText != null) languageText.Value = LocalizationSystem.CurrentLanguage?.language ?? "";
+    }
+
+    public void SetBGMMute(bool mute) => SetMuteBit(MuteSettings.MuteBGM, mute);
+
+    public void SetSFXMute(bool mute) => SetMuteBit(MuteSettings.MuteSFX, mute);
+
+    private static void SetMuteBit(MuteSettings bit, bool mute)
+    {
+        InterfaceSound.PlayAdditive(BUTTON_SOUND);
+        PlayerStatus.SetMuteStatus(MuteBits.Apply(PlayerStatus.GetMuteStatus(), bit, mute));
+        AudioManager.TransitionToDefaultSnapshot(SNAPSHOT_SECONDS);
+    }
+
+    /// <summary>Blocking stores the lock; unblocking asks for permission and switches back on when it was refused.</summary>
+    public void SetNotificationsBlocked(bool block)
+    {
+        ILocalNotificationManager notifications = LocalNotificationManager.Current;
+        if (block)
+        {
+            notifications.BlockNotifications();
+            return;
+        }
+
+        notifications.AllowNotifications();
+        if (!notifications.IsNotificationAllowed()) localNotificationsToogle?.SetIsOnWithoutNotify(true);
+    }
+
+    public void ChangeLanguage(bool shiftLeft)
+    {
+        if (shiftLeft) LocalizationSystem.SelectPreviousLanguage();
+        else LocalizationSystem.SelectNextLanguage();
+        LocalizeTexts();
+    }
+
+    public bool OpenTermsOfUse() => MetaLinks.Open(MetaLinks.Current.termsOfUseUrl);
+
+    public bool OpenPolicyOfPrivacy() => MetaLinks.Open(MetaLinks.Current.privacyPolicyUrl);
+
+    public void FacebookButtonOnClick()
+    {
+        SetInteractable(false);
+        InterfaceSound.PlayAdditive(BUTTON_SOUND);
+        IFacebookManager manager = social ?? FacebookManager.Current;
+        if (manager.IsLoggedIn) manager.Logout();
+        else manager.Login();
+    }
+
+    public void SetInteractable(bool flag)
+    {
+        Interactable = flag;
+        if (Body != null) FadeGroups.Set(Body, flag, flag);
+        if (Modal != null) FadeGroups.Set(Modal, flag, flag);
+        QZBackKeyManager.EnableHandleBackKey(flag);
+        if (flag) QZTouchLocker.UnlockScreen();
+        else QZTouchLocker.LockScreen(MetaScreens.WaitingScreenTemplate());
+    }
+
+    private void OnLoginFinished(SocialLoginResult result) => OnSocialFinished(result, LOGIN_FAILED);
+
+    private void OnLogoutFinished(SocialLoginResult result) => OnSocialFinished(result, LOGOUT_FAILED);
+
+    private void OnSocialFinished(SocialLoginResult result, string failure)
+    {
+        SetInteractable(true);
+        if (!result.Success)
+        {
+            QZDebug.Log(failure + result.Message, nameof(SettingsPopup));
+            showFacebookFeedback = true;
+            HidePopUp();
+            FacebookScreenFlow.instance.ShowFacebookNotConnectedPopup(() => SettingsScreenFlow.instance?.ShowSettings());
+        }
+
+        UpdateFacebookButton();
+    }
+
+    public void UpdateFacebookButton()
+    {
+        IFacebookManager manager = social ?? FacebookManager.Current;
+        bool loggedIn = manager.IsLoggedIn;
+        FacebookButtonKey = loggedIn ? FACEBOOK_CONNECTED_LOCALEKEY : FACEBOOK_DISCONNECTED_LOCALEKEY;
+        if (facebookButtonImage != null) facebookButtonImage.Color = loggedIn ? facebookButtonRed : facebookButtonBlue;
+        if (facebookButton != null) facebookButton.NormalColor = loggedIn ? facebookButtonRed : facebookButtonBlue;
+        if (loggedIn && facebookNameLocalizationLocalizable != null)
+        {
+            facebookNameLocalizationLocalizable.Value = LocalizationSystem.Get("settings_facebook_name", "{[name]}").Replace("{[name]}", manager.LoggedUserName);
+        }
+
+        facebookNameGroup?.SetActive(loggedIn);
+    }
+}

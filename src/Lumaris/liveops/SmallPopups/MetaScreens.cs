@@ -1,0 +1,344 @@
+using System.Numerics;
+using Lumaris.Engine;
+using Lumaris.Engine.Rendering;
+using Lumaris.Engine.UI;
+using Lumaris.Game;
+using Lumaris.Match3;
+using Lumaris.Match3View;
+using Lumaris.Presentation;
+
+namespace Lumaris.LiveOps;
+
+/// <summary>
+/// The templates and screen configurations of the meta popups, made in code. They are registered with the screen
+/// manager the first time a meta flow shows a popup; an id another part of the game registered is left alone.
+/// </summary>
+public static class MetaScreens
+{
+    public const string TemplateRoot = "LiveOps/";
+    public const string SHOP_ROW_TEMPLATE = TemplateRoot + "ShopRow";
+    public const string NOT_ENOUGH_SHELLS_ID = "notEnoughShellsPopup";
+    public const string REWARDED_VIDEO_ID = "rewardedVideoPopup";
+    public const string WATCH_WHOLE_VIDEO_ID = "watchWholeVideoPopup";
+    public const string WATCH_WHOLE_VIDEO_LEVEL_ID = "watchWholeVideo";
+
+    private const float W = 920f;
+
+    private static ScreenManager registeredWith;
+
+    static MetaScreens()
+    {
+        EngineHost.AfterReset += () => registeredWith = null;
+    }
+
+    /// <summary>The full-screen waiting template of the application, when it is there.</summary>
+    public static Template WaitingScreenTemplate() =>
+        Templates.IsRegistered(AppManager.WAITING_SCREEN_TEMPLATE) ? Templates.Get(AppManager.WAITING_SCREEN_TEMPLATE) : null;
+
+    /// <summary>Registers the templates and the configs of every meta popup with the manager (once per manager).</summary>
+    public static void Register(ScreenManager manager)
+    {
+        if (manager == null || ReferenceEquals(registeredWith, manager)) return;
+        registeredWith = manager;
+        RegisterTemplates();
+        Add(manager, PreGameScreenFlow.PREGAME_POPUP_ID, 10);
+        Add(manager, PreGameScreenFlow.NOT_ENOUGH_BOOSTER_ID, 20);
+        Add(manager, LivesScreenFlow.REFILL_LIVES_POPUP_ID, 15);
+        Add(manager, LivesScreenFlow.IOS_LOCAL_NOTIFICATION_POPUP_ID, 5);
+        Add(manager, ShopScreenFlow.SHOP_POPUP_ID, 30, stackable: false);
+        Add(manager, ShopScreenFlow.SHOP_FEEDBACK_POPUP_ID, 40);
+        Add(manager, SettingsScreenFlow.SETTINGS_POPUP_ID, 10);
+        Add(manager, RatingPopup.RATING_POPUP_ID, 25);
+        Add(manager, REWARDED_VIDEO_ID, 5);
+        Add(manager, NOT_ENOUGH_SHELLS_ID, 5);
+        Add(manager, WATCH_WHOLE_VIDEO_ID, 5);
+        Add(manager, WATCH_WHOLE_VIDEO_LEVEL_ID, 5, template: WATCH_WHOLE_VIDEO_ID);
+        Add(manager, FacebookScreenFlow.NOT_CONNECTED_POPUP_ID, 35);
+    }
+
+    /// <summary>Registers with the current manager; the flows call this before they show anything.</summary>
+    public static ScreenManager Ensure()
+    {
+        ScreenManager manager = ScreenManager.instance;
+        Register(manager);
+        return manager;
+    }
+
+    private static void Add(ScreenManager manager, string id, int priority, bool stackable = true, string template = null)
+    {
+        var config = new ScreenConfig
+        {
+            id = id,
+            template = TemplateRoot + (template ?? id),
+            priority = priority,
+            stackable = stackable,
+            canvasLayer = Lumaris.Presentation.CanvasLayer.POPUP,
+            hudState = new List<string> { "TopBar" },
+        };
+        if (!manager.HasConfig(config)) manager.AddConfig(config);
+    }
+
+    private static void RegisterTemplates()
+    {
+        Templates.Register(TemplateRoot + PreGameScreenFlow.PREGAME_POPUP_ID, BuildPreGame);
+        Templates.Register(TemplateRoot + PreGameScreenFlow.NOT_ENOUGH_BOOSTER_ID, BuildNotEnoughBooster);
+        Templates.Register(TemplateRoot + LivesScreenFlow.REFILL_LIVES_POPUP_ID, BuildRefillLives);
+        Templates.Register(TemplateRoot + LivesScreenFlow.IOS_LOCAL_NOTIFICATION_POPUP_ID, BuildOptIn);
+        Templates.Register(TemplateRoot + ShopScreenFlow.SHOP_POPUP_ID, BuildShop);
+        Templates.Register(SHOP_ROW_TEMPLATE, BuildShopRow);
+        Templates.Register(TemplateRoot + ShopScreenFlow.SHOP_FEEDBACK_POPUP_ID, BuildShopFeedback);
+        Templates.Register(TemplateRoot + SettingsScreenFlow.SETTINGS_POPUP_ID, BuildSettings);
+        Templates.Register(TemplateRoot + RatingPopup.RATING_POPUP_ID, root =>
+        {
+            root.AddComponent<RectTransform>();
+            root.AddComponent<RatingPopup>();
+        });
+        Templates.Register(TemplateRoot + REWARDED_VIDEO_ID, BuildRewardedVideo);
+        Templates.Register(TemplateRoot + NOT_ENOUGH_SHELLS_ID, root => BuildNotice<NotEnoughShellsPopUp>(root, "not_enough_shells_title", "Not enough shells", "not_enough_shells_desc", "Play levels to earn more shells."));
+        Templates.Register(TemplateRoot + WATCH_WHOLE_VIDEO_ID, root => BuildNotice<WatchWholeVideoPopup>(root, "watch_whole_video_title", "Almost!", "watch_whole_video_desc", "Watch the whole video to get the reward."));
+        Templates.Register(TemplateRoot + FacebookScreenFlow.NOT_CONNECTED_POPUP_ID, root => BuildNotice<PopupBase>(root, "facebook_not_connected_title", "Not connected", "facebook_not_connected_desc", "Could not reach the social network. Try again later."));
+        Templates.Register(PreGameTutorialScreenFlow.preGameBoosterTutorialPath, BuildTutorialOverlay);
+    }
+
+    private static string T(string key, string fallback) => LocalizationSystem.Get(key, fallback);
+
+    private static T Popup<T>(SceneObject root, float height, out SceneObject body, bool closeOnModal = false) where T : PopupBase, new()
+    {
+        body = MetaUi.PopupFrame(root, W, height);
+        var popup = root.AddComponent<T>();
+        MetaUi.ConfigurePopup(popup, closeOnModal);
+        return popup;
+    }
+
+    private static void Title(SceneObject body, float height, string key, string fallback) =>
+        MetaUi.Label(body, "Title", T(key, fallback), 60f, MetaUi.Ink, W - 200f, 100f, 0f, height / 2f - 80f);
+
+    // ---------------------------------------------------------------- pre-level popup
+
+    private static void BuildPreGame(SceneObject root)
+    {
+        const float h = 1200f;
+        Popup<PreLevelPopup>(root, h, out SceneObject body);
+        Title(body, h, "pregame_title", "Level");
+        MetaUi.Label(body, "Stage", "", 96f, MetaUi.Blue, 400f, 120f, 0f, h / 2f - 200f);
+        MetaUi.Centered(body, "Goals", W - 100f, 320f, 0f, 120f);
+        MetaUi.Label(body, "BoostersTitle", T("pregame_boosters", "Boosters"), 44f, MetaUi.Ink, W - 100f, 60f, 0f, -110f);
+        BoosterSet(body, "LegacyBoosters", BoosterInfo.PreGameBoosters.MORE_MOVES, BoosterInfo.PreGameBoosters.LINE_AREA, BoosterInfo.PreGameBoosters.RAINBOW);
+        BoosterSet(body, "Boosters", BoosterInfo.PreGameBoosters.DOUBLE_LINE, BoosterInfo.PreGameBoosters.DOUBLE_AREA, BoosterInfo.PreGameBoosters.RAINBOW_AREA);
+        MetaUi.Button(body, "PlayButton", T("pregame_play", "Play"), MetaUi.Green, 420f, 130f, 0f, -h / 2f + 110f, MetaUi.Art("icon_play"));
+        MetaUi.Centered(body, "NativeAdSpace", W - 100f, 200f, 0f, -h / 2f - 120f);
+        MetaUi.CloseButton(body, W, h);
+    }
+
+    private static void BoosterSet(SceneObject body, string name, params BoosterInfo.PreGameBoosters[] boosters)
+    {
+        SceneObject set = MetaUi.Centered(body, name, W - 100f, 220f, 0f, -260f);
+        for (int i = 0; i < boosters.Length; i++)
+        {
+            BoosterInfo.PreGameBoosters booster = boosters[i];
+            SceneObject obj = MetaUi.Centered(set, booster.ToString(), 200f, 200f, (i - 1) * 260f, 0f);
+            Sprite icon = MetaUi.Art("booster_" + booster.ToString().ToLowerInvariant());
+            Image back = MetaUi.Panel(obj, new Color(0.86f, 0.9f, 0.96f, 1f));
+            var toggle = obj.AddComponent<Toggle>();
+            toggle.TargetGraphic = back;
+            SceneObject pic = MetaUi.Centered(obj, "LayoutIcon", 150f, 150f);
+            MetaUi.Panel(pic, icon != null ? Color.White : MetaUi.Gold, icon).RaycastTarget = false;
+            SceneObject locked = MetaUi.Centered(obj, "LockedIcon", 150f, 150f);
+            Sprite lockArt = Sprites.Has("Art/UI/icon_lock") ? Sprites.Get("Art/UI/icon_lock") : null;
+            MetaUi.Panel(locked, lockArt != null ? Color.White : MetaUi.Grey, lockArt).RaycastTarget = false;
+            SceneObject check = MetaUi.Rect(obj, "CheckIcon", Vector2.Zero, Vector2.One, new Vector2(12f, 12f));
+            MetaUi.Panel(check, new Color(0.26f, 0.62f, 0.42f, 0.45f)).RaycastTarget = false;
+            check.SetActive(false);
+            SceneObject badge = MetaUi.Centered(obj, "AvailableStatus", 70f, 70f, 70f, -70f);
+            MetaUi.Panel(badge, Color.White).RaycastTarget = false;
+            MetaUi.Label(obj, "Amount", "0", 40f, MetaUi.Ink, 70f, 70f, 70f, -70f);
+            MetaUi.Label(obj, "LayoutMoreIcon", "+", 48f, MetaUi.Red, 70f, 70f, 70f, -70f);
+            var button = obj.AddComponent<PreGameBoosterButton>();
+            button.booster = booster;
+        }
+    }
+
+    private static void BuildNotEnoughBooster(SceneObject root)
+    {
+        const float h = 760f;
+        var popup = Popup<NotEnoughBoosterPopUp>(root, h, out SceneObject body);
+        Title(body, h, "not_enough_booster_title", "Get 3 more");
+        Text price = MetaUi.Label(body, "Price", "", 64f, MetaUi.Ink, 500f, 90f, 0f, 40f);
+        MetaUi.Label(body, "Description", T("not_enough_booster_desc", "Buy this booster for coins"), 40f, MetaUi.Ink, W - 120f, 80f, 0f, 160f);
+        Button accept = MetaUi.Button(body, "AcceptButton", T("not_enough_booster_buy", "Buy"), MetaUi.Green, 380f, 120f, 0f, -150f, MetaUi.Art("icon_coin"));
+        Button decline = MetaUi.Button(body, "DeclineButton", T("general_no_thanks", "No, thanks"), MetaUi.Grey, 380f, 100f, 0f, -290f);
+        accept.OnClick += popup.OnAccept;
+        decline.OnClick += popup.OnDecline;
+        root.AddComponent<NotEnoughBoosterPriceLabel>().Bind(popup, price);
+    }
+
+    // ---------------------------------------------------------------- lives
+
+    private static void BuildRefillLives(SceneObject root)
+    {
+        const float h = 1000f;
+        Popup<RefillLivesPopUp>(root, h, out SceneObject body);
+        MetaUi.Label(body, "Title", "", 60f, MetaUi.Ink, W - 200f, 100f, 0f, h / 2f - 80f);
+        SceneObject heart = MetaUi.Centered(body, "Heart", 240f, 240f, 0f, 180f);
+        Sprite heartArt = MetaUi.Art("heart_big");
+        MetaUi.Panel(heart, heartArt != null ? Color.White : MetaUi.Red, heartArt).RaycastTarget = false;
+        MetaUi.Label(heart, "Count", "", 96f, Color.White, 200f, 140f);
+        MetaUi.Label(body, "Description", "", 44f, MetaUi.Ink, W - 120f, 100f, 0f, -10f);
+        SceneObject full = MetaUi.Centered(body, "Full", W - 100f, 300f, 0f, -250f);
+        MetaUi.Label(full, "Note", T("lives_full_note", "Go and play!"), 48f, MetaUi.Green, W - 140f, 80f);
+        SceneObject refill = MetaUi.Centered(body, "Refill", W - 100f, 340f, 0f, -260f);
+        MetaUi.Button(refill, "RefillButton", "", MetaUi.Green, 420f, 130f, 0f, 80f, MetaUi.Art("icon_coin"));
+        MetaUi.Button(refill, "AskButton", T("lives_ask_friends", "Ask friends"), MetaUi.Blue, 420f, 110f, 0f, -80f);
+        MetaUi.CloseButton(body, W, h);
+    }
+
+    private static void BuildOptIn(SceneObject root)
+    {
+        const float h = 700f;
+        Popup<IOSLocalNotificationPopUp>(root, h, out SceneObject body);
+        Title(body, h, "notification_optin_title", "Stay in the loop");
+        MetaUi.Label(body, "Message", T("notification_optin_desc", "Get a note when your lives are full."), 44f, MetaUi.Ink, W - 120f, 160f, 0f, 40f);
+        MetaUi.Button(body, "AllowButton", T("notification_optin_allow", "Allow"), MetaUi.Green, 380f, 120f, 0f, -200f);
+        MetaUi.CloseButton(body, W, h);
+    }
+
+    // ---------------------------------------------------------------- shop
+
+    private static void BuildShop(SceneObject root)
+    {
+        const float h = 1400f;
+        var popup = Popup<ShopPopup>(root, h, out SceneObject body);
+        Title(body, h, "shop_title", "Coins");
+        MetaUi.Centered(body, "Panel", W - 80f, h - 240f, 0f, -40f);
+        popup.holderTemplate = Templates.Get(SHOP_ROW_TEMPLATE);
+        for (int i = 0; i < 6; i++)
+        {
+            popup.items.Add(new ShopItem { key = ShopPopup.RowKey(i, false), shopSprite = MetaUi.Art("coin_pack_" + (i + 1)) });
+        }
+
+        MetaUi.CloseButton(body, W, h);
+    }
+
+    private static void BuildShopRow(SceneObject root)
+    {
+        var rect = root.AddComponent<RectTransform>();
+        rect.SizeDelta = new Vector2(W - 120f, 170f);
+        MetaUi.Panel(root, new Color(1f, 1f, 1f, 0.85f));
+        SceneObject picture = MetaUi.Centered(root, "Picture", 140f, 140f, -(W - 120f) / 2f + 90f, 0f);
+        MetaUi.Panel(picture, Color.White).RaycastTarget = false;
+        MetaUi.Label(root, "Amount", "", 52f, MetaUi.Ink, 300f, 80f, -120f, 0f);
+        MetaUi.Button(root, "BuyButton", "", MetaUi.Green, 260f, 110f, (W - 120f) / 2f - 150f, 0f);
+        SceneObject best = MetaUi.Centered(root, "BestOffer", 220f, 50f, -60f, 60f);
+        MetaUi.Panel(best, MetaUi.Red).RaycastTarget = false;
+        MetaUi.Label(best, "Text", T("shop_best_offer", "Best offer"), 30f, Color.White, 210f, 46f);
+        SceneObject popular = MetaUi.Centered(root, "Popular", 220f, 50f, -60f, 60f);
+        MetaUi.Panel(popular, MetaUi.Blue).RaycastTarget = false;
+        MetaUi.Label(popular, "Text", T("shop_popular", "Popular"), 30f, Color.White, 210f, 46f);
+        best.SetActive(false);
+        popular.SetActive(false);
+        root.AddComponent<ShopItemUI>();
+    }
+
+    private static void BuildShopFeedback(SceneObject root)
+    {
+        const float h = 700f;
+        Popup<ShopFeedbackPopup>(root, h, out SceneObject body, true);
+        Title(body, h, "shop_feedback_title", "Shop");
+        SceneObject picture = MetaUi.Centered(body, "Picture", 200f, 200f, 0f, 60f);
+        MetaUi.Panel(picture, Color.White).RaycastTarget = false;
+        MetaUi.Label(body, "Message", "", 44f, MetaUi.Ink, W - 120f, 120f, 0f, -120f);
+        MetaUi.CloseButton(body, W, h);
+    }
+
+    // ---------------------------------------------------------------- settings
+
+    private static void BuildSettings(SceneObject root)
+    {
+        const float h = 1300f;
+        Popup<SettingsPopup>(root, h, out SceneObject body);
+        MetaUi.Label(body, "Title", "", 60f, MetaUi.Ink, W - 200f, 100f, 0f, h / 2f - 80f);
+        SwitchRow(body, "Music", 360f);
+        SwitchRow(body, "Sound", 220f);
+        SwitchRow(body, "Notifications", 80f);
+        SceneObject language = MetaUi.Centered(body, "Language", W - 100f, 120f, 0f, -70f);
+        MetaUi.Button(language, "Previous", "<", MetaUi.Blue, 110f, 110f, -(W - 100f) / 2f + 70f, 0f);
+        MetaUi.Label(language, "Name", "", 48f, MetaUi.Ink, W - 400f, 100f);
+        MetaUi.Button(language, "Next", ">", MetaUi.Blue, 110f, 110f, (W - 100f) / 2f - 70f, 0f);
+        MetaUi.Button(body, "FacebookButton", "", SettingsPopup.facebookButtonBlue, 520f, 120f, 0f, -230f);
+        SceneObject name = MetaUi.Centered(body, "FacebookName", W - 100f, 70f, 0f, -330f);
+        MetaUi.Label(name, "Text", "", 36f, MetaUi.Ink, W - 120f, 64f);
+        MetaUi.Button(body, "TermsButton", "", MetaUi.Grey, 360f, 90f, -200f, -h / 2f + 90f);
+        MetaUi.Button(body, "PrivacyButton", "", MetaUi.Grey, 360f, 90f, 200f, -h / 2f + 90f);
+        MetaUi.CloseButton(body, W, h);
+    }
+
+    private static void SwitchRow(SceneObject body, string name, float y)
+    {
+        SceneObject row = MetaUi.Centered(body, name, W - 100f, 120f, 0f, y);
+        Text label = MetaUi.Label(row, "Label", "", 48f, MetaUi.Ink, W - 320f, 100f, -100f, 0f);
+        label.Alignment = TextAnchor.MiddleLeft;
+        MetaUi.Toggle(row, "Toggle", 100f, (W - 100f) / 2f - 80f, 0f);
+    }
+
+    // ---------------------------------------------------------------- small popups
+
+    private static void BuildRewardedVideo(SceneObject root)
+    {
+        const float h = 800f;
+        Popup<RewardedVideoPopup>(root, h, out SceneObject body);
+        Title(body, h, "rewarded_video_title", "Free coins");
+        MetaUi.Label(body, "Message", T("rewarded_video_desc", "Watch a video to get a reward."), 44f, MetaUi.Ink, W - 120f, 160f, 0f, 80f);
+        MetaUi.Button(body, "AcceptButton", T("rewarded_video_watch", "Watch"), MetaUi.Green, 380f, 120f, 0f, -140f, MetaUi.Art("icon_play"));
+        MetaUi.Button(body, "DeclineButton", T("general_no_thanks", "No, thanks"), MetaUi.Grey, 380f, 100f, 0f, -280f);
+    }
+
+    private static void BuildNotice<TPopup>(SceneObject root, string titleKey, string title, string textKey, string text) where TPopup : PopupBase, new()
+    {
+        const float h = 640f;
+        Popup<TPopup>(root, h, out SceneObject body, true);
+        Title(body, h, titleKey, title);
+        MetaUi.Label(body, "Message", T(textKey, text), 44f, MetaUi.Ink, W - 120f, 200f, 0f, 20f);
+        Button ok = MetaUi.Button(body, "OkButton", T("general_ok", "OK"), MetaUi.Green, 320f, 110f, 0f, -h / 2f + 100f);
+        ok.SceneObject.AddComponent<PopupCloseButton>();
+    }
+
+    private static void BuildTutorialOverlay(SceneObject root)
+    {
+        var rect = root.AddComponent<RectTransform>();
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.SizeDelta = Vector2.Zero;
+        root.AddComponent<PreGameBoosterTutorial>();
+        foreach (BoosterInfo.PreGameBoosters booster in new[] { BoosterInfo.PreGameBoosters.DOUBLE_LINE, BoosterInfo.PreGameBoosters.DOUBLE_AREA, BoosterInfo.PreGameBoosters.RAINBOW_AREA })
+        {
+            string key = "pregame_tutorial_" + booster.ToString().ToLowerInvariant();
+            Text note = MetaUi.Label(root, "Text_" + booster, T(key, "New booster unlocked!"), 48f, MetaUi.Red, 700f, 80f, 0f, -20f);
+            note.SceneObject.AddComponent<PreGameTutorialText>().boosterType = booster;
+        }
+        SceneObject arrow = MetaUi.Centered(root, "Arrow", 90f, 90f, 0f, -120f);
+        Sprite art = MetaUi.Art("arrow_down");
+        MetaUi.Panel(arrow, art != null ? Color.White : MetaUi.Red, art).RaycastTarget = false;
+        arrow.AddComponent<PreGameBoosterTutorialArrow>();
+    }
+}
+
+/// <summary>Writes the booster price into the purchase popup once it is set up.</summary>
+public class NotEnoughBoosterPriceLabel : Behaviour
+{
+    private NotEnoughBoosterPopUp popup;
+    private Text label;
+    private int shown = int.MinValue;
+
+    public void Bind(NotEnoughBoosterPopUp target, Text text)
+    {
+        popup = target;
+        label = text;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (popup == null || label == null || popup.boosterPrice == shown) return;
+        shown = popup.boosterPrice;
+        label.Value = shown.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}

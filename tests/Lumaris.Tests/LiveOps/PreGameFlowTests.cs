@@ -1,0 +1,195 @@
+using Lumaris.Engine;
+using Lumaris.Engine.UI;
+using Lumaris.Framework;
+using Lumaris.Game;
+using Lumaris.LiveOps;
+using Lumaris.Match3;
+using Lumaris.Match3View;
+using Lumaris.Presentation;
+using Xunit;
+
+namespace Lumaris.Tests.LiveOps;
+
+public class PreGameFlowTests : MetaTestBase
+{
+    private const BoosterInfo.PreGameBoosters MoreMoves = BoosterInfo.PreGameBoosters.MORE_MOVES;
+    private const BoosterInfo.PreGameBoosters DoubleLine = BoosterInfo.PreGameBoosters.DOUBLE_LINE;
+
+    private PreLevelPopup OpenPreGame()
+    {
+        PreGameScreenFlow.instance.ShowPreGame();
+        Settle();
+        return Shown<PreLevelPopup>(PreGameScreenFlow.PREGAME_POPUP_ID);
+    }
+
+    [Fact]
+    public void WithNoLifeLeftOnlyTheLivesPopupOpens()
+    {
+        SetLives(0);
+
+        PreLevelPopup popup = OpenPreGame();
+
+        Assert.Null(popup);
+        Assert.NotNull(Shown<RefillLivesPopUp>(LivesScreenFlow.REFILL_LIVES_POPUP_ID));
+    }
+
+    [Theory]
+    [InlineData("false", true)]
+    [InlineData("true", false)]
+    [InlineData("False", false)]
+    public void WithLivesThePreLevelPopupOpensWithNothingSelectedAndTheBoosterSetOfTheRecord(string enableNewBoosters, bool legacy)
+    {
+        SetRemote("BoosterRemoteConfigNew", "{\"enableNewBoosters\":\"" + enableNewBoosters + "\"}");
+        SetLives(3);
+        PlayerStatus.Instance.playerBoosters.TogglePreGameBooster(MoreMoves, true);
+
+        PreLevelPopup popup = OpenPreGame();
+
+        Assert.NotNull(popup);
+        Assert.Equal(legacy, popup.UsesLegacyBoosters);
+        Assert.Equal(legacy, popup.legacyBoostersHolder.ActiveSelf);
+        Assert.Equal(!legacy, popup.boostersHolder.ActiveSelf);
+        BoosterInfo.PreGameBoosters[] expected = legacy
+            ? new[] { MoreMoves, BoosterInfo.PreGameBoosters.LINE_AREA, BoosterInfo.PreGameBoosters.RAINBOW }
+            : new[] { DoubleLine, BoosterInfo.PreGameBoosters.DOUBLE_AREA, BoosterInfo.PreGameBoosters.RAINBOW_AREA };
+        Assert.Equal(expected, popup.boosterButtons.Select(b => b.booster));
+        Assert.Equal(BoosterInfo.PreGameBoosters.NONE, PlayerStatus.Instance.playerBoosters.activePreGameBoosters);
+        Assert.Equal(PlayerStatus.GetCurrentStageStrategy().ToString(), popup.levelStageText.Value);
+        Assert.Null(Shown<RefillLivesPopUp>(LivesScreenFlow.REFILL_LIVES_POPUP_ID));
+    }
+
+    [Fact]
+    public void ABoosterWithoutStockOpensThePurchaseAndPayingGivesThreeAndSelectsIt()
+    {
+        SetLives(5);
+        SetCoins(5000);
+        PreLevelPopup popup = OpenPreGame();
+        PreGameBoosterButton button = popup.GetBoosterButton(DoubleLine);
+        int selections = 0;
+        popup.OnBoosterSelected += () => selections++;
+
+        button.boosterUIButton.IsOn = true;
+        Settle();
+
+        var purchase = Shown<NotEnoughBoosterPopUp>(PreGameScreenFlow.NOT_ENOUGH_BOOSTER_ID);
+        Assert.NotNull(purchase);
+        Assert.False(button.boosterUIButton.IsOn);
+        Assert.False(button.boosterUIButton.Interactable);
+        Assert.Equal(1, selections);
+        int price = purchase.boosterPrice;
+        Assert.True(price > 0);
+
+        purchase.OnAccept();
+        Settle();
+
+        Assert.Equal(3, PlayerStatus.GetPreGameBoosterAmount(DoubleLine));
+        Assert.Equal(5000 - price, PlayerStatus.GetCurrentSC());
+        Assert.True(PlayerPreGameParameters.DoubleLinePurchased);
+        Assert.True(button.boosterUIButton.IsOn);
+        Assert.True(button.boosterUIButton.Interactable);
+        Assert.True((PlayerStatus.Instance.playerBoosters.activePreGameBoosters & DoubleLine) != 0);
+        Assert.Contains(Analytics.Named("qz_virtual_transaction"), e => e.parameters.Any(p => p.parameterKey == "transaction_source" && (string)p.parameterValue == "kPlayerBought"));
+        Assert.Null(Shown<NotEnoughBoosterPopUp>(PreGameScreenFlow.NOT_ENOUGH_BOOSTER_ID));
+    }
+
+    [Fact]
+    public void DecliningThePurchaseLeavesTheBoosterOffAndUsable()
+    {
+        SetLives(5);
+        PreLevelPopup popup = OpenPreGame();
+        PreGameBoosterButton button = popup.GetBoosterButton(DoubleLine);
+        button.boosterUIButton.IsOn = true;
+        Settle();
+
+        Shown<NotEnoughBoosterPopUp>(PreGameScreenFlow.NOT_ENOUGH_BOOSTER_ID).OnDecline();
+        Settle();
+
+        Assert.False(button.boosterUIButton.IsOn);
+        Assert.True(button.boosterUIButton.Interactable);
+        Assert.Equal(0, PlayerStatus.GetPreGameBoosterAmount(DoubleLine));
+        Assert.Equal(BoosterInfo.PreGameBoosters.NONE, PlayerStatus.Instance.playerBoosters.activePreGameBoosters);
+        Assert.False(PlayerPreGameParameters.DoubleLinePurchased);
+    }
+
+    [Fact]
+    public void SwitchingAStockedBoosterOnSelectsItAndOffRaisesNoSelection()
+    {
+        SetLives(5);
+        PlayerStatus.SetPreGameBoosterAmount(DoubleLine, 2, "QA");
+        PreLevelPopup popup = OpenPreGame();
+        PreGameBoosterButton button = popup.GetBoosterButton(DoubleLine);
+        int selections = 0;
+        popup.OnBoosterSelected += () => selections++;
+
+        button.boosterUIButton.IsOn = true;
+        Assert.Equal(1, selections);
+        Assert.Equal(DoubleLine, PlayerStatus.Instance.playerBoosters.activePreGameBoosters);
+        Assert.Null(Shown<NotEnoughBoosterPopUp>(PreGameScreenFlow.NOT_ENOUGH_BOOSTER_ID));
+
+        button.boosterUIButton.IsOn = false;
+        Assert.Equal(1, selections);
+        Assert.Equal(BoosterInfo.PreGameBoosters.NONE, PlayerStatus.Instance.playerBoosters.activePreGameBoosters);
+    }
+
+    [Fact]
+    public void PlayLocksThePopupSetsTheStartedLevelAndLoadsTheLevelBehindTheLoadingScreen()
+    {
+        SetLives(5);
+        PreLevelPopup popup = OpenPreGame();
+        int stage = PlayerStatus.GetCurrentStageStrategy();
+        int hudHidden = 0;
+        PreGameScreenFlow.HideMapHud = () => hudHidden++;
+
+        Click(popup, PreLevelPopup.PLAY_BUTTON);
+        Assert.Equal(1, hudHidden);
+
+        Assert.False(popup.Interactable);
+        Assert.Equal(stage.ToString(), Analytics.Properties[PreGameScreenFlow.LAST_LEVEL_STARTED]);
+        Settle(1.5f);
+        Assert.NotEqual("Match3", Scenes.Active?.Name);
+        Settle(3f);
+        Assert.Equal("Match3", Scenes.Active?.Name);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(2, true)]
+    public void ThePlaceholderMapsPlayGoesThroughThePreLevelFlow(int lives, bool preGame)
+    {
+        SetLives(lives);
+        MetaScreens.Ensure();
+        var map = new SceneObject("MapScene").AddComponent<MapPlaceholderScene>();
+        Step();
+
+        map.PlayButton.Click();
+        Settle();
+
+        Assert.Equal(preGame, Shown<PreLevelPopup>(PreGameScreenFlow.PREGAME_POPUP_ID) != null);
+        Assert.Equal(!preGame, Shown<RefillLivesPopUp>(LivesScreenFlow.REFILL_LIVES_POPUP_ID) != null);
+    }
+
+    [Fact]
+    public void TooFewCoinsForABoosterGoesThroughTheShopAndBackToThePurchase()
+    {
+        SetLives(5);
+        SetCoins(10);
+        PreLevelPopup popup = OpenPreGame();
+        PreGameBoosterButton button = popup.GetBoosterButton(DoubleLine);
+        button.boosterUIButton.IsOn = true;
+        Settle();
+
+        Shown<NotEnoughBoosterPopUp>(PreGameScreenFlow.NOT_ENOUGH_BOOSTER_ID).OnAccept();
+        Settle();
+
+        Assert.Equal(10, PlayerStatus.GetCurrentSC());
+        Assert.Equal(0, PlayerStatus.GetPreGameBoosterAmount(DoubleLine));
+        ShopPopup shop = Shown<ShopPopup>(ShopScreenFlow.SHOP_POPUP_ID);
+        Assert.NotNull(shop);
+
+        shop.HidePopUp();
+        Settle();
+
+        Assert.NotNull(Shown<NotEnoughBoosterPopUp>(PreGameScreenFlow.NOT_ENOUGH_BOOSTER_ID));
+        Assert.False(button.boosterUIButton.IsOn);
+    }
+}
