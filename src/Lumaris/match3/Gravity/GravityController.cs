@@ -35,6 +35,10 @@ public sealed class GravityController
     private readonly int[] _visitStamp = new int[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
     private int _stamp;
     private int _juiceId = int.MinValue;
+    // During a run: empty piece cells per row, and whether a row holds a teleport entrance. A row with neither has
+    // nothing to do in a pass (nothing can fall, spawn or slide into it, and no piece leaves it by teleport).
+    private int[] _emptyInRow = new int[Match3Constants.BOARD_HEIGHT];
+    private bool[] _entryInRow = new bool[Match3Constants.BOARD_HEIGHT];
 
     public GravityController() { }
 
@@ -191,6 +195,7 @@ public sealed class GravityController
     {
         _tick = 0;
         ClearPath();
+        CountRows();
         bool moved;
         do
         {
@@ -205,12 +210,44 @@ public sealed class GravityController
         UpdateVanishableMultipliers();
     }
 
+    private void CountRows()
+    {
+        if (_emptyInRow.Length != _height)
+        {
+            _emptyInRow = new int[_height];
+            _entryInRow = new bool[_height];
+        }
+        var tiles = _logicalBoard.tiles;
+        for (int y = 0; y < _height; y++)
+        {
+            int empty = 0;
+            bool entry = false;
+            for (int x = 0; x < _width; x++)
+            {
+                if (tiles[x, y].layers[PIECE] == -1) empty++;
+                if (_isEntry[x * _height + y]) entry = true;
+            }
+            _emptyInRow[y] = empty;
+            _entryInRow[y] = entry;
+        }
+    }
+
+    /// <summary>Writes a cell's piece and keeps the row's count of empty cells.</summary>
+    private void WritePiece(int x, int y, int id)
+    {
+        bool wasEmpty = Id(x, y) == -1;
+        _logicalBoard.SetPiece(x, y, PIECE, id);
+        bool isEmpty = Id(x, y) == -1;
+        if (wasEmpty != isEmpty) _emptyInRow[y] += isEmpty ? 1 : -1;
+    }
+
     private bool Pass()
     {
         bool moved = false;
         var tiles = _logicalBoard.tiles;
         for (int y = _height - 1; y >= 0; y--)
         {
+            if (_emptyInRow[y] == 0 && !_entryInRow[y]) continue;
             for (int x = 0; x < _width; x++)
             {
                 var tile = tiles[x, y];
@@ -229,7 +266,7 @@ public sealed class GravityController
                 {
                     int spawned = GetPieceToInstantiate(x, y);
                     _logicalBoard.IncrementPieceCounter(spawned);
-                    _logicalBoard.SetPiece(x, y, PIECE, spawned);
+                    WritePiece(x, y, spawned);
                     RecordSpawn(x, y);
                     moved = true;
                 }
@@ -239,7 +276,7 @@ public sealed class GravityController
                     moved = true;
                 }
             }
-            if (y == 0) continue;
+            if (y == 0 || _emptyInRow[y] == 0) continue;
             for (int x = 0; x < _width; x++)
             {
                 if (tiles[x, y].layers[PIECE] != -1 || HasPieceAbove(x, y)) continue;
@@ -261,8 +298,8 @@ public sealed class GravityController
     private void MovePiece(int fromX, int fromY, int toX, int toY, bool isTeleport)
     {
         int id = Id(fromX, fromY);
-        _logicalBoard.SetPiece(toX, toY, PIECE, id);
-        _logicalBoard.SetPiece(fromX, fromY, PIECE, -1);
+        WritePiece(toX, toY, id);
+        WritePiece(fromX, fromY, -1);
         UpdatePiecePath(fromX, fromY, toX, toY, isTeleport);
     }
 
@@ -271,8 +308,7 @@ public sealed class GravityController
     {
         var from = new GridPosition(fromX, fromY);
         var to = new GridPosition(toX, toY);
-        if (path.TryGetValue(from, out var p)) path.Remove(from);
-        else p = NewPath(from);
+        if (!path.Remove(from, out var p)) p = NewPath(from);
         if (isTeleport) p.teleportPoints.Add(p.positions.Count);
         p.positions.Add(to);
         path[to] = p;

@@ -173,8 +173,8 @@ public sealed class MatchCheckerGrid
     /// </summary>
     public int SearchPattern(MatchPattern pattern, List<GridPosition> tiles, int x, int y)
     {
-        var forms = pattern.rotations;
-        for (int f = 0; f < forms.Count; f++)
+        var forms = pattern.ScanForms;
+        for (int f = 0; f < forms.Length; f++)
         {
             var form = forms[f];
             int sx, sy, ex, ey;
@@ -190,10 +190,132 @@ public sealed class MatchCheckerGrid
                 sy = Math.Max(0, y - h + 1);
                 ey = Math.Min(y + h, _sizeY);
             }
-            int colour = Scan(form, tiles, sx, sy, ex, ey);
+            int colour = ScanForm(form, tiles, sx, sy, ex, ey, sx, out _, out _);
             if (colour != -1) return colour;
         }
         tiles.Clear();
+        return -1;
+    }
+
+    /// <summary>
+    /// <see cref="Scan"/> on a laid-out form, inside a window of the grid, the first row starting at column
+    /// <paramref name="firstRowStartX"/>: the same placements tried in the same order with the same answer, without
+    /// building the cell list until a placement is complete. Rows too low for the form to fit are skipped (every
+    /// placement there fails). Gives the placement's top row and left column.
+    /// </summary>
+    private int ScanForm(PatternForm form, List<GridPosition> tiles, int sx, int sy, int ex, int ey, int firstRowStartX,
+        out int foundRow, out int foundColumn)
+    {
+        tiles.Clear();
+        if (form.isLine) return ScanLine(form, tiles, sx, sy, ex, ey, firstRowStartX, out foundRow, out foundColumn);
+        int pw = form.width, ph = form.height;
+        int[] columnStart = form.columnStart;
+        int[] rows = form.rows;
+        int[] grid = _grid.values;
+        int gw = _grid.width;
+        int lastRow = ey - ph;
+        for (int i = sy; i <= lastRow; i++)
+        {
+            int k = 0, c = -1;
+            for (int j = i == sy ? firstRowStartX : sx; j < ex; j++)
+            {
+                while (true)
+                {
+                    int colour = c;
+                    bool pass = true;
+                    for (int r = columnStart[k], end = columnStart[k + 1]; r < end; r++)
+                    {
+                        int d = grid[j + (i + rows[r]) * gw];
+                        if (colour == -1)
+                        {
+                            if (d >= 1) colour = d;
+                            else { pass = false; break; }
+                        }
+                        else if (d != colour) { pass = false; break; }
+                    }
+                    if (pass && colour != -1)
+                    {
+                        c = colour;
+                        k++;
+                        if (k == pw)
+                        {
+                            foundRow = i;
+                            foundColumn = j - pw + 1;
+                            for (int col = 0; col < pw; col++)
+                                for (int r = columnStart[col], end = columnStart[col + 1]; r < end; r++)
+                                    tiles.Add(new GridPosition(foundColumn + col, i + rows[r]));
+                            return c;
+                        }
+                        break;
+                    }
+                    if (k > 0)
+                    {
+                        // Restart the placement at this very column.
+                        k = 0;
+                        c = -1;
+                        continue;
+                    }
+                    c = -1;
+                    break;
+                }
+            }
+        }
+        foundRow = -1;
+        foundColumn = -1;
+        return -1;
+    }
+
+    /// <summary>
+    /// <see cref="ScanForm"/> for a straight line: the first placement in scan order whose cells hold one colour, found
+    /// by counting runs of equal colours along each row (a row line) or by testing each column (a column line).
+    /// </summary>
+    private int ScanLine(PatternForm form, List<GridPosition> tiles, int sx, int sy, int ex, int ey, int firstRowStartX,
+        out int foundRow, out int foundColumn)
+    {
+        int[] grid = _grid.values;
+        int gw = _grid.width;
+        if (form.height == 1)
+        {
+            int length = form.width;
+            for (int i = sy; i < ey; i++)
+            {
+                int run = 0, colour = -1, rowStart = i * gw;
+                for (int j = i == sy ? firstRowStartX : sx; j < ex; j++)
+                {
+                    int d = grid[rowStart + j];
+                    if (d < 1) { run = 0; colour = -1; continue; }
+                    if (d == colour) run++;
+                    else { colour = d; run = 1; }
+                    if (run < length) continue;
+                    foundRow = i;
+                    foundColumn = j - length + 1;
+                    for (int k = 0; k < length; k++) tiles.Add(new GridPosition(foundColumn + k, i));
+                    return colour;
+                }
+            }
+        }
+        else
+        {
+            int length = form.height;
+            for (int i = sy; i <= ey - length; i++)
+            {
+                for (int j = i == sy ? firstRowStartX : sx; j < ex; j++)
+                {
+                    int at = j + i * gw;
+                    int colour = grid[at];
+                    if (colour < 1) continue;
+                    int r = 1;
+                    while (r < length && grid[at + r * gw] == colour) r++;
+                    if (r < length) continue;
+                    foundRow = i;
+                    foundColumn = j;
+                    for (int k = 0; k < length; k++) tiles.Add(new GridPosition(j, i + k));
+                    return colour;
+                }
+            }
+        }
+        foundRow = -1;
+        foundColumn = -1;
         return -1;
     }
 
@@ -248,17 +370,50 @@ public sealed class MatchCheckerGrid
             return false;
         }
         if (shouldReset) _savedGrid.CopyFrom(_grid);
-        while (true)
+        if (!FindMatchesByLines(matches, basic))
         {
-            if (SearchPattern(basic, _tempList2, -1, -1) == -1) break;
-            int before = matches.Count;
-            var first = _tempList2[0];
-            FindMatches(matches, first.x, first.y, false);
-            // A basic placement the local search cannot find again would loop for ever: stop there.
-            if (matches.Count == before) break;
+            while (true)
+            {
+                if (SearchPattern(basic, _tempList2, -1, -1) == -1) break;
+                int before = matches.Count;
+                var first = _tempList2[0];
+                FindMatches(matches, first.x, first.y, false);
+                // A basic placement the local search cannot find again would loop for ever: stop there.
+                if (matches.Count == before) break;
+            }
         }
         if (shouldReset) _grid.CopyFrom(_savedGrid);
         return matches.Count > 0;
+    }
+
+    /// <summary>
+    /// The whole-board loop for a basic pattern whose forms are all straight lines, false (having done nothing) for
+    /// any other. A line form's scan finds the first placement in scan order, and matching only clears cells, so no
+    /// placement can appear before the one found last: each search resumes where the previous one stopped (the
+    /// same form, row and column) instead of starting over from the top of the board, and finds what a search from
+    /// the top would.
+    /// </summary>
+    private bool FindMatchesByLines(List<Match> matches, MatchPattern basic)
+    {
+        var shapes = basic.ScanForms;
+        if (shapes.Length == 0) return false;
+        for (int f = 0; f < shapes.Length; f++)
+            if (!shapes[f].isLine) return false;
+        int form = 0, row = 0, column = 0;
+        while (true)
+        {
+            int colour = -1;
+            for (; form < shapes.Length; form++, row = 0, column = 0)
+            {
+                colour = ScanForm(shapes[form], _tempList2, 0, row, _sizeX, _sizeY, column, out row, out column);
+                if (colour != -1) break;
+            }
+            if (colour == -1) return true;
+            int before = matches.Count;
+            var first = _tempList2[0];
+            FindMatches(matches, first.x, first.y, false);
+            if (matches.Count == before) return true;
+        }
     }
 
     /// <summary>
