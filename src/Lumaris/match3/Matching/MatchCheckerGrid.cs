@@ -171,12 +171,20 @@ public sealed class MatchCheckerGrid
     /// Tries every form of a pattern in rotation order, over the whole grid (x or y negative) or over the window of
     /// placements whose bounding box covers (x, y). Returns the colour of the first placement found, or −1.
     /// </summary>
-    public int SearchPattern(MatchPattern pattern, List<GridPosition> tiles, int x, int y)
+    public int SearchPattern(MatchPattern pattern, List<GridPosition> tiles, int x, int y) =>
+        SearchPattern(pattern, tiles, x, y, int.MaxValue, int.MaxValue);
+
+    /// <summary>
+    /// <see cref="SearchPattern(MatchPattern, List{GridPosition}, int, int)"/>, passing over the forms that need a longer
+    /// run of one colour along a row or down a column than the search area holds (their scans could not succeed).
+    /// </summary>
+    private int SearchPattern(MatchPattern pattern, List<GridPosition> tiles, int x, int y, int rowRun, int columnRun)
     {
         var forms = pattern.ScanForms;
         for (int f = 0; f < forms.Length; f++)
         {
             var form = forms[f];
+            if (form.rowRun > rowRun || form.columnRun > columnRun) continue;
             int sx, sy, ex, ey;
             if (x < 0 || y < 0)
             {
@@ -331,10 +339,13 @@ public sealed class MatchCheckerGrid
             return matches.Count > 0;
         }
         var patterns = _patternsConfig.patterns;
+        int reach = x < 0 || y < 0 ? -1 : Reach(patterns);
         bool found = true;
         while (found)
         {
             found = false;
+            int rowRun = int.MaxValue, columnRun = int.MaxValue;
+            if (reach >= 0) LongestRuns(x, y, reach, out rowRun, out columnRun);
             for (int p = 0; p < patterns.Count; p++)
             {
                 var pattern = patterns[p];
@@ -343,7 +354,7 @@ public sealed class MatchCheckerGrid
                     Match3Log.Error("MatchCheckerGrid: Null MatchPattern");
                     continue;
                 }
-                int colour = SearchPattern(pattern, _tempList, x, y);
+                int colour = SearchPattern(pattern, _tempList, x, y, rowRun, columnRun);
                 if (colour == -1) continue;
                 foreach (var cell in _tempList) _grid[cell.x, cell.y] = -1;
                 var spawn = pattern.destroyType == DestroyMethod.Default || fromSwap
@@ -355,6 +366,56 @@ public sealed class MatchCheckerGrid
             }
         }
         return matches.Count > 0;
+    }
+
+    /// <summary>How far from its cell a local search looks: one less than the largest side of any form.</summary>
+    private static int Reach(List<MatchPattern> patterns)
+    {
+        int reach = 0;
+        for (int p = 0; p < patterns.Count; p++)
+        {
+            if (patterns[p] == null) continue;
+            foreach (var form in patterns[p].ScanForms) reach = Math.Max(reach, Math.Max(form.width, form.height) - 1);
+        }
+        return reach;
+    }
+
+    /// <summary>
+    /// The longest runs of one colour along a row and down a column inside the square of <paramref name="reach"/>
+    /// cells around (x, y), which holds every placement a local search can try.
+    /// </summary>
+    private void LongestRuns(int x, int y, int reach, out int rowRun, out int columnRun)
+    {
+        int[] grid = _grid.values;
+        int gw = _grid.width;
+        int x0 = Math.Max(0, x - reach), x1 = Math.Min(_sizeX - 1, x + reach);
+        int y0 = Math.Max(0, y - reach), y1 = Math.Min(_sizeY - 1, y + reach);
+        rowRun = 0;
+        columnRun = 0;
+        for (int i = y0; i <= y1; i++)
+        {
+            int run = 0, colour = -1;
+            for (int j = x0; j <= x1; j++)
+            {
+                int d = grid[j + i * gw];
+                if (d < 1) { run = 0; colour = -1; continue; }
+                run = d == colour ? run + 1 : 1;
+                colour = d;
+                if (run > rowRun) rowRun = run;
+            }
+        }
+        for (int j = x0; j <= x1; j++)
+        {
+            int run = 0, colour = -1;
+            for (int i = y0; i <= y1; i++)
+            {
+                int d = grid[j + i * gw];
+                if (d < 1) { run = 0; colour = -1; continue; }
+                run = d == colour ? run + 1 : 1;
+                colour = d;
+                if (run > columnRun) columnRun = run;
+            }
+        }
     }
 
     /// <summary>

@@ -15,6 +15,9 @@ internal sealed class PatternForm
     public readonly int[] rows;
     /// <summary>A straight line of true cells (one row or one column): its scan finds the first placement in scan order.</summary>
     public readonly bool isLine;
+    /// <summary>The longest run of true cells along one row, and down one column: any placement holds such runs of one colour.</summary>
+    public readonly int rowRun;
+    public readonly int columnRun;
     private readonly bool[] _shape;
 
     public PatternForm(MultiBoolArray form)
@@ -37,6 +40,18 @@ internal sealed class PatternForm
         }
         columnStart[width] = list.Count;
         rows = list.ToArray();
+        for (int row = 0; row < height; row++)
+            for (int k = 0, run = 0; k < width; k++)
+            {
+                run = form.values[k + row * width] ? run + 1 : 0;
+                rowRun = Math.Max(rowRun, run);
+            }
+        for (int k = 0; k < width; k++)
+            for (int row = 0, run = 0; row < height; row++)
+            {
+                run = form.values[k + row * width] ? run + 1 : 0;
+                columnRun = Math.Max(columnRun, run);
+            }
         isLine = full && width > 0 && height > 0 && (width == 1 || height == 1);
     }
 
