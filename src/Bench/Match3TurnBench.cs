@@ -37,7 +37,7 @@ public sealed class Match3TurnBench : IBench
         PlayLevels(stages, services, choices, TimeSpan.FromSeconds(Math.Min(1, seconds)), out _, out _, out _, out _);
 
         // Turns: time only the swaps (each settles the board and searches hints), not the level starts.
-        long turns = 0, bytes = 0;
+        long turns = 0, bytes = 0, lateBytes = 0, lateTurns = 0;
         var gcBefore = GcFigures();
         var swapTime = new Stopwatch();
         var wall = Stopwatch.StartNew();
@@ -53,11 +53,18 @@ public sealed class Match3TurnBench : IBench
                 swapTime.Start();
                 level.Swap(hint);
                 swapTime.Stop();
-                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                bytes += allocated;
+                if (level.Turns > 5)
+                {
+                    lateBytes += allocated;
+                    lateTurns++;
+                }
                 turns++;
             }
         }
         Console.WriteLine($"turns: {turns} in {swapTime.Elapsed.TotalSeconds:F2} s = {turns / swapTime.Elapsed.TotalSeconds:F0} turns/s, {bytes / Math.Max(1, turns)} bytes/turn");
+        Console.WriteLine($"  after the fifth turn of a level: {lateBytes / Math.Max(1, lateTurns)} bytes/turn over {lateTurns} turns");
         Console.WriteLine("  collections while timing turns (with level starts): " + GcDelta(gcBefore));
         gcBefore = GcFigures();
 

@@ -26,7 +26,7 @@ public sealed class GravityController
     private readonly List<int> _vanishablePiecesIds = new();
     private readonly Dictionary<int, VanishableProbability> _vanishablePiecesProbabilities = new();
     private int _tick;
-    public readonly Dictionary<GridPosition, GravityPath> path = new();
+    public readonly Dictionary<GridPosition, GravityPath> path = new(Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT);
 
     private readonly Stack<GravityPath> _pathPool = new();
     // Teleport cells by cell index (x * height + y), for the per-cell tests of every pass.
@@ -66,6 +66,8 @@ public sealed class GravityController
         if (stage?.teleportEntries != null) LoadTeleports(stage.teleportEntries);
         if (stage != null) InitProbabilities(stage);
         ClearPath();
+        // A run holds at most one path per cell (each ends in its own cell): make them now rather than during play.
+        for (int n = _pathPool.Count; n < _width * _height; n++) _pathPool.Push(new GravityPath());
     }
 
     private void LoadTeleports(List<TeleportEntry> entries)
