@@ -339,13 +339,14 @@ public sealed class MatchCheckerGrid
             return matches.Count > 0;
         }
         var patterns = _patternsConfig.patterns;
-        int reach = x < 0 || y < 0 ? -1 : Reach(patterns);
+        int reach = -1, rowNeed = 0, columnNeed = 0;
+        if (x >= 0 && y >= 0) reach = Reach(patterns, out rowNeed, out columnNeed);
         bool found = true;
         while (found)
         {
             found = false;
             int rowRun = int.MaxValue, columnRun = int.MaxValue;
-            if (reach >= 0) LongestRuns(x, y, reach, out rowRun, out columnRun);
+            if (reach >= 0) LongestRuns(x, y, reach, rowNeed, columnNeed, out rowRun, out columnRun);
             for (int p = 0; p < patterns.Count; p++)
             {
                 var pattern = patterns[p];
@@ -368,23 +369,34 @@ public sealed class MatchCheckerGrid
         return matches.Count > 0;
     }
 
-    /// <summary>How far from its cell a local search looks: one less than the largest side of any form.</summary>
-    private static int Reach(List<MatchPattern> patterns)
+    /// <summary>
+    /// How far from its cell a local search looks (one less than the largest side of any form), and the longest
+    /// runs along a row and down a column that any form needs.
+    /// </summary>
+    private static int Reach(List<MatchPattern> patterns, out int rowNeed, out int columnNeed)
     {
         int reach = 0;
+        rowNeed = 0;
+        columnNeed = 0;
         for (int p = 0; p < patterns.Count; p++)
         {
             if (patterns[p] == null) continue;
-            foreach (var form in patterns[p].ScanForms) reach = Math.Max(reach, Math.Max(form.width, form.height) - 1);
+            foreach (var form in patterns[p].ScanForms)
+            {
+                reach = Math.Max(reach, Math.Max(form.width, form.height) - 1);
+                rowNeed = Math.Max(rowNeed, form.rowRun);
+                columnNeed = Math.Max(columnNeed, form.columnRun);
+            }
         }
         return reach;
     }
 
     /// <summary>
     /// The longest runs of one colour along a row and down a column inside the square of <paramref name="reach"/>
-    /// cells around (x, y), which holds every placement a local search can try.
+    /// cells around (x, y), which holds every placement a local search can try. The count along rows (or down
+    /// columns) stops once it reaches what the longest form needs: a longer run rules out nothing more.
     /// </summary>
-    private void LongestRuns(int x, int y, int reach, out int rowRun, out int columnRun)
+    private void LongestRuns(int x, int y, int reach, int rowNeed, int columnNeed, out int rowRun, out int columnRun)
     {
         int[] grid = _grid.values;
         int gw = _grid.width;
@@ -392,7 +404,7 @@ public sealed class MatchCheckerGrid
         int y0 = Math.Max(0, y - reach), y1 = Math.Min(_sizeY - 1, y + reach);
         rowRun = 0;
         columnRun = 0;
-        for (int i = y0; i <= y1; i++)
+        for (int i = y0; i <= y1 && rowRun < rowNeed; i++)
         {
             int run = 0, colour = -1;
             for (int j = x0; j <= x1; j++)
@@ -404,7 +416,7 @@ public sealed class MatchCheckerGrid
                 if (run > rowRun) rowRun = run;
             }
         }
-        for (int j = x0; j <= x1; j++)
+        for (int j = x0; j <= x1 && columnRun < columnNeed; j++)
         {
             int run = 0, colour = -1;
             for (int i = y0; i <= y1; i++)
