@@ -39,6 +39,11 @@ public sealed class GravityController
     // nothing to do in a pass (nothing can fall, spawn or slide into it, and no piece leaves it by teleport).
     private int[] _emptyInRow = new int[Match3Constants.BOARD_HEIGHT];
     private bool[] _entryInRow = new bool[Match3Constants.BOARD_HEIGHT];
+    // During a run, by cell index (x * height + y): the piece layer (only the run writes it, through WritePiece),
+    // whether a cover holds the cell and whether it is a spawner (neither changes while pieces fall).
+    private int[] _runIds = new int[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
+    private bool[] _runCovered = new bool[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
+    private bool[] _runSpawner = new bool[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
 
     public GravityController() { }
 
@@ -219,44 +224,92 @@ public sealed class GravityController
             _emptyInRow = new int[_height];
             _entryInRow = new bool[_height];
         }
-        var tiles = _logicalBoard.tiles;
-        for (int y = 0; y < _height; y++)
+        int cells = _width * _height;
+        if (_runIds.Length != cells)
         {
-            int empty = 0;
-            bool entry = false;
-            for (int x = 0; x < _width; x++)
+            _runIds = new int[cells];
+            _runCovered = new bool[cells];
+            _runSpawner = new bool[cells];
+        }
+        var tiles = _logicalBoard.tiles;
+        Array.Clear(_emptyInRow);
+        Array.Clear(_entryInRow);
+        for (int x = 0; x < _width; x++)
+        {
+            for (int y = 0; y < _height; y++)
             {
-                if (tiles[x, y].layers[PIECE] == -1) empty++;
-                if (_isEntry[x * _height + y]) entry = true;
+                var tile = tiles[x, y];
+                int c = x * _height + y;
+                int id = tile.layers[PIECE];
+                _runIds[c] = id;
+                _runCovered[c] = tile.layers[Match3Constants.CHAIN_LAYER] != -1;
+                _runSpawner[c] = tile.isSpawner;
+                if (id == -1) _emptyInRow[y]++;
+                if (_isEntry[c]) _entryInRow[y] = true;
             }
-            _emptyInRow[y] = empty;
-            _entryInRow[y] = entry;
         }
     }
 
-    /// <summary>Writes a cell's piece and keeps the row's count of empty cells.</summary>
+    /// <summary>Writes a cell's piece and keeps the run's copy of the piece layer and the row's count of empty cells.</summary>
     private void WritePiece(int x, int y, int id)
     {
-        bool wasEmpty = Id(x, y) == -1;
+        int c = x * _height + y;
+        bool wasEmpty = _runIds[c] == -1;
         _logicalBoard.SetPiece(x, y, PIECE, id);
-        bool isEmpty = Id(x, y) == -1;
+        int now = Id(x, y);
+        _runIds[c] = now;
+        bool isEmpty = now == -1;
         if (wasEmpty != isEmpty) _emptyInRow[y] += isEmpty ? 1 : -1;
+    }
+
+    /// <summary><see cref="CanFall"/> on the run's copy of the board.</summary>
+    private bool Falls(int c, int id)
+    {
+        if (id == -1 || !_pieceConfigs.TryGetEntry(id, out var e) || !e.gravity) return false;
+        return !_runCovered[c];
+    }
+
+    /// <summary><see cref="HasPieceAbove"/> on the run's copy of the board.</summary>
+    private bool RunHasPieceAbove(int x, int y)
+    {
+        if (++_stamp == int.MaxValue) { Array.Clear(_visitStamp); _stamp = 1; }
+        int cx = x, cy = y;
+        while (cy >= 0)
+        {
+            int c = cx * _height + cy;
+            int id = _runIds[c];
+            if (id != -1) return Falls(c, id);
+            if (_runSpawner[c]) return true;
+            if (_isExit[c] && _teleportEntryOfExit.TryGetValue(new GridPosition(cx, cy), out var entry))
+            {
+                ref int seen = ref _visitStamp[entry.x * _height + entry.y];
+                if (seen == _stamp) return false;
+                seen = _stamp;
+                cx = entry.x;
+                cy = entry.y;
+                continue;
+            }
+            if (_runCovered[c]) return false;
+            cy--;
+        }
+        return false;
     }
 
     private bool Pass()
     {
         bool moved = false;
-        var tiles = _logicalBoard.tiles;
-        for (int y = _height - 1; y >= 0; y--)
+        int h = _height;
+        var ids = _runIds;
+        for (int y = h - 1; y >= 0; y--)
         {
             if (_emptyInRow[y] == 0 && !_entryInRow[y]) continue;
             for (int x = 0; x < _width; x++)
             {
-                var tile = tiles[x, y];
-                int id = tile.layers[PIECE];
+                int c = x * h + y;
+                int id = ids[c];
                 if (id != -1)
                 {
-                    if (_isEntry[x * _height + y] && IsTeleportIn(x, y, out var exit) && Id(exit.x, exit.y) == -1 && CanFall(x, y, id))
+                    if (_isEntry[c] && IsTeleportIn(x, y, out var exit) && ids[exit.x * h + exit.y] == -1 && Falls(c, id))
                     {
                         MovePiece(x, y, exit.x, exit.y, true);
                         moved = true;
@@ -264,7 +317,7 @@ public sealed class GravityController
                     }
                     continue;
                 }
-                if (tile.isSpawner)
+                if (_runSpawner[c])
                 {
                     int spawned = GetPieceToInstantiate(x, y);
                     _logicalBoard.IncrementPieceCounter(spawned);
@@ -272,7 +325,7 @@ public sealed class GravityController
                     RecordSpawn(x, y);
                     moved = true;
                 }
-                else if (y > 0 && CanFall(x, y - 1, tiles[x, y - 1].layers[PIECE]))
+                else if (y > 0 && Falls(c - 1, ids[c - 1]))
                 {
                     MovePiece(x, y - 1, x, y, false);
                     moved = true;
@@ -281,13 +334,14 @@ public sealed class GravityController
             if (y == 0 || _emptyInRow[y] == 0) continue;
             for (int x = 0; x < _width; x++)
             {
-                if (tiles[x, y].layers[PIECE] != -1 || HasPieceAbove(x, y)) continue;
-                if (x > 0 && CanFall(x - 1, y - 1, tiles[x - 1, y - 1].layers[PIECE]))
+                int c = x * h + y;
+                if (ids[c] != -1 || RunHasPieceAbove(x, y)) continue;
+                if (x > 0 && Falls(c - h - 1, ids[c - h - 1]))
                 {
                     MovePiece(x - 1, y - 1, x, y, false);
                     moved = true;
                 }
-                else if (x < _width - 1 && CanFall(x + 1, y - 1, tiles[x + 1, y - 1].layers[PIECE]))
+                else if (x < _width - 1 && Falls(c + h - 1, ids[c + h - 1]))
                 {
                     MovePiece(x + 1, y - 1, x, y, false);
                     moved = true;
@@ -299,7 +353,7 @@ public sealed class GravityController
 
     private void MovePiece(int fromX, int fromY, int toX, int toY, bool isTeleport)
     {
-        int id = Id(fromX, fromY);
+        int id = _runIds[fromX * _height + fromY];
         WritePiece(toX, toY, id);
         WritePiece(fromX, fromY, -1);
         UpdatePiecePath(fromX, fromY, toX, toY, isTeleport);
