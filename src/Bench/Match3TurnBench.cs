@@ -37,7 +37,8 @@ public sealed class Match3TurnBench : IBench
         PlayLevels(stages, services, choices, TimeSpan.FromSeconds(Math.Min(1, seconds)), out _, out _, out _, out _);
 
         // Turns: time only the swaps (each settles the board and searches hints), not the level starts.
-        long turns = 0, bytes = 0;
+        long turns = 0, bytes = 0, lateBytes = 0, lateTurns = 0;
+        var gcBefore = GcFigures();
         var swapTime = new Stopwatch();
         var wall = Stopwatch.StartNew();
         int stageIndex = 0;
@@ -52,19 +53,38 @@ public sealed class Match3TurnBench : IBench
                 swapTime.Start();
                 level.Swap(hint);
                 swapTime.Stop();
-                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                bytes += allocated;
+                if (level.Turns > 5)
+                {
+                    lateBytes += allocated;
+                    lateTurns++;
+                }
                 turns++;
             }
         }
         Console.WriteLine($"turns: {turns} in {swapTime.Elapsed.TotalSeconds:F2} s = {turns / swapTime.Elapsed.TotalSeconds:F0} turns/s, {bytes / Math.Max(1, turns)} bytes/turn");
+        Console.WriteLine($"  after the fifth turn of a level: {lateBytes / Math.Max(1, lateTurns)} bytes/turn over {lateTurns} turns");
+        Console.WriteLine("  collections while timing turns (with level starts): " + GcDelta(gcBefore));
+        gcBefore = GcFigures();
 
         // Whole levels: start, play to the end.
         PlayLevels(stages, services, choices, TimeSpan.FromSeconds(seconds), out int levels, out double elapsed, out var outcomes, out long levelTurns);
         Console.WriteLine($"levels: {levels} in {elapsed:F2} s = {levels / elapsed:F1} levels/s ({levelTurns / (double)Math.Max(1, levels):F1} turns per level)");
+        Console.WriteLine("  collections while playing levels: " + GcDelta(gcBefore));
         Console.WriteLine("outcomes: " + string.Join(", ", outcomes.OrderBy(p => p.Key).Select(p => $"{p.Key} {p.Value}")));
         Console.WriteLine($"log lines: {quiet.Errors} errors, {quiet.Warnings} warnings" + (quiet.FirstError != null ? $" (first: {quiet.FirstError})" : ""));
         Lumaris.Framework.FrameworkConsole.Sink = null;
         return 0;
+    }
+
+    private static (int, int, int, TimeSpan) GcFigures() =>
+        (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalPauseDuration());
+
+    private static string GcDelta((int g0, int g1, int g2, TimeSpan pause) before)
+    {
+        var now = GcFigures();
+        return $"gen0 {now.Item1 - before.g0}, gen1 {now.Item2 - before.g1}, gen2 {now.Item3 - before.g2}, paused {(now.Item4 - before.pause).TotalMilliseconds:F0} ms";
     }
 
     /// <summary>Counts log lines instead of printing them.</summary>

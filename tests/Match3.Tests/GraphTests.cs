@@ -150,4 +150,57 @@ public class GraphTests
         Assert.Equal("0 inf \n1.5 0 \n", FloydWarshall.GetMatrixDebugString(new[,] { { 0f, float.PositiveInfinity }, { 1.5f, 0f } }));
         Assert.Equal("-1 inf \n", FloydWarshall.GetMatrixDebugString(new[,] { { -1, int.MaxValue } }));
     }
+
+    /// <summary>The textbook algorithm, one entry at a time, asking the graph for every weight.</summary>
+    private static (float[,] dist, int[,] next) PlainFloydWarshall(IGraph graph)
+    {
+        int n = graph.GetNumberOfNodes();
+        var dist = new float[n, n];
+        var next = new int[n, n];
+        for (int i = 0; i < n; i++)
+            for (int j = 0; j < n; j++)
+            {
+                float w = i == j ? 0f : graph.GetEdgeWeight(i, j);
+                dist[i, j] = w;
+                next[i, j] = i == j || float.IsPositiveInfinity(w) ? -1 : j;
+            }
+        for (int k = 0; k < n; k++)
+            for (int i = 0; i < n; i++)
+                for (int j = 0; j < n; j++)
+                    if (dist[i, j] > dist[i, k] + dist[k, j])
+                    {
+                        dist[i, j] = dist[i, k] + dist[k, j];
+                        next[i, j] = next[i, k];
+                    }
+        return (dist, next);
+    }
+
+    public static TheoryData<int> RandomStageSeeds => new() { 1, 2, 3, 4, 5, 6 };
+
+    [Theory]
+    [MemberData(nameof(RandomStageSeeds))]
+    public void ShortestPathsEqualThePlainAlgorithmWhetherSolvedOrSharedByLayout(int seed)
+    {
+        Match3BoardGraph.ClearSolvedLayouts();
+        var stage = Turn.SoakAndReplayTests.RandomStage(new Lumaris.Engine.RandomStream(seed), seed);
+        var (dist, next) = PlainFloydWarshall(new Match3BoardGraph(stage, false, 2f, 1f, 3f, 1f));
+        var solved = new Match3BoardGraph(stage, true, 2f, 1f, 3f, 1f);
+        Assert.Equal(dist, solved.Paths.Distances);
+        Assert.Equal(next, solved.Paths.NextNodes);
+        // The same layout in another stage object takes the kept solution, as its own copy.
+        var again = new Match3BoardGraph(Turn.SoakAndReplayTests.RandomStage(new Lumaris.Engine.RandomStream(seed), seed), true, 2f, 1f, 3f, 1f);
+        Assert.NotSame(solved.Paths.Distances, again.Paths.Distances);
+        Assert.Equal(dist, again.Paths.Distances);
+        Assert.Equal(next, again.Paths.NextNodes);
+        Assert.True(again.Paths.hasRun);
+        // Other weights, or one more wall, are another layout.
+        var heavier = new Match3BoardGraph(stage, true, 2f, 1f, 5f, 1f);
+        Assert.Equal(PlainFloydWarshall(heavier).dist, heavier.Paths.Distances);
+        var walled = Turn.SoakAndReplayTests.RandomStage(new Lumaris.Engine.RandomStream(seed), seed);
+        var cell = walled.fullGridTiles.First(t => t.y == 4 && !new Match3BoardGraph().IsWall(t) && !t.isSpawner);
+        cell.piecesId[Match3Constants.MATCHABLE_LAYER] = Match3Constants.WALL;
+        var walledGraph = new Match3BoardGraph(walled, true, 2f, 1f, 3f, 1f);
+        Assert.Equal(PlainFloydWarshall(walledGraph).dist, walledGraph.Paths.Distances);
+        Assert.Equal(float.PositiveInfinity, walledGraph.GetDistanceBetweenTiles(cell.x, 0, cell.x, 4));
+    }
 }

@@ -198,7 +198,11 @@ public sealed class Match3Controller
         _logicalBoard.Init(pieceConfig, stageConfig);
         // Each step's records are played before the next step starts: the destroyer may reuse them.
         var destroyer = _logicalBoard.GetDestroyer();
-        if (destroyer != null) destroyer.RecycleRecords = true;
+        if (destroyer != null)
+        {
+            destroyer.RecycleRecords = true;
+            destroyer.PrepareRecords(Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT);
+        }
         // The board load resets the level record; it belongs to this controller's services again.
         statistics.Services = Services;
         statistics.Stage = stageConfig;

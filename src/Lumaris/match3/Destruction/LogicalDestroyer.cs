@@ -358,6 +358,13 @@ public class LogicalDestroyer
         return record;
     }
 
+    /// <summary>With <see cref="RecycleRecords"/> set: makes the first <paramref name="count"/> records of the pool now rather than during play.</summary>
+    internal void PrepareRecords(int count)
+    {
+        if (!RecycleRecords) return;
+        for (int n = _recordPool.Count; n < count; n++) _recordPool.Add(new DestroyedPiece(new Piece(), 0, -1, 0));
+    }
+
     private DestroyedPiece NewRecord(int x, int y, int id, int layer, int matchableId, int delay)
     {
         if (!RecycleRecords) return new DestroyedPiece(new Piece(x, y, id), layer, matchableId, delay);

@@ -1,4 +1,7 @@
 using System.Globalization;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Lumaris.Match3;
@@ -42,35 +45,131 @@ public sealed class ShortestPaths
             return;
         }
         int n = Distances.GetLength(0);
-        var dist = Distances;
-        var next = NextNodes;
+        var dist = Flat(Distances);
+        var next = Flat(NextNodes);
         for (int i = 0; i < n; i++)
             for (int j = 0; j < n; j++)
             {
                 float w = i == j ? 0f : graph.GetEdgeWeight(i, j);
-                dist[i, j] = w;
-                if (i != j) next[i, j] = float.IsPositiveInfinity(w) ? -1 : j;
+                dist[i * n + j] = w;
+                if (i != j) next[i * n + j] = float.IsPositiveInfinity(w) ? -1 : j;
             }
-        for (int k = 0; k < n; k++)
+        if (debugDistances || debugNextNodes)
         {
-            for (int i = 0; i < n; i++)
+            for (int k = 0; k < n; k++)
             {
-                float ik = dist[i, k];
-                if (float.IsPositiveInfinity(ik)) continue;
-                for (int j = 0; j < n; j++)
-                {
-                    float through = ik + dist[k, j];
-                    if (dist[i, j] > through)
-                    {
-                        dist[i, j] = through;
-                        next[i, j] = next[i, k];
-                    }
-                }
+                Relax(dist, next, n, k);
+                if (debugDistances) DebugDistances();
+                if (debugNextNodes) DebugNextNodes();
             }
-            if (debugDistances) DebugDistances();
-            if (debugNextNodes) DebugNextNodes();
+        }
+        else
+        {
+            for (int k = 0; k < n; k++) Relax(dist, next, n, k);
         }
         hasRun = true;
+    }
+
+    /// <summary>
+    /// The same solution as <see cref="SetGraph"/> followed by <see cref="Run"/> without debug output, asking the
+    /// graph for each edge weight once.
+    /// </summary>
+    internal void Solve(IGraph newGraph)
+    {
+        graph = newGraph;
+        hasRun = false;
+        int n = Math.Max(0, newGraph?.GetNumberOfNodes() ?? 0);
+        Distances = new float[n, n];
+        NextNodes = new int[n, n];
+        if (newGraph == null)
+        {
+            Match3Log.Error(FloydWarshall.ERR_NULL_GRAPH);
+            return;
+        }
+        var dist = Flat(Distances);
+        var next = Flat(NextNodes);
+        for (int i = 0; i < n; i++)
+            for (int j = 0; j < n; j++)
+            {
+                if (i == j)
+                {
+                    dist[i * n + j] = 0f;
+                    next[i * n + j] = -1;
+                    continue;
+                }
+                float w = newGraph.GetEdgeWeight(i, j);
+                dist[i * n + j] = w;
+                next[i * n + j] = float.IsPositiveInfinity(w) ? -1 : j;
+            }
+        for (int k = 0; k < n; k++) Relax(dist, next, n, k);
+        hasRun = true;
+    }
+
+    /// <summary>Takes a solution computed before for a graph of the same shape and weights (copies of the matrices).</summary>
+    internal void Adopt(IGraph newGraph, float[] distances, int[] nextNodes, int n)
+    {
+        graph = newGraph;
+        Distances = new float[n, n];
+        NextNodes = new int[n, n];
+        distances.AsSpan(0, n * n).CopyTo(Flat(Distances));
+        nextNodes.AsSpan(0, n * n).CopyTo(Flat(NextNodes));
+        hasRun = true;
+    }
+
+    /// <summary>Copies of the solved matrices, row by row.</summary>
+    internal void CopySolution(out float[] distances, out int[] nextNodes)
+    {
+        distances = Flat(Distances).ToArray();
+        nextNodes = Flat(NextNodes).ToArray();
+    }
+
+    private static Span<float> Flat(float[,] m) =>
+        MemoryMarshal.CreateSpan(ref Unsafe.As<byte, float>(ref MemoryMarshal.GetArrayDataReference(m)), m.Length);
+
+    private static Span<int> Flat(int[,] m) =>
+        MemoryMarshal.CreateSpan(ref Unsafe.As<byte, int>(ref MemoryMarshal.GetArrayDataReference(m)), m.Length);
+
+    /// <summary>
+    /// One step of the algorithm: every path may pass through node <paramref name="k"/>. Row by row, each entry
+    /// takes the path through k when it is strictly shorter. The entries of a row are independent of one another
+    /// (row k itself cannot change unless a weight is negative, and then only entry (k, k), read before it is
+    /// written), so a row is worked in vector lanes with exactly the results of one entry at a time.
+    /// </summary>
+    private static void Relax(Span<float> dist, Span<int> next, int n, int k)
+    {
+        var rowK = dist.Slice(k * n, n);
+        for (int i = 0; i < n; i++)
+        {
+            var rowI = dist.Slice(i * n, n);
+            float ik = rowI[k];
+            if (float.IsPositiveInfinity(ik)) continue;
+            var nextI = next.Slice(i * n, n);
+            int nik = nextI[k];
+            int j = 0;
+            if (Vector.IsHardwareAccelerated && n >= Vector<float>.Count)
+            {
+                var vik = new Vector<float>(ik);
+                var vnik = new Vector<int>(nik);
+                for (; j <= n - Vector<float>.Count; j += Vector<float>.Count)
+                {
+                    var current = new Vector<float>(rowI.Slice(j));
+                    var through = vik + new Vector<float>(rowK.Slice(j));
+                    var shorter = Vector.GreaterThan(current, through);
+                    if (shorter == Vector<int>.Zero) continue;
+                    Vector.ConditionalSelect(shorter, through, current).CopyTo(rowI.Slice(j));
+                    Vector.ConditionalSelect(shorter, vnik, new Vector<int>(nextI.Slice(j))).CopyTo(nextI.Slice(j));
+                }
+            }
+            for (; j < n; j++)
+            {
+                float through = ik + rowK[j];
+                if (rowI[j] > through)
+                {
+                    rowI[j] = through;
+                    nextI[j] = nik;
+                }
+            }
+        }
     }
 
     /// <summary>The nodes of a shortest path, both ends included; null before running, without path, or from a node to itself.</summary>

@@ -127,9 +127,95 @@ public sealed class Match3BoardGraph : IGraph
             return;
         }
         currentStage = stage;
-        _paths.SetGraph(this);
         FloydWarshall.Use(_paths);
-        if (runShortestPaths) _paths.Run(false, false);
+        if (!runShortestPaths)
+        {
+            _paths.SetGraph(this);
+            return;
+        }
+        string layout = LayoutKey();
+        if (layout != null && TryGetSolvedLayout(layout, out var solved))
+        {
+            _paths.Adopt(this, solved.distances, solved.nextNodes, solved.nodes);
+            return;
+        }
+        _paths.Solve(this);
+        if (layout != null)
+        {
+            _paths.CopySolution(out var distances, out var nextNodes);
+            StoreSolvedLayout(layout, new SolvedLayout(distances, nextNodes, _paths.Distances.GetLength(0)));
+        }
+    }
+
+    // ---- Solved layouts ----
+    // The shortest paths depend only on the weights, the number of nodes, which cells are walls or spawners and the
+    // teleports in their order: stages (and replays of a stage) that share all of these share one solution.
+
+    private sealed record SolvedLayout(float[] distances, int[] nextNodes, int nodes);
+
+    private const int MAX_SOLVED_LAYOUTS = 256;
+    private static readonly Dictionary<string, SolvedLayout> SolvedLayouts = new(StringComparer.Ordinal);
+    private static readonly object SolvedLayoutsLock = new();
+
+    private static bool TryGetSolvedLayout(string layout, out SolvedLayout solved)
+    {
+        lock (SolvedLayoutsLock) return SolvedLayouts.TryGetValue(layout, out solved);
+    }
+
+    private static void StoreSolvedLayout(string layout, SolvedLayout solved)
+    {
+        lock (SolvedLayoutsLock)
+        {
+            if (SolvedLayouts.Count >= MAX_SOLVED_LAYOUTS) SolvedLayouts.Clear();
+            SolvedLayouts[layout] = solved;
+        }
+    }
+
+    /// <summary>Forgets the solutions kept for board layouts (tests).</summary>
+    internal static void ClearSolvedLayouts()
+    {
+        lock (SolvedLayoutsLock) SolvedLayouts.Clear();
+    }
+
+    /// <summary>Everything the edge weights read, as text; null when a teleport is incomplete (then nothing is shared).</summary>
+    private string LayoutKey()
+    {
+        const int w = Match3Constants.BOARD_WIDTH, h = Match3Constants.BOARD_HEIGHT;
+        var teleports = currentStage.teleportEntries;
+        int teleportCount = teleports?.Count ?? 0;
+        if (teleports != null)
+            foreach (var t in teleports)
+                if (t?.teleportIn == null || t.teleportOut == null) return null;
+        var key = new char[2 + w * h + 8 + teleportCount * 8];
+        int at = 0;
+        void Put(float value)
+        {
+            int bits = BitConverter.SingleToInt32Bits(value);
+            key[at++] = (char)(bits & 0xFFFF);
+            key[at++] = (char)((bits >> 16) & 0xFFFF);
+        }
+        int nodes = GetNumberOfNodes();
+        key[at++] = (char)(nodes & 0xFFFF);
+        key[at++] = (char)((nodes >> 16) & 0xFFFF);
+        for (int x = 0; x < w; x++)
+            for (int y = 0; y < h; y++)
+            {
+                var tile = currentStage.GetGridTile(x, y);
+                key[at++] = IsWall(tile) ? 'w' : tile.isSpawner ? 's' : '.';
+            }
+        Put(horizontalEdgeWeight);
+        Put(verticalEdgeWeight);
+        Put(diagonalEdgeWeight);
+        Put(teleportEdgeWeight);
+        if (teleports != null)
+            foreach (var t in teleports)
+            {
+                Put(t.teleportIn.x);
+                Put(t.teleportIn.y);
+                Put(t.teleportOut.x);
+                Put(t.teleportOut.y);
+            }
+        return new string(key);
     }
 
     public int GetNumberOfNodes()
@@ -164,8 +250,11 @@ public sealed class Match3BoardGraph : IGraph
             Match3Log.Error(ERR_NULL_STAGE_CONFIG);
             return -1f;
         }
-        if (IsWall(xFrom, yFrom) || IsWall(xTo, yTo)) return float.PositiveInfinity;
         int dx = xTo - xFrom, dy = yTo - yFrom;
+        // Cells that are not neighbours are joined by a teleport or not at all.
+        if ((dx > 1 || dx < -1 || dy > 1 || dy < -1) && (currentStage.teleportEntries == null || currentStage.teleportEntries.Count == 0))
+            return float.PositiveInfinity;
+        if (IsWall(xFrom, yFrom) || IsWall(xTo, yTo)) return float.PositiveInfinity;
         if (Math.Abs(dx) == 1 && dy == 0) return horizontalEdgeWeight;
         if (dx == 0 && Math.Abs(dy) == 1) return verticalEdgeWeight;
         if (Math.Abs(dx) == 1 && dy == 1 && IsSlipperingPossible(xTo, yTo)) return diagonalEdgeWeight;

@@ -26,7 +26,7 @@ public sealed class GravityController
     private readonly List<int> _vanishablePiecesIds = new();
     private readonly Dictionary<int, VanishableProbability> _vanishablePiecesProbabilities = new();
     private int _tick;
-    public readonly Dictionary<GridPosition, GravityPath> path = new();
+    public readonly Dictionary<GridPosition, GravityPath> path = new(Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT);
 
     private readonly Stack<GravityPath> _pathPool = new();
     // Teleport cells by cell index (x * height + y), for the per-cell tests of every pass.
@@ -35,6 +35,15 @@ public sealed class GravityController
     private readonly int[] _visitStamp = new int[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
     private int _stamp;
     private int _juiceId = int.MinValue;
+    // During a run: empty piece cells per row, and whether a row holds a teleport entrance. A row with neither has
+    // nothing to do in a pass (nothing can fall, spawn or slide into it, and no piece leaves it by teleport).
+    private int[] _emptyInRow = new int[Match3Constants.BOARD_HEIGHT];
+    private bool[] _entryInRow = new bool[Match3Constants.BOARD_HEIGHT];
+    // During a run, by cell index (x * height + y): the piece layer (only the run writes it, through WritePiece),
+    // whether a cover holds the cell and whether it is a spawner (neither changes while pieces fall).
+    private int[] _runIds = new int[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
+    private bool[] _runCovered = new bool[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
+    private bool[] _runSpawner = new bool[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
 
     public GravityController() { }
 
@@ -62,6 +71,8 @@ public sealed class GravityController
         if (stage?.teleportEntries != null) LoadTeleports(stage.teleportEntries);
         if (stage != null) InitProbabilities(stage);
         ClearPath();
+        // A run holds at most one path per cell (each ends in its own cell): make them now rather than during play.
+        for (int n = _pathPool.Count; n < _width * _height; n++) _pathPool.Push(new GravityPath());
     }
 
     private void LoadTeleports(List<TeleportEntry> entries)
@@ -191,6 +202,7 @@ public sealed class GravityController
     {
         _tick = 0;
         ClearPath();
+        CountRows();
         bool moved;
         do
         {
@@ -205,19 +217,99 @@ public sealed class GravityController
         UpdateVanishableMultipliers();
     }
 
+    private void CountRows()
+    {
+        if (_emptyInRow.Length != _height)
+        {
+            _emptyInRow = new int[_height];
+            _entryInRow = new bool[_height];
+        }
+        int cells = _width * _height;
+        if (_runIds.Length != cells)
+        {
+            _runIds = new int[cells];
+            _runCovered = new bool[cells];
+            _runSpawner = new bool[cells];
+        }
+        var tiles = _logicalBoard.tiles;
+        Array.Clear(_emptyInRow);
+        Array.Clear(_entryInRow);
+        for (int x = 0; x < _width; x++)
+        {
+            for (int y = 0; y < _height; y++)
+            {
+                var tile = tiles[x, y];
+                int c = x * _height + y;
+                int id = tile.layers[PIECE];
+                _runIds[c] = id;
+                _runCovered[c] = tile.layers[Match3Constants.CHAIN_LAYER] != -1;
+                _runSpawner[c] = tile.isSpawner;
+                if (id == -1) _emptyInRow[y]++;
+                if (_isEntry[c]) _entryInRow[y] = true;
+            }
+        }
+    }
+
+    /// <summary>Writes a cell's piece and keeps the run's copy of the piece layer and the row's count of empty cells.</summary>
+    private void WritePiece(int x, int y, int id)
+    {
+        int c = x * _height + y;
+        bool wasEmpty = _runIds[c] == -1;
+        _logicalBoard.SetPiece(x, y, PIECE, id);
+        int now = Id(x, y);
+        _runIds[c] = now;
+        bool isEmpty = now == -1;
+        if (wasEmpty != isEmpty) _emptyInRow[y] += isEmpty ? 1 : -1;
+    }
+
+    /// <summary><see cref="CanFall"/> on the run's copy of the board.</summary>
+    private bool Falls(int c, int id)
+    {
+        if (id == -1 || !_pieceConfigs.TryGetEntry(id, out var e) || !e.gravity) return false;
+        return !_runCovered[c];
+    }
+
+    /// <summary><see cref="HasPieceAbove"/> on the run's copy of the board.</summary>
+    private bool RunHasPieceAbove(int x, int y)
+    {
+        if (++_stamp == int.MaxValue) { Array.Clear(_visitStamp); _stamp = 1; }
+        int cx = x, cy = y;
+        while (cy >= 0)
+        {
+            int c = cx * _height + cy;
+            int id = _runIds[c];
+            if (id != -1) return Falls(c, id);
+            if (_runSpawner[c]) return true;
+            if (_isExit[c] && _teleportEntryOfExit.TryGetValue(new GridPosition(cx, cy), out var entry))
+            {
+                ref int seen = ref _visitStamp[entry.x * _height + entry.y];
+                if (seen == _stamp) return false;
+                seen = _stamp;
+                cx = entry.x;
+                cy = entry.y;
+                continue;
+            }
+            if (_runCovered[c]) return false;
+            cy--;
+        }
+        return false;
+    }
+
     private bool Pass()
     {
         bool moved = false;
-        var tiles = _logicalBoard.tiles;
-        for (int y = _height - 1; y >= 0; y--)
+        int h = _height;
+        var ids = _runIds;
+        for (int y = h - 1; y >= 0; y--)
         {
+            if (_emptyInRow[y] == 0 && !_entryInRow[y]) continue;
             for (int x = 0; x < _width; x++)
             {
-                var tile = tiles[x, y];
-                int id = tile.layers[PIECE];
+                int c = x * h + y;
+                int id = ids[c];
                 if (id != -1)
                 {
-                    if (_isEntry[x * _height + y] && IsTeleportIn(x, y, out var exit) && Id(exit.x, exit.y) == -1 && CanFall(x, y, id))
+                    if (_isEntry[c] && IsTeleportIn(x, y, out var exit) && ids[exit.x * h + exit.y] == -1 && Falls(c, id))
                     {
                         MovePiece(x, y, exit.x, exit.y, true);
                         moved = true;
@@ -225,30 +317,31 @@ public sealed class GravityController
                     }
                     continue;
                 }
-                if (tile.isSpawner)
+                if (_runSpawner[c])
                 {
                     int spawned = GetPieceToInstantiate(x, y);
                     _logicalBoard.IncrementPieceCounter(spawned);
-                    _logicalBoard.SetPiece(x, y, PIECE, spawned);
+                    WritePiece(x, y, spawned);
                     RecordSpawn(x, y);
                     moved = true;
                 }
-                else if (y > 0 && CanFall(x, y - 1, tiles[x, y - 1].layers[PIECE]))
+                else if (y > 0 && Falls(c - 1, ids[c - 1]))
                 {
                     MovePiece(x, y - 1, x, y, false);
                     moved = true;
                 }
             }
-            if (y == 0) continue;
+            if (y == 0 || _emptyInRow[y] == 0) continue;
             for (int x = 0; x < _width; x++)
             {
-                if (tiles[x, y].layers[PIECE] != -1 || HasPieceAbove(x, y)) continue;
-                if (x > 0 && CanFall(x - 1, y - 1, tiles[x - 1, y - 1].layers[PIECE]))
+                int c = x * h + y;
+                if (ids[c] != -1 || RunHasPieceAbove(x, y)) continue;
+                if (x > 0 && Falls(c - h - 1, ids[c - h - 1]))
                 {
                     MovePiece(x - 1, y - 1, x, y, false);
                     moved = true;
                 }
-                else if (x < _width - 1 && CanFall(x + 1, y - 1, tiles[x + 1, y - 1].layers[PIECE]))
+                else if (x < _width - 1 && Falls(c + h - 1, ids[c + h - 1]))
                 {
                     MovePiece(x + 1, y - 1, x, y, false);
                     moved = true;
@@ -260,9 +353,9 @@ public sealed class GravityController
 
     private void MovePiece(int fromX, int fromY, int toX, int toY, bool isTeleport)
     {
-        int id = Id(fromX, fromY);
-        _logicalBoard.SetPiece(toX, toY, PIECE, id);
-        _logicalBoard.SetPiece(fromX, fromY, PIECE, -1);
+        int id = _runIds[fromX * _height + fromY];
+        WritePiece(toX, toY, id);
+        WritePiece(fromX, fromY, -1);
         UpdatePiecePath(fromX, fromY, toX, toY, isTeleport);
     }
 
@@ -271,8 +364,7 @@ public sealed class GravityController
     {
         var from = new GridPosition(fromX, fromY);
         var to = new GridPosition(toX, toY);
-        if (path.TryGetValue(from, out var p)) path.Remove(from);
-        else p = NewPath(from);
+        if (!path.Remove(from, out var p)) p = NewPath(from);
         if (isTeleport) p.teleportPoints.Add(p.positions.Count);
         p.positions.Add(to);
         path[to] = p;

@@ -3,7 +3,8 @@ namespace Lumaris.Match3;
 /// <summary>The cells one piece passed through in one gravity run, and the pass in which it first moved.</summary>
 public sealed class GravityPath
 {
-    public readonly List<GridPosition> positions = new(4);
+    // Room for a fall from the top row to the bottom one, so a reused path rarely grows.
+    public readonly List<GridPosition> positions = new(Match3Constants.BOARD_HEIGHT + 2);
     public int tick;
     /// <summary>Indices in <see cref="positions"/> of the cells reached through a teleport.</summary>
     public readonly List<int> teleportPoints = new(1);

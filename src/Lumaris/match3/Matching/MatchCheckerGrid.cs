@@ -171,12 +171,20 @@ public sealed class MatchCheckerGrid
     /// Tries every form of a pattern in rotation order, over the whole grid (x or y negative) or over the window of
     /// placements whose bounding box covers (x, y). Returns the colour of the first placement found, or −1.
     /// </summary>
-    public int SearchPattern(MatchPattern pattern, List<GridPosition> tiles, int x, int y)
+    public int SearchPattern(MatchPattern pattern, List<GridPosition> tiles, int x, int y) =>
+        SearchPattern(pattern, tiles, x, y, int.MaxValue, int.MaxValue);
+
+    /// <summary>
+    /// <see cref="SearchPattern(MatchPattern, List{GridPosition}, int, int)"/>, passing over the forms that need a longer
+    /// run of one colour along a row or down a column than the search area holds (their scans could not succeed).
+    /// </summary>
+    private int SearchPattern(MatchPattern pattern, List<GridPosition> tiles, int x, int y, int rowRun, int columnRun)
     {
-        var forms = pattern.rotations;
-        for (int f = 0; f < forms.Count; f++)
+        var forms = pattern.ScanForms;
+        for (int f = 0; f < forms.Length; f++)
         {
             var form = forms[f];
+            if (form.rowRun > rowRun || form.columnRun > columnRun) continue;
             int sx, sy, ex, ey;
             if (x < 0 || y < 0)
             {
@@ -190,10 +198,132 @@ public sealed class MatchCheckerGrid
                 sy = Math.Max(0, y - h + 1);
                 ey = Math.Min(y + h, _sizeY);
             }
-            int colour = Scan(form, tiles, sx, sy, ex, ey);
+            int colour = ScanForm(form, tiles, sx, sy, ex, ey, sx, out _, out _);
             if (colour != -1) return colour;
         }
         tiles.Clear();
+        return -1;
+    }
+
+    /// <summary>
+    /// <see cref="Scan"/> on a laid-out form, inside a window of the grid, the first row starting at column
+    /// <paramref name="firstRowStartX"/>: the same placements tried in the same order with the same answer, without
+    /// building the cell list until a placement is complete. Rows too low for the form to fit are skipped (every
+    /// placement there fails). Gives the placement's top row and left column.
+    /// </summary>
+    private int ScanForm(PatternForm form, List<GridPosition> tiles, int sx, int sy, int ex, int ey, int firstRowStartX,
+        out int foundRow, out int foundColumn)
+    {
+        tiles.Clear();
+        if (form.isLine) return ScanLine(form, tiles, sx, sy, ex, ey, firstRowStartX, out foundRow, out foundColumn);
+        int pw = form.width, ph = form.height;
+        int[] columnStart = form.columnStart;
+        int[] rows = form.rows;
+        int[] grid = _grid.values;
+        int gw = _grid.width;
+        int lastRow = ey - ph;
+        for (int i = sy; i <= lastRow; i++)
+        {
+            int k = 0, c = -1;
+            for (int j = i == sy ? firstRowStartX : sx; j < ex; j++)
+            {
+                while (true)
+                {
+                    int colour = c;
+                    bool pass = true;
+                    for (int r = columnStart[k], end = columnStart[k + 1]; r < end; r++)
+                    {
+                        int d = grid[j + (i + rows[r]) * gw];
+                        if (colour == -1)
+                        {
+                            if (d >= 1) colour = d;
+                            else { pass = false; break; }
+                        }
+                        else if (d != colour) { pass = false; break; }
+                    }
+                    if (pass && colour != -1)
+                    {
+                        c = colour;
+                        k++;
+                        if (k == pw)
+                        {
+                            foundRow = i;
+                            foundColumn = j - pw + 1;
+                            for (int col = 0; col < pw; col++)
+                                for (int r = columnStart[col], end = columnStart[col + 1]; r < end; r++)
+                                    tiles.Add(new GridPosition(foundColumn + col, i + rows[r]));
+                            return c;
+                        }
+                        break;
+                    }
+                    if (k > 0)
+                    {
+                        // Restart the placement at this very column.
+                        k = 0;
+                        c = -1;
+                        continue;
+                    }
+                    c = -1;
+                    break;
+                }
+            }
+        }
+        foundRow = -1;
+        foundColumn = -1;
+        return -1;
+    }
+
+    /// <summary>
+    /// <see cref="ScanForm"/> for a straight line: the first placement in scan order whose cells hold one colour, found
+    /// by counting runs of equal colours along each row (a row line) or by testing each column (a column line).
+    /// </summary>
+    private int ScanLine(PatternForm form, List<GridPosition> tiles, int sx, int sy, int ex, int ey, int firstRowStartX,
+        out int foundRow, out int foundColumn)
+    {
+        int[] grid = _grid.values;
+        int gw = _grid.width;
+        if (form.height == 1)
+        {
+            int length = form.width;
+            for (int i = sy; i < ey; i++)
+            {
+                int run = 0, colour = -1, rowStart = i * gw;
+                for (int j = i == sy ? firstRowStartX : sx; j < ex; j++)
+                {
+                    int d = grid[rowStart + j];
+                    if (d < 1) { run = 0; colour = -1; continue; }
+                    if (d == colour) run++;
+                    else { colour = d; run = 1; }
+                    if (run < length) continue;
+                    foundRow = i;
+                    foundColumn = j - length + 1;
+                    for (int k = 0; k < length; k++) tiles.Add(new GridPosition(foundColumn + k, i));
+                    return colour;
+                }
+            }
+        }
+        else
+        {
+            int length = form.height;
+            for (int i = sy; i <= ey - length; i++)
+            {
+                for (int j = i == sy ? firstRowStartX : sx; j < ex; j++)
+                {
+                    int at = j + i * gw;
+                    int colour = grid[at];
+                    if (colour < 1) continue;
+                    int r = 1;
+                    while (r < length && grid[at + r * gw] == colour) r++;
+                    if (r < length) continue;
+                    foundRow = i;
+                    foundColumn = j;
+                    for (int k = 0; k < length; k++) tiles.Add(new GridPosition(j, i + k));
+                    return colour;
+                }
+            }
+        }
+        foundRow = -1;
+        foundColumn = -1;
         return -1;
     }
 
@@ -209,10 +339,14 @@ public sealed class MatchCheckerGrid
             return matches.Count > 0;
         }
         var patterns = _patternsConfig.patterns;
+        int reach = -1, rowNeed = 0, columnNeed = 0;
+        if (x >= 0 && y >= 0) reach = Reach(patterns, out rowNeed, out columnNeed);
         bool found = true;
         while (found)
         {
             found = false;
+            int rowRun = int.MaxValue, columnRun = int.MaxValue;
+            if (reach >= 0) LongestRuns(x, y, reach, rowNeed, columnNeed, out rowRun, out columnRun);
             for (int p = 0; p < patterns.Count; p++)
             {
                 var pattern = patterns[p];
@@ -221,7 +355,7 @@ public sealed class MatchCheckerGrid
                     Match3Log.Error("MatchCheckerGrid: Null MatchPattern");
                     continue;
                 }
-                int colour = SearchPattern(pattern, _tempList, x, y);
+                int colour = SearchPattern(pattern, _tempList, x, y, rowRun, columnRun);
                 if (colour == -1) continue;
                 foreach (var cell in _tempList) _grid[cell.x, cell.y] = -1;
                 var spawn = pattern.destroyType == DestroyMethod.Default || fromSwap
@@ -233,6 +367,67 @@ public sealed class MatchCheckerGrid
             }
         }
         return matches.Count > 0;
+    }
+
+    /// <summary>
+    /// How far from its cell a local search looks (one less than the largest side of any form), and the longest
+    /// runs along a row and down a column that any form needs.
+    /// </summary>
+    private static int Reach(List<MatchPattern> patterns, out int rowNeed, out int columnNeed)
+    {
+        int reach = 0;
+        rowNeed = 0;
+        columnNeed = 0;
+        for (int p = 0; p < patterns.Count; p++)
+        {
+            if (patterns[p] == null) continue;
+            foreach (var form in patterns[p].ScanForms)
+            {
+                reach = Math.Max(reach, Math.Max(form.width, form.height) - 1);
+                rowNeed = Math.Max(rowNeed, form.rowRun);
+                columnNeed = Math.Max(columnNeed, form.columnRun);
+            }
+        }
+        return reach;
+    }
+
+    /// <summary>
+    /// The longest runs of one colour along a row and down a column inside the square of <paramref name="reach"/>
+    /// cells around (x, y), which holds every placement a local search can try. The count along rows (or down
+    /// columns) stops once it reaches what the longest form needs: a longer run rules out nothing more.
+    /// </summary>
+    private void LongestRuns(int x, int y, int reach, int rowNeed, int columnNeed, out int rowRun, out int columnRun)
+    {
+        int[] grid = _grid.values;
+        int gw = _grid.width;
+        int x0 = Math.Max(0, x - reach), x1 = Math.Min(_sizeX - 1, x + reach);
+        int y0 = Math.Max(0, y - reach), y1 = Math.Min(_sizeY - 1, y + reach);
+        rowRun = 0;
+        columnRun = 0;
+        for (int i = y0; i <= y1 && rowRun < rowNeed; i++)
+        {
+            int run = 0, colour = -1;
+            for (int j = x0; j <= x1; j++)
+            {
+                int d = grid[j + i * gw];
+                if (d < 1) { run = 0; colour = -1; continue; }
+                run = d == colour ? run + 1 : 1;
+                colour = d;
+                if (run > rowRun) rowRun = run;
+            }
+        }
+        for (int j = x0; j <= x1 && columnRun < columnNeed; j++)
+        {
+            int run = 0, colour = -1;
+            for (int i = y0; i <= y1; i++)
+            {
+                int d = grid[j + i * gw];
+                if (d < 1) { run = 0; colour = -1; continue; }
+                run = d == colour ? run + 1 : 1;
+                colour = d;
+                if (run > columnRun) columnRun = run;
+            }
+        }
     }
 
     /// <summary>
@@ -248,17 +443,50 @@ public sealed class MatchCheckerGrid
             return false;
         }
         if (shouldReset) _savedGrid.CopyFrom(_grid);
-        while (true)
+        if (!FindMatchesByLines(matches, basic))
         {
-            if (SearchPattern(basic, _tempList2, -1, -1) == -1) break;
-            int before = matches.Count;
-            var first = _tempList2[0];
-            FindMatches(matches, first.x, first.y, false);
-            // A basic placement the local search cannot find again would loop for ever: stop there.
-            if (matches.Count == before) break;
+            while (true)
+            {
+                if (SearchPattern(basic, _tempList2, -1, -1) == -1) break;
+                int before = matches.Count;
+                var first = _tempList2[0];
+                FindMatches(matches, first.x, first.y, false);
+                // A basic placement the local search cannot find again would loop for ever: stop there.
+                if (matches.Count == before) break;
+            }
         }
         if (shouldReset) _grid.CopyFrom(_savedGrid);
         return matches.Count > 0;
+    }
+
+    /// <summary>
+    /// The whole-board loop for a basic pattern whose forms are all straight lines, false (having done nothing) for
+    /// any other. A line form's scan finds the first placement in scan order, and matching only clears cells, so no
+    /// placement can appear before the one found last: each search resumes where the previous one stopped (the
+    /// same form, row and column) instead of starting over from the top of the board, and finds what a search from
+    /// the top would.
+    /// </summary>
+    private bool FindMatchesByLines(List<Match> matches, MatchPattern basic)
+    {
+        var shapes = basic.ScanForms;
+        if (shapes.Length == 0) return false;
+        for (int f = 0; f < shapes.Length; f++)
+            if (!shapes[f].isLine) return false;
+        int form = 0, row = 0, column = 0;
+        while (true)
+        {
+            int colour = -1;
+            for (; form < shapes.Length; form++, row = 0, column = 0)
+            {
+                colour = ScanForm(shapes[form], _tempList2, 0, row, _sizeX, _sizeY, column, out row, out column);
+                if (colour != -1) break;
+            }
+            if (colour == -1) return true;
+            int before = matches.Count;
+            var first = _tempList2[0];
+            FindMatches(matches, first.x, first.y, false);
+            if (matches.Count == before) return true;
+        }
     }
 
     /// <summary>

@@ -20,6 +20,26 @@ public sealed class MatchPattern
     /// <summary>The forms to try, in order: grid, mirror, R90, its mirror, R180, its mirror, R270, its mirror.</summary>
     public List<MultiBoolArray> rotations = new();
 
+    // The scan layouts of the forms, made again when the forms have changed.
+    private PatternForm[] _scanForms = Array.Empty<PatternForm>();
+
+    /// <summary>The scan layouts of <see cref="rotations"/>, in the same order.</summary>
+    internal PatternForm[] ScanForms
+    {
+        get
+        {
+            var forms = _scanForms;
+            var shapes = rotations;
+            bool current = forms.Length == shapes.Count;
+            for (int f = 0; current && f < forms.Length; f++) current = forms[f].Describes(shapes[f]);
+            if (current) return forms;
+            forms = new PatternForm[shapes.Count];
+            for (int f = 0; f < forms.Length; f++) forms[f] = new PatternForm(shapes[f]);
+            _scanForms = forms;
+            return forms;
+        }
+    }
+
     /// <summary>Computes the forms once; a missing or empty grid is logged and leaves no form.</summary>
     public void PrecalculateRotations()
     {

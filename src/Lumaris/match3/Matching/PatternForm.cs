@@ -1,0 +1,61 @@
+namespace Lumaris.Match3;
+
+/// <summary>
+/// One form of a match pattern laid out for scanning: the row offsets of its true cells, column by column, each
+/// column top to bottom (the order a placement's cells are listed in). Remembers the shape it was made from, so a
+/// form whose shape has been changed since is made again.
+/// </summary>
+internal sealed class PatternForm
+{
+    public readonly MultiBoolArray source;
+    public readonly int width;
+    public readonly int height;
+    /// <summary>Column k's true cells are <see cref="rows"/>[columnStart[k] .. columnStart[k + 1]).</summary>
+    public readonly int[] columnStart;
+    public readonly int[] rows;
+    /// <summary>A straight line of true cells (one row or one column): its scan finds the first placement in scan order.</summary>
+    public readonly bool isLine;
+    /// <summary>The longest run of true cells along one row, and down one column: any placement holds such runs of one colour.</summary>
+    public readonly int rowRun;
+    public readonly int columnRun;
+    private readonly bool[] _shape;
+
+    public PatternForm(MultiBoolArray form)
+    {
+        source = form;
+        width = form.width;
+        height = form.height;
+        _shape = (bool[])form.values.Clone();
+        columnStart = new int[width + 1];
+        var list = new List<int>(width * height);
+        bool full = true;
+        for (int k = 0; k < width; k++)
+        {
+            columnStart[k] = list.Count;
+            for (int row = 0; row < height; row++)
+            {
+                if (form.values[k + row * width]) list.Add(row);
+                else full = false;
+            }
+        }
+        columnStart[width] = list.Count;
+        rows = list.ToArray();
+        for (int row = 0; row < height; row++)
+            for (int k = 0, run = 0; k < width; k++)
+            {
+                run = form.values[k + row * width] ? run + 1 : 0;
+                rowRun = Math.Max(rowRun, run);
+            }
+        for (int k = 0; k < width; k++)
+            for (int row = 0, run = 0; row < height; row++)
+            {
+                run = form.values[k + row * width] ? run + 1 : 0;
+                columnRun = Math.Max(columnRun, run);
+            }
+        isLine = full && width > 0 && height > 0 && (width == 1 || height == 1);
+    }
+
+    /// <summary>Still the form of <paramref name="form"/> as it is now.</summary>
+    public bool Describes(MultiBoolArray form) =>
+        ReferenceEquals(form, source) && form.width == width && form.height == height && form.values.AsSpan().SequenceEqual(_shape);
+}

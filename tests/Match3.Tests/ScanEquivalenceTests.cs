@@ -1,0 +1,191 @@
+using Lumaris.Engine;
+using Lumaris.Match3;
+
+namespace Match3.Tests;
+
+/// <summary>
+/// The pattern scans that lay forms out, count runs and resume against the plain one-cell-at-a-time scan
+/// (<see cref="MatchCheckerGrid.SearchPattern(MultiBoolArray, List{GridPosition}, GridPosition, GridPosition)"/>) and
+/// the plain whole-board loop, on random boards with holes and few colours, so placements overlap often.
+/// </summary>
+public class ScanEquivalenceTests
+{
+    private static MatchCheckerGrid RandomGrid(RandomStream r, MatchPatternsConfig patterns, MatchPatternsConfig preSwap)
+    {
+        var grid = new MatchCheckerGrid(11, 9, patterns, preSwap);
+        int colours = r.Range(2, 5);
+        for (int x = 0; x < 11; x++)
+            for (int y = 0; y < 9; y++)
+                grid.UpdateCell(x, y, r.Range(0, 12) == 0 ? -1 : 1 + r.Range(0, colours));
+        return grid;
+    }
+
+    private static IEnumerable<MatchPattern> AllPatterns(params MatchPatternsConfig[] configs) =>
+        configs.SelectMany(c => c.patterns);
+
+    public static TheoryData<int> Seeds => new() { 1, 2, 3, 4, 5, 6, 7, 8 };
+
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public void EveryFormFindsWhatThePlainScanFinds(int seed)
+    {
+        Match3Assets.ClearCache();
+        var patterns = Match3Assets.LoadPatterns();
+        var preSwap = Match3Assets.LoadPreSwapPatterns();
+        var r = new RandomStream(seed);
+        var tiles = new List<GridPosition>();
+        var plainTiles = new List<GridPosition>();
+        for (int board = 0; board < 40; board++)
+        {
+            var grid = RandomGrid(r, patterns, preSwap);
+            foreach (var pattern in AllPatterns(patterns, preSwap))
+            {
+                foreach (var form in pattern.rotations)
+                {
+                    var single = new MatchPattern { grid = form, shouldRotate90Degrees = false, shouldRotate180Degrees = false, shouldRotate270Degrees = false, shouldMirror = false };
+                    single.PrecalculateRotations();
+                    int colour = grid.SearchPattern(single, tiles, -1, -1);
+                    int plain = grid.SearchPattern(form, plainTiles, new GridPosition(0, 0), new GridPosition(11, 9));
+                    Assert.Equal(plain, colour);
+                    Assert.Equal(plainTiles, tiles);
+                    // Around one cell: the window of placements covering it.
+                    int x = r.Range(0, 11), y = r.Range(0, 9);
+                    colour = grid.SearchPattern(single, tiles, x, y);
+                    var start = new GridPosition(Math.Max(0, x - form.width + 1), Math.Max(0, y - form.height + 1));
+                    var end = new GridPosition(Math.Min(x + form.width, 11), Math.Min(y + form.height, 9));
+                    plain = grid.SearchPattern(form, plainTiles, start, end);
+                    Assert.Equal(plain, colour);
+                    Assert.Equal(plainTiles, tiles);
+                }
+            }
+        }
+    }
+
+    /// <summary>The whole-board loop as written first: search the basic pattern from the top, match around its first cell, again.</summary>
+    private static List<Match> PlainWholeBoard(MatchCheckerGrid grid, MatchPattern basic)
+    {
+        var matches = new List<Match>();
+        var tiles = new List<GridPosition>();
+        while (grid.SearchPattern(basic, tiles, -1, -1) != -1)
+        {
+            int before = matches.Count;
+            grid.FindMatches(matches, tiles[0].x, tiles[0].y, false);
+            if (matches.Count == before) break;
+        }
+        return matches;
+    }
+
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public void WholeBoardSearchGivesTheMatchesOfThePlainLoopInItsOrder(int seed)
+    {
+        Match3Assets.ClearCache();
+        var patterns = Match3Assets.LoadPatterns();
+        var preSwap = Match3Assets.LoadPreSwapPatterns();
+        var r = new RandomStream(100 + seed);
+        int total = 0;
+        for (int board = 0; board < 60; board++)
+        {
+            var state = new RandomStream(1000 * seed + board);
+            var fast = RandomGrid(state, patterns, preSwap);
+            var plainGrid = RandomGrid(new RandomStream(1000 * seed + board), patterns, preSwap);
+            var found = new List<Match>();
+            Assert.Equal(fast.FindMatches(found, false), found.Count > 0);
+            var expected = PlainWholeBoard(plainGrid, patterns.basicPattern);
+            Assert.Equal(expected.Count, found.Count);
+            for (int i = 0; i < found.Count; i++)
+            {
+                Assert.Equal(expected[i].patternId, found[i].patternId);
+                Assert.Equal(expected[i].matchableId, found[i].matchableId);
+                Assert.Equal(expected[i].spawnPosition, found[i].spawnPosition);
+                Assert.Equal(expected[i].positions, found[i].positions);
+            }
+            Assert.Equal(plainGrid.GetLogicalGrid().values, fast.GetLogicalGrid().values);
+            total += found.Count;
+        }
+        Assert.True(total > 100, $"the boards should hold many matches ({total})");
+    }
+
+    /// <summary>The matches around one cell as written first: every form of every pattern with the plain scan, earliest wins.</summary>
+    private static List<Match> PlainAroundCell(MatchCheckerGrid grid, MatchPatternsConfig config, int x, int y, bool fromSwap)
+    {
+        var matches = new List<Match>();
+        var tiles = new List<GridPosition>();
+        var cells = grid.GetLogicalGrid();
+        bool found = true;
+        while (found)
+        {
+            found = false;
+            for (int p = 0; p < config.patterns.Count && !found; p++)
+            {
+                var pattern = config.patterns[p];
+                foreach (var form in pattern.rotations)
+                {
+                    var start = new GridPosition(Math.Max(0, x - form.width + 1), Math.Max(0, y - form.height + 1));
+                    var end = new GridPosition(Math.Min(x + form.width, 11), Math.Min(y + form.height, 9));
+                    int colour = grid.SearchPattern(form, tiles, start, end);
+                    if (colour == -1) continue;
+                    foreach (var cell in tiles) cells[cell.x, cell.y] = -1;
+                    var spawn = pattern.destroyType == DestroyMethod.Default || fromSwap
+                        ? new GridPosition(x, y) : MatchCheckerGrid.GetPatternCenter(tiles, pattern);
+                    matches.Add(new Match(p, new List<GridPosition>(tiles), spawn, colour));
+                    found = true;
+                    break;
+                }
+            }
+        }
+        return matches;
+    }
+
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public void SearchAroundACellGivesTheMatchesOfThePlainScans(int seed)
+    {
+        Match3Assets.ClearCache();
+        var patterns = Match3Assets.LoadPatterns();
+        var preSwap = Match3Assets.LoadPreSwapPatterns();
+        int total = 0;
+        for (int board = 0; board < 200; board++)
+        {
+            var fast = RandomGrid(new RandomStream(7000 * seed + board), patterns, preSwap);
+            var plainGrid = RandomGrid(new RandomStream(7000 * seed + board), patterns, preSwap);
+            var cell = new RandomStream(board);
+            int x = cell.Range(0, 11), y = cell.Range(0, 9);
+            bool fromSwap = board % 2 == 0;
+            var found = new List<Match>();
+            fast.FindMatches(found, x, y, fromSwap);
+            var expected = PlainAroundCell(plainGrid, patterns, x, y, fromSwap);
+            Assert.Equal(expected.Count, found.Count);
+            for (int i = 0; i < found.Count; i++)
+            {
+                Assert.Equal(expected[i].patternId, found[i].patternId);
+                Assert.Equal(expected[i].spawnPosition, found[i].spawnPosition);
+                Assert.Equal(expected[i].positions, found[i].positions);
+            }
+            Assert.Equal(plainGrid.GetLogicalGrid().values, fast.GetLogicalGrid().values);
+            total += found.Count;
+        }
+        Assert.True(total > 50, $"the cells should often be in matches ({total})");
+    }
+
+    [Fact]
+    public void AFormChangedAfterASearchIsLaidOutAgain()
+    {
+        var pattern = new MatchPattern { grid = MatchPattern.GridFromRows(new[] { "###" }), shouldRotate90Degrees = false, shouldRotate180Degrees = false, shouldRotate270Degrees = false, shouldMirror = false };
+        pattern.PrecalculateRotations();
+        var config = new MatchPatternsConfig { patterns = { pattern }, basicPattern = pattern };
+        var grid = new MatchCheckerGrid(11, 9, config, config);
+        for (int x = 0; x < 11; x++)
+            for (int y = 0; y < 9; y++)
+                grid.UpdateCell(x, y, 100 + x + 11 * y);
+        foreach (var (x, y) in new[] { (2, 4), (3, 4), (5, 4) }) grid.UpdateCell(x, y, 7);
+        var tiles = new List<GridPosition>();
+        Assert.Equal(-1, grid.SearchPattern(pattern, tiles, -1, -1));
+        // The same form object now has a gap: "##.#".
+        var form = pattern.rotations[0];
+        form.width = 4;
+        form.values = new[] { true, true, false, true };
+        Assert.Equal(7, grid.SearchPattern(pattern, tiles, -1, -1));
+        Assert.Equal(new[] { new GridPosition(2, 4), new GridPosition(3, 4), new GridPosition(5, 4) }, tiles);
+    }
+}
