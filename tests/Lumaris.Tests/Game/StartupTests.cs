@@ -51,10 +51,11 @@ public class StartupTests : IDisposable
         Assert.IsType<PlayerStatusProfile>(Match3Services.Default.Profile);
 
         engine.StepFrames(2);
-        MinimalLevelScene level = SceneObject.FindFirst<MinimalLevelScene>();
-        Assert.Equal(1, level.StageIndex);
-        Assert.Equal("Stage_001", level.Stage.name);
-        Assert.StartsWith("Stage 1", level.Summary.Value);
+        Match3Scene level = SceneObject.FindFirst<Match3Scene>();
+        Assert.True(level.Level.Controller.IsLoaded);
+        Assert.Equal("Stage_001", level.Level.Controller.stageConfig.name);
+        Assert.Same(level.Flow, Lumaris.Match3View.Match3ScreenFlowController.instance);
+        Assert.NotNull(level.Spotlight);
         Assert.Equal(GameContext.DEFAULT, GameContextController.instance.progressionContext);
         Assert.Equal(0, SessionManager.Instance.CurrentSession);
     }
