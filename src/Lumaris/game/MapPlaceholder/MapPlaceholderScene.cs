@@ -106,6 +106,8 @@ public class MapPlaceholderScene : Behaviour
         PlayButton.NormalColor = green;
         PlayButton.PressedColor = new Color(0.2f, 0.5f, 0.34f);
         PlayButton.DisabledColor = new Color(0.26f, 0.62f, 0.42f, 0.5f);
+        // The button took its look when it was added; it shows the colours set afterwards.
+        PlayButton.RefreshLook();
         PlayButton.OnClick += Play;
         AddText(play, LocalizationSystem.Get("play_bt", "Play"), 80, Color.White);
     }
