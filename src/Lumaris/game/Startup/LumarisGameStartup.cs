@@ -1,11 +1,7 @@
-using System.Numerics;
 using Lumaris.Engine;
-using Lumaris.Engine.UI;
 using Lumaris.Framework;
-using Lumaris.Match3;
 using Lumaris.Online;
 using Lumaris.Presentation;
-using CanvasLayer = Lumaris.Engine.UI.CanvasLayer;
 
 namespace Lumaris.Game;
 
