@@ -19,6 +19,8 @@ public static class Program
                     return Presentation2.LanguageSwitchScenario.Run(args[2]);
                 case Services.RewardedAdvertScenario.Name:
                     return Services.RewardedAdvertScenario.Run(args[2]);
+                case Game.GameLoopScenario.Name:
+                    return Game.GameLoopScenario.Run(args[2]);
                 case LiveOps.MetaPopupsScenario.Name:
                     return LiveOps.MetaPopupsScenario.Run(args[2]);
                 case VisualScene.Name:

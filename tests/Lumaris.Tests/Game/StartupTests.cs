@@ -2,6 +2,7 @@ using Lumaris.Engine;
 using Lumaris.Framework;
 using Lumaris.Game;
 using Lumaris.Match3;
+using Lumaris.Presentation;
 using Xunit;
 
 namespace Lumaris.Tests.Game;
@@ -33,7 +34,7 @@ public class StartupTests : IDisposable
     }
 
     [Fact]
-    public void BootGoesFromTheSplashThroughInitialisationAndTheLoaderToTheCurrentStage()
+    public void BootGoesThroughTheLoaderToTheMapWhosePlayLeadsThroughThePreLevelPopupToTheLevel()
     {
         var startup = new LumarisGameStartup();
         startup.Register();
@@ -41,22 +42,36 @@ public class StartupTests : IDisposable
         Scenes.Loaded += scene => visited.Add(scene.Name);
         Assert.True(Scenes.Load(startup.FirstScene));
 
-        Assert.True(engine.StepUntil(() => Scenes.ActiveName == "Match3", 60 * 60));
+        Assert.True(engine.StepUntil(() => Scenes.ActiveName == MapPlaceholderScene.SCENE_NAME, 60 * 60));
 
         Assert.Null(QZApp.StartupFailure);
-        Assert.Equal(new[] { "Splash", "Initialization", "Loader", "Match3" }, visited.Distinct());
+        Assert.Equal(new[] { "Splash", "Initialization", "Loader", "MapScene" }, visited.Distinct());
         var modules = QZApp.LifecycleManager.Modules.Select(m => m.GetType()).ToList();
         Assert.Equal(new[] { typeof(CreditManager), typeof(DesktopStoreService), typeof(ShopManager) }, modules.Skip(modules.Count - 3));
         Assert.Equal(500, QZShop.Credits.GetCreditValue("playerSC"));
         Assert.IsType<PlayerStatusProfile>(Match3Services.Default.Profile);
-
-        engine.StepFrames(2);
-        MinimalLevelScene level = SceneObject.FindFirst<MinimalLevelScene>();
-        Assert.Equal(1, level.StageIndex);
-        Assert.Equal("Stage_001", level.Stage.name);
-        Assert.StartsWith("Stage 1", level.Summary.Value);
         Assert.Equal(GameContext.DEFAULT, GameContextController.instance.progressionContext);
         Assert.Equal(0, SessionManager.Instance.CurrentSession);
+
+        // The start-up bar fills up and goes once the map is there.
+        engine.StepSeconds(3f, 1f / 60f);
+        Assert.Equal(1f, InitializationProgressBar.Instance.progressBarUI.ShownValue);
+        Assert.Equal(0f, InitializationProgressBar.Instance.progressBarUI.canvasGroup.Alpha);
+
+        MapPlaceholderScene map = SceneObject.FindFirst<MapPlaceholderScene>();
+        map.PlayButton.Click();
+        engine.StepSeconds(1f, 1f / 60f);
+        var preGame = ScreenManager.instance.GetShownPopup<Lumaris.LiveOps.PreLevelPopup>(Lumaris.LiveOps.PreGameScreenFlow.PREGAME_POPUP_ID);
+        Assert.NotNull(preGame);
+        preGame.Transform.Find(Lumaris.LiveOps.PreLevelPopup.PLAY_BUTTON).SceneObject.GetComponent<Lumaris.Engine.UI.Button>().Click();
+
+        Assert.True(engine.StepUntil(() => Scenes.ActiveName == Match3Scene.SCENE_NAME, 60 * 10));
+        engine.StepFrames(2);
+        Match3Scene level = SceneObject.FindFirst<Match3Scene>();
+        Assert.True(level.Level.Controller.IsLoaded);
+        Assert.Equal("Stage_001", level.Level.Controller.stageConfig.name);
+        Assert.Same(level.Flow, Lumaris.Match3View.Match3ScreenFlowController.instance);
+        Assert.NotNull(level.Spotlight);
     }
 
     [Fact]

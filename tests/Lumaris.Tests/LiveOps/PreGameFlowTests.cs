@@ -154,18 +154,32 @@ public class PreGameFlowTests : MetaTestBase
     [Theory]
     [InlineData(0, false)]
     [InlineData(2, true)]
-    public void ThePlaceholderMapsPlayGoesThroughThePreLevelFlow(int lives, bool preGame)
+    public void ThePlaceholderMapsPlayGoesThroughThePreLevelFlowAndItsPlayLoadsTheLevelOnce(int lives, bool preGame)
     {
         SetLives(lives);
-        MetaScreens.Ensure();
         var map = new SceneObject("MapScene").AddComponent<MapPlaceholderScene>();
         Step();
+        var loads = new List<string>();
+        Scenes.Loaded += scene => loads.Add(scene.Name);
 
+        // The map registers the meta popups itself.
         map.PlayButton.Click();
         Settle();
 
         Assert.Equal(preGame, Shown<PreLevelPopup>(PreGameScreenFlow.PREGAME_POPUP_ID) != null);
         Assert.Equal(!preGame, Shown<RefillLivesPopUp>(LivesScreenFlow.REFILL_LIVES_POPUP_ID) != null);
+        // The top bar's lives element counts down to the next life.
+        Assert.Equal(lives.ToString(), map.LivesDisplay.countText.Value);
+        Assert.Matches(@"^\d+:\d\d$", map.LivesDisplay.timerText.Value);
+        if (preGame)
+        {
+            PreLevelPopup popup = Shown<PreLevelPopup>(PreGameScreenFlow.PREGAME_POPUP_ID);
+            Click(popup, PreLevelPopup.PLAY_BUTTON);
+            Click(popup, PreLevelPopup.PLAY_BUTTON);
+        }
+
+        Settle(4f);
+        Assert.Equal(preGame ? new[] { "Match3" } : new string[0], loads);
     }
 
     [Fact]

@@ -138,34 +138,3 @@ public class BoosterButtonTests : LevelFlowFixture
         Assert.Equal("kBuyIngamePopsicleLine", again.boosterTransactionSource);
     }
 }
-
-public class MapPlaceholderTests : LevelFlowFixture
-{
-    public MapPlaceholderTests() : base(false) { }
-
-    [Fact]
-    public void PlayStartsTheLevelOnceAndNotWithoutLives()
-    {
-        int starts = 0;
-        Action before = MapPlaceholderScene.StartMatch3;
-        MapPlaceholderScene.StartMatch3 = () => starts++;
-        try
-        {
-            var map = new SceneObject("MapScene").AddComponent<MapPlaceholderScene>();
-            Step();
-            Wallet.values[PlayerStatus.LIVES_CREDIT] = 0;
-            map.PlayButton.Click();
-            Assert.Equal(0, starts);
-
-            Wallet.values[PlayerStatus.LIVES_CREDIT] = 3;
-            map.PlayButton.Click();
-            map.PlayButton.Click();
-            Assert.Equal(1, starts);
-            Assert.Equal(Lumaris.Match3.GameContext.DEFAULT, GameContextController.instance.currentContext);
-        }
-        finally
-        {
-            MapPlaceholderScene.StartMatch3 = before;
-        }
-    }
-}

@@ -38,6 +38,7 @@ public class ShippedPopupTests : LevelFlowFixture
         flow.Environment = Env;
         var closed = new List<Match3TutorialPopup.TutorialType>();
         flow.TutorialHidden += closed.Add;
+        int backKeyEntries = QZBackKeyManager.Context.Count;
         Step();
 
         var popup = Shown<Match3TutorialPopup>(Match3ScreenFlowController.MATCH3_TUTORIAL_POPUP_ID);
@@ -54,6 +55,8 @@ public class ShippedPopupTests : LevelFlowFixture
         Step();
         Assert.Equal(new[] { Match3TutorialPopup.TutorialType.bubble2 }, closed);
         Assert.Null(Shown<Match3TutorialPopup>(Match3ScreenFlowController.MATCH3_TUTORIAL_POPUP_ID));
+        // Both pages closed with the button leave no back-key entry behind, so the back key reaches the level again.
+        Assert.Equal(backKeyEntries, QZBackKeyManager.Context.Count);
     }
 
     [Fact]

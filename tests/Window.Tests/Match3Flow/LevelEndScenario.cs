@@ -64,7 +64,6 @@ public static class LevelEndScenario
         Prefs.SetInt(PlayerStatus.STAGE_INDEX_KEY, 6);
         Prefs.SetInt(PlayerStatus.TIMES_ON_LEVEL_KEY, 1);
         GameContextController.instance.SetCurrentContext(GameContext.DEFAULT, GameContext.DEFAULT);
-        MapPlaceholderScene.StartMatch3 = () => ScreenManager.instance.LoadScene("Match3", 0.3f);
 
         Scenes.Register("LevelEndBoot", 1, _ => new SceneObject("Director").AddComponent(new Director(outputDir)));
         MapPlaceholderScene.Register(2);
@@ -168,12 +167,28 @@ public static class LevelEndScenario
             level = null;
             var map = SceneObject.FindFirst<MapPlaceholderScene>();
             map.PlayButton.Click();
+            // The map's Play opens the pre-level popup; its Play starts the level.
+            preGamePending = true;
+        }
+
+        private bool preGamePending;
+
+        /// <summary>Presses the pre-level popup's Play once it is shown; true while it is awaited.</summary>
+        private bool AwaitPreGame()
+        {
+            if (!preGamePending) return false;
+            var popup = Shown<Lumaris.LiveOps.PreLevelPopup>(Lumaris.LiveOps.PreGameScreenFlow.PREGAME_POPUP_ID);
+            if (popup == null) return true;
+            preGamePending = false;
+            report.Add("preGame shown frame " + frame);
+            popup.Transform.Find(Lumaris.LiveOps.PreLevelPopup.PLAY_BUTTON).SceneObject.GetComponent<Button>().Click();
+            return true;
         }
 
         protected override void OnUpdate()
         {
             frame++;
-            if (frame > 3000)
+            if (frame > 4500)
             {
                 report.Add("timeout at step " + step);
                 Finish();
@@ -191,6 +206,7 @@ public static class LevelEndScenario
                 run();
                 return;
             }
+            if (AwaitPreGame()) return;
 
             switch (step)
             {

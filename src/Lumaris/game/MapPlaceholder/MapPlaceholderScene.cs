@@ -46,11 +46,15 @@ public class MapPlaceholderScene : Behaviour
         GameContextController.instance.SetCurrentContext(Lumaris.Match3.GameContext.DEFAULT, Lumaris.Match3.GameContext.DEFAULT);
         // The screen manager (with its canvases) is made on first use; the top bar is its HUD element.
         ScreenManager screens = ScreenManager.instance;
+        InitializationProgressBar.FinishIfShown();
+        // The meta popups (pre-level, lives, shop, settings) register with the screen manager.
+        Lumaris.LiveOps.MetaScreens.Ensure();
         BuildInterface();
         if (screens != null)
         {
             HUDController.instance.SetDefaultHUDState(TOP_BAR_ID, CanvasLayer.DEFAULT, true);
             _topBar = HUDController.instance.GetInstantiatedElement(TOP_BAR_ID);
+            AttachLivesDisplay();
         }
 
         PlayerStatus.SCChanged += RefreshTopBar;
@@ -102,6 +106,8 @@ public class MapPlaceholderScene : Behaviour
         PlayButton.NormalColor = green;
         PlayButton.PressedColor = new Color(0.2f, 0.5f, 0.34f);
         PlayButton.DisabledColor = new Color(0.26f, 0.62f, 0.42f, 0.5f);
+        // The button took its look when it was added; it shows the colours set afterwards.
+        PlayButton.RefreshLook();
         PlayButton.OnClick += Play;
         AddText(play, LocalizationSystem.Get("play_bt", "Play"), 80, Color.White);
     }
@@ -138,10 +144,28 @@ public class MapPlaceholderScene : Behaviour
         return text;
     }
 
+    public const string LIVES_ELEMENT = "Lives";
+
+    /// <summary>The top bar's lives element shows the count and the time to the next life.</summary>
+    public Lumaris.LiveOps.HUDLivesDisplay LivesDisplay { get; private set; }
+
+    private void AttachLivesDisplay()
+    {
+        SceneObject lives = _topBar?.Transform.Find(LIVES_ELEMENT)?.SceneObject;
+        if (lives == null)
+        {
+            QZDebug.LogWarning("MapPlaceholderScene: the top bar has no lives element", source: nameof(MapPlaceholderScene));
+            return;
+        }
+
+        // The top bar outlives the scene; the display is attached once.
+        LivesDisplay = lives.GetComponent<Lumaris.LiveOps.HUDLivesDisplay>() ?? lives.AddComponent<Lumaris.LiveOps.HUDLivesDisplay>();
+    }
+
     /// <summary>Writes lives, coins, shells and the stage number.</summary>
     public void RefreshTopBar()
     {
-        SetValue("Lives", PlayerStatus.GetCurrentLives());
+        SetValue(LIVES_ELEMENT, PlayerStatus.GetCurrentLives());
         SetValue("Coins", PlayerStatus.GetCurrentSC());
         SetValue("Shells", PlayerStatus.GetCurrentShells());
         if (_stageLabel != null)

@@ -1,11 +1,7 @@
-using System.Numerics;
 using Lumaris.Engine;
-using Lumaris.Engine.UI;
 using Lumaris.Framework;
-using Lumaris.Match3;
 using Lumaris.Online;
 using Lumaris.Presentation;
-using CanvasLayer = Lumaris.Engine.UI.CanvasLayer;
 
 namespace Lumaris.Game;
 
@@ -59,47 +55,9 @@ public class LumarisGameStartup : IGameStartup
             MapPlaceholderScene.Register(4);
         }
 
-        if (Scenes.GetByName(MainSceneLoader.DEFAULT_MAIN_SCENE) == null)
+        if (Scenes.GetByName(Match3Scene.SCENE_NAME) == null)
         {
-            Scenes.Register(MainSceneLoader.DEFAULT_MAIN_SCENE, 3, _ => new SceneObject(nameof(MinimalLevelScene)).AddComponent<MinimalLevelScene>());
+            Scenes.Register(Match3Scene.SCENE_NAME, 3, Match3Scene.Build);
         }
-    }
-}
-
-/// <summary>
-/// Minimal level scene until the level presentation lands: it finishes the start-up bar and shows the current
-/// stage's number, moves and goals.
-/// </summary>
-public class MinimalLevelScene : Behaviour
-{
-    public Text Summary { get; private set; }
-
-    public StageConfig Stage { get; private set; }
-
-    public int StageIndex { get; private set; }
-
-    protected override void OnStart()
-    {
-        if (InitializationProgressBar.Exists)
-        {
-            InitializationProgressBar bar = InitializationProgressBar.Instance;
-            bar.InitializationBarDurationAnimation = 1.5f;
-            bar.InitializationProgress = 1f;
-            bar.OnComplete += () => bar.InitializationBarVisibility = false;
-        }
-
-        Stage = ProgressionController.GetCurrentStage(out int index);
-        StageIndex = index;
-        SceneObject root = StartupArt.BuildPicture("Level", StartupArt.LEVEL_BACKGROUND_SPRITE, CanvasLayer.Default, 0);
-        var textObject = new SceneObject("Summary");
-        textObject.Transform.SetParent(root.Transform, false);
-        textObject.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(900, 400));
-        Summary = textObject.AddComponent<Text>();
-        Summary.FontSize = 56;
-        Summary.Alignment = TextAnchor.MiddleCenter;
-        Summary.Wrap = true;
-        Summary.Value = Stage == null
-            ? $"Stage {index}: every stage is done!"
-            : $"Stage {index}\n{Stage.numberOfMoves} moves\n" + string.Join("  ", Stage.collectGoals.Select(g => $"{g.amount} x piece {g.pieceId}"));
     }
 }

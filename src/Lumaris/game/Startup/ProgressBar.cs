@@ -235,6 +235,39 @@ public class InitializationProgressBar : QZSingleton<InitializationProgressBar>
     }
 
     public void ResetProgress() => progressBarUI?.ResetProgressBar();
+
+    public const float FINISH_FILL_DURATION = 1.5f;
+
+    private bool finishing;
+
+    /// <summary>
+    /// The main scene's first frame: the bar, when it is there, fills to the end and then hides. Later calls (the
+    /// scene loaded again) leave it alone.
+    /// </summary>
+    public static void FinishIfShown()
+    {
+        if (!Exists)
+        {
+            return;
+        }
+
+        InitializationProgressBar bar = Instance;
+        if (bar.finishing)
+        {
+            return;
+        }
+
+        bar.finishing = true;
+        if (bar.progressBarUI != null && bar.progressBarUI.ShownValue >= 1f)
+        {
+            bar.InitializationBarVisibility = false;
+            return;
+        }
+
+        bar.OnComplete += () => bar.InitializationBarVisibility = false;
+        bar.InitializationBarDurationAnimation = FINISH_FILL_DURATION;
+        bar.InitializationProgress = 1f;
+    }
 }
 
 /// <summary>Drives the start-up bar from a poll every 0.1 seconds (content downloads).</summary>

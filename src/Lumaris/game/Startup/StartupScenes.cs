@@ -142,7 +142,8 @@ public class LumarisInitialization : QZSingleton<LumarisInitialization>
 /// <summary>Loads the main scene behind a loading screen once the start-up bar stands at 0.75.</summary>
 public class MainSceneLoader : Behaviour
 {
-    public const string DEFAULT_MAIN_SCENE = "Match3";
+    /// <summary>The scene the game boots into: the map, whose Play leads to the level.</summary>
+    public const string DEFAULT_MAIN_SCENE = MapPlaceholderScene.SCENE_NAME;
     public const float LOADER_PROGRESS = 0.75f;
 
     public string mainSceneName = DEFAULT_MAIN_SCENE;

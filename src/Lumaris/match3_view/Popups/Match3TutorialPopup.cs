@@ -86,6 +86,8 @@ public class Match3TutorialPopup : PopupBase
         int index = (int)type;
         DescriptionKey = index < tutorialLocales.Count ? tutorialLocales[index] : "";
         if (SceneObject != null) SceneObject.Name = TutorialPages.PopupName(type);
+        // One back-key entry per popup: a page turned with the button leaves none of its own behind.
+        QZBackKeyManager.Context.Remove(HideTutorialPopUp);
         QZBackKeyManager.RegisterBackKeyEvent(HideTutorialPopUp, true);
         OkButtonKey = TutorialPages.ButtonLabel(type);
         ApplyTexts();
@@ -111,6 +113,8 @@ public class Match3TutorialPopup : PopupBase
         }
 
         LogTutorialStepAnalytics();
+        // Closed with the button, the popup's back-key entry goes with it.
+        QZBackKeyManager.Context.Remove(HideTutorialPopUp);
         _closing = true;
         base.Hide(0f, true);
         _closing = false;

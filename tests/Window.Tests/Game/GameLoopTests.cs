@@ -1,0 +1,108 @@
+using System.Diagnostics;
+using System.Globalization;
+using Xunit;
+
+namespace Window.Tests.Game;
+
+public class GameLoopTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "lumaris-loop-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    private static (int r, int g, int b) Rgb(uint pixel) => ((byte)(pixel >> 24), (byte)(pixel >> 16), (byte)(pixel >> 8));
+
+    private static void AssertNear(PngImage image, int x, int y, int r, int g, int b, string what, int tolerance = 14)
+    {
+        var (pr, pg, pb) = Rgb(image[x, y]);
+        Assert.True(Math.Abs(pr - r) <= tolerance && Math.Abs(pg - g) <= tolerance && Math.Abs(pb - b) <= tolerance,
+            $"{what} at ({x},{y}): {pr},{pg},{pb}, expected about {r},{g},{b}");
+    }
+
+    /// <summary>How many pixels of a rectangle differ between two pictures.</summary>
+    private static int Differences(PngImage a, PngImage b, int x0, int y0, int x1, int y1)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+                if (a[x, y] != b[x, y]) n++;
+        return n;
+    }
+
+    private static (int x, int y) Cell(string[] report, string what)
+    {
+        string[] line = report.First(l => l.StartsWith("cell " + what + " ", StringComparison.Ordinal)).Split(' ');
+        return (int.Parse(line[2], CultureInfo.InvariantCulture), int.Parse(line[3], CultureInfo.InvariantCulture));
+    }
+
+    [DisplayFact]
+    public void BootToTheMapPlayThroughThePreLevelPopupSwapOnTheBoardGiveUpWithTheBackKeyAndBackToTheMap()
+    {
+        var run = Process.Start(new ProcessStartInfo("dotnet", new[]
+        {
+            typeof(GameLoopScenario).Assembly.Location, "--scenario", GameLoopScenario.Name, dir,
+        })
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        });
+        Assert.NotNull(run);
+        var stdout = run.StandardOutput.ReadToEndAsync();
+        var stderr = run.StandardError.ReadToEndAsync();
+        Assert.True(run.WaitForExit(240_000), "the scenario did not end");
+        string reportPath = Path.Combine(dir, "report.txt");
+        string text = File.Exists(reportPath) ? File.ReadAllText(reportPath) : "(no report)";
+        string output = stdout.Result + stderr.Result;
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{text}\n{output[Math.Max(0, output.Length - 4000)..]}");
+        Assert.DoesNotContain("FAILED", text);
+        Assert.DoesNotContain("timeout", text);
+        foreach (string check in new[]
+        {
+            "booted to the map", "lives display on the top bar", "preGame shown", "real level loaded", "swap spent a move",
+            "give-up popup on the back key", "retry popup after giving up", "back on the map", "a life spent", "lives display shows it",
+        })
+        {
+            Assert.Contains("ok " + check, text);
+        }
+
+        string[] report = File.ReadAllLines(reportPath);
+        var map = PngImage.Read(Path.Combine(dir, "map.png"));
+        var pregame = PngImage.Read(Path.Combine(dir, "pregame.png"));
+        var board = PngImage.Read(Path.Combine(dir, "board.png"));
+        var swapped = PngImage.Read(Path.Combine(dir, "swapped.png"));
+        var giveUp = PngImage.Read(Path.Combine(dir, "giveup.png"));
+        var mapAfter = PngImage.Read(Path.Combine(dir, "map_after.png"));
+
+        // The map: the top bar's lives element, the sea and the green Play button.
+        foreach (var (picture, name) in new[] { (map, "map"), (mapAfter, "map after the level") })
+        {
+            AssertNear(picture, 20, 20, 219, 64, 92, name + ": lives element");
+            AssertNear(picture, 270, 200, 125, 199, 227, name + ": sea");
+            AssertNear(picture, 180, 700, 66, 158, 107, name + ": Play button");
+        }
+
+        // The pre-level popup's paper over the map.
+        AssertNear(pregame, 60, 480, 250, 242, 224, "pre-level popup");
+
+        // The real board scene: its backdrop above the board and the sand below, no map.
+        AssertNear(board, 270, 250, 34, 92, 140, "level backdrop");
+        AssertNear(board, 270, 900, 238, 214, 160, "level sand");
+        (int x, int y) moved = Cell(report, "moved"), other = Cell(report, "other");
+        Assert.InRange(moved.y, 330, 740);
+        Assert.InRange(other.y, 330, 740);
+
+        // The swap changed both cells (and the board settled with the moves counter one lower).
+        Assert.True(Differences(board, swapped, moved.x - 18, moved.y - 18, moved.x + 18, moved.y + 18) > 100, "the moved cell did not change");
+        Assert.True(Differences(board, swapped, other.x - 18, other.y - 18, other.x + 18, other.y + 18) > 100, "the other cell did not change");
+        Assert.True(Differences(board, swapped, 335, 60, 415, 110) > 50, "the moves counter did not change");
+
+        // The give-up popup over the board.
+        Assert.True(Differences(swapped, giveUp, 60, 320, 480, 640) > 50_000, "no popup over the board");
+
+        // Back on the map the lives element shows one life less and the countdown.
+        Assert.True(Differences(map, mapAfter, 6, 9, 174, 66) > 100, "the lives element did not change");
+    }
+}
