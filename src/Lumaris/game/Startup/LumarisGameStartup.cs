@@ -1,5 +1,7 @@
 using Lumaris.Engine;
 using Lumaris.Framework;
+using Lumaris.Match3;
+using Lumaris.Match3View;
 using Lumaris.Online;
 using Lumaris.Presentation;
 
@@ -22,6 +24,9 @@ public class LumarisGameStartup : IGameStartup
     public void Register()
     {
         QZApp.ModuleFactory = new LumarisModuleFactory();
+        // The board's templates are made in code; the pool configuration names them, so they must exist before
+        // the instance manager reads it during the framework's start-up.
+        Match3ViewTemplates.RegisterAll(Match3Assets.LoadPieceConfig());
         Template loadingScreen = StartupArt.RegisterLoadingScreen();
 
         Scenes.Register(SPLASH_SCENE, 0, _ =>

@@ -42,6 +42,40 @@ public static class Match3ViewTemplates
 
     public static readonly string[] Colours = { "red", "yellow", "green", "blue", "purple", "orange" };
 
+    // An engine reset drops every registered template: the cached ones must go with them, or a level after the
+    // reset would use templates the registry (and so the pool configuration) no longer knows.
+    static Match3ViewTemplates() => EngineHost.AfterReset += Forget;
+
+    /// <summary>
+    /// Registers the templates the pool configuration names: every piece kind of the catalogue, the empty cell and
+    /// the effects. Called at start-up before the instance manager reads its configuration; the others are still
+    /// made when first asked for.
+    /// </summary>
+    public static void RegisterAll(PieceConfig catalogue)
+    {
+        if (catalogue?.knownPieces != null)
+        {
+            foreach (var entry in catalogue.knownPieces.Values) ForPiece(entry);
+        }
+        _ = Empty;
+        _ = DestroyFx;
+        _ = BoltFx;
+        _ = BombFx;
+        _ = TransformFx;
+        _ = SpawnFx;
+        _ = BonusFx;
+        _ = CollectCoinFx;
+        _ = CollectParticles;
+        _ = FakeBubble;
+    }
+
+    /// <summary>Forgets the cached templates (the engine's registry was cleared).</summary>
+    public static void Forget()
+    {
+        byName.Clear();
+        looks.Clear();
+    }
+
     /// <summary>The main colour of each colour id 2..7 (red, yellow, green, blue, purple, orange).</summary>
     public static Color ColourOf(string colour) => colour switch
     {
