@@ -15,6 +15,8 @@ public class LevelSceneTests : IDisposable
         engine = HeadlessEngine.Create();
         EngineConsole.Echo = false;
         Match3Assets.ClearCache();
+        // As at start-up: the pool configuration finds the board's templates, so views come from pools and go back.
+        Match3ViewTemplates.RegisterAll(Match3Assets.LoadPieceConfig());
     }
 
     public void Dispose()
@@ -38,6 +40,10 @@ public class LevelSceneTests : IDisposable
                     Assert.True(v != null, $"{when}: ({x},{y}) layer {l} has no view for id {id}");
                     Assert.True(v.id == id, $"{when}: ({x},{y}) layer {l} shows {v.id}, the board holds {id}");
                     Assert.True(v.x == x && v.y == y && v.layer == l, $"{when}: view {v} in slot ({x},{y},{l})");
+                    Assert.True(v.SceneObject.ActiveInHierarchy, $"{when}: view {v} in slot ({x},{y},{l}) is inactive");
+                    if (v.pieceRenderer != null)
+                        Assert.True(v.pieceRenderer.Color.A > 0.99f && v.pieceRenderer.Transform.LocalScale.X > 0.5f,
+                            $"{when}: view {v} in slot ({x},{y},{l}) drawn with alpha {v.pieceRenderer.Color.A}, scale {v.pieceRenderer.Transform.LocalScale}");
                     Assert.True(Vector3.Distance(v.Transform.Position, scene.View.GetPiecePosition(x, y, l)) < 1e-3f, $"{when}: {v} at {v.Transform.Position}");
                 }
     }
@@ -52,6 +58,8 @@ public class LevelSceneTests : IDisposable
         var stage = Match3Assets.LoadStage(Match3Constants.TEST_RESOURCES + stageName);
         var scene = Match3LevelScene.Build(stage, seed: seed);
         Assert.True(scene.Controller.IsLoaded);
+        var pools = Assert.IsType<Lumaris.Framework.QZInstanceManager>(Match3ViewServices.Instances);
+        Assert.True(pools.HasPool(Match3ViewTemplates.ForPiece(scene.Controller.pieceConfig.knownPieces[2])), "the red pieces have no pool");
         bool won = false;
         scene.Controller.OnEndGameWin += () => won = true;
         Assert.True(engine.StepUntil(() => scene.Driver.IsStateMachineInState(Match3AnimationState.Idle), 3000));
