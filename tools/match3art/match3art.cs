@@ -1,8 +1,10 @@
+#:project ../artkit/ArtKit.csproj
 // Draws the level board's art as PNG files under assets/Art/Match3: every piece kind, the cells and sixteen
 // border quarters, markers, the selection marker, the effects and the level HUD.
 // Run from the repository root:  dotnet run tools/match3art/match3art.cs
 // Shapes are signed distance functions (negative inside) sampled 4x4 per pixel, so every edge is smooth.
 using System.IO.Compression;
+using Lumaris.Tools.ArtKit;
 
 var root = args.Length > 0 ? args[0] : Directory.GetCurrentDirectory();
 var outDir = Path.Combine(root, "assets", "Art", "Match3");
@@ -122,83 +124,8 @@ return 0;
 void Save(string name, int w, int h, Func<float, float, uint> shader)
 {
     if (h <= 0) h = w;
-    var px = new uint[w * h];
-    const int ss = 4;
-    float unit = Math.Min(w, h);
-    for (int j = 0; j < h; j++)
-        for (int i = 0; i < w; i++)
-        {
-            float r = 0, g = 0, b = 0, a = 0;
-            for (int sy = 0; sy < ss; sy++)
-                for (int sx = 0; sx < ss; sx++)
-                {
-                    // x and y run -0.5..0.5 over the shorter side, y up.
-                    float u = (i + (sx + 0.5f) / ss - w / 2f) / unit;
-                    float v = (h / 2f - (j + (sy + 0.5f) / ss)) / unit;
-                    uint c = shader(u, v);
-                    float ca = (c & 0xFF) / 255f;
-                    r += ((c >> 24) & 0xFF) / 255f * ca; g += ((c >> 16) & 0xFF) / 255f * ca; b += ((c >> 8) & 0xFF) / 255f * ca; a += ca;
-                }
-            int n = ss * ss;
-            uint A = (uint)Math.Round(a / n * 255);
-            uint R = a > 0 ? (uint)Math.Round(r / a * 255) : 0, G = a > 0 ? (uint)Math.Round(g / a * 255) : 0, B = a > 0 ? (uint)Math.Round(b / a * 255) : 0;
-            px[j * w + i] = (R << 24) | (G << 16) | (B << 8) | A;
-        }
-    var path = Path.Combine(outDir, name + ".png");
-    Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-    var tmp = path + ".tmp";
-    File.WriteAllBytes(tmp, Png(w, h, px));
-    File.Move(tmp, path, true);
+    Png.Save(Path.Combine(outDir, name + ".png"), w, h, Raster.RenderCentred(w, h, shader));
     written++;
-}
-
-static byte[] Png(int w, int h, uint[] px)
-{
-    var raw = new byte[h * (w * 4 + 1)];
-    for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
-        {
-            uint p = px[y * w + x];
-            int o = y * (w * 4 + 1) + 1 + x * 4;
-            raw[o] = (byte)(p >> 24); raw[o + 1] = (byte)(p >> 16); raw[o + 2] = (byte)(p >> 8); raw[o + 3] = (byte)p;
-        }
-    using var z = new MemoryStream();
-    using (var zs = new ZLibStream(z, CompressionLevel.SmallestSize, true)) zs.Write(raw);
-    using var ms = new MemoryStream();
-    ms.Write(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A });
-    var ihdr = new byte[13];
-    BE(ihdr, 0, w); BE(ihdr, 4, h); ihdr[8] = 8; ihdr[9] = 6;
-    Chunk(ms, "IHDR", ihdr);
-    Chunk(ms, "IDAT", z.ToArray());
-    Chunk(ms, "IEND", Array.Empty<byte>());
-    return ms.ToArray();
-}
-
-static void BE(byte[] b, int o, int v) { b[o] = (byte)(v >> 24); b[o + 1] = (byte)(v >> 16); b[o + 2] = (byte)(v >> 8); b[o + 3] = (byte)v; }
-
-static void Chunk(Stream s, string type, byte[] data)
-{
-    var len = new byte[4];
-    BE(len, 0, data.Length);
-    s.Write(len);
-    var td = new byte[4 + data.Length];
-    for (int i = 0; i < 4; i++) td[i] = (byte)type[i];
-    Array.Copy(data, 0, td, 4, data.Length);
-    s.Write(td);
-    var crc = new byte[4];
-    BE(crc, 0, (int)Crc(td));
-    s.Write(crc);
-}
-
-static uint Crc(byte[] data)
-{
-    uint c = 0xFFFFFFFF;
-    foreach (byte b in data)
-    {
-        c ^= b;
-        for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
-    }
-    return c ^ 0xFFFFFFFF;
 }
 
 // ---------------------------------------------------------------- colour helpers (0xRRGGBBAA)

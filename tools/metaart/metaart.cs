@@ -1,7 +1,9 @@
+#:project ../artkit/ArtKit.csproj
 // Generates the meta popups' pictures as PNG files under assets/Art/LiveOps.
 // Run from the repository root:  dotnet run tools/metaart/metaart.cs
 // Shapes are signed distance functions sampled 4x4 per pixel, so edges are smooth.
 using System.IO.Compression;
+using Lumaris.Tools.ArtKit;
 using System.Text;
 
 var root = args.Length > 0 ? args[0] : Directory.GetCurrentDirectory();
@@ -37,35 +39,9 @@ Save("toggle_on", 96, 96, (x, y) => Fill(Check(x, y), 0x2E9A5AFF, 0u));
 
 Console.WriteLine($"metaart: wrote {written} pictures to {dir}");
 
-void Save(string name, int w, int h, Func<float, float, uint> shade)
+void Save(string name, int w, int h, Func<float, float, uint> shader)
 {
-    var px = new uint[w * h];
-    for (int py = 0; py < h; py++)
-    for (int pxi = 0; pxi < w; pxi++)
-    {
-        float r = 0, g = 0, b = 0, a = 0;
-        for (int sy = 0; sy < 4; sy++)
-        for (int sx = 0; sx < 4; sx++)
-        {
-            float x = (pxi + (sx + 0.5f) / 4f) / w - 0.5f;
-            float y = (py + (sy + 0.5f) / 4f) / h - 0.5f;
-            uint c = shade(x, y);
-            float ca = (c & 0xFF) / 255f;
-            r += ((c >> 24) & 0xFF) / 255f * ca;
-            g += ((c >> 16) & 0xFF) / 255f * ca;
-            b += ((c >> 8) & 0xFF) / 255f * ca;
-            a += ca;
-        }
-        uint outc = 0;
-        if (a > 0)
-        {
-            byte R = (byte)Math.Clamp(r / a * 255f, 0, 255), G = (byte)Math.Clamp(g / a * 255f, 0, 255), B = (byte)Math.Clamp(b / a * 255f, 0, 255);
-            byte A = (byte)Math.Clamp(a / 16f * 255f, 0, 255);
-            outc = (uint)(R << 24 | G << 16 | B << 8 | A);
-        }
-        px[py * w + pxi] = outc;
-    }
-    File.WriteAllBytes(Path.Combine(dir, name + ".png"), Png(w, h, px));
+    Png.Save(Path.Combine(dir, name + ".png"), w, h, Raster.RenderPerAxis(w, h, shader), CompressionLevel.Optimal);
     written++;
 }
 
@@ -158,50 +134,4 @@ static float Segment(float px, float py, float ax, float ay, float bx, float by)
     float h = Math.Clamp(((px - ax) * dx + (py - ay) * dy) / (dx * dx + dy * dy), 0f, 1f);
     float ex = px - ax - dx * h, ey = py - ay - dy * h;
     return MathF.Sqrt(ex * ex + ey * ey);
-}
-
-static byte[] Png(int w, int h, uint[] px)
-{
-    using var ms = new MemoryStream();
-    ms.Write(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 });
-    var ihdr = new byte[13];
-    Be(ihdr, 0, (uint)w); Be(ihdr, 4, (uint)h);
-    ihdr[8] = 8; ihdr[9] = 6;
-    Chunk(ms, "IHDR", ihdr);
-    using var raw = new MemoryStream();
-    for (int y = 0; y < h; y++)
-    {
-        raw.WriteByte(0);
-        for (int x = 0; x < w; x++)
-        {
-            uint c = px[y * w + x];
-            raw.WriteByte((byte)(c >> 24)); raw.WriteByte((byte)(c >> 16)); raw.WriteByte((byte)(c >> 8)); raw.WriteByte((byte)c);
-        }
-    }
-    using var z = new MemoryStream();
-    using (var zs = new ZLibStream(z, CompressionLevel.Optimal, true)) raw.WriteTo(zs);
-    Chunk(ms, "IDAT", z.ToArray());
-    Chunk(ms, "IEND", Array.Empty<byte>());
-    return ms.ToArray();
-}
-
-static void Be(byte[] b, int o, uint v) { b[o] = (byte)(v >> 24); b[o + 1] = (byte)(v >> 16); b[o + 2] = (byte)(v >> 8); b[o + 3] = (byte)v; }
-
-static void Chunk(Stream s, string type, byte[] data)
-{
-    var len = new byte[4]; Be(len, 0, (uint)data.Length); s.Write(len);
-    var td = Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
-    s.Write(td);
-    var crc = new byte[4]; Be(crc, 0, Crc(td)); s.Write(crc);
-}
-
-static uint Crc(byte[] data)
-{
-    uint c = 0xFFFFFFFF;
-    foreach (byte b in data)
-    {
-        c ^= b;
-        for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
-    }
-    return c ^ 0xFFFFFFFF;
 }
