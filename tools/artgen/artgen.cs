@@ -3,9 +3,8 @@
 // Run from the repository root:  dotnet run tools/artgen/artgen.cs
 // slices.json lists the nine-slice borders (left, bottom, right, top in pixels) of the stretchable pictures.
 // Everything is drawn from signed distance functions with 4x4 supersampling, so edges are smooth.
-using System.IO.Compression;
-using Lumaris.Tools.ArtKit;
 using System.Text;
+using Lumaris.Tools.ArtKit;
 
 var root = args.Length > 0 ? args[0] : Directory.GetCurrentDirectory();
 var art = Path.Combine(root, "assets", "Art");

@@ -3,7 +3,6 @@
 // pre-game booster icons, the coin, the padlock, the tick and the spotlight's arrow.
 // Run from the repository root:  dotnet run tools/flowart/flowart.cs
 // Shapes are signed distance functions (negative inside) sampled 4x4 per pixel, so every edge is smooth.
-using System.IO.Compression;
 using Lumaris.Tools.ArtKit;
 
 var root = args.Length > 0 ? args[0] : Directory.GetCurrentDirectory();

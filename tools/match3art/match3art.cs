@@ -3,7 +3,6 @@
 // border quarters, markers, the selection marker, the effects and the level HUD.
 // Run from the repository root:  dotnet run tools/match3art/match3art.cs
 // Shapes are signed distance functions (negative inside) sampled 4x4 per pixel, so every edge is smooth.
-using System.IO.Compression;
 using Lumaris.Tools.ArtKit;
 
 var root = args.Length > 0 ? args[0] : Directory.GetCurrentDirectory();
