@@ -10,6 +10,13 @@ public abstract class BaseSkin
 
     /// <summary>0 or less stands for the configuration's priority.</summary>
     public int priority = 1;
+
+    /// <summary>An entry must name the part it re-themes.</summary>
+    public bool Validate(out string message)
+    {
+        message = string.IsNullOrEmpty(skinnableId) ? "missing skinnableId" : null;
+        return message == null;
+    }
 }
 
 public sealed class ImageSkin : BaseSkin
@@ -29,12 +36,6 @@ public sealed class ImageSkin : BaseSkin
     {
         output = color;
         return true;
-    }
-
-    public bool Validate(out string message)
-    {
-        message = string.IsNullOrEmpty(skinnableId) ? "missing skinnableId" : null;
-        return message == null;
     }
 }
 
@@ -56,12 +57,6 @@ public sealed class RawImageSkin : BaseSkin
         output = color;
         return true;
     }
-
-    public bool Validate(out string message)
-    {
-        message = string.IsNullOrEmpty(skinnableId) ? "missing skinnableId" : null;
-        return message == null;
-    }
 }
 
 public sealed class TextSkin : BaseSkin
@@ -73,12 +68,6 @@ public sealed class TextSkin : BaseSkin
     {
         output = color;
         return true;
-    }
-
-    public bool Validate(out string message)
-    {
-        message = string.IsNullOrEmpty(skinnableId) ? "missing skinnableId" : null;
-        return message == null;
     }
 }
 

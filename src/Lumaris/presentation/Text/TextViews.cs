@@ -12,10 +12,10 @@ public interface ITextView
 }
 
 /// <summary>
-/// A plain text holder: the standard interface text of objects built without the engine's text widget
-/// (headless scenes, data-only templates). It keeps the text and colour and draws nothing itself.
+/// A text holder for objects built without the engine's text widget (headless scenes, data-only templates):
+/// it keeps the text and colour and draws nothing itself.
 /// </summary>
-public sealed class TextLabel : Behaviour, ITextView
+public abstract class TextHolder : Behaviour, ITextView
 {
     public string text = string.Empty;
     public Color color = Color.White;
@@ -33,23 +33,14 @@ public sealed class TextLabel : Behaviour, ITextView
     }
 }
 
-/// <summary>A rich text holder (markup kept as written); see <see cref="TextLabel"/>.</summary>
-public sealed class RichTextLabel : Behaviour, ITextView
+/// <summary>The standard interface text; see <see cref="TextHolder"/>.</summary>
+public sealed class TextLabel : TextHolder
 {
-    public string text = string.Empty;
-    public Color color = Color.White;
+}
 
-    public string Text
-    {
-        get => text;
-        set => text = value ?? string.Empty;
-    }
-
-    public Color Color
-    {
-        get => color;
-        set => color = value;
-    }
+/// <summary>A rich text holder (markup kept as written); see <see cref="TextHolder"/>.</summary>
+public sealed class RichTextLabel : TextHolder
+{
 }
 
 /// <summary>Finds the text view of a scene object.</summary>
