@@ -24,11 +24,7 @@ public static class GameLoopScenario
 
     public static int Run(string outputDir)
     {
-        Directory.CreateDirectory(outputDir);
-        var options = new WindowHostOptions { Width = 540, Height = 960 };
-        options.Engine.DataDir = Path.Combine(outputDir, "data");
-        using var host = new WindowHost(options);
-        HostSetups.Apply(host);
+        using var host = ScenarioWindow.Open(outputDir);
         var startup = new LumarisGameStartup();
         startup.Register();
         Scenes.Register("GameLoopBoot", 50, _ => new SceneObject("Director").AddComponent(new Director(outputDir, startup.FirstScene)));

@@ -27,11 +27,7 @@ public static class MetaPopupsScenario
 
     public static int Run(string outputDir)
     {
-        Directory.CreateDirectory(outputDir);
-        var options = new WindowHostOptions { Width = 540, Height = 960 };
-        options.Engine.DataDir = Path.Combine(outputDir, "data");
-        using var host = new WindowHost(options);
-        HostSetups.Apply(host);
+        using var host = ScenarioWindow.Open(outputDir);
         PresentationRuntime.RegisterComponents();
         Scenes.Register("MapScene", 1, MapPlaceholderScene.Build);
         Scenes.Register("Match3", 2, _ => BuildLevelStandIn());

@@ -50,11 +50,7 @@ public static class LevelEndScenario
 
     public static int Run(string outputDir)
     {
-        Directory.CreateDirectory(outputDir);
-        var options = new WindowHostOptions { Width = 540, Height = 960 };
-        options.Engine.DataDir = Path.Combine(outputDir, "data");
-        using var host = new WindowHost(options);
-        HostSetups.Apply(host);
+        using var host = ScenarioWindow.Open(outputDir);
         PresentationRuntime.RegisterComponents();
         LevelFlowComponents.Register();
         QZPlayerPrefs.Instance = new QZDBPlayerPrefs();

@@ -13,11 +13,7 @@ public static class ComboScenario
 
     public static int Run(string outputDir)
     {
-        Directory.CreateDirectory(outputDir);
-        var options = new WindowHostOptions { Width = 540, Height = 960 };
-        options.Engine.DataDir = Path.Combine(outputDir, "data");
-        using var host = new WindowHost(options);
-        HostSetups.Apply(host);
+        using var host = ScenarioWindow.Open(outputDir);
         Scenes.Register("ComboScene", 1, _ => new SceneObject("Director").AddComponent(new Director(outputDir)));
         Scenes.Load("ComboScene");
         host.Run();

@@ -15,11 +15,7 @@ public static class PlayScenario
 
     public static int Run(string outputDir, string stageName, int seed)
     {
-        Directory.CreateDirectory(outputDir);
-        var options = new WindowHostOptions { Width = 540, Height = 960, Title = "Lumaris level" };
-        options.Engine.DataDir = Path.Combine(outputDir, "data");
-        using var host = new WindowHost(options);
-        HostSetups.Apply(host);
+        using var host = ScenarioWindow.Open(outputDir, "Lumaris level");
         Scenes.Register("PlayScene", 1, _ =>
         {
             var stage = Match3Assets.LoadStage(Match3Constants.TEST_RESOURCES + stageName);

@@ -28,11 +28,7 @@ public static class LanguageSwitchScenario
 
     public static int Run(string outputDir)
     {
-        Directory.CreateDirectory(outputDir);
-        var options = new WindowHostOptions { Width = 540, Height = 960 };
-        options.Engine.DataDir = Path.Combine(outputDir, "data");
-        using var host = new WindowHost(options);
-        HostSetups.Apply(host);
+        using var host = ScenarioWindow.Open(outputDir);
         Scenes.Register("LanguageScene", 1, _ => new SceneObject("Director").AddComponent(new Director(outputDir)));
         Scenes.Load("LanguageScene");
         host.Run();
