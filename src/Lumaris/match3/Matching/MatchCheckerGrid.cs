@@ -502,24 +502,10 @@ public sealed class MatchCheckerGrid
         for (int i = 0; i < matchedPieces.Count && !(foundX && foundY); i++)
         {
             var p = matchedPieces[i];
-            if (!foundX && CountX(matchedPieces, p.x) > 1) { cx = p.x; foundX = true; }
-            if (!foundY && CountY(matchedPieces, p.y) > 1) { cy = p.y; foundY = true; }
+            if (!foundX && GridCells.CountInColumn(matchedPieces, p.x) > 1) { cx = p.x; foundX = true; }
+            if (!foundY && GridCells.CountInRow(matchedPieces, p.y) > 1) { cy = p.y; foundY = true; }
         }
         return new GridPosition(cx, cy);
-    }
-
-    private static int CountX(List<GridPosition> cells, int x)
-    {
-        int c = 0;
-        foreach (var p in cells) if (p.x == x) c++;
-        return c;
-    }
-
-    private static int CountY(List<GridPosition> cells, int y)
-    {
-        int c = 0;
-        foreach (var p in cells) if (p.y == y) c++;
-        return c;
     }
 
     // ---- Move hints ----

@@ -50,7 +50,7 @@ public struct MatchHint : IEquatable<MatchHint>
         int colX = positions[n - 1].x, colCount = 0;
         for (int i = 0; i < n; i++)
         {
-            int c = CountX(positions, positions[i].x);
+            int c = GridCells.CountInColumn(positions, positions[i].x);
             if (c >= 2 || i == n - 1)
             {
                 colX = positions[i].x;
@@ -61,7 +61,7 @@ public struct MatchHint : IEquatable<MatchHint>
         int rowY = positions[n - 1].y, rowCount = 0;
         for (int i = 0; i < n; i++)
         {
-            int c = CountY(positions, positions[i].y);
+            int c = GridCells.CountInRow(positions, positions[i].y);
             if (c >= 2 || i == n - 1)
             {
                 rowY = positions[i].y;
@@ -127,20 +127,6 @@ public struct MatchHint : IEquatable<MatchHint>
         }
         direction = farthest.x >= first.x ? Direction.Right : Direction.Left;
         return first;
-    }
-
-    private static int CountX(List<GridPosition> cells, int x)
-    {
-        int c = 0;
-        foreach (var p in cells) if (p.x == x) c++;
-        return c;
-    }
-
-    private static int CountY(List<GridPosition> cells, int y)
-    {
-        int c = 0;
-        foreach (var p in cells) if (p.y == y) c++;
-        return c;
     }
 
     private static GridPosition LastWithOtherX(List<GridPosition> cells, int x)
