@@ -152,6 +152,9 @@ public static class GameLoopScenario
                 case 4:
                 {
                     var popup = ScreenManager.instance.GetShownPopup<PreLevelPopup>(PreGameScreenFlow.PREGAME_POPUP_ID);
+                    // The same board every run: the refill after the swap must not happen to redraw the colours
+                    // the two cells had before, or the screenshots could not show the swap.
+                    Rng.Seed(20261226);
                     popup.Transform.Find(PreLevelPopup.PLAY_BUTTON).SceneObject.GetComponent<Lumaris.Engine.UI.Button>().Click();
                     step++;
                     break;
