@@ -12,6 +12,7 @@ namespace Lumaris.Online;
 public class LumarisModuleFactory : QZNoModulesFactory
 {
     private readonly WebRequests webRequests = new();
+    private SocialAnalytics socialAnalytics;
 
     public override IAppAnalytics CreateAppAnalytics() => new AppAnalytics();
 
@@ -48,12 +49,13 @@ public class LumarisModuleFactory : QZNoModulesFactory
 
     public override IQZRealWorldClocks CreateRealWorldClocks() => QZRealWorldClocks.Create();
 
-    public override ISocialNetwork CreateSocial() => new QZSocial();
+    /// <summary>The social layer; its analytics also go to the login.</summary>
+    public override ISocialNetwork CreateSocial() => new QZSocial(socialAnalytics = new SocialAnalytics(Lumaris.Services.Analytics.QZAnalytics.Instance));
 
     public override IQZLogin CreateLogin(IAuthProvider authProvider, ISocialNetwork socialNetwork, ICloudSaveServices cloudSave) =>
-        new QZLogin(authProvider, socialNetwork, cloudSave);
+        new QZLogin(authProvider, socialNetwork, cloudSave, socialAnalytics ?? new SocialAnalytics(Lumaris.Services.Analytics.QZAnalytics.Instance), new AppleSignInBridge());
 
-    public override IQZAppComponent CreatePushNotifications(IAuthProvider authProvider) => new QZPushNotifications(authProvider);
+    public override IQZAppComponent CreatePushNotifications(IAuthProvider authProvider) => QZPushNotificationsFactory.Create(authProvider);
 
     public override IRatingProvider CreateRating(IAppAnalytics appAnalytics) => new Rating();
 
