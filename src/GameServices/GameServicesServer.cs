@@ -485,6 +485,10 @@ public sealed class GameServicesServer : IAsyncDisposable, IDisposable
         {
             node = me;
         }
+        else if (node.StartsWith("me/", StringComparison.Ordinal))
+        {
+            node = me + node[2..];
+        }
 
         switch (request.Method)
         {
