@@ -26,8 +26,7 @@ public sealed class Match3SearchBench : IBench
         var stage = new StageConfig { numberOfMoves = 20, name = "bench" };
         foreach (int colour in new[] { 2, 3, 4, 5 }) stage.piecesProbability.Add(new PieceProbabilityEntry(colour, 25));
 
-        Match3Level.Seed(seed);
-        var level = new Match3Level().MakeCurrent();
+        var level = new Match3Level(seed).MakeCurrent();
         var board = level.Board;
         board.Init(pieces, stage);
         var grid = board.GetMatchChecker();
