@@ -91,7 +91,7 @@ public sealed class GameServicesServer : IAsyncDisposable, IDisposable
 
     public void ClearReceived() => received.Clear();
 
-    public static GameServicesServer Start(GameServicesOptions options) => StartAsync(options).GetAwaiter().GetResult();
+    public static GameServicesServer Start(GameServicesOptions options) => Task.Run(() => StartAsync(options)).GetAwaiter().GetResult();
 
     public static async Task<GameServicesServer> StartAsync(GameServicesOptions options)
     {
@@ -106,11 +106,13 @@ public sealed class GameServicesServer : IAsyncDisposable, IDisposable
 
     public async ValueTask DisposeAsync()
     {
-        await app.StopAsync().ConfigureAwait(false);
+        using var grace = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+        await app.StopAsync(grace.Token).ConfigureAwait(false);
         await app.DisposeAsync().ConfigureAwait(false);
     }
 
-    public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
+    /// <summary>Stops the server from any thread, also one whose synchronisation context waits on it (the game's main thread).</summary>
+    public void Dispose() => Task.Run(() => DisposeAsync().AsTask()).GetAwaiter().GetResult();
 
     public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();
 
