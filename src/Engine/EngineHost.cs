@@ -59,6 +59,9 @@ public static class EngineHost
         }
     }
 
+    /// <summary>The exit code the process ends with (0 unless a fatal error was reported).</summary>
+    public static int ExitCode { get; set; }
+
     /// <summary>True once the quit callbacks were sent.</summary>
     public static bool HasQuit => quitSent;
 
@@ -79,6 +82,7 @@ public static class EngineHost
         QuitRequested = false;
         quitSent = false;
         terminationRequested = false;
+        ExitCode = 0;
         EngineConsole.Reset(options.EchoConsole);
         World.Reset();
         Routine.Reset();
