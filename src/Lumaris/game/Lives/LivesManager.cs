@@ -74,6 +74,13 @@ public class LivesManager : Behaviour
         }
 
         CurrentLives = PlayerStatus.GetCurrentLives();
+        if (CurrentLives >= PlayerStatus.MAX_LIVES && livesClock != null)
+        {
+            // Full lives saved with a clock still running (the wallet was brought up to the profile after a kill):
+            // a full set of lives has no refill period.
+            StopRefill();
+        }
+
         PlayerStatus.ConsumeLifeByGameLose();
         CheckTimer();
     }
