@@ -28,10 +28,12 @@ public static class Prefs
     private static long lastVersion;
     private static long writtenVersion;
 
+    private static bool writerRunning;
+
     private sealed class Snapshot
     {
         public string Path;
-        public string Text;
+        public Dictionary<string, JsonElement> Values;
         public long Version;
     }
 
@@ -140,23 +142,26 @@ public static class Prefs
         Snapshot snapshot = TakeSnapshot();
         lock (slotLock)
         {
-            bool idle = pending == null && writer.IsCompleted;
             pending = snapshot;
-            if (idle)
+            if (!writerRunning)
             {
+                writerRunning = true;
                 writer = Task.Run(WriterLoop);
             }
         }
     }
 
+    /// <summary>
+    /// A copy of the values (the elements themselves never change, so a shallow copy is enough); sorting and
+    /// writing the text happen on the writer's thread.
+    /// </summary>
     private static Snapshot TakeSnapshot()
     {
-        var sorted = new SortedDictionary<string, JsonElement>(values, StringComparer.Ordinal);
         dirty = false;
         return new Snapshot
         {
             Path = FilePath,
-            Text = JsonSerializer.Serialize(sorted, WriteOptions),
+            Values = new Dictionary<string, JsonElement>(values, StringComparer.Ordinal),
             Version = Interlocked.Increment(ref lastVersion),
         };
     }
@@ -172,6 +177,7 @@ public static class Prefs
                 pending = null;
                 if (next == null)
                 {
+                    writerRunning = false;
                     return;
                 }
             }
@@ -191,7 +197,8 @@ public static class Prefs
 
             try
             {
-                AtomicFile.WriteAllText(snapshot.Path, snapshot.Text);
+                var sorted = new SortedDictionary<string, JsonElement>(snapshot.Values, StringComparer.Ordinal);
+                AtomicFile.WriteAllText(snapshot.Path, JsonSerializer.Serialize(sorted, WriteOptions));
                 writtenVersion = snapshot.Version;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
