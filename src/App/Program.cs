@@ -52,6 +52,7 @@ public static class Program
                 return 2;
             }
             host.Run();
+            if (EngineHost.ExitCode != 0) return EngineHost.ExitCode;
             if (options.ScreenshotPath != null && !host.ScreenshotSaved) return 1;
             return 0;
         }

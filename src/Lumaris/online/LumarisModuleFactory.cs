@@ -59,14 +59,12 @@ public class LumarisModuleFactory : QZNoModulesFactory
 
     public override IRatingProvider CreateRating(IAppAnalytics appAnalytics) => new Rating();
 
-    /// <summary>Ends start-up on the error scene (when the game registered one) instead of the splash.</summary>
+    /// <summary>Ends start-up on the error scene, with its message, instead of the splash.</summary>
     public override void ShowFatalError(string message)
     {
         base.ShowFatalError(message);
         this.LogError("Start-up stopped: {0}", message);
-        if (Scenes.GetByName(MinimalGameStartup.FATAL_ERROR_SCENE) != null)
-        {
-            Scenes.Load(MinimalGameStartup.FATAL_ERROR_SCENE);
-        }
+        // Shown in every build, whichever start-up registered the scenes.
+        Lumaris.Game.StartupErrorScene.Show(message);
     }
 }
