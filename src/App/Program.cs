@@ -1,4 +1,4 @@
-using System.Reflection;
+using Lumaris.Composition;
 using Lumaris.Engine;
 using Lumaris.Engine.MonoGame;
 using Microsoft.Xna.Framework.Graphics;
@@ -38,12 +38,10 @@ public static class Program
         {
             using var host = new WindowHost(options);
             HostSetups.Apply(host);
-            host.AddRenderer(new SolidBoxRenderer());
-            TestPattern.Register();
 
-            var startup = FindStartup();
-            startup?.Register();
-            var scene = Device.GetOption("--scene") ?? startup?.FirstScene ?? TestPattern.SceneName;
+            var startup = new LumarisGameStartup();
+            startup.Register();
+            var scene = Device.GetOption("--scene") ?? startup.FirstScene;
             if (!Scenes.Load(scene))
             {
                 Console.Error.WriteLine($"Lumaris: no scene '{scene}'");
@@ -58,23 +56,5 @@ public static class Program
             Console.Error.WriteLine("Lumaris: cannot open the window: " + e.Message);
             return 3;
         }
-    }
-
-    /// <summary>The game's start-up (one implementation of <see cref="IGameStartup"/> in the game's assemblies), or null until it exists.</summary>
-    private static IGameStartup FindStartup()
-    {
-        foreach (var name in new[] { "Lumaris", "Lumaris.Framework" })
-        {
-            Assembly asm;
-            try { asm = Assembly.Load(name); }
-            catch (Exception e) when (e is FileNotFoundException or BadImageFormatException) { continue; }
-            Type[] types;
-            try { types = asm.GetTypes(); }
-            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray(); }
-            var type = types.FirstOrDefault(t => typeof(IGameStartup).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface
-                                                          && t.GetConstructor(Type.EmptyTypes) != null);
-            if (type != null) return (IGameStartup)Activator.CreateInstance(type);
-        }
-        return null;
     }
 }

@@ -143,7 +143,7 @@ public class LumarisInitialization : QZSingleton<LumarisInitialization>
 public class MainSceneLoader : Behaviour
 {
     /// <summary>The scene the game boots into: the map, whose Play leads to the level.</summary>
-    public const string DEFAULT_MAIN_SCENE = MapPlaceholderScene.SCENE_NAME;
+    public const string DEFAULT_MAIN_SCENE = "MapScene";
     public const float LOADER_PROGRESS = 0.75f;
 
     public string mainSceneName = DEFAULT_MAIN_SCENE;

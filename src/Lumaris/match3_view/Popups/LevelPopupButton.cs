@@ -81,7 +81,6 @@ public static class LevelFlowComponents
         ComponentTypes.Register<TimedBanner>();
         ComponentTypes.Register<LevelPopupButton>();
         ComponentTypes.Register<InGameBoosterButton>();
-        ComponentTypes.Register<MapPlaceholderScene>();
         ComponentTypes.Register<PreGameBoosterButton>();
         ComponentTypes.Register<SpotlightVisual>();
         ComponentTypes.Register<SpotlightInput>();

@@ -5,9 +5,10 @@ using Lumaris.Framework;
 using Lumaris.Match3;
 using Lumaris.Match3View;
 using Lumaris.Presentation;
+using Lumaris.Game;
 using CanvasLayer = Lumaris.Engine.UI.CanvasLayer;
 
-namespace Lumaris.Game;
+namespace Lumaris.Composition;
 
 /// <summary>
 /// The root of the "Match3" scene: the current stage's board and heads-up display, the level flow around it

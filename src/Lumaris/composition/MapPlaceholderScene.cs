@@ -6,9 +6,10 @@ using Lumaris.Engine.UI;
 using Lumaris.Framework;
 using Lumaris.Match3;
 using Lumaris.Presentation;
+using Lumaris.Game;
 using CanvasLayer = Lumaris.Presentation.CanvasLayer;
 
-namespace Lumaris.Game;
+namespace Lumaris.Composition;
 
 /// <summary>
 /// Minimal town map until the town map lands: a plain scene with the top bar (lives, coins, shells) and a Play

@@ -4,8 +4,9 @@ using Lumaris.Match3;
 using Lumaris.Match3View;
 using Lumaris.Online;
 using Lumaris.Presentation;
+using Lumaris.Game;
 
-namespace Lumaris.Game;
+namespace Lumaris.Composition;
 
 /// <summary>
 /// The game's entry: the splash scene, the initialisation scene, the loader scene at build index 2 and the main
