@@ -1,10 +1,9 @@
 using Lumaris.Engine;
 using Lumaris.Framework;
+using Lumaris.Game;
 using Lumaris.Match3;
 using Lumaris.Match3View;
-using Lumaris.Online;
 using Lumaris.Presentation;
-using Lumaris.Game;
 
 namespace Lumaris.Composition;
 

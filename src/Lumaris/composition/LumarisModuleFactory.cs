@@ -1,7 +1,7 @@
 using Lumaris.Engine;
 using Lumaris.Framework;
-using Lumaris.Services;
 using Lumaris.Online;
+using Lumaris.Services;
 
 namespace Lumaris.Composition;
 

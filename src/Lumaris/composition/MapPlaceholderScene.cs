@@ -4,9 +4,8 @@ using Lumaris.Engine;
 using Lumaris.Engine.Rendering;
 using Lumaris.Engine.UI;
 using Lumaris.Framework;
-using Lumaris.Match3;
-using Lumaris.Presentation;
 using Lumaris.Game;
+using Lumaris.Presentation;
 using CanvasLayer = Lumaris.Presentation.CanvasLayer;
 
 namespace Lumaris.Composition;

@@ -2,10 +2,10 @@ using System.Numerics;
 using Lumaris.Engine;
 using Lumaris.Engine.UI;
 using Lumaris.Framework;
+using Lumaris.Game;
 using Lumaris.Match3;
 using Lumaris.Match3View;
 using Lumaris.Presentation;
-using Lumaris.Game;
 using CanvasLayer = Lumaris.Engine.UI.CanvasLayer;
 
 namespace Lumaris.Composition;

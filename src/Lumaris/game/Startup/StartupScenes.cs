@@ -4,7 +4,6 @@ using Lumaris.Engine;
 using Lumaris.Engine.Input;
 using Lumaris.Engine.Tweening;
 using Lumaris.Framework;
-using Lumaris.Online;
 using Lumaris.Presentation;
 using Lumaris.Services.Ads;
 

@@ -1,8 +1,6 @@
 using System.Runtime.CompilerServices;
 using Lumaris.Engine;
 using Lumaris.Engine.UI;
-using Lumaris.Game;
-using Lumaris.LiveOps;
 using Lumaris.Presentation;
 
 namespace Lumaris.Match3View;
