@@ -1,4 +1,4 @@
-using System.Reflection;
+using Lumaris.Composition;
 using Lumaris.Engine;
 using Lumaris.Engine.MonoGame;
 using Microsoft.Xna.Framework.Graphics;
@@ -40,12 +40,10 @@ public static class Program
             using var services = StartGameServices();
             if (services == OnlineServicesError) return 2;
             HostSetups.Apply(host);
-            host.AddRenderer(new SolidBoxRenderer());
-            TestPattern.Register();
 
-            var startup = FindStartup();
-            startup?.Register();
-            var scene = Device.GetOption("--scene") ?? startup?.FirstScene ?? TestPattern.SceneName;
+            var startup = new LumarisGameStartup();
+            startup.Register();
+            var scene = Device.GetOption("--scene") ?? startup.FirstScene;
             if (!Scenes.Load(scene))
             {
                 Console.Error.WriteLine($"Lumaris: no scene '{scene}'");
@@ -102,21 +100,4 @@ public static class Program
         public void Dispose() => server?.Dispose();
     }
 
-    /// <summary>The game's start-up (one implementation of <see cref="IGameStartup"/> in the game's assemblies), or null until it exists.</summary>
-    private static IGameStartup FindStartup()
-    {
-        foreach (var name in new[] { "Lumaris", "Lumaris.Framework" })
-        {
-            Assembly asm;
-            try { asm = Assembly.Load(name); }
-            catch (Exception e) when (e is FileNotFoundException or BadImageFormatException) { continue; }
-            Type[] types;
-            try { types = asm.GetTypes(); }
-            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray(); }
-            var type = types.FirstOrDefault(t => typeof(IGameStartup).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface
-                                                          && t.GetConstructor(Type.EmptyTypes) != null);
-            if (type != null) return (IGameStartup)Activator.CreateInstance(type);
-        }
-        return null;
-    }
 }

@@ -1,6 +1,6 @@
+using Lumaris.Composition;
 using System.Globalization;
 using Lumaris.Engine;
-using Lumaris.Framework;
 using Lumaris.Game;
 using Lumaris.Match3;
 using Lumaris.Match3View;

@@ -117,7 +117,7 @@ public class WebRequestsTests : OnlineFixture
     }
 
     [Fact]
-    public void TheServerKeepsItsSigningKeyAcrossRunsOutsideTheRepositoryAndReadableByItsOwnerOnly()
+    public async Task TheServerKeepsItsSigningKeyAcrossRunsOutsideTheRepositoryAndReadableByItsOwnerOnly()
     {
         string keyFile = Path.Combine(Root, "server", TokenService.KEY_FILE);
         Assert.True(File.Exists(keyFile));
@@ -128,10 +128,10 @@ public class WebRequestsTests : OnlineFixture
 
         string token = Server.Tokens.Issue(TokenUse.Id, GameServicesServer.GAME_PROJECT, "someone");
         var again = new TokenService(Path.Combine(Root, "server"));
-        Assert.Equal("someone", again.ValidateAsync(token, TokenUse.Id, GameServicesServer.GAME_PROJECT).Result);
+        Assert.Equal("someone", await again.ValidateAsync(token, TokenUse.Id, GameServicesServer.GAME_PROJECT));
         // A token of another use or project is not accepted in its place.
-        Assert.Null(again.ValidateAsync(token, TokenUse.Custom, GameServicesServer.GAME_PROJECT).Result);
-        Assert.Null(again.ValidateAsync(token, TokenUse.Id, GameServicesServer.CROSS_APP_DEV_PROJECT).Result);
-        Assert.Null(new TokenService(Path.Combine(Root, "other")).ValidateAsync(token, TokenUse.Id, GameServicesServer.GAME_PROJECT).Result);
+        Assert.Null(await again.ValidateAsync(token, TokenUse.Custom, GameServicesServer.GAME_PROJECT));
+        Assert.Null(await again.ValidateAsync(token, TokenUse.Id, GameServicesServer.CROSS_APP_DEV_PROJECT));
+        Assert.Null(await new TokenService(Path.Combine(Root, "other")).ValidateAsync(token, TokenUse.Id, GameServicesServer.GAME_PROJECT));
     }
 }

@@ -1,5 +1,4 @@
 using Lumaris.Framework;
-using Lumaris.Services.RemoteConfig;
 using ITimer = Lumaris.Framework.ITimer;
 
 namespace Lumaris.Game;

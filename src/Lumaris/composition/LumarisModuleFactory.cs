@@ -1,8 +1,9 @@
 using Lumaris.Engine;
 using Lumaris.Framework;
+using Lumaris.Online;
 using Lumaris.Services;
 
-namespace Lumaris.Online;
+namespace Lumaris.Composition;
 
 /// <summary>
 /// The game's factory of the modules the framework's start-up creates. The services of the subsystems not built
@@ -11,6 +12,9 @@ namespace Lumaris.Online;
 /// </summary>
 public class LumarisModuleFactory : QZNoModulesFactory
 {
+    /// <summary>The scene start-up ends on when it cannot go on, when the start-up registered one.</summary>
+    public const string FATAL_ERROR_SCENE = "StartupError";
+
     private readonly WebRequests webRequests = new();
     private SocialAnalytics socialAnalytics;
 
