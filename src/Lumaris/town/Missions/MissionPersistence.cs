@@ -14,12 +14,13 @@ public interface IMissionPersistence
 
 /// <summary>
 /// Reads the saved day progress from the player profile: completed mission ids as "1,2" and active missions as
-/// "12=1/3,15=-1" (id, completed steps, total steps, -1 while the tablet row was never shown).
+/// "12=1/3,15=-1" (id, completed steps, total steps; "id=-1" while the tablet row was never shown).
 /// </summary>
 public class MissionPersistence : IMissionPersistence
 {
     public const string NOT_FORMATTED = "MissionPersistence: Mission info not properly formmated! {0}";
     public const string NO_ACTIVE = "MissionPersistence: No current active missions!";
+    private const string NOT_SHOWN = "-1";
 
     /// <summary>The saved completed ids in order; a piece that is not a decimal integer ends the read with a FormatException.</summary>
     public List<int> GetCompletedMissions() => ParseIdList(PlayerStatus.GetCompletedMissions());
@@ -79,6 +80,14 @@ public class MissionPersistence : IMissionPersistence
         if (idAndSteps.Length >= 2)
         {
             string[] steps = idAndSteps[1].Split('/');
+            if (steps.Length == 1 && steps[0] == NOT_SHOWN
+                && int.TryParse(idAndSteps[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int unseenId))
+            {
+                // A mission whose tablet row was never shown is saved as "id=-1".
+                status = new MissionStatus(unseenId, 0, 0, -1, null);
+                return true;
+            }
+
             if (steps.Length >= 2
                 && int.TryParse(idAndSteps[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int id)
                 && int.TryParse(steps[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int completed)
@@ -94,9 +103,19 @@ public class MissionPersistence : IMissionPersistence
     }
 
     /// <summary>The saved form of the active list.</summary>
-    public static string FormatActiveMissions(IEnumerable<MissionStatus> statuses) =>
-        string.Join(",", statuses.Select(s => s.id.ToString(CultureInfo.InvariantCulture) + "=" +
-            s.completedSteps.ToString(CultureInfo.InvariantCulture) + "/" + s.totalSteps.ToString(CultureInfo.InvariantCulture)));
+    public static string FormatActiveMissions(IEnumerable<MissionStatus> statuses) => string.Join(",", statuses.Select(Format));
+
+    /// <summary>"id=completed/total", or "id=-1" for a mission not yet shown with nothing paid.</summary>
+    private static string Format(MissionStatus s)
+    {
+        string id = s.id.ToString(CultureInfo.InvariantCulture) + "=";
+        if (s.totalSteps == -1 && s.completedSteps == 0)
+        {
+            return id + NOT_SHOWN;
+        }
+
+        return id + s.completedSteps.ToString(CultureInfo.InvariantCulture) + "/" + s.totalSteps.ToString(CultureInfo.InvariantCulture);
+    }
 
     public static string FormatIdList(IEnumerable<int> ids) => string.Join(",", ids.Select(i => i.ToString(CultureInfo.InvariantCulture)));
 }

@@ -15,12 +15,32 @@ public sealed class HeadlessNarrativeHost : INarrativeHost
     public const string INVALID_STATE = "CustomizationFlow: invalid state id: {0}";
 
     private MapElementsPool pool;
+    private bool poolGiven;
+    private int pooledPackages = -1;
 
-    /// <summary>The element definitions the changes are checked against; by default those of the loaded packages at first use.</summary>
+    /// <summary>
+    /// The element definitions the changes are checked against: those set here, or else those of the loaded
+    /// packages, merged again whenever a package was added (a chapter downloaded during play).
+    /// </summary>
     public MapElementsPool Pool
     {
-        get => pool ??= MapElementsPool.FromPackages(StoryDLCManager.Instance.LoadedDLCs);
-        set => pool = value;
+        get
+        {
+            if (!poolGiven && pooledPackages != StoryDLCManager.Instance.LoadedDLCs.Count)
+            {
+                pool = MapElementsPool.FromPackages(StoryDLCManager.Instance.LoadedDLCs);
+                pooledPackages = StoryDLCManager.Instance.LoadedDLCs.Count;
+            }
+
+            return pool;
+        }
+
+        set
+        {
+            pool = value;
+            poolGiven = value != null;
+            pooledPackages = -1;
+        }
     }
 
     /// <summary>Each changed element's state and, for the customisable state, its look.</summary>
