@@ -5,7 +5,7 @@ CHARACTERS = {
     # key: (chapter folder, colour, names en/es/fr/de, face)
     "mayor": ("ch00", "#E8734A", ("Mayor Odile", "Alcaldesa Odile", "Maire Odile", "Bürgermeisterin Odile"), "Left"),
     "teo":   ("ch00", "#3A8FD6", ("Teo", "Teo", "Teo", "Teo"), "Right"),
-    "nana":  ("ch00", "#D6A23A", ("Nana Brisa", "Nana Brisa", "Nana Brisa", "Nana Brisa"), "Left"),
+    "nana":  ("ch00", "#D6A23A", ("Nana Brisa", "Abuela Brisa", "Mamie Brisa", "Oma Brisa"), "Left"),
     "ilsa":  ("ch00", "#3E9E72", ("Captain Ilsa", "Capitana Ilsa", "Capitaine Ilsa", "Kapitänin Ilsa"), "Right"),
     "mateo": ("ch01", "#8A5AC8", ("Mateo the carpenter", "Mateo el carpintero", "Mateo le charpentier", "Mateo der Zimmermann"), "Right"),
 }
@@ -149,9 +149,9 @@ STORY = {
         {   # Day 2: the bakery and the fountain
             "start": ("ch00_d1_start", [
                 say("nana", "neutral", "So you are the one everybody talks about. I'm Nana Brisa, I bake the bread here.",
-                    "Así que de ti habla todo el mundo. Soy Nana Brisa, hago el pan aquí.",
-                    "Alors c'est de toi que tout le monde parle. Je suis Nana Brisa, je fais le pain ici.",
-                    "Von dir reden hier also alle. Ich bin Nana Brisa, ich backe hier das Brot."),
+                    "Así que de ti habla todo el mundo. Soy la abuela Brisa, hago el pan aquí.",
+                    "Alors c'est de toi que tout le monde parle. Je suis Mamie Brisa, je fais le pain ici.",
+                    "Von dir reden hier also alle. Ich bin Oma Brisa, ich backe hier das Brot."),
                 say("nana", "neutral", "Or I did, before the wind took my roof. An island without warm bread is a sad island.",
                     "O lo hacía, antes de que el viento se llevara mi tejado. Una isla sin pan caliente es una isla triste.",
                     "Ou je le faisais, avant que le vent n'emporte mon toit. Une île sans pain chaud est une île triste.",
@@ -211,9 +211,9 @@ STORY = {
                         "Première miche depuis un mois ! Prends le quignon, c'est le meilleur.",
                         "Das erste Brot seit einem Monat! Nimm den Kanten, der ist das Beste."),
                     say("teo", "happy", "It's still warm! Nana, can I have two? One is for Dad.",
-                        "¡Todavía está caliente! Nana, ¿me das dos? Uno es para papá.",
-                        "Il est encore chaud ! Nana, je peux en avoir deux ? Un pour papa.",
-                        "Es ist noch warm! Nana, darf ich zwei? Eins ist für Papa."),
+                        "¡Todavía está caliente! Abuela, ¿me das dos? Uno es para papá.",
+                        "Il est encore chaud ! Mamie, je peux en avoir deux ? Un pour papa.",
+                        "Es ist noch warm! Oma, darf ich zwei? Eins ist für Papa."),
                     say("mayor", "neutral", "With bread in the ovens, people will gather in the square. We need the fountain working.",
                         "Con pan en los hornos, la gente se reunirá en la plaza. Necesitamos la fuente funcionando.",
                         "Avec du pain au four, les gens vont se retrouver sur la place. Il faut que la fontaine marche.",
@@ -359,9 +359,9 @@ STORY = {
                 (211, "Build the market stalls", "stall", [1], [
                     (2, ("Saw the timber for the stalls", "Sierra la madera para los puestos", "Scie le bois des étals", "Säge das Holz für die Stände"), [
                         say("mateo", "neutral", "Measure twice, cut once. Nana, stop moving the planks!",
-                            "Mide dos veces, corta una. ¡Nana, deja de mover las tablas!",
-                            "Mesure deux fois, coupe une fois. Nana, arrête de bouger les planches !",
-                            "Zweimal messen, einmal schneiden. Nana, hör auf, die Bretter zu verschieben!"),
+                            "Mide dos veces, corta una. ¡Abuela, deja de mover las tablas!",
+                            "Mesure deux fois, coupe une fois. Mamie, arrête de bouger les planches !",
+                            "Zweimal messen, einmal schneiden. Oma, hör auf, die Bretter zu verschieben!"),
                     ]),
                     (3, ("Set up the stalls in the square", "Monta los puestos en la plaza", "Installe les étals sur la place", "Stell die Stände auf dem Platz auf"), [
                         ("change", "market", "Stalls"),
