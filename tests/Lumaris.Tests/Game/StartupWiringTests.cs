@@ -78,4 +78,14 @@ public class StartupWiringTests : IDisposable
         PreLevelPopup popup = OpenPreLevel(map);
         Assert.Equal(new[] { line }, GoalLines(popup));
     }
+    [Fact]
+    public void AdvertGateFollowsThePlayersStage()
+    {
+        BootToMap();
+        Assert.Equal(1, Lumaris.Services.Ads.AdsManager.CurrentStageIndex());
+        Assert.False(Lumaris.Services.Ads.AdsManager.HasPassedTutorialStages());
+        PlayerStatus.UpdateCurrentStage(9);
+        Assert.Equal(9, Lumaris.Services.Ads.AdsManager.CurrentStageIndex());
+        Assert.True(Lumaris.Services.Ads.AdsManager.HasPassedTutorialStages());
+    }
 }
