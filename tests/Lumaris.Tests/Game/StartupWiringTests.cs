@@ -88,4 +88,34 @@ public class StartupWiringTests : IDisposable
         Assert.Equal(9, Lumaris.Services.Ads.AdsManager.CurrentStageIndex());
         Assert.True(Lumaris.Services.Ads.AdsManager.HasPassedTutorialStages());
     }
+    private static string TopBarValue(string path) =>
+        HUDController.instance.GetInstantiatedElement(MapPlaceholderScene.TOP_BAR_ID).Transform.Find(path).SceneObject.GetComponent<Text>().Value;
+
+    [Fact]
+    public void TopBarOverTheShopShowsTheWalletOnTheMapAndInTheLevelAndFollowsAPurchase()
+    {
+        MapPlaceholderScene map = BootToMap();
+        QZShop.Credits.SetCredits(PlayerStatus.SHELLS_CREDIT, 7, "test");
+        ShopScreenFlow.instance.ShowShopPopup(null);
+        engine.StepSeconds(1f, 1f / 60f);
+        Assert.True(HUDController.instance.IsHUDGroupShown(MapPlaceholderScene.TOP_BAR_ID));
+        Assert.Equal("500", TopBarValue(TopBarCounters.COINS));
+        Assert.Equal("7", TopBarValue(TopBarCounters.SHELLS));
+        // A pack bought in the shop goes into the wallet by the store's own path.
+        QZShop.Credits.AddCredits(PlayerStatus.SC_CREDIT, 1200, "shop");
+        engine.StepFrames(2);
+        Assert.Equal("1700", TopBarValue(TopBarCounters.COINS));
+        ScreenManager.instance.GetShownPopup<ShopPopup>(ShopScreenFlow.SHOP_POPUP_ID).Hide(0f, true);
+        engine.StepSeconds(1f, 1f / 60f);
+
+        PreLevelPopup popup = OpenPreLevel(map);
+        popup.Transform.Find(PreLevelPopup.PLAY_BUTTON).SceneObject.GetComponent<Button>().Click();
+        Assert.True(engine.StepUntil(() => Scenes.ActiveName == Match3Scene.SCENE_NAME, 60 * 10));
+        engine.StepFrames(5);
+        ShopScreenFlow.instance.ShowShopPopup(null);
+        engine.StepSeconds(1f, 1f / 60f);
+        Assert.True(HUDController.instance.IsHUDGroupShown(MapPlaceholderScene.TOP_BAR_ID));
+        Assert.Equal("1700", TopBarValue(TopBarCounters.COINS));
+        Assert.Equal("7", TopBarValue(TopBarCounters.SHELLS));
+    }
 }
