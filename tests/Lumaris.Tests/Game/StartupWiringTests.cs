@@ -118,4 +118,19 @@ public class StartupWiringTests : IDisposable
         Assert.Equal("1700", TopBarValue(TopBarCounters.COINS));
         Assert.Equal("7", TopBarValue(TopBarCounters.SHELLS));
     }
+    [Theory]
+    [InlineData(0, Lumaris.Presentation.QZAudioSnapshotTriggers.DEFAULT)]
+    [InlineData(1, Lumaris.Presentation.QZAudioSnapshotTriggers.MUTE_BGM)]
+    [InlineData(3, Lumaris.Presentation.QZAudioSnapshotTriggers.MUTE_ALL)]
+    public void LevelStartsOnTheMixOfThePlayersMuteSetting(int muteStatus, string snapshot)
+    {
+        MapPlaceholderScene map = BootToMap();
+        Prefs.SetInt(AudioManager.MUTE_SETTINGS_KEY, muteStatus);
+        PreLevelPopup popup = OpenPreLevel(map);
+        popup.Transform.Find(PreLevelPopup.PLAY_BUTTON).SceneObject.GetComponent<Button>().Click();
+        Assert.True(engine.StepUntil(() => Scenes.ActiveName == Match3Scene.SCENE_NAME, 60 * 10));
+        engine.StepSeconds(2f, 1f / 60f);
+        var audio = Assert.IsType<QZAudio>(QZApp.Audio);
+        Assert.Equal(snapshot, audio.Mixer.CurrentSnapshot?.Name);
+    }
 }
