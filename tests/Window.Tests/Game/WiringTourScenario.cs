@@ -1,8 +1,8 @@
+using Lumaris.Composition;
 using System.Globalization;
 using Lumaris.Engine;
 using Lumaris.Engine.MonoGame;
 using Lumaris.Engine.UI;
-using Lumaris.Game;
 using Lumaris.LiveOps;
 using Lumaris.Match3View;
 using Lumaris.Presentation;

@@ -2,8 +2,9 @@ using System.Globalization;
 using System.Runtime.CompilerServices;
 using Lumaris.Engine;
 using Lumaris.Engine.UI;
+using Lumaris.Game;
 
-namespace Lumaris.Game;
+namespace Lumaris.LiveOps;
 
 /// <summary>
 /// Keeps the top bar's lives, coins and shells on the player's wallet wherever the bar is shown (the map,

@@ -4,11 +4,11 @@ using Lumaris.Engine;
 using Lumaris.Engine.Rendering;
 using Lumaris.Engine.UI;
 using Lumaris.Framework;
-using Lumaris.Match3;
+using Lumaris.Game;
 using Lumaris.Presentation;
 using CanvasLayer = Lumaris.Presentation.CanvasLayer;
 
-namespace Lumaris.Game;
+namespace Lumaris.Composition;
 
 /// <summary>
 /// Minimal town map until the town map lands: a plain scene with the top bar (lives, coins, shells) and a Play

@@ -1,11 +1,11 @@
 using Lumaris.Engine;
 using Lumaris.Framework;
+using Lumaris.Game;
 using Lumaris.Match3;
 using Lumaris.Match3View;
-using Lumaris.Online;
 using Lumaris.Presentation;
 
-namespace Lumaris.Game;
+namespace Lumaris.Composition;
 
 /// <summary>
 /// The game's entry: the splash scene, the initialisation scene, the loader scene at build index 2 and the main

@@ -1,10 +1,12 @@
 using System.Collections;
 using System.Numerics;
+using Lumaris.Engine;
+using Lumaris.Engine.MonoGame;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
-namespace Lumaris.Engine.MonoGame;
+namespace Window.Tests;
 
 /// <summary>A solid rectangle centred on its object, in screen pixels (y down), tinted with an RGBA colour.</summary>
 public sealed class SolidBox : Behaviour
@@ -84,7 +86,7 @@ public sealed class SolidBoxRenderer : IRenderer
     }
 }
 
-/// <summary>The engine's own test scene: a few coloured boxes, one turning and one moving.</summary>
+/// <summary>The window tests' own scene: a few coloured boxes, one turning and one moving.</summary>
 public static class TestPattern
 {
     public const string SceneName = "EngineTestScene";

@@ -2,12 +2,13 @@ using System.Numerics;
 using Lumaris.Engine;
 using Lumaris.Engine.UI;
 using Lumaris.Framework;
+using Lumaris.Game;
 using Lumaris.Match3;
 using Lumaris.Match3View;
 using Lumaris.Presentation;
 using CanvasLayer = Lumaris.Engine.UI.CanvasLayer;
 
-namespace Lumaris.Game;
+namespace Lumaris.Composition;
 
 /// <summary>
 /// The root of the "Match3" scene: the current stage's board and heads-up display, the level flow around it

@@ -4,7 +4,7 @@ using Lumaris.Game;
 using Lumaris.Match3;
 using Lumaris.Presentation;
 
-namespace Lumaris.LiveOps;
+namespace Lumaris.Match3View;
 
 /// <summary>Which popup a pre-game booster purchase comes from.</summary>
 public enum PreGameContext
