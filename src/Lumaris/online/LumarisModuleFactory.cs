@@ -12,6 +12,7 @@ namespace Lumaris.Online;
 public class LumarisModuleFactory : QZNoModulesFactory
 {
     private readonly WebRequests webRequests = new();
+    private SocialAnalytics socialAnalytics;
 
     public override IAppAnalytics CreateAppAnalytics() => new AppAnalytics();
 
@@ -48,23 +49,22 @@ public class LumarisModuleFactory : QZNoModulesFactory
 
     public override IQZRealWorldClocks CreateRealWorldClocks() => QZRealWorldClocks.Create();
 
-    public override ISocialNetwork CreateSocial() => new QZSocial();
+    /// <summary>The social layer; its analytics also go to the login.</summary>
+    public override ISocialNetwork CreateSocial() => new QZSocial(socialAnalytics = new SocialAnalytics(Lumaris.Services.Analytics.QZAnalytics.Instance));
 
     public override IQZLogin CreateLogin(IAuthProvider authProvider, ISocialNetwork socialNetwork, ICloudSaveServices cloudSave) =>
-        new QZLogin(authProvider, socialNetwork, cloudSave);
+        new QZLogin(authProvider, socialNetwork, cloudSave, socialAnalytics ?? new SocialAnalytics(Lumaris.Services.Analytics.QZAnalytics.Instance), new AppleSignInBridge());
 
-    public override IQZAppComponent CreatePushNotifications(IAuthProvider authProvider) => new QZPushNotifications(authProvider);
+    public override IQZAppComponent CreatePushNotifications(IAuthProvider authProvider) => QZPushNotificationsFactory.Create(authProvider);
 
     public override IRatingProvider CreateRating(IAppAnalytics appAnalytics) => new Rating();
 
-    /// <summary>Ends start-up on the error scene (when the game registered one) instead of the splash.</summary>
+    /// <summary>Ends start-up on the error scene, with its message, instead of the splash.</summary>
     public override void ShowFatalError(string message)
     {
         base.ShowFatalError(message);
         this.LogError("Start-up stopped: {0}", message);
-        if (Scenes.GetByName(MinimalGameStartup.FATAL_ERROR_SCENE) != null)
-        {
-            Scenes.Load(MinimalGameStartup.FATAL_ERROR_SCENE);
-        }
+        // Shown in every build, whichever start-up registered the scenes.
+        Lumaris.Game.StartupErrorScene.Show(message);
     }
 }

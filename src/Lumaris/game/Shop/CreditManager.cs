@@ -295,6 +295,8 @@ public class CreditManager : IDevCredits, IQZAppComponent
         WriteRemoteDefaults();
         WriteSavedValues();
         initialized = true;
+        // A profile saved ahead of its wallet (a kill between the two writes) brings the wallet up to it.
+        ProfileWalletJournal.Recover(this);
     }
 
     public bool Initialized() => initialized;

@@ -20,24 +20,7 @@ public class MinimalGameStartup
         QZApp.ModuleFactory = new LumarisModuleFactory();
         Scenes.Register(INITIALIZATION_SCENE, 0, _ => new SceneObject(nameof(MinimalInitialization)).AddComponent<MinimalInitialization>());
         Scenes.Register(FIRST_SCENE, 2, Lumaris.Game.MapPlaceholderScene.Build);
-        Scenes.Register(FATAL_ERROR_SCENE, 3, BuildFatalErrorScene);
-    }
-
-    /// <summary>The screen start-up ends on when it cannot go on: a dark card with a red bar.</summary>
-    private static void BuildFatalErrorScene(Scene scene)
-    {
-        var root = new SceneObject(FATAL_ERROR_SCENE);
-        if (!ComponentTypes.IsAllowed(PLACEHOLDER_COMPONENT))
-        {
-            return;
-        }
-
-        float w = Screen.Width, h = Screen.Height;
-        string json = string.Format(System.Globalization.CultureInfo.InvariantCulture,
-            "{{\"name\":\"Card\",\"children\":[{0},{1}]}}",
-            Box("background", w / 2, h / 2, w, h, 0x202028FFu),
-            Box("alert", w / 2, h / 2, w * 0.7f, h * 0.06f, 0xD7263DFFu));
-        SceneObject.Instantiate(Templates.Parse(FATAL_ERROR_SCENE, json), root.Transform);
+        Scenes.Register(FATAL_ERROR_SCENE, 3, Lumaris.Game.StartupErrorScene.Build);
     }
 
     /// <summary>
