@@ -1,5 +1,4 @@
 using Lumaris.Engine;
-using Lumaris.Engine.Tweening;
 using Lumaris.Engine.UI;
 using Lumaris.Framework;
 using Lumaris.Game;
@@ -7,6 +6,7 @@ using Lumaris.LiveOps;
 using Lumaris.Match3;
 using Lumaris.Presentation;
 using Lumaris.Tests.Game;
+using Lumaris.Tests.Support;
 
 namespace Lumaris.Tests.LiveOps;
 
@@ -20,18 +20,8 @@ public abstract class MetaTestBase : GameTestBase
 
     protected MetaTestBase()
     {
-        Tweens.Reset();
-        PresentationRuntime.ResetStatics();
-        PopupBase.screenshotMode = true;
-        var root = new TemplateNode { Name = "ScreenManager" };
-        root.Add<ScreenManager>();
-        root.AddChild(new TemplateNode { Name = ScreenManager.DefaultCanvasName });
-        root.AddChild(new TemplateNode { Name = ScreenManager.PopupCanvasName });
-        root.AddChild(new TemplateNode { Name = ScreenManager.OverlayCanvasName });
-        Templates.Register(ScreenManager.TemplatePath, root);
-        Templates.Register("Test/LockScreen", new TemplateNode { Name = "LockScreen" });
-        Scenes.Register("MapScene", 1, _ => new SceneObject("MapRoot"));
-        Scenes.Register("Match3", 2, _ => new SceneObject("BoardRoot"));
+        TestScreens.Install(animatePopups: false);
+        TestScreens.RegisterLevelTripScenes();
         PlayerPreGameParameters.ResetPlayerPregameParameters();
         Remote.Absent.Add("DefaultCredits");
         CreateWallet();
@@ -39,7 +29,7 @@ public abstract class MetaTestBase : GameTestBase
         RefillLivesPopUp.Analytics = () => ShopAnalytics;
         InterfaceSound.Player = Sounds.Add;
         new SceneObject("Bus").AddComponent<QZEventManager>();
-        Screens.lockScreenTemplate = "Test/LockScreen";
+        _ = TestScreens.Manager;
         Step();
     }
 
@@ -78,7 +68,7 @@ public abstract class MetaTestBase : GameTestBase
     public override void Dispose()
     {
         InterfaceSound.Player = null;
-        PopupBase.screenshotMode = false;
+        TestScreens.Uninstall();
         RefillLivesPopUp.Analytics = null;
         base.Dispose();
     }
