@@ -5,14 +5,16 @@ using Lumaris.Match3;
 namespace Lumaris.Bench;
 
 /// <summary>
-/// Rules engine turns without pictures: turns per second (swap through settle, with the hint search), whole levels
-/// per second played by random accepted swaps on the test stages, and bytes allocated per turn. One core.
+/// Rules engine turns without pictures, one core: turns per second (swap through settle, cascades, goals,
+/// statistics and the next hint search) and bytes allocated per turn, reported apart for the open 11 × 9 board with
+/// 6 colours, the test stages and the game's shipped stages; then whole levels per second on the test stages.
+/// Each case is warmed up for at least a second first. "Steady" bytes leave out each level's first five turns.
 /// Options: --seconds N (per measure, default 3), --seed N.
 /// </summary>
 public sealed class Match3TurnBench : IBench
 {
     public string Name => "match3-turns";
-    public string Description => "match-3 turns/s, levels/s and bytes per turn, headless";
+    public string Description => "match-3 turns/s and bytes per turn (open board, test stages, shipped stages), levels/s";
 
     public int Run(string[] args)
     {
@@ -26,19 +28,39 @@ public sealed class Match3TurnBench : IBench
         var quiet = new QuietSink();
         Lumaris.Framework.FrameworkConsole.Sink = quiet;
         EngineConsole.Echo = false;
-        var stages = LoadStages();
-        Console.WriteLine($"stages: {stages.Count} ({string.Join(", ", stages.Select(s => s.name))})");
+        var testStages = Match3BenchStages.TestStages();
+        var shipped = Match3BenchStages.ShippedStages();
+        var open = new List<StageConfig> { OpenBoard("open-11x9-6-colours", 6, 60) };
+        Console.WriteLine($"match3-turns: {seconds:0.##} s per measure after >= 1 s warm-up, one core; {testStages.Count} test stages, {shipped.Count} shipped stages");
 
         var services = Match3Services.InMemory();
         ((InMemoryAnalytics)services.Analytics).keep = false;
         var choices = new RandomStream(seed);
 
-        // Warm up.
-        PlayLevels(stages, services, choices, TimeSpan.FromSeconds(Math.Min(1, seconds)), out _, out _, out _, out _);
+        foreach (var (name, stages) in new[] { ("open board 11x9, 6 colours", open), ("test stages", testStages), ("shipped stages", shipped) })
+        {
+            if (stages.Count == 0) continue;
+            Turns(stages, services, choices, Math.Max(1, seconds / 2), out _, out _, out _, out _);
+            var gcBefore = GcFigures();
+            Turns(stages, services, choices, seconds, out long turns, out double elapsed, out double bytes, out double steadyBytes);
+            Console.WriteLine($"  {name,-28} {turns / elapsed,10:N0} turns/s  {1e6 * elapsed / turns,7:0.00} µs/turn  {bytes,8:0} B/turn  {steadyBytes,8:0} B/turn steady   ({GcDelta(gcBefore)})");
+        }
 
-        // Turns: time only the swaps (each settles the board and searches hints), not the level starts.
-        long turns = 0, bytes = 0, lateBytes = 0, lateTurns = 0;
-        var gcBefore = GcFigures();
+        PlayLevels(testStages, services, choices, TimeSpan.FromSeconds(Math.Max(1, seconds / 2)), out _, out _, out _, out _);
+        PlayLevels(testStages, services, choices, TimeSpan.FromSeconds(seconds), out int levels, out double levelTime, out var outcomes, out long levelTurns);
+        Console.WriteLine($"  whole levels, test stages    {levels / levelTime,10:F1} levels/s ({levelTurns / (double)Math.Max(1, levels):F1} turns per level)");
+        Console.WriteLine("  outcomes: " + string.Join(", ", outcomes.OrderBy(p => p.Key).Select(p => $"{p.Key} {p.Value}")));
+        Console.WriteLine($"  log lines: {quiet.Errors} errors, {quiet.Warnings} warnings" + (quiet.FirstError != null ? $" (first: {quiet.FirstError})" : ""));
+        Lumaris.Framework.FrameworkConsole.Sink = null;
+        return 0;
+    }
+
+    /// <summary>Times only the swaps (each settles the board and searches hints), not the level starts.</summary>
+    private static void Turns(List<StageConfig> stages, Match3Services services, RandomStream choices, double seconds,
+        out long turns, out double elapsed, out double bytesPerTurn, out double steadyBytesPerTurn)
+    {
+        turns = 0;
+        long bytes = 0, lateBytes = 0, lateTurns = 0;
         var swapTime = new Stopwatch();
         var wall = Stopwatch.StartNew();
         int stageIndex = 0;
@@ -63,19 +85,9 @@ public sealed class Match3TurnBench : IBench
                 turns++;
             }
         }
-        Console.WriteLine($"turns: {turns} in {swapTime.Elapsed.TotalSeconds:F2} s = {turns / swapTime.Elapsed.TotalSeconds:F0} turns/s, {bytes / Math.Max(1, turns)} bytes/turn");
-        Console.WriteLine($"  after the fifth turn of a level: {lateBytes / Math.Max(1, lateTurns)} bytes/turn over {lateTurns} turns");
-        Console.WriteLine("  collections while timing turns (with level starts): " + GcDelta(gcBefore));
-        gcBefore = GcFigures();
-
-        // Whole levels: start, play to the end.
-        PlayLevels(stages, services, choices, TimeSpan.FromSeconds(seconds), out int levels, out double elapsed, out var outcomes, out long levelTurns);
-        Console.WriteLine($"levels: {levels} in {elapsed:F2} s = {levels / elapsed:F1} levels/s ({levelTurns / (double)Math.Max(1, levels):F1} turns per level)");
-        Console.WriteLine("  collections while playing levels: " + GcDelta(gcBefore));
-        Console.WriteLine("outcomes: " + string.Join(", ", outcomes.OrderBy(p => p.Key).Select(p => $"{p.Key} {p.Value}")));
-        Console.WriteLine($"log lines: {quiet.Errors} errors, {quiet.Warnings} warnings" + (quiet.FirstError != null ? $" (first: {quiet.FirstError})" : ""));
-        Lumaris.Framework.FrameworkConsole.Sink = null;
-        return 0;
+        elapsed = swapTime.Elapsed.TotalSeconds;
+        bytesPerTurn = bytes / (double)Math.Max(1, turns);
+        steadyBytesPerTurn = lateBytes / (double)Math.Max(1, lateTurns);
     }
 
     private static (int, int, int, TimeSpan) GcFigures() =>
@@ -129,32 +141,14 @@ public sealed class Match3TurnBench : IBench
         elapsed = watch.Elapsed.TotalSeconds;
     }
 
-    /// <summary>The test stages shipped in the assets, or built-in open boards when there are none.</summary>
-    private static List<StageConfig> LoadStages()
-    {
-        var result = new List<StageConfig>();
-        foreach (string folder in new[] { "TestResources", Path.Combine("Configs", "Match3", "Stages") })
-        {
-            string dir = Path.Combine(Assets.Root, folder);
-            if (!Directory.Exists(dir)) continue;
-            foreach (string file in Directory.GetFiles(dir, "*.json", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
-            {
-                var stage = StageConfig.TryFromJson(File.ReadAllText(file), Path.GetFileNameWithoutExtension(file));
-                if (stage != null && stage.numberOfMoves > 0 && stage.gridTiles.Any(t => t.isSpawner)) result.Add(stage);
-            }
-            if (result.Count > 0) return result;
-        }
-        result.Add(OpenBoard("open-4-colours", 4, 25));
-        result.Add(OpenBoard("open-5-colours", 5, 30));
-        return result;
-    }
-
-    private static StageConfig OpenBoard(string name, int colours, int moves)
+    /// <summary>An open board: every cell a random plain piece of <paramref name="colours"/> colours, spawners along the top.</summary>
+    internal static StageConfig OpenBoard(string name, int colours, int moves)
     {
         var stage = new StageConfig { name = name, numberOfMoves = moves };
         for (int c = 0; c < colours; c++) stage.piecesProbability.Add(new PieceProbabilityEntry(2 + c, 25));
         for (int x = 0; x < Match3Constants.BOARD_WIDTH; x++) stage.gridTiles.Add(new TileEntry(x, 0) { isSpawner = true });
-        stage.collectGoals.Add(new GoalCollectPieceEntry(2, 40));
+        // A goal the random play rarely finishes, so the turns measured are ordinary turns, not the win phase.
+        stage.collectGoals.Add(new GoalCollectPieceEntry(2, 400));
         stage.RebuildTiles();
         return stage;
     }

@@ -73,8 +73,7 @@ internal static class Fixtures
     public static LogicalBoard Board(StageConfig stage, PieceConfig pieces = null, int seed = 1)
     {
         Match3Level.ClearCurrent();
-        Match3Level.Seed(seed);
-        var level = new Match3Level().MakeCurrent();
+        var level = new Match3Level(seed).MakeCurrent();
         level.Board.Init(pieces ?? Pieces(), stage);
         return level.Board;
     }

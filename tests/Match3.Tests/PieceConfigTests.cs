@@ -40,7 +40,7 @@ public class PieceConfigTests
         Assert.Equal(-1, config.GetSpecialPieceId(3, DestroyMethod.Default));
         Assert.Equal(-1, config.GetSpecialPieceId(-1, DestroyMethod.Area));
         Assert.Equal(-1, config.GetSpecialPieceId(4, DestroyMethod.Area));
-        int drawn = config.GetRandomSpecialId(3, new[] { DestroyMethod.Area, DestroyMethod.Collumn, DestroyMethod.Line });
+        int drawn = config.GetRandomSpecialId(3, new[] { DestroyMethod.Area, DestroyMethod.Collumn, DestroyMethod.Line }, new Lumaris.Engine.RandomStream(5));
         Assert.Contains(drawn, new[] { 20, 21, 22 });
     }
 

@@ -100,8 +100,7 @@ internal sealed class BoardFixture : IDisposable
         Match3Assets.ClearCache();
         var pieces = Match3Assets.LoadPieceConfig();
         Match3Level.ClearCurrent();
-        Match3Level.Seed(1);
-        var level = new Match3Level().MakeCurrent();
+        var level = new Match3Level(1).MakeCurrent();
         level.Board.Init(pieces, stage ?? Stage());
         prepare?.Invoke(level.Board);
         Rules = new FakeRules { Board = level.Board, PieceConfig = pieces, TreasureConfig = Match3Assets.LoadTreasures() };

@@ -45,14 +45,14 @@ public class BubbleAndGoalTests
         // Find a seed whose first draws (0..98) miss 10, 20 and 40 and then hit 80.
         int seed = Enumerable.Range(0, 10000).First(s =>
         {
-            Lumaris.Engine.Rng.Seed(s);
-            return Lumaris.Engine.Rng.Range(0, 99) >= 10 && Lumaris.Engine.Rng.Range(0, 99) >= 20
-                && Lumaris.Engine.Rng.Range(0, 99) >= 40 && Lumaris.Engine.Rng.Range(0, 99) < 80;
+            var draws = new Lumaris.Engine.RandomStream(s);
+            return draws.Range(0, 99) >= 10 && draws.Range(0, 99) >= 20
+                && draws.Range(0, 99) >= 40 && draws.Range(0, 99) < 80;
         });
         var level = Level(stage => stage.Cell(4, 8).isBubbleSpawner = true);
         var bubbles = level.Controller.BubbleController;
         Assert.Equal(10, bubbles.AccumulatedMultiplier);
-        Lumaris.Engine.Rng.Seed(seed);
+        level.Level.Seed(seed);
         var chances = new List<int>();
         var spawned = new List<bool>();
         for (int i = 0; i < 4; i++)

@@ -154,19 +154,18 @@ public class ReplayDigestTests : IDisposable
         log.Append('\n');
         foreach (var goal in level.Goals.CollectGoals) log.Append("goal ").Append(goal.id).Append(' ').Append(goal.collected).Append('/').Append(goal.goal).Append('\n');
         log.Append("moves ").Append(controller.MoveCounter).Append(" coins ").Append(controller.CoinsCounter)
-            .Append(" rng ").Append(Rng.State).Append('\n');
+            .Append(" rng ").Append(level.Random.State).Append('\n');
     }
 
     /// <summary>Plays one level by random shown hints (and now and then a booster), logging every step.</summary>
     private static void Play(StageConfig stage, int seed, RandomStream choices, int maxTurns, StringBuilder log)
     {
         Match3Level.ClearCurrent();
-        Match3Level.Seed(seed);
         var presenter = new HeadlessPresenter { Record = false };
         var recorder = new RecordingAnimation(presenter, log);
         var presentation = presenter.Presentation;
         presentation.Animation = recorder;
-        var level = new Match3Level();
+        var level = new Match3Level(seed);
         recorder.Level = level;
         var controller = new Match3Controller(level, Match3Services.InMemory(), presentation, stage);
         presenter.Attach(controller);

@@ -6,7 +6,7 @@ namespace Match3.Tests.Turn;
 public class SpawningTests
 {
     private static DynamicWeightedRandomPiece Draw(int minDrop) =>
-        new(new Dictionary<int, int> { [2] = 40, [3] = 40, [4] = 20 }, minDrop);
+        new(new Dictionary<int, int> { [2] = 40, [3] = 40, [4] = 20 }, minDrop, new Lumaris.Engine.RandomStream(1));
 
     [Theory]
     [InlineData(4, -1, 84, 20, -1)]  // missing C: S 80, g 4.21 -> 4
@@ -24,11 +24,11 @@ public class SpawningTests
     public void AnAdjustedDrawGivesTheDoubledPieceHalfTheDrawsAndThenRestoresTheWeights()
     {
         var draw = Draw(5);
-        Match3Level.Seed(3);
+        draw.Random.Reset(3);
         int doubled = 0;
         for (int i = 0; i < 4000; i++) if (draw.GetItem(-1, 2, -1) == 2) doubled++;
         Assert.InRange(doubled, 1850, 2150);
-        Match3Level.Seed(3);
+        draw.Random.Reset(3);
         int plain = 0;
         for (int i = 0; i < 4000; i++) if (draw.GetItem(-1, -1, -1) == 2) plain++;
         Assert.InRange(plain, 1450, 1750);
@@ -108,7 +108,7 @@ public class SpawningTests
         var spawners = level.Controller.SpawnerManager;
         spawners.EnterEasyZone();
         var spawner = spawners.GetSpawner(3, 0);
-        Match3Level.Seed(21);
+        level.Level.Seed(21);
         int Repeats(int last, bool twice)
         {
             int hits = 0;

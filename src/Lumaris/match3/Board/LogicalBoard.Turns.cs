@@ -186,7 +186,7 @@ public sealed partial class LogicalBoard
         while (shuffablePieces.Count > 1)
         {
             int n = shuffablePieces.Count;
-            int r = Lumaris.Engine.Rng.Range(0, n - 2);
+            int r = Level.Random.Range(0, n - 2);
             var a = shuffablePieces[r];
             var last = shuffablePieces[n - 1];
             SwapPieces(a, last, Match3Constants.MATCHABLE_LAYER);

@@ -172,8 +172,8 @@ public sealed partial class LogicalBoard
             if (!entry.vanish && !entry.isBubble) general[weight.pieceId] = weight.probability;
             if (entry.isBasic) basic[weight.pieceId] = weight.probability;
         }
-        generalPieceWeightedRandom = new DynamicWeightedRandomPiece(general, 0);
-        basicPieceWeightedRandom = new DynamicWeightedRandomPiece(basic, 0);
+        generalPieceWeightedRandom = new DynamicWeightedRandomPiece(general, 0, Level.Random);
+        basicPieceWeightedRandom = new DynamicWeightedRandomPiece(basic, 0, Level.Random);
     }
 
     private void LoadCell(TileEntry entry)

@@ -54,7 +54,7 @@ public sealed class BoosterController
                 if (entry.probability <= 0 || !logicalBoard.piecesConfig.TryGetEntry(entry.pieceId, out var e)) continue;
                 if (e.isBasic && !e.vanish && !e.isBubble) items.TryAdd(entry.pieceId, entry.probability);
             }
-        dynamicWeightedRandomPiece = new DynamicWeightedRandomPiece(items, 0);
+        dynamicWeightedRandomPiece = new DynamicWeightedRandomPiece(items, 0, _level.Random);
     }
 
     // ---- Pre-game boosters ----
@@ -126,7 +126,7 @@ public sealed class BoosterController
 
     public void ActivatePreGameLineAreaBoster()
     {
-        var stripe = GetPieceToTransformInPreGame(Lumaris.Engine.Rng.Value < 0.5f ? DestroyMethod.Collumn : DestroyMethod.Line);
+        var stripe = GetPieceToTransformInPreGame(_level.Random.Value < 0.5f ? DestroyMethod.Collumn : DestroyMethod.Line);
         var area = GetPieceToTransformInPreGame(DestroyMethod.Area);
         if (stripe == null || area == null) return;
         ReplaceWithPiece(stripe);
@@ -178,7 +178,7 @@ public sealed class BoosterController
             Match3Log.Error(NO_PIECE_TO_TRANSFORM);
             return null;
         }
-        int index = Lumaris.Engine.Rng.Range(0, replaceablePiecesPositions.Count);
+        int index = _level.Random.Range(0, replaceablePiecesPositions.Count);
         var cell = replaceablePiecesPositions[index];
         replaceablePiecesPositions.RemoveAt(index);
         int current = logicalBoard.GetPieceIdAtPosition(cell, Match3Constants.MATCHABLE_LAYER);
@@ -340,7 +340,7 @@ public sealed class BoosterController
                     ReplaceWithPiece(GetPieceToTransformIn(DestroyMethod.Area));
                     break;
                 case BoosterInfo.EndGameBoosters.LINE_COLUMN:
-                    ReplaceWithPiece(GetPieceToTransformIn(Lumaris.Engine.Rng.Value < 0.5f ? DestroyMethod.Collumn : DestroyMethod.Line));
+                    ReplaceWithPiece(GetPieceToTransformIn(_level.Random.Value < 0.5f ? DestroyMethod.Collumn : DestroyMethod.Line));
                     break;
                 case BoosterInfo.EndGameBoosters.RAINBOW:
                     ReplaceWithPiece(GetPieceToTransformIn(DestroyMethod.Rainbow));

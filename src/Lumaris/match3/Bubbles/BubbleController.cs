@@ -118,7 +118,7 @@ public sealed class BubbleController
         }
         if (!_stageHasGeneralBubble) return false;
         if (onBoard >= _generalBubble.limitOnBoard || _logicalBoard.bubbleSpawnerPoints.Count == 0) return false;
-        if (Lumaris.Engine.Rng.Range(0, 99) < _accumulatedMultiplier)
+        if (_logicalBoard.Level.Random.Range(0, 99) < _accumulatedMultiplier)
         {
             _accumulatedMultiplier = _generalBubble.probability;
             return true;
@@ -142,7 +142,7 @@ public sealed class BubbleController
             Match3Log.Warning(WARN_NO_PLACE);
             return;
         }
-        var chosen = _spawnerPoints[Lumaris.Engine.Rng.Range(0, _spawnerPoints.Count)];
+        var chosen = _spawnerPoints[_logicalBoard.Level.Random.Range(0, _spawnerPoints.Count)];
         int piece = _logicalBoard.tiles[chosen.x, chosen.y].layers[Match3Constants.MATCHABLE_LAYER];
         int bubble = config.GetBubblePieceId(config.GetEntry(piece).matchableId);
         _logicalBoard.SetPiece(chosen.x, chosen.y, Match3Constants.MATCHABLE_LAYER, bubble);

@@ -3,7 +3,8 @@ namespace Lumaris.Match3;
 /// <summary>
 /// Reads the rules engine's configuration assets by resource path ("Configs/Match3/General/PiecesConfig" reads
 /// assets/Configs/Match3/General/PiecesConfig.json). Parsed assets are kept per path, like any loaded resource.
-/// A bad asset is logged with its reason and answers null.
+/// A bad asset is logged with its reason and answers null. Safe to call from several threads: a parsed asset is
+/// shared by every level and only read during play.
 /// </summary>
 public static class Match3Assets
 {
@@ -13,7 +14,7 @@ public static class Match3Assets
     /// </summary>
     public static Func<string, string> TextSource { get; set; } = Lumaris.Engine.Assets.LoadText;
 
-    private static readonly Dictionary<string, object> Cache = new(StringComparer.Ordinal);
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, object> Cache = new(StringComparer.Ordinal);
 
     static Match3Assets() => RegisterEngineLoaders();
 
@@ -82,9 +83,8 @@ public static class Match3Assets
         if (text == null) return null;
         try
         {
-            var asset = parse(text);
-            Cache[path] = asset;
-            return asset;
+            // Two threads may parse the same path at once; both then use the one kept first.
+            return Cache.GetOrAdd(path, parse(text)) as T;
         }
         catch (InvalidDataException e)
         {

@@ -75,10 +75,22 @@ public sealed class PieceConfig
     private int _twig1Id;
     private int _pearlId;
 
-    // Empty means "not built yet".
-    private readonly List<int> _basicPieces = new();
-    private readonly List<int> _twigPieces = new();
-    private readonly List<int> _pearlPieces = new();
+    // Null or empty means "not built yet". Each list is built whole and then published, since a loaded catalogue
+    // is shared by the levels of every thread.
+    private List<int> _basicPieces;
+    private List<int> _twigPieces;
+    private List<int> _pearlPieces;
+
+    private List<int> Ids(ref List<int> cache, Func<PieceConfigEntry, bool> rule)
+    {
+        var list = Volatile.Read(ref cache);
+        if (list != null && list.Count > 0) return list;
+        list = new List<int>();
+        foreach (var entry in entries)
+            if (rule(entry)) list.Add(entry.id);
+        Volatile.Write(ref cache, list);
+        return list;
+    }
 
     /// <summary>Id → entry over all entries in catalogue order; a later duplicate replaces the earlier one.</summary>
     public Dictionary<int, PieceConfigEntry> knownPieces
@@ -103,8 +115,9 @@ public sealed class PieceConfig
         var byId = new PieceConfigEntry[maxId + 1];
         foreach (var pair in map)
             if (pair.Key >= 0) byId[pair.Key] = pair.Value;
-        _byId = byId;
+        // The map first: a reader on another thread that sees the array also sees the map.
         _knownPieces = map;
+        Volatile.Write(ref _byId, byId);
     }
 
     /// <summary>Constant-time entry lookup; false for ids not in the catalogue.</summary>
@@ -160,10 +173,10 @@ public sealed class PieceConfig
         return knownSpecialPieces.TryGetValue((matchableId, specialType), out var entry) ? entry.id : -1;
     }
 
-    /// <summary>The special of a colour for one kind drawn uniformly from <paramref name="specials"/>.</summary>
-    public int GetRandomSpecialId(int matchableId, DestroyMethod[] specials)
+    /// <summary>The special of a colour for one kind drawn uniformly from <paramref name="specials"/> with <paramref name="random"/>.</summary>
+    public int GetRandomSpecialId(int matchableId, DestroyMethod[] specials, Lumaris.Engine.RandomStream random)
     {
-        var kind = specials[Lumaris.Engine.Rng.Range(0, specials.Length)];
+        var kind = specials[random.Range(0, specials.Length)];
         return GetSpecialPieceId(matchableId, kind);
     }
 
@@ -211,10 +224,7 @@ public sealed class PieceConfig
     {
         get
         {
-            if (_basicPieces.Count == 0)
-                foreach (var entry in entries)
-                    if (entry.isBasic) _basicPieces.Add(entry.id);
-            return _basicPieces;
+            return Ids(ref _basicPieces, entry => entry.isBasic);
         }
     }
 
@@ -222,12 +232,8 @@ public sealed class PieceConfig
     {
         get
         {
-            if (_twigPieces.Count == 0)
-                foreach (var entry in entries)
-                    if (entry.destructible && entry.layer == Match3Constants.GRASS_LAYER && entry.canDestroyAdjacencies
-                        && entry.name != null && entry.name.Contains("object_twig", StringComparison.Ordinal))
-                        _twigPieces.Add(entry.id);
-            return _twigPieces;
+            return Ids(ref _twigPieces, entry => entry.destructible && entry.layer == Match3Constants.GRASS_LAYER
+                && entry.canDestroyAdjacencies && entry.name != null && entry.name.Contains("object_twig", StringComparison.Ordinal));
         }
     }
 
@@ -235,20 +241,16 @@ public sealed class PieceConfig
     {
         get
         {
-            if (_pearlPieces.Count == 0)
-                foreach (var entry in entries)
-                    if (entry.destructible && entry.adjacentDestructible
-                        && entry.name != null && entry.name.Contains("object_pearl", StringComparison.Ordinal))
-                        _pearlPieces.Add(entry.id);
-            return _pearlPieces;
+            return Ids(ref _pearlPieces, entry => entry.destructible && entry.adjacentDestructible
+                && entry.name != null && entry.name.Contains("object_pearl", StringComparison.Ordinal));
         }
     }
 
-    /// <summary>One plain colour drawn uniformly with the engine's generator.</summary>
-    public int GetRandomBasicPieceId()
+    /// <summary>One plain colour drawn uniformly with <paramref name="random"/>.</summary>
+    public int GetRandomBasicPieceId(Lumaris.Engine.RandomStream random)
     {
         var basics = BasicPieces;
-        return basics[Lumaris.Engine.Rng.Range(0, basics.Count)];
+        return basics[random.Range(0, basics.Count)];
     }
 
     public bool IsBubble(int pieceId) => pieceId != -1 && GetEntry(pieceId).isBubble;

@@ -504,7 +504,7 @@ public sealed class Match3Controller
             {
                 var cell = positions[i];
                 int id = tiles[cell.x, cell.y].layers[Match3Constants.MATCHABLE_LAYER];
-                int special = pieceConfig.GetRandomSpecialId(pieceConfig.GetEntry(id).matchableId, LogicalDestroyer.BonusSpecialKinds);
+                int special = pieceConfig.GetRandomSpecialId(pieceConfig.GetEntry(id).matchableId, LogicalDestroyer.BonusSpecialKinds, Level.Random);
                 if (special == -1) continue;
                 _logicalBoard.SetPiece(cell.x, cell.y, Match3Constants.MATCHABLE_LAYER, special);
                 _bonusPieces.Add(new Piece(cell.x, cell.y, special));
@@ -519,12 +519,13 @@ public sealed class Match3Controller
         animation?.ConfigureBonus(_bonusPieces);
     }
 
-    /// <summary>Fisher–Yates with the engine's generator.</summary>
-    private static void ShuffleInPlace(List<GridPosition> list)
+    /// <summary>Fisher–Yates with the level's generator.</summary>
+    private void ShuffleInPlace(List<GridPosition> list)
     {
+        var random = Level.Random;
         for (int i = list.Count - 1; i > 0; i--)
         {
-            int j = Lumaris.Engine.Rng.Range(0, i + 1);
+            int j = random.Range(0, i + 1);
             (list[i], list[j]) = (list[j], list[i]);
         }
     }

@@ -218,7 +218,7 @@ public class LogicalDestroyer
             if (booster == BoosterInfo.InGameBoosters.RAINBOW)
                 DestroyRainbow(trigger, trigger.destroyMethod, trigger.matchableId);
             else if (id == _rainbowId)
-                trigger.matchableId = _pieceConfig.GetRandomBasicPieceId();
+                trigger.matchableId = _pieceConfig.GetRandomBasicPieceId(_logicalBoard.Level.Random);
         }
         else
         {
@@ -518,7 +518,7 @@ public class LogicalDestroyer
         if (otherMatchableId == -1)
         {
             otherMatchableId = trigger.matchableId;
-            if (otherMatchableId == _rainbowId) otherMatchableId = _pieceConfig.GetRandomBasicPieceId();
+            if (otherMatchableId == _rainbowId) otherMatchableId = _pieceConfig.GetRandomBasicPieceId(_logicalBoard.Level.Random);
         }
         int lineId = -1, columnId = -1, areaId = -1;
         if (combo != DestroyMethod.Rainbow)
@@ -551,7 +551,7 @@ public class LogicalDestroyer
                     if (combo == DestroyMethod.Area && areaId != -1)
                         _logicalBoard.SetPiece(x, y, PIECE, areaId);
                     else if ((combo == DestroyMethod.Line || combo == DestroyMethod.Collumn) && lineId != -1 && columnId != -1)
-                        _logicalBoard.SetPiece(x, y, PIECE, Lumaris.Engine.Rng.Value > 0.5f ? lineId : columnId);
+                        _logicalBoard.SetPiece(x, y, PIECE, _logicalBoard.Level.Random.Value > 0.5f ? lineId : columnId);
                 }
                 var record = GetPieceToDestroy(x, y, trigger.layer, trigger.delay, trigger);
                 if (InList(record) || !(covered || CanDestroy(record.piece.id))) continue;

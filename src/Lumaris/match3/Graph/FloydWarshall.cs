@@ -230,15 +230,21 @@ public sealed class ShortestPaths
 }
 
 /// <summary>
-/// The process-wide shortest-path solver: the paths of the graph set last. Each board graph keeps its own solution,
-/// so an older graph still answers for its own stage.
+/// The shortest-path solver of the calling thread: the paths of the graph set last on it. Each board graph keeps its
+/// own solution, so an older graph still answers for its own stage, and levels on other threads do not see it.
 /// </summary>
 public static class FloydWarshall
 {
     public const string ERR_NULL_GRAPH = "";
     public const string ERR_HAS_NOT_RUN = "";
 
-    private static ShortestPaths _current = new();
+    [ThreadStatic] private static ShortestPaths _currentOfThread;
+
+    private static ShortestPaths _current
+    {
+        get => _currentOfThread ??= new ShortestPaths();
+        set => _currentOfThread = value;
+    }
 
     public static IGraph graph => _current.graph;
     public static float[,] Distances => _current.Distances;

@@ -417,13 +417,13 @@ public sealed class GravityController
                 && Math.Max(0, _logicalBoard.GetPieceCount(drink)) + goals.GetNumberOfCollectedPieces(drink) >= goals.GetPieceCollectGoal(drink))
                 continue;
             long against = Math.Min((long)chance.probability * chance.multiplier, MAX_DRINK_CHANCE);
-            if (Lumaris.Engine.Rng.Range(0, 100) < against) return drink;
+            if (_logicalBoard.Level.Random.Range(0, 100) < against) return drink;
         }
         int piece = SpawnerManager?.Spawn(x, y) ?? -1;
         if (piece != -1) return piece;
         // A refill must never leave a spawner empty, or the board would not come to rest.
         piece = _logicalBoard.GetRandomPieceId(true);
-        if (piece == -1) piece = _pieceConfigs.GetRandomBasicPieceId();
+        if (piece == -1) piece = _pieceConfigs.GetRandomBasicPieceId(_logicalBoard.Level.Random);
         return piece;
     }
 

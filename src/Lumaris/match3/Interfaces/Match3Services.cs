@@ -128,7 +128,11 @@ public sealed class Match3Services
     /// <summary>The services used when a level is given none.</summary>
     public static Match3Services Default
     {
-        get => _default ??= InMemory();
-        set => _default = value;
+        get
+        {
+            var current = Volatile.Read(ref _default);
+            return current ?? Interlocked.CompareExchange(ref _default, InMemory(), null) ?? _default;
+        }
+        set => Volatile.Write(ref _default, value);
     }
 }

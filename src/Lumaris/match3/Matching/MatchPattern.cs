@@ -123,6 +123,7 @@ public sealed class MatchPatternsConfig
     public MatchPattern basicPattern;
     private Dictionary<int, MatchPattern> _knownPatterns;
     private bool _rotationsReady;
+    private readonly object _rotationsLock = new();
 
     /// <summary>Index in <see cref="patterns"/> → pattern.</summary>
     public Dictionary<int, MatchPattern> knownPatterns
@@ -140,11 +141,16 @@ public sealed class MatchPatternsConfig
     /// <summary>Computes the forms of every pattern once.</summary>
     public void PrecalculateRotations()
     {
-        if (_rotationsReady) return;
-        foreach (var pattern in patterns)
-            pattern?.PrecalculateRotations();
-        if (basicPattern != null && !patterns.Contains(basicPattern)) basicPattern.PrecalculateRotations();
-        _rotationsReady = true;
+        // A loaded catalogue is shared by the levels of every thread: the first one fills the rotations.
+        if (Volatile.Read(ref _rotationsReady)) return;
+        lock (_rotationsLock)
+        {
+            if (_rotationsReady) return;
+            foreach (var pattern in patterns)
+                pattern?.PrecalculateRotations();
+            if (basicPattern != null && !patterns.Contains(basicPattern)) basicPattern.PrecalculateRotations();
+            Volatile.Write(ref _rotationsReady, true);
+        }
     }
 
     // ---- Asset format ----

@@ -27,14 +27,13 @@ public sealed class HeadlessLevel
     public int Turns { get; private set; }
 
     /// <summary>
-    /// A level of <paramref name="stage"/>. With a seed, the engine's generator is seeded first, so the level replays
-    /// from its seed and its moves.
+    /// A level of <paramref name="stage"/>. With a seed, the level's own generator starts from it, so the level replays
+    /// from its seed and its moves (on any thread, beside any other level).
     /// </summary>
     public HeadlessLevel(StageConfig stage, Match3Services services = null, int? seed = null)
     {
-        if (seed.HasValue) Match3Level.Seed(seed.Value);
         Presenter = new HeadlessPresenter();
-        Level = new Match3Level();
+        Level = seed.HasValue ? new Match3Level(seed.Value) : new Match3Level();
         Controller = new Match3Controller(Level, services ?? Match3Services.InMemory(), Presenter.Presentation, stage);
         Presenter.Attach(Controller);
         Controller.OnOutOfMoves += () => Outcome = LevelOutcome.OutOfMoves;

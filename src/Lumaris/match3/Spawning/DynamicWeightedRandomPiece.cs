@@ -1,7 +1,7 @@
 namespace Lumaris.Match3;
 
 /// <summary>
-/// A weighted draw of piece ids, walked in insertion order with the engine's generator, with the two balancing
+/// A weighted draw of piece ids, walked in insertion order with the level's generator, with the two balancing
 /// adjustments: a missing piece gets the share <c>minDropProbability</c> percent and a doubled piece one half.
 /// </summary>
 public class DynamicWeightedRandomPiece
@@ -18,8 +18,12 @@ public class DynamicWeightedRandomPiece
     // Weights by key index; the adjusted draw writes here and restores afterwards.
     private readonly int[] _weights;
 
-    public DynamicWeightedRandomPiece(Dictionary<int, int> defaultItems, int minDropProbability)
+    /// <summary>The generator the draws use: the level context's, on the play path.</summary>
+    public Lumaris.Engine.RandomStream Random { get; }
+
+    public DynamicWeightedRandomPiece(Dictionary<int, int> defaultItems, int minDropProbability, Lumaris.Engine.RandomStream random)
     {
+        Random = random ?? throw new ArgumentNullException(nameof(random));
         this.defaultItems = defaultItems ?? new Dictionary<int, int>();
         defaultItemsKeys = new List<int>(this.defaultItems.Keys);
         _weights = new int[defaultItemsKeys.Count];
@@ -38,17 +42,17 @@ public class DynamicWeightedRandomPiece
     /// <summary>The stored weight of an id, or −1 when it is not among the draw's ids.</summary>
     public int GetWeight(int id) => defaultItems.TryGetValue(id, out int w) ? w : -1;
 
-    /// <summary>One draw with the stored weights; −1 when the draw holds no weight. A seed other than −1 reseeds first.</summary>
+    /// <summary>One draw with the stored weights; −1 when the draw holds no weight. A seed other than −1 reseeds the generator first.</summary>
     public int GetDefaultRandomPieceId(int seed)
     {
-        if (seed != -1) Lumaris.Engine.Rng.Seed(seed);
+        if (seed != -1) Random.Reset(seed);
         return Walk(defaultWeightSum);
     }
 
     /// <summary>One draw, with the adjustments for a missing and a doubled id (−1: none).</summary>
     public int GetItem(int missingPieceId, int doubledPieceId, int seed)
     {
-        if (seed != -1) Lumaris.Engine.Rng.Seed(seed);
+        if (seed != -1) Random.Reset(seed);
         if (missingPieceId == -1 && doubledPieceId == -1) return Walk(defaultWeightSum);
         int total = UpdateItemsProbability(missingPieceId, doubledPieceId, out int storedMissing, out int storedDoubled);
         int result = Walk(total);
@@ -59,11 +63,11 @@ public class DynamicWeightedRandomPiece
     }
 
     /// <summary>The walk over weights in the map's order: r in [0, weightSum), the first id whose weight exceeds what is left of r.</summary>
-    public static int WeightRandomize(IDictionary<int, int> items, int weightSum, int seed)
+    public static int WeightRandomize(IDictionary<int, int> items, int weightSum, int seed, Lumaris.Engine.RandomStream random)
     {
-        if (seed != -1) Lumaris.Engine.Rng.Seed(seed);
+        if (seed != -1) random.Reset(seed);
         if (weightSum <= 0) return -1;
-        int r = Lumaris.Engine.Rng.Range(0, weightSum);
+        int r = random.Range(0, weightSum);
         foreach (var pair in items)
         {
             if (r < pair.Value) return pair.Key;
@@ -112,7 +116,7 @@ public class DynamicWeightedRandomPiece
     private int Walk(int weightSum)
     {
         if (weightSum <= 0) return -1;
-        int r = Lumaris.Engine.Rng.Range(0, weightSum);
+        int r = Random.Range(0, weightSum);
         for (int i = 0; i < _weights.Length; i++)
         {
             int w = _weights[i];

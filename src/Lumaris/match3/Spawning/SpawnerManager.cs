@@ -74,7 +74,7 @@ public sealed class SpawnerManager
         var pieces = logicalBoard.piecesConfig;
         if (generalWeightedRandomPiece == null)
         {
-            generalWeightedRandomPiece = new DynamicWeightedRandomPiece(NormalWeights(stage, pieces), stage.DynamicBalancing?.MinimumDropProbability ?? 0);
+            generalWeightedRandomPiece = new DynamicWeightedRandomPiece(NormalWeights(stage, pieces), stage.DynamicBalancing?.MinimumDropProbability ?? 0, logicalBoard.Level.Random);
         }
         if (bonusWeightedRandomPiece == null)
         {
@@ -92,7 +92,7 @@ public sealed class SpawnerManager
                 int weight = e.isBasic ? END_GAME_WEIGHT : entry.probability;
                 if (weight > 0 && !items.ContainsKey(entry.pieceId)) items[entry.pieceId] = weight;
             }
-            bonusWeightedRandomPiece = new DynamicWeightedRandomPiece(items, 0);
+            bonusWeightedRandomPiece = new DynamicWeightedRandomPiece(items, 0, logicalBoard.Level.Random);
         }
     }
 

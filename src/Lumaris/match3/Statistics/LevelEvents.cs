@@ -80,16 +80,20 @@ public sealed class GameLevelFinished2Event
     public int Attempt;
 }
 
-/// <summary>Retry and pre-game purchase flags carried from the pre-level screens into the level-started record.</summary>
+/// <summary>
+/// Retry and pre-game purchase flags carried from the pre-level screens into the level-started record. The screens
+/// and the level they start run on one thread; each thread has its own flags, so levels played on other threads
+/// (the automatic player's batches) neither read nor reset them.
+/// </summary>
 public static class PlayerPreGameParameters
 {
-    public static bool IsRetry;
-    public static bool FruitAndJamPurchased;
-    public static bool ExtraMovesPurchased;
-    public static bool RainbowPurchased;
-    public static bool DoubleLinePurchased;
-    public static bool DoubleAreaPurchased;
-    public static bool RainbowAreaPurchased;
+    [ThreadStatic] public static bool IsRetry;
+    [ThreadStatic] public static bool FruitAndJamPurchased;
+    [ThreadStatic] public static bool ExtraMovesPurchased;
+    [ThreadStatic] public static bool RainbowPurchased;
+    [ThreadStatic] public static bool DoubleLinePurchased;
+    [ThreadStatic] public static bool DoubleAreaPurchased;
+    [ThreadStatic] public static bool RainbowAreaPurchased;
 
     public static void ResetPlayerPregameParameters()
     {

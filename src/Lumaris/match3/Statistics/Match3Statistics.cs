@@ -14,9 +14,9 @@ public partial class Match3Statistics
     public const string DUMMY_FORCED_EVENT_ID = "dummyForcedEvent";
     public const string NO_EVENT_ID = "null";
 
-    private static Match3Statistics _outsideLevel;
+    [ThreadStatic] private static Match3Statistics _outsideLevel;
 
-    /// <summary>The record of the current level (a process-wide record when no level is current).</summary>
+    /// <summary>The record of the current level (a record of the calling thread's own when no level is current).</summary>
     public static Match3Statistics Instance => Match3Level.Current?.Statistics ?? (_outsideLevel ??= new Match3Statistics());
 
     /// <summary>The services the record reads (context, special events, profile, analytics).</summary>

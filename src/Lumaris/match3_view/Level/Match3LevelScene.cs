@@ -41,7 +41,6 @@ public sealed class Match3LevelScene
         s.BuildCamera();
         s.BuildBoard();
         s.BuildHud(stageNumber);
-        if (seed.HasValue) Match3Level.Seed(seed.Value);
         var presentation = new Match3Presentation
         {
             Animation = s.Driver,
@@ -50,7 +49,7 @@ public sealed class Match3LevelScene
             Host = s.Host,
             Scheduler = new QZTimerScheduler(),
         };
-        s.Controller = new Match3Controller(new Match3Level(), services ?? Match3Services.InMemory(), presentation, stage);
+        s.Controller = new Match3Controller(seed.HasValue ? new Match3Level(seed.Value) : new Match3Level(), services ?? Match3Services.InMemory(), presentation, stage);
         s.Rules = new Match3ControllerRules(s.Controller)
         {
             GoalsCompletedBanner = s.Banner.Show,
