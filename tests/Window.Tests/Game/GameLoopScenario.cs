@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Lumaris.Engine;
 using Lumaris.Engine.Input;
-using Lumaris.Engine.MonoGame;
 using Lumaris.Game;
 using Lumaris.LiveOps;
 using Lumaris.Match3;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Lumaris.Engine;
 using Lumaris.Engine.MonoGame;
-using Lumaris.Engine.Rendering;
 
 namespace Window.Tests;
 

@@ -1,6 +1,4 @@
-using System.Globalization;
 using Lumaris.Engine;
-using Lumaris.Engine.MonoGame;
 using Lumaris.Engine.Rendering;
 using Lumaris.Engine.UI;
 using Lumaris.Framework;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Lumaris.Engine;
-using Lumaris.Engine.MonoGame;
 using Lumaris.Engine.Rendering;
 using Lumaris.Engine.UI;
 using Lumaris.Framework;
@@ -8,7 +7,6 @@ using Lumaris.Game;
 using Lumaris.Match3;
 using Lumaris.Match3View;
 using Lumaris.Presentation;
-using GameContext = Lumaris.Match3.GameContext;
 using PresentationLayer = Lumaris.Presentation.CanvasLayer;
 
 namespace Window.Tests.Match3Flow;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Lumaris.Engine;
-using Lumaris.Engine.MonoGame;
 using Lumaris.Match3;
 using Lumaris.Match3View;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Lumaris.Engine;
 using Lumaris.Engine.Rendering;
-using Lumaris.Engine.MonoGame;
 using Lumaris.Engine.UI;
 using Lumaris.Presentation;
 using PresentationLayer = Lumaris.Presentation.CanvasLayer;
