@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Window.Tests;
 
 /// <summary>
@@ -15,6 +17,9 @@ public static class Program
         [Presentation2.LanguageSwitchScenario.Name] = (dir, _) => Presentation2.LanguageSwitchScenario.Run(dir),
         [Services.RewardedAdvertScenario.Name] = (dir, _) => Services.RewardedAdvertScenario.Run(dir),
         [Game.GameLoopScenario.Name] = (dir, _) => Game.GameLoopScenario.Run(dir),
+        // [WIDTH HEIGHT]: the window's size (540×960 unless given).
+        [Game.WiringTourScenario.Name] = (dir, args) => Game.WiringTourScenario.Run(dir,
+            args.Length > 1 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 540, args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 960),
         [LiveOps.MetaPopupsScenario.Name] = (dir, _) => LiveOps.MetaPopupsScenario.Run(dir),
         [Match3Flow.LevelEndScenario.Name] = (dir, _) => Match3Flow.LevelEndScenario.Run(dir),
         [Match3View.BoardScenario.Name] = (dir, _) => Match3View.BoardScenario.Run(dir),

@@ -1,3 +1,4 @@
+using Lumaris.Composition;
 using Lumaris.Engine;
 using Lumaris.Framework;
 using Lumaris.Game;

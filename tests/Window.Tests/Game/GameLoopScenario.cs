@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Lumaris.Composition;
 using Lumaris.Engine;
 using Lumaris.Engine.Input;
 using Lumaris.Game;

@@ -83,6 +83,17 @@ public sealed class Scenario
     public void Value(string name, object value) =>
         report.Add("value " + name + " " + Convert.ToString(value, CultureInfo.InvariantCulture));
 
+    /// <summary>A check made inside a step: "ok WHAT" or "FAILED WHAT" (a failed one fails the run); returns <paramref name="ok"/>.</summary>
+    public bool Verify(string what, bool ok)
+    {
+        report.Add((ok ? "ok " : "FAILED ") + what);
+        if (!ok) failed = true;
+        return ok;
+    }
+
+    /// <summary>A fault found inside a step: "FAILED WHAT" in the report; the run goes on but fails.</summary>
+    public void Failure(string what) => Verify(what, false);
+
     /// <summary>Something the player (or the test) does.</summary>
     public Scenario Do(string what, Action action) => Add(what, () =>
     {
@@ -161,9 +172,7 @@ public sealed class Scenario
     /// <summary>What should be seen now: "ok WHAT" or "FAILED WHAT" in the report (a failed check fails the run).</summary>
     public Scenario Check(string what, Func<bool> condition) => Add(what, () =>
     {
-        bool ok = condition();
-        report.Add((ok ? "ok " : "FAILED ") + what);
-        if (!ok) failed = true;
+        Verify(what, condition());
         return Outcome.Next;
     });
 

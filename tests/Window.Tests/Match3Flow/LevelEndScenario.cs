@@ -1,4 +1,5 @@
 using System.Globalization;
+using Lumaris.Composition;
 using Lumaris.Engine;
 using Lumaris.Engine.Rendering;
 using Lumaris.Engine.UI;
