@@ -1,4 +1,4 @@
-using System.Reflection;
+using Lumaris.Composition;
 using Lumaris.Engine;
 using Lumaris.Engine.MonoGame;
 using Microsoft.Xna.Framework.Graphics;
@@ -7,7 +7,7 @@ namespace Lumaris.App;
 
 public static class Program
 {
-    private const string Usage = "usage: Lumaris.App [--frames N] [--screenshot FILE] [--data-dir DIR] [--scene NAME]";
+    private const string Usage = "usage: Lumaris.App [--frames N] [--screenshot FILE] [--data-dir DIR] [--scene NAME] [--services URL] [--social-user ID]";
 
     public static int Main(string[] args)
     {
@@ -37,19 +37,20 @@ public static class Program
         try
         {
             using var host = new WindowHost(options);
+            using var services = StartGameServices();
+            if (services == OnlineServicesError) return 2;
             HostSetups.Apply(host);
-            host.AddRenderer(new SolidBoxRenderer());
-            TestPattern.Register();
 
-            var startup = FindStartup();
-            startup?.Register();
-            var scene = Device.GetOption("--scene") ?? startup?.FirstScene ?? TestPattern.SceneName;
+            var startup = new LumarisGameStartup();
+            startup.Register();
+            var scene = Device.GetOption("--scene") ?? startup.FirstScene;
             if (!Scenes.Load(scene))
             {
                 Console.Error.WriteLine($"Lumaris: no scene '{scene}'");
                 return 2;
             }
             host.Run();
+            if (EngineHost.ExitCode != 0) return EngineHost.ExitCode;
             if (options.ScreenshotPath != null && !host.ScreenshotSaved) return 1;
             return 0;
         }
@@ -60,21 +61,43 @@ public static class Program
         }
     }
 
-    /// <summary>The game's start-up (one implementation of <see cref="IGameStartup"/> in the game's assemblies), or null until it exists.</summary>
-    private static IGameStartup FindStartup()
+    private static readonly IDisposable OnlineServicesError = new GameServicesHandle(null);
+
+    /// <summary>
+    /// Points the online modules at the game-services server: the one named by <c>--services URL</c> (started on its
+    /// own, e.g. for two local profiles in one world), else the build settings' origins, else the stand-in started
+    /// here on a free loopback port with its data in the data folder.
+    /// </summary>
+    private static IDisposable StartGameServices()
     {
-        foreach (var name in new[] { "Lumaris", "Lumaris.Framework" })
+        string named = Device.GetOption("--services");
+        if (named != null)
         {
-            Assembly asm;
-            try { asm = Assembly.Load(name); }
-            catch (Exception e) when (e is FileNotFoundException or BadImageFormatException) { continue; }
-            Type[] types;
-            try { types = asm.GetTypes(); }
-            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray(); }
-            var type = types.FirstOrDefault(t => typeof(IGameStartup).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface
-                                                          && t.GetConstructor(Type.EmptyTypes) != null);
-            if (type != null) return (IGameStartup)Activator.CreateInstance(type);
+            if (!Lumaris.Online.WebRequests.IsAllowedAddress(named, out _))
+            {
+                Console.Error.WriteLine("Lumaris: --services needs an https address, or http to a loopback host");
+                return OnlineServicesError;
+            }
+            Lumaris.Online.GameServicesEndpoints.UseServer(named);
+            return new GameServicesHandle(null);
         }
-        return null;
+        if (Lumaris.Online.GameServicesEndpoints.DevelopmentOrigin.Length > 0 && Lumaris.Online.GameServicesEndpoints.ProductionOrigin.Length > 0)
+        {
+            Lumaris.Online.GameServicesEndpoints.ApplyProbe();
+            return new GameServicesHandle(null);
+        }
+        var server = Lumaris.GameServices.GameServicesServer.Start(new Lumaris.GameServices.GameServicesOptions
+        {
+            DataDirectory = Path.Combine(Device.PersistentDataPath, "GameServices"),
+            ContentDirectory = Path.Combine(AppContext.BaseDirectory, "assets", "DLC"),
+        });
+        Lumaris.Online.GameServicesEndpoints.UseServer(server.Origin);
+        return new GameServicesHandle(server);
     }
+
+    private sealed class GameServicesHandle(IDisposable server) : IDisposable
+    {
+        public void Dispose() => server?.Dispose();
+    }
+
 }

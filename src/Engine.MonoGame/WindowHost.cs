@@ -24,6 +24,7 @@ public sealed class WindowHost : Game, IFrameDrawer
     private bool loaded;
     private int appliedFrameRate = -1;
     private readonly SynchronizationContext previousContext = SynchronizationContext.Current;
+    private readonly IDisposable terminationSignal;
 
     /// <summary>Resets the engine with the options' engine settings and opens the window.</summary>
     public WindowHost(WindowHostOptions options = null)
@@ -51,6 +52,8 @@ public sealed class WindowHost : Game, IFrameDrawer
         Activated += (_, _) => EngineHost.Focus(true);
         Deactivated += (_, _) => EngineHost.Focus(false);
         Exiting += (_, _) => EngineHost.Quit();
+        // SIGTERM ends the game as closing the window does: the quit callbacks run and the stores are saved.
+        terminationSignal = EngineHost.HandleTerminationSignal();
     }
 
     /// <summary>Frames run so far.</summary>
@@ -93,12 +96,21 @@ public sealed class WindowHost : Game, IFrameDrawer
         {
             if (ScreenCapture.Writer == (Func<string, bool>)SaveScreenshot) ScreenCapture.Writer = null;
             SynchronizationContext.SetSynchronizationContext(previousContext);
+            terminationSignal?.Dispose();
         }
         base.Dispose(disposing);
     }
 
     protected override void Update(XnaGameTime gameTime)
     {
+        if (EngineHost.TerminationRequested)
+        {
+            // Also while no frames run (an unfocused window): quit now, then close.
+            EngineHost.Quit();
+            Exit();
+            return;
+        }
+
         ApplyFrameRate();
         PollMinimised();
         foreach (var m in modules) m.BeforeFrame();

@@ -12,7 +12,8 @@ namespace Lumaris.Engine;
 /// <item><c>OnLateUpdate</c>;</item>
 /// <item>the backend draws (<see cref="IFrameDrawer"/>) and screenshots asked for are taken (<see cref="ScreenCapture"/>);</item>
 /// <item>routines waiting for the end of the frame resume;</item>
-/// <item>objects destroyed with <see cref="SceneObject.Destroy"/> go; pending scene loads happen.</item>
+/// <item>objects destroyed with <see cref="SceneObject.Destroy"/> go; pending scene loads happen;</item>
+/// <item>changed preferences are handed to their background writer (<see cref="Prefs"/>).</item>
 /// </list>
 /// Application events (pause, focus, quit) are sent between frames.
 /// </summary>
@@ -29,8 +30,46 @@ public static class EngineHost
     /// <summary>True once <see cref="Device.Quit"/> asked the application to end; the backend stops after the frame.</summary>
     public static bool QuitRequested { get; internal set; }
 
+    private static volatile bool terminationRequested;
+
+    /// <summary>
+    /// True once the operating system asked the process to end (SIGTERM). The backend answers it as a quit:
+    /// the quit callbacks run and the preferences are saved before the process ends.
+    /// </summary>
+    public static bool TerminationRequested => terminationRequested;
+
+    /// <summary>
+    /// Turns SIGTERM into a quit: the signal no longer ends the process at once; the backend quits after the
+    /// frame (<see cref="TerminationRequested"/>). Dispose the result to give the signal its default action back.
+    /// Null where the platform has no such signal.
+    /// </summary>
+    public static IDisposable HandleTerminationSignal()
+    {
+        try
+        {
+            return System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, context =>
+            {
+                context.Cancel = true;
+                terminationRequested = true;
+            });
+        }
+        catch (Exception e) when (e is PlatformNotSupportedException or IOException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The exit code the process ends with (0 unless a fatal error was reported).</summary>
+    public static int ExitCode { get; set; }
+
     /// <summary>True once the quit callbacks were sent.</summary>
     public static bool HasQuit => quitSent;
+
+    /// <summary>
+    /// Raised at the very end of every frame, just before the changed preferences go to their writer: stores that
+    /// must reach the disk together with the preferences commit here.
+    /// </summary>
+    public static event Action FrameEnding;
 
     /// <summary>Raised after every engine static was reset, so higher layers can reset theirs in the same call.</summary>
     public static event Action AfterReset;
@@ -42,6 +81,8 @@ public static class EngineHost
         InFrame = false;
         QuitRequested = false;
         quitSent = false;
+        terminationRequested = false;
+        ExitCode = 0;
         EngineConsole.Reset(options.EchoConsole);
         World.Reset();
         Routine.Reset();
@@ -87,8 +128,19 @@ public static class EngineHost
         finally
         {
             InFrame = false;
+            // Also after a frame that threw: what changed in it still reaches the disk.
+            try
+            {
+                FrameEnding?.Invoke();
+            }
+            catch (Exception e)
+            {
+                EngineConsole.Exception(e, "EngineHost: end of frame");
+            }
+
+            Prefs.EndOfFrame();
         }
-        if (QuitRequested && !quitSent) Quit();
+        if ((QuitRequested || terminationRequested) && !quitSent) Quit();
     }
 
     /// <summary>The application went to the background (true) or came back (false).</summary>

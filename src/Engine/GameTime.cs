@@ -15,6 +15,12 @@ public static class GameTime
     /// <summary>Seconds since the previous frame, not scaled.</summary>
     public static float UnscaledDeltaTime { get; private set; }
 
+    /// <summary>
+    /// Real seconds since the previous frame, as reported by the backend and never clamped: what wall-clock
+    /// timers count, so a long frame does not stretch their delay.
+    /// </summary>
+    public static float RealDeltaTime { get; private set; }
+
     /// <summary>Scaled seconds since start (sum of <see cref="DeltaTime"/>).</summary>
     public static float Time => (float)time;
 
@@ -56,6 +62,7 @@ public static class GameTime
     {
         if (double.IsNaN(realDelta) || realDelta < 0) realDelta = 0;
         realTime += realDelta;
+        RealDeltaTime = (float)realDelta;
         float unscaled = (float)Math.Min(realDelta, MaximumDeltaTime);
         UnscaledDeltaTime = unscaled;
         DeltaTime = unscaled * timeScale;
@@ -68,7 +75,7 @@ public static class GameTime
     {
         time = unscaledTime = realTime = 0;
         timeScale = 1f;
-        DeltaTime = UnscaledDeltaTime = 0;
+        DeltaTime = UnscaledDeltaTime = RealDeltaTime = 0;
         FrameCount = 0;
         TargetFrameRate = 60;
         MaximumDeltaTime = 1f / 3f;

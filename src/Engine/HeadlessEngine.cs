@@ -11,12 +11,48 @@ public sealed class HeadlessEngine
 
     private HeadlessEngine() { }
 
-    /// <summary>Resets the engine and returns a fresh headless backend. Console echo is off unless asked for.</summary>
+    /// <summary>
+    /// Resets the engine and returns a fresh headless backend. Console echo is off unless asked for. Without a data
+    /// folder (option or "--data-dir") the run gets an empty temporary folder of its own, removed when the process
+    /// ends: the preference store writes every change, and a headless run must never write into the player's folder.
+    /// </summary>
     public static HeadlessEngine Create(EngineOptions options = null)
     {
         options ??= new EngineOptions { EchoConsole = false };
+        if (options.DataDir == null && !(options.Args ?? Array.Empty<string>()).Contains("--data-dir"))
+        {
+            options.DataDir = NewTemporaryFolder();
+        }
+
         EngineHost.Reset(options);
         return new HeadlessEngine();
+    }
+
+    private static readonly List<string> temporaryFolders = new List<string>();
+
+    private static string NewTemporaryFolder()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "lumaris-headless-" + Guid.NewGuid().ToString("N"));
+        lock (temporaryFolders)
+        {
+            if (temporaryFolders.Count == 0) AppDomain.CurrentDomain.ProcessExit += (_, _) => RemoveTemporaryFolders();
+            temporaryFolders.Add(dir);
+        }
+        return dir;
+    }
+
+    private static void RemoveTemporaryFolders()
+    {
+        Prefs.Flush();
+        lock (temporaryFolders)
+        {
+            foreach (var dir in temporaryFolders)
+            {
+                try { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+            temporaryFolders.Clear();
+        }
     }
 
     /// <summary>Resets the engine to a fresh state with a temporary data folder.</summary>
@@ -43,6 +79,23 @@ public sealed class HeadlessEngine
     {
         double end = GameTime.RealTimeAsDouble + seconds - 1e-6;
         while (GameTime.RealTimeAsDouble < end) EngineHost.Frame(delta);
+    }
+
+    /// <summary>
+    /// As <see cref="StepUntil"/>, for waits on answers that come from worker threads (the stand-in SDKs post theirs
+    /// back to the main thread): each frame is followed by a short sleep, so a loaded machine cannot use up the frames
+    /// before the workers have run.
+    /// </summary>
+    public bool StepUntilWorkersAnswer(Func<bool> condition, int maxFrames = 10000, float delta = DefaultDelta)
+    {
+        if (condition == null) throw new ArgumentNullException(nameof(condition));
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            EngineHost.Frame(delta);
+            Thread.Sleep(1);
+        }
+        return condition();
     }
 
     /// <summary>Runs frames until the condition holds (checked before each frame); false when it still fails after <paramref name="maxFrames"/>.</summary>

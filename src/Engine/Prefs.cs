@@ -1,20 +1,43 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 
 namespace Lumaris.Engine;
 
 /// <summary>
 /// The engine's key-value preference store (int, float, string) kept in one file, "prefs.json" in the
-/// persistent data folder. Changes stay in memory until <see cref="Save"/> (also done on pause and quit);
-/// the file is replaced atomically, so an interrupted save leaves the previous file readable.
-/// Reading a key as another type than it was stored with gives the default. An unreadable file is
-/// logged and the store starts empty.
+/// persistent data folder. Every change reaches the disk by the end of the frame it was made in: at the end of
+/// the frame the store is copied into a snapshot that one background writer puts on disk, in order, the newest
+/// snapshot winning over older ones not yet written. <see cref="Save"/> writes at once on the calling thread.
+/// The file is replaced atomically (write then rename), so a kill at any moment leaves the previous or the new
+/// file, never a mix. Reading a key as another type than it was stored with gives the default. An unreadable
+/// file (or a folder in its place) is logged, kept aside as a backup, and the store starts empty.
 /// </summary>
 public static class Prefs
 {
     public const string FileName = "prefs.json";
+    public const string DamagedSuffix = ".damaged-";
     private static Dictionary<string, JsonElement> values;
     private static bool dirty;
+
+    // One writer at a time on the file; versions make sure an older snapshot never replaces a newer one.
+    private static readonly object writeLock = new object();
+    private static readonly object slotLock = new object();
+    private static Snapshot pending;
+    private static Task writer = Task.CompletedTask;
+    private static long lastVersion;
+    private static long writtenVersion;
+
+    private static bool writerRunning;
+
+    private sealed class Snapshot
+    {
+        public string Path;
+        public Dictionary<string, JsonElement> Values;
+        public long Version;
+    }
+
+    private static readonly JsonSerializerOptions WriteOptions = new JsonSerializerOptions { WriteIndented = true };
 
     private static Dictionary<string, JsonElement> Values => values ??= LoadFile();
 
@@ -60,19 +83,137 @@ public static class Prefs
         dirty = true;
     }
 
-    /// <summary>Writes the store if it changed since the last save. Failures are logged; the old file stays.</summary>
+    /// <summary>True while a change has not been handed to the writer yet.</summary>
+    public static bool HasUnsavedChanges => dirty;
+
+    /// <summary>
+    /// Writes the store now, on the calling thread, if it changed since the last snapshot, and waits for any
+    /// snapshot still being written. Failures are logged; the old file stays and the next frame tries again.
+    /// </summary>
     public static void Save()
     {
-        if (!dirty || values == null) return;
+        if (dirty && values != null)
+        {
+            Snapshot snapshot = TakeSnapshot();
+            lock (slotLock)
+            {
+                if (pending != null && pending.Version < snapshot.Version)
+                {
+                    pending = null; // superseded: the newer text goes now
+                }
+            }
+
+            Write(snapshot);
+        }
+
+        Flush();
+    }
+
+    /// <summary>Waits until every snapshot handed to the writer is on disk (or its failure logged).</summary>
+    public static void Flush()
+    {
+        Task running;
+        lock (slotLock)
+        {
+            running = writer;
+        }
+
         try
         {
-            var sorted = new SortedDictionary<string, JsonElement>(values, StringComparer.Ordinal);
-            AtomicFile.WriteAllText(FilePath, JsonSerializer.Serialize(sorted, new JsonSerializerOptions { WriteIndented = true }));
-            dirty = false;
+            running.Wait();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (AggregateException)
         {
-            EngineConsole.Error($"Prefs: cannot save '{FilePath}': {e.Message}");
+            // The writer logs its own failures.
+        }
+    }
+
+    /// <summary>
+    /// Called by the engine at the end of every frame: when the store changed, its snapshot goes to the
+    /// background writer, which replaces a snapshot still waiting (the last one wins).
+    /// </summary>
+    internal static void EndOfFrame()
+    {
+        if (!dirty || values == null)
+        {
+            return;
+        }
+
+        Snapshot snapshot = TakeSnapshot();
+        lock (slotLock)
+        {
+            pending = snapshot;
+            if (!writerRunning)
+            {
+                writerRunning = true;
+                writer = Task.Run(WriterLoop);
+            }
+        }
+    }
+
+    /// <summary>
+    /// A copy of the values (the elements themselves never change, so a shallow copy is enough); sorting and
+    /// writing the text happen on the writer's thread.
+    /// </summary>
+    private static Snapshot TakeSnapshot()
+    {
+        dirty = false;
+        return new Snapshot
+        {
+            Path = FilePath,
+            Values = new Dictionary<string, JsonElement>(values, StringComparer.Ordinal),
+            Version = Interlocked.Increment(ref lastVersion),
+        };
+    }
+
+    private static void WriterLoop()
+    {
+        while (true)
+        {
+            Snapshot next;
+            lock (slotLock)
+            {
+                next = pending;
+                pending = null;
+                if (next == null)
+                {
+                    writerRunning = false;
+                    return;
+                }
+            }
+
+            Write(next);
+        }
+    }
+
+    private static void Write(Snapshot snapshot)
+    {
+        lock (writeLock)
+        {
+            if (snapshot.Version <= writtenVersion)
+            {
+                return; // a newer snapshot is already on disk
+            }
+
+            try
+            {
+                var sorted = new SortedDictionary<string, JsonElement>(snapshot.Values, StringComparer.Ordinal);
+                AtomicFile.WriteAllText(snapshot.Path, JsonSerializer.Serialize(sorted, WriteOptions));
+                writtenVersion = snapshot.Version;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                EngineConsole.Error($"Prefs: cannot save '{snapshot.Path}': {e.Message}");
+                MainThread.Post(MarkDirtyAfterFailedWrite);
+            }
+        }
+    }
+
+    private static void MarkDirtyAfterFailedWrite()
+    {
+        if (values != null)
+        {
+            dirty = true;
         }
     }
 
@@ -99,6 +240,13 @@ public static class Prefs
     {
         var result = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
         var path = FilePath;
+        if (Directory.Exists(path))
+        {
+            EngineConsole.Error($"Prefs: cannot read '{path}', a folder is in its place; starting empty");
+            KeepAside(path, isDirectory: true);
+            return result;
+        }
+
         if (!File.Exists(path)) return result;
         try
         {
@@ -109,16 +257,40 @@ public static class Prefs
                 if (p.Value.ValueKind is JsonValueKind.Number or JsonValueKind.String) result[p.Name] = p.Value.Clone();
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or DecoderFallbackException)
         {
             EngineConsole.Error($"Prefs: cannot read '{path}', starting empty: {e.Message}");
             result.Clear();
+            KeepAside(path, isDirectory: false);
         }
         return result;
     }
 
+    /// <summary>Keeps a damaged store under a name of its own beside it, so the next save cannot replace it.</summary>
+    private static void KeepAside(string path, bool isDirectory)
+    {
+        string aside = path + DamagedSuffix + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
+        for (int i = 1; File.Exists(aside) || Directory.Exists(aside); i++)
+        {
+            aside = path + DamagedSuffix + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture) + "-" + i;
+        }
+
+        try
+        {
+            if (isDirectory) Directory.Move(path, aside);
+            else File.Copy(path, aside);
+            EngineConsole.Warning($"Prefs: the damaged store was kept as '{aside}'");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineConsole.Error($"Prefs: cannot keep the damaged store aside: {e.Message}");
+        }
+    }
+
     internal static void Reset()
     {
+        // A snapshot already handed to the writer belongs to the old run: let it land before the folder changes.
+        Flush();
         values = null;
         dirty = false;
     }

@@ -6,7 +6,7 @@ namespace Engine.Tests;
 
 public class TransformTests
 {
-    private readonly HeadlessEngine engine = HeadlessEngine.Create();
+    public TransformTests() => HeadlessEngine.Create();
 
     private static void Near(Vector3 expected, Vector3 actual)
     {

@@ -36,13 +36,51 @@ public class ExtensionsTests : FrameworkTestBase
     }
 
     [Fact]
-    public void Critical_with_code_and_null_source_throws()
+    public void Critical_with_code_and_a_null_source_is_logged_without_throwing()
     {
         new PlayerStatus().LogCritical("down", QZStatusCode.ERROR_OPERATION, SourceTypes.Ads);
         Assert.Equal("Error: ERROR_OPERATION. down", LastMessage(Console));
         object nobody = null;
-        Assert.Equal("logSource", Assert.Throws<ArgumentNullException>(() => nobody.LogError("x")).ParamName);
-        Assert.Equal("logSource", Assert.Throws<ArgumentNullException>(() => nobody.Log("x")).ParamName);
+        nobody.LogError("x");
+        Assert.Equal("x", LastMessage(Console));
+        nobody.Log("y");
+        Assert.Contains(HistoryMessages(), line => line.Contains("[]: y"));
+    }
+
+    [Theory]
+    [InlineData("lives {0} of {1}", new object[] { 3 })] // a value missing
+    [InlineData("lives {7}", new object[] { 3 })] // an index out of range
+    [InlineData("lives {x}", new object[] { 3 })] // not an index at all
+    [InlineData("lives {0", new object[] { 3 })] // unbalanced brace
+    public void A_format_text_that_does_not_fit_its_values_is_written_as_it_is_with_a_warning(string format, object[] values)
+    {
+        var source = new PlayerStatus();
+        source.LogError(format, values);
+        Assert.Equal(format, LastMessage(Console));
+        Assert.Contains(Console.Texts(), t => t.Contains(Extensions.LOG_FORMAT_WARNING + format));
+        source.LogInfo(format, SourceTypes.Game, values);
+        source.LogWarning(format, SourceTypes.Game, values);
+        source.LogCritical(format, QZStatusCode.ERROR_OPERATION, SourceTypes.Game, values);
+        Assert.Equal("Error: ERROR_OPERATION. " + format, LastMessage(Console));
+    }
+
+    [Fact]
+    public void A_bad_line_template_or_date_format_keeps_the_history_readable()
+    {
+        LogConfig.SetLevelOfLog(LogLevel.Verbose);
+        LogConfig.SetSourceTypeFilter(new[] { SourceTypes.All });
+        try
+        {
+            Assert.True(LogConfig.SetTemplate("{0} {1} {9}"));
+            LogConfig.SetDateFormat("%");
+            QZDebug.LogError("still shown", source: "Src");
+            Assert.Contains(QZDebug.GetLogHistory(5), line => line.Contains("[Src]: still shown"));
+        }
+        finally
+        {
+            LogConfig.SetTemplate(LogConfig.DefaultTemplate);
+            LogConfig.SetDateFormat(LogConfig.DefaultDateFormat);
+        }
     }
 
     [Fact]

@@ -264,4 +264,35 @@ public class InstanceManagerTests : EngineTestBase
             Directory.Delete(root, true);
         }
     }
+
+    [Fact]
+    public void A_pool_forgets_instances_destroyed_with_their_scene_over_many_levels()
+    {
+        var pool = new QZObjectPool("piece", 8);
+        for (int level = 0; level < 1000; level++)
+        {
+            var made = new List<SceneObject>();
+            for (int i = 0; i < 20; i++)
+            {
+                var obj = new SceneObject("piece");
+                pool.AddInstance(obj.AddComponent<PoolableObject>(), false);
+                made.Add(obj);
+            }
+
+            // The level ends: its scene takes every handed-out piece with it.
+            made.ForEach(SceneObject.Destroy);
+            Engine.Step();
+        }
+
+        Assert.InRange(pool.ActiveCount, 0, 200);
+
+        // A stored instance destroyed behind the pool's back is skipped, not handed out, and the next one is.
+        var gone = new SceneObject("gone").AddComponent<PoolableObject>();
+        var kept = new SceneObject("kept").AddComponent<PoolableObject>();
+        pool.AddInstance(gone, true);
+        pool.AddInstance(kept, true);
+        SceneObject.DestroyImmediate(gone.SceneObject);
+        Assert.Same(kept, pool.GetInstance(null, false));
+        Assert.Equal(0, pool.Count());
+    }
 }

@@ -25,6 +25,28 @@ public class TimerTests : EngineTestBase
     }
 
     [Theory]
+    [InlineData(1.0, 2)] // long frames: the delay is real elapsed time, not frames capped at a third of a second
+    [InlineData(0.5, 4)]
+    [InlineData(5.0, 1)]
+    public void Long_frames_count_their_real_length_while_scaled_time_stays_capped(double frame, int firingFrame)
+    {
+        int calls = 0, firedOn = -1, frames = 0;
+        // Started by game code inside a frame (frame 0); the frames after it are counted from 1.
+        MainThread.Post(() => QZTimer.RunWithDelay(2f, () => { calls++; firedOn = frames; }, 1));
+        EngineHost.Frame(frame);
+        while (frames < 10)
+        {
+            frames++;
+            EngineHost.Frame(frame);
+        }
+
+        Assert.Equal(1, calls);
+        Assert.Equal(firingFrame, firedOn);
+        Assert.True(GameTime.DeltaTime <= GameTime.MaximumDeltaTime);
+        Assert.Equal((float)frame, GameTime.RealDeltaTime);
+    }
+
+    [Theory]
     [InlineData(0)]
     [InlineData(-2)]
     public void No_periods_never_calls_and_ends_with_the_frame(int repetitions)

@@ -44,9 +44,10 @@ public class PackagedDefaultsTests : ServicesFixture
         Assert.Empty(Lines("error"));
     }
 
-    private sealed class Lives { public int refillPrice; public float lifeRefillTime; }
-    private sealed class Credits { public double playerSC; public double playerLives; }
-    private sealed class Boosters
+    // Filled by the remote-configuration reader under test.
+    public sealed class Lives { public int refillPrice; public float lifeRefillTime; }
+    public sealed class Credits { public double playerSC; public double playerLives; }
+    public sealed class Boosters
     {
         public int pregameMoreMovesPrice, unlockPreGameMoreMoves, unlockInGamePopsicle;
         public int endGameBooster0Price, endGameBooster5Price, unlockEndGameBooster0, unlockEndGameBooster5;

@@ -128,7 +128,8 @@ public class RemoteConfigModuleTests : ServicesFixture
         Assert.Equal(string.Empty, none);
     }
 
-    private sealed class Record
+    /// <summary>Filled by the remote-configuration reader under test.</summary>
+    public sealed class Record
     {
         public int price;
         public float minutes;

@@ -9,8 +9,6 @@ public static class Chain
 {
     private const int R = 2, Y = 3, G = 4, B = 5, P = 6;
 
-    private static readonly string[] Full = Array.Empty<string>();
-
     private static readonly string[] Corners =
     {
         "_.........._",

@@ -72,7 +72,7 @@ static (StageConfig stage, int wins, double scale) Calibrate(StageSpec spec)
     return (null, 0, 0);
 }
 
-/// <summary>The swaps random play needed to win, or 0 when it did not win.</summary>
+// <summary>The swaps random play needed to win, or 0 when it did not win.</summary>
 static int PlayRandom(StageConfig stage, int seed, int budget)
 {
     Match3Level.ClearCurrent();

@@ -4,7 +4,6 @@
 // Shapes are signed distance functions sampled 4x4 per pixel, so edges are smooth.
 using System.IO.Compression;
 using Lumaris.Tools.ArtKit;
-using System.Text;
 
 var root = args.Length > 0 ? args[0] : Directory.GetCurrentDirectory();
 var dir = Path.Combine(root, "assets", "Art", "LiveOps");

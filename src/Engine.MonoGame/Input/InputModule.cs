@@ -16,7 +16,6 @@ public sealed class InputModule : IHostModule
 {
     private const int MouseTouchId = 0;
     private readonly Touch[] frame = new Touch[11];
-    private readonly Dictionary<int, Vector2> lastTouch = new Dictionary<int, Vector2>();
     private readonly System.Text.StringBuilder typed = new System.Text.StringBuilder();
     private WindowHost host;
     private bool mouseDown;

@@ -1,6 +1,5 @@
 using FontStashSharp;
 using Lumaris.Engine.UI;
-using Lumaris.Engine.Rendering;
 
 namespace Lumaris.Engine.MonoGame.Text;
 

@@ -1,5 +1,3 @@
-using Lumaris.Engine.Tweening;
-
 namespace Lumaris.Engine.Animation;
 
 /// <summary>What a state behaviour is told about the state.</summary>

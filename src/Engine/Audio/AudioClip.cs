@@ -3,7 +3,7 @@ namespace Lumaris.Engine.Audio;
 /// <summary>
 /// Decoded sound: interleaved 16-bit samples. The backend keeps its own playable copy in
 /// <see cref="BackendData"/>. Clips are loaded from WAV or OGG files under assets by the loaders the backend
-/// registers (<see cref="AudioSystem.LoadClip"/>), or made in code.
+/// registers (<see cref="AudioSystem.LoadClip(string)"/>), or made in code.
 /// </summary>
 public sealed class AudioClip
 {

@@ -115,7 +115,7 @@ public static class Sprites
 
     public static Sprite Get(string name) => Get(name, quiet: false);
 
-    /// <summary>Like <see cref="Get"/> without logging a missing sprite (the asset loader's form).</summary>
+    /// <summary>Like <see cref="Get(string)"/> without logging a missing sprite (the asset loader's form).</summary>
     public static Sprite Find(string name) => Get(name, quiet: true);
 
     private static Sprite Get(string name, bool quiet)

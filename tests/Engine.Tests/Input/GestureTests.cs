@@ -7,13 +7,13 @@ namespace Engine.Tests.Input;
 
 public class GestureTests : IDisposable
 {
-    private readonly HeadlessEngine engine = HeadlessEngine.Create();
     private readonly SceneObject piece;
     private readonly List<string> log = new List<string>();
 
     // 1 cm = 40 px keeps the numbers readable.
     public GestureTests()
     {
+        HeadlessEngine.Create();
         Gestures.DotsPerCentimetre = 40f;
         var layer = new SceneObject("layer").AddComponent<FullscreenTouchLayer>();
         piece = new SceneObject("piece");

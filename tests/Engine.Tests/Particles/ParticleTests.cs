@@ -7,7 +7,7 @@ namespace Engine.Tests.Particles;
 
 public class ParticleTests : IDisposable
 {
-    private readonly HeadlessEngine engine = HeadlessEngine.Create();
+    public ParticleTests() => HeadlessEngine.Create();
 
     public void Dispose() => HeadlessEngine.Create();
 

@@ -7,7 +7,7 @@ namespace Engine.Tests.Rendering;
 
 public class RenderingTests : IDisposable
 {
-    private readonly HeadlessEngine engine = HeadlessEngine.Create(new EngineOptions { EchoConsole = false, ScreenWidth = 540, ScreenHeight = 960 });
+    public RenderingTests() => HeadlessEngine.Create(new EngineOptions { EchoConsole = false, ScreenWidth = 540, ScreenHeight = 960 });
 
     public void Dispose() => HeadlessEngine.Create();
 
@@ -99,7 +99,7 @@ public class RenderingTests : IDisposable
 
 public class AssetLoaderTests : IDisposable
 {
-    private readonly HeadlessEngine engine = HeadlessEngine.Create();
+    public AssetLoaderTests() => HeadlessEngine.Create();
 
     public void Dispose() => HeadlessEngine.Create();
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Lumaris.Engine;
 using Lumaris.Engine.Tweening;
 using Xunit;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Lumaris.Engine;
 using Lumaris.Engine.Tweening;
 using Xunit;
 

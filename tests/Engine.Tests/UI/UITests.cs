@@ -8,7 +8,7 @@ namespace Engine.Tests.UI;
 
 public class UITests : IDisposable
 {
-    private readonly HeadlessEngine engine = HeadlessEngine.Create(new EngineOptions { EchoConsole = false, ScreenWidth = 540, ScreenHeight = 960 });
+    public UITests() => HeadlessEngine.Create(new EngineOptions { EchoConsole = false, ScreenWidth = 540, ScreenHeight = 960 });
 
     public void Dispose() => HeadlessEngine.Create();
 

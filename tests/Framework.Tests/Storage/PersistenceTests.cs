@@ -109,13 +109,36 @@ public class PersistenceTests : StorageTestBase
         Assert.Equal("hidden", record.Secret);
     }
 
-    [Fact]
-    public void MalformedStoredValueThrowsAndLeavesTheRow()
+    [Theory]
+    [InlineData("\"text\"")] // a wrong type
+    [InlineData("{not json")] // not JSON at all
+    [InlineData("99999999999999999999")] // out of range for the type
+    public void AnUnreadableStoredValueReadsAsItsDefaultIsLoggedCriticalAndKeptAside(string stored)
     {
-        QZPlayerPrefs.Set("k", "text");
+        LibraryDatabase.Instance.InsertData(new QZUserPrefs { id = "k", data = stored, objectFullNameType = "System.Int32" });
 
-        Assert.ThrowsAny<JsonException>(() => QZPlayerPrefs.Get("k", 0));
-        Assert.Equal("\"text\"", Assert.Single(QZPlayerPrefs.GetAllUserPrefs()).data);
+        Assert.Equal(7, QZPlayerPrefs.Get("k", 7));
+        Assert.False(QZPlayerPrefs.Instance.TryGet("k", out int _));
+        Assert.Equal(7, QZPlayerPrefs.Get("k", 7)); // read again: one copy, one report
+
+        Assert.Equal(stored, Assert.Single(QZPlayerPrefs.GetAllUserPrefs()).data); // the row itself stays
+        QZDamagedRow kept = Assert.Single(LibraryDatabase.Instance.GetDamagedRows());
+        Assert.Equal(("QZUserPrefs", "k", stored), (kept.tableName, kept.rowId, kept.data));
+        Assert.Single(LogLines(), line => line.Contains("the row k of QZUserPrefs cannot be read"));
+
+        QZPlayerPrefs.Set("k", 3); // the next write replaces the damaged value
+        Assert.Equal(3, QZPlayerPrefs.Get("k", 7));
+    }
+
+    [Fact]
+    public void AnUnreadableStoredObjectReadsAsANewOneAndIsKeptAside()
+    {
+        LibraryDatabase.Instance.InsertData(new QZObjectToDisk { id = "_wallet", data = "coins: lots" });
+
+        Dictionary<string, double> read = QZObjectSerializer.Instance.LoadAndDeserialize<Dictionary<string, double>>("_wallet");
+
+        Assert.Empty(read);
+        Assert.Equal("coins: lots", Assert.Single(LibraryDatabase.Instance.GetDamagedRows()).data);
     }
 
     [Fact]
@@ -187,16 +210,67 @@ public class PersistenceTests : StorageTestBase
         Assert.True(LibraryDatabase.Instance.IsOpen);
     }
 
-    [Fact]
-    public void UnopenableDatabaseFileIsAClearError()
+    public static IEnumerable<object[]> DamagedDatabaseFiles() => new[]
     {
-        Directory.CreateDirectory(DatabaseFile);
+        new object[] { "random bytes", (Action<string>)(path => File.WriteAllBytes(path, Enumerable.Range(0, 8192).Select(i => (byte)(i * 37 + 11)).ToArray())) },
+        new object[] { "a folder in its place", (Action<string>)(path => Directory.CreateDirectory(Path.Combine(path, "inner"))) },
+        new object[] { "cut short", (Action<string>)(path => TruncateDatabase(path)) },
+    };
 
-        var error = Assert.Throws<InvalidOperationException>(() => LibraryDatabase.Instance);
+    [Theory]
+    [MemberData(nameof(DamagedDatabaseFiles))]
+    public void AnUnopenableDatabaseIsMovedAsideAndAFreshOneIsMade(string what, Action<string> damage)
+    {
+        LibraryDatabase.Release();
+        damage(DatabaseFile);
 
-        Assert.Equal("LibraryDatabase: the framework database could not be opened", error.Message);
-        Assert.NotNull(error.InnerException);
-        Assert.False(LibraryDatabase.HasInstance);
+        LibraryDatabase database = LibraryDatabase.Instance;
+
+        Assert.True(database.IsOpen, what);
+        Assert.NotNull(database.MovedAsidePath);
+        Assert.True(File.Exists(database.MovedAsidePath) || Directory.Exists(database.MovedAsidePath), what);
+        Assert.True(Logged("cannot be read and was moved aside"), what);
+        QZPlayerPrefs.Set("after", 2);
+        Assert.Equal(2, QZPlayerPrefs.Get("after", 0));
+    }
+
+    [Fact]
+    public void ADatabaseWithDamagedPagesKeepsTheRowsThatCanStillBeRead()
+    {
+        for (int i = 0; i < 400; i++)
+        {
+            QZPlayerPrefs.Set("key" + i, new string('v', 200) + i);
+        }
+
+        LibraryDatabase.Release();
+        // Overwrite some pages in the middle of the file: the header and the first pages stay sound.
+        using (var file = new FileStream(DatabaseFile, FileMode.Open, FileAccess.ReadWrite))
+        {
+            file.Position = file.Length / 2;
+            file.Write(Enumerable.Repeat((byte)0xA5, 4096 * 3).ToArray());
+        }
+
+        LibraryDatabase database = LibraryDatabase.Instance;
+
+        Assert.NotNull(database.MovedAsidePath);
+        int kept = QZPlayerPrefs.GetAllUserPrefs().Count;
+        Assert.InRange(kept, 1, 399);
+        Assert.Equal(new string('v', 200) + 0, QZPlayerPrefs.Get("key0", ""));
+    }
+
+    private static void TruncateDatabase(string path)
+    {
+        using (var db = new SQLite.SQLiteConnection(path))
+        {
+            db.Execute("CREATE TABLE QZUserPrefs (id varchar primary key not null, data varchar, objectFullNameType varchar)");
+            for (int i = 0; i < 200; i++)
+            {
+                db.Execute("INSERT INTO QZUserPrefs VALUES (?, ?, 'x')", "k" + i, new string('d', 300));
+            }
+        }
+
+        using var file = new FileStream(path, FileMode.Open, FileAccess.ReadWrite);
+        file.SetLength(file.Length / 3);
     }
 
     [Fact]

@@ -10,7 +10,6 @@ public sealed class LoopbackHttpServer : IDisposable
     public sealed record Request(string Method, string Path, string ContentType, string Body);
 
     private readonly HttpListener listener = new HttpListener();
-    private readonly Task loop;
     public readonly ConcurrentQueue<Request> Requests = new();
     public int Status = 200;
     public string ResponseBody = "ok";
@@ -21,7 +20,7 @@ public sealed class LoopbackHttpServer : IDisposable
         Port = FreePort();
         listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
         listener.Start();
-        loop = Task.Run(Serve);
+        _ = Task.Run(Serve); // ends when the listener stops
     }
 
     public int Port { get; }

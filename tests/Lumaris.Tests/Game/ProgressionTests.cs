@@ -1,7 +1,6 @@
 using Lumaris.Engine;
 using Lumaris.Game;
 using Lumaris.Match3;
-using Lumaris.Services.Analytics;
 using Xunit;
 
 namespace Lumaris.Tests.Game;

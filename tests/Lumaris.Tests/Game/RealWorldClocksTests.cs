@@ -73,6 +73,8 @@ public class RealWorldClocksTests : GameTestBase
         var clocks = QZRealWorldClocks.Create(QZObjectSerializer.Instance, Time);
 
         Assert.Empty(clocks.Clocks);
-        Assert.True(Logged("QZRealWorldClocks: saved clocks could not be read"));
+        // The store reads the damaged row as nothing saved, reports it and keeps a copy.
+        Assert.True(Logged("the row " + QZRealWorldClocks.PERSISTENCE_KEY + " of QZObjectToDisk cannot be read"));
+        Assert.Contains(LibraryDatabase.Instance.GetDamagedRows(), row => row.rowId == QZRealWorldClocks.PERSISTENCE_KEY);
     }
 }

@@ -1,6 +1,5 @@
 using Lumaris.Engine;
 using Lumaris.Engine.UI;
-using Lumaris.Framework;
 using Lumaris.Game;
 using Lumaris.LiveOps;
 using Lumaris.Presentation;

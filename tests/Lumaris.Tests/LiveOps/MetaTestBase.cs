@@ -1,7 +1,6 @@
 using Lumaris.Engine;
 using Lumaris.Engine.Tweening;
 using Lumaris.Engine.UI;
-using Lumaris.Framework;
 using Lumaris.Game;
 using Lumaris.LiveOps;
 using Lumaris.Match3;

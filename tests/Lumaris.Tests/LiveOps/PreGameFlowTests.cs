@@ -1,11 +1,9 @@
+using Lumaris.Composition;
 using Lumaris.Engine;
-using Lumaris.Engine.UI;
-using Lumaris.Framework;
 using Lumaris.Game;
 using Lumaris.LiveOps;
 using Lumaris.Match3;
 using Lumaris.Match3View;
-using Lumaris.Presentation;
 using Xunit;
 
 namespace Lumaris.Tests.LiveOps;

@@ -7,7 +7,7 @@ namespace Lumaris.Tests.Match3Flow;
 
 public class BoosterHintTests : FlowFixture
 {
-    private const int RED = 2, COCONUT = 38, TWIG = 46, PEARL = 48, DRINK = 39, BUBBLE = 37, BUBBLE_RED = 51;
+    private const int RED = 2, COCONUT = 38, TWIG = 46, PEARL = 48, DRINK = 39, BUBBLE_RED = 51;
 
     private static BoosterHint Hint(bool newLayout, params (BoosterInfo.PreGameBoosters booster, int stock)[] stocks) => new()
     {

@@ -2,7 +2,6 @@ using Lumaris.Engine;
 using Lumaris.Game;
 using Lumaris.Match3;
 using Lumaris.Match3View;
-using Lumaris.Presentation;
 using Xunit;
 
 namespace Lumaris.Tests.Match3Flow;

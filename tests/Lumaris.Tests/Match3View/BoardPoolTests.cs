@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lumaris.Composition;
 using Lumaris.Engine;
 using Lumaris.Framework;
 using Lumaris.Game;

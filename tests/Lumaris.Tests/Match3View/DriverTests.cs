@@ -1,4 +1,3 @@
-using Lumaris.Engine;
 using Lumaris.Engine.Animation;
 using Lumaris.Match3;
 using Lumaris.Match3View;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Lumaris.Engine;
 using Lumaris.Match3;
 using Lumaris.Match3View;
 using Xunit;

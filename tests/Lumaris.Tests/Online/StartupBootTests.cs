@@ -1,3 +1,4 @@
+using Lumaris.Composition;
 using Lumaris.Engine;
 using Lumaris.Framework;
 using Lumaris.Online;
@@ -164,13 +165,18 @@ public class MinimalStartupTests : IDisposable
         Assert.All(QZApp.LifecycleManager.Modules.OfType<MinimalModule>(), m => Assert.Equal(2, m.Initializations));
     }
 
+    /// <summary>The game's factory with a module whose creation fails: start-up cannot go on.</summary>
+    private sealed class BrokenFactory : LumarisModuleFactory
+    {
+        public override IRemoteConfig CreateRemoteConfig() => throw new InvalidOperationException("remote configuration broke");
+    }
+
     [Fact]
-    public void BrokenStartUpEndsOnTheErrorScene()
+    public void BrokenStartUpEndsOnTheErrorSceneWithItsMessageAndAFailingExitCode()
     {
         var startup = new MinimalGameStartup();
         startup.Register();
-        // A database file that cannot be opened stops start-up in the data fixtures.
-        Directory.CreateDirectory(Path.Combine(dataDir, "QZDatabase.db"));
+        QZApp.ModuleFactory = new BrokenFactory();
         Assert.True(Scenes.Load(startup.FirstScene));
 
         StartUp.StepUntilSettled(engine);
@@ -179,5 +185,8 @@ public class MinimalStartupTests : IDisposable
         Assert.NotNull(QZApp.StartupFailure);
         Assert.False(QZApp.IsInitialized);
         Assert.Equal(MinimalGameStartup.FATAL_ERROR_SCENE, Scenes.ActiveName);
+        Lumaris.Engine.UI.Text message = SceneObject.FindFirst<Lumaris.Game.StartupErrorScene>().Transform.Find("Card/Message").SceneObject.GetComponent<Lumaris.Engine.UI.Text>();
+        Assert.Equal(QZApp.FATAL_ERROR_MESSAGE, message.Value);
+        Assert.Equal(QZApp.FATAL_EXIT_CODE, EngineHost.ExitCode);
     }
 }

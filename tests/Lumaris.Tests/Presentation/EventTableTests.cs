@@ -6,7 +6,7 @@ namespace Lumaris.Tests.Presentation;
 public class EventTableTests
 {
     private sealed class BaseEvent : QZEvent { }
-    private sealed class OtherEvent : QZEvent { public int value; }
+    private sealed class OtherEvent : QZEvent { }
     private class ParentEvent : QZEvent { }
     private sealed class ChildEvent : ParentEvent { }
 

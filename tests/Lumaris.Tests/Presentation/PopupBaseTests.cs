@@ -1,7 +1,6 @@
 using System.Numerics;
 using Lumaris.Engine;
 using Lumaris.Engine.Rendering;
-using Lumaris.Engine.Tweening;
 using Lumaris.Presentation;
 using Xunit;
 

@@ -8,7 +8,8 @@ namespace Lumaris.Tests.Presentation;
 
 public class SmallHelpersTests
 {
-    private sealed class Record
+    /// <summary>Filled by the JSON reader under test.</summary>
+    public sealed class Record
     {
         public int moves;
         public string name;
@@ -73,10 +74,13 @@ public class SmallHelpersTests
 
 public class InterfaceComponentsTests : IDisposable
 {
-    private readonly PresentationFixture fx = new PresentationFixture();
     private readonly List<string> played = new List<string>();
 
-    public InterfaceComponentsTests() => InterfaceSound.Player = played.Add;
+    public InterfaceComponentsTests()
+    {
+        _ = new PresentationFixture();
+        InterfaceSound.Player = played.Add;
+    }
 
     public void Dispose() => InterfaceSound.Player = null;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Lumaris.Engine;
 using Lumaris.Engine.Input;
-using Lumaris.Engine.Rendering;
 using Lumaris.Presentation;
 using Xunit;
 

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Lumaris.Composition;
 using Lumaris.Engine;
 using Lumaris.Engine.Input;
-using Lumaris.Engine.MonoGame;
 using Lumaris.Game;
 using Lumaris.LiveOps;
 using Lumaris.Match3;

@@ -1,6 +1,5 @@
-using System.Globalization;
+using Lumaris.Composition;
 using Lumaris.Engine;
-using Lumaris.Engine.MonoGame;
 using Lumaris.Engine.Rendering;
 using Lumaris.Engine.UI;
 using Lumaris.Framework;

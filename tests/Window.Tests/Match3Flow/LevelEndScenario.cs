@@ -1,5 +1,5 @@
+using Lumaris.Composition;
 using Lumaris.Engine;
-using Lumaris.Engine.MonoGame;
 using Lumaris.Engine.Rendering;
 using Lumaris.Engine.UI;
 using Lumaris.Framework;

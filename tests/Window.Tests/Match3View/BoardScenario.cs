@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Lumaris.Engine;
 using Lumaris.Engine.Input;
-using Lumaris.Engine.MonoGame;
 using Lumaris.Match3;
 using Lumaris.Match3View;
 

@@ -1,5 +1,4 @@
 using Lumaris.Engine;
-using Lumaris.Engine.MonoGame;
 using Lumaris.Match3;
 using Lumaris.Match3View;
 

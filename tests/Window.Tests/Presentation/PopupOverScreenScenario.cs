@@ -1,6 +1,5 @@
 using Lumaris.Engine;
 using Lumaris.Engine.Rendering;
-using Lumaris.Engine.MonoGame;
 using Lumaris.Engine.UI;
 using Lumaris.Presentation;
 using PresentationLayer = Lumaris.Presentation.CanvasLayer;

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Lumaris.Engine;
 using Lumaris.Engine.Input;
-using Lumaris.Engine.MonoGame;
 using Lumaris.Engine.Rendering;
 using Lumaris.Engine.UI;
 using Lumaris.Presentation;

@@ -62,6 +62,23 @@ public class BuildConfig
     public bool debugStopwatch;
     public string amplitudeAPIKey = string.Empty;
 
+    /// <summary>Origins of the game-services server (scheme, host and port, no trailing slash); empty: the app's embedded stand-in.</summary>
+    public string gameServicesDevelopmentOrigin = string.Empty;
+    public string gameServicesProductionOrigin = string.Empty;
+
+    /// <summary>Address of the connectivity probe; empty: the chosen game-services server's "/ping".</summary>
+    public string connectivityProbeUrl = string.Empty;
+
+    // App ids and API keys of the cross-app authentication project, per server environment and platform.
+    public string crossAppDevAndroidAppId = string.Empty;
+    public string crossAppDevAndroidApiKey = string.Empty;
+    public string crossAppDevIosAppId = string.Empty;
+    public string crossAppDevIosApiKey = string.Empty;
+    public string crossAppProdAndroidAppId = string.Empty;
+    public string crossAppProdAndroidApiKey = string.Empty;
+    public string crossAppProdIosAppId = string.Empty;
+    public string crossAppProdIosApiKey = string.Empty;
+
     [JsonIgnore] public bool IsRelease => isRelease;
     [JsonIgnore] public string BuildString => buildString;
     [JsonIgnore] public string BuildVersion => buildVersion;
@@ -181,6 +198,17 @@ public class BuildConfig
             writer.WriteString(nameof(admobAppIdIos), Mask(admobAppIdIos));
             writer.WriteBoolean(nameof(debugStopwatch), debugStopwatch);
             writer.WriteString(nameof(amplitudeAPIKey), Mask(amplitudeAPIKey));
+            writer.WriteString(nameof(gameServicesDevelopmentOrigin), gameServicesDevelopmentOrigin);
+            writer.WriteString(nameof(gameServicesProductionOrigin), gameServicesProductionOrigin);
+            writer.WriteString(nameof(connectivityProbeUrl), connectivityProbeUrl);
+            writer.WriteString(nameof(crossAppDevAndroidAppId), Mask(crossAppDevAndroidAppId));
+            writer.WriteString(nameof(crossAppDevAndroidApiKey), Mask(crossAppDevAndroidApiKey));
+            writer.WriteString(nameof(crossAppDevIosAppId), Mask(crossAppDevIosAppId));
+            writer.WriteString(nameof(crossAppDevIosApiKey), Mask(crossAppDevIosApiKey));
+            writer.WriteString(nameof(crossAppProdAndroidAppId), Mask(crossAppProdAndroidAppId));
+            writer.WriteString(nameof(crossAppProdAndroidApiKey), Mask(crossAppProdAndroidApiKey));
+            writer.WriteString(nameof(crossAppProdIosAppId), Mask(crossAppProdIosAppId));
+            writer.WriteString(nameof(crossAppProdIosApiKey), Mask(crossAppProdIosApiKey));
             writer.WriteEndObject();
         }
 

@@ -62,7 +62,31 @@ public static class Extensions
             return message;
         }
 
-        return string.Format(CultureInfo.CurrentCulture, message, formatParams);
+        return SafeFormat(CultureInfo.CurrentCulture, message, formatParams);
+    }
+
+    public const string LOG_FORMAT_WARNING = "Log text could not be formatted, written as it is: ";
+
+    /// <summary>
+    /// Formats for a log record and never throws: a format text that does not fit its values (a missing value,
+    /// a bad index, a null text) is returned as it is and a warning is logged about it.
+    /// </summary>
+    public static string SafeFormat(IFormatProvider provider, string format, params object[] args)
+    {
+        if (format == null)
+        {
+            return string.Empty;
+        }
+
+        try
+        {
+            return string.Format(provider, format, args ?? Array.Empty<object>());
+        }
+        catch (FormatException)
+        {
+            LogManagement.Log(new Log("Extensions", LOG_FORMAT_WARNING + format, LogLevel.Warning, SourceTypes.Logs));
+            return format;
+        }
     }
 
     private static string CodedMessage(string message, QZStatusCode errorCode, object[] formatParams)
@@ -73,8 +97,8 @@ public static class Extensions
 
     private static string SourceName(object logSource)
     {
-        logSource.ThrowIfNull(nameof(logSource));
-        return logSource.GetType().Name;
+        // A log call never throws, not even on behalf of nothing.
+        return logSource?.GetType().Name ?? string.Empty;
     }
 
     // ---- Guards ----

@@ -12,6 +12,8 @@ namespace Lumaris.Framework;
 public static partial class QZApp
 {
     public const string FATAL_ERROR_MESSAGE = "The game could not start. Please close it and try again.";
+    /// <summary>The process's exit code once start-up failed.</summary>
+    public const int FATAL_EXIT_CODE = 70;
     public const string QZAPP_NO_ARGUMENTS_ERROR = "[QZApp] Start-up arguments are missing.";
     private const int SESSION_INACTIVITY_INTERVAL_SECONDS = 1800;
     private const int INITIALIZATION_SCENE_INDEX = 0;
@@ -441,6 +443,9 @@ public static partial class QZApp
     private static void FailStartup(Exception error)
     {
         starting = false;
+        // Also a failure of the finishing step: a start-up that did not reach its first scene is not initialised.
+        IsInitialized = false;
+        Lumaris.Engine.EngineHost.ExitCode = FATAL_EXIT_CODE;
         StartupFailure = error;
         QZDebug.LogCritical("[QZApp] Start-up failed: " + error);
         try

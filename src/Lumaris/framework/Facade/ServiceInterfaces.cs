@@ -2,7 +2,8 @@ namespace Lumaris.Framework;
 
 // The services the facade hands out. Their modules live in the subsystems that build them; the framework owns
 // the contracts so that the facade reaches them without referencing those assemblies. Each contract holds what
-// the framework itself relies on; the owning subsystem adds its operations here.
+// the framework itself relies on; the owning subsystem adds its operations here. The accounts and social
+// network contracts are in OnlineContracts.cs.
 
 /// <summary>Device network state.</summary>
 public enum InternetStatus
@@ -37,11 +38,6 @@ public interface IDLCManager
 {
 }
 
-/// <summary>The social network layer.</summary>
-public interface ISocialNetwork
-{
-}
-
 /// <summary>Named real-world clocks measured against the device's UTC wall clock; they run on while the app is closed.</summary>
 public interface IQZRealWorldClocks
 {
@@ -61,6 +57,8 @@ public interface IQZRealWorldClocks
 /// <summary>Cloud save of the save archive.</summary>
 public interface ICloudSaveServices
 {
+    /// <summary>The game account whose cloud files the save uses; the empty text when there is none.</summary>
+    void SetUserId(string userId);
 }
 
 /// <summary>The rating prompt.</summary>
@@ -68,18 +66,8 @@ public interface IRatingProvider
 {
 }
 
-/// <summary>Login through the game-services server and the social network.</summary>
-public interface IQZLogin
-{
-}
-
 /// <summary>Privacy consent.</summary>
 public interface IPrivacyPolicy
-{
-}
-
-/// <summary>The player's game identity.</summary>
-public interface IAuthProvider
 {
 }
 

@@ -212,8 +212,31 @@ public class QZInstanceManager : IInstanceManager
         SceneObject.KeepAcrossLoads(obj);
         if (keptSet.Add(obj))
         {
+            if (keptObjects.Count >= keptPruneThreshold)
+            {
+                PruneDestroyedKeptObjects();
+            }
+
             keptObjects.Add(obj);
         }
+    }
+
+    private const int MinKeptPruneThreshold = 64;
+    private int keptPruneThreshold = MinKeptPruneThreshold;
+
+    /// <summary>
+    /// Forgets kept objects that were destroyed since (with their scene, or by hand), so the list does not grow
+    /// with every level. Runs when the list doubled since the last pass, which keeps the cost per call constant.
+    /// </summary>
+    private void PruneDestroyedKeptObjects()
+    {
+        int removed = keptObjects.RemoveAll(o => o == null || o.IsDestroyed);
+        if (removed > 0)
+        {
+            keptSet.RemoveWhere(o => o == null || o.IsDestroyed);
+        }
+
+        keptPruneThreshold = Math.Max(MinKeptPruneThreshold, keptObjects.Count * 2);
     }
 
     public void DestroyAll()
@@ -300,6 +323,7 @@ public class QZInstanceManager : IInstanceManager
     {
         keptObjects.Clear();
         keptSet.Clear();
+        keptPruneThreshold = MinKeptPruneThreshold;
         poolIndex.Clear();
         configMap.Clear();
         configs = null;

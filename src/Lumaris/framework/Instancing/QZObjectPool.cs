@@ -26,16 +26,22 @@ public class QZObjectPool
     /// <summary>The oldest stored instance, activated under the parent; null when none can be handed out.</summary>
     public PoolableObject GetInstance(Transform parent, bool worldPositionStays)
     {
-        if (_pool.Count == 0)
+        PoolableObject instance = null;
+        while (_pool.Count > 0)
         {
-            return null;
+            instance = _pool.Dequeue();
+            if (!IsGone(instance))
+            {
+                break;
+            }
+
+            // Destroyed behind the pool's back: it must not be handed out, and the pool forgets it.
+            QZDebug.LogError("Assertion Failed!");
+            instance = null;
         }
 
-        var instance = _pool.Dequeue();
-        if (instance == null || instance.IsDestroyed || instance.SceneObject == null || instance.SceneObject.IsDestroyed)
+        if (instance == null)
         {
-            // Destroyed behind the pool's back: it must not be handed out.
-            QZDebug.LogError("Assertion Failed!");
             return null;
         }
 
@@ -97,9 +103,22 @@ public class QZObjectPool
         else
         {
             instance.activeInstance = true;
+            if (_activePool.Count >= _activePruneThreshold)
+            {
+                // Instances made new and then destroyed with their scene would otherwise stay listed for ever.
+                _activePool.RemoveWhere(IsGone);
+                _activePruneThreshold = Math.Max(MinPruneThreshold, _activePool.Count * 2);
+            }
+
             _activePool.Add(instance);
         }
     }
+
+    private const int MinPruneThreshold = 64;
+    private int _activePruneThreshold = MinPruneThreshold;
+
+    private static bool IsGone(PoolableObject instance) =>
+        instance == null || instance.IsDestroyed || instance.SceneObject == null || instance.SceneObject.IsDestroyed;
 
     /// <summary>Parks a handed-out instance (a second park of a stored one only raises the event again).</summary>
     public void StoreInstance(PoolableObject instance)

@@ -51,9 +51,29 @@ public class Log
             return string.Empty;
         }
 
-        string time = Time.ToString(LogConfig.DateFormat, CultureInfo.InvariantCulture);
+        string time;
+        try
+        {
+            time = Time.ToString(LogConfig.DateFormat, CultureInfo.InvariantCulture);
+        }
+        catch (FormatException)
+        {
+            time = Time.ToString("O", CultureInfo.InvariantCulture);
+        }
+
         string color = string.IsNullOrEmpty(Color) ? LevelColor(Level) : Color;
-        string body = Extensions.FormatInvariant(LogConfig.Template, time, Source, Message);
+        string body;
+        try
+        {
+            body = Extensions.FormatInvariant(LogConfig.Template ?? LogConfig.DefaultTemplate, time, Source, Message);
+        }
+        catch (FormatException)
+        {
+            // A line template with a bad index: the line keeps the standard layout (no warning here, the
+            // history view would log one for every line it draws).
+            body = Extensions.FormatInvariant(LogConfig.DefaultTemplate, time, Source, Message);
+        }
+
         return Extensions.FormatInvariant(LOG_TEXT_TEMPLATE, color, body);
     }
 

@@ -1,7 +1,7 @@
 namespace Lumaris.Framework;
 
 /// <summary>
-/// The log pipeline: turns each call into a <see cref="Log"/> record, echoes its message to the
+/// The log pipeline: turns each call into a <see cref="T:Lumaris.Framework.Log"/> record, echoes its message to the
 /// engine console as "QZLogs:" + message, keeps the last records in a ring for the debug console
 /// and, when switched on, posts each record to the remote sink. Records arrive from the main thread
 /// and from worker threads; the ring, its set-up and its snapshot share one lock.

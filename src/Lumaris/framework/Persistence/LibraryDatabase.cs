@@ -112,12 +112,115 @@ public class LibraryDatabase : QZDatabase
     {
         CreateTable<QZUserPrefs>();
         CreateTable<QZObjectToDisk>();
+        CreateTable<QZDamagedRow>();
         this.Log("Created LibraryDatabase successfully!");
     }
 
     public override void CreateDB(string databaseName, string path)
     {
         throw new NotImplementedException();
+    }
+
+    public const string DAMAGED_ROW_MESSAGE = "LibraryDatabase: the row {0} of {1} cannot be read and was kept aside; its default is used: {2}";
+
+    private readonly HashSet<string> reportedDamage = new HashSet<string>(StringComparer.Ordinal);
+
+    /// <summary>
+    /// A stored row that cannot be read: logged as Critical and copied into the damaged-rows table (once per damaged
+    /// text), never deleted; the caller then reads the default value. Never throws.
+    /// </summary>
+    public void KeepDamagedRow(string tableName, string rowId, string data, Exception error)
+    {
+        string digest = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(data ?? "")))[..16];
+        string key = tableName + ":" + rowId + ":" + digest;
+        if (!reportedDamage.Add(key))
+        {
+            return;
+        }
+
+        QZDebug.LogCritical(string.Format(DAMAGED_ROW_MESSAGE, rowId, tableName, error?.Message), source: nameof(LibraryDatabase));
+        try
+        {
+            if (connection != null)
+            {
+                InsertData(new QZDamagedRow
+                {
+                    id = key,
+                    tableName = tableName,
+                    rowId = rowId,
+                    data = data,
+                    error = error?.Message,
+                    keptAt = DateTime.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture),
+                });
+            }
+        }
+        catch (Exception e)
+        {
+            QZDebug.LogCritical("LibraryDatabase: the damaged row could not be copied aside: " + e.Message, source: nameof(LibraryDatabase));
+        }
+    }
+
+    /// <summary>The copies of damaged rows kept so far.</summary>
+    public List<QZDamagedRow> GetDamagedRows()
+    {
+        var rows = new List<QZDamagedRow>();
+        if (connection == null || connection.GetTableInfo("QZDamagedRow").Count == 0)
+        {
+            return rows;
+        }
+
+        rows.AddRange(connection.Table<QZDamagedRow>().ToList());
+        return rows;
+    }
+
+    /// <summary>Copies every row still readable, one by one, from the damaged file into the fresh database.</summary>
+    protected override void SalvageFrom(string damagedPath)
+    {
+        int copied = 0;
+        try
+        {
+            using var damaged = new SQLite.SQLiteConnection(new SQLite.SQLiteConnectionString(damagedPath, SQLite.SQLiteOpenFlags.ReadOnly, false));
+            copied += SalvageTable<QZUserPrefs>(damaged, "QZUserPrefs", "SELECT id, data, objectFullNameType FROM QZUserPrefs WHERE rowid = ?");
+            copied += SalvageTable<QZObjectToDisk>(damaged, "QZObjectToDisk", "SELECT id, data FROM QZObjectToDisk WHERE rowid = ?");
+        }
+        catch (Exception e)
+        {
+            QZDebug.LogCritical("LibraryDatabase: nothing could be read back from the damaged database: " + e.Message, source: nameof(LibraryDatabase));
+        }
+
+        QZDebug.LogWarning("LibraryDatabase: " + copied + " rows were read back from the damaged database", source: nameof(LibraryDatabase));
+    }
+
+    private int SalvageTable<T>(SQLite.SQLiteConnection damaged, string table, string rowQuery) where T : new()
+    {
+        List<long> rowIds;
+        try
+        {
+            rowIds = damaged.QueryScalars<long>("SELECT rowid FROM " + table);
+        }
+        catch (Exception)
+        {
+            return 0;
+        }
+
+        int copied = 0;
+        foreach (long rowId in rowIds)
+        {
+            try
+            {
+                T row = damaged.Query<T>(rowQuery, rowId).FirstOrDefault();
+                if (row != null && InsertData(row))
+                {
+                    copied++;
+                }
+            }
+            catch (Exception)
+            {
+                // This row sits on a damaged page: it stays only in the file moved aside.
+            }
+        }
+
+        return copied;
     }
 
     public T LoadById<T>(string id) where T : QZObjectToDisk, new()

@@ -60,6 +60,17 @@ public abstract class QZDatabase : Behaviour, IDisposable
         }
     }
 
+    public const string DAMAGED_SUFFIX = ".damaged-";
+    public const string DAMAGED_DATABASE_MESSAGE = "DB {0} cannot be read and was moved aside as {1}; a fresh one is made: {2}";
+
+    /// <summary>The copy a damaged database file was moved to in this run, or null.</summary>
+    public string MovedAsidePath { get; private set; }
+
+    /// <summary>
+    /// Opens the database file, making it with its tables when missing. A file that cannot be opened or read as a
+    /// database (random bytes, cut short, damaged pages, a folder in its place) is moved aside, never deleted, and
+    /// a fresh database is made; the rows that can still be read are copied into it.
+    /// </summary>
     public void Init()
     {
         if (string.IsNullOrEmpty(DBPath))
@@ -68,21 +79,132 @@ public abstract class QZDatabase : Behaviour, IDisposable
             DBPath = Path.Combine(folder, DatabaseName + ".db");
         }
 
-        if (File.Exists(DBPath))
-        {
-            OpenConnection();
-            return;
-        }
-
+        MovedAsidePath = null;
         string parent = Path.GetDirectoryName(Path.GetFullPath(DBPath));
         if (!string.IsNullOrEmpty(parent))
         {
             Directory.CreateDirectory(parent);
         }
 
+        bool existed = File.Exists(DBPath) || Directory.Exists(DBPath);
+        if (existed)
+        {
+            try
+            {
+                if (Directory.Exists(DBPath))
+                {
+                    throw new IOException("a folder is in the database's place");
+                }
+
+                OpenConnection();
+                CheckReadable();
+                return;
+            }
+            catch (Exception e) when (e is SQLiteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+            {
+                CloseQuietly();
+                MovedAsidePath = MoveAside(DBPath);
+                QZDebug.LogCritical(string.Format(DAMAGED_DATABASE_MESSAGE, DatabaseName, MovedAsidePath, e.Message), source: GetType().Name);
+            }
+        }
+
         OpenConnection();
         CreateDB();
+        if (MovedAsidePath != null && File.Exists(MovedAsidePath))
+        {
+            SalvageFrom(MovedAsidePath);
+        }
     }
+
+    /// <summary>Reads the schema and runs SQLite's quick check; throws when the file is not a sound database.</summary>
+    private void CheckReadable()
+    {
+        string result = connection.ExecuteScalar<string>("PRAGMA quick_check");
+        if (!string.Equals(result, "ok", StringComparison.OrdinalIgnoreCase))
+        {
+            throw new InvalidOperationException("quick check: " + result);
+        }
+    }
+
+    /// <summary>Copies what can still be read from a damaged database into the fresh one. Nothing by default.</summary>
+    protected virtual void SalvageFrom(string damagedPath)
+    {
+    }
+
+    private void CloseQuietly()
+    {
+        try
+        {
+            connection?.Close();
+            connection?.Dispose();
+        }
+        catch (Exception)
+        {
+            // The file was unusable: closing it may fail too.
+        }
+
+        connection = null;
+    }
+
+    /// <summary>Moves the file (or folder) and its journal files to a free name beside it; returns the new path.</summary>
+    private static string MoveAside(string path)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", System.Globalization.CultureInfo.InvariantCulture);
+        string aside = path + DAMAGED_SUFFIX + stamp;
+        for (int i = 1; File.Exists(aside) || Directory.Exists(aside); i++)
+        {
+            aside = path + DAMAGED_SUFFIX + stamp + "-" + i;
+        }
+
+        if (Directory.Exists(path))
+        {
+            Directory.Move(path, aside);
+        }
+        else
+        {
+            File.Move(path, aside);
+        }
+
+        foreach (string suffix in new[] { "-journal", "-wal", "-shm" })
+        {
+            if (File.Exists(path + suffix))
+            {
+                File.Move(path + suffix, aside + suffix);
+            }
+        }
+
+        return aside;
+    }
+
+    /// <summary>Runs the work as one transaction: every write in it lands, or none. Nested calls join the outer one.</summary>
+    public void RunInTransaction(Action work)
+    {
+        work.ThrowIfNull(nameof(work));
+        if (batchDepth > 0)
+        {
+            work();
+            return;
+        }
+
+        connection.BeginTransaction();
+        batchDepth++;
+        try
+        {
+            work();
+            batchDepth--;
+            connection.Commit();
+        }
+        catch
+        {
+            batchDepth = 0;
+            Rollback();
+            throw;
+        }
+    }
+
+    private int batchDepth;
+
+    private bool InBatch => batchDepth > 0;
 
     public void OpenConnection()
     {
@@ -136,6 +258,13 @@ public abstract class QZDatabase : Behaviour, IDisposable
     {
         try
         {
+            if (InBatch)
+            {
+                EnsureTable<T>();
+                connection.InsertOrReplace(record, typeof(T));
+                return true;
+            }
+
             connection.BeginTransaction();
             EnsureTable<T>();
             connection.InsertOrReplace(record, typeof(T));
@@ -145,6 +274,11 @@ public abstract class QZDatabase : Behaviour, IDisposable
         catch (Exception e)
         {
             this.LogError(ERROR_ON_SAVE_TEMPLATE, DatabaseName, record, e.Message);
+            if (InBatch)
+            {
+                throw; // the whole batch is given up by its owner
+            }
+
             Rollback();
             return false;
         }

@@ -91,16 +91,42 @@ public class QZObjectSerializer : IQZObjectSerializer
         LibraryDatabase.Instance.InsertData(new QZObjectToDisk { id = key, data = SerializeToJson(objectToSerialize) });
     }
 
+    /// <summary>
+    /// The object stored under the key; a new (or default) one when absent, or when the row cannot be read as a T
+    /// (then the row is kept aside and logged as Critical).
+    /// </summary>
     public T LoadAndDeserialize<T>(string key)
     {
-        QZObjectToDisk row = LibraryDatabase.Instance.LoadById<QZObjectToDisk>(key);
+        QZObjectToDisk row;
+        try
+        {
+            row = LibraryDatabase.Instance.LoadById<QZObjectToDisk>(key);
+        }
+        catch (SQLite.SQLiteException e)
+        {
+            LibraryDatabase.Instance.KeepDamagedRow(nameof(QZObjectToDisk), key, null, e);
+            return NewOrDefault<T>();
+        }
+
         if (row != null && row.data != null && row.data != NULL_JSON)
         {
-            return DeserializeFromJson<T>(row.data);
+            try
+            {
+                T value = DeserializeFromJson<T>(row.data);
+                return value == null ? NewOrDefault<T>() : value;
+            }
+            catch (Exception e) when (IsUnreadable(e))
+            {
+                LibraryDatabase.Instance.KeepDamagedRow(nameof(QZObjectToDisk), key, row.data, e);
+            }
         }
 
         return NewOrDefault<T>();
     }
+
+    /// <summary>The failures of reading a stored JSON text as a type: not JSON, a wrong type, a value out of range.</summary>
+    internal static bool IsUnreadable(Exception e) =>
+        e is JsonException or NotSupportedException or InvalidOperationException or FormatException or OverflowException or ArgumentException;
 
     private static T NewOrDefault<T>()
     {

@@ -50,3 +50,24 @@ public class QZUserPrefs : QZObjectToDisk
         return null;
     }
 }
+
+/// <summary>
+/// A copy of a stored row that could not be read (not JSON, a wrong type), kept so that nothing the player had is
+/// thrown away; the store reads the damaged value as its default. Never deleted by the game.
+/// </summary>
+public class QZDamagedRow
+{
+    /// <summary>The table, the row's key and a digest of the damaged text: one copy per damaged text.</summary>
+    [PrimaryKey]
+    public string id { get; set; }
+
+    public string tableName { get; set; }
+
+    public string rowId { get; set; }
+
+    public string data { get; set; }
+
+    public string error { get; set; }
+
+    public string keptAt { get; set; }
+}

@@ -30,28 +30,49 @@ public class QZDBPlayerPrefs : IPlayerPrefs
         LibraryDatabase.Instance.InsertData(row);
     }
 
-    public T Get<T>(string id, T defaultValue)
-    {
-        if (!HasKey(id))
-        {
-            return defaultValue;
-        }
+    public T Get<T>(string id, T defaultValue) => TryGet(id, out T value) ? value : defaultValue;
 
-        QZUserPrefs row = LibraryDatabase.Instance.LoadById<QZUserPrefs>(id);
-        return QZObjectSerializer.Instance.DeserializeFromJson<T>(row.data);
-    }
-
+    /// <summary>False with the default when the key is absent, or when its row cannot be read (kept aside, logged as Critical).</summary>
     public bool TryGet<T>(string id, out T value)
     {
-        if (!HasKey(id))
+        value = default;
+        QZUserPrefs row;
+        try
         {
-            value = default;
+            if (!HasKey(id))
+            {
+                return false;
+            }
+
+            row = LibraryDatabase.Instance.LoadById<QZUserPrefs>(id);
+        }
+        catch (SQLite.SQLiteException e)
+        {
+            LibraryDatabase.Instance.KeepDamagedRow(nameof(QZUserPrefs), id, null, e);
             return false;
         }
 
-        QZUserPrefs row = LibraryDatabase.Instance.LoadById<QZUserPrefs>(id);
-        value = QZObjectSerializer.Instance.DeserializeFromJson<T>(row.data);
-        return true;
+        if (row == null)
+        {
+            return false;
+        }
+
+        try
+        {
+            if (row.data == null)
+            {
+                throw new System.Text.Json.JsonException("no value stored");
+            }
+
+            value = QZObjectSerializer.Instance.DeserializeFromJson<T>(row.data);
+            return true;
+        }
+        catch (Exception e) when (QZObjectSerializer.IsUnreadable(e))
+        {
+            LibraryDatabase.Instance.KeepDamagedRow(nameof(QZUserPrefs), id, row.data, e);
+            value = default;
+            return false;
+        }
     }
 
     public void DeleteValue(string id)

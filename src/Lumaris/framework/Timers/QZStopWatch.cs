@@ -4,7 +4,7 @@ using Lumaris.Engine;
 namespace Lumaris.Framework;
 
 /// <summary>
-/// Calls a callback after a delay in real (unscaled) time, once, several times or endlessly. Time
+/// Calls a callback after a delay in real elapsed time (not capped per frame), once, several times or endlessly. Time
 /// spent paused is not counted; each period starts with the full time after its callback.
 /// </summary>
 public class QZStopWatch : QZWait, ITimer
@@ -127,7 +127,8 @@ public class QZStopWatch : QZWait, ITimer
                     yield return WaitWhilePaused;
                 }
 
-                RemainingTime -= GameTime.UnscaledDeltaTime;
+                // Real elapsed time: the per-frame cap only applies to scaled game time.
+                RemainingTime -= GameTime.RealDeltaTime;
                 yield return Wait.EndOfFrame;
             }
 

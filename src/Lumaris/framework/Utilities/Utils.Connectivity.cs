@@ -2,8 +2,11 @@ namespace Lumaris.Framework;
 
 public static partial class Utils
 {
-    /// <summary>Address of the connectivity probe: a public site's root page over plain HTTP (a setting).</summary>
-    public static string InternetProbeAddress = "http://example.com/";
+    /// <summary>
+    /// Address of the connectivity probe (a setting; the online layer points it at the game-services server's
+    /// "/ping"). Empty: no probe is sent and the answer is offline, so nothing outside is contacted unless configured.
+    /// </summary>
+    public static string InternetProbeAddress = string.Empty;
 
     private static readonly object probeGate = new object();
     private static bool probedOnce;
@@ -57,10 +60,17 @@ public static partial class Utils
     private static async Task ProbeAsync()
     {
         bool online;
+        string address = InternetProbeAddress;
+        if (string.IsNullOrEmpty(address))
+        {
+            _hasInternetConnection = false;
+            return;
+        }
+
         try
         {
             var client = ProbeClient();
-            using var request = new HttpRequestMessage(HttpMethod.Get, InternetProbeAddress);
+            using var request = new HttpRequestMessage(HttpMethod.Get, address);
             using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
             int status = (int)response.StatusCode;
             online = status >= 200 && status <= 298;

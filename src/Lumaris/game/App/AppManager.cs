@@ -1,7 +1,6 @@
 using Lumaris.Engine;
 using Lumaris.Match3;
 using Lumaris.Framework;
-using Lumaris.Presentation;
 
 namespace Lumaris.Game;
 

@@ -74,6 +74,13 @@ public class LivesManager : Behaviour
         }
 
         CurrentLives = PlayerStatus.GetCurrentLives();
+        if (CurrentLives >= PlayerStatus.MAX_LIVES && livesClock != null)
+        {
+            // Full lives saved with a clock still running (the wallet was brought up to the profile after a kill):
+            // a full set of lives has no refill period.
+            StopRefill();
+        }
+
         PlayerStatus.ConsumeLifeByGameLose();
         CheckTimer();
     }
@@ -125,7 +132,11 @@ public class LivesManager : Behaviour
     }
 
     /// <summary>Adds a signed number of lives; remainingTime is the part of a period already earned, carried into a new clock.</summary>
-    public void IncreaseLives(int amount, string source, double remainingTime)
+    public void IncreaseLives(int amount, string source, double remainingTime) =>
+        // The lives and the refill clock land in one database transaction, after the profile (see ProfileWalletJournal).
+        ProfileWalletJournal.CommitNow(() => ChangeLives(amount, source, remainingTime));
+
+    private void ChangeLives(int amount, string source, double remainingTime)
     {
         CurrentLives += amount;
         if (CurrentLives < PlayerStatus.MAX_LIVES)

@@ -1,5 +1,4 @@
 using System.Reflection;
-using Lumaris.Framework;
 using Lumaris.Match3;
 using Lumaris.Services.Analytics;
 

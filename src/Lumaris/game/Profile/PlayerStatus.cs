@@ -200,11 +200,16 @@ public class PlayerStatus : QZSingleton<PlayerStatus>
 
     public static void SetCurrentLives(int lives, string source)
     {
-        Wallet()?.SetCredits(LIVES_CREDIT, lives, source);
+        ProfileWalletJournal.SetCredit(LIVES_CREDIT, lives, source);
         currentLivesChanged?.Invoke(lives);
     }
 
-    public static void RegisterLifeToBeConsumed() => Prefs.SetInt(LIFE_TO_COLLECT_KEY, 1);
+    /// <summary>The level being set up owes a life unless it is won; on disk at once, before the level is played.</summary>
+    public static void RegisterLifeToBeConsumed()
+    {
+        Prefs.SetInt(LIFE_TO_COLLECT_KEY, 1);
+        Prefs.Save();
+    }
 
     public static void LiberateLifeByGameWin() => Prefs.SetInt(LIFE_TO_COLLECT_KEY, 0);
 
@@ -235,7 +240,7 @@ public class PlayerStatus : QZSingleton<PlayerStatus>
     public static int IncrementSC(double amount, string source)
     {
         double value = Math.Max(0, GetCredit(SC_CREDIT) + amount);
-        Wallet()?.SetCredits(SC_CREDIT, value, source);
+        ProfileWalletJournal.SetCredit(SC_CREDIT, value, source);
         NotifySCChanges();
         return (int)value;
     }
@@ -244,7 +249,7 @@ public class PlayerStatus : QZSingleton<PlayerStatus>
 
     public static void SetCurrentSC(double sc, string source)
     {
-        Wallet()?.SetCredits(SC_CREDIT, sc, source);
+        ProfileWalletJournal.SetCredit(SC_CREDIT, sc, source);
         NotifySCChanges();
     }
 
@@ -258,7 +263,7 @@ public class PlayerStatus : QZSingleton<PlayerStatus>
 
     public static void SetCurrentShells(double shells, string source)
     {
-        Wallet()?.SetCredits(SHELLS_CREDIT, shells, source);
+        ProfileWalletJournal.SetCredit(SHELLS_CREDIT, shells, source);
         currentShellsChanged?.Invoke();
     }
 
@@ -283,7 +288,7 @@ public class PlayerStatus : QZSingleton<PlayerStatus>
             return;
         }
 
-        Wallet()?.SetCredits(name, amount, source);
+        ProfileWalletJournal.SetCredit(name, amount, source);
         preGameBoosterChanged?.Invoke();
     }
 
@@ -300,7 +305,7 @@ public class PlayerStatus : QZSingleton<PlayerStatus>
             return;
         }
 
-        Wallet()?.SetCredits(name, amount, source);
+        ProfileWalletJournal.SetCredit(name, amount, source);
         inGameBoosterChanged?.Invoke();
     }
 

@@ -1,5 +1,4 @@
 using Lumaris.Framework;
-using Lumaris.Services.RemoteConfig;
 using ITimer = Lumaris.Framework.ITimer;
 
 namespace Lumaris.Game;
@@ -295,6 +294,8 @@ public class CreditManager : IDevCredits, IQZAppComponent
         WriteRemoteDefaults();
         WriteSavedValues();
         initialized = true;
+        // A profile saved ahead of its wallet (a kill between the two writes) brings the wallet up to it.
+        ProfileWalletJournal.Recover(this);
     }
 
     public bool Initialized() => initialized;

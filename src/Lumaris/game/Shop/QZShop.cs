@@ -2,7 +2,6 @@ using System.Text.Json;
 using Lumaris.Engine;
 using Lumaris.Framework;
 using Lumaris.Services.Analytics;
-using Lumaris.Services.RemoteConfig;
 
 namespace Lumaris.Game;
 

@@ -4,7 +4,6 @@ using Lumaris.Engine;
 using Lumaris.Engine.Input;
 using Lumaris.Engine.Tweening;
 using Lumaris.Framework;
-using Lumaris.Online;
 using Lumaris.Presentation;
 using Lumaris.Services.Ads;
 
@@ -128,6 +127,8 @@ public class LumarisInitialization : QZSingleton<LumarisInitialization>
     public static void CreateAndRegisterAdsModule()
     {
         GameMatch3Services.Install();
+        // The interstitial gate reads the stage of the active progression (the main chain or an event's own).
+        AdsManager.CurrentStageIndex = () => GameContextController.instance != null ? PlayerStatus.GetCurrentStageIndex() : PlayerStatus.GetDefaultContextStageIndex();
         try
         {
             AdsManager.Initialize();
@@ -143,7 +144,7 @@ public class LumarisInitialization : QZSingleton<LumarisInitialization>
 public class MainSceneLoader : Behaviour
 {
     /// <summary>The scene the game boots into: the map, whose Play leads to the level.</summary>
-    public const string DEFAULT_MAIN_SCENE = MapPlaceholderScene.SCENE_NAME;
+    public const string DEFAULT_MAIN_SCENE = "MapScene";
     public const float LOADER_PROGRESS = 0.75f;
 
     public string mainSceneName = DEFAULT_MAIN_SCENE;

@@ -1,4 +1,5 @@
 using Lumaris.Match3;
+using Lumaris.Match3View;
 using Lumaris.Presentation;
 
 namespace Lumaris.LiveOps;

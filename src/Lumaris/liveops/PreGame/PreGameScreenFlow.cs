@@ -1,5 +1,4 @@
 using Lumaris.Engine;
-using Lumaris.Engine.Rendering;
 using Lumaris.Engine.UI;
 using Lumaris.Framework;
 using Lumaris.Game;

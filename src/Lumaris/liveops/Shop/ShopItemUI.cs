@@ -1,5 +1,4 @@
 using Lumaris.Engine;
-using Lumaris.Engine.Rendering;
 using Lumaris.Engine.UI;
 
 namespace Lumaris.LiveOps;

@@ -1,5 +1,4 @@
 using Lumaris.Engine;
-using Lumaris.Engine.Rendering;
 using Lumaris.Framework;
 using Lumaris.Game;
 using Lumaris.Presentation;

@@ -1,7 +1,5 @@
 using Lumaris.Engine;
-using Lumaris.Engine.Rendering;
 using Lumaris.Framework;
-using Lumaris.Presentation;
 
 namespace Lumaris.LiveOps;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Lumaris.Engine;
 using Lumaris.Engine.Animation;
 using Lumaris.Engine.Tweening;
-using Lumaris.Framework;
 using Lumaris.Match3;
 
 namespace Lumaris.Match3View;

@@ -6,7 +6,6 @@ using Lumaris.Engine.UI;
 using Lumaris.Framework;
 using Lumaris.Game;
 using Lumaris.Match3;
-using Lumaris.Presentation;
 
 namespace Lumaris.Match3View;
 

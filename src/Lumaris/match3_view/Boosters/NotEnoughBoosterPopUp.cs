@@ -1,6 +1,5 @@
 using Lumaris.Framework;
 using Lumaris.Game;
-using Lumaris.LiveOps;
 using Lumaris.Match3;
 using Lumaris.Presentation;
 using BoosterRemoteConfig = Lumaris.Game.BoosterRemoteConfig;

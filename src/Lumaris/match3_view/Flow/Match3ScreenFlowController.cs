@@ -1,7 +1,6 @@
 using Lumaris.Engine;
 using Lumaris.Framework;
 using Lumaris.Game;
-using Lumaris.LiveOps;
 using Lumaris.Match3;
 using Lumaris.Presentation;
 using Lumaris.Services.Ads;

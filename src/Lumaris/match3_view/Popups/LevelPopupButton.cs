@@ -1,8 +1,6 @@
 using System.Runtime.CompilerServices;
 using Lumaris.Engine;
 using Lumaris.Engine.UI;
-using Lumaris.Game;
-using Lumaris.LiveOps;
 using Lumaris.Presentation;
 
 namespace Lumaris.Match3View;
@@ -81,7 +79,6 @@ public static class LevelFlowComponents
         ComponentTypes.Register<TimedBanner>();
         ComponentTypes.Register<LevelPopupButton>();
         ComponentTypes.Register<InGameBoosterButton>();
-        ComponentTypes.Register<MapPlaceholderScene>();
         ComponentTypes.Register<PreGameBoosterButton>();
         ComponentTypes.Register<SpotlightVisual>();
         ComponentTypes.Register<SpotlightInput>();

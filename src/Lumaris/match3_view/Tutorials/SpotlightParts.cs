@@ -1,7 +1,6 @@
 using System.Numerics;
 using Lumaris.Engine;
 using Lumaris.Engine.UI;
-using Lumaris.Framework;
 using Lumaris.Match3;
 using Lumaris.Presentation;
 

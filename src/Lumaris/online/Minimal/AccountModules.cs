@@ -3,7 +3,7 @@ using Lumaris.Framework;
 
 namespace Lumaris.Online;
 
-// Minimal modules until the accounts, social network, cloud save and downloadable content subsystem lands.
+// Minimal modules until cloud save, downloadable content, privacy and the rest of the online services land.
 // They keep the constructor checks that the start-up relies on and do nothing else.
 
 /// <summary>Minimal downloadable-content manager until that subsystem lands.</summary>
@@ -13,16 +13,6 @@ public class DLCManager : MinimalModule, IDLCManager
     {
         objectSerializer.ThrowIfNull(nameof(objectSerializer));
     }
-}
-
-/// <summary>Opens links; the privacy module is given one.</summary>
-public class WebRequests
-{
-    public void OpenURL(string url) => Device.OpenLink(url);
-
-    /// <summary>Online when the device reports any network reachability; no network traffic.</summary>
-    public static InternetStatus GetInternetStatus() =>
-        Device.InternetReachability == Reachability.NotReachable ? InternetStatus.Offline : InternetStatus.Online;
 }
 
 /// <summary>Minimal privacy module until that subsystem lands: it asks for no consent.</summary>
@@ -55,12 +45,6 @@ public class Session : MinimalModule, ISession
     }
 }
 
-/// <summary>Minimal game identity until that subsystem lands: an empty game-server user id.</summary>
-public class QZAuth : MinimalModule, IAuthProvider
-{
-    public string GameServerUserId => "";
-}
-
 /// <summary>Minimal cloud file store until that subsystem lands; not a module.</summary>
 public class CloudStorage : ICloudStorage
 {
@@ -80,33 +64,11 @@ public class CloudSaveServices : ICloudSaveServices
         saveArchive.ThrowIfNull(nameof(saveArchive));
         fileEncoder.ThrowIfNull(nameof(fileEncoder));
     }
-}
 
-/// <summary>Minimal social network until that subsystem lands.</summary>
-public class QZSocial : MinimalModule, ISocialNetwork
-{
-}
+    /// <summary>The game account the login keeps it pointed at.</summary>
+    public string UserId { get; private set; } = string.Empty;
 
-/// <summary>Minimal login until that subsystem lands: it starts, and stays, logged out.</summary>
-public class QZLogin : MinimalModule, IQZLogin
-{
-    public QZLogin(IAuthProvider authProvider, ISocialNetwork socialNetwork, ICloudSaveServices cloudSave)
-    {
-        authProvider.ThrowIfNull(nameof(authProvider));
-        socialNetwork.ThrowIfNull(nameof(socialNetwork));
-        cloudSave.ThrowIfNull(nameof(cloudSave));
-    }
-
-    public bool IsLoggedIn => false;
-}
-
-/// <summary>Minimal push-notification registration until that subsystem lands.</summary>
-public class QZPushNotifications : MinimalModule
-{
-    public QZPushNotifications(IAuthProvider authProvider)
-    {
-        authProvider.ThrowIfNull(nameof(authProvider));
-    }
+    public void SetUserId(string userId) => UserId = userId ?? string.Empty;
 }
 
 /// <summary>Minimal rating prompt until that subsystem lands: it never asks.</summary>

@@ -135,14 +135,13 @@ public sealed class AudioAnalyticsHandler : IQZAppComponent
     /// <summary>Indexed [music on][sound effects on].</summary>
     public static readonly string[,] MUSIC_SFX_STATES = { { "musicsfx_off", "music_off" }, { "sfx_off", "musicsfx_on" } };
 
-    private readonly ISession sessionManager;
     private readonly IPlayerAudioConfigProvider playerAudioConfigProvider;
     private readonly INativeAudio nativeAudioHandler;
     private readonly IUserPropertyManager userPropertyManager;
 
     public AudioAnalyticsHandler(ISession sessionManager, IPlayerAudioConfigProvider playerAudioConfigProvider, INativeAudio nativeAudioHandler, IUserPropertyManager userPropertyManager)
     {
-        this.sessionManager = sessionManager ?? throw new ArgumentNullException(nameof(sessionManager));
+        ArgumentNullException.ThrowIfNull(sessionManager);
         this.playerAudioConfigProvider = playerAudioConfigProvider ?? throw new ArgumentNullException(nameof(playerAudioConfigProvider));
         this.nativeAudioHandler = nativeAudioHandler ?? throw new ArgumentNullException(nameof(nativeAudioHandler));
         this.userPropertyManager = userPropertyManager ?? throw new ArgumentNullException(nameof(userPropertyManager));

@@ -1,7 +1,5 @@
-using System.Collections;
 using System.Numerics;
 using Lumaris.Engine;
-using Lumaris.Engine.Rendering;
 using Lumaris.Engine.UI;
 using Lumaris.Framework;
 

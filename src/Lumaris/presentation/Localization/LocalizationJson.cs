@@ -47,7 +47,7 @@ public static class JsonArrayUtility
 {
     private sealed class Wrapper<T>
     {
-        public T[] items;
+        public T[] items { get; set; }
     }
 
     /// <summary>The records of a top-level JSON array; an empty array when nothing could be read.</summary>

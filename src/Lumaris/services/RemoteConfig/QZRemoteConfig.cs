@@ -40,8 +40,11 @@ public class QZRemoteConfig : IQZAppComponent, IRemoteConfig
     /// <summary>Where the experiment user properties go.</summary>
     public static Func<IUserPropertyManager> UserProperties { get; set; } = () => QZAnalytics.Instance;
 
-    /// <summary>Declared for subscribers; the module reports completion through <see cref="Initialized"/>.</summary>
-    public event EventHandler FinishedInitialization;
+    /// <summary>
+    /// Declared for subscribers and never raised: the module reports completion through <see cref="Initialized"/>,
+    /// so subscribing keeps nothing.
+    /// </summary>
+    public event EventHandler FinishedInitialization { add { } remove { } }
 
     public Dictionary<string, object> DefaultValues => defaultValues;
 

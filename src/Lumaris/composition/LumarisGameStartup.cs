@@ -1,0 +1,68 @@
+using Lumaris.Engine;
+using Lumaris.Framework;
+using Lumaris.Game;
+using Lumaris.Match3;
+using Lumaris.Match3View;
+using Lumaris.Presentation;
+
+namespace Lumaris.Composition;
+
+/// <summary>
+/// The game's entry: the splash scene, the initialisation scene, the loader scene at build index 2 and the main
+/// scene the loader names.
+/// </summary>
+public class LumarisGameStartup : IGameStartup
+{
+    public const string SPLASH_SCENE = "Splash";
+    public const string INITIALIZATION_SCENE = "Initialization";
+    public const string LOADER_SCENE = "Loader";
+    public const int LOADER_BUILD_INDEX = 2;
+    public const float SPLASH_SECONDS = 2f;
+
+    public string FirstScene => SPLASH_SCENE;
+
+    public void Register()
+    {
+        QZApp.ModuleFactory = new LumarisModuleFactory();
+        // The board's templates are made in code; the pool configuration names them, so they must exist before
+        // the instance manager reads it during the framework's start-up.
+        Match3ViewTemplates.RegisterAll(Match3Assets.LoadPieceConfig());
+        Template loadingScreen = StartupArt.RegisterLoadingScreen();
+
+        Scenes.Register(SPLASH_SCENE, 0, _ =>
+        {
+            StartupArt.BuildSplash();
+            var splash = new SceneObject(nameof(SplashScreenBehaviour)).AddComponent<SplashScreenBehaviour>();
+            splash.timetoHoldOnTheScreen = SPLASH_SECONDS;
+            splash.sceneName = INITIALIZATION_SCENE;
+            splash.canSkipScene = true;
+        });
+
+        Scenes.Register(INITIALIZATION_SCENE, 1, _ =>
+        {
+            StartupArt.BuildSplash();
+            new SceneObject(nameof(TweenEngineInit)).AddComponent<TweenEngineInit>();
+            new SceneObject(nameof(LocalizationInitializer)).AddComponent<LocalizationInitializer>();
+            new SceneObject(nameof(LumarisInitialization)).AddComponent<LumarisInitialization>();
+        });
+
+        Scenes.Register(LOADER_SCENE, LOADER_BUILD_INDEX, scene =>
+        {
+            StartupArt.BuildSplash();
+            _ = InitializationProgressBar.Instance;
+            var loader = new SceneObject(nameof(MainSceneLoader)).AddComponent<MainSceneLoader>();
+            loader.loadingTemplate = loadingScreen;
+        });
+
+        if (Scenes.GetByName(MapPlaceholderScene.SCENE_NAME) == null)
+        {
+            // Levels return to the map; until the town map lands it is the placeholder map.
+            MapPlaceholderScene.Register(4);
+        }
+
+        if (Scenes.GetByName(Match3Scene.SCENE_NAME) == null)
+        {
+            Scenes.Register(Match3Scene.SCENE_NAME, 3, Match3Scene.Build);
+        }
+    }
+}

@@ -1,0 +1,74 @@
+using Lumaris.Engine;
+using Lumaris.Framework;
+using Lumaris.Online;
+using Lumaris.Services;
+
+namespace Lumaris.Composition;
+
+/// <summary>
+/// The game's factory of the modules the framework's start-up creates. The services of the subsystems not built
+/// yet come as minimal modules that report themselves initialised at once; each subsystem's issue puts its real
+/// module here in place of the minimal one.
+/// </summary>
+public class LumarisModuleFactory : QZNoModulesFactory
+{
+    /// <summary>The scene start-up ends on when it cannot go on, when the start-up registered one.</summary>
+    public const string FATAL_ERROR_SCENE = "StartupError";
+
+    private readonly WebRequests webRequests = new();
+    private SocialAnalytics socialAnalytics;
+
+    public override IAppAnalytics CreateAppAnalytics() => new AppAnalytics();
+
+    public override InternetStatus GetInternetStatus() => WebRequests.GetInternetStatus();
+
+    public override IDLCManager CreateDLC(IQZObjectSerializer objectSerializer) => new DLCManager(objectSerializer);
+
+    public override IPrivacyPolicy CreatePrivacyPolicy(IUserConsentSolver userConsentSolver, IQZObjectSerializer serializer, IPrivacyPolicyCustomUrl privacyPolicyCustomUrl) =>
+        new PrivacyPolicy(userConsentSolver, serializer, webRequests, privacyPolicyCustomUrl);
+
+    public override bool AppServicesDependenciesResolved => ServicesStartup.AppServicesDependenciesResolved;
+
+    public override void CheckAppServicesDependencies() => ServicesStartup.CheckAppServicesDependencies();
+
+    public override string GenerateUniqueString() => ServicesStartup.GenerateUniqueString();
+
+    public override void SetUserProperty(string name, string value) => ServicesStartup.SetUserProperty(name, value);
+
+    public override IRemoteConfig CreateRemoteConfig() => ServicesStartup.CreateRemoteConfig();
+
+    public override ISession CreateSession(int inactivityIntervalSeconds, IAppAnalytics appAnalytics) => new Session(inactivityIntervalSeconds);
+
+    public override IQZAppComponent CreateAudioAnalytics(ISession session, IPlayerAudioConfigProvider playerAudioConfigProvider) =>
+        Lumaris.Presentation.AudioAnalyticsHandlerFactory.Create(session, playerAudioConfigProvider, Lumaris.Services.Analytics.QZAnalytics.Instance);
+
+    public override IAuthProvider CreateAuth() => new QZAuth();
+
+    public override ICloudStorage CreateCloudStorage(IAuthProvider authProvider, ICloudStorageCustomParams customParams) => new CloudStorage(authProvider);
+
+    public override ICloudSaveServices CreateCloudSave(IGameSaveManager saveManager, ICloudStorage cloudStorage, ISaveArchive saveArchive, ISaveFileEncoder fileEncoder) =>
+        new CloudSaveServices(saveManager, cloudStorage, saveArchive, fileEncoder);
+
+    public override IAudioManager CreateAudio() => new Lumaris.Presentation.QZAudio();
+
+    public override IQZRealWorldClocks CreateRealWorldClocks() => QZRealWorldClocks.Create();
+
+    /// <summary>The social layer; its analytics also go to the login.</summary>
+    public override ISocialNetwork CreateSocial() => new QZSocial(socialAnalytics = new SocialAnalytics(Lumaris.Services.Analytics.QZAnalytics.Instance));
+
+    public override IQZLogin CreateLogin(IAuthProvider authProvider, ISocialNetwork socialNetwork, ICloudSaveServices cloudSave) =>
+        new QZLogin(authProvider, socialNetwork, cloudSave, socialAnalytics ?? new SocialAnalytics(Lumaris.Services.Analytics.QZAnalytics.Instance), new AppleSignInBridge());
+
+    public override IQZAppComponent CreatePushNotifications(IAuthProvider authProvider) => QZPushNotificationsFactory.Create(authProvider);
+
+    public override IRatingProvider CreateRating(IAppAnalytics appAnalytics) => new Rating();
+
+    /// <summary>Ends start-up on the error scene, with its message, instead of the splash.</summary>
+    public override void ShowFatalError(string message)
+    {
+        base.ShowFatalError(message);
+        this.LogError("Start-up stopped: {0}", message);
+        // Shown in every build, whichever start-up registered the scenes.
+        Lumaris.Game.StartupErrorScene.Show(message);
+    }
+}

@@ -1,0 +1,71 @@
+namespace Lumaris.Town;
+
+/// <summary>One chapter's story content package, built into the game or downloaded.</summary>
+public interface IStoryPackage
+{
+    string GetPackageName();
+
+    ChapterDLCConfig GetChapterDlcConfig();
+
+    CharacterPoolConfig GetCharacterPoolConfig();
+
+    BGPieceList GetBGDlcConfig();
+
+    MapElementConfigsList GetChangleableObjectDlcConfig();
+
+    /// <summary>A load of the element list off the main thread, or null when it is already loaded.</summary>
+    Task<MapElementConfigsList> GetChangeableObjectDlcConfigAsync();
+
+    /// <summary>The package's rating dialog, or null.</summary>
+    NarrativeTemplate GetRatingDialogTemplate();
+}
+
+/// <summary>The chapter record inside every package: its days.</summary>
+public class ChapterDLCConfig
+{
+    /// <summary>Not read.</summary>
+    public int Version;
+
+    public List<DayConfig> days = new List<DayConfig>();
+}
+
+/// <summary>An entry of the package index: the chapter a package holds and its name.</summary>
+public class ChapterDLCEntry
+{
+    public int Chapter;
+
+    public string DLCName;
+}
+
+/// <summary>
+/// The package index built into the game: the built-in packages in load order and the downloadable ones, one per
+/// chapter. Package names must sort as plain character codes in chapter order (zero-padded: "ch00", "ch01").
+/// </summary>
+public class StoryDLCConfig
+{
+    public const string RESOURCE_PATH = "Configs/CityBuilding/DLC/storyDLCConfig";
+
+    public List<ChapterDLCEntry> LocalPackages = new List<ChapterDLCEntry>();
+
+    public List<ChapterDLCEntry> ChapterDLCs = new List<ChapterDLCEntry>();
+}
+
+/// <summary>
+/// Where downloadable chapter packages come from. The content download system delivers them from the game-services
+/// server; until it exists, <see cref="PackagedStoryFolderSource"/> serves them from the packaged story folders.
+/// </summary>
+public interface IStoryPackageSource
+{
+    /// <summary>The named package; completes with null when it cannot be had (the caller shows the connection error).</summary>
+    Task<IStoryPackage> FetchAsync(string packageName);
+}
+
+/// <summary>Serves downloadable chapters from the packaged story folders: a stand-in until the content download system delivers them.</summary>
+public sealed class PackagedStoryFolderSource : IStoryPackageSource
+{
+    public Task<IStoryPackage> FetchAsync(string packageName)
+    {
+        LocalStoryPackage package = LocalStoryPackage.Open(packageName);
+        return Task.FromResult<IStoryPackage>(package);
+    }
+}
