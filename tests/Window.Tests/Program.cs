@@ -19,6 +19,9 @@ public static class Program
                     return Presentation2.LanguageSwitchScenario.Run(args[2]);
                 case Services.RewardedAdvertScenario.Name:
                     return Services.RewardedAdvertScenario.Run(args[2]);
+                case Game.WiringTourScenario.Name:
+                    return Game.WiringTourScenario.Run(args[2], args.Length > 4 ? int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 540,
+                        args.Length > 4 ? int.Parse(args[4], System.Globalization.CultureInfo.InvariantCulture) : 960);
                 case Game.GameLoopScenario.Name:
                     return Game.GameLoopScenario.Run(args[2]);
                 case LiveOps.MetaPopupsScenario.Name:
