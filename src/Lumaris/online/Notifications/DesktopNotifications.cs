@@ -179,9 +179,11 @@ public class NotifySendNotifier : IDesktopNotifier
     }
 
     /// <summary>The first executable file of the name in the PATH's folders, or null.</summary>
-    public static string FindOnPath(string name)
+    public static string FindOnPath(string name) => FindOnPathIn(Environment.GetEnvironmentVariable("PATH"), name);
+
+    /// <summary>The first executable file of the name in a list of folders, or null; folders that are not absolute are skipped.</summary>
+    public static string FindOnPathIn(string path, string name)
     {
-        string path = Environment.GetEnvironmentVariable("PATH");
         if (string.IsNullOrEmpty(path))
         {
             return null;
