@@ -127,6 +127,8 @@ public class LumarisInitialization : QZSingleton<LumarisInitialization>
     public static void CreateAndRegisterAdsModule()
     {
         GameMatch3Services.Install();
+        // The interstitial gate reads the stage of the active progression (the main chain or an event's own).
+        AdsManager.CurrentStageIndex = () => GameContextController.instance != null ? PlayerStatus.GetCurrentStageIndex() : PlayerStatus.GetDefaultContextStageIndex();
         try
         {
             AdsManager.Initialize();
