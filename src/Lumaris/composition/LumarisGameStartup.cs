@@ -24,6 +24,8 @@ public class LumarisGameStartup : IGameStartup
     public void Register()
     {
         QZApp.ModuleFactory = new LumarisModuleFactory();
+        // The game's notifications schedule the daily reward's reminders too.
+        AppManager.DailyRewardSource = () => Lumaris.LiveOps.DailyRewardManager.instance;
         LumarisInitialization.FixturesProviderFactory = () => new Lumaris.Town.FixtureProvider();
         // The board's templates are made in code; the pool configuration names them, so they must exist before
         // the instance manager reads it during the framework's start-up.

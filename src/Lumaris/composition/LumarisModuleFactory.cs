@@ -17,14 +17,15 @@ public class LumarisModuleFactory : QZNoModulesFactory
     private readonly WebRequests webRequests = new();
     private SocialAnalytics socialAnalytics;
 
-    public override IAppAnalytics CreateAppAnalytics() => new AppAnalytics();
+    public override IAppAnalytics CreateAppAnalytics() => new AppAnalytics(Lumaris.Services.Analytics.QZAnalytics.Instance);
 
     public override InternetStatus GetInternetStatus() => WebRequests.GetInternetStatus();
 
     public override IDLCManager CreateDLC(IQZObjectSerializer objectSerializer) => new DLCManager(objectSerializer);
 
     public override IPrivacyPolicy CreatePrivacyPolicy(IUserConsentSolver userConsentSolver, IQZObjectSerializer serializer, IPrivacyPolicyCustomUrl privacyPolicyCustomUrl) =>
-        new PrivacyPolicy(userConsentSolver, serializer, webRequests, privacyPolicyCustomUrl);
+        new PrivacyPolicy(userConsentSolver, serializer, new PrivacyPolicyAnalytics(Lumaris.Services.Analytics.QZAnalytics.Instance), webRequests,
+            privacyPolicyCustomUrl);
 
     public override bool AppServicesDependenciesResolved => ServicesStartup.AppServicesDependenciesResolved;
 
@@ -36,7 +37,7 @@ public class LumarisModuleFactory : QZNoModulesFactory
 
     public override IRemoteConfig CreateRemoteConfig() => ServicesStartup.CreateRemoteConfig();
 
-    public override ISession CreateSession(int inactivityIntervalSeconds, IAppAnalytics appAnalytics) => new Session(inactivityIntervalSeconds);
+    public override ISession CreateSession(int inactivityIntervalSeconds, IAppAnalytics appAnalytics) => SessionFactory.Create(inactivityIntervalSeconds, appAnalytics);
 
     public override IQZAppComponent CreateAudioAnalytics(ISession session, IPlayerAudioConfigProvider playerAudioConfigProvider) =>
         Lumaris.Presentation.AudioAnalyticsHandlerFactory.Create(session, playerAudioConfigProvider, Lumaris.Services.Analytics.QZAnalytics.Instance);
@@ -60,7 +61,16 @@ public class LumarisModuleFactory : QZNoModulesFactory
 
     public override IQZAppComponent CreatePushNotifications(IAuthProvider authProvider) => QZPushNotificationsFactory.Create(authProvider);
 
-    public override IRatingProvider CreateRating(IAppAnalytics appAnalytics) => new Rating();
+    /// <summary>The rating prompt; its screen, when asked for, opens over the current ones through the screen manager.</summary>
+    public override IRatingProvider CreateRating(IAppAnalytics appAnalytics) =>
+        RatingFactory.Create(appAnalytics, screen => Lumaris.Presentation.ScreenManager.instance.ShowPopup(screen));
+
+    /// <summary>The device's notifications; with no permission prompt on the desktop, its default follows the game's switch.</summary>
+    public override IQZNotificationSystem GetNotificationSystem()
+    {
+        QZNotificationSystem.DefaultPermission = Lumaris.Game.LocalNotificationManager.IsAllowedBySwitch;
+        return QZNotificationSystem.instance;
+    }
 
     /// <summary>Ends start-up on the error scene, with its message, instead of the splash.</summary>
     public override void ShowFatalError(string message)
