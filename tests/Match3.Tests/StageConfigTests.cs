@@ -192,4 +192,32 @@ public class StageConfigTests
         Assert.NotEqual(new DynamicBalancingConfig(), new DynamicBalancingConfig { DoubleFruitEnabled = true });
         Assert.False(new DynamicBalancingConfig().Equals("x"));
     }
+    /// <summary>A list the file leaves out (or writes as null) stays out of the minimal JSON, so the id is the file's own.</summary>
+    [Theory]
+    [InlineData("collectGoals")]
+    [InlineData("collectTreasures")]
+    [InlineData("piecesProbability")]
+    public void AListLeftOutOfTheFileStaysOutOfTheMinimalJsonAndTheId(string member)
+    {
+        const string Body = "\"id\":3,\"gridTiles\":[{\"piecesId\":[-1,2,-1,-1],\"x\":1,\"y\":0}],\"numberOfMoves\":20";
+        var lists = new Dictionary<string, string>
+        {
+            ["piecesProbability"] = "\"piecesProbability\":[]",
+            ["collectGoals"] = "\"collectGoals\":[]",
+            ["collectTreasures"] = "\"collectTreasures\":[]",
+        };
+        string With(string m, string value) => "{" + Body + "," + string.Join(",", lists.Select(l => l.Key == m ? value : l.Value).Where(v => v != null)) + "}";
+
+        StageConfig absent = StageConfig.FromJson(With(member, null));
+        StageConfig asNull = StageConfig.FromJson(With(member, "\"" + member + "\":null"));
+        StageConfig empty = StageConfig.FromJson(With(member, lists[member]));
+        Assert.DoesNotContain("\"" + member + "\"", absent.GetMinimumJson(true));
+        Assert.Contains("\"" + member + "\":[]", empty.GetMinimumJson(true));
+        Assert.Equal(absent.GetGameLevelConfigId(true), asNull.GetGameLevelConfigId(true));
+        Assert.NotEqual(absent.GetGameLevelConfigId(true), empty.GetGameLevelConfigId(true));
+        // Read as empty all the same, so play never meets a null list.
+        Assert.NotNull(absent.collectGoals);
+        Assert.NotNull(absent.collectTreasures);
+        Assert.NotNull(absent.piecesProbability);
+    }
 }

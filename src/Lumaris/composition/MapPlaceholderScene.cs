@@ -60,6 +60,7 @@ public class MapPlaceholderScene : Behaviour
         PlayerStatus.SCChanged += RefreshTopBar;
         PlayerStatus.currentShellsChanged += RefreshTopBar;
         PlayerStatus.currentLivesChanged += OnLivesChanged;
+        LocalizationSystem.LanguageSelected += OnLanguageSelected;
         RefreshTopBar();
     }
 
@@ -72,7 +73,10 @@ public class MapPlaceholderScene : Behaviour
         PlayerStatus.SCChanged -= RefreshTopBar;
         PlayerStatus.currentShellsChanged -= RefreshTopBar;
         PlayerStatus.currentLivesChanged -= OnLivesChanged;
+        LocalizationSystem.LanguageSelected -= OnLanguageSelected;
     }
+
+    private void OnLanguageSelected(string _) => RefreshTopBar();
 
     private void OnLivesChanged(int _) => RefreshTopBar();
 
@@ -109,7 +113,9 @@ public class MapPlaceholderScene : Behaviour
         // The button took its look when it was added; it shows the colours set afterwards.
         PlayButton.RefreshLook();
         PlayButton.OnClick += Play;
-        AddText(play, LocalizationSystem.Get("play_bt", "Play"), 80, Color.White);
+        Text playLabel = AddText(play, LocalizationSystem.Get("play_bt", "Play"), 80, Color.White);
+        // The label follows a language chosen while the map is shown (the settings popup).
+        playLabel.SceneObject.AddComponent<TextLocalization>().key = "play_bt";
     }
 
     private static void Stretch(RectTransform rect)

@@ -216,4 +216,41 @@ public class BoosterTests
         Assert.Equal(22, level.Controller.MoveCounter);
         Assert.Contains(level.Board.GetSpecialPiecesInBoard(), c => level.Board.GetPieceIdAtPosition(c, 1) == Fixtures.Rainbow);
     }
+    [Fact]
+    public void ContinueSpecialsNeverReplaceAPieceAGoalCounts()
+    {
+        // Drinks, pearls and coconuts that came onto the board during play (not the stage's own cells) fill all but three cells.
+        var (level, _) = Start(BoosterInfo.PreGameBoosters.NONE);
+        LogicalBoard board = level.Board;
+        int[] counted = { 39, 48, 38 };
+        var basic = new List<GridPosition>();
+        int n = 0;
+        for (int x = 0; x < board.tiles.GetLength(0); x++)
+        {
+            for (int y = 0; y < board.tiles.GetLength(1); y++)
+            {
+                Tile tile = board.tiles[x, y];
+                if (tile.layers[Match3Constants.MATCHABLE_LAYER] == -1) continue;
+                if (basic.Count < 3) basic.Add(new GridPosition(x, y));
+                else tile.layers[Match3Constants.MATCHABLE_LAYER] = counted[n++ % counted.Length];
+            }
+        }
+
+        var step = new OutOfMovesProgression
+        {
+            moreMovesAmount = 5,
+            bonus = { new OutOfMovesBonusUI(BoosterInfo.EndGameBoosters.AREA), new OutOfMovesBonusUI(BoosterInfo.EndGameBoosters.RAINBOW),
+                new OutOfMovesBonusUI(BoosterInfo.EndGameBoosters.LINE_COLUMN), new OutOfMovesBonusUI(BoosterInfo.EndGameBoosters.AREA) },
+        };
+        level.Level.Boosters.ActivateEndGameBooster(new List<OutOfMovesProgression> { step });
+
+        int left = 0;
+        for (int x = 0; x < board.tiles.GetLength(0); x++)
+            for (int y = 0; y < board.tiles.GetLength(1); y++)
+                if (counted.Contains(board.tiles[x, y].layers[Match3Constants.MATCHABLE_LAYER])) left++;
+        Assert.Equal(n, left);
+        var specials = board.GetSpecialPiecesInBoard().ToList();
+        Assert.Equal(3, specials.Count);
+        Assert.All(specials, c => Assert.Contains(c, basic));
+    }
 }

@@ -157,9 +157,22 @@ public class PreLevelPopup : PreGamePopup
         if (goalsHolder == null) return;
         int index = goalRows.Count - 1;
         SceneObject row = MetaUi.Centered(goalsHolder, "Goal" + index, 560f, 70f, 0f, 70f - index * 80f);
-        string name = LocalizationSystem.Get(pieceName, ReadableName(pieceName));
-        string amount = rowAmount > 0 ? rowAmount.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " : "";
-        MetaUi.Label(row, "Text", customText + " " + amount + name, 36f, MetaUi.Ink, 540f, 64f);
+        MetaUi.Label(row, "Text", GoalLine(customText, pieceName, rowAmount), 36f, MetaUi.Ink, 540f, 64f);
+    }
+
+    public const string VALUE_PARAMETER = "{[value]}";
+
+    /// <summary>
+    /// A goal row's line: the collect or find word, then the goal's name for its amount ("Collect" "12 red flowers"),
+    /// the amount put where the translation places it.
+    /// </summary>
+    public static string GoalLine(string customText, string nameKey, int amount)
+    {
+        string count = amount > 0 ? amount.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
+        string name = LocalizationSystem.Get(nameKey, "");
+        if (string.IsNullOrEmpty(name)) name = (count.Length > 0 ? VALUE_PARAMETER + " " : "") + ReadableName(nameKey);
+        name = name.Contains(VALUE_PARAMETER, StringComparison.Ordinal) ? name.Replace(VALUE_PARAMETER, count).Trim() : (count.Length > 0 ? count + " " + name : name);
+        return string.IsNullOrEmpty(customText) ? name : customText + " " + name;
     }
 
     private int rowAmount;

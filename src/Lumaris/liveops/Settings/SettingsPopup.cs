@@ -71,8 +71,8 @@ public class SettingsPopup : PopupBase
         Localize("Body/Music/Label", "settings_music", "Music off");
         Localize("Body/Sound/Label", "settings_sound", "Sound off");
         Localize("Body/Notifications/Label", "settings_notifications", "Notifications off");
-        Localize("Body/TermsButton/Label", "settings_terms", "Terms");
-        Localize("Body/PrivacyButton/Label", "settings_privacy", "Privacy");
+        Localize("Body/TermsButton/Label", "settings_terms_bt", "Terms of service");
+        Localize("Body/PrivacyButton/Label", "settings_privacy_bt", "Privacy policy");
         LocalizationSystem.LanguageSelected += OnLanguageSelected;
     }
 
@@ -130,7 +130,7 @@ public class SettingsPopup : PopupBase
             facebookButtonLocalize.Value = LocalizationSystem.Get(FacebookButtonKey, FacebookButtonKey == FACEBOOK_CONNECTED_LOCALEKEY ? "Log out" : "Connect");
         }
 
-        if (languageText != null) languageText.Value = LocalizationSystem.CurrentLanguage?.language ?? "";
+        if (languageText != null) languageText.Value = LocalizationPresentation.DisplayName(LocalizationSystem.CurrentLanguage);
     }
 
     public void SetBGMMute(bool mute) => SetMuteBit(MuteSettings.MuteBGM, mute);

@@ -188,8 +188,16 @@ public sealed class BoosterController
 
     public Piece GetPieceToTransformInPreGame(DestroyMethod specialType) => TryGetPieceToReplace(specialType, availableTiles);
 
-    public Piece GetPieceToTransformIn(DestroyMethod specialType) =>
-        TryGetPieceToReplace(specialType, logicalBoard.GetReplaceablePiecesPositions(false));
+    /// <summary>
+    /// A cell of a basic piece for a special placed during play (the out-of-moves offer): a drink, pearl, coconut or
+    /// wall is never replaced, since a goal may count it and the stage could no longer be won.
+    /// </summary>
+    public Piece GetPieceToTransformIn(DestroyMethod specialType)
+    {
+        var positions = logicalBoard.GetReplaceablePiecesPositions(false);
+        positions.RemoveAll(p => !logicalBoard.piecesConfig.TryGetEntry(logicalBoard.tiles[p.x, p.y].layers[Match3Constants.MATCHABLE_LAYER], out var e) || !e.isBasic);
+        return TryGetPieceToReplace(specialType, positions);
+    }
 
     /// <summary>
     /// The special of that kind for a basic piece; for any other piece, for a basic piece drawn from the stage's basic

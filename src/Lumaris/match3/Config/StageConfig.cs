@@ -27,6 +27,15 @@ public sealed class StageConfig
     private string _uniqueId;
     private List<TileEntry> _fullGridTiles;
 
+    /// <summary>
+    /// The lists the stage file left out (or wrote as null): read as empty, but kept out of the minimal JSON while
+    /// they stay empty, so the stage id is the one of the file as written.
+    /// </summary>
+    internal HashSet<string> leftOutLists;
+
+    internal bool IsLeftOut<T>(string member, List<T> list) =>
+        leftOutLists != null && leftOutLists.Contains(member) && (list == null || list.Count == 0);
+
     /// <summary>The asset name (file name without extension); not part of the stage JSON.</summary>
     [JsonIgnore]
     public string name { get; set; } = "";
@@ -137,9 +146,31 @@ public sealed class StageConfig
             throw new InvalidDataException($"StageConfig: stage '{stageName}' is not valid stage JSON: {e.Message}", e);
         }
         if (stage == null) throw new InvalidDataException($"StageConfig: stage '{stageName}' is empty");
+        stage.leftOutLists = LeftOutLists(json);
         stage.name = stageName ?? "";
         stage.Normalise();
         return stage;
+    }
+
+    private static readonly string[] ListMembers = { "gridTiles", "piecesProbability", "collectGoals", "collectTreasures", "teleportEntries" };
+
+    private static HashSet<string> LeftOutLists(string json)
+    {
+        var leftOut = new HashSet<string>(StringComparer.Ordinal);
+        using JsonDocument doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) return leftOut;
+        foreach (string member in ListMembers)
+        {
+            bool present = false;
+            foreach (JsonProperty p in doc.RootElement.EnumerateObject())
+            {
+                if (string.Equals(p.Name, member, StringComparison.OrdinalIgnoreCase) && p.Value.ValueKind != JsonValueKind.Null) present = true;
+            }
+
+            if (!present) leftOut.Add(member);
+        }
+
+        return leftOut;
     }
 
     /// <summary>Like <see cref="FromJson"/>, but logs the problem and answers null instead of throwing.</summary>
@@ -244,8 +275,8 @@ internal static class StageJson
                 // The editor lists only the cells that hold anything, in order of x, then y.
                 tiles = tiles.Where(t => t.ShouldSerialize()).OrderBy(t => t.x).ThenBy(t => t.y).ToList();
             }
-            WriteList(w, "gridTiles", tiles, minimal, WriteTile);
-            WriteList(w, "piecesProbability", s.piecesProbability, minimal, (w2, p, _) =>
+            WriteList(w, s, "gridTiles", tiles, minimal, WriteTile);
+            WriteList(w, s, "piecesProbability", s.piecesProbability, minimal, (w2, p, _) =>
             {
                 w2.WriteStartObject();
                 w2.WriteNumber("pieceId", p.pieceId);
@@ -256,15 +287,15 @@ internal static class StageJson
             });
             w.WriteNumber("goalPontuation", s.goalPontuation);
             w.WriteNumber("numberOfMoves", s.numberOfMoves);
-            WriteList(w, "collectGoals", s.collectGoals, minimal, (w2, g, _) =>
+            WriteList(w, s, "collectGoals", s.collectGoals, minimal, (w2, g, _) =>
             {
                 w2.WriteStartObject();
                 w2.WriteNumber("pieceId", g.pieceId);
                 w2.WriteNumber("amount", g.amount);
                 w2.WriteEndObject();
             });
-            WriteList(w, "collectTreasures", s.collectTreasures, minimal, WriteTreasure);
-            WriteList(w, "teleportEntries", s.teleportEntries, minimal, (w2, t, m) =>
+            WriteList(w, s, "collectTreasures", s.collectTreasures, minimal, WriteTreasure);
+            WriteList(w, s, "teleportEntries", s.teleportEntries, minimal, (w2, t, m) =>
             {
                 w2.WriteStartObject();
                 WritePositionMember(w2, "teleportIn", t.teleportIn, m);
@@ -291,8 +322,9 @@ internal static class StageJson
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
-    private static void WriteList<T>(Utf8JsonWriter w, string name, List<T> list, bool minimal, Action<Utf8JsonWriter, T, bool> writeItem)
+    private static void WriteList<T>(Utf8JsonWriter w, StageConfig s, string name, List<T> list, bool minimal, Action<Utf8JsonWriter, T, bool> writeItem)
     {
+        if (minimal && s != null && s.IsLeftOut(name, list)) return;
         if (list == null)
         {
             if (!minimal) w.WriteNull(name);
@@ -343,7 +375,7 @@ internal static class StageJson
         w.WriteStartObject();
         w.WriteNumber("treasureConfigId", t.treasureConfigId);
         WritePositionMember(w, "center", t.center, minimal);
-        WriteList(w, "positions", t.positions, minimal, (w2, p, _) => WritePosition(w2, p));
+        WriteList(w, null, "positions", t.positions, minimal, (w2, p, _) => WritePosition(w2, p));
         w.WriteNumber("rotation", t.rotation);
         WriteBool(w, "flip", t.flip, minimal);
         WritePositionMember(w, "dimension", t.dimension, minimal);

@@ -55,7 +55,8 @@ public sealed class Match3LevelHost : IMatch3LevelHost
         return handle == null ? null : new Handle(audio, handle);
     }
 
-    public void TransitionToDefaultSnapshot(float seconds) => QZApp.Audio?.TransitionToSnapshot("Default", seconds);
+    /// <summary>The level's mix follows the player's mute setting (muted music stays muted in the level and its bonus loop).</summary>
+    public void TransitionToDefaultSnapshot(float seconds) => Lumaris.Presentation.AudioManager.TransitionToDefaultSnapshot(seconds);
 
     private sealed class Handle : IMatch3AudioHandle
     {

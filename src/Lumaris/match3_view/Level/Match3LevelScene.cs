@@ -5,6 +5,7 @@ using Lumaris.Engine.Tweening;
 using Lumaris.Engine.UI;
 using Lumaris.Framework;
 using Lumaris.Match3;
+using Lumaris.Presentation;
 
 namespace Lumaris.Match3View;
 
@@ -211,14 +212,14 @@ public sealed class Match3LevelScene
 
         // Moves counter, top centre-right.
         var movesBg = Picture("MovesPanel", top, new Vector2(1f, 1f), new Vector2(-330f, -150f), new Vector2(210f, 210f), Art("Hud/moves_panel"));
-        Label("MovesCaption", movesBg.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -48f), new Vector2(200f, 40f), 28f, Color.FromBytes(246, 217, 138)).Value = "MOVES";
+        Label("MovesCaption", movesBg.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -48f), new Vector2(200f, 40f), 28f, Color.FromBytes(246, 217, 138)).Value = LocalizationSystem.Get("hud_moves", "MOVES");
         var moves = Label("Moves", movesBg.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -12f), new Vector2(190f, 110f), 84f, Color.White);
         Moves = moves.SceneObject.AddComponent<CounterUI>();
         Moves.moreMovesFx = MoreMovesTemplate;
 
         // Stage number, top right.
         var stageBg = Picture("StagePanel", top, new Vector2(1f, 1f), new Vector2(-110f, -150f), new Vector2(190f, 120f), Art("Hud/stage_panel"));
-        Label("StageCaption", stageBg.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -26f), new Vector2(180f, 34f), 24f, Color.FromBytes(246, 217, 138)).Value = "STAGE";
+        Label("StageCaption", stageBg.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -26f), new Vector2(180f, 34f), 24f, Color.FromBytes(246, 217, 138)).Value = LocalizationSystem.Get("hud_stage", "STAGE");
         var stageText = Label("Stage", stageBg.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(180f, 64f), 52f, Color.White);
         StageNumber = stageText.SceneObject.AddComponent<StageIndexUI>();
         int shown = stageNumber;
@@ -226,7 +227,7 @@ public sealed class Match3LevelScene
 
         // The shuffle label starts below the screen, slides to the middle and out at the top.
         var shuffle = Picture("ShuffleLabel", top, new Vector2(0.5f, 0.5f), new Vector2(0f, -1100f), new Vector2(600f, 220f), Art("Hud/shuffle_label"));
-        Label("ShuffleText", shuffle.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 160f), 72f, Color.White).Value = "SHUFFLE!";
+        Label("ShuffleText", shuffle.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 160f), 72f, Color.White).Value = LocalizationSystem.Get("hud_shuffle", "SHUFFLE!");
         Shuffle = shuffle.SceneObject.AddComponent<ShuffleLabel>();
         Shuffle.endY = 1100f;
 
@@ -236,7 +237,7 @@ public sealed class Match3LevelScene
         var bannerBg = banner.AddComponent<Image>();
         bannerBg.Sprite = Art("Hud/shuffle_label");
         bannerBg.Color = Color.FromBytes(80, 200, 110);
-        Label("BannerText", banner.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860f, 200f), 76f, Color.White).Value = "GOALS COMPLETE!";
+        Label("BannerText", banner.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860f, 200f), 76f, Color.White).Value = LocalizationSystem.Get("hud_goals_complete", "GOALS COMPLETE!");
         Banner = banner.AddComponent<GoalsCompletedBanner>();
         banner.SetActive(false);
     }

@@ -61,6 +61,44 @@ public class OutOfMovesPopUp : PopupBase
         SetText("BestPrice", _isSpecialOffer ? _bestPrice.ToString(System.Globalization.CultureInfo.InvariantCulture) : "");
         SceneObject mark = Body?.Transform.Find("DiscountMark")?.SceneObject;
         mark?.SetActive(_isSpecialOffer);
+        ShowBonusItems(outOfMovesProgression[_stepIndex]);
+    }
+
+    /// <summary>The step's bonus items: the "+" beside the extra moves, and one picture per item in a row under them.</summary>
+    private void ShowBonusItems(OutOfMovesProgression step)
+    {
+        var items = step.bonus ?? new List<OutOfMovesBonusUI>();
+        Body?.Transform.Find("MoreIcon")?.SceneObject.SetActive(items.Count > 0);
+        Lumaris.Engine.Transform row = Body?.Transform.Find("Bonus");
+        if (row == null) return;
+        const float Spacing = 96f;
+        int shown = 0;
+        var wanted = new HashSet<string>(items.Select(b => b.bonusType.ToString()), StringComparer.Ordinal);
+        for (int i = 0; i < row.ChildCount; i++)
+        {
+            SceneObject item = row.GetChild(i).SceneObject;
+            item.SetActive(wanted.Contains(item.Name));
+        }
+
+        for (int i = 0; i < row.ChildCount; i++)
+        {
+            SceneObject item = row.GetChild(i).SceneObject;
+            if (!item.ActiveSelf) continue;
+            var rect = item.GetComponent<Lumaris.Engine.UI.RectTransform>();
+            if (rect != null)
+                rect.AnchoredPosition = new System.Numerics.Vector2((shown - (wanted.Count - 1) / 2f) * Spacing, 0f);
+            shown++;
+        }
+    }
+
+    /// <summary>The names of the bonus items shown for the current step (in the popup's order).</summary>
+    public IReadOnlyList<string> ShownBonusItems()
+    {
+        var names = new List<string>();
+        Lumaris.Engine.Transform row = Body?.Transform.Find("Bonus");
+        for (int i = 0; row != null && i < row.ChildCount; i++)
+            if (row.GetChild(i).SceneObject.ActiveSelf) names.Add(row.GetChild(i).SceneObject.Name);
+        return names;
     }
 
     private void SetText(string child, string value)

@@ -100,6 +100,20 @@ public class Match3TutorialPopup : PopupBase
         if (description != null) description.Value = LocalizationSystem.Get(DescriptionKey, DescriptionKey);
         var label = Body?.Transform.Find("OkButton/Label")?.SceneObject.GetComponent<Lumaris.Engine.UI.Text>();
         if (label != null) label.Value = LocalizationSystem.Get(OkButtonKey, OkButtonKey == TutorialPages.BUTTON_LABEL ? "Play" : "Next");
+        var picture = Body?.Transform.Find("Picture")?.SceneObject.GetComponent<Lumaris.Engine.UI.Image>();
+        if (picture != null)
+        {
+            picture.Sprite = PageSprite();
+            picture.SceneObject.SetActive(picture.Sprite != null);
+        }
+    }
+
+    /// <summary>The picture of the current page, or null when the template names none (or one that is not shipped).</summary>
+    public Lumaris.Engine.Sprite PageSprite()
+    {
+        int index = (int)_tutorialType;
+        string path = index >= 0 && index < tutorialSprites.Count ? tutorialSprites[index] : null;
+        return !string.IsNullOrEmpty(path) && Lumaris.Engine.Sprites.Has(path) ? Lumaris.Engine.Sprites.Get(path) : null;
     }
 
     /// <summary>The OK button and the back key: turns to the second page, or closes.</summary>

@@ -262,3 +262,17 @@ public sealed class LocalizationInitializer : Behaviour
 
     public void SelectPreviousLanguage() => LocalizationSystem.SelectPreviousLanguage();
 }
+
+/// <summary>How languages are named to the player.</summary>
+public static class LocalizationPresentation
+{
+    public const string LANGUAGE_NAME_KEY = "language_name";
+
+    /// <summary>A language's name in that language ("Español"), from its own table; the listed name when the table has none.</summary>
+    public static string DisplayName(Language language)
+    {
+        if (language == null) return "";
+        string own = LocalizationSystem.Config?.GetTranslatedWord(LANGUAGE_NAME_KEY, language.code, "") ?? "";
+        return string.IsNullOrEmpty(own) ? language.language ?? language.code ?? "" : own;
+    }
+}

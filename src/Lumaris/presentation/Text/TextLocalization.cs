@@ -57,12 +57,19 @@ public abstract class AbstractTextLocalizable : AbstractLocalization
 
     public string GetKey() => key;
 
+    /// <summary>The key's text in a language: from the named component, or from any component when none is named.</summary>
+    public static string Lookup(string key, string component, string languageCode, string defaultText)
+    {
+        if (!string.IsNullOrEmpty(component)) return LocalizationSystem.Get(key, component, languageCode, defaultText);
+        return LocalizationSystem.Config == null ? defaultText : LocalizationSystem.Config.GetTranslatedWord(key, languageCode, defaultText);
+    }
+
     public string GetComponent() => component;
 
     public override void Localize(string languageCode)
     {
         string defaultText = GetText();
-        string text = LocalizationSystem.Get(key, component, languageCode, defaultText);
+        string text = Lookup(key, component, languageCode, defaultText);
         if (HasSubstitutionValues()) text = FormatValues(text);
         ApplyLocalization(text);
     }
@@ -232,7 +239,7 @@ public class LocalizationParamsLocalizable : AbstractTextLocalizable, ILocalizat
     public override void Localize(string languageCode)
     {
         string defaultText = GetText();
-        string text = LocalizationSystem.Get(key, component, languageCode, defaultText);
+        string text = Lookup(key, component, languageCode, defaultText);
         text = Substitute(text);
         if (HasSubstitutionValues()) text = FormatValues(text);
         Write(text);
