@@ -1,7 +1,6 @@
 using Lumaris.Composition;
 using Lumaris.Engine;
 using Lumaris.Framework;
-using Lumaris.Game;
 using Lumaris.Match3;
 using Xunit;
 using Xunit.Abstractions;
