@@ -1,5 +1,6 @@
 using Lumaris.Framework;
 using Lumaris.Online;
+using Lumaris.Presentation;
 using Lumaris.Services;
 
 namespace Lumaris.Composition;
@@ -72,10 +73,41 @@ public class LumarisModuleFactory : QZNoModulesFactory
         return QZNotificationSystem.instance;
     }
 
+    /// <summary>Shows the splash loading screen as a wait screen that stays up until a forced finish or the first scene.</summary>
+    public override void ShowSplashScreen(IQZLoadingScreen splashLoadingScreen)
+    {
+        if (splashLoadingScreen is LoadingScreenTemplate screen)
+        {
+            QZLoadingScreenManager.instance.WaitScreen(0f, screen.Template);
+        }
+        else
+        {
+            this.LogError("Start-up: the splash loading screen is not a loading-screen template; none is shown");
+        }
+    }
+
+    /// <summary>
+    /// Loads the first scene through the loading-screen manager with no template and no minimum time, so the splash
+    /// wait screen stays up until the scene is active.
+    /// </summary>
+    public override void LoadFirstScene(string sceneName)
+    {
+        if (string.IsNullOrEmpty(sceneName))
+        {
+            QZLoadingScreenManager.instance.LoadScene(LumarisGameStartup.LOADER_BUILD_INDEX, null, 0f);
+        }
+        else
+        {
+            QZLoadingScreenManager.instance.LoadScene(sceneName, null, 0f);
+        }
+    }
+
     /// <summary>Ends start-up on the error scene, with its message, instead of the splash.</summary>
     public override void ShowFatalError(string message)
     {
         base.ShowFatalError(message);
+        // The splash wait screen lies above every scene: it goes, so the error card is seen.
+        QZLoadingScreenManager.ForceFinish(true);
         this.LogError("Start-up stopped: {0}", message);
         // Shown in every build, whichever start-up registered the scenes.
         Lumaris.Game.StartupErrorScene.Show(message);
