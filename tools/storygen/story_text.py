@@ -24,14 +24,14 @@ ELEMENTS = {
         ])),
     ],
     "ch01": [
-        ("harbour_pier", (5.5, -2.0, 0.0), "Wrecked", ["Wrecked", "Rebuilt"], None),
-        ("boats", (6.5, -3.5, 0.0), "Sunk", ["Sunk", "Afloat"], None),
-        ("market", (2.5, 1.5, 0.0), "Empty", ["Empty", "Stalls"], ("Custom", [
+        ("harbour_pier", (10.0, -2.5, 0.0), "Wrecked", ["Wrecked", "Rebuilt"], None),
+        ("boats", (12.5, -4.5, 0.0), "Sunk", ["Sunk", "Afloat"], None),
+        ("market", (-3.5, -0.5, 0.0), "Empty", ["Empty", "Stalls"], ("Custom", [
             ("awning_red", "option_market_red", True),
             ("awning_blue", "option_market_blue", True),
             ("awning_green", "option_market_green", True),
         ])),
-        ("old_bridge", (-4.5, 2.0, 0.0), "Broken", ["Broken", "Fixed"], None),
+        ("old_bridge", (-5.5, 3.0, 0.0), "Broken", ["Broken", "Fixed"], None),
         # The lighthouse of chapter 0 gains a festival look.
         ("lighthouse", (4.0, 3.0, 0.0), "Dark", ["Festival"], None),
     ],

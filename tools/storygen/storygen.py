@@ -157,10 +157,18 @@ def main():
                 ("CustomizableState", cs)]))
         write_json(os.path.join(folder, "ChangeableObjectList.json"), OrderedDict([("Configs", configs)]))
 
+        # The island's background: chapter 0 the tiles of columns 1 and 2, every later chapter one column more
+        # (tile x at x * 10.239998 - 17.95867, y at y * 10.235903 - 6.451807). The bound object is a unit box:
+        # its position is the centre of the tiles laid out so far and its scale their size, less a small margin.
+        columns = [1, 2] if ci == 0 else [2 + ci]
         pieces = [OrderedDict([("BGTemplate", "Map/%s/bg_%d_%d" % (ch, x, y)), ("PositionX", x), ("PositionY", y)])
-                  for y in range(2) for x in range(ci * 2, ci * 2 + 2)]
+                  for y in range(2) for x in columns]
+        left, right = 1 * 10.239998 - 17.95867 - 5.12, (2 + ci) * 10.239998 - 17.95867 + 5.12
+        bottom, top = -6.451807 - 5.118, 1 * 10.235903 - 6.451807 + 5.118
         write_json(os.path.join(folder, "BGPieceList.json"), OrderedDict([
-            ("BGPieces", pieces), ("BoundPosition", [ci * 2.0 + 1.0, 1.0]), ("BoundLocalScale", [ci * 2.0 + 2.0, 2.0])]))
+            ("BGPieces", pieces),
+            ("BoundPosition", [round((left + right) / 2, 4), round((bottom + top) / 2, 4)]),
+            ("BoundLocalScale", [round(right - left - 0.2, 4), round(top - bottom - 0.2, 4)])]))
 
         if ci == 0:
             name, opening, options = RATING

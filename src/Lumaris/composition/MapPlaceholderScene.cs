@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Lumaris.Engine;
 using Lumaris.Engine.Rendering;
@@ -6,13 +5,15 @@ using Lumaris.Engine.UI;
 using Lumaris.Framework;
 using Lumaris.Game;
 using Lumaris.Presentation;
+using Lumaris.Town;
 using CanvasLayer = Lumaris.Presentation.CanvasLayer;
 
 namespace Lumaris.Composition;
 
 /// <summary>
-/// Minimal town map until the town map lands: a plain scene with the top bar (lives, coins, shells) and a Play
-/// button that starts the current stage's pre-level flow. Levels return here.
+/// The "MapScene" registration: the town map (the map camera and the town's <see cref="Map"/> root) with the
+/// live operations' popups plugged into the map through the town's ports, and the top bar's lives display.
+/// Levels return here.
 /// </summary>
 public class MapPlaceholderScene : Behaviour
 {
@@ -21,8 +22,8 @@ public class MapPlaceholderScene : Behaviour
     public const string PRE_GAME_POPUP_ID = "preGame";
     public const string MATCH3_SCENE = "Match3";
     public const float MATCH3_LOADING_SECONDS = 3f;
+    public const float MAP_START_ZOOM = 5f;
 
-    private Text _stageLabel;
     private HUDElement _topBar;
     private bool _starting;
 
@@ -32,14 +33,34 @@ public class MapPlaceholderScene : Behaviour
     /// <summary>Registers the scene under its name at the given build index.</summary>
     public static void Register(int buildIndex) => Scenes.Register(SCENE_NAME, buildIndex, Build);
 
-    /// <summary>Builds the scene's objects: the map card, the stage label and the Play button.</summary>
+    /// <summary>Builds the scene's objects: the map camera and the map root.</summary>
     public static void Build(Scene scene)
     {
+        var cameraObject = new SceneObject("MapCamera");
+        Camera camera = cameraObject.AddComponent<Camera>();
+        camera.OrthographicSize = MAP_START_ZOOM;
+        camera.BackgroundColor = new Color(0.11f, 0.44f, 0.66f);
+        cameraObject.Transform.Position = new Vector3(0f, -0.5f, -10f);
+        cameraObject.AddComponent<CameraMapController>();
         var root = new SceneObject(SCENE_NAME);
+        root.AddComponent<Map>();
         root.AddComponent<MapPlaceholderScene>();
     }
 
-    public Button PlayButton { get; private set; }
+    /// <summary>The map's stage button (none until the map has started).</summary>
+    public Button PlayButton => CityBuildingHUDController.instance?.GetButton(CityBuildingHUDController.PRE_GAME_ELEMENT_ID);
+
+    /// <summary>True once the town map has built its element views and HUD.</summary>
+    public bool IsReady => Map.Instance != null && Map.Instance.IsReady;
+
+    protected override void OnCreated()
+    {
+        Map.PackageSource = () => new ContentStoryPackageSource();
+        MapPorts.Screens = new LiveOpsMapScreens(this);
+        // Until narrative playback lands, the tutorial's first level is started from the map's stage button, so
+        // the map HUD opens where the tutorial would start it.
+        MissionManager.StartFirstLevel = CityBuildingHUDController.UnlockHUD;
+    }
 
     protected override void OnStart()
     {
@@ -49,105 +70,12 @@ public class MapPlaceholderScene : Behaviour
         InitializationProgressBar.FinishIfShown();
         // The meta popups (pre-level, lives, shop, settings) register with the screen manager.
         Lumaris.LiveOps.MetaScreens.Ensure();
-        BuildInterface();
         if (screens != null)
         {
             HUDController.instance.SetDefaultHUDState(TOP_BAR_ID, CanvasLayer.DEFAULT, true);
             _topBar = HUDController.instance.GetInstantiatedElement(TOP_BAR_ID);
             AttachLivesDisplay();
         }
-
-        PlayerStatus.SCChanged += RefreshTopBar;
-        PlayerStatus.currentShellsChanged += RefreshTopBar;
-        PlayerStatus.currentLivesChanged += OnLivesChanged;
-        LocalizationSystem.LanguageSelected += OnLanguageSelected;
-        RefreshTopBar();
-    }
-
-    private SceneObject _uiRoot;
-
-    protected override void OnDestroyed()
-    {
-        // The interface on the kept canvas goes with the scene.
-        if (_uiRoot != null && !_uiRoot.IsDestroyed) SceneObject.Destroy(_uiRoot);
-        PlayerStatus.SCChanged -= RefreshTopBar;
-        PlayerStatus.currentShellsChanged -= RefreshTopBar;
-        PlayerStatus.currentLivesChanged -= OnLivesChanged;
-        LocalizationSystem.LanguageSelected -= OnLanguageSelected;
-    }
-
-    private void OnLanguageSelected(string _) => RefreshTopBar();
-
-    private void OnLivesChanged(int _) => RefreshTopBar();
-
-    private void BuildInterface()
-    {
-        Transform parent = ScreenManager.Exists ? ScreenManager.instance.GetCanvas(CanvasLayer.DEFAULT) : null;
-        SceneObject canvasRoot;
-        if (parent == null)
-        {
-            canvasRoot = new SceneObject("MapCanvas");
-            canvasRoot.AddComponent<Canvas>();
-            canvasRoot.AddComponent<RectTransform>();
-            canvasRoot.Transform.SetParent(Transform, false);
-        }
-        else
-        {
-            canvasRoot = new SceneObject("MapPlaceholder");
-            Stretch(canvasRoot.AddComponent<RectTransform>());
-            canvasRoot.Transform.SetParent(parent, false);
-            _uiRoot = canvasRoot;
-        }
-
-        SceneObject sea = Panel("Sea", canvasRoot, new Vector2(0, 0), new Vector2(1, 1), new Color(0.49f, 0.78f, 0.89f));
-        Panel("Island", sea, new Vector2(0.15f, 0.35f), new Vector2(0.85f, 0.6f), new Color(0.95f, 0.76f, 0.31f));
-        SceneObject label = Panel("Stage", sea, new Vector2(0.2f, 0.62f), new Vector2(0.8f, 0.7f), new Color(0, 0, 0, 0));
-        _stageLabel = AddText(label, "", 72, new Color(0.1f, 0.2f, 0.3f));
-
-        SceneObject play = Panel("PlayButton", sea, new Vector2(0.3f, 0.18f), new Vector2(0.7f, 0.28f), new Color(0.26f, 0.62f, 0.42f));
-        PlayButton = play.AddComponent<Button>();
-        var green = new Color(0.26f, 0.62f, 0.42f);
-        PlayButton.NormalColor = green;
-        PlayButton.PressedColor = new Color(0.2f, 0.5f, 0.34f);
-        PlayButton.DisabledColor = new Color(0.26f, 0.62f, 0.42f, 0.5f);
-        // The button took its look when it was added; it shows the colours set afterwards.
-        PlayButton.RefreshLook();
-        PlayButton.OnClick += Play;
-        Text playLabel = AddText(play, LocalizationSystem.Get("play_bt", "Play"), 80, Color.White);
-        // The label follows a language chosen while the map is shown (the settings popup).
-        playLabel.SceneObject.AddComponent<TextLocalization>().key = "play_bt";
-    }
-
-    private static void Stretch(RectTransform rect)
-    {
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.One;
-        rect.SizeDelta = Vector2.Zero;
-    }
-
-    private static SceneObject Panel(string name, SceneObject parent, Vector2 min, Vector2 max, Color colour)
-    {
-        var obj = new SceneObject(name);
-        var rect = obj.AddComponent<RectTransform>();
-        rect.AnchorMin = min;
-        rect.AnchorMax = max;
-        rect.SizeDelta = Vector2.Zero;
-        obj.AddComponent<Image>().Color = colour;
-        obj.Transform.SetParent(parent.Transform, false);
-        return obj;
-    }
-
-    private static Text AddText(SceneObject parent, string value, float size, Color colour)
-    {
-        var obj = new SceneObject("Label");
-        Stretch(obj.AddComponent<RectTransform>());
-        var text = obj.AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = size;
-        text.Alignment = TextAnchor.MiddleCenter;
-        text.Color = colour;
-        obj.Transform.SetParent(parent.Transform, false);
-        return text;
     }
 
     public const string LIVES_ELEMENT = "Lives";
@@ -168,24 +96,8 @@ public class MapPlaceholderScene : Behaviour
         LivesDisplay = lives.GetComponent<Lumaris.LiveOps.HUDLivesDisplay>() ?? lives.AddComponent<Lumaris.LiveOps.HUDLivesDisplay>();
     }
 
-    /// <summary>Writes lives, coins, shells and the stage number.</summary>
-    public void RefreshTopBar()
-    {
-        SetValue(LIVES_ELEMENT, PlayerStatus.GetCurrentLives());
-        SetValue("Coins", PlayerStatus.GetCurrentSC());
-        SetValue("Shells", PlayerStatus.GetCurrentShells());
-        if (_stageLabel != null)
-        {
-            _stageLabel.Value = string.Format(CultureInfo.InvariantCulture, "{0} {1}",
-                LocalizationSystem.Get("stage_title", "Stage"), PlayerStatus.GetCurrentStageIndex());
-        }
-    }
-
-    private void SetValue(string child, int value)
-    {
-        var text = _topBar?.Transform.Find(child + "/Value")?.SceneObject.GetComponent<Text>();
-        if (text != null) text.Value = value.ToString(CultureInfo.InvariantCulture);
-    }
+    /// <summary>Writes lives, coins and shells (their capped forms) on the top bar.</summary>
+    public void RefreshTopBar() => _topBar?.GetComponent<Lumaris.LiveOps.TopBarCounters>()?.Refresh();
 
     /// <summary>
     /// The pre-level flow when the meta popups are installed (the "preGame" popup is configured): the lives popup
@@ -221,5 +133,33 @@ public class MapPlaceholderScene : Behaviour
     {
         if (ScreenManager.Exists) ScreenManager.instance.LoadScene(MATCH3_SCENE, MATCH3_LOADING_SECONDS);
         else Scenes.Load(MATCH3_SCENE);
+    }
+}
+
+/// <summary>The live operations' popups as the town map opens them.</summary>
+internal sealed class LiveOpsMapScreens : IMapScreens
+{
+    private readonly MapPlaceholderScene scene;
+
+    public LiveOpsMapScreens(MapPlaceholderScene scene) => this.scene = scene;
+
+    public void ShowPreGame() => scene.Play();
+
+    public void ShowLivesPopup(bool force) => Lumaris.LiveOps.LivesScreenFlow.instance?.ShowLivesPopup(force);
+
+    public void ShowShop(Action doOnHide) => Lumaris.LiveOps.ShopScreenFlow.instance.ShowShopPopup(doOnHide);
+
+    public void ShowSettings() => Lumaris.LiveOps.SettingsScreenFlow.instance?.ShowSettings();
+
+    public void ShowRewardedVideoOffer(Action onAccept, Action onDecline)
+    {
+        var popup = Lumaris.LiveOps.MetaScreens.Ensure()?.ShowPopup<Lumaris.LiveOps.RewardedVideoPopup>(Lumaris.LiveOps.MetaScreens.REWARDED_VIDEO_ID);
+        if (popup == null) return;
+        popup.OnAccept = () =>
+        {
+            popup.HidePopUp();
+            onAccept?.Invoke();
+        };
+        popup.OnDecline = onDecline;
     }
 }

@@ -45,15 +45,16 @@ public sealed class TopBarCounters : Behaviour
 
     public void Refresh()
     {
-        Write(LIVES, PlayerStatus.GetCurrentLives());
-        Write(COINS, PlayerStatus.GetCurrentSC());
-        Write(SHELLS, PlayerStatus.GetCurrentShells());
+        Write(LIVES, PlayerStatus.GetCurrentLives().ToString(CultureInfo.InvariantCulture));
+        // The counters' capped forms: "9999" shells at most, coins up to "999 999".
+        Write(COINS, Lumaris.Town.HUDCounterText.Coins(PlayerStatus.GetCurrentSC()));
+        Write(SHELLS, Lumaris.Town.HUDCounterText.Shells(PlayerStatus.GetCurrentShells()));
     }
 
-    private void Write(string path, int value)
+    private void Write(string path, string value)
     {
         Text text = Transform.Find(path)?.SceneObject.GetComponent<Text>();
-        if (text != null) text.Value = value.ToString(CultureInfo.InvariantCulture);
+        if (text != null) text.Value = value;
     }
 }
 

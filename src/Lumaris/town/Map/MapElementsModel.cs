@@ -1,4 +1,3 @@
-using Lumaris.Engine;
 using Lumaris.Framework;
 using Lumaris.Game;
 
@@ -33,17 +32,6 @@ public readonly struct CustomizableOptionState
     public bool IsBought { get; }
 
     public int Price { get; }
-}
-
-/// <summary>Where the rest of the game reaches the map scene's element model; none while no map scene is loaded.</summary>
-public static class Map
-{
-    static Map()
-    {
-        EngineHost.AfterReset += () => ElementsModel = null;
-    }
-
-    public static MapElementsModel ElementsModel { get; set; }
 }
 
 /// <summary>

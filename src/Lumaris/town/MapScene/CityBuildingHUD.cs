@@ -1,0 +1,505 @@
+using System.Globalization;
+using System.Numerics;
+using Lumaris.Engine;
+using Lumaris.Engine.Rendering;
+using Lumaris.Engine.UI;
+using Lumaris.Framework;
+using Lumaris.Game;
+using Lumaris.Match3;
+using Lumaris.Match3View;
+using Lumaris.Presentation;
+using CanvasLayer = Lumaris.Presentation.CanvasLayer;
+
+namespace Lumaris.Town;
+
+/// <summary>
+/// The town map's heads-up display: which of its elements are unlocked, the map HUD on and off, the bundle button
+/// kept current on a timer, the top bar's buttons and the stage button wired to the pre-level flow.
+/// </summary>
+public class CityBuildingHUDController : Behaviour
+{
+    public const string TOP_BAR_ELEMENT_ID = "TopBar";
+    public const string MAP_BOTTOM_HUD_GROUP = "MapBottomHUD";
+    public const string MISSION_TABLET_ELEMENT_ID = "MissionTablet";
+    public const string VIDEO_AD_ELEMENT_ID = "VideoAd";
+    public const string MODULAR_BUNDLE_ELEMENT_ID = "ModularBundle";
+    public const string FACEBOOK_CONNECT_ELEMENT_ID = "FacebookConnect";
+    public const string FACEBOOK_INBOX_ELEMENT_ID = "FacebookInbox";
+    public const string EVENT_ACCESS_BUTTON_ID = "ParallelProgressionMap";
+    public const string DAILY_REWARD_BUTTON_ELEMENT_ID = "DailyReward";
+    public const string PRE_GAME_ELEMENT_ID = "PreGame";
+    public const float BUNDLE_CHECK_SECONDS = 1000f;
+
+    public static CityBuildingHUDController instance { get; private set; }
+
+    static CityBuildingHUDController()
+    {
+        EngineHost.AfterReset += () => instance = null;
+    }
+
+    private readonly List<string> _defaultHUDState = new List<string> { TOP_BAR_ELEMENT_ID, MAP_BOTTOM_HUD_GROUP };
+    private HUDController _hudController;
+    private QZStopWatch _qzTimerModularBundle;
+    private IMapSpecialEvent subscribedEvent;
+
+    public CanvasLayer _defaultCanvasLayer = CanvasLayer.DEFAULT;
+
+    public HUDTopBar TopBar { get; private set; }
+
+    public HUDStageButton StageButton { get; private set; }
+
+    public HUDTabletButton TabletButton { get; private set; }
+
+    /// <summary>The element's button (none when the element is not made).</summary>
+    public Button GetButton(string elementId) => _hudController?.GetInstantiatedElement(elementId)?.GetComponent<Button>();
+
+    public void Init()
+    {
+        instance = this;
+        MapHudTemplates.Register();
+        _hudController = HUDController.instance;
+
+        LiveOpsServices.BundleOffers.CheckAvailableOffer();
+        IMapSpecialEvent specialEvent = MapPorts.SpecialEvent;
+        if (specialEvent != null && specialEvent.IsLoaded)
+        {
+            specialEvent.OnEventEnd += CheckForParallelEventEnd;
+            subscribedEvent = specialEvent;
+        }
+
+        MapAdsManager.instance.InitRewardedAd();
+        _hudController.OnUpdateHUD += UpdateElementsUnlocks;
+        // Every element is made up front, so each button is wired once.
+        foreach (string id in MapHudTemplates.ElementIds) _hudController.GetInstantiatedElement(id);
+        AttachComponents();
+        if (PlayerStatus.GetIsHUDUnlocked()) EnableHUD();
+        else _hudController.SetDefaultAsNoElements(true);
+
+        CheckForActiveBundles();
+        StartModularBundleTimer();
+
+        // The stage button opens the map's own pre-level flow.
+        Button play = GetButton(PRE_GAME_ELEMENT_ID);
+        if (play == null) QZDebug.LogError("CityBuildingHUDController: the PreGame element has no button", source: nameof(CityBuildingHUDController));
+        else play.OnClick += OnPlayPressed;
+    }
+
+    private void OnPlayPressed() => MapScreenFlowController.Instance?.ShowPreGame();
+
+    private void AttachComponents()
+    {
+        HUDElement top = _hudController.GetInstantiatedElement(TOP_BAR_ELEMENT_ID);
+        if (top != null) TopBar = top.GetComponent<HUDTopBar>() ?? top.SceneObject.AddComponent<HUDTopBar>();
+        StageButton = _hudController.GetInstantiatedElement(PRE_GAME_ELEMENT_ID)?.GetComponent<HUDStageButton>();
+        TabletButton = _hudController.GetInstantiatedElement(MISSION_TABLET_ELEMENT_ID)?.GetComponent<HUDTabletButton>();
+        Wire(VIDEO_AD_ELEMENT_ID, () => MapScreenFlowController.Instance?.ShowRewardedVideo());
+        Wire(MODULAR_BUNDLE_ELEMENT_ID, () => MapScreenFlowController.Instance?.ShowModularBundle(true));
+        Wire(FACEBOOK_CONNECT_ELEMENT_ID, () => MapScreenFlowController.Instance?.ShowFacebookConnectReward());
+        Wire(FACEBOOK_INBOX_ELEMENT_ID, () => MapPorts.Social?.ShowInbox());
+        Wire(EVENT_ACCESS_BUTTON_ID, () =>
+        {
+            DisableHUD(null);
+            MapPorts.SpecialEvent?.OpenEventMap();
+        });
+        Wire(DAILY_REWARD_BUTTON_ELEMENT_ID, () => MapScreenFlowController.Instance?.ShowDailyReward());
+    }
+
+    private void Wire(string id, Action action)
+    {
+        Button button = GetButton(id);
+        if (button == null) return;
+        button.OnClick += action;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_hudController != null) _hudController.OnUpdateHUD -= UpdateElementsUnlocks;
+        if (subscribedEvent != null) subscribedEvent.OnEventEnd -= CheckForParallelEventEnd;
+        _qzTimerModularBundle?.Kill();
+        Button play = GetButton(PRE_GAME_ELEMENT_ID);
+        if (play != null) play.OnClick -= OnPlayPressed;
+        // The elements belong to the map: the level builds its own HUD.
+        foreach (string id in MapHudTemplates.ElementIds)
+        {
+            HUDElement element = HUDController.Exists ? (HUDController.instance.IsInstantiated(id) ? HUDController.instance.GetInstantiatedElement(id) : null) : null;
+            if (element != null) SceneObject.Destroy(element.SceneObject);
+        }
+
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    protected override void OnPause(bool paused)
+    {
+        if (!paused) RestartBundleChecks();
+    }
+
+    protected override void OnFocus(bool focused)
+    {
+        if (focused) RestartBundleChecks();
+    }
+
+    private void RestartBundleChecks()
+    {
+        CheckForActiveBundles();
+        StartModularBundleTimer();
+    }
+
+    public void EnableHUD()
+    {
+        bool noScreen = !ScreenManager.Exists || !ScreenManager.instance.HasActiveScreen();
+        _hudController.SetDefaultHUDState(_defaultHUDState, _defaultCanvasLayer, noScreen);
+    }
+
+    public void DisableHUD(Action callback)
+    {
+        _hudController.SetDefaultAsNoElements(true);
+        _hudController.RunWhenHUDAnimationIsFinished(callback);
+    }
+
+    public static void UnlockHUD()
+    {
+        PlayerStatus.SetIsHUDUnlocked(true);
+        instance?.EnableHUD();
+    }
+
+    /// <summary>The unlock rules of the map HUD's elements, evaluated on every HUD update.</summary>
+    public static IEnumerable<(string id, bool unlocked)> Unlocks(MapHudFacts facts)
+    {
+        yield return (MISSION_TABLET_ELEMENT_ID, !facts.StoryFinished);
+        yield return (VIDEO_AD_ELEMENT_ID, facts.CanShowVideoAd);
+        yield return (MODULAR_BUNDLE_ELEMENT_ID, facts.HasBundleOffer && facts.AlreadyShowedActiveOffer);
+        yield return (FACEBOOK_INBOX_ELEMENT_ID, facts.SocialLoggedIn);
+        yield return (FACEBOOK_CONNECT_ELEMENT_ID, facts.ConnectRewardAvailable);
+        yield return (EVENT_ACCESS_BUTTON_ID, facts.EventLoaded && facts.EventStarted && !facts.EventOver);
+        yield return (DAILY_REWARD_BUTTON_ELEMENT_ID, facts.DailyRewardAvailable);
+    }
+
+    public static MapHudFacts CurrentFacts()
+    {
+        IDailyRewardManager daily = AppManager.DailyRewardSource?.Invoke();
+        daily?.UpdateTimeReferencesAndPersistence();
+        IMapSpecialEvent specialEvent = MapPorts.SpecialEvent;
+        bool hasOffer = LiveOpsServices.BundleOffers.HasExistentOffer();
+        return new MapHudFacts
+        {
+            StoryFinished = Map.MissionManager != null && MissionManager.GetPlayerFinishedStory(),
+            CanShowVideoAd = MapAdsManager.instance.CanShowVideoAd(),
+            HasBundleOffer = hasOffer,
+            AlreadyShowedActiveOffer = hasOffer && BundleShown,
+            SocialLoggedIn = MapPorts.Social?.IsLoggedIn ?? false,
+            ConnectRewardAvailable = MapPorts.Social?.IsRewardedConnectionAvailable ?? false,
+            EventLoaded = specialEvent?.IsLoaded ?? false,
+            EventStarted = specialEvent?.GetEventStarted() ?? false,
+            EventOver = specialEvent?.GetIsEventOver() ?? true,
+            DailyRewardAvailable = daily?.hasDailyRewardAvailable ?? false,
+        };
+    }
+
+    /// <summary>Whether the active bundle offer's popup has been shown (set when the offer starts showing).</summary>
+    public static bool BundleShown { get; set; }
+
+    public void UpdateElementsUnlocks()
+    {
+        foreach ((string id, bool unlocked) in Unlocks(CurrentFacts())) _hudController.SetElementUnlock(id, unlocked);
+    }
+
+    public void StartModularBundleTimer()
+    {
+        _qzTimerModularBundle?.Kill();
+        _qzTimerModularBundle = QZTimer.RunWithDelay(BUNDLE_CHECK_SECONDS, CheckForActiveBundles, -1);
+    }
+
+    public void CheckForActiveBundles()
+    {
+        IBundleOffers offers = LiveOpsServices.BundleOffers;
+        offers.CheckAvailableOffer();
+        if (!PlayerStatus.GetIsHUDUnlocked() || !offers.HasExistentOffer()) return;
+        if (!BundleShown)
+        {
+            offers.ShowAndStartActiveOffer(_ =>
+            {
+                BundleShown = true;
+                InitializeBundleHUD();
+            });
+            return;
+        }
+
+        InitializeBundleHUD();
+        if (!ScreenManager.Exists || !ScreenManager.instance.HasActiveScreen()) _hudController.SetDefaultHUDState(_defaultHUDState, _defaultCanvasLayer, true);
+    }
+
+    public void InitializeBundleHUD()
+    {
+        HUDElement element = _hudController.GetInstantiatedElement(MODULAR_BUNDLE_ELEMENT_ID);
+        if (element != null) MapPorts.BundleButton?.Setup(element.SceneObject);
+        _hudController.SetElementUnlock(MODULAR_BUNDLE_ELEMENT_ID, true);
+    }
+
+    public void CheckForParallelEventEnd() => _hudController.SetElementUnlock(EVENT_ACCESS_BUTTON_ID, false);
+}
+
+/// <summary>What the map HUD's unlock rules read.</summary>
+public struct MapHudFacts
+{
+    public bool StoryFinished;
+    public bool CanShowVideoAd;
+    public bool HasBundleOffer;
+    public bool AlreadyShowedActiveOffer;
+    public bool SocialLoggedIn;
+    public bool ConnectRewardAvailable;
+    public bool EventLoaded;
+    public bool EventStarted;
+    public bool EventOver;
+    public bool DailyRewardAvailable;
+}
+
+/// <summary>The top bar on the map: the lives, shop ("+" on the coins) and settings buttons.</summary>
+public class HUDTopBar : Behaviour
+{
+    public const string LIVES_BUTTON_ID = "LivesButton";
+    public const string SHOP_BUTTON_ID = "ShopButton";
+    public const string SETTINGS_BUTTON_ID = "SettingsButton";
+    public const string SHELLS_ID = "Shells";
+
+    public Button livesButton;
+    public Button shopButton;
+    public Button settingsButton;
+    public Transform shellTransformReference;
+    public List<SceneObject> plusIcons = new List<SceneObject>();
+    public Color disabledSettingsButtonColor = new Color(0.55f, 0.55f, 0.55f, 1f);
+    private Image _settingsImage;
+
+    protected override void OnCreated()
+    {
+        // The shared top bar gets its map buttons: the counters move left to make room for the settings button.
+        Anchor("Lives", 0f, 0.3f);
+        Anchor("Coins", 0.3f, 0.6f);
+        Anchor(SHELLS_ID, 0.6f, 0.86f);
+        livesButton = Button("Lives", LIVES_BUTTON_ID);
+        shopButton = Button("Coins", SHOP_BUTTON_ID);
+        SceneObject settings = Transform.Find(SETTINGS_BUTTON_ID)?.SceneObject ?? MapHudTemplates.IconButton(SETTINGS_BUTTON_ID, Transform, "Art/Map/hud_settings",
+            new Vector2(0.865f, 0.04f), new Vector2(1f, 0.96f));
+        settingsButton = settings.GetComponent<Button>();
+        _settingsImage = settings.GetComponent<Image>();
+        shellTransformReference = Transform.Find(SHELLS_ID);
+        SceneObject coins = Transform.Find("Coins")?.SceneObject;
+        if (coins != null && coins.Transform.Find("Plus") == null)
+        {
+            plusIcons.Add(MapHudTemplates.Badge("Plus", coins.Transform, "Art/Map/badge_plus", new Vector2(0.78f, 0.2f), new Vector2(1.02f, 0.8f)));
+        }
+        else if (coins != null)
+        {
+            plusIcons.Add(coins.Transform.Find("Plus").SceneObject);
+        }
+
+        livesButton.OnClick += () => MapPorts.Screens?.ShowLivesPopup(true);
+        shopButton.OnClick += () => MapPorts.Screens?.ShowShop(null);
+        settingsButton.OnClick += () => MapPorts.Screens?.ShowSettings();
+    }
+
+    private void Anchor(string child, float from, float to)
+    {
+        RectTransform rect = Transform.Find(child)?.SceneObject.GetComponent<RectTransform>();
+        if (rect == null) return;
+        rect.AnchorMin = new Vector2(from, rect.AnchorMin.Y);
+        rect.AnchorMax = new Vector2(to, rect.AnchorMax.Y);
+    }
+
+    private Button Button(string child, string name)
+    {
+        SceneObject obj = Transform.Find(child)?.SceneObject;
+        if (obj == null) return new SceneObject(name).AddComponent<Button>();
+        Button button = obj.GetComponent<Button>() ?? obj.AddComponent<Button>();
+        button.TargetGraphic = obj.GetComponent<Image>();
+        return button;
+    }
+
+    /// <summary>At level start: no button of the bar answers, the badges go and the settings button greys.</summary>
+    public void DisableButtons()
+    {
+        livesButton.Interactable = false;
+        shopButton.Interactable = false;
+        settingsButton.Interactable = false;
+        foreach (SceneObject plus in plusIcons) plus?.SetActive(false);
+        if (_settingsImage != null) _settingsImage.Color = disabledSettingsButtonColor;
+    }
+
+    /// <summary>The map again: the buttons answer and the badges show.</summary>
+    public void EnableButtons()
+    {
+        livesButton.Interactable = true;
+        shopButton.Interactable = true;
+        settingsButton.Interactable = true;
+        foreach (SceneObject plus in plusIcons) plus?.SetActive(true);
+        if (_settingsImage != null) _settingsImage.Color = Color.White;
+    }
+
+    protected override void OnEnabled()
+    {
+        if (settingsButton != null) EnableButtons();
+    }
+
+    public Transform GetElementTransformByName(string name)
+    {
+        switch (name)
+        {
+            case LIVES_BUTTON_ID: return livesButton?.Transform;
+            case SHOP_BUTTON_ID: return shopButton?.Transform;
+            case SETTINGS_BUTTON_ID: return settingsButton?.Transform;
+            default:
+                QZDebug.LogError("TopBar does not have element " + name, source: nameof(HUDTopBar));
+                return null;
+        }
+    }
+}
+
+/// <summary>The stage button: the current stage's number, the hard-level look on hard stages.</summary>
+public class HUDStageButton : Behaviour
+{
+    public const string HARD_LEVEL_SKINGROUP = "HardLevel";
+    public Text currentStageText;
+    public Image background;
+    public SceneObject hardMark;
+
+    public bool ShowsHardLevel { get; private set; }
+
+    protected override void OnStart()
+    {
+        PlayerStatus.currentStageChanged += Show;
+        Show(PlayerStatus.GetCurrentStageIndex());
+    }
+
+    protected override void OnDestroyed() => PlayerStatus.currentStageChanged -= Show;
+
+    public void Show(int stage)
+    {
+        if (PlayerStatus.GetPlayerFinishedMatch3())
+        {
+            if (currentStageText != null) currentStageText.Value = "";
+            return;
+        }
+
+        StageConfig config = ProgressionController.GetCurrentStageAt(stage - 1);
+        ShowsHardLevel = config != null && config.IsHardLevel();
+        if (background != null) background.Sprite = MapArt.Get(ShowsHardLevel ? "Art/Map/hud_stage_hard" : "Art/Map/hud_stage");
+        hardMark?.SetActive(ShowsHardLevel);
+        if (currentStageText != null) currentStageText.Value = stage.ToString(CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>The mission tablet button: its warning badge and the first day's tutorial arrow.</summary>
+public class HUDTabletButton : Behaviour
+{
+    public SceneObject warningIcon;
+    public SceneObject tutorialArrow;
+    private MissionManager manager;
+
+    protected override void OnStart()
+    {
+        manager = Map.MissionManager;
+        if (manager == null) return;
+        manager.OnUpdateWarningSign += RefreshWarning;
+        manager.OnCompleteMission += RefreshArrow;
+        manager.OnFinishTutorialDialogue += RefreshArrow;
+        RefreshWarning();
+        if (PlayerStatus.wonMatch3Stage && ShellsCoverANextStep(manager.ActiveMissions, PlayerStatus.GetCurrentShells())) warningIcon?.SetActive(true);
+        RefreshArrow();
+        GetComponent<Button>().OnClick += () => MapScreenFlowController.Instance?.ShowMissionTablet();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (manager == null) return;
+        manager.OnUpdateWarningSign -= RefreshWarning;
+        manager.OnCompleteMission -= RefreshArrow;
+        manager.OnFinishTutorialDialogue -= RefreshArrow;
+    }
+
+    private void RefreshWarning() => warningIcon?.SetActive(manager.WarningSignActive);
+
+    private void RefreshArrow() => tutorialArrow?.SetActive(PlayerStatus.GetCurrentChapter() <= 0 && PlayerStatus.GetCurrentDay() <= 0 && manager.GetDayProgress() == 0);
+
+    /// <summary>Some active mission is not complete and the shells pay its next step.</summary>
+    public static bool ShellsCoverANextStep(IEnumerable<MissionStatus> active, int shells)
+    {
+        if (active == null)
+        {
+            QZDebug.LogError("HUDTabletButton: MissionManager.instance.ActiveMissions is null!", source: nameof(HUDTabletButton));
+            return false;
+        }
+
+        return active.Any(m => m.missionConfig != null && m.completedSteps != m.totalSteps && shells >= m.missionConfig.GetStepCost(m.completedSteps));
+    }
+}
+
+/// <summary>The shown shell count (0..9999), shared while shells fly during a mission step.</summary>
+public class HUDShellsManager : Behaviour
+{
+    public const int MAX = 9999;
+    private static HUDShellsManager _instance;
+
+    static HUDShellsManager()
+    {
+        EngineHost.AfterReset += () => _instance = null;
+    }
+
+    public static HUDShellsManager instance
+    {
+        get
+        {
+            if (!Alive(_instance)) new SceneObject(nameof(HUDShellsManager)).AddComponent<HUDShellsManager>();
+            return _instance;
+        }
+    }
+
+    private int _currentShells;
+    public Action OnUpdateShells;
+
+    protected override void OnCreated()
+    {
+        if (Alive(_instance))
+        {
+            QZDebug.LogError("HUDShellsManager: Should not create another instance", source: nameof(HUDShellsManager));
+            return;
+        }
+
+        _instance = this;
+        PlayerStatus.currentShellsChanged += UpdateShells;
+        _currentShells = Clamp(PlayerStatus.GetCurrentShells());
+    }
+
+    protected override void OnDestroyed()
+    {
+        PlayerStatus.currentShellsChanged -= UpdateShells;
+        if (ReferenceEquals(_instance, this)) _instance = null;
+    }
+
+    public static int Clamp(int shells) => Math.Clamp(shells, 0, MAX);
+
+    public int CurrentShells { get => _currentShells; set => _currentShells = Clamp(value); }
+
+    public void UpdateShells()
+    {
+        _currentShells = Clamp(PlayerStatus.GetCurrentShells());
+        OnUpdateShells?.Invoke();
+    }
+
+    public void IncreaseShells(int amount)
+    {
+        _currentShells = Clamp(_currentShells + amount);
+        OnUpdateShells?.Invoke();
+    }
+
+    public void SavePlayerShells(string source) => PlayerStatus.SetCurrentShells(_currentShells, source);
+}
+
+/// <summary>The counters' shown forms: shells within 0..9999, coins within 0..999 999 grouped by blanks.</summary>
+public static class HUDCounterText
+{
+    public const int MAX_SC = 999_999;
+
+    public static string Shells(int shells) => HUDShellsManager.Clamp(shells).ToString(CultureInfo.InvariantCulture);
+
+    public static string Coins(int coins, CultureInfo culture = null) =>
+        Math.Clamp(coins, 0, MAX_SC).ToString("N0", culture ?? CultureInfo.CurrentCulture).Replace(",", " ");
+}
