@@ -55,7 +55,8 @@ public class MapPlaceholderScene : Behaviour
 
     protected override void OnCreated()
     {
-        Map.PackageSource = () => new ContentStoryPackageSource();
+        // The content manager's packages, unless a caller gave its own source (a map opened without the start-up).
+        Map.PackageSource ??= () => QZApp.DLC != null ? new ContentStoryPackageSource() : null;
         MapPorts.Screens = new LiveOpsMapScreens(this);
         // Until narrative playback lands, the tutorial's first level is started from the map's stage button, so
         // the map HUD opens where the tutorial would start it.

@@ -26,7 +26,9 @@ public sealed class InMemoryStoryPackage : IStoryPackage
     public string GetPackageName() => Name;
     public ChapterDLCConfig GetChapterDlcConfig() => Chapter;
     public CharacterPoolConfig GetCharacterPoolConfig() => Characters;
-    public BGPieceList GetBGDlcConfig() => new BGPieceList();
+    public BGPieceList Background { get; set; } = new BGPieceList();
+
+    public BGPieceList GetBGDlcConfig() => Background;
     public MapElementConfigsList GetChangleableObjectDlcConfig() => Elements;
     public Task<MapElementConfigsList> GetChangeableObjectDlcConfigAsync() => null;
     public NarrativeTemplate GetRatingDialogTemplate() => Rating;

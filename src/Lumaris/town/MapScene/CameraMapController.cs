@@ -204,10 +204,11 @@ public class CameraMapController : Behaviour
     {
         Vector2 min = box.centre - box.extents, max = box.centre + box.extents;
         float x = p.X, y = p.Y;
+        // The far side first, so a view larger than the box always ends on the box's minimum side.
+        if (x + extents.X > max.X) x = max.X - extents.X;
         if (x - extents.X < min.X) x = min.X + extents.X;
-        else if (x + extents.X > max.X) x = max.X - extents.X;
+        if (y + extents.Y > max.Y) y = max.Y - extents.Y;
         if (y - extents.Y < min.Y) y = min.Y + extents.Y;
-        else if (y + extents.Y > max.Y) y = max.Y - extents.Y;
         return new Vector3(x, y, p.Z);
     }
 

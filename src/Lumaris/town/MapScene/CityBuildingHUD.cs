@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Lumaris.Engine;
 using Lumaris.Engine.Rendering;
+using Lumaris.Engine.Tweening;
 using Lumaris.Engine.UI;
 using Lumaris.Framework;
 using Lumaris.Game;
@@ -82,6 +83,28 @@ public class CityBuildingHUDController : Behaviour
         Button play = GetButton(PRE_GAME_ELEMENT_ID);
         if (play == null) QZDebug.LogError("CityBuildingHUDController: the PreGame element has no button", source: nameof(CityBuildingHUDController));
         else play.OnClick += OnPlayPressed;
+
+        FlyWonShells();
+    }
+
+    /// <summary>The shell flying from the stage button to the shell counter after a level brought shells.</summary>
+    public AnimatedPathShell FlyingShell { get; private set; }
+
+    private void FlyWonShells()
+    {
+        int shells = PlayerStatus.GetCurrentShells();
+        int lastShown = Prefs.GetInt(AnimatedPathShell.LAST_SHOWN_SHELLS, shells);
+        Prefs.SetInt(AnimatedPathShell.LAST_SHOWN_SHELLS, shells);
+        Transform from = _hudController.GetInstantiatedElement(PRE_GAME_ELEMENT_ID)?.Transform;
+        Transform to = TopBar?.shellTransformReference;
+        if (!AnimatedPathShell.ShouldFly(PlayerStatus.wonMatch3Stage, shells, lastShown) || from == null || to == null || !ScreenManager.Exists) return;
+        // Once the HUD has slid in, the shell flies from where the level was started.
+        _hudController.RunWhenHUDAnimationIsFinished(() =>
+        {
+            if (!Alive(this) || !Alive(from.SceneObject) || !Alive(to.SceneObject)) return;
+            FlyingShell = AnimatedPathShell.Fly(ScreenManager.instance.GetCanvas(CanvasLayer.OVERLAY), from, to,
+                () => { if (Alive(to.SceneObject)) to.TweenScale(1f, 0.01f).Play(); });
+        });
     }
 
     private void OnPlayPressed() => MapScreenFlowController.Instance?.ShowPreGame();

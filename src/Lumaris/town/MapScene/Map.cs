@@ -66,10 +66,11 @@ public class Map : Behaviour
     private IEnumerator Build()
     {
         StoryDLCManager story = StoryDLCManager.Instance;
-        if (story.LoadedDLCs.Count == 0 && PackageSource != null)
+        IStoryPackageSource source = story.LoadedDLCs.Count == 0 ? PackageSource?.Invoke() : null;
+        if (source != null)
         {
             // The home flow loads the packages before the map; a map opened on its own loads the built-in ones.
-            Task<bool> load = story.LoadRequiredPackagesAsync(PackageSource());
+            Task<bool> load = story.LoadRequiredPackagesAsync(source);
             while (!load.IsCompleted) yield return null;
         }
 
@@ -96,10 +97,13 @@ public class Map : Behaviour
         ElementsModel = new MapElementsModel(pool);
         Bound ??= new SceneObject("Bound");
         if (Bound.GetComponent<BoxCollider2D>() == null) Bound.AddComponent<BoxCollider2D>().Size = Vector2.One;
+        // The box only measures the bounds: it takes no touches, so drags reach the camera.
+        Bound.GetComponent<BoxCollider2D>().Enabled = false;
         BgManager = new BGManager(Bound, story.LoadedDLCs);
 
         // 2. The camera controller on the main camera.
         CameraMapController = Camera.Main?.GetComponent<CameraMapController>();
+        CameraMapController?.RefreshBounds();
 
         // 3. Dialogs and missions.
         DialogManager = DialogManager.Instance;

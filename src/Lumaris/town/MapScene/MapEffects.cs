@@ -73,20 +73,48 @@ public class AnimatedPathShell : Behaviour
         if (!reverse) Position = animationStart;
     }
 
-    /// <summary>The shell's place: its anchored position on a canvas, else its world position.</summary>
+    /// <summary>The shell's place in world coordinates.</summary>
     public Vector3 Position
     {
-        get
+        get => Transform.Position;
+        set => Transform.Position = value;
+    }
+
+    public const string LAST_SHOWN_SHELLS = "map_shown_shells";
+
+    /// <summary>Whether the map shows a shell flying to the counter: a won level brought shells since the last time.</summary>
+    public static bool ShouldFly(bool wonLastLevel, int shells, int lastShown) => wonLastLevel && shells > lastShown;
+
+    /// <summary>A shell with its glow flying from one interface object to another, removed when it lands.</summary>
+    public static AnimatedPathShell Fly(Transform canvas, Transform from, Transform to, Action landed)
+    {
+        var obj = new SceneObject("FlyingShell");
+        var rect = obj.AddComponent<RectTransform>();
+        rect.SizeDelta = new Vector2(120, 120);
+        obj.Transform.SetParent(canvas, false);
+        var glowObj = new SceneObject("Glow");
+        var glowRect = glowObj.AddComponent<RectTransform>();
+        glowRect.SizeDelta = new Vector2(260, 260);
+        var glow = glowObj.AddComponent<Image>();
+        glow.Sprite = MapArt.Get(MapEffects.SHELL_GLOW_SPRITE);
+        glow.RaycastTarget = false;
+        glowObj.Transform.SetParent(obj.Transform, false);
+        var picture = new SceneObject("Shell");
+        picture.AddComponent<RectTransform>().SizeDelta = new Vector2(120, 120);
+        Image image = picture.AddComponent<Image>();
+        image.Sprite = MapArt.Get(MapEffects.SHELL_SPRITE);
+        image.RaycastTarget = false;
+        picture.Transform.SetParent(obj.Transform, false);
+        var shell = obj.AddComponent<AnimatedPathShell>();
+        shell.glow = glow;
+        shell.animationStart = from.Position;
+        shell.animationEnd = to.Position;
+        shell.BuildAnimations(() =>
         {
-            RectTransform rect = GetComponent<RectTransform>();
-            return rect != null ? new Vector3(rect.AnchoredPosition, Transform.LocalPosition.Z) : Transform.Position;
-        }
-        set
-        {
-            RectTransform rect = GetComponent<RectTransform>();
-            if (rect != null) rect.AnchoredPosition = new Vector2(value.X, value.Y);
-            else Transform.Position = value;
-        }
+            landed?.Invoke();
+            if (!obj.IsDestroyed) SceneObject.Destroy(obj);
+        }).Play();
+        return shell;
     }
 
     public Sequence BuildAnimations(Action onComplete)

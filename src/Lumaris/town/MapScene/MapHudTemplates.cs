@@ -24,16 +24,18 @@ public static class MapHudTemplates
         CityBuildingHUDController.FACEBOOK_INBOX_ELEMENT_ID, CityBuildingHUDController.EVENT_ACCESS_BUTTON_ID,
     };
 
-    private static readonly (string id, string sprite, bool right, int slot, string label)[] Side =
+    private static readonly (string id, string sprite, bool right, int slot, string label, string english)[] Side =
     {
-        (CityBuildingHUDController.MISSION_TABLET_ELEMENT_ID, "Art/Map/hud_tablet", true, 0, "hud_tablet"),
-        (CityBuildingHUDController.DAILY_REWARD_BUTTON_ELEMENT_ID, "Art/Map/hud_daily", true, 1, "hud_daily"),
-        (CityBuildingHUDController.VIDEO_AD_ELEMENT_ID, "Art/Map/hud_video", true, 2, "hud_video"),
-        (CityBuildingHUDController.MODULAR_BUNDLE_ELEMENT_ID, "Art/Map/hud_bundle", false, 0, "hud_bundle"),
-        (CityBuildingHUDController.FACEBOOK_CONNECT_ELEMENT_ID, "Art/Map/hud_social", false, 1, "hud_social"),
-        (CityBuildingHUDController.FACEBOOK_INBOX_ELEMENT_ID, "Art/Map/hud_inbox", false, 2, "hud_inbox"),
-        (CityBuildingHUDController.EVENT_ACCESS_BUTTON_ID, "Art/Map/hud_event", false, 3, "hud_event"),
+        (CityBuildingHUDController.MISSION_TABLET_ELEMENT_ID, "Art/Map/hud_tablet", true, 0, "hud_tablet", "Tasks"),
+        (CityBuildingHUDController.DAILY_REWARD_BUTTON_ELEMENT_ID, "Art/Map/hud_daily", true, 1, "hud_daily", "Daily"),
+        (CityBuildingHUDController.VIDEO_AD_ELEMENT_ID, "Art/Map/hud_video", true, 2, "hud_video", "Free"),
+        (CityBuildingHUDController.MODULAR_BUNDLE_ELEMENT_ID, "Art/Map/hud_bundle", false, 0, "hud_bundle", "Offer"),
+        (CityBuildingHUDController.FACEBOOK_CONNECT_ELEMENT_ID, "Art/Map/hud_social", false, 1, "hud_social", "Connect"),
+        (CityBuildingHUDController.FACEBOOK_INBOX_ELEMENT_ID, "Art/Map/hud_inbox", false, 2, "hud_inbox", "Inbox"),
+        (CityBuildingHUDController.EVENT_ACCESS_BUTTON_ID, "Art/Map/hud_event", false, 3, "hud_event", "Event"),
     };
+
+    private static HUDController configured;
 
     public static void Register()
     {
@@ -44,10 +46,12 @@ public static class MapHudTemplates
             foreach (var side in Side)
             {
                 var s = side;
-                Templates.Register(TEMPLATE_ROOT + s.id, root => BuildSideButton(root, s.id, s.sprite, s.right, s.slot, s.label));
+                Templates.Register(TEMPLATE_ROOT + s.id, root => BuildSideButton(root, s.id, s.sprite, s.right, s.slot, s.label, s.english));
             }
         }
 
+        if (ReferenceEquals(configured, hud)) return;
+        configured = hud;
         foreach (string id in ElementIds)
         {
             hud.LoadConfig(new HUDElementConfig { id = id, hudGroup = CityBuildingHUDController.MAP_BOTTOM_HUD_GROUP, element = TEMPLATE_ROOT + id });
@@ -89,7 +93,7 @@ public static class MapHudTemplates
         stage.hardMark.SetActive(false);
     }
 
-    private static void BuildSideButton(SceneObject root, string id, string sprite, bool right, int slot, string labelKey)
+    private static void BuildSideButton(SceneObject root, string id, string sprite, bool right, int slot, string labelKey, string english)
     {
         float x = right ? -120 : 120;
         float y = 470 + slot * 215;
@@ -100,7 +104,7 @@ public static class MapHudTemplates
         var button = root.AddComponent<Button>();
         button.TargetGraphic = image;
         Text label = AddText(root.Transform, "Label", new Vector2(-0.25f, -0.22f), new Vector2(1.25f, 0.1f), 34, TextAnchor.MiddleCenter);
-        label.Value = LocalizationSystem.Get(labelKey, labelKey);
+        label.Value = LocalizationSystem.Get(labelKey, english);
         label.SceneObject.AddComponent<TextLocalization>().key = labelKey;
         if (id == CityBuildingHUDController.MISSION_TABLET_ELEMENT_ID)
         {
