@@ -111,7 +111,7 @@ public static class MetaScreens
     }
 
     private static void Title(SceneObject body, float height, string key, string fallback) =>
-        MetaUi.Label(body, "Title", T(key, fallback), 60f, MetaUi.Ink, W - 200f, 100f, 0f, height / 2f - 80f);
+        MetaUi.RibbonTitle(body, "Title", T(key, fallback), W, height);
 
     // ---------------------------------------------------------------- pre-level popup
 
@@ -178,7 +178,7 @@ public static class MetaScreens
     {
         const float h = 1000f;
         Popup<RefillLivesPopUp>(root, h, out SceneObject body);
-        MetaUi.Label(body, "Title", "", 60f, MetaUi.Ink, W - 200f, 100f, 0f, h / 2f - 80f);
+        MetaUi.RibbonTitle(body, "Title", "", W, h);
         SceneObject heart = MetaUi.Centered(body, "Heart", 240f, 240f, 0f, 180f);
         Sprite heartArt = MetaUi.Art("heart_big");
         MetaUi.Panel(heart, heartArt != null ? Color.White : MetaUi.Red, heartArt).RaycastTarget = false;
@@ -221,22 +221,48 @@ public static class MetaScreens
 
     private static void BuildShopRow(SceneObject root)
     {
+        const float rowWidth = W - 120f;
         var rect = root.AddComponent<RectTransform>();
-        rect.SizeDelta = new Vector2(W - 120f, 170f);
-        MetaUi.Panel(root, new Color(1f, 1f, 1f, 0.85f));
-        SceneObject picture = MetaUi.Centered(root, "Picture", 140f, 140f, -(W - 120f) / 2f + 90f, 0f);
-        MetaUi.Panel(picture, Color.White).RaycastTarget = false;
-        MetaUi.Label(root, "Amount", "", 52f, MetaUi.Ink, 300f, 80f, -120f, 0f);
-        MetaUi.Button(root, "BuyButton", "", MetaUi.Green, 260f, 110f, (W - 120f) / 2f - 150f, 0f);
-        SceneObject best = MetaUi.Centered(root, "BestOffer", 220f, 50f, -60f, 60f);
-        MetaUi.Panel(best, MetaUi.Red).RaycastTarget = false;
-        MetaUi.Label(best, "Text", T("shop_best_offer", "Best offer"), 30f, Color.White, 210f, 46f);
-        SceneObject popular = MetaUi.Centered(root, "Popular", 220f, 50f, -60f, 60f);
-        MetaUi.Panel(popular, MetaUi.Blue).RaycastTarget = false;
-        MetaUi.Label(popular, "Text", T("shop_popular", "Popular"), 30f, Color.White, 210f, 46f);
-        best.SetActive(false);
-        popular.SetActive(false);
+        rect.SizeDelta = new Vector2(rowWidth, ShopPopup.RowHeight);
+        Sprite card = UiStyle.Get(UiStyle.Card);
+        Image back = MetaUi.Panel(root, card != null ? Color.White : new Color(1f, 1f, 1f, 0.85f), card);
+        back.Type = ImageType.Sliced;
+        SceneObject picture = MetaUi.Centered(root, "Picture", 140f, 140f, -rowWidth / 2f + 90f, 0f);
+        Image pack = MetaUi.Panel(picture, Color.White);
+        pack.RaycastTarget = false;
+        pack.PreserveAspect = true;
+        // The amount with its coin, the bonus under it, the price on the buy button at the right.
+        SceneObject coin = MetaUi.Centered(root, "AmountIcon", 60f, 60f, -rowWidth / 2f + 200f, 18f);
+        MetaUi.Panel(coin, Color.White, UiStyle.Get(UiStyle.IconCoin)).RaycastTarget = false;
+        Text amount = MetaUi.Label(root, "Amount", "", 54f, MetaUi.Ink, 230f, 70f, -rowWidth / 2f + 355f, 18f);
+        amount.Alignment = TextAnchor.MiddleLeft;
+        amount.Wrap = false;
+        UiStyle.StyleDisplayText(amount, false);
+        Text bonus = MetaUi.Label(root, "Bonus", "", 34f, new Color(0.2f, 0.55f, 0.18f, 1f), 300f, 48f, -rowWidth / 2f + 320f, -40f);
+        bonus.Alignment = TextAnchor.MiddleLeft;
+        bonus.Wrap = false;
+        UiStyle.StyleDisplayText(bonus, false);
+        Button buy = MetaUi.Button(root, "BuyButton", "", MetaUi.Green, 240f, 110f, rowWidth / 2f - 135f, 0f);
+        buy.Transform.Find("Label").SceneObject.GetComponent<Text>().Wrap = false;
+        // The tags sit on the row's top edge, between the picture and the price.
+        Tag(root, "BestOffer", T("shop_best_offer", "Best offer"), MetaUi.Red, -rowWidth / 2f + 330f);
+        Tag(root, "Popular", T("shop_popular", "Popular"), MetaUi.Blue, -rowWidth / 2f + 330f);
         root.AddComponent<ShopItemUI>();
+    }
+
+    private static void Tag(SceneObject row, string name, string label, Color colour, float x)
+    {
+        SceneObject tag = MetaUi.Centered(row, name, 230f, 46f, x, ShopPopup.RowHeight / 2f - 4f);
+        Sprite art = UiStyle.Get(UiStyle.ButtonSprite(UiStyle.KindOf(colour)));
+        Image back = MetaUi.Panel(tag, art != null ? Color.White : colour, art);
+        back.Type = ImageType.Sliced;
+        back.RaycastTarget = false;
+        Text text = MetaUi.Label(tag, "Text", label, 28f, Color.White, 214f, 40f, 0f, 2f);
+        text.BestFit = true;
+        text.MinFontSize = 18f;
+        text.Wrap = false;
+        UiStyle.StyleDisplayText(text, true);
+        tag.SetActive(false);
     }
 
     private static void BuildShopFeedback(SceneObject root)
@@ -256,7 +282,7 @@ public static class MetaScreens
     {
         const float h = 1300f;
         Popup<SettingsPopup>(root, h, out SceneObject body);
-        MetaUi.Label(body, "Title", "", 60f, MetaUi.Ink, W - 200f, 100f, 0f, h / 2f - 80f);
+        MetaUi.RibbonTitle(body, "Title", "", W, h);
         SwitchRow(body, "Music", 360f);
         SwitchRow(body, "Sound", 220f);
         SwitchRow(body, "Notifications", 80f);
