@@ -120,32 +120,46 @@ public static class MetaScreens
         const float h = 1200f;
         Popup<PreLevelPopup>(root, h, out SceneObject body);
         Title(body, h, "pregame_title", "Level");
-        MetaUi.Label(body, "Stage", "", 96f, MetaUi.Blue, 400f, 120f, 0f, h / 2f - 200f);
-        MetaUi.Centered(body, "Goals", W - 100f, 320f, 0f, 120f);
-        MetaUi.Label(body, "BoostersTitle", T("pregame_boosters", "Boosters"), 44f, MetaUi.Ink, W - 100f, 60f, 0f, -110f);
+        // The stage number is in the title already; the bare number stays for the popup's code but is not shown.
+        MetaUi.Label(body, "Stage", "", 96f, MetaUi.Blue, 400f, 120f, 0f, h / 2f - 200f).SceneObject.SetActive(false);
+        SceneObject goals = MetaUi.Centered(body, "Goals", W - 120f, 360f, 0f, 220f);
+        Image goalsBack = MetaUi.Panel(goals, Color.White, UiStyle.Get(UiStyle.Panel));
+        goalsBack.Type = ImageType.Sliced;
+        goalsBack.RaycastTarget = false;
+        UiStyle.StyleDisplayText(MetaUi.Label(body, "BoostersTitle", T("pregame_boosters", "Boosters"), 46f, MetaUi.Ink, W - 100f, 60f, 0f, -60f), false);
         BoosterSet(body, "LegacyBoosters", BoosterInfo.PreGameBoosters.MORE_MOVES, BoosterInfo.PreGameBoosters.LINE_AREA, BoosterInfo.PreGameBoosters.RAINBOW);
         BoosterSet(body, "Boosters", BoosterInfo.PreGameBoosters.DOUBLE_LINE, BoosterInfo.PreGameBoosters.DOUBLE_AREA, BoosterInfo.PreGameBoosters.RAINBOW_AREA);
-        MetaUi.Button(body, "PlayButton", T("pregame_play", "Play"), MetaUi.Green, 420f, 130f, 0f, -h / 2f + 110f, MetaUi.Art("icon_play"));
+        MetaUi.Button(body, "PlayButton", T("pregame_play", "Play"), MetaUi.Green, 440f, 140f, 0f, -h / 2f + 130f, UiStyle.Get(UiStyle.IconPlay) ?? MetaUi.Art("icon_play"));
         MetaUi.Centered(body, "NativeAdSpace", W - 100f, 200f, 0f, -h / 2f - 120f);
         MetaUi.CloseButton(body, W, h);
     }
 
     private static void BoosterSet(SceneObject body, string name, params BoosterInfo.PreGameBoosters[] boosters)
     {
-        SceneObject set = MetaUi.Centered(body, name, W - 100f, 220f, 0f, -260f);
+        SceneObject set = MetaUi.Centered(body, name, W - 100f, 260f, 0f, -230f);
         for (int i = 0; i < boosters.Length; i++)
         {
             BoosterInfo.PreGameBoosters booster = boosters[i];
             SceneObject obj = MetaUi.Centered(set, booster.ToString(), 200f, 200f, (i - 1) * 260f, 0f);
             Sprite icon = MetaUi.Art("booster_" + booster.ToString().ToLowerInvariant());
-            Image back = MetaUi.Panel(obj, new Color(0.86f, 0.9f, 0.96f, 1f));
+            Sprite card = UiStyle.Get(UiStyle.Card);
+            Image back = MetaUi.Panel(obj, card != null ? Color.White : new Color(0.86f, 0.9f, 0.96f, 1f), card);
+            back.Type = ImageType.Sliced;
             var toggle = obj.AddComponent<Toggle>();
             toggle.TargetGraphic = back;
             SceneObject pic = MetaUi.Centered(obj, "LayoutIcon", 150f, 150f);
             MetaUi.Panel(pic, icon != null ? Color.White : MetaUi.Gold, icon).RaycastTarget = false;
-            SceneObject locked = MetaUi.Centered(obj, "LockedIcon", 150f, 150f);
-            Sprite lockArt = Sprites.Has("Art/UI/icon_lock") ? Sprites.Get("Art/UI/icon_lock") : null;
-            MetaUi.Panel(locked, lockArt != null ? Color.White : MetaUi.Grey, lockArt).RaycastTarget = false;
+            SceneObject locked = MetaUi.Centered(obj, "LockedIcon", 200f, 200f);
+            SceneObject padlock = MetaUi.Centered(locked, "Padlock", 110f, 110f, 0f, 22f);
+            Sprite lockArt = UiStyle.Get(UiStyle.IconLock);
+            MetaUi.Panel(padlock, lockArt != null ? Color.White : MetaUi.Grey, lockArt).RaycastTarget = false;
+            // When the slot opens: "Level N" under the padlock.
+            Text unlock = MetaUi.Label(locked, "UnlockLabel", "", 30f, MetaUi.Ink, 190f, 44f, 0f, -62f);
+            unlock.BestFit = true;
+            unlock.MinFontSize = 20f;
+            unlock.Wrap = false;
+            UiStyle.StyleDisplayText(unlock, false);
+            obj.AddComponent<PreGameBoosterUnlockLabel>().booster = booster;
             SceneObject check = MetaUi.Rect(obj, "CheckIcon", Vector2.Zero, Vector2.One, new Vector2(12f, 12f));
             MetaUi.Panel(check, new Color(0.26f, 0.62f, 0.42f, 0.45f)).RaycastTarget = false;
             check.SetActive(false);
@@ -185,10 +199,15 @@ public static class MetaScreens
         MetaUi.Label(heart, "Count", "", 96f, Color.White, 200f, 140f);
         MetaUi.Label(body, "Description", "", 44f, MetaUi.Ink, W - 120f, 100f, 0f, -10f);
         SceneObject full = MetaUi.Centered(body, "Full", W - 100f, 300f, 0f, -250f);
-        MetaUi.Label(full, "Note", T("lives_full_note", "Go and play!"), 48f, MetaUi.Green, W - 140f, 80f);
+        // Full lives: a button that closes the popup, so the player goes and plays.
+        Button play = MetaUi.Button(full, "PlayButton", T("lives_full_note", "Go and play!"), MetaUi.Green, 460f, 130f, 0f, 0f, UiStyle.Get(UiStyle.IconPlay));
+        play.SceneObject.AddComponent<PopupCloseButton>();
         SceneObject refill = MetaUi.Centered(body, "Refill", W - 100f, 340f, 0f, -260f);
         MetaUi.Button(refill, "RefillButton", "", MetaUi.Green, 420f, 130f, 0f, 80f, MetaUi.Art("icon_coin"));
         MetaUi.Button(refill, "AskButton", T("lives_ask_friends", "Ask friends"), MetaUi.Blue, 420f, 110f, 0f, -80f);
+        Text waiting = MetaUi.Label(refill, "AskWaiting", T(RefillAskWaiting.KEY, "Waiting for friends..."), 36f, MetaUi.Blue, W - 160f, 56f, 0f, -170f);
+        UiStyle.StyleDisplayText(waiting, false);
+        root.AddComponent<RefillAskWaiting>().label = waiting;
         MetaUi.CloseButton(body, W, h);
     }
 
