@@ -121,13 +121,16 @@ public static class WiringTourScenario
                 case 1:
                     ScreenManager.instance.ShowPopup(LivesScreenFlow.REFILL_LIVES_POPUP_ID);
                     return null;
+                case 3:
+                    SettingsScreenFlow.instance.ShowSettingsPopup();
+                    return null;
                 default:
                     map.PlayButton.Click();
                     return null;
             }
         }
 
-        private static readonly string[] TourIds = { ShopScreenFlow.SHOP_POPUP_ID, LivesScreenFlow.REFILL_LIVES_POPUP_ID, PreGameScreenFlow.PREGAME_POPUP_ID };
+        private static readonly string[] TourIds = { ShopScreenFlow.SHOP_POPUP_ID, LivesScreenFlow.REFILL_LIVES_POPUP_ID, PreGameScreenFlow.PREGAME_POPUP_ID, SettingsScreenFlow.SETTINGS_POPUP_ID };
 
         protected override void OnUpdate()
         {
