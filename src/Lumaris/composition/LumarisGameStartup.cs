@@ -24,6 +24,7 @@ public class LumarisGameStartup : IGameStartup
     public void Register()
     {
         QZApp.ModuleFactory = new LumarisModuleFactory();
+        LumarisInitialization.FixturesProviderFactory = () => new Lumaris.Town.FixtureProvider();
         // The board's templates are made in code; the pool configuration names them, so they must exist before
         // the instance manager reads it during the framework's start-up.
         Match3ViewTemplates.RegisterAll(Match3Assets.LoadPieceConfig());

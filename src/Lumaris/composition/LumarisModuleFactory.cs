@@ -1,4 +1,3 @@
-using Lumaris.Engine;
 using Lumaris.Framework;
 using Lumaris.Online;
 using Lumaris.Services;

@@ -43,7 +43,11 @@ public class StartupTests : IDisposable
         Scenes.Loaded += scene => visited.Add(scene.Name);
         Assert.True(Scenes.Load(startup.FirstScene));
 
-        Assert.True(engine.StepUntil(() => Scenes.ActiveName == MapPlaceholderScene.SCENE_NAME, 60 * 60));
+        float progress = -1f;
+        QZApp.InitializationProgressEvent += p => progress = p;
+        bool reached = engine.StepUntilWorkersAnswer(() => Scenes.ActiveName == MapPlaceholderScene.SCENE_NAME, 60 * 60);
+        Assert.True(reached, $"start-up stopped on '{Scenes.ActiveName}' at progress {progress}: {QZApp.StartupFailure}; "
+                             + $"modules not initialised: {string.Join(", ", QZApp.LifecycleManager?.Modules.Where(m => !m.Initialized()).Select(m => m.GetType().Name) ?? [])}");
 
         Assert.Null(QZApp.StartupFailure);
         Assert.Equal(new[] { "Splash", "Initialization", "Loader", "MapScene" }, visited.Distinct());

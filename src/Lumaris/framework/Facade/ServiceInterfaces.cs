@@ -33,11 +33,6 @@ public interface IRemoteConfig
     string GetRemoteValue(string key);
 }
 
-/// <summary>Downloadable content packages.</summary>
-public interface IDLCManager
-{
-}
-
 /// <summary>Named real-world clocks measured against the device's UTC wall clock; they run on while the app is closed.</summary>
 public interface IQZRealWorldClocks
 {

@@ -1,19 +1,9 @@
-using Lumaris.Engine;
 using Lumaris.Framework;
 
 namespace Lumaris.Online;
 
-// Minimal modules until cloud save, downloadable content, privacy and the rest of the online services land.
+// Minimal modules until cloud save, privacy and the rest of the online services land.
 // They keep the constructor checks that the start-up relies on and do nothing else.
-
-/// <summary>Minimal downloadable-content manager until that subsystem lands.</summary>
-public class DLCManager : MinimalModule, IDLCManager
-{
-    public DLCManager(IQZObjectSerializer objectSerializer)
-    {
-        objectSerializer.ThrowIfNull(nameof(objectSerializer));
-    }
-}
 
 /// <summary>Minimal privacy module until that subsystem lands: it asks for no consent.</summary>
 public class PrivacyPolicy : MinimalModule, IPrivacyPolicy
