@@ -28,7 +28,7 @@ public sealed class PreGameBoosterUnlockLabel : Behaviour
         if (label == null) return;
         int? stage = UnlockStage(LumarisEconomyRemoteConfig.GetBoosterRemoteConfig(), booster);
         label.Value = stage is > 0
-            ? LocalizationSystem.Get(KEY, "Level {0}").Replace("{0}", stage.Value.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
+            ? LocalizationSystem.Get("pregame_unlocks_at", "Level {0}").Replace("{0}", stage.Value.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
             : "";
     }
 

@@ -205,7 +205,7 @@ public static class MetaScreens
         SceneObject refill = MetaUi.Centered(body, "Refill", W - 100f, 340f, 0f, -260f);
         MetaUi.Button(refill, "RefillButton", "", MetaUi.Green, 420f, 130f, 0f, 80f, MetaUi.Art("icon_coin"));
         MetaUi.Button(refill, "AskButton", T("lives_ask_friends", "Ask friends"), MetaUi.Blue, 420f, 110f, 0f, -80f);
-        Text waiting = MetaUi.Label(refill, "AskWaiting", T(RefillAskWaiting.KEY, "Waiting for friends..."), 36f, MetaUi.Blue, W - 160f, 56f, 0f, -170f);
+        Text waiting = MetaUi.Label(refill, "AskWaiting", T("lives_ask_waiting", "Waiting for friends..."), 36f, MetaUi.Blue, W - 160f, 56f, 0f, -170f);
         UiStyle.StyleDisplayText(waiting, false);
         root.AddComponent<RefillAskWaiting>().label = waiting;
         MetaUi.CloseButton(body, W, h);
