@@ -246,17 +246,19 @@ public class ContentTests : OnlineFixture
         var request = (DLCRequest)dlc.Fetch("slow", p => got = p);
         StepUntil(() => request.Download != null);
         float start = GameTime.RealTimeSinceStartup;
+        // Half a second per frame until the watchdog gives up on the download; its completion then comes from the
+        // download's worker, so it is awaited in wall time with short frames (a loaded machine may take a while).
+        Assert.True(Engine.StepUntil(() => request.Download.AbortRequested, 100, 0.5f), "the stalled download was never aborted");
+        float abortedAt = GameTime.RealTimeSinceStartup - start;
         var wall = System.Diagnostics.Stopwatch.StartNew();
         while (!request.IsDone && wall.Elapsed.TotalSeconds < 10)
         {
-            // Half a second per frame; the abort's completion reaches the main thread a frame or two later.
-            Engine.Step(0.5f);
+            Engine.Step(0.001f);
             Thread.Sleep(2);
         }
 
-        Assert.True(request.IsDone, "the stalled download was never aborted");
-        float abortedAt = GameTime.RealTimeSinceStartup - start;
-        Assert.InRange(abortedAt, 19.5f, 22f);
+        Assert.True(request.IsDone, "the aborted download never completed");
+        Assert.InRange(abortedAt, 19.5f, 21f);
         Assert.Null(got);
         Assert.Equal(0f, request.LastEvaluatedProgress);
         List<AnalyticsParameter> download = analytics.Named(DLCAnalytics.CONTENT_DOWNLOAD_EVENT).Single();

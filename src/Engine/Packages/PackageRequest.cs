@@ -77,6 +77,9 @@ public sealed class PackageRequest
     /// <summary>Ends the download; the request completes with an error.</summary>
     public void Abort() => abort.Cancel();
 
+    /// <summary>True once <see cref="Abort"/> was called or the time-out ran out; completion follows on a later frame.</summary>
+    public bool AbortRequested => abort.IsCancellationRequested;
+
     private async Task Run()
     {
         AssetPackage package = null;
