@@ -8,7 +8,8 @@ namespace Lumaris.Bench;
 /// <summary>
 /// Smart attempts per second of the automatic player at full intelligence on a 30-move stage, on one thread and on
 /// every core, and the speed-up; also checks that the seeded run gives the same outputs on both.
-/// Options: --stage NAME (default Stage_010), --attempts N (one-thread measure, default 600), --threads N (default: cores).
+/// Options: --stage NAME (default Stage_010), --attempts N (one-thread measure, default 600), --threads N (default: cores),
+/// --intelligence X (default 20; below 1 measures the Dummy strategy).
 /// </summary>
 public sealed class AutoplayBench : IBench
 {
@@ -20,10 +21,12 @@ public sealed class AutoplayBench : IBench
         string stageName = "Stage_010";
         int attempts = 600;
         int threads = Environment.ProcessorCount;
+        float intelligence = RunSettings.MAX_INTELLIGENCE;
         for (int i = 0; i + 1 < args.Length; i++)
         {
             if (args[i] == "--stage") stageName = args[i + 1];
             if (args[i] == "--attempts") attempts = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            if (args[i] == "--intelligence") intelligence = float.Parse(args[i + 1], CultureInfo.InvariantCulture);
             if (args[i] == "--threads") threads = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
         }
         HeadlessEngine.Create(new EngineOptions { EchoConsole = false });
@@ -34,17 +37,19 @@ public sealed class AutoplayBench : IBench
             Console.Error.WriteLine($"autoplay: no stage '{stageName}'");
             return 1;
         }
+        // Goals out of reach: every attempt plays its 30 moves.
+        foreach (var goal in stage.collectGoals) goal.amount *= 20;
         RunSettings Settings(int n) => new()
         {
             StageToTest = stage,
             NumberOfMovesToTest = 30,
             NumberOfAttempts = n,
-            Intelligence = RunSettings.MAX_INTELLIGENCE,
-            MaxIntelligence = RunSettings.MAX_INTELLIGENCE,
+            Intelligence = intelligence,
+            MaxIntelligence = intelligence,
             PlayerProfile = AutomaticPlayerProfile.Load(AutomaticPlayerProfile.DEFAULT_PROFILE),
             Seed = 2024,
         };
-        Console.WriteLine($"autoplay: {stageName}, 30 moves, Smart 20/20, {Environment.ProcessorCount} cores");
+        Console.WriteLine($"autoplay: {stageName}, 30 moves, {(intelligence < 1 ? "Dummy" : "Smart")} {intelligence:0.##}/20, {Environment.ProcessorCount} cores");
 
         Measure(Settings(Math.Max(20, attempts / 10)), 1, out _, out _); // warm-up
         var one = Measure(Settings(attempts), 1, out double perSecondOne, out double moves);

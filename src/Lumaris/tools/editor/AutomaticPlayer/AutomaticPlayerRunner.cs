@@ -173,12 +173,16 @@ public sealed class AutomaticPlayerRunner
         ai.Init(level, stage, settings, services, seed);
         var output = ai.PlayToEnd();
         output.seed = seed;
-        if (settings.StageToTest.numberOfMoves < output.moves && settings.UseMoreMoves)
-        {
-            output.WonWithMoreMoves = output.won;
-            output.won = false;
-        }
+        ApplyMoreMovesRule(output, settings.StageToTest.numberOfMoves, settings.UseMoreMoves);
         level.Statistics.Reset();
         return output;
+    }
+
+    /// <summary>A win after more moves than the stage's own count is no win: it is a win with more moves.</summary>
+    public static void ApplyMoreMovesRule(AutomaticPlayerOutput output, int stageMoves, bool useMoreMoves)
+    {
+        if (stageMoves >= output.moves || !useMoreMoves) return;
+        output.WonWithMoreMoves = output.won;
+        output.won = false;
     }
 }

@@ -31,7 +31,11 @@ public sealed class Match3GameState
     public Match3GameState()
     {
         for (int x = 0; x < W; x++)
-            for (int y = 0; y < H; y++) tiles[x, y] = new Tile(x, y);
+            for (int y = 0; y < H; y++)
+            {
+                var tile = tiles[x, y] = new Tile(x, y);
+                Array.Fill(tile.layers, -1);
+            }
     }
 
     /// <summary>Takes the state of <paramref name="board"/> and <paramref name="goals"/> into this snapshot.</summary>
