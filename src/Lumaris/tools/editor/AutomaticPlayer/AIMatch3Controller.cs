@@ -50,6 +50,8 @@ public sealed class AIMatch3Controller
     private readonly Match3GameState _initial = new();
     private readonly Match3GameState _final = new();
     private readonly List<List<int>> _spawnerMemory = new();
+    private readonly List<(VanishableProbability chance, int probability, int defaultProbability, int multiplier)> _drinkChances = new();
+    private int _bubbleMultiplier;
     private int[] _vanishCells = Array.Empty<int>();
 
     public float intelligence;
@@ -349,8 +351,19 @@ public sealed class AIMatch3Controller
         return a < b;
     }
 
+    /// <summary>
+    /// Keeps what a simulation changes outside the snapshot and the next refills depend on: each spawner's memory,
+    /// the drinks' spawn chances and the bubbles' spawn chance.
+    /// </summary>
     private void SaveSpawnerMemory()
     {
+        _drinkChances.Clear();
+        foreach (int drink in Board.GetPieceCounters().Keys)
+        {
+            var chance = Gravity.GetDrinkProbability(drink);
+            if (chance != null) _drinkChances.Add((chance, chance.probability, chance.defaultProbability, chance.multiplier));
+        }
+        _bubbleMultiplier = Bubbles.AccumulatedMultiplier;
         int i = 0;
         foreach (var spawner in Spawners.spawners.Values)
         {
@@ -363,6 +376,13 @@ public sealed class AIMatch3Controller
 
     private void RestoreSpawnerMemory()
     {
+        foreach (var (chance, probability, defaultProbability, multiplier) in _drinkChances)
+        {
+            chance.probability = probability;
+            chance.defaultProbability = defaultProbability;
+            chance.multiplier = multiplier;
+        }
+        Bubbles.AccumulatedMultiplier = _bubbleMultiplier;
         int i = 0;
         foreach (var spawner in Spawners.spawners.Values)
         {
