@@ -17,6 +17,7 @@ public static class Program
         [Presentation2.LanguageSwitchScenario.Name] = (dir, _) => Presentation2.LanguageSwitchScenario.Run(dir),
         [Services.RewardedAdvertScenario.Name] = (dir, _) => Services.RewardedAdvertScenario.Run(dir),
         [Game.GameLoopScenario.Name] = (dir, _) => Game.GameLoopScenario.Run(dir),
+        [Game.NotificationsScenario.Name] = (dir, _) => Game.NotificationsScenario.Run(dir),
         // [WIDTH HEIGHT]: the window's size (540×960 unless given).
         [Game.WiringTourScenario.Name] = (dir, args) => Game.WiringTourScenario.Run(dir,
             args.Length > 1 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 540, args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 960),
