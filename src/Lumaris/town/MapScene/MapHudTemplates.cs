@@ -84,7 +84,7 @@ public static class MapHudTemplates
         Text label = AddText(root.Transform, "Label", new Vector2(0.06f, 0.3f), new Vector2(0.7f, 0.92f), 78, TextAnchor.MiddleCenter);
         label.Value = LocalizationSystem.Get("play_bt", "Play");
         label.SceneObject.AddComponent<TextLocalization>().key = "play_bt";
-        SceneObject badge = Picture("Number", root.Transform, "Art/UI/panel", new Vector2(0.68f, 0.24f), new Vector2(0.92f, 0.84f));
+        SceneObject badge = Picture("Number", root.Transform, UiStyle.Panel, new Vector2(0.68f, 0.24f), new Vector2(0.92f, 0.84f));
         badge.GetComponent<Image>().Color = new Color(1f, 1f, 1f, 0.95f);
         stage.currentStageText = AddText(badge.Transform, "Value", Vector2.Zero, Vector2.One, 60, TextAnchor.MiddleCenter);
         stage.currentStageText.Color = new Color(0.18f, 0.32f, 0.2f);
@@ -150,6 +150,7 @@ public static class MapHudTemplates
         rect.AnchorMax = max;
         rect.SizeDelta = Vector2.Zero;
         var text = obj.AddComponent<Text>();
+        text.Font = UiStyle.DisplayFont;
         text.FontSize = size;
         text.Alignment = alignment;
         text.Color = Color.White;
