@@ -4,7 +4,6 @@ using Lumaris.Composition;
 using Lumaris.Engine;
 using Lumaris.Engine.Input;
 using Lumaris.Engine.MonoGame;
-using Lumaris.Engine.Packages;
 using Lumaris.Framework;
 using Lumaris.Game;
 using Lumaris.Presentation;
@@ -57,18 +56,6 @@ public sealed class MapFrameBench : IBench
     {
         public readonly List<long> Update = new(), Draw = new(), Alloc = new();
         public int Gen0;
-    }
-
-    /// <summary>The built-in chapter read straight from its package file (no framework start-up here).</summary>
-    private sealed class PackagedFiles : IStoryPackageSource
-    {
-        public Task<IStoryPackage> FetchAsync(string packageName)
-        {
-            string file = Path.Combine(Device.PackagedAssetsPath, "google", packageName + ".zip");
-            if (!File.Exists(file)) return Task.FromResult<IStoryPackage>(null);
-            AssetPackage package = AssetPackage.Open(File.ReadAllBytes(file), null, packageName, out _);
-            return Task.FromResult<IStoryPackage>(ContentStoryPackage.Over(packageName, package));
-        }
     }
 
     public int Run(string[] args)
@@ -145,7 +132,7 @@ public sealed class MapFrameBench : IBench
             PresentationRuntime.RegisterComponents();
             QZPlayerPrefs.Instance = new QZDBPlayerPrefs();
             PlayerStatus.SetIsHUDUnlocked(true);
-            Map.PackageSource = () => new PackagedFiles();
+            Map.PackageSource = () => new PackagedStoryFiles();
             MapPlaceholderScene.Register(0);
             Scenes.Load(MapPlaceholderScene.SCENE_NAME);
             host.Run();

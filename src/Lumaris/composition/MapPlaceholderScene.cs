@@ -48,7 +48,9 @@ public class MapPlaceholderScene : Behaviour
     }
 
     /// <summary>The map's stage button (none until the map has started).</summary>
-    public Button PlayButton => CityBuildingHUDController.instance?.GetButton(CityBuildingHUDController.PRE_GAME_ELEMENT_ID);
+    public Button PlayButton => HUDController.Exists && HUDController.instance.IsInstantiated(CityBuildingHUDController.PRE_GAME_ELEMENT_ID)
+        ? HUDController.instance.GetInstantiatedElement(CityBuildingHUDController.PRE_GAME_ELEMENT_ID).GetComponent<Button>()
+        : null;
 
     /// <summary>True once the town map has built its element views and HUD.</summary>
     public bool IsReady => Map.Instance != null && Map.Instance.IsReady;
@@ -56,7 +58,7 @@ public class MapPlaceholderScene : Behaviour
     protected override void OnCreated()
     {
         // The content manager's packages, unless a caller gave its own source (a map opened without the start-up).
-        Map.PackageSource ??= () => QZApp.DLC != null ? new ContentStoryPackageSource() : null;
+        Map.PackageSource ??= () => QZApp.DLC != null ? new ContentStoryPackageSource() : new PackagedStoryFiles();
         MapPorts.Screens = new LiveOpsMapScreens(this);
         // Until narrative playback lands, the tutorial's first level is started from the map's stage button, so
         // the map HUD opens where the tutorial would start it.
@@ -76,6 +78,10 @@ public class MapPlaceholderScene : Behaviour
             HUDController.instance.SetDefaultHUDState(TOP_BAR_ID, CanvasLayer.DEFAULT, true);
             _topBar = HUDController.instance.GetInstantiatedElement(TOP_BAR_ID);
             AttachLivesDisplay();
+            // The stage button answers from the first frame; the map HUD takes it over once the map has started.
+            MapHudTemplates.Register();
+            HUDStageButton stage = HUDController.instance.GetInstantiatedElement(CityBuildingHUDController.PRE_GAME_ELEMENT_ID)?.GetComponent<HUDStageButton>();
+            if (stage != null && stage.OnPlay == null) stage.OnPlay = Play;
         }
     }
 
@@ -163,4 +169,26 @@ internal sealed class LiveOpsMapScreens : IMapScreens
         };
         popup.OnDecline = onDecline;
     }
+}
+
+/// <summary>
+/// The built-in chapters read straight from the packaged folder, for a map opened without the framework's content
+/// manager (tools and tests that build the map scene alone). Only packages shipped with the game are found here.
+/// </summary>
+public sealed class PackagedStoryFiles : IStoryPackageSource
+{
+    public Task<IStoryPackage> FetchAsync(string packageName) => Task.Run(() =>
+    {
+        if (Lumaris.Engine.Packages.AssetPackage.RefusedName(packageName) != null || !Directory.Exists(Device.PackagedAssetsPath)) return null;
+        foreach (string store in Directory.GetDirectories(Device.PackagedAssetsPath).OrderBy(d => d, StringComparer.Ordinal))
+        {
+            string file = Path.Combine(store, packageName + ".zip");
+            if (!File.Exists(file)) continue;
+            var package = Lumaris.Engine.Packages.AssetPackage.Open(File.ReadAllBytes(file), null, packageName, out string error);
+            if (package == null) QZDebug.LogError("PackagedStoryFiles: " + packageName + ": " + error, source: nameof(PackagedStoryFiles));
+            return (IStoryPackage)ContentStoryPackage.Over(packageName, package);
+        }
+
+        return null;
+    });
 }

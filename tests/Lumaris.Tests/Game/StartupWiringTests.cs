@@ -105,7 +105,8 @@ public class StartupWiringTests : IDisposable
         // A pack bought in the shop goes into the wallet by the store's own path.
         QZShop.Credits.AddCredits(PlayerStatus.SC_CREDIT, 1200, "shop");
         engine.StepFrames(2);
-        Assert.Equal("1700", TopBarValue(TopBarCounters.COINS));
+        // Coins show grouped in thousands by a blank.
+        Assert.Equal("1 700", TopBarValue(TopBarCounters.COINS));
         ScreenManager.instance.GetShownPopup<ShopPopup>(ShopScreenFlow.SHOP_POPUP_ID).Hide(0f, true);
         engine.StepSeconds(1f, 1f / 60f);
 
@@ -116,7 +117,8 @@ public class StartupWiringTests : IDisposable
         ShopScreenFlow.instance.ShowShopPopup(null);
         engine.StepSeconds(1f, 1f / 60f);
         Assert.True(HUDController.instance.IsHUDGroupShown(MapPlaceholderScene.TOP_BAR_ID));
-        Assert.Equal("1700", TopBarValue(TopBarCounters.COINS));
+        // Coins show grouped in thousands by a blank.
+        Assert.Equal("1 700", TopBarValue(TopBarCounters.COINS));
         Assert.Equal("7", TopBarValue(TopBarCounters.SHELLS));
     }
     [Theory]

@@ -95,7 +95,8 @@ public static class GameLoopScenario
             .Do("close the retry popup", () => Press(g.Shown<GameOverPopup>(Match3ScreenFlowController.GAMEOVER_POPUP_ID), "CloseButton"))
             .Wait(1)
             .WaitUntil("back on the map", g.OnMap, settleFrames: 60)
-            .Check("a life spent", () => PlayerStatus.GetCurrentLives() == livesBefore - 1)
+            // Giving up the tutorial's stage restarts the tutorial, which hands the lives back.
+            .Check("the tutorial gives the lives back", () => PlayerStatus.GetCurrentLives() == PlayerStatus.START_LIVES)
             .Check("lives display shows it", () => g.LivesShown(PlayerStatus.GetCurrentLives()))
             .Shot("map_after.png").Wait(2);
         return s.Run(host, "GameLoopBoot", buildIndex: 50);

@@ -40,7 +40,7 @@ public class GameLoopTests
         foreach (string check in new[]
         {
             "booted to the map", "lives display on the top bar", "preGame shown", "real level loaded", "swap spent a move",
-            "give-up popup on the back key", "retry popup after giving up", "back on the map", "a life spent", "lives display shows it",
+            "give-up popup on the back key", "retry popup after giving up", "back on the map", "the tutorial gives the lives back", "lives display shows it",
         })
         {
             Assert.Contains("ok " + check, text);
@@ -58,8 +58,8 @@ public class GameLoopTests
         foreach (var (picture, name) in new[] { (map, "map"), (mapAfter, "map after the level") })
         {
             AssertNear(picture, 22, 40, 232, 53, 78, name + ": lives heart");
-            AssertNear(picture, 270, 200, 125, 199, 227, name + ": sea");
-            AssertNear(picture, 180, 700, 66, 158, 107, name + ": Play button");
+            AssertNear(picture, 270, 200, 131, 200, 95, name + ": grass");
+            AssertNear(picture, 180, 885, 90, 191, 94, name + ": Play button");
         }
 
         // The pre-level popup's paper over the map.
@@ -80,7 +80,7 @@ public class GameLoopTests
         // The give-up popup over the board.
         Assert.True(Differences(swapped, giveUp, 60, 320, 480, 640) > 50_000, "no popup over the board");
 
-        // Back on the map the lives element shows one life less and the countdown.
-        Assert.True(Differences(map, mapAfter, 6, 9, 174, 66) > 100, "the lives element did not change");
+        // Back on the map the lives element shows the full lives the tutorial handed back, as before the level.
+        Assert.True(Differences(map, mapAfter, 6, 9, 174, 66) < 100, "the lives element changed although the lives are full again");
     }
 }

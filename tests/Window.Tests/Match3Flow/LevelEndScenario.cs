@@ -58,6 +58,9 @@ public static class LevelEndScenario
         ProgressionController.Loader = _ => new ProgressionConfig { stages = Enumerable.Range(1, 10).Select(i => new StageConfig { name = "stage" + i }).ToList() };
         Prefs.SetInt(PlayerStatus.STAGE_INDEX_KEY, 6);
         Prefs.SetInt(PlayerStatus.TIMES_ON_LEVEL_KEY, 1);
+        // A player past the story's tutorial: the map's mission manager leaves the stage where it is and the map HUD is open.
+        PlayerStatus.SetIsHUDUnlocked(true);
+        Prefs.SetInt(Lumaris.Town.MissionManager.TutorialPrefsKey, (int)Lumaris.Town.MissionManager.TutorialStatus.PlayedSecondStep);
         GameContextController.instance.SetCurrentContext(GameContext.DEFAULT, GameContext.DEFAULT);
 
         MapPlaceholderScene.Register(2);

@@ -26,12 +26,12 @@ public class LevelEndTests
         foreach (string map in new[] { "map_after_loss.png", "map_after_giveup.png", "map_after_win.png" })
             Assert.Contains(map + " frame", report.Replace("\r", ""));
 
-        // The map: sea around the island, the top bar along the top edge.
+        // The map: the island's grass and a path, the top bar along the top edge.
         foreach (string name in new[] { "map.png", "map_after_loss.png", "map_after_giveup.png", "map_after_win.png" })
         {
             var map = run.Shot(name);
-            Near(map[20, 900], 0.49f, 0.78f, 0.89f, name + " sea");
-            Near(map[270, 500], 0.95f, 0.76f, 0.31f, name + " island");
+            Near(map[270, 200], 131 / 255f, 200 / 255f, 95 / 255f, name + " grass");
+            Near(map[270, 500], 232 / 255f, 205 / 255f, 150 / 255f, name + " path");
             Near(map[22, 40], 0.89f, 0.2f, 0.3f, name + " heart of the lives counter in the top bar", 16);
         }
 

@@ -56,7 +56,7 @@ public static class TownMapScenario
         PlayerStatus.SetIsHUDUnlocked(true);
         GameContextController.instance.SetCurrentContext(GameContext.DEFAULT, GameContext.DEFAULT);
         // Without the framework's start-up there is no content manager: the built-in package is read from its file.
-        Map.PackageSource = () => new PackagedFiles();
+        Map.PackageSource = () => new PackagedStoryFiles();
         MapPlaceholderScene.Register(2);
         Scenes.Register("Match3", 3, BuildLevel);
 
@@ -175,16 +175,5 @@ public static class TownMapScenario
         flow.loadingTime = 0.3f;
         flow.bannerTime = 0.5f;
         level.Start();
-    }
-
-    private sealed class PackagedFiles : IStoryPackageSource
-    {
-        public Task<IStoryPackage> FetchAsync(string packageName)
-        {
-            string file = Path.Combine(Device.PackagedAssetsPath, "google", packageName + ".zip");
-            if (!File.Exists(file)) return Task.FromResult<IStoryPackage>(null);
-            var package = Lumaris.Engine.Packages.AssetPackage.Open(File.ReadAllBytes(file), null, packageName, out _);
-            return Task.FromResult<IStoryPackage>(ContentStoryPackage.Over(packageName, package));
-        }
     }
 }

@@ -79,10 +79,9 @@ public class CityBuildingHUDController : Behaviour
         CheckForActiveBundles();
         StartModularBundleTimer();
 
-        // The stage button opens the map's own pre-level flow.
-        Button play = GetButton(PRE_GAME_ELEMENT_ID);
-        if (play == null) QZDebug.LogError("CityBuildingHUDController: the PreGame element has no button", source: nameof(CityBuildingHUDController));
-        else play.OnClick += OnPlayPressed;
+        // The stage button opens the map's own pre-level flow, in place of what it did before.
+        if (StageButton == null) QZDebug.LogError("CityBuildingHUDController: the PreGame element has no stage button", source: nameof(CityBuildingHUDController));
+        else StageButton.OnPlay = OnPlayPressed;
 
         FlyWonShells();
     }
@@ -139,8 +138,6 @@ public class CityBuildingHUDController : Behaviour
         if (_hudController != null) _hudController.OnUpdateHUD -= UpdateElementsUnlocks;
         if (subscribedEvent != null) subscribedEvent.OnEventEnd -= CheckForParallelEventEnd;
         _qzTimerModularBundle?.Kill();
-        Button play = GetButton(PRE_GAME_ELEMENT_ID);
-        if (play != null) play.OnClick -= OnPlayPressed;
         // The elements belong to the map: the level builds its own HUD.
         foreach (string id in MapHudTemplates.ElementIds)
         {
@@ -385,6 +382,11 @@ public class HUDStageButton : Behaviour
     public SceneObject hardMark;
 
     public bool ShowsHardLevel { get; private set; }
+
+    /// <summary>What a press does: the pre-level flow; the map HUD replaces it with the map's own flow.</summary>
+    public Action OnPlay;
+
+    public void Press() => OnPlay?.Invoke();
 
     protected override void OnStart()
     {

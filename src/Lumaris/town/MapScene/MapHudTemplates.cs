@@ -80,6 +80,7 @@ public static class MapHudTemplates
         var button = root.AddComponent<Button>();
         button.TargetGraphic = image;
         var stage = root.AddComponent<HUDStageButton>();
+        button.OnClick += stage.Press;
         stage.background = image;
         Text label = AddText(root.Transform, "Label", new Vector2(0.06f, 0.3f), new Vector2(0.7f, 0.92f), 78, TextAnchor.MiddleCenter);
         label.Value = LocalizationSystem.Get("play_bt", "Play");

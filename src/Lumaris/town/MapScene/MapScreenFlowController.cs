@@ -100,7 +100,9 @@ public class MapScreenFlowController : Behaviour
         if (ReferenceEquals(instance, this))
         {
             instance = null;
-            QZBackKeyManager.SetDefaultAction(null, false);
+            // Only the map's own default goes: the next scene may have set its own already.
+            Action quit = ShowQuitGame;
+            if (Equals(QZBackKeyManager.Context.defaultBackKeyAction, quit)) QZBackKeyManager.SetDefaultAction(null, false);
         }
     }
 
