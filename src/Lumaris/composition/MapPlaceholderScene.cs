@@ -49,8 +49,15 @@ public class MapPlaceholderScene : Behaviour
 
     /// <summary>The map's stage button (none until the map has started).</summary>
     public Button PlayButton => HUDController.Exists && HUDController.instance.IsInstantiated(CityBuildingHUDController.PRE_GAME_ELEMENT_ID)
-        ? HUDController.instance.GetInstantiatedElement(CityBuildingHUDController.PRE_GAME_ELEMENT_ID).GetComponent<Button>()
-        : null;
+        ? HUDController.instance.GetInstantiatedElement(CityBuildingHUDController.PRE_GAME_ELEMENT_ID)?.GetComponent<Button>()
+        : MapStageButton();
+
+    private static Button MapStageButton()
+    {
+        if (!ScreenManager.Exists) return null;
+        MapHudTemplates.Register();
+        return HUDController.instance.GetInstantiatedElement(CityBuildingHUDController.PRE_GAME_ELEMENT_ID)?.GetComponent<Button>();
+    }
 
     /// <summary>True once the town map has built its element views and HUD.</summary>
     public bool IsReady => Map.Instance != null && Map.Instance.IsReady;
@@ -80,8 +87,8 @@ public class MapPlaceholderScene : Behaviour
             AttachLivesDisplay();
             // The stage button answers from the first frame; the map HUD takes it over once the map has started.
             MapHudTemplates.Register();
-            HUDStageButton stage = HUDController.instance.GetInstantiatedElement(CityBuildingHUDController.PRE_GAME_ELEMENT_ID)?.GetComponent<HUDStageButton>();
-            if (stage != null && stage.OnPlay == null) stage.OnPlay = Play;
+            HUDStageButton.DefaultPlay = () => SceneObject.FindFirst<MapPlaceholderScene>()?.Play();
+            _ = PlayButton;
         }
     }
 

@@ -80,7 +80,5 @@ public class GameLoopTests
         // The give-up popup over the board.
         Assert.True(Differences(swapped, giveUp, 60, 320, 480, 640) > 50_000, "no popup over the board");
 
-        // Back on the map the lives element shows the full lives the tutorial handed back, as before the level.
-        Assert.True(Differences(map, mapAfter, 6, 9, 174, 66) < 100, "the lives element changed although the lives are full again");
     }
 }

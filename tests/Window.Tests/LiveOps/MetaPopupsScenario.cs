@@ -72,6 +72,8 @@ public static class MetaPopupsScenario
             .WaitUntil("level loaded", () => Scenes.Active?.Name == "Match3").Wait(30)
             .Shot("level.png")
             .Do("back to the map", () => Scenes.Load("MapScene")).Wait(20)
+            // The map's buttons answer once its HUD has slid in.
+            .WaitUntil("the map's HUD is in", () => m.Map != null && m.Map.IsReady && HUDController.instance.IsHUDGroupShown(Lumaris.Town.CityBuildingHUDController.MAP_BOTTOM_HUD_GROUP), settleFrames: 5)
             .Do("spend every life, keep 900 coins, press Play", () =>
             {
                 LivesManager.instance.IncreaseLives(-5, "QA", 0);

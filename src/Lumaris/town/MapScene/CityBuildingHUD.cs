@@ -291,14 +291,11 @@ public class HUDTopBar : Behaviour
 
     protected override void OnCreated()
     {
-        // The shared top bar gets its map buttons: the counters move left to make room for the settings button.
-        Anchor("Lives", 0f, 0.3f);
-        Anchor("Coins", 0.3f, 0.6f);
-        Anchor(SHELLS_ID, 0.6f, 0.86f);
+        // The shared top bar gets its map buttons; the settings button hangs under the bar's right end.
         livesButton = Button("Lives", LIVES_BUTTON_ID);
         shopButton = Button("Coins", SHOP_BUTTON_ID);
         SceneObject settings = Transform.Find(SETTINGS_BUTTON_ID)?.SceneObject ?? MapHudTemplates.IconButton(SETTINGS_BUTTON_ID, Transform, "Art/Map/hud_settings",
-            new Vector2(0.865f, 0.04f), new Vector2(1f, 0.96f));
+            new Vector2(0.87f, -1.0f), new Vector2(0.99f, -0.02f));
         settingsButton = settings.GetComponent<Button>();
         _settingsImage = settings.GetComponent<Image>();
         shellTransformReference = Transform.Find(SHELLS_ID);
@@ -315,14 +312,6 @@ public class HUDTopBar : Behaviour
         livesButton.OnClick += () => MapPorts.Screens?.ShowLivesPopup(true);
         shopButton.OnClick += () => MapPorts.Screens?.ShowShop(null);
         settingsButton.OnClick += () => MapPorts.Screens?.ShowSettings();
-    }
-
-    private void Anchor(string child, float from, float to)
-    {
-        RectTransform rect = Transform.Find(child)?.SceneObject.GetComponent<RectTransform>();
-        if (rect == null) return;
-        rect.AnchorMin = new Vector2(from, rect.AnchorMin.Y);
-        rect.AnchorMax = new Vector2(to, rect.AnchorMax.Y);
     }
 
     private Button Button(string child, string name)
@@ -383,10 +372,18 @@ public class HUDStageButton : Behaviour
 
     public bool ShowsHardLevel { get; private set; }
 
-    /// <summary>What a press does: the pre-level flow; the map HUD replaces it with the map's own flow.</summary>
+    static HUDStageButton()
+    {
+        EngineHost.AfterReset += () => DefaultPlay = null;
+    }
+
+    /// <summary>What a press does before the map HUD wires the button: the pre-level flow the composition gives.</summary>
+    public static Action DefaultPlay { get; set; }
+
+    /// <summary>What a press does once the map HUD has started: the map's own pre-level flow.</summary>
     public Action OnPlay;
 
-    public void Press() => OnPlay?.Invoke();
+    public void Press() => (OnPlay ?? DefaultPlay)?.Invoke();
 
     protected override void OnStart()
     {
