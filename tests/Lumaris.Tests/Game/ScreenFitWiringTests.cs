@@ -2,7 +2,6 @@ using Lumaris.Composition;
 using Lumaris.Engine;
 using Lumaris.Engine.UI;
 using Lumaris.Framework;
-using Lumaris.Game;
 using Lumaris.LiveOps;
 using Lumaris.Match3;
 using Lumaris.Presentation;
