@@ -2,7 +2,6 @@ using Lumaris.Framework;
 using Lumaris.Game;
 using Lumaris.LiveOps;
 using Lumaris.Match3;
-using Lumaris.Match3View;
 using Xunit;
 
 namespace Lumaris.Tests.LiveOps;
