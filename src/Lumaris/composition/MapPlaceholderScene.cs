@@ -43,6 +43,7 @@ public class MapPlaceholderScene : Behaviour
 
     public const string STAGE_BUTTON_BACKGROUND = "StageButtonBackground";
     public const string STAGE_BUTTON_LABEL = "StageButtonLabel";
+    public const string STAGE_CAPTION_LOCALE_KEY = "stage_title";
 
     /// <summary>The stage shown on the map, which switches the hard-level skin.</summary>
     public Lumaris.Town.HUDStageButton StageButton { get; private set; }
@@ -114,7 +115,7 @@ public class MapPlaceholderScene : Behaviour
         _stageLabel.SceneObject.AddComponent<SkinnableText>().skinnableId = STAGE_BUTTON_LABEL;
         StageButton = label.AddComponent<Lumaris.Town.HUDStageButton>();
         StageButton.currentStageText = _stageLabel;
-        StageButton.captionKey = "stage_title";
+        StageButton.captionKey = STAGE_CAPTION_LOCALE_KEY;
 
         SceneObject play = Panel("PlayButton", sea, new Vector2(0.3f, 0.18f), new Vector2(0.7f, 0.28f), new Color(0.26f, 0.62f, 0.42f));
         PlayButton = play.AddComponent<Button>();

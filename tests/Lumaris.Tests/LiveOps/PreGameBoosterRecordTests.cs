@@ -50,4 +50,34 @@ public class PreGameBoosterRecordTests : MetaTestBase
             Assert.Equal(BoosterInfo.PreGameBoosters.DOUBLE_LINE, booster);
         }
     }
+
+    [Theory]
+    [InlineData(BoosterInfo.PreGameBoosters.DOUBLE_LINE, "Not_Enough_PREGAME_DOUBLE_LINE_Description_Localekey")]
+    [InlineData(BoosterInfo.PreGameBoosters.RAINBOW_AREA, "Not_Enough_PREGAME_RAINBOW_AREA_Description_Localekey")]
+    public void PurchaseOfABoosterWithoutStockDescribesThatBooster(BoosterInfo.PreGameBoosters booster, string key)
+    {
+        Lumaris.Presentation.LocalizationSystem.ResetStatics();
+        Lumaris.Presentation.LocalizationSystem.Initialize(Lumaris.Presentation.LocalizationConfig.LoadAsset(Lumaris.Presentation.LocalizationInitializer.DEFAULT_CONFIG_PATH));
+        SetRemote("BoosterRemoteConfigNew", "{\"enableNewBoosters\":\"true\"}");
+        SetLives(5);
+        PreGameScreenFlow.instance.ShowPreGame();
+        Settle();
+        PreLevelPopup popup = Shown<PreLevelPopup>(PreGameScreenFlow.PREGAME_POPUP_ID);
+
+        popup.GetBoosterButton(booster).boosterUIButton.IsOn = true;
+        Settle();
+
+        var purchase = Shown<Lumaris.Match3View.NotEnoughBoosterPopUp>(PreGameScreenFlow.NOT_ENOUGH_BOOSTER_ID);
+        Assert.NotNull(purchase);
+        Assert.Equal(key, purchase.DescriptionKey);
+        string shown = purchase.Body.Transform.Find("Description").SceneObject.GetComponent<Lumaris.Engine.UI.Text>().Value;
+        Assert.Equal(Lumaris.Presentation.LocalizationSystem.Get(key, "\u0001missing"), shown);
+        Assert.DoesNotContain("{[", shown);
+    }
+
+    public override void Dispose()
+    {
+        Lumaris.Presentation.LocalizationSystem.ResetStatics();
+        base.Dispose();
+    }
 }

@@ -302,6 +302,16 @@ public static class MetaScreens
         ok.SceneObject.AddComponent<PopupCloseButton>();
     }
 
+    /// <summary>The boosters the pre-level booster tutorial can point at, one text each.</summary>
+    public static readonly BoosterInfo.PreGameBoosters[] TutorialBoosters =
+        { BoosterInfo.PreGameBoosters.DOUBLE_LINE, BoosterInfo.PreGameBoosters.DOUBLE_AREA, BoosterInfo.PreGameBoosters.RAINBOW_AREA };
+
+    /// <summary>"pregame_tutorial_" and the booster's name in lower case.</summary>
+    public static string PreGameTutorialKey(BoosterInfo.PreGameBoosters booster) => "pregame_tutorial_" + booster.ToString().ToLowerInvariant();
+
+    /// <summary>The key of every text of the booster tutorial.</summary>
+    public static IEnumerable<string> PreGameTutorialKeys => TutorialBoosters.Select(PreGameTutorialKey);
+
     private static void BuildTutorialOverlay(SceneObject root)
     {
         var rect = root.AddComponent<RectTransform>();
@@ -309,9 +319,9 @@ public static class MetaScreens
         rect.AnchorMax = Vector2.One;
         rect.SizeDelta = Vector2.Zero;
         root.AddComponent<PreGameBoosterTutorial>();
-        foreach (BoosterInfo.PreGameBoosters booster in new[] { BoosterInfo.PreGameBoosters.DOUBLE_LINE, BoosterInfo.PreGameBoosters.DOUBLE_AREA, BoosterInfo.PreGameBoosters.RAINBOW_AREA })
+        foreach (BoosterInfo.PreGameBoosters booster in TutorialBoosters)
         {
-            string key = "pregame_tutorial_" + booster.ToString().ToLowerInvariant();
+            string key = PreGameTutorialKey(booster);
             Text note = MetaUi.Label(root, "Text_" + booster, T(key, "New booster unlocked!"), 48f, MetaUi.Red, 700f, 80f, 0f, -20f);
             note.SceneObject.AddComponent<PreGameTutorialText>().boosterType = booster;
         }
