@@ -44,7 +44,9 @@ for (int i = 0; i < chain.Count; i++)
         $"{(stage.collectTreasures.Count > 0 ? " treasures " + stage.collectTreasures.Count : "")}  scale {scale:0.00}  wins {wins}/{CALIBRATION_SEEDS}");
 }
 
-var asset = new { targetFolder = "Configs/Match3/Stages", stages = names };
+// Every tenth stage is a hard level (the flag is kept with the chain, outside the stage files).
+var hardStages = names.Where((_, i) => (i + 1) % 10 == 0).ToList();
+var asset = new { targetFolder = "Configs/Match3/Stages", stages = names, hardStages };
 File.WriteAllText(Path.Combine(chainDir, "ProgressionConfig.json"), JsonSerializer.Serialize(asset, new JsonSerializerOptions { WriteIndented = true }) + "\n");
 Console.WriteLine($"{names.Count} stages written.");
 return 0;
