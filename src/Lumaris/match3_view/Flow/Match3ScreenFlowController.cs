@@ -531,7 +531,15 @@ public class Match3ScreenFlowController : Behaviour, ILevelFlow, IContinueOfferH
         return popup;
     }
 
-    public void PlayEndGameSFX() => _vignetteHandleEndGame = Environment.PlayCue(CUE_END_GAME, false);
+    /// <summary>The end-game cue last played, or null.</summary>
+    public QZAudioHandle EndGameSoundHandle => _vignetteHandleEndGame;
+
+    /// <summary>The end-game cue, as the active skin names it (a special event's skin can replace it).</summary>
+    public void PlayEndGameSFX()
+    {
+        string cue = SkinManager.GetAudioSkin(CUE_END_GAME)?.AudioKey;
+        _vignetteHandleEndGame = Environment.PlayCue(string.IsNullOrEmpty(cue) ? CUE_END_GAME : cue, false);
+    }
 
     // ---- tutorials and booster purchase ----
 
@@ -621,6 +629,14 @@ public class Match3ScreenFlowController : Behaviour, ILevelFlow, IContinueOfferH
         if (paused) StopAllHandles();
         else ResumeAllHandles();
     }
+
+    protected override void OnFocus(bool focused)
+    {
+        if (focused) ResumeAllHandles();
+        else StopAllHandles();
+    }
+
+    protected override void OnQuit() => StopAllHandles();
 }
 
 /// <summary>The concierge's moods.</summary>
