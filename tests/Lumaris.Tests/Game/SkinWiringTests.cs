@@ -36,12 +36,17 @@ public class SkinWiringTests : IDisposable
         }
     }
 
-    private static string IconSprite(SceneObject popup)
+    /// <summary>A win popup made from the shipped template: the icon its start took from the active skin.</summary>
+    private string WinIcon(Transform canvas)
     {
+        SceneObject popup = SceneObject.Instantiate(Templates.Get("Popups/Level/PostBonusPopup"), canvas);
+        engine.StepFrames(1);
         Transform icon = popup.Transform.Find("Body/Icon");
         Assert.NotNull(icon);
         Assert.Equal(1, icon.ChildCount);
-        return icon.GetChild(0).SceneObject.GetComponent<Image>().Color.R < 0.99f ? "hard" : "default";
+        var win = popup.GetComponent<Lumaris.Match3View.PostBonusPopup>();
+        Assert.Same(icon.GetChild(0).SceneObject, win.postBonusIcon.SceneObject);
+        return win.postBonusIcon.SceneObject.Name;
     }
 
     [Fact]
@@ -60,8 +65,7 @@ public class SkinWiringTests : IDisposable
         Assert.Equal("Art/UI/button_blue", background.Sprite?.Name);
         Assert.EndsWith(" 1", label.Value);
         Transform canvas = ScreenManager.instance.GetCanvas(Lumaris.Presentation.CanvasLayer.POPUP);
-        SceneObject normalWin = SceneObject.Instantiate(Templates.Get("Popups/Level/PostBonusPopup"), canvas);
-        Assert.Equal("default", IconSprite(normalWin));
+        Assert.Equal("PostBonusIcon", WinIcon(canvas));
 
         // Stage 10 of the shipped chain is a hard level.
         Assert.True(ProgressionController.GetCurrentStageAt(9).IsHardLevel());
@@ -70,13 +74,12 @@ public class SkinWiringTests : IDisposable
         Assert.True(SkinManager.instance.IsActive(Lumaris.Town.HUDStageButton.HARD_LEVEL_SKINGROUP));
         Assert.Equal("Art/UI/button_red", background.Sprite?.Name);
         Assert.EndsWith(" 10", label.Value);
-        Assert.Equal("hard", IconSprite(normalWin));
-        Assert.Equal("hard", IconSprite(SceneObject.Instantiate(Templates.Get("Popups/Level/PostBonusPopup"), canvas)));
+        Assert.Equal("PostBonusIconHard", WinIcon(canvas));
 
         ProgressionController.SetCurrentStageIndex(11);
         engine.StepFrames(1);
         Assert.False(SkinManager.instance.IsActive(Lumaris.Town.HUDStageButton.HARD_LEVEL_SKINGROUP));
         Assert.Equal("Art/UI/button_blue", background.Sprite?.Name);
-        Assert.Equal("default", IconSprite(normalWin));
+        Assert.Equal("PostBonusIcon", WinIcon(canvas));
     }
 }

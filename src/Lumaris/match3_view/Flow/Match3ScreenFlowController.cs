@@ -39,6 +39,8 @@ public class Match3ScreenFlowController : Behaviour, ILevelFlow, IContinueOfferH
 
     public float loadingTime = 3f;
     public float bannerTime = 1f;
+    /// <summary>The background fade played before the win popup (inactive until the win); none opens the popup at once.</summary>
+    public BgFadeOutAnimationController bgFadeOutFX;
 
     /// <summary>The platform services; the running game's by default.</summary>
     public ILevelFlowEnvironment Environment = new EngineLevelFlowEnvironment();
@@ -114,7 +116,7 @@ public class Match3ScreenFlowController : Behaviour, ILevelFlow, IContinueOfferH
                 ShowGameOverBanner(CheckForRetry, EndGameType.BUBBLE_ESCAPED);
             });
             Controller.OnPreEndGameWin += LoadRewarded;
-            Controller.OnEndGameWin += ShowPostBonusPopup;
+            Controller.OnEndGameWin += OnLevelWon;
             Controller.OnGameOverByShuffle += _openGameOverPopupByShuffle;
             Controller.OnOutOfMoves += _openOutOfMovesPopup;
             Controller.OnBubbleEscaped += _openBubbleEscapedPopup;
@@ -149,7 +151,7 @@ public class Match3ScreenFlowController : Behaviour, ILevelFlow, IContinueOfferH
         if (Controller != null)
         {
             Controller.OnPreEndGameWin -= LoadRewarded;
-            Controller.OnEndGameWin -= ShowPostBonusPopup;
+            Controller.OnEndGameWin -= OnLevelWon;
             Controller.OnGameOverByShuffle -= _openGameOverPopupByShuffle;
             Controller.OnOutOfMoves -= _openOutOfMovesPopup;
             Controller.OnBubbleEscaped -= _openBubbleEscapedPopup;
@@ -489,6 +491,25 @@ public class Match3ScreenFlowController : Behaviour, ILevelFlow, IContinueOfferH
     }
 
     // ---- win ----
+
+    /// <summary>The coins are paid: the background fades, then the win popup opens.</summary>
+    public void OnLevelWon()
+    {
+        if (bgFadeOutFX == null || bgFadeOutFX.IsDestroyed)
+        {
+            ShowPostBonusPopup();
+            return;
+        }
+
+        void Faded()
+        {
+            bgFadeOutFX.OnAnimationFinished -= Faded;
+            ShowPostBonusPopup();
+        }
+
+        bgFadeOutFX.OnAnimationFinished += Faded;
+        bgFadeOutFX.SceneObject.SetActive(true);
+    }
 
     public void ShowPostBonusPopup()
     {
