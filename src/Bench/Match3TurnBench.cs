@@ -9,7 +9,8 @@ namespace Lumaris.Bench;
 /// statistics and the next hint search) and bytes allocated per turn, reported apart for the open 11 × 9 board with
 /// 6 colours, the test stages and the game's shipped stages; then whole levels per second on the test stages.
 /// Each case is warmed up for at least a second first. "Steady" bytes leave out each level's first five turns.
-/// Options: --seconds N (per measure, default 3), --seed N.
+/// Options: --seconds N (per measure, default 3), --seed N, --only PREFIX (just the case whose name starts so:
+/// "open", "test" or "shipped", without the whole levels; for a profiler).
 /// </summary>
 public sealed class Match3TurnBench : IBench
 {
@@ -20,9 +21,11 @@ public sealed class Match3TurnBench : IBench
     {
         double seconds = 3;
         int seed = 1;
+        string only = null;
         for (int i = 0; i + 1 < args.Length; i++)
         {
             if (args[i] == "--seconds") seconds = double.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
+            if (args[i] == "--only") only = args[i + 1];
             if (args[i] == "--seed") seed = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
         }
         var quiet = new QuietSink();
@@ -39,13 +42,14 @@ public sealed class Match3TurnBench : IBench
 
         foreach (var (name, stages) in new[] { ("open board 11x9, 6 colours", open), ("test stages", testStages), ("shipped stages", shipped) })
         {
-            if (stages.Count == 0) continue;
+            if (stages.Count == 0 || (only != null && !name.StartsWith(only, StringComparison.Ordinal))) continue;
             Turns(stages, services, choices, Math.Max(1, seconds / 2), out _, out _, out _, out _);
             var gcBefore = GcFigures();
             Turns(stages, services, choices, seconds, out long turns, out double elapsed, out double bytes, out double steadyBytes);
             Console.WriteLine($"  {name,-28} {turns / elapsed,10:N0} turns/s  {1e6 * elapsed / turns,7:0.00} µs/turn  {bytes,8:0} B/turn  {steadyBytes,8:0} B/turn steady   ({GcDelta(gcBefore)})");
         }
 
+        if (only != null) return 0;
         PlayLevels(testStages, services, choices, TimeSpan.FromSeconds(Math.Max(1, seconds / 2)), out _, out _, out _, out _);
         PlayLevels(testStages, services, choices, TimeSpan.FromSeconds(seconds), out int levels, out double levelTime, out var outcomes, out long levelTurns);
         Console.WriteLine($"  whole levels, test stages    {levels / levelTime,10:F1} levels/s ({levelTurns / (double)Math.Max(1, levels):F1} turns per level)");

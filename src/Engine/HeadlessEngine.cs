@@ -81,6 +81,23 @@ public sealed class HeadlessEngine
         while (GameTime.RealTimeAsDouble < end) EngineHost.Frame(delta);
     }
 
+    /// <summary>
+    /// As <see cref="StepUntil"/>, for waits on answers that come from worker threads (the stand-in SDKs post theirs
+    /// back to the main thread): each frame is followed by a short sleep, so a loaded machine cannot use up the frames
+    /// before the workers have run.
+    /// </summary>
+    public bool StepUntilWorkersAnswer(Func<bool> condition, int maxFrames = 10000, float delta = DefaultDelta)
+    {
+        if (condition == null) throw new ArgumentNullException(nameof(condition));
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            EngineHost.Frame(delta);
+            Thread.Sleep(1);
+        }
+        return condition();
+    }
+
     /// <summary>Runs frames until the condition holds (checked before each frame); false when it still fails after <paramref name="maxFrames"/>.</summary>
     public bool StepUntil(Func<bool> condition, int maxFrames = 10000, float delta = DefaultDelta)
     {

@@ -209,6 +209,10 @@ public static class Templates
 
     private static void Validate(string name, TemplateNode node)
     {
+        if (node.Components == null)
+            throw new TemplateException($"Templates: template '{name}' has an object '{node.Name}' whose component list is null");
+        if (node.Children == null)
+            throw new TemplateException($"Templates: template '{name}' has an object '{node.Name}' whose child list is null");
         foreach (var c in node.Components)
         {
             if (c == null) throw new TemplateException($"Templates: template '{name}' has an empty component entry");

@@ -105,11 +105,27 @@ public class TemplateTests
     [InlineData("""{ "name": "X", "children": [ { "components": [ { "type": "System.IO.File" } ] } ] }""", "not on the allow-list")]
     [InlineData("""{ "name": "X", "components": [ { "type": "Spinner", "settings": { "speed": "fast" } } ] }""", "bad settings")]
     [InlineData("""{ "name": "X", """, "not valid JSON")]
+    [InlineData("""{ "name": "X", "components": null }""", "component list is null")]
+    [InlineData("""{ "name": "X", "children": [ { "name": "Inner", "children": null } ] }""", "'Inner' whose child list is null")]
+    [InlineData("""{ "name": "X", "components": [ null ] }""", "empty component entry")]
+    [InlineData("""{ "name": "X", "children": [ null ] }""", "empty child entry")]
     public void BadTemplateDataIsRefusedWithAClearError(string json, string expected)
     {
         var e = Assert.Throws<TemplateException>(() => Templates.Parse("X", json));
         Assert.Contains(expected, e.Message);
         Assert.Contains("'X'", e.Message);
+    }
+
+    [Fact]
+    public void ATemplateTreeMadeInCodeWithANullListIsRefusedWhenRegistered()
+    {
+        var root = new TemplateNode { Name = "Root" };
+        root.AddChild(new TemplateNode { Name = "Inner", Components = null });
+
+        var e = Assert.Throws<TemplateException>(() => Templates.Register("Coded", root));
+
+        Assert.Contains("'Inner' whose component list is null", e.Message);
+        Assert.False(Templates.IsRegistered("Coded"));
     }
 
     [Fact]

@@ -168,6 +168,81 @@ public class ScanEquivalenceTests
         Assert.True(total > 50, $"the cells should often be in matches ({total})");
     }
 
+    /// <summary>The quick hint search as written first: every pass scans each pattern over the whole board from the top.</summary>
+    private static List<MatchHint> PlainQuickHints(MatchCheckerGrid grid, MatchPatternsConfig preSwap, int nHints)
+    {
+        var hints = new List<MatchHint>();
+        var cells = grid.GetLogicalGrid();
+        var saved = (int[])cells.values.Clone();
+        var tiles = new List<GridPosition>();
+        bool progress = true;
+        while (progress && hints.Count < nHints)
+        {
+            progress = false;
+            foreach (var pattern in preSwap.patterns)
+            {
+                if (grid.SearchPattern(pattern, tiles, -1, -1) == -1) continue;
+                foreach (var cell in tiles) cells[cell.x, cell.y] = -1;
+                var piece = MatchHint.GetPieceToSwap(tiles, out var direction);
+                progress = true;
+                if (grid.isObstacle(piece))
+                {
+                    foreach (var cell in tiles)
+                        if (!grid.isObstacle(cell)) cells[cell.x, cell.y] = saved[cell.x + 11 * cell.y];
+                }
+                else if (!grid.isObstacle(piece + direction) && !hints.Any(h => h.pieceToSwap == piece && h.direction == direction))
+                {
+                    hints.Add(new MatchHint(new List<GridPosition>(tiles), piece, direction));
+                    foreach (var cell in tiles) cells[cell.x, cell.y] = saved[cell.x + 11 * cell.y];
+                }
+            }
+        }
+        Array.Copy(saved, cells.values, saved.Length);
+        return hints;
+    }
+
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public void QuickHintSearchGivesTheHintsOfThePlainPassesInTheirOrder(int seed)
+    {
+        Match3Assets.ClearCache();
+        var patterns = Match3Assets.LoadPatterns();
+        var preSwap = Match3Assets.LoadPreSwapPatterns();
+        int total = 0;
+        for (int board = 0; board < 80; board++)
+        {
+            var fast = RandomGrid(new RandomStream(3000 * seed + board), patterns, preSwap);
+            var plainGrid = RandomGrid(new RandomStream(3000 * seed + board), patterns, preSwap);
+            var obstacles = new RandomStream(board);
+            for (int i = obstacles.Range(0, 12); i > 0; i--)
+            {
+                int x = obstacles.Range(0, 11), y = obstacles.Range(0, 9);
+                fast.AddObstacle(x, y);
+                plainGrid.AddObstacle(x, y);
+            }
+            int wanted = board % 3 == 0 ? 40 : 5;
+            // Asked twice of the same grid: the second search starts from nothing remembered of the first.
+            for (int again = 0; again < 2; again++)
+            {
+                var found = new List<MatchHint>();
+                Assert.Equal(fast.FindMatchHints(found, wanted), found.Count > 0);
+                var expected = PlainQuickHints(plainGrid, preSwap, wanted);
+                Assert.Equal(expected.Select(h => (h.pieceToSwap, h.direction)), found.Select(h => (h.pieceToSwap, h.direction)));
+                for (int i = 0; i < found.Count; i++) Assert.Equal(expected[i].positions, found[i].positions);
+                Assert.Equal(plainGrid.GetLogicalGrid().values, fast.GetLogicalGrid().values);
+                total += found.Count;
+            }
+            // A changed cell between two searches is seen by the next one.
+            int cx = obstacles.Range(0, 11), cy = obstacles.Range(0, 9), v = 1 + obstacles.Range(0, 3);
+            fast.UpdateCell(cx, cy, v);
+            plainGrid.UpdateCell(cx, cy, v);
+            var after = new List<MatchHint>();
+            fast.FindMatchHints(after, wanted);
+            Assert.Equal(PlainQuickHints(plainGrid, preSwap, wanted).Select(h => (h.pieceToSwap, h.direction)), after.Select(h => (h.pieceToSwap, h.direction)));
+        }
+        Assert.True(total > 500, $"the boards should offer many hints ({total})");
+    }
+
     [Fact]
     public void AFormChangedAfterASearchIsLaidOutAgain()
     {

@@ -133,6 +133,20 @@ public class StageConfigTests
     }
 
     [Theory]
+    [InlineData("{\"collectTreasures\":[{\"treasureConfigId\":1,\"center\":{\"x\":3.5e38,\"y\":1}}]}", "treasure 0 centre")]
+    [InlineData("{\"collectTreasures\":[{\"positions\":[{\"x\":1,\"y\":1},{\"x\":-1e39,\"y\":0}]}]}", "treasure 0 position")]
+    [InlineData("{\"collectTreasures\":[{},{\"dimension\":{\"x\":2,\"y\":20000}}]}", "treasure 1 dimension")]
+    [InlineData("{\"teleportEntries\":[{\"teleportIn\":{\"x\":1,\"y\":1},\"teleportOut\":{\"x\":1,\"y\":3.5e38}}]}", "teleport 0 out")]
+    public void ACoordinateBeyondAnyBoardIsRefusedByName(string text, string what)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => StageConfig.FromJson(text, "huge"));
+        Assert.StartsWith("StageConfig: stage 'huge' has a " + what, e.Message);
+        // In range, the same stage reads and writes back.
+        string sane = text.Replace("3.5e38", "2").Replace("-1e39", "3").Replace("20000", "2");
+        Assert.Contains("\"x\"", StageConfig.FromJson(sane, "sane").ToJson());
+    }
+
+    [Theory]
     [InlineData("not json")]
     [InlineData("{\"numberOfMoves\": \"many\"}")]
     [InlineData("null")]

@@ -153,6 +153,28 @@ public class RemoteConfigModuleTests : ServicesFixture
         Assert.Equal(new[] { 3, 5 }, record.stages);
     }
 
+    [Theory]
+    // a member written twice on the remote side, at the top and inside a member, reads as its last value
+    [InlineData("{\"price\":1,\"price\":500,\"stages\":[1],\"stages\":[7,8]}", "{\"price\":900,\"minutes\":30,\"stages\":[3]}", 500, 30f, new[] { 7, 8 })]
+    // written twice in the packaged default, with a remote value that lacks it
+    [InlineData("{\"minutes\":2}", "{\"price\":900,\"price\":950,\"minutes\":30,\"stages\":[3]}", 950, 2f, new[] { 3 })]
+    // the remote value is of another kind than its twice-written default: the default, last member wins
+    [InlineData("[1]", "{\"price\":900,\"minutes\":30,\"minutes\":31,\"stages\":[3]}", 900, 31f, new[] { 3 })]
+    public void A_member_written_twice_reads_as_the_last_one(string remote, string packaged, int price, float minutes, int[] stages)
+    {
+        UseAssets(("r.json", "{\"R\":" + packaged + "}"));
+        var source = new ManualSource();
+        source.values["R"] = remote;
+        var module = StartModule(source);
+
+        var record = module.GetValue<Record>("R");
+
+        Assert.NotNull(record);
+        Assert.Equal(price, record.price);
+        Assert.Equal(minutes, record.minutes);
+        Assert.Equal(stages, record.stages);
+    }
+
     [Fact]
     public void Typed_read_of_a_missing_key_is_null_with_the_assertion_line()
     {

@@ -1,46 +1,44 @@
+using System.Globalization;
+
 namespace Window.Tests;
 
 /// <summary>
 /// Entry point used when a test runs a window scenario in a child process (the desktop backend allows one
-/// game window per process): <c>dotnet Window.Tests.dll --scenario NAME OUTPUT_DIR</c>. The test runner
-/// itself never calls it.
+/// game window per process): <c>dotnet Window.Tests.dll --scenario NAME OUTPUT_DIR [ARGS…]</c>, started by
+/// <see cref="ScenarioRun"/>. The test runner itself never calls it.
 /// </summary>
 public static class Program
 {
+    /// <summary>Every window scenario by name: output folder and extra arguments in, exit code out.</summary>
+    private static readonly Dictionary<string, Func<string, string[], int>> Scenarios = new()
+    {
+        [VisualScene.Name] = (dir, _) => VisualSceneProgram.Run(dir),
+        [Presentation.PopupOverScreenScenario.Name] = (dir, _) => Presentation.PopupOverScreenScenario.Run(dir),
+        [Presentation2.LanguageSwitchScenario.Name] = (dir, _) => Presentation2.LanguageSwitchScenario.Run(dir),
+        [Services.RewardedAdvertScenario.Name] = (dir, _) => Services.RewardedAdvertScenario.Run(dir),
+        [Game.GameLoopScenario.Name] = (dir, _) => Game.GameLoopScenario.Run(dir),
+        [Game.NotificationsScenario.Name] = (dir, _) => Game.NotificationsScenario.Run(dir),
+        // [WIDTH HEIGHT]: the window's size (540×960 unless given).
+        [Game.WiringTourScenario.Name] = (dir, args) => Game.WiringTourScenario.Run(dir,
+            args.Length > 1 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 540, args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 960),
+        [LiveOps.MetaPopupsScenario.Name] = (dir, _) => LiveOps.MetaPopupsScenario.Run(dir),
+        [Match3Flow.LevelEndScenario.Name] = (dir, _) => Match3Flow.LevelEndScenario.Run(dir),
+        [Match3View.BoardScenario.Name] = (dir, _) => Match3View.BoardScenario.Run(dir),
+        [Match3View.ComboScenario.Name] = (dir, _) => Match3View.ComboScenario.Run(dir),
+        // Not a test: a stage to play by hand until the window is closed ([STAGE] [SEED]).
+        [Match3View.PlayScenario.Name] = (dir, args) => Match3View.PlayScenario.Run(
+            dir, args.Length > 0 ? args[0] : "Test_Basic", args.Length > 1 && int.TryParse(args[1], out int seed) ? seed : 1),
+    };
+
     public static int Main(string[] args)
     {
         if (args.Length >= 3 && args[0] == "--scenario")
         {
-            switch (args[1])
-            {
-                case Presentation.PopupOverScreenScenario.Name:
-                    return Presentation.PopupOverScreenScenario.Run(args[2]);
-                case Presentation2.LanguageSwitchScenario.Name:
-                    return Presentation2.LanguageSwitchScenario.Run(args[2]);
-                case Services.RewardedAdvertScenario.Name:
-                    return Services.RewardedAdvertScenario.Run(args[2]);
-                case Game.WiringTourScenario.Name:
-                    return Game.WiringTourScenario.Run(args[2], args.Length > 4 ? int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 540,
-                        args.Length > 4 ? int.Parse(args[4], System.Globalization.CultureInfo.InvariantCulture) : 960);
-                case Game.GameLoopScenario.Name:
-                    return Game.GameLoopScenario.Run(args[2]);
-                case LiveOps.MetaPopupsScenario.Name:
-                    return LiveOps.MetaPopupsScenario.Run(args[2]);
-                case VisualScene.Name:
-                    return VisualSceneProgram.Run(args[2]);
-                case Match3Flow.LevelEndScenario.Name:
-                    return Match3Flow.LevelEndScenario.Run(args[2]);
-                case Match3View.BoardScenario.Name:
-                    return Match3View.BoardScenario.Run(args[2]);
-                case Match3View.ComboScenario.Name:
-                    return Match3View.ComboScenario.Run(args[2]);
-                case Match3View.PlayScenario.Name:
-                    return Match3View.PlayScenario.Run(args[2], args.Length > 3 ? args[3] : "Test_Basic", args.Length > 4 && int.TryParse(args[4], out int seed) ? seed : 1);
-            }
-            Console.Error.WriteLine("unknown scenario " + args[1]);
+            if (Scenarios.TryGetValue(args[1], out var run)) return run(args[2], args[3..]);
+            Console.Error.WriteLine("unknown scenario " + args[1] + "; known: " + string.Join(", ", Scenarios.Keys));
             return 2;
         }
-        Console.Error.WriteLine("usage: Window.Tests --scenario NAME OUTPUT_DIR");
+        Console.Error.WriteLine("usage: Window.Tests --scenario NAME OUTPUT_DIR [ARGS…]");
         return 2;
     }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
 using Lumaris.Engine;
-using Lumaris.Engine.MonoGame;
 using Lumaris.Engine.UI;
 
 namespace Window.Tests;
@@ -28,25 +27,14 @@ public sealed class VisualSceneFacts
 }
 
 /// <summary>
-/// The visual scene's run in a child process (<c>dotnet Window.Tests.dll --scenario EngineVisualScene DIR</c>;
-/// MonoGame's desktop backend runs one game per process): writes visual.png, visual.2x.png and visual.json
-/// (facts about the scene) into DIR.
+/// The visual scene's run in a child process (<c>dotnet Window.Tests.dll --scenario EngineVisualScene DIR</c>):
+/// writes visual.png (frame 45), visual.2x.png (frame 40, twice the size) and visual.json (facts about the scene)
+/// into DIR.
 /// </summary>
 public static class VisualSceneProgram
 {
     public const string Screenshot = "visual.png";
-
-    /// <summary>Asks for an enlarged screenshot in one frame of the run.</summary>
-    private sealed class CaptureLater : Behaviour
-    {
-        public string Path;
-        public int Frame;
-        private int frames;
-        protected override void OnUpdate()
-        {
-            if (++frames == Frame) Screenshots.Capture(Path, 2);
-        }
-    }
+    public const string FactsFile = "visual.json";
 
     private static float[] R(Rect r) => new[] { r.X, r.Y, r.Width, r.Height };
 
@@ -54,26 +42,25 @@ public static class VisualSceneProgram
 
     public static int Run(string outputDir)
     {
-        Directory.CreateDirectory(outputDir);
-        var shot = Path.Combine(Path.GetFullPath(outputDir), Screenshot);
-        var options = new WindowHostOptions();
-        var error = options.ParseArgs(new[] { "--frames", "45", "--screenshot", shot, "--data-dir", Path.Combine(Path.GetDirectoryName(Path.GetFullPath(shot)), "data") });
-        if (error != null) { Console.Error.WriteLine(error); return 2; }
-        using (var host = new WindowHost(options))
-        {
-            HostSetups.Apply(host);
-            VisualScene.Register();
-            if (!Scenes.Load(VisualScene.Name)) return 3;
-            var big = Path.ChangeExtension(shot, ".2x.png");
-            var capture = new SceneObject("capture").AddComponent<CaptureLater>();
-            capture.Path = Path.GetFullPath(big);
-            capture.Frame = 40;
-            SceneObject.KeepAcrossLoads(capture.SceneObject);
-            host.Run();
-            if (!host.ScreenshotSaved) return 1;
-        }
+        using var host = ScenarioWindow.Open(outputDir);
+        VisualScene.Register();
+        var s = new Scenario(outputDir, frameLimit: 300);
+        s.Do("open the visual scene", () =>
+            {
+                if (!Scenes.Load(VisualScene.Name)) throw new InvalidOperationException("the visual scene did not load");
+            })
+            .Wait(38)
+            .Shot(Path.ChangeExtension(Screenshot, ".2x.png"), scale: 2)
+            .Wait(4)
+            .Shot(Screenshot)
+            .Do("write what the scene shows where", () => File.WriteAllText(Path.Combine(s.OutputDir, FactsFile), JsonSerializer.Serialize(Facts())));
+        return s.Run(host, "VisualSceneBoot");
+    }
+
+    private static VisualSceneFacts Facts()
+    {
         var cam = VisualScene.Camera;
-        var facts = new VisualSceneFacts
+        return new VisualSceneFacts
         {
             MoverStart = V(cam.WorldToScreen(VisualScene.MoverStart)),
             MoverEnd = V(cam.WorldToScreen(VisualScene.MoverEnd)),
@@ -92,7 +79,5 @@ public static class VisualSceneProgram
             ParagraphLines = VisualScene.Paragraph.Layout.LineCount,
             ParagraphOverflows = VisualScene.Paragraph.IsOverflowing,
         };
-        File.WriteAllText(Path.ChangeExtension(shot, ".json"), JsonSerializer.Serialize(facts));
-        return 0;
     }
 }

@@ -1,22 +1,9 @@
-using System.Diagnostics;
-using System.Text.Json;
 using Xunit;
 
 namespace Window.Tests;
 
-public class VisualSceneTests : IDisposable
+public class VisualSceneTests
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "lumaris-visual-" + Guid.NewGuid().ToString("N"));
-
-    public VisualSceneTests() => Directory.CreateDirectory(dir);
-
-    public void Dispose()
-    {
-        // LUMARIS_KEEP_SHOTS=1 keeps the screenshot for a look.
-        if (Environment.GetEnvironmentVariable("LUMARIS_KEEP_SHOTS") == "1") { Console.WriteLine("screenshot kept in " + dir); return; }
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
-
     private static (int r, int g, int b) Rgb(uint p) => ((int)(p >> 24), (int)((p >> 16) & 0xFF), (int)((p >> 8) & 0xFF));
 
     private static (int r, int g, int b) At(PngImage png, float x, float yUp) => Rgb(png[(int)x, png.Height - 1 - (int)yUp]);
@@ -36,28 +23,17 @@ public class VisualSceneTests : IDisposable
     [DisplayFact]
     public void TheVisualSceneDrawsWidgetsTextMaskedHoleTweenAndParticles()
     {
-        var shot = Path.Combine(dir, VisualSceneProgram.Screenshot);
-        var dll = typeof(VisualScene).Assembly.Location;
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(dll);
-        psi.ArgumentList.Add("--scenario");
-        psi.ArgumentList.Add(VisualScene.Name);
-        psi.ArgumentList.Add(dir);
-        using var child = Process.Start(psi);
-        var stdout = child.StandardOutput.ReadToEndAsync();
-        var stderr = child.StandardError.ReadToEndAsync();
-        Assert.True(child.WaitForExit(120_000), "the visual scene did not finish within two minutes");
-        Assert.True(child.ExitCode == 0, $"the visual scene failed ({child.ExitCode}): {stdout.Result}\n{stderr.Result}");
-
-        var facts = JsonSerializer.Deserialize<VisualSceneFacts>(File.ReadAllText(Path.ChangeExtension(shot, ".json")));
-        var png = PngImage.Read(shot);
+        // LUMARIS_KEEP_SHOTS=1 keeps the screenshots for a look.
+        using var run = ScenarioRun.Launch(VisualScene.Name, timeoutSeconds: 120);
+        var facts = run.Facts<VisualSceneFacts>(VisualSceneProgram.FactsFile);
+        var png = run.Shot(VisualSceneProgram.Screenshot);
         Assert.Equal((540, 960), (png.Width, png.Height));
 
         // The camera's background in the top-left corner (no interface there).
         Assert.Equal((30, 42, 70), At(png, 3, 956));
 
         // The enlarged screenshot taken at frame 40 has twice the size and the same picture.
-        var big = PngImage.Read(Path.ChangeExtension(shot, ".2x.png"));
+        var big = run.Shot(Path.ChangeExtension(VisualSceneProgram.Screenshot, ".2x.png"));
         Assert.Equal((1080, 1920), (big.Width, big.Height));
         Assert.Equal((30, 42, 70), At(big, 6, 1912));
         var (gr, gg, gb) = At(big, facts.Button[0] * 2 + 24, (facts.Button[1] + facts.Button[3] / 2) * 2);

@@ -37,8 +37,15 @@ public static class WavReader
             {
                 if (bits == 16)
                 {
+                    // One block read: music loops run to millions of samples.
                     samples = new short[size / 2];
-                    for (int i = 0; i < samples.Length; i++) samples[i] = r.ReadInt16();
+                    var raw = System.Runtime.InteropServices.MemoryMarshal.AsBytes(samples.AsSpan());
+                    stream.ReadExactly(raw);
+                    if (!BitConverter.IsLittleEndian)
+                    {
+                        for (int i = 0; i < samples.Length; i++) samples[i] = System.Buffers.Binary.BinaryPrimitives.ReverseEndianness(samples[i]);
+                    }
+                    if ((size & 1) == 1) r.ReadByte();
                 }
                 else if (bits == 8)
                 {

@@ -24,10 +24,14 @@ public class LumarisGameStartup : IGameStartup
     public void Register()
     {
         QZApp.ModuleFactory = new LumarisModuleFactory();
+        // The game's notifications schedule the daily reward's reminders too.
+        AppManager.DailyRewardSource = () => Lumaris.LiveOps.DailyRewardManager.instance;
+        LumarisInitialization.FixturesProviderFactory = () => new Lumaris.Town.FixtureProvider();
         // The board's templates are made in code; the pool configuration names them, so they must exist before
         // the instance manager reads it during the framework's start-up.
         Match3ViewTemplates.RegisterAll(Match3Assets.LoadPieceConfig());
         Template loadingScreen = StartupArt.RegisterLoadingScreen();
+        var splashLoadingScreen = new LoadingScreenTemplate(StartupArt.RegisterSplashLoadingScreen());
 
         Scenes.Register(SPLASH_SCENE, 0, _ =>
         {
@@ -43,7 +47,8 @@ public class LumarisGameStartup : IGameStartup
             StartupArt.BuildSplash();
             new SceneObject(nameof(TweenEngineInit)).AddComponent<TweenEngineInit>();
             new SceneObject(nameof(LocalizationInitializer)).AddComponent<LocalizationInitializer>();
-            new SceneObject(nameof(LumarisInitialization)).AddComponent<LumarisInitialization>();
+            var initialization = new SceneObject(nameof(LumarisInitialization)).AddComponent<LumarisInitialization>();
+            initialization.SplashLoadingScreen = splashLoadingScreen;
         });
 
         Scenes.Register(LOADER_SCENE, LOADER_BUILD_INDEX, scene =>

@@ -1,6 +1,6 @@
-using Lumaris.Engine;
 using Lumaris.Framework;
 using Lumaris.Online;
+using Lumaris.Presentation;
 using Lumaris.Services;
 
 namespace Lumaris.Composition;
@@ -18,14 +18,15 @@ public class LumarisModuleFactory : QZNoModulesFactory
     private readonly WebRequests webRequests = new();
     private SocialAnalytics socialAnalytics;
 
-    public override IAppAnalytics CreateAppAnalytics() => new AppAnalytics();
+    public override IAppAnalytics CreateAppAnalytics() => new AppAnalytics(Lumaris.Services.Analytics.QZAnalytics.Instance);
 
     public override InternetStatus GetInternetStatus() => WebRequests.GetInternetStatus();
 
     public override IDLCManager CreateDLC(IQZObjectSerializer objectSerializer) => new DLCManager(objectSerializer);
 
     public override IPrivacyPolicy CreatePrivacyPolicy(IUserConsentSolver userConsentSolver, IQZObjectSerializer serializer, IPrivacyPolicyCustomUrl privacyPolicyCustomUrl) =>
-        new PrivacyPolicy(userConsentSolver, serializer, webRequests, privacyPolicyCustomUrl);
+        new PrivacyPolicy(userConsentSolver, serializer, new PrivacyPolicyAnalytics(Lumaris.Services.Analytics.QZAnalytics.Instance), webRequests,
+            privacyPolicyCustomUrl);
 
     public override bool AppServicesDependenciesResolved => ServicesStartup.AppServicesDependenciesResolved;
 
@@ -37,7 +38,7 @@ public class LumarisModuleFactory : QZNoModulesFactory
 
     public override IRemoteConfig CreateRemoteConfig() => ServicesStartup.CreateRemoteConfig();
 
-    public override ISession CreateSession(int inactivityIntervalSeconds, IAppAnalytics appAnalytics) => new Session(inactivityIntervalSeconds);
+    public override ISession CreateSession(int inactivityIntervalSeconds, IAppAnalytics appAnalytics) => SessionFactory.Create(inactivityIntervalSeconds, appAnalytics);
 
     public override IQZAppComponent CreateAudioAnalytics(ISession session, IPlayerAudioConfigProvider playerAudioConfigProvider) =>
         Lumaris.Presentation.AudioAnalyticsHandlerFactory.Create(session, playerAudioConfigProvider, Lumaris.Services.Analytics.QZAnalytics.Instance);
@@ -61,12 +62,52 @@ public class LumarisModuleFactory : QZNoModulesFactory
 
     public override IQZAppComponent CreatePushNotifications(IAuthProvider authProvider) => QZPushNotificationsFactory.Create(authProvider);
 
-    public override IRatingProvider CreateRating(IAppAnalytics appAnalytics) => new Rating();
+    /// <summary>The rating prompt; its screen, when asked for, opens over the current ones through the screen manager.</summary>
+    public override IRatingProvider CreateRating(IAppAnalytics appAnalytics) =>
+        RatingFactory.Create(appAnalytics, screen => Lumaris.Presentation.ScreenManager.instance.ShowPopup(screen));
+
+    /// <summary>The device's notifications; with no permission prompt on the desktop, its default follows the game's switch.</summary>
+    public override IQZNotificationSystem GetNotificationSystem()
+    {
+        QZNotificationSystem.DefaultPermission = Lumaris.Game.LocalNotificationManager.IsAllowedBySwitch;
+        return QZNotificationSystem.instance;
+    }
+
+    /// <summary>Shows the splash loading screen as a wait screen that stays up until a forced finish or the first scene.</summary>
+    public override void ShowSplashScreen(IQZLoadingScreen splashLoadingScreen)
+    {
+        if (splashLoadingScreen is LoadingScreenTemplate screen)
+        {
+            QZLoadingScreenManager.instance.WaitScreen(0f, screen.Template);
+        }
+        else
+        {
+            this.LogError("Start-up: the splash loading screen is not a loading-screen template; none is shown");
+        }
+    }
+
+    /// <summary>
+    /// Loads the first scene through the loading-screen manager with no template and no minimum time, so the splash
+    /// wait screen stays up until the scene is active.
+    /// </summary>
+    public override void LoadFirstScene(string sceneName)
+    {
+        if (string.IsNullOrEmpty(sceneName))
+        {
+            QZLoadingScreenManager.instance.LoadScene(LumarisGameStartup.LOADER_BUILD_INDEX, null, 0f);
+        }
+        else
+        {
+            QZLoadingScreenManager.instance.LoadScene(sceneName, null, 0f);
+        }
+    }
 
     /// <summary>Ends start-up on the error scene, with its message, instead of the splash.</summary>
     public override void ShowFatalError(string message)
     {
         base.ShowFatalError(message);
+        // The splash wait screen lies above every scene: it goes, so the error card is seen.
+        QZLoadingScreenManager.ForceFinish(true);
         this.LogError("Start-up stopped: {0}", message);
         // Shown in every build, whichever start-up registered the scenes.
         Lumaris.Game.StartupErrorScene.Show(message);

@@ -51,6 +51,14 @@ public sealed class RecordingAnalytics : IAppAnalytics
     public readonly List<(InternetStatus Status, bool Resumed, TimeSpan Time)> Installs = new();
 
     public void LogInstall(InternetStatus deviceStatus, bool resumedApp, TimeSpan loadingTime) => Installs.Add((deviceStatus, resumedApp, loadingTime));
+
+    public void LogRating(RatingValue ratingOption)
+    {
+    }
+
+    public void LogSessionStart(InternetStatus deviceStatus, bool resumedApp, TimeSpan loadingTime)
+    {
+    }
 }
 
 /// <summary>A factory that makes no higher modules unless told, and records what the start-up asks of it.</summary>

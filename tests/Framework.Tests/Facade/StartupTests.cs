@@ -274,6 +274,22 @@ public class StartupTests : StorageTestBase
     }
 
     [Fact]
+    public void ARestoreOnTheFirstRunStartsAgainWithoutASecondInstall()
+    {
+        Boot(Arguments());
+        var encoder = new SaveFileEncoder();
+        byte[] archive = encoder.Encode(QZApp.SaveArchive.CreateSave());
+
+        QZApp.SaveArchive.RestoreSave(encoder.Decode(archive));
+        Engine.Step();
+        Boot(Arguments());
+
+        Assert.True(QZApp.IsInitialized);
+        Assert.True(Install.IsInstall());
+        Assert.Single(factory.Analytics.Installs);
+    }
+
+    [Fact]
     public void GameRestoreHandlerRunsAfterTheDefaultShutdown()
     {
         var events = new SaveArchiveEvents { SaveRestored = () => journal.Add("game restored") };

@@ -164,6 +164,93 @@ public class SaveArchiveServiceTests : StorageTestBase
         Assert.Empty(Directory.GetFiles(DataDir, "*.restoring"));
     }
 
+    private SaveFile SaveOf(params (string name, string text)[] files) => new()
+    {
+        Header = new SaveFileHeader { GameFixtureVersion = 14, LibraryFixtureVersion = 1 },
+        FilesInSave = files.ToDictionary(f => Path.Combine(DataDir, f.name), f => System.Text.Encoding.UTF8.GetBytes(f.text)),
+    };
+
+    [Fact]
+    public void FilesNamedLikeTheSwapsOwnNamesAreAllRestored()
+    {
+        string[] names = { "x", "x.replaced", "x.restoring", "x.replaced.replaced", "x.restoring.replaced" };
+        foreach (string name in names)
+        {
+            File.WriteAllText(Path.Combine(DataDir, name), "old " + name);
+        }
+
+        archive.RestoreSave(SaveOf(names.Select(n => (n, "saved " + n)).ToArray()));
+
+        Assert.Equal(new[] { "restoring", "restored" }, events);
+        foreach (string name in names)
+        {
+            Assert.Equal("saved " + name, File.ReadAllText(Path.Combine(DataDir, name)));
+        }
+
+        Assert.Equal(names.OrderBy(n => n, StringComparer.Ordinal),
+            Directory.GetFiles(DataDir).Select(Path.GetFileName).Where(n => n.StartsWith("x", StringComparison.Ordinal)).OrderBy(n => n, StringComparer.Ordinal));
+    }
+
+    public static IEnumerable<object[]> LinksOutside() => new[]
+    {
+        new object[] { "a folder link", new Func<string, string, string>((data, outside) =>
+        {
+            Directory.CreateSymbolicLink(Path.Combine(data, "shared"), outside);
+            return Path.Combine(data, "shared", "victim.txt");
+        }) },
+        new object[] { "a file link", new Func<string, string, string>((data, outside) =>
+        {
+            File.CreateSymbolicLink(Path.Combine(data, "profile.json"), Path.Combine(outside, "victim.txt"));
+            return Path.Combine(data, "profile.json");
+        }) },
+        new object[] { "a link to a link", new Func<string, string, string>((data, outside) =>
+        {
+            Directory.CreateDirectory(Path.Combine(data, "inner"));
+            Directory.CreateSymbolicLink(Path.Combine(data, "inner", "up"), Path.Combine("..", "..", Path.GetFileName(outside)));
+            Directory.CreateSymbolicLink(Path.Combine(data, "hop"), Path.Combine(data, "inner", "up"));
+            return Path.Combine(data, "hop", "victim.txt");
+        }) },
+    };
+
+    [Theory]
+    [MemberData(nameof(LinksOutside))]
+    public void ASymbolicLinkInsideTheDataFolderCannotLeadARestoreOutside(string what, Func<string, string, string> plant)
+    {
+        string outside = Path.Combine(Path.GetDirectoryName(DataDir), "outside-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(outside);
+        try
+        {
+            File.WriteAllText(Path.Combine(outside, "victim.txt"), "untouched");
+            string target = plant(DataDir, outside);
+            File.WriteAllText(Path.Combine(DataDir, "first.dat"), "old");
+            var save = SaveOf(("first.dat", "new"));
+            save.FilesInSave[target] = System.Text.Encoding.UTF8.GetBytes("overwritten");
+
+            Assert.Throws<UnauthorizedAccessException>(() => archive.RestoreSave(save));
+
+            Assert.False(string.IsNullOrEmpty(what));
+            Assert.Empty(events);
+            Assert.Equal("untouched", File.ReadAllText(Path.Combine(outside, "victim.txt")));
+            Assert.Single(Directory.GetFiles(outside));
+            Assert.Equal("old", File.ReadAllText(Path.Combine(DataDir, "first.dat")));
+        }
+        finally
+        {
+            Directory.Delete(outside, true);
+        }
+    }
+
+    [Fact]
+    public void ALinkThatStaysInsideTheDataFolderIsFollowed()
+    {
+        Directory.CreateDirectory(Path.Combine(DataDir, "real"));
+        Directory.CreateSymbolicLink(Path.Combine(DataDir, "alias"), Path.Combine(DataDir, "real"));
+
+        archive.RestoreSave(SaveOf((Path.Combine("alias", "f.dat"), "saved")));
+
+        Assert.Equal("saved", File.ReadAllText(Path.Combine(DataDir, "real", "f.dat")));
+    }
+
     [Fact]
     public void LocalSaveKeepsOneArchivePerIdentityAndListsItAfterRestart()
     {

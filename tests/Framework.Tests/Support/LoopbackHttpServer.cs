@@ -7,13 +7,16 @@ namespace Framework.Tests;
 /// <summary>A loopback HTTP listener that records requests and answers with a chosen status.</summary>
 public sealed class LoopbackHttpServer : IDisposable
 {
-    public sealed record Request(string Method, string Path, string ContentType, string Body);
+    public sealed record Request(string Method, string Path, string ContentType, string Body, string Token, int ClientPort);
 
     private readonly HttpListener listener = new HttpListener();
     public readonly ConcurrentQueue<Request> Requests = new();
     public int Status = 200;
     public string ResponseBody = "ok";
     public TimeSpan Delay = TimeSpan.Zero;
+
+    /// <summary>When set, each answer waits for it (after the request was recorded).</summary>
+    public Task Gate;
 
     public LoopbackHttpServer()
     {
@@ -52,8 +55,10 @@ public sealed class LoopbackHttpServer : IDisposable
 
             using var reader = new StreamReader(context.Request.InputStream);
             string body = await reader.ReadToEndAsync();
-            Requests.Enqueue(new Request(context.Request.HttpMethod, context.Request.Url.AbsolutePath, context.Request.ContentType, body));
+            Requests.Enqueue(new Request(context.Request.HttpMethod, context.Request.Url.AbsolutePath, context.Request.ContentType, body,
+                context.Request.Headers[Lumaris.Framework.LogDatadog.TOKEN_HEADER], context.Request.RemoteEndPoint?.Port ?? 0));
             if (Delay > TimeSpan.Zero) await Task.Delay(Delay);
+            if (Gate != null) await Gate;
             try
             {
                 context.Response.StatusCode = Status;

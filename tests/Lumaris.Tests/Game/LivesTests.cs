@@ -1,4 +1,5 @@
 using Lumaris.Engine;
+using Lumaris.Framework;
 using Lumaris.Game;
 using Xunit;
 

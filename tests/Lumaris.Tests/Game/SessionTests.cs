@@ -60,10 +60,11 @@ public class SessionTests : GameTestBase
     public void TheApplicationManagerSetsTheDefaultContextsAndRegistersNotificationsWhenQuitting()
     {
         Remote.Absent.Add("DefaultCredits");
+        Remote.Remote["LocalNotificationsRemoteConfig"] = "{\"dayScheduleHour\":19,\"daysOutTriggers\":[]}";
         CreateWallet();
         Wallet.SetCredits("playerLives", 3, "QA");
-        var sink = new RecordingSink();
-        AppManager.NotificationSink = sink;
+        var sink = new RecordingNotifications();
+        QZApp.ModuleFactory = new NotificationsFactory(sink);
         Assert.Equal(GameContext.NONE, GameContextController.instance.currentContext);
 
         AppManager manager = AppManager.instance;
@@ -80,16 +81,41 @@ public class SessionTests : GameTestBase
 
         Engine.Pause(false);
         Assert.Equal(2, sink.Clears);
+        QZApp.ModuleFactory = null;
     }
 
-    private sealed class RecordingSink : ILocalNotificationSink
+    private sealed class NotificationsFactory(IQZNotificationSystem notifications) : QZNoModulesFactory
+    {
+        public override IQZNotificationSystem GetNotificationSystem() => notifications;
+    }
+
+    /// <summary>The notification service as a record of what it was handed.</summary>
+    private sealed class RecordingNotifications : IQZNotificationSystem
     {
         public List<QZLocalNotification> Scheduled { get; } = new();
 
         public int Clears;
 
-        public void Schedule(IReadOnlyList<QZLocalNotification> notifications) => Scheduled.AddRange(notifications);
+        public bool isNotificationAllowed { get; set; }
 
-        public void Clear() => Clears++;
+        public void EnableNotifications() => isNotificationAllowed = true;
+
+        public void DisableNotifications() => isNotificationAllowed = false;
+
+        public void RequestNotificationPermission()
+        {
+        }
+
+        public void Send(QZLocalNotification notification) => Scheduled.Add(notification);
+
+        public void CancelNotification(QZLocalNotification notification) => Scheduled.Remove(notification);
+
+        public void CleanNotifications() => Clears++;
+
+        public QZLocalNotification GetNotification(int id) => Scheduled.FirstOrDefault(n => n.Id == id);
+
+        public bool WasAppLaunchedByNotification() => false;
+
+        public int GetLaunchedNotificationId() => -1;
     }
 }

@@ -23,6 +23,7 @@ public class StartupTests : IDisposable
     public void Dispose()
     {
         QZApp.ModuleFactory = null;
+        AppManager.DailyRewardSource = null;
         Match3Services.Default = null;
         LibraryDatabase.Release();
         try
@@ -43,7 +44,11 @@ public class StartupTests : IDisposable
         Scenes.Loaded += scene => visited.Add(scene.Name);
         Assert.True(Scenes.Load(startup.FirstScene));
 
-        Assert.True(engine.StepUntil(() => Scenes.ActiveName == MapPlaceholderScene.SCENE_NAME, 60 * 60));
+        float progress = -1f;
+        QZApp.InitializationProgressEvent += p => progress = p;
+        bool reached = engine.StepUntilWorkersAnswer(() => Scenes.ActiveName == MapPlaceholderScene.SCENE_NAME, 60 * 60);
+        Assert.True(reached, $"start-up stopped on '{Scenes.ActiveName}' at progress {progress}: {QZApp.StartupFailure}; "
+                             + $"modules not initialised: {string.Join(", ", QZApp.LifecycleManager?.Modules.Where(m => !m.Initialized()).Select(m => m.GetType().Name) ?? [])}");
 
         Assert.Null(QZApp.StartupFailure);
         Assert.Equal(new[] { "Splash", "Initialization", "Loader", "MapScene" }, visited.Distinct());
@@ -73,6 +78,100 @@ public class StartupTests : IDisposable
         Assert.Equal("Stage_001", level.Level.Controller.stageConfig.name);
         Assert.Same(level.Flow, Lumaris.Match3View.Match3ScreenFlowController.instance);
         Assert.NotNull(level.Spotlight);
+    }
+
+    [Fact]
+    public void TheGamesStartUpSendsTheInstallAndTheFirstSessionAndWiresNotificationsRatingAndPrivacy()
+    {
+        var backend = new BackendRecorder();
+        Lumaris.Services.Analytics.QZAnalytics.Instance.AddSystem("startup-test", backend, true);
+        var startup = new LumarisGameStartup();
+        startup.Register();
+        Assert.True(Scenes.Load(startup.FirstScene));
+
+        Assert.True(engine.StepUntilWorkersAnswer(() => Scenes.ActiveName == MapPlaceholderScene.SCENE_NAME, 60 * 60));
+
+        Assert.Null(QZApp.StartupFailure);
+        var names = backend.Events.Select(e => e.name).ToList();
+        Assert.Single(names, Lumaris.Online.AppAnalytics.INSTALL);
+        Assert.Single(names, Lumaris.Online.AppAnalytics.SESSION_START);
+        Assert.IsType<Lumaris.Online.Session>(QZApp.Session);
+        Assert.True(QZApp.PrivacyPolicy is Lumaris.Online.PrivacyPolicy { } privacy && privacy.Initialized() && !privacy.HasConsented);
+        Assert.Equal(BuildConfig.Get().storeUrl, Assert.IsType<Lumaris.Online.Rating>(QZApp.Rating).StoreUrl);
+        Assert.False(string.IsNullOrEmpty(BuildConfig.Get().storeUrl));
+
+        // The application manager cleared the notifications at its creation; the switch and the service agree.
+        Assert.Same(Lumaris.Online.QZNotificationSystem.instance, QZApp.Notifications);
+        Assert.Equal(0, Prefs.GetInt(LocalNotificationManager.NOTIFICATIONS_LOCK, -1));
+        Assert.True(QZApp.Notifications.isNotificationAllowed);
+        Assert.Same(Lumaris.LiveOps.DailyRewardManager.instance, AppManager.DailyRewardSource());
+        Assert.False(AppManager.DailyRewardSource().hasDailyRewardAvailable);
+
+        // Going to the background schedules the packaged days-away reminders on the desktop's scheduler.
+        engine.Pause(true);
+        var scheduler = Assert.IsType<Lumaris.Online.DesktopNotificationScheduler>(Lumaris.Online.QZNotificationSystem.instance.Platform);
+        Assert.Equal(LocalNotificationsRemoteConfig.GetConfig().daysOutTriggers.Count, scheduler.PendingIds.Count);
+        engine.Pause(false);
+        Assert.Empty(scheduler.PendingIds);
+    }
+
+    [Fact]
+    public void TheSplashWaitScreenStaysUpUntilTheLoaderSceneIsLoadedThroughTheLoadingScreenManager()
+    {
+        var startup = new LumarisGameStartup();
+        startup.Register();
+        bool splashUpWhenInitializing = false;
+        int loadsRunningWhenLoaderLoaded = -1;
+        Scenes.Loaded += scene =>
+        {
+            if (scene.Name == LumarisGameStartup.LOADER_SCENE)
+            {
+                loadsRunningWhenLoaderLoaded = QZLoadingScreenManager.Exists ? QZLoadingScreenManager.instance.totalLoadSceneOps : 0;
+            }
+        };
+        Assert.True(Scenes.Load(startup.FirstScene));
+        Assert.True(engine.StepUntil(() => Scenes.ActiveName == LumarisGameStartup.INITIALIZATION_SCENE, 60 * 10));
+
+        Assert.True(engine.StepUntilWorkersAnswer(() =>
+        {
+            if (QZApp.IsStarting && QZLoadingScreenManager.Exists)
+            {
+                LoadingScreenBase up = QZLoadingScreenManager.instance.instantiatedScreen;
+                splashUpWhenInitializing |= up != null && up.SceneObject.Transform.Find("SplashPicture") != null;
+            }
+
+            return Scenes.ActiveName == MapPlaceholderScene.SCENE_NAME;
+        }, 60 * 60));
+
+        Assert.True(splashUpWhenInitializing);
+        // The first scene came through the manager: its load was still counted when the scene became active.
+        Assert.Equal(1, loadsRunningWhenLoaderLoaded);
+        Assert.Contains(LogManagement.GetLogHistory(1000), l => l.Contains("QZLoadingScreenManager: Started loading " + LumarisGameStartup.LOADER_BUILD_INDEX, StringComparison.Ordinal));
+        Assert.True(QZApp.IsInitialized);
+    }
+
+    private sealed class FailingFinishFactory : LumarisModuleFactory
+    {
+        public override void LoadFirstScene(string sceneName) => throw new InvalidOperationException("no first scene");
+    }
+
+    [Fact]
+    public void AFailedFinishingStepLeavesTheAppNotInitializedOnTheErrorCardWithNoSplashAboveIt()
+    {
+        var startup = new LumarisGameStartup();
+        startup.Register();
+        QZApp.ModuleFactory = new FailingFinishFactory();
+        Assert.True(Scenes.Load(startup.FirstScene));
+
+        Assert.True(engine.StepUntilWorkersAnswer(() => Scenes.ActiveName == StartupErrorScene.SCENE_NAME, 60 * 60));
+        engine.StepFrames(3);
+
+        Assert.False(QZApp.IsInitialized);
+        Assert.False(QZApp.IsStarting);
+        Assert.IsType<InvalidOperationException>(QZApp.StartupFailure);
+        Assert.Equal(QZApp.FATAL_EXIT_CODE, EngineHost.ExitCode);
+        Assert.False(string.IsNullOrEmpty(StartupErrorScene.ShownMessage));
+        Assert.True(!QZLoadingScreenManager.Exists || QZLoadingScreenManager.instance.instantiatedScreen == null);
     }
 
     [Fact]

@@ -44,7 +44,7 @@ public class StartupWiringTests : IDisposable
         var startup = new LumarisGameStartup();
         startup.Register();
         Assert.True(Scenes.Load(startup.FirstScene));
-        Assert.True(engine.StepUntil(() => Scenes.ActiveName == MapPlaceholderScene.SCENE_NAME, 60 * 60));
+        Assert.True(engine.StepUntilWorkersAnswer(() => Scenes.ActiveName == MapPlaceholderScene.SCENE_NAME, 60 * 60));
         Assert.Null(QZApp.StartupFailure);
         engine.StepSeconds(1f, 1f / 60f);
         return SceneObject.FindFirst<MapPlaceholderScene>();

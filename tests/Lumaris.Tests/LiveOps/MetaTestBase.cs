@@ -1,11 +1,11 @@
 using Lumaris.Engine;
-using Lumaris.Engine.Tweening;
 using Lumaris.Engine.UI;
 using Lumaris.Game;
 using Lumaris.LiveOps;
 using Lumaris.Match3;
 using Lumaris.Presentation;
 using Lumaris.Tests.Game;
+using Lumaris.Tests.Support;
 
 namespace Lumaris.Tests.LiveOps;
 
@@ -19,18 +19,8 @@ public abstract class MetaTestBase : GameTestBase
 
     protected MetaTestBase()
     {
-        Tweens.Reset();
-        PresentationRuntime.ResetStatics();
-        PopupBase.screenshotMode = true;
-        var root = new TemplateNode { Name = "ScreenManager" };
-        root.Add<ScreenManager>();
-        root.AddChild(new TemplateNode { Name = ScreenManager.DefaultCanvasName });
-        root.AddChild(new TemplateNode { Name = ScreenManager.PopupCanvasName });
-        root.AddChild(new TemplateNode { Name = ScreenManager.OverlayCanvasName });
-        Templates.Register(ScreenManager.TemplatePath, root);
-        Templates.Register("Test/LockScreen", new TemplateNode { Name = "LockScreen" });
-        Scenes.Register("MapScene", 1, _ => new SceneObject("MapRoot"));
-        Scenes.Register("Match3", 2, _ => new SceneObject("BoardRoot"));
+        TestScreens.Install(animatePopups: false);
+        TestScreens.RegisterLevelTripScenes();
         PlayerPreGameParameters.ResetPlayerPregameParameters();
         Remote.Absent.Add("DefaultCredits");
         CreateWallet();
@@ -38,7 +28,7 @@ public abstract class MetaTestBase : GameTestBase
         RefillLivesPopUp.Analytics = () => ShopAnalytics;
         InterfaceSound.Player = Sounds.Add;
         new SceneObject("Bus").AddComponent<QZEventManager>();
-        Screens.lockScreenTemplate = "Test/LockScreen";
+        _ = TestScreens.Manager;
         Step();
     }
 
@@ -77,7 +67,7 @@ public abstract class MetaTestBase : GameTestBase
     public override void Dispose()
     {
         InterfaceSound.Player = null;
-        PopupBase.screenshotMode = false;
+        TestScreens.Uninstall();
         RefillLivesPopUp.Analytics = null;
         base.Dispose();
     }

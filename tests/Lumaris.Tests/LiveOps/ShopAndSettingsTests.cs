@@ -172,6 +172,33 @@ public class SettingsPopupTests : MetaTestBase
     }
 
     [Fact]
+    public void ALanguageListWithNullAndCodelessEntriesStepsThroughTheRestInThePopup()
+    {
+        LocalizationConfig config = LocalizationConfig.LoadAsset(LocalizationInitializer.DEFAULT_CONFIG_PATH);
+        config.languageFile = new TextAsset("Languages",
+            "[{\"language\":\"English\",\"code\":\"en\"},null,{\"language\":\"Nameless\"},{\"language\":\"English again\",\"code\":\"en\"},{\"language\":\"Deutsch\",\"code\":\"de\"}]");
+        LocalizationSystem.Initialize(config);
+        LocalizationSystem.SelectLanguage("en", false);
+        SettingsPopup popup = Open();
+
+        var shown = new List<string>();
+        for (int i = 0; i < 4; i++)
+        {
+            Click(popup, "Body/Language/Next");
+            shown.Add(LocalizationSystem.CurrentLanguage.code + ":" + popup.languageText.Value);
+        }
+
+        Click(popup, "Body/Language/Previous");
+
+        Assert.Equal(new[] { "de:Deutsch", "en:English", "de:Deutsch", "en:English" }, shown);
+        Assert.Equal("de", LocalizationSystem.CurrentLanguage.code);
+        Assert.Equal("de", Prefs.GetString(LocalizationSystem.CURRENT_LANGUAGE_KEY));
+        Assert.Equal(new[] { "en", "en", "de" }, LocalizationSystem.AvailableLanguages.Select(l => l.code));
+        Assert.True(EngineConsole.Contains(Lumaris.Engine.LogLevel.Error, "language entry 1 has no code and is left out"));
+        Assert.True(EngineConsole.Contains(Lumaris.Engine.LogLevel.Error, "language entry 2 has no code and is left out"));
+    }
+
+    [Fact]
     public void TheNotificationToggleStoresTheLockAndStartsFromIt()
     {
         Prefs.SetInt(LocalNotificationManager.LOCK_KEY, 1);

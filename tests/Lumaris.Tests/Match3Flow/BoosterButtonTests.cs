@@ -3,23 +3,15 @@ using Lumaris.Game;
 using Lumaris.Match3;
 using Lumaris.Match3View;
 using Lumaris.Presentation;
+using Lumaris.Tests.Support;
 using Xunit;
 
 namespace Lumaris.Tests.Match3Flow;
 
 public class BoosterButtonTests : LevelFlowFixture
 {
-    public BoosterButtonTests() : base(false)
-    {
-        if (ScreenManager.instance.GetScreenConfig(Match3ScreenFlowController.NOT_ENOUGH_BOOSTER_POPUP_ID) != null) return;
-        string path = "Test/" + Match3ScreenFlowController.NOT_ENOUGH_BOOSTER_POPUP_ID;
-        var node = new TemplateNode { Name = Match3ScreenFlowController.NOT_ENOUGH_BOOSTER_POPUP_ID };
-        node.Add<NotEnoughBoosterPopUp>();
-        node.AddChild(new TemplateNode { Name = "Modal" });
-        node.AddChild(new TemplateNode { Name = "Body" });
-        Templates.Register(path, node);
-        ScreenManager.instance.AddConfig(new ScreenConfig { id = Match3ScreenFlowController.NOT_ENOUGH_BOOSTER_POPUP_ID, template = path, stackable = true });
-    }
+    public BoosterButtonTests() : base(false) =>
+        TestScreens.AddPopupUnlessShipped<NotEnoughBoosterPopUp>(Match3ScreenFlowController.NOT_ENOUGH_BOOSTER_POPUP_ID);
 
     private void Stock(BoosterInfo.InGameBoosters booster, int amount)
     {

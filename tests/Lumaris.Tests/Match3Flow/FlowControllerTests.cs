@@ -5,6 +5,7 @@ using Lumaris.Game;
 using Lumaris.Match3;
 using Lumaris.Match3View;
 using Lumaris.Presentation;
+using Lumaris.Tests.Support;
 using Xunit;
 using GameContext = Lumaris.Match3.GameContext;
 
@@ -60,24 +61,15 @@ public class LevelFlowFixture : FlowFixture
 
     public LevelFlowFixture(bool createFlow)
     {
-        Tweens.Reset();
-        PresentationRuntime.ResetStatics();
-        PopupBase.screenshotMode = true;
-        var root = new TemplateNode { Name = "ScreenManager" };
-        root.Add<ScreenManager>();
-        root.AddChild(new TemplateNode { Name = ScreenManager.DefaultCanvasName });
-        root.AddChild(new TemplateNode { Name = ScreenManager.PopupCanvasName });
-        root.AddChild(new TemplateNode { Name = ScreenManager.OverlayCanvasName });
-        Templates.Register(ScreenManager.TemplatePath, root);
-        Templates.Register("Test/LockScreen", new TemplateNode { Name = "LockScreen" });
-        ScreenManager.instance.lockScreenTemplate = "Test/LockScreen";
-        AddPopup<GiveUpPopup>(Match3ScreenFlowController.GIVEUP_POPUP_ID);
-        AddPopup<GameOverPopup>(Match3ScreenFlowController.GAMEOVER_POPUP_ID);
-        AddPopup<OutOfMovesPopUp>(Match3ScreenFlowController.OUT_OF_MOVES_POPUP_ID);
-        AddPopup<PostBonusPopup>(Match3ScreenFlowController.POST_BONUS_POPUP_ID);
-        AddPopup<SuggestionBoosterPopup>(Match3ScreenFlowController.SUGGESTION_POPUP_ID);
-        AddPopup<PopupBase>(Match3ScreenFlowController.GAMEOVER_BANNER_ID);
-        AddPopup<PopupBase>(LevelShop.SHOP_POPUP_ID);
+        TestScreens.Install(animatePopups: false);
+        _ = TestScreens.Manager;
+        TestScreens.AddPopupUnlessShipped<GiveUpPopup>(Match3ScreenFlowController.GIVEUP_POPUP_ID);
+        TestScreens.AddPopupUnlessShipped<GameOverPopup>(Match3ScreenFlowController.GAMEOVER_POPUP_ID);
+        TestScreens.AddPopupUnlessShipped<OutOfMovesPopUp>(Match3ScreenFlowController.OUT_OF_MOVES_POPUP_ID);
+        TestScreens.AddPopupUnlessShipped<PostBonusPopup>(Match3ScreenFlowController.POST_BONUS_POPUP_ID);
+        TestScreens.AddPopupUnlessShipped<SuggestionBoosterPopup>(Match3ScreenFlowController.SUGGESTION_POPUP_ID);
+        TestScreens.AddPopupUnlessShipped<PopupBase>(Match3ScreenFlowController.GAMEOVER_BANNER_ID);
+        TestScreens.AddPopupUnlessShipped<PopupBase>(LevelShop.SHOP_POPUP_ID);
         SetContext(GameContext.DEFAULT, GameContext.DEFAULT);
         // A stage without a tutorial popup.
         Stage(6);
@@ -86,19 +78,6 @@ public class LevelFlowFixture : FlowFixture
         Flow = new SceneObject("Match3ScreenFlow").AddComponent<Match3ScreenFlowController>();
         Flow.Environment = Env;
         Step();
-    }
-
-    /// <summary>A bare popup of that class, unless the game ships a screen for the id.</summary>
-    private static void AddPopup<T>(string id) where T : PopupBase, new()
-    {
-        if (ScreenManager.instance.GetScreenConfig(id) != null) return;
-        string path = "Test/" + id;
-        var node = new TemplateNode { Name = id };
-        node.Add<T>();
-        node.AddChild(new TemplateNode { Name = "Modal" });
-        node.AddChild(new TemplateNode { Name = "Body" });
-        Templates.Register(path, node);
-        ScreenManager.instance.AddConfig(new ScreenConfig { id = id, template = path, stackable = true });
     }
 
     public void Step(int frames = 3)
@@ -114,7 +93,7 @@ public class LevelFlowFixture : FlowFixture
 
     public override void Dispose()
     {
-        PopupBase.screenshotMode = false;
+        TestScreens.Uninstall();
         GameTime.TimeScale = 1f;
         base.Dispose();
     }

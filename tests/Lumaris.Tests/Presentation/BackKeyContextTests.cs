@@ -29,6 +29,38 @@ public class BackKeyContextTests
         Assert.Equal(new[] { BackKeyContext.NoRegisteredActionsWarning }, warnings);
     }
 
+    private sealed class Owner : Lumaris.Engine.Behaviour
+    {
+        public List<string> Calls;
+
+        public void Close() => Calls.Add(SceneObject.Name);
+    }
+
+    [Fact]
+    public void ActionsOfComponentsDestroyedSinceTheyRegisteredAreDroppedAtTheNextRegistration()
+    {
+        Lumaris.Engine.HeadlessEngine.Create(new Lumaris.Engine.EngineOptions { EchoConsole = false });
+        Owner Make(string name)
+        {
+            Owner owner = new Lumaris.Engine.SceneObject(name).AddComponent<Owner>();
+            owner.Calls = calls;
+            return owner;
+        }
+
+        Owner kept = Make("kept");
+        Owner gone = Make("gone");
+        context.RegisterBackKeyEvent(kept.Close, true);
+        context.RegisterBackKeyEvent(gone.Close, true);
+        Lumaris.Engine.SceneObject.DestroyImmediate(gone.SceneObject);
+
+        context.RegisterBackKeyEvent(() => calls.Add("plain"), true);
+
+        Assert.Equal(2, context.Count);
+        context.OnFrame(true);
+        context.OnFrame(true);
+        Assert.Equal(new[] { "plain", "kept" }, calls);
+    }
+
     [Fact]
     public void RecurringActionRunsOnEveryPressAndNeverFallsThrough()
     {

@@ -1,6 +1,7 @@
 using Lumaris.Engine;
 using Lumaris.Engine.Tweening;
 using Lumaris.Presentation;
+using Lumaris.Tests.Support;
 
 namespace Lumaris.Tests.Presentation;
 
@@ -40,7 +41,7 @@ public sealed class ManualScreen : QZScreenBase
     public void FinishHide() => RaiseHide();
 }
 
-/// <summary>A fresh headless engine with the screen manager's templates registered in code.</summary>
+/// <summary>A fresh headless engine with the shared test screen manager (popups animate) and manual screens.</summary>
 public sealed class PresentationFixture
 {
     public HeadlessEngine Engine { get; }
@@ -48,29 +49,11 @@ public sealed class PresentationFixture
     public PresentationFixture()
     {
         Engine = HeadlessEngine.Create();
-        Tweens.Reset();
-        PresentationRuntime.ResetStatics();
-        PopupBase.screenshotMode = false;
-        var root = new TemplateNode { Name = "ScreenManager" };
-        root.Add<ScreenManager>();
-        root.AddChild(new TemplateNode { Name = ScreenManager.DefaultCanvasName });
-        root.AddChild(new TemplateNode { Name = ScreenManager.PopupCanvasName });
-        root.AddChild(new TemplateNode { Name = ScreenManager.OverlayCanvasName });
-        Templates.Register(ScreenManager.TemplatePath, root);
-        Templates.Register("Test/LockScreen", new TemplateNode { Name = "LockScreen" });
-        Scenes.Register("MapScene", 1, _ => new SceneObject("MapRoot"));
-        Scenes.Register("Match3", 2, _ => new SceneObject("BoardRoot"));
+        TestScreens.Install(animatePopups: true);
+        TestScreens.RegisterLevelTripScenes();
     }
 
-    public ScreenManager Manager
-    {
-        get
-        {
-            ScreenManager m = ScreenManager.instance;
-            m.lockScreenTemplate = "Test/LockScreen";
-            return m;
-        }
-    }
+    public ScreenManager Manager => TestScreens.Manager;
 
     /// <summary>Registers a manual screen template and its config.</summary>
     public ScreenConfig AddScreen(string id, int priority = 0, bool stackable = true, CanvasLayer layer = CanvasLayer.POPUP, params string[] hudState)
@@ -94,18 +77,8 @@ public sealed class PresentationFixture
     public ManualScreen Show(string id, Action onBeginShow = null) => (ManualScreen)Manager.ShowPopup(id, onBeginShow);
 
     /// <summary>Registers a popup template (body and backdrop below it) and its config.</summary>
-    public ScreenConfig AddPopup(string id, Action<PopupBase> configure, int priority = 0, bool stackable = true)
-    {
-        string path = "Test/" + id;
-        var node = new TemplateNode { Name = id };
-        node.Add<PopupBase>(configure);
-        node.AddChild(new TemplateNode { Name = "Modal" });
-        node.AddChild(new TemplateNode { Name = "Body" });
-        Templates.Register(path, node);
-        var config = new ScreenConfig { id = id, template = path, priority = priority, stackable = stackable };
-        Manager.AddConfig(config);
-        return config;
-    }
+    public ScreenConfig AddPopup(string id, Action<PopupBase> configure, int priority = 0, bool stackable = true) =>
+        TestScreens.AddPopup(id, configure, priority, stackable);
 
     private static bool? engineDrivesTweens;
 

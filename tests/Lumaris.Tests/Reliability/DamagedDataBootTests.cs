@@ -108,7 +108,7 @@ public class DamagedDataBootTests : IDisposable
         startup.Register();
         Assert.True(Scenes.Load(startup.FirstScene));
 
-        bool settled = engine.StepUntil(() => Scenes.ActiveName is MapPlaceholderScene.SCENE_NAME or StartupErrorScene.SCENE_NAME, 60 * 60);
+        bool settled = engine.StepUntilWorkersAnswer(() => Scenes.ActiveName is MapPlaceholderScene.SCENE_NAME or StartupErrorScene.SCENE_NAME, 60 * 60);
 
         Assert.True(settled, what + ": stuck on " + Scenes.ActiveName);
         if (Scenes.ActiveName == StartupErrorScene.SCENE_NAME)

@@ -190,7 +190,7 @@ public class MissionManagerTests : StoryTestBase
     public void TheTutorialSendsANewPlayerToTheFirstLevelAndFinishesAfterTheFirstWin()
     {
         // The shipped tutorial flowchart: its own variable records how far it got.
-        var ch00 = LocalStoryPackage.Open("ch00");
+        var ch00 = StoryContentServer.OpenShipped("ch00");
         int levels = 0, hud = 0;
         MissionManager.StartFirstLevel = () => levels++;
         MissionManager.UnlockHUD = () => hud++;

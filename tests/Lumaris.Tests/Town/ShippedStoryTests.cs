@@ -1,9 +1,7 @@
-using Lumaris.Engine;
 using Lumaris.Framework;
 using Lumaris.Game;
 using Lumaris.Town;
 using Xunit;
-using static Lumaris.Tests.Town.Story;
 
 namespace Lumaris.Tests.Town;
 
@@ -42,7 +40,7 @@ public class ShippedStoryTests : StoryTestBase
     }
 
     [Fact]
-    public void PackagesSortByNameAsCharacterCodesAndALoadedChapterIsNeverOfferedAgain()
+    public async Task PackagesSortByNameAsCharacterCodesAndALoadedChapterIsNeverOfferedAgain()
     {
         var manager = new StoryDLCManager(Index(1, 2));
         manager.LoadedDLCs.Add(new InMemoryStoryPackage("ch10"));
@@ -53,38 +51,42 @@ public class ShippedStoryTests : StoryTestBase
 
         manager = new StoryDLCManager(Index(1, 2));
         var source = new FakeSource();
-        Assert.True(manager.DownloadNextChapterAsync(source).Result);
+        Assert.True(await manager.DownloadNextChapterAsync(source));
         Assert.Equal(1, StoryDLCManager.GetLastDownloadedChapter());
         Assert.Null(manager.GetNextRequiredDLC());
-        Assert.False(manager.DownloadNextChapterAsync(source).Result);
-        Assert.True(manager.LoadRequiredPackagesAsync(source).Result);
+        Assert.False(await manager.DownloadNextChapterAsync(source));
+        Assert.True(await manager.LoadRequiredPackagesAsync(source));
         Assert.Equal(new[] { "ch01" }, source.Asked);
     }
 
     [Fact]
-    public void TheShippedIndexLoadsTheChaptersInOrderAndNamesNeverBecomePaths()
+    public async Task TheShippedIndexLoadsTheChaptersInOrderAndNamesNeverBecomePaths()
     {
+        using var content = new StoryContentServer(DataDir);
         StoryDLCManager manager = StoryDLCManager.Instance;
-        Assert.True(manager.LoadRequiredPackagesAsync(new PackagedStoryFolderSource()).Result);
+        Assert.True(StoryContentServer.Run(manager.LoadRequiredPackagesAsync(content.Source)));
         Assert.Equal(new[] { "ch00" }, manager.LoadedDLCs.Select(p => p.GetPackageName()));
         Assert.Equal("ch01", manager.GetNextRequiredDLC());
+        // ch00 comes from the packaged folder: nothing was asked of the server.
+        Assert.DoesNotContain(content.Server.Received, r => r.Route == Lumaris.GameServices.Routes.DlcDownload);
 
-        Assert.True(manager.DownloadNextChapterAsync(new PackagedStoryFolderSource()).Result);
+        Assert.True(StoryContentServer.Run(manager.DownloadNextChapterAsync(content.Source)));
         Assert.Equal(new[] { "ch00", "ch01" }, manager.LoadedDLCs.Select(p => p.GetPackageName()));
         Assert.Equal("RatingDialog", manager.GetRatingDialogTemplate().Name);
+        Assert.Single(content.Server.ReceivedOn(Lumaris.GameServices.Routes.DlcFile));
 
-        foreach (string name in new[] { "../Story/ch00", "ch00/../ch01", "", "CH00" })
+        foreach (string name in new[] { "../Story/ch00", "ch00/../ch01", "", "CH00", "../../google/ch00" })
         {
-            Assert.Null(LocalStoryPackage.Open(name));
+            Assert.Null(StoryContentServer.Run(content.Source.FetchAsync(name)));
         }
 
-        var ch00 = LocalStoryPackage.Open("ch00");
-        Assert.NotNull(ch00.GetChangeableObjectDlcConfigAsync().Result);
+        var ch00 = StoryContentServer.OpenShipped("ch00");
+        Assert.NotNull(await ch00.GetChangeableObjectDlcConfigAsync());
         Assert.Null(ch00.GetChangeableObjectDlcConfigAsync());
         Assert.Same(ch00.GetChangleableObjectDlcConfig(), ch00.GetChangleableObjectDlcConfig());
     }
 
-    private static List<IStoryPackage> ShippedStory() => new() { LocalStoryPackage.Open("ch00"), LocalStoryPackage.Open("ch01") };
+    private static List<IStoryPackage> ShippedStory() => new() { StoryContentServer.OpenShipped("ch00"), StoryContentServer.OpenShipped("ch01") };
 
     [Fact]
     public void TheShippedStoryPassesEveryCheck()
@@ -103,6 +105,7 @@ public class ShippedStoryTests : StoryTestBase
         { "cycle", s => s[0].GetChapterDlcConfig().days[1].missions[0].requirements.Add(112), "cycle" },
         { "foreign requirement", s => s[0].GetChapterDlcConfig().days[1].missions[1].requirements.Add(777), "requirement 777 names nothing" },
         { "untranslated line", s => Step(s, 0, 0).commands.Insert(0, new SayCommand { character = "mayor", text = "Hello" }), "has no es text" },
+        { "picture not in its package", s => s[0].GetChapterDlcConfig().days[0].missions[0].icon = "Story/ch00/Icons/nothing", "is not in the package ch00" },
         { "unknown speaker", s => Step(s, 0, 0).commands.Insert(0, new SayCommand { character = "ghost", text = "Boo", useTextAsLocaleKey = true }), "unknown character ghost" },
     };
 
@@ -130,7 +133,8 @@ public class ShippedStoryTests : StoryTestBase
         int levels = 0;
         MissionManager.StartFirstLevel = () => levels++;
         StoryDLCManager packages = StoryDLCManager.Instance;
-        Assert.True(packages.LoadRequiredPackagesAsync(new PackagedStoryFolderSource()).Result);
+        using var content = new StoryContentServer(DataDir);
+        Assert.True(StoryContentServer.Run(packages.LoadRequiredPackagesAsync(content.Source)));
         PlayerStatus.SetCurrentShells(500, "QA");
 
         // The map opens on the tutorial, the first level is won, and the map opens again.
@@ -158,7 +162,7 @@ public class ShippedStoryTests : StoryTestBase
             if (Manager.NeedsNextChapter(status))
             {
                 // The tablet's download button: fetch the chapter and reload the map.
-                Assert.True(packages.DownloadNextChapterAsync(new PackagedStoryFolderSource()).Result);
+                Assert.True(StoryContentServer.Run(packages.DownloadNextChapterAsync(content.Source)));
                 SetUp(packages.LoadedDLCs.ToArray());
                 continue;
             }

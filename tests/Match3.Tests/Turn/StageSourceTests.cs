@@ -74,6 +74,23 @@ public sealed class StageSourceTests : IDisposable
     }
 
     [Fact]
+    public void AStageFileWithAnOverflowingTreasureCentreIsRefusedAndTheNextSourcePlays()
+    {
+        var errors = new List<string>();
+        Match3Log.Observer = (lvl, message) => errors.Add(message);
+        string huge = Named("x", 23).ToJson().Replace("\"collectTreasures\": []",
+            "\"collectTreasures\": [{\"treasureConfigId\": 1, \"center\": {\"x\": 3.5e38, \"y\": 0}}]");
+        Assert.Contains("3.5e38", huge);
+
+        var level = Start("huge", dir => File.WriteAllText(Path.Combine(dir, "huge.json"), huge));
+
+        Assert.Equal(LevelOutcome.Running, level.Outcome);
+        Assert.Equal(17, level.Controller.stageConfig.numberOfMoves);
+        Assert.Contains(errors, e => e.Contains("treasure 0 centre"));
+        Assert.NotEmpty(level.Controller.stageConfig.GetGameLevelConfigId(true));
+    }
+
+    [Fact]
     public void WithNoSourceTheLevelDoesNotStart()
     {
         Match3Level.ClearCurrent();

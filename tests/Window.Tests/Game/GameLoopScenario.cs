@@ -27,257 +27,144 @@ public static class GameLoopScenario
         using var host = ScenarioWindow.Open(outputDir);
         var startup = new LumarisGameStartup();
         startup.Register();
-        Scenes.Register("GameLoopBoot", 50, _ => new SceneObject("Director").AddComponent(new Director(outputDir, startup.FirstScene)));
-        Scenes.Load("GameLoopBoot");
-        host.Run();
-        return File.Exists(Path.Combine(outputDir, "report.txt")) ? 0 : 1;
+        var s = new Scenario(outputDir, frameLimit: 6000) { WaitLimit = 3000 };
+        var g = new Player(s);
+        s.Describe = () => "state " + g.State;
+        int livesBefore = 0;
+        MatchHint hint = default;
+
+        s.Do("start the game", () => Scenes.Load(startup.FirstScene))
+            .Wait(1)
+            .WaitUntil("booted to the map", g.OnMap, settleFrames: 60)
+            .Do("count the lives", () => livesBefore = PlayerStatus.GetCurrentLives())
+            .Check("lives display on the top bar", () => g.LivesShown(livesBefore))
+            .Shot("map.png").Wait(2)
+            .Do("press Play on the map", () => g.Map.PlayButton.Click())
+            .Wait(1)
+            .WaitUntil("preGame shown", () => g.Shown<PreLevelPopup>(PreGameScreenFlow.PREGAME_POPUP_ID) != null, settleFrames: 40)
+            .Shot("pregame.png").Wait(2)
+            .Do("press Play on the pre-level popup", () =>
+            {
+                // The same board every run: the refill after the swap must not happen to redraw the colours
+                // the two cells had before, or the screenshots could not show the swap.
+                Rng.Seed(20261226);
+                g.Shown<PreLevelPopup>(PreGameScreenFlow.PREGAME_POPUP_ID).Transform.Find(PreLevelPopup.PLAY_BUTTON).SceneObject.GetComponent<Lumaris.Engine.UI.Button>().Click();
+            })
+            .Wait(1)
+            .WaitUntil("the level scene is open", g.InLevel, settleFrames: 40)
+            .Check("real level loaded", () => g.Level.Level.Controller.IsLoaded && g.Level.Flow != null)
+            .Wait(1)
+            // The first stage opens with its tutorial popup.
+            .WaitUntil("the tutorial popup shows, or the board stays idle without one",
+                () => s.HeldFor("tutorial", g.Tutorial() != null, 40) || s.HeldFor("no tutorial", g.Idle(), 240))
+            .When("is the tutorial popup up?", () => g.Tutorial() != null,
+                then => then.Note(() => "tutorial shown")
+                    .Shot("tutorial.png")
+                    .Do("press OK on the tutorial popup", () => Press(g.Tutorial(), "OkButton"))
+                    .Wait(30),
+                otherwise => otherwise.Note(() => "no tutorial popup"))
+            .WaitUntil("idle before swap", () => g.Idle() && !ScreenManager.instance.HasActiveScreen(), settleFrames: 20)
+            .Do("find the hinted swap", () =>
+            {
+                hint = g.Level.Level.Driver.Hint.Hints[0];
+                g.Cell("moved", hint.pieceToSwap.x, hint.pieceToSwap.y);
+                g.Cell("other", hint.Destination.x, hint.Destination.y);
+                s.Log("moves before " + g.Level.Level.Controller.MoveCounter);
+            })
+            .Shot("board.png").Wait(2)
+            .Do("press on the hinted piece", () => Gestures.PointerDown(7, g.Flick(hint, 0f), GameTime.RealTimeSinceStartup, isMouse: true)).Wait(1)
+            .Do("drag toward its neighbour", () => Gestures.PointerMove(7, g.Flick(hint, 0.5f), GameTime.RealTimeSinceStartup)).Wait(1)
+            .Do("release", () => Gestures.PointerUp(7, g.Flick(hint, 1f), GameTime.RealTimeSinceStartup)).Wait(1)
+            .WaitUntil("settled after swap", () => g.Idle() && g.Level.Level.Controller.MoveCounter < g.Level.Level.Controller.stageConfig.numberOfMoves, settleFrames: 30)
+            .Note(() => "moves after " + g.Level.Level.Controller.MoveCounter)
+            .Check("swap spent a move", () => g.Level.Level.Controller.MoveCounter == g.Level.Level.Controller.stageConfig.numberOfMoves - 1)
+            .Shot("swapped.png").Wait(2)
+            .Note(() =>
+            {
+                var back = QZBackKeyManager.Context;
+                return $"back key: handling {back.isHandlingBackKey}, actions {back.Count}, default {back.defaultBackKeyAction != null && back.useDefaultAction}";
+            })
+            .Do("press the back key", Lumaris.Presentation.BackKeyInput.Press) // as Escape gives it
+            .Wait(1)
+            .WaitUntil("give-up popup on the back key", () => g.Shown<GiveUpPopup>(Match3ScreenFlowController.GIVEUP_POPUP_ID) != null, settleFrames: 40)
+            .Shot("giveup.png")
+            .Do("give up", () => Press(g.Shown<GiveUpPopup>(Match3ScreenFlowController.GIVEUP_POPUP_ID), "GiveUpButton"))
+            .Wait(1)
+            .WaitUntil("retry popup after giving up", () => g.Shown<GameOverPopup>(Match3ScreenFlowController.GAMEOVER_POPUP_ID) != null, settleFrames: 40)
+            .Shot("retry.png")
+            .Do("close the retry popup", () => Press(g.Shown<GameOverPopup>(Match3ScreenFlowController.GAMEOVER_POPUP_ID), "CloseButton"))
+            .Wait(1)
+            .WaitUntil("back on the map", g.OnMap, settleFrames: 60)
+            .Check("a life spent", () => PlayerStatus.GetCurrentLives() == livesBefore - 1)
+            .Check("lives display shows it", () => g.LivesShown(PlayerStatus.GetCurrentLives()))
+            .Shot("map_after.png").Wait(2);
+        return s.Run(host, "GameLoopBoot", buildIndex: 50);
     }
 
-    private sealed class Director : Behaviour
+    private static bool Loading() =>
+        QZLoadingScreenManager.Exists && QZLoadingScreenManager.instance.instantiatedScreen != null
+        && !QZLoadingScreenManager.instance.instantiatedScreen.IsDestroyed;
+
+    private static void Press(PopupBase popup, string button) =>
+        popup.Body.Transform.Find(button).SceneObject.GetComponent<LevelPopupButton>().Run();
+
+    /// <summary>What the player looks at: the map, the level, the popups; and the pointer on the board.</summary>
+    private sealed class Player
     {
-        private readonly string dir;
-        private readonly string firstScene;
-        private readonly List<string> report = new();
-        private readonly Dictionary<object, int> firstSeen = new();
-        private int frame, step, wait, livesBefore;
-        private Match3Scene level;
-        private MatchHint hint;
-        private Vector2 start, flick;
+        private readonly Scenario s;
 
-        public Director(string dir, string firstScene)
+        public Player(Scenario s) => this.s = s;
+
+        public MapPlaceholderScene Map => SceneObject.FindFirst<MapPlaceholderScene>();
+
+        public Match3Scene Level { get; private set; }
+
+        public string State => Level?.Level?.Driver?.StateMachine.CurrentStateName ?? "-";
+
+        public bool OnMap() => Map != null && Scenes.ActiveName == MapPlaceholderScene.SCENE_NAME && !Loading();
+
+        public bool LivesShown(int lives) =>
+            Map.LivesDisplay != null && Map.LivesDisplay.countText.Value == lives.ToString(CultureInfo.InvariantCulture);
+
+        public bool InLevel()
         {
-            this.dir = dir;
-            this.firstScene = firstScene;
+            Level = SceneObject.FindFirst<Match3Scene>();
+            return Level != null && Level.Level != null && Scenes.ActiveName == Match3Scene.SCENE_NAME && !Loading();
         }
 
-        protected override void OnCreated() => SceneObject.KeepAcrossLoads(SceneObject);
-
-        private void Shot(string name)
-        {
-            ScreenCapture.Capture(Path.Combine(dir, name));
-            report.Add("shot " + name + " frame " + frame + " scene " + Scenes.ActiveName);
-        }
-
-        private void Check(string what, bool ok) => report.Add((ok ? "ok " : "FAILED ") + what);
-
-        /// <summary>True once the condition has held for some frames (animations over).</summary>
-        private bool Held(object key, bool holds, int frames = 40)
-        {
-            if (key == null || !holds) return false;
-            if (!firstSeen.TryGetValue(key, out int seen)) firstSeen[key] = seen = frame;
-            return frame - seen >= frames;
-        }
-
-        private static bool Loading() =>
-            QZLoadingScreenManager.Exists && QZLoadingScreenManager.instance.instantiatedScreen != null
-            && !QZLoadingScreenManager.instance.instantiatedScreen.IsDestroyed;
-
-        private T Shown<T>(string id) where T : QZScreenBase
+        /// <summary>The popup of that id while it is shown and no loading screen covers it.</summary>
+        public T Shown<T>(string id) where T : QZScreenBase
         {
             if (!ScreenManager.Exists) return null;
             var screen = ScreenManager.instance.GetShownPopup<T>(id);
-            return Held(screen, screen != null && screen.IsShowing && !Loading()) ? screen : null;
+            return screen != null && screen.IsShowing && !Loading() ? screen : null;
         }
 
-        private MapPlaceholderScene Map()
-        {
-            var map = SceneObject.FindFirst<MapPlaceholderScene>();
-            return Held(map, map != null && Scenes.ActiveName == MapPlaceholderScene.SCENE_NAME && !Loading(), 60) ? map : null;
-        }
+        public Match3TutorialPopup Tutorial() => Shown<Match3TutorialPopup>(Match3ScreenFlowController.MATCH3_TUTORIAL_POPUP_ID);
 
-        private static void Press(PopupBase popup, string button) =>
-            popup.Body.Transform.Find(button).SceneObject.GetComponent<LevelPopupButton>().Run();
+        public bool Idle() => Level.Level.Driver.IsStateMachineInState(Match3AnimationState.Idle) && !Level.Level.Driver.IsAnyAnimationRunning();
 
-        private Vector2 Screen(int x, int y) => level.Level.Camera.WorldToScreen(level.Level.View.GetPiecePosition(x, y, 1));
+        private Vector2 Screen(int x, int y) => Level.Level.Camera.WorldToScreen(Level.Level.View.GetPiecePosition(x, y, 1));
 
-        private void Cell(string what, int x, int y)
+        /// <summary>A report line with the cell's screen point (picture coordinates, row 0 at the top).</summary>
+        public void Cell(string what, int x, int y)
         {
             Vector2 p = Screen(x, y);
-            report.Add(string.Format(CultureInfo.InvariantCulture, "cell {0} {1:0} {2:0}", what, p.X, Lumaris.Engine.Screen.Height - p.Y));
+            s.Log(string.Format(CultureInfo.InvariantCulture, "cell {0} {1:0} {2:0}", what, p.X, Lumaris.Engine.Screen.Height - p.Y));
         }
 
-        private bool Idle() => level.Level.Driver.IsStateMachineInState(Match3AnimationState.Idle) && !level.Level.Driver.IsAnyAnimationRunning();
-
-        private string State => level?.Level?.Driver?.StateMachine.CurrentStateName ?? "-";
-
-        protected override void OnUpdate()
+        /// <summary>A point of a flick: <paramref name="part"/> of the way from the hinted piece toward its neighbour.</summary>
+        public Vector2 Flick(MatchHint hint, float part)
         {
-            frame++;
-            if (frame > 6000)
+            Vector2 d = hint.direction switch
             {
-                report.Add("timeout at step " + step + " scene " + Scenes.ActiveName + " state " + State);
-                Finish();
-                return;
-            }
-
-            if (wait > 0)
-            {
-                wait--;
-                return;
-            }
-
-            float now = GameTime.RealTimeSinceStartup;
-            switch (step)
-            {
-                case 0:
-                    Scenes.Load(firstScene);
-                    step++;
-                    break;
-                case 1:
-                {
-                    MapPlaceholderScene map = Map();
-                    if (map == null) break;
-                    livesBefore = PlayerStatus.GetCurrentLives();
-                    Check("booted to the map", true);
-                    Check("lives display on the top bar", map.LivesDisplay != null && map.LivesDisplay.countText.Value == livesBefore.ToString(CultureInfo.InvariantCulture));
-                    Shot("map.png");
-                    wait = 2;
-                    step++;
-                    break;
-                }
-                case 2:
-                    SceneObject.FindFirst<MapPlaceholderScene>().PlayButton.Click();
-                    step++;
-                    break;
-                case 3:
-                {
-                    var popup = Shown<PreLevelPopup>(PreGameScreenFlow.PREGAME_POPUP_ID);
-                    if (popup == null) break;
-                    Check("preGame shown", true);
-                    Shot("pregame.png");
-                    wait = 2;
-                    step++;
-                    break;
-                }
-                case 4:
-                {
-                    var popup = ScreenManager.instance.GetShownPopup<PreLevelPopup>(PreGameScreenFlow.PREGAME_POPUP_ID);
-                    // The same board every run: the refill after the swap must not happen to redraw the colours
-                    // the two cells had before, or the screenshots could not show the swap.
-                    Rng.Seed(20261226);
-                    popup.Transform.Find(PreLevelPopup.PLAY_BUTTON).SceneObject.GetComponent<Lumaris.Engine.UI.Button>().Click();
-                    step++;
-                    break;
-                }
-                case 5:
-                    level = SceneObject.FindFirst<Match3Scene>();
-                    if (!Held(level, level != null && level.Level != null && Scenes.ActiveName == Match3Scene.SCENE_NAME && !Loading())) break;
-                    Check("real level loaded", level.Level.Controller.IsLoaded && level.Flow != null);
-                    step++;
-                    break;
-                case 6:
-                {
-                    // The first stage opens with its tutorial popup.
-                    var tutorial = Shown<Match3TutorialPopup>(Match3ScreenFlowController.MATCH3_TUTORIAL_POPUP_ID);
-                    if (tutorial != null)
-                    {
-                        Check("tutorial shown", true);
-                        Shot("tutorial.png");
-                        Press(tutorial, "OkButton");
-                        wait = 30;
-                        step++;
-                        break;
-                    }
-
-                    if (Held("no tutorial", Idle(), 240))
-                    {
-                        report.Add("no tutorial popup");
-                        step++;
-                    }
-                    break;
-                }
-                case 7:
-                    if (!Held("idle before swap", Idle() && !ScreenManager.instance.HasActiveScreen(), 20)) break;
-                    hint = level.Level.Driver.Hint.Hints[0];
-                    Cell("moved", hint.pieceToSwap.x, hint.pieceToSwap.y);
-                    Cell("other", hint.Destination.x, hint.Destination.y);
-                    report.Add("moves before " + level.Level.Controller.MoveCounter);
-                    Shot("board.png");
-                    wait = 2;
-                    step++;
-                    break;
-                case 8:
-                {
-                    // A flick with the pointer: press on the piece, drag toward its neighbour, release.
-                    start = Screen(hint.pieceToSwap.x, hint.pieceToSwap.y);
-                    Vector2 d = hint.direction switch
-                    {
-                        Direction.Left => new Vector2(-1, 0),
-                        Direction.Right => new Vector2(1, 0),
-                        Direction.Up => new Vector2(0, 1),
-                        _ => new Vector2(0, -1),
-                    };
-                    flick = d * 40f;
-                    Gestures.PointerDown(7, start, now, isMouse: true);
-                    step++;
-                    break;
-                }
-                case 9:
-                    Gestures.PointerMove(7, start + flick * 0.5f, now);
-                    step++;
-                    break;
-                case 10:
-                    Gestures.PointerUp(7, start + flick, now);
-                    step++;
-                    break;
-                case 11:
-                    if (!Held("settled after swap", Idle() && level.Level.Controller.MoveCounter < level.Level.Controller.stageConfig.numberOfMoves, 30)) break;
-                    report.Add("moves after " + level.Level.Controller.MoveCounter);
-                    Check("swap spent a move", level.Level.Controller.MoveCounter == level.Level.Controller.stageConfig.numberOfMoves - 1);
-                    Shot("swapped.png");
-                    wait = 2;
-                    step++;
-                    break;
-                case 12:
-                    // The back key, as Escape gives it.
-                    var back = QZBackKeyManager.Context;
-                    report.Add($"back key: handling {back.isHandlingBackKey}, actions {back.Count}, default {back.defaultBackKeyAction != null && back.useDefaultAction}");
-                    Lumaris.Presentation.BackKeyInput.Press();
-                    step++;
-                    break;
-                case 13:
-                {
-                    var giveUp = Shown<GiveUpPopup>(Match3ScreenFlowController.GIVEUP_POPUP_ID);
-                    if (giveUp == null) break;
-                    Check("give-up popup on the back key", true);
-                    Shot("giveup.png");
-                    Press(giveUp, "GiveUpButton");
-                    step++;
-                    break;
-                }
-                case 14:
-                {
-                    var retry = Shown<GameOverPopup>(Match3ScreenFlowController.GAMEOVER_POPUP_ID);
-                    if (retry == null) break;
-                    Check("retry popup after giving up", true);
-                    Shot("retry.png");
-                    Press(retry, "CloseButton");
-                    step++;
-                    break;
-                }
-                case 15:
-                {
-                    MapPlaceholderScene map = Map();
-                    if (map == null) break;
-                    int lives = PlayerStatus.GetCurrentLives();
-                    Check("back on the map", true);
-                    Check("a life spent", lives == livesBefore - 1);
-                    Check("lives display shows it", map.LivesDisplay != null && map.LivesDisplay.countText.Value == lives.ToString(CultureInfo.InvariantCulture));
-                    Shot("map_after.png");
-                    wait = 2;
-                    step++;
-                    break;
-                }
-                case 16:
-                    Finish();
-                    break;
-            }
-        }
-
-        private void Finish()
-        {
-            File.WriteAllLines(Path.Combine(dir, "report.txt"), report);
-            Device.Quit();
+                Direction.Left => new Vector2(-1, 0),
+                Direction.Right => new Vector2(1, 0),
+                Direction.Up => new Vector2(0, 1),
+                _ => new Vector2(0, -1),
+            };
+            Vector2 start = Screen(hint.pieceToSwap.x, hint.pieceToSwap.y);
+            return start + d * 40f * part;
         }
     }
 }

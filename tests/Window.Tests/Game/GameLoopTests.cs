@@ -1,18 +1,10 @@
-using System.Diagnostics;
 using System.Globalization;
 using Xunit;
 
 namespace Window.Tests.Game;
 
-public class GameLoopTests : IDisposable
+public class GameLoopTests
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "lumaris-loop-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
-
     private static (int r, int g, int b) Rgb(uint pixel) => ((byte)(pixel >> 24), (byte)(pixel >> 16), (byte)(pixel >> 8));
 
     private static void AssertNear(PngImage image, int x, int y, int r, int g, int b, string what, int tolerance = 14)
@@ -41,22 +33,8 @@ public class GameLoopTests : IDisposable
     [DisplayFact]
     public void BootToTheMapPlayThroughThePreLevelPopupSwapOnTheBoardGiveUpWithTheBackKeyAndBackToTheMap()
     {
-        var run = Process.Start(new ProcessStartInfo("dotnet", new[]
-        {
-            typeof(GameLoopScenario).Assembly.Location, "--scenario", GameLoopScenario.Name, dir,
-        })
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        });
-        Assert.NotNull(run);
-        var stdout = run.StandardOutput.ReadToEndAsync();
-        var stderr = run.StandardError.ReadToEndAsync();
-        Assert.True(run.WaitForExit(240_000), "the scenario did not end");
-        string reportPath = Path.Combine(dir, "report.txt");
-        string text = File.Exists(reportPath) ? File.ReadAllText(reportPath) : "(no report)";
-        string output = stdout.Result + stderr.Result;
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{text}\n{output[Math.Max(0, output.Length - 4000)..]}");
+        using var run = ScenarioRun.Launch(GameLoopScenario.Name, timeoutSeconds: 240);
+        string text = run.ReportText;
         Assert.DoesNotContain("FAILED", text);
         Assert.DoesNotContain("timeout", text);
         foreach (string check in new[]
@@ -68,13 +46,13 @@ public class GameLoopTests : IDisposable
             Assert.Contains("ok " + check, text);
         }
 
-        string[] report = File.ReadAllLines(reportPath);
-        var map = PngImage.Read(Path.Combine(dir, "map.png"));
-        var pregame = PngImage.Read(Path.Combine(dir, "pregame.png"));
-        var board = PngImage.Read(Path.Combine(dir, "board.png"));
-        var swapped = PngImage.Read(Path.Combine(dir, "swapped.png"));
-        var giveUp = PngImage.Read(Path.Combine(dir, "giveup.png"));
-        var mapAfter = PngImage.Read(Path.Combine(dir, "map_after.png"));
+        string[] report = run.Report;
+        var map = run.Shot("map.png");
+        var pregame = run.Shot("pregame.png");
+        var board = run.Shot("board.png");
+        var swapped = run.Shot("swapped.png");
+        var giveUp = run.Shot("giveup.png");
+        var mapAfter = run.Shot("map_after.png");
 
         // The map: the top bar's lives element, the sea and the green Play button.
         foreach (var (picture, name) in new[] { (map, "map"), (mapAfter, "map after the level") })

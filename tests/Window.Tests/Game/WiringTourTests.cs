@@ -1,43 +1,10 @@
-using System.Diagnostics;
+using System.Globalization;
 using Xunit;
 
 namespace Window.Tests.Game;
 
-public class WiringTourTests : IDisposable
+public class WiringTourTests
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "lumaris-tour-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
-
-    private string output = "";
-
-    private string[] RunTour(int width, int height)
-    {
-        var run = Process.Start(new ProcessStartInfo("dotnet", new[]
-        {
-            typeof(WiringTourScenario).Assembly.Location, "--scenario", WiringTourScenario.Name, dir,
-            width.ToString(System.Globalization.CultureInfo.InvariantCulture), height.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        })
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        });
-        Assert.NotNull(run);
-        var stdout = run.StandardOutput.ReadToEndAsync();
-        var stderr = run.StandardError.ReadToEndAsync();
-        Assert.True(run.WaitForExit(240_000), "the scenario did not end");
-        string reportPath = Path.Combine(dir, "report.txt");
-        string text = File.Exists(reportPath) ? File.ReadAllText(reportPath) : "(no report)";
-        output = stdout.Result + stderr.Result;
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{text}\n{output[Math.Max(0, output.Length - 4000)..]}");
-        Assert.DoesNotContain("FAILED", text);
-        Assert.DoesNotContain("timeout", text);
-        return File.ReadAllLines(reportPath);
-    }
-
     [DisplayFact]
     public void PortraitFreshGamePlaysStageOneWithItsTutorialAndEveryLanguageShowsItsScreensWithTextsThatFit() => Tour(540, 960);
 
@@ -45,7 +12,7 @@ public class WiringTourTests : IDisposable
     public void LandscapeFreshGamePlaysStageOneWithItsTutorialAndEveryLanguageShowsItsScreensWithTextsThatFit() => Tour(1000, 700);
 
     /// <summary>Analytics lines name each parameter with its value; a machine without sound says so in one line.</summary>
-    private void AssertConsoleLines()
+    private static void AssertConsoleLines(string output)
     {
         Assert.DoesNotContain("Lumaris.Services.Analytics.AnalyticsParameter", output);
         Assert.Matches(@"\[qz_fb_remote_fetch_completed:\n    message = \S", output);
@@ -58,16 +25,20 @@ public class WiringTourTests : IDisposable
         }
     }
 
-    private void Tour(int width, int height)
+    private static void Tour(int width, int height)
     {
-        string[] report = RunTour(width, height);
+        using var run = ScenarioRun.Launch(WiringTourScenario.Name, 240,
+            width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
+        string[] report = run.Report;
+        Assert.DoesNotContain("FAILED", run.ReportText);
+        Assert.DoesNotContain("timeout", run.ReportText);
         Assert.Contains("ok stage 1 tutorial page has its picture", report);
-        AssertConsoleLines();
+        AssertConsoleLines(run.Output);
         foreach (string language in WiringTourScenario.Languages)
         {
             foreach (string screen in new[] { "shop", "refillLivesPopup", "preGame" })
             {
-                string shot = Path.Combine(dir, screen + "-" + language + ".png");
+                string shot = run.PathOf(screen + "-" + language + ".png");
                 Assert.True(File.Exists(shot), shot);
                 var image = PngImage.Read(shot);
                 Assert.Equal((width, height), (image.Width, image.Height));

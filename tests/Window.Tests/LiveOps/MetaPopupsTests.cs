@@ -1,17 +1,9 @@
-using System.Diagnostics;
 using Xunit;
 
 namespace Window.Tests.LiveOps;
 
-public class MetaPopupsTests : IDisposable
+public class MetaPopupsTests
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "lumaris-meta-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
-
     private static (int r, int g, int b) Rgb(uint pixel) => ((byte)(pixel >> 24), (byte)(pixel >> 16), (byte)(pixel >> 8));
 
     private static bool Near(uint pixel, float r, float g, float b, int tolerance = 12)
@@ -32,20 +24,8 @@ public class MetaPopupsTests : IDisposable
     [DisplayFact]
     public void MapToLevelWithABoughtBoosterRefillForCoinsAndSettings()
     {
-        var run = Process.Start(new ProcessStartInfo("dotnet", new[]
-        {
-            typeof(MetaPopupsScenario).Assembly.Location, "--scenario", MetaPopupsScenario.Name, dir,
-        })
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        });
-        Assert.NotNull(run);
-        string output = run.StandardOutput.ReadToEndAsync().Result + run.StandardError.ReadToEndAsync().Result;
-        Assert.True(run.WaitForExit(180_000), "the scenario did not end");
-        string reportPath = Path.Combine(dir, "report.txt");
-        string report = File.Exists(reportPath) ? File.ReadAllText(reportPath) : "(no report)";
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{report}\n{output}");
+        using var run = ScenarioRun.Launch(MetaPopupsScenario.Name, timeoutSeconds: 180);
+        string report = run.ReportText;
         Assert.DoesNotContain("FAILED", report);
         Assert.DoesNotContain("timeout", report);
         foreach (string check in new[] { "preGame shown", "purchase shown", "bought 3", "booster selected", "level loaded", "refill shown with no lives", "refilled for coins", "preGame after refill", "settings shown", "music muted" })
@@ -53,13 +33,13 @@ public class MetaPopupsTests : IDisposable
             Assert.Contains("ok " + check, report);
         }
 
-        var map = PngImage.Read(Path.Combine(dir, "map.png"));
-        var pregame = PngImage.Read(Path.Combine(dir, "pregame.png"));
-        var purchase = PngImage.Read(Path.Combine(dir, "purchase.png"));
-        var level = PngImage.Read(Path.Combine(dir, "level.png"));
-        var refill = PngImage.Read(Path.Combine(dir, "refill.png"));
-        var settings = PngImage.Read(Path.Combine(dir, "settings.png"));
-        var settings2 = PngImage.Read(Path.Combine(dir, "settings2.png"));
+        var map = run.Shot("map.png");
+        var pregame = run.Shot("pregame.png");
+        var purchase = run.Shot("purchase.png");
+        var level = run.Shot("level.png");
+        var refill = run.Shot("refill.png");
+        var settings = run.Shot("settings.png");
+        var settings2 = run.Shot("settings2.png");
 
         // A popup body (paper) fills the centre over a darkened map; the map alone has no paper there.
         Assert.False(Near(map[270, 420], 0.98f, 0.95f, 0.88f), "map centre");

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Lumaris.Composition;
 using Lumaris.Engine;
 using Lumaris.Engine.Rendering;
@@ -7,7 +8,6 @@ using Lumaris.Game;
 using Lumaris.Match3;
 using Lumaris.Match3View;
 using Lumaris.Presentation;
-using GameContext = Lumaris.Match3.GameContext;
 using PresentationLayer = Lumaris.Presentation.CanvasLayer;
 
 namespace Window.Tests.Match3Flow;
@@ -15,8 +15,7 @@ namespace Window.Tests.Match3Flow;
 /// <summary>
 /// In a window: from the placeholder map into a level three times, the level played on the rules engine with the
 /// level flow around it: lost through the continue offer and the retry popup, abandoned through the give-up popup
-/// behind the back key, and won through the win popup; each time back on "MapScene". Screenshots at every step,
-/// a report line per step in report.txt.
+/// behind the back key, and won through the win popup; each time back on "MapScene". Screenshots at every step.
 /// </summary>
 public static class LevelEndScenario
 {
@@ -61,13 +60,91 @@ public static class LevelEndScenario
         Prefs.SetInt(PlayerStatus.TIMES_ON_LEVEL_KEY, 1);
         GameContextController.instance.SetCurrentContext(GameContext.DEFAULT, GameContext.DEFAULT);
 
-        Scenes.Register("LevelEndBoot", 1, _ => new SceneObject("Director").AddComponent(new Director(outputDir)));
         MapPlaceholderScene.Register(2);
         Scenes.Register("Match3", 3, BuildLevel);
-        Scenes.Load("LevelEndBoot");
-        host.Run();
-        return File.Exists(Path.Combine(outputDir, "map_after_win.png")) ? 0 : 1;
+
+        var s = new Scenario(outputDir, frameLimit: 4500);
+        s.Do("open the map", () => Scenes.Load(MapPlaceholderScene.SCENE_NAME)).Wait(10)
+            .WaitUntil("on the map", OnMap, settleFrames: Settle)
+            .Shot("map.png").Wait(2)
+            .Then(PlayFromMap, Phase.Lose)
+            .Do("play until the moves run out", () => level.PlayRandom(new RandomStream(3), 10))
+            .Note(() => "lose outcome " + level.Outcome)
+            .WaitUntil("the continue offer shows", () => Shown<OutOfMovesPopUp>(Match3ScreenFlowController.OUT_OF_MOVES_POPUP_ID) != null, Settle)
+            .Shot("offer.png").Wait(2)
+            .Do("decline the offer", () => Press(Shown<OutOfMovesPopUp>(Match3ScreenFlowController.OUT_OF_MOVES_POPUP_ID), "CloseButton"))
+            .WaitUntil("the retry popup shows", () => Shown<GameOverPopup>(Match3ScreenFlowController.GAMEOVER_POPUP_ID) != null, Settle)
+            .Shot("retry.png").Wait(2)
+            .Do("close the retry popup", () => Press(Shown<GameOverPopup>(Match3ScreenFlowController.GAMEOVER_POPUP_ID), "CloseButton"))
+            .WaitUntil("back on the map after the loss", OnMap, Settle).Wait(5)
+            .Note(() => "lives after loss " + PlayerStatus.GetCurrentLives())
+            .Shot("map_after_loss.png").Wait(2)
+            .Then(PlayFromMap, Phase.GiveUp)
+            .Wait(5)
+            .Do("press the back key", () => QZBackKeyManager.HandleBackKey())
+            .Wait(1)
+            .WaitUntil("the give-up popup shows", () => Shown<GiveUpPopup>(Match3ScreenFlowController.GIVEUP_POPUP_ID) != null, Settle)
+            .Note(() => "time scale while giving up " + GameTime.TimeScale.ToString(CultureInfo.InvariantCulture))
+            .Shot("giveup.png").Wait(2)
+            .Do("give up", () => Press(Shown<GiveUpPopup>(Match3ScreenFlowController.GIVEUP_POPUP_ID), "GiveUpButton"))
+            .WaitUntil("the retry popup shows after giving up", () => Shown<GameOverPopup>(Match3ScreenFlowController.GAMEOVER_POPUP_ID) != null, Settle)
+            .Do("close the retry popup", () => Press(Shown<GameOverPopup>(Match3ScreenFlowController.GAMEOVER_POPUP_ID), "CloseButton"))
+            .Wait(1)
+            .WaitUntil("back on the map after giving up", OnMap, Settle).Wait(5)
+            .Note(() => "time scale on the map " + GameTime.TimeScale.ToString(CultureInfo.InvariantCulture))
+            .Shot("map_after_giveup.png").Wait(2)
+            .Then(PlayFromMap, Phase.Win)
+            .Do("play until the goal is collected", () => level.PlayRandom(new RandomStream(5), 30))
+            .Note(() => "win outcome " + level.Outcome)
+            .WaitUntil("the win popup shows", () => Shown<PostBonusPopup>(Match3ScreenFlowController.POST_BONUS_POPUP_ID) != null, Settle)
+            .Shot("win.png").Wait(2)
+            .Do("tap through the win popup", () =>
+            {
+                var win = Shown<PostBonusPopup>(Match3ScreenFlowController.POST_BONUS_POPUP_ID);
+                Press(win, "TapButton");
+                Press(win, "TapButton");
+            })
+            .WaitUntil("back on the map after the win", OnMap, Settle).Wait(5)
+            .Note(() => "stage " + PlayerStatus.GetCurrentStageIndex() + " shells " + PlayerStatus.GetCurrentShells())
+            .Shot("map_after_win.png").Wait(2);
+        return s.Run(host, "LevelEndBoot", buildIndex: 1);
     }
+
+    /// <summary>Frames a screen must stay up before the scenario acts on it (its animations are over).</summary>
+    private const int Settle = 45;
+
+    /// <summary>The map's Play opens the pre-level popup; its Play starts the level, played as <paramref name="next"/>.</summary>
+    private static void PlayFromMap(Scenario s, Phase next) =>
+        s.Do("press Play on the map", () =>
+            {
+                phase = next;
+                level = null;
+                SceneObject.FindFirst<MapPlaceholderScene>().PlayButton.Click();
+            })
+            .WaitUntil("the pre-level popup shows", () => Shown<Lumaris.LiveOps.PreLevelPopup>(Lumaris.LiveOps.PreGameScreenFlow.PREGAME_POPUP_ID) != null, Settle)
+            .Note(() => "preGame shown frame " + s.Frame)
+            .Do("press Play on the pre-level popup", () =>
+                Shown<Lumaris.LiveOps.PreLevelPopup>(Lumaris.LiveOps.PreGameScreenFlow.PREGAME_POPUP_ID)
+                    .Transform.Find(Lumaris.LiveOps.PreLevelPopup.PLAY_BUTTON).SceneObject.GetComponent<Button>().Click())
+            .Wait(1)
+            .WaitUntil("in the level (" + next + ")", () => Scenes.ActiveName == "Match3" && level != null && !Loading(), Settle);
+
+    /// <summary>The popup of that id while it is shown and no loading screen covers it.</summary>
+    private static T Shown<T>(string id) where T : QZScreenBase
+    {
+        var screen = ScreenManager.instance.GetShownPopup<T>(id);
+        return screen != null && screen.IsShowing && !Loading() ? screen : null;
+    }
+
+    private static void Press(PopupBase popup, string button) =>
+        popup.Body.Transform.Find(button).SceneObject.GetComponent<LevelPopupButton>().Run();
+
+    private static bool Loading() =>
+        QZLoadingScreenManager.Exists && QZLoadingScreenManager.instance.instantiatedScreen != null
+        && !QZLoadingScreenManager.instance.instantiatedScreen.IsDestroyed;
+
+    private static bool OnMap() =>
+        SceneObject.FindFirst<MapPlaceholderScene>() != null && Scenes.ActiveName == MapPlaceholderScene.SCENE_NAME && !Loading();
 
     /// <summary>The level scene: a plain backdrop and a level on the rules engine with the flow around it.</summary>
     private static void BuildLevel(Scene scene)
@@ -98,217 +175,6 @@ public static class LevelEndScenario
         protected override void OnDestroyed()
         {
             if (!owned.IsDestroyed) SceneObject.Destroy(owned);
-        }
-    }
-
-    private sealed class Director : Behaviour
-    {
-        private readonly string dir;
-        private readonly List<string> report = new();
-        private int frame, step, wait;
-        private Action pending;
-
-        /// <summary>A screenshot now (taken at the end of this frame), then the action two frames later.</summary>
-        private void ShotThen(string name, Action action)
-        {
-            Shot(name);
-            pending = action;
-            wait = 2;
-        }
-
-        public Director(string dir) => this.dir = dir;
-
-        protected override void OnStart() => PresentationObjects.KeepAcrossScenes(SceneObject);
-
-        private void Shot(string name)
-        {
-            ScreenCapture.Capture(Path.Combine(dir, name));
-            report.Add(name + " frame " + frame + " scene " + Scenes.ActiveName);
-        }
-
-        private readonly Dictionary<object, int> firstSeen = new();
-
-        /// <summary>True once <paramref name="key"/> has held for <paramref name="frames"/> frames (animations over).</summary>
-        private bool Held(object key, bool holds, int frames = 45)
-        {
-            if (key == null || !holds) return false;
-            if (!firstSeen.TryGetValue(key, out int seen)) firstSeen[key] = seen = frame;
-            return frame - seen >= frames;
-        }
-
-        private T Shown<T>(string id) where T : QZScreenBase
-        {
-            var screen = ScreenManager.instance.GetShownPopup<T>(id);
-            return Held(screen, screen != null && screen.IsShowing && !Loading()) ? screen : null;
-        }
-
-        private static void Press(PopupBase popup, string button) =>
-            popup.Body.Transform.Find(button).SceneObject.GetComponent<LevelPopupButton>().Run();
-
-        private static bool Loading() =>
-            QZLoadingScreenManager.Exists && QZLoadingScreenManager.instance.instantiatedScreen != null
-            && !QZLoadingScreenManager.instance.instantiatedScreen.IsDestroyed;
-
-        private bool OnMap() => Held(SceneObject.FindFirst<MapPlaceholderScene>(), MapOpen());
-
-        private static bool MapOpen() => Scenes.ActiveName == MapPlaceholderScene.SCENE_NAME && !Loading();
-
-        private bool InLevel() => Held(level, LevelOpen());
-
-        private static bool LevelOpen() => Scenes.ActiveName == "Match3" && level != null && !Loading();
-
-        private void Play(Phase next)
-        {
-            phase = next;
-            level = null;
-            var map = SceneObject.FindFirst<MapPlaceholderScene>();
-            map.PlayButton.Click();
-            // The map's Play opens the pre-level popup; its Play starts the level.
-            preGamePending = true;
-        }
-
-        private bool preGamePending;
-
-        /// <summary>Presses the pre-level popup's Play once it is shown; true while it is awaited.</summary>
-        private bool AwaitPreGame()
-        {
-            if (!preGamePending) return false;
-            var popup = Shown<Lumaris.LiveOps.PreLevelPopup>(Lumaris.LiveOps.PreGameScreenFlow.PREGAME_POPUP_ID);
-            if (popup == null) return true;
-            preGamePending = false;
-            report.Add("preGame shown frame " + frame);
-            popup.Transform.Find(Lumaris.LiveOps.PreLevelPopup.PLAY_BUTTON).SceneObject.GetComponent<Button>().Click();
-            return true;
-        }
-
-        protected override void OnUpdate()
-        {
-            frame++;
-            if (frame > 4500)
-            {
-                report.Add("timeout at step " + step);
-                Finish();
-                return;
-            }
-            if (wait > 0)
-            {
-                wait--;
-                return;
-            }
-            if (pending != null)
-            {
-                Action run = pending;
-                pending = null;
-                run();
-                return;
-            }
-            if (AwaitPreGame()) return;
-
-            switch (step)
-            {
-                case 0:
-                    Scenes.Load(MapPlaceholderScene.SCENE_NAME);
-                    step++;
-                    wait = 10;
-                    break;
-                case 1:
-                    if (!OnMap()) break;
-                    step++;
-                    ShotThen("map.png", () => Play(Phase.Lose));
-                    break;
-                case 2:
-                    if (!InLevel()) break;
-                    level.PlayRandom(new RandomStream(3), 10);
-                    report.Add("lose outcome " + level.Outcome);
-                    step++;
-                    break;
-                case 3:
-                    var offer = Shown<OutOfMovesPopUp>(Match3ScreenFlowController.OUT_OF_MOVES_POPUP_ID);
-                    if (offer == null) break;
-                    step++;
-                    ShotThen("offer.png", () => Press(offer, "CloseButton"));
-                    break;
-                case 4:
-                    var retry = Shown<GameOverPopup>(Match3ScreenFlowController.GAMEOVER_POPUP_ID);
-                    if (retry == null) break;
-                    step++;
-                    ShotThen("retry.png", () => Press(retry, "CloseButton"));
-                    break;
-                case 5:
-                    if (!OnMap()) break;
-                    wait = 5;
-                    step++;
-                    break;
-                case 6:
-                    report.Add("lives after loss " + PlayerStatus.GetCurrentLives());
-                    step++;
-                    ShotThen("map_after_loss.png", () => Play(Phase.GiveUp));
-                    break;
-                case 7:
-                    if (!InLevel()) break;
-                    wait = 5;
-                    step++;
-                    break;
-                case 8:
-                    QZBackKeyManager.HandleBackKey();
-                    step++;
-                    break;
-                case 9:
-                    var giveUp = Shown<GiveUpPopup>(Match3ScreenFlowController.GIVEUP_POPUP_ID);
-                    if (giveUp == null) break;
-                    report.Add("time scale while giving up " + GameTime.TimeScale.ToString(System.Globalization.CultureInfo.InvariantCulture));
-                    step++;
-                    ShotThen("giveup.png", () => Press(giveUp, "GiveUpButton"));
-                    break;
-                case 10:
-                    var retryAfterGiveUp = Shown<GameOverPopup>(Match3ScreenFlowController.GAMEOVER_POPUP_ID);
-                    if (retryAfterGiveUp == null) break;
-                    Press(retryAfterGiveUp, "CloseButton");
-                    step++;
-                    break;
-                case 11:
-                    if (!OnMap()) break;
-                    wait = 5;
-                    step++;
-                    break;
-                case 12:
-                    report.Add("time scale on the map " + GameTime.TimeScale.ToString(System.Globalization.CultureInfo.InvariantCulture));
-                    step++;
-                    ShotThen("map_after_giveup.png", () => Play(Phase.Win));
-                    break;
-                case 13:
-                    if (!InLevel()) break;
-                    level.PlayRandom(new RandomStream(5), 30);
-                    report.Add("win outcome " + level.Outcome);
-                    step++;
-                    break;
-                case 14:
-                    var win = Shown<PostBonusPopup>(Match3ScreenFlowController.POST_BONUS_POPUP_ID);
-                    if (win == null) break;
-                    step++;
-                    ShotThen("win.png", () =>
-                    {
-                        Press(win, "TapButton");
-                        Press(win, "TapButton");
-                    });
-                    break;
-                case 15:
-                    if (!OnMap()) break;
-                    wait = 5;
-                    step++;
-                    break;
-                case 16:
-                    report.Add("stage " + PlayerStatus.GetCurrentStageIndex() + " shells " + PlayerStatus.GetCurrentShells());
-                    step++;
-                    ShotThen("map_after_win.png", Finish);
-                    break;
-            }
-        }
-
-        private void Finish()
-        {
-            File.WriteAllLines(Path.Combine(dir, "report.txt"), report);
-            Device.Quit();
         }
     }
 }

@@ -1,17 +1,9 @@
-using System.Diagnostics;
 using Xunit;
 
 namespace Window.Tests.Match3Flow;
 
-public class LevelEndTests : IDisposable
+public class LevelEndTests
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "lumaris-levelend-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
-
     private static void Near(uint pixel, float r, float g, float b, string what, int tolerance = 8)
     {
         byte pr = (byte)(pixel >> 24), pg = (byte)(pixel >> 16), pb = (byte)(pixel >> 8);
@@ -22,19 +14,8 @@ public class LevelEndTests : IDisposable
     [DisplayFact]
     public void LostAbandonedAndWonLevelsEachEndBackOnTheMap()
     {
-        var run = Process.Start(new ProcessStartInfo("dotnet", new[]
-        {
-            typeof(LevelEndScenario).Assembly.Location, "--scenario", LevelEndScenario.Name, dir,
-        })
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        });
-        Assert.NotNull(run);
-        string output = run.StandardOutput.ReadToEndAsync().Result + run.StandardError.ReadToEndAsync().Result;
-        Assert.True(run.WaitForExit(180_000), "the scenario did not end");
-        string report = File.Exists(Path.Combine(dir, "report.txt")) ? File.ReadAllText(Path.Combine(dir, "report.txt")) : "(no report)";
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{report}\n{output}");
+        using var run = ScenarioRun.Launch(LevelEndScenario.Name, timeoutSeconds: 180);
+        string report = run.ReportText;
 
         Assert.Contains("lose outcome OutOfMoves", report);
         Assert.Contains("lives after loss 4", report);
@@ -48,7 +29,7 @@ public class LevelEndTests : IDisposable
         // The map: sea around the island, the top bar along the top edge.
         foreach (string name in new[] { "map.png", "map_after_loss.png", "map_after_giveup.png", "map_after_win.png" })
         {
-            var map = PngImage.Read(Path.Combine(dir, name));
+            var map = run.Shot(name);
             Near(map[20, 900], 0.49f, 0.78f, 0.89f, name + " sea");
             Near(map[270, 500], 0.95f, 0.76f, 0.31f, name + " island");
             Near(map[60, 37], 0.86f, 0.25f, 0.36f, name + " lives in the top bar", 12);
@@ -57,7 +38,7 @@ public class LevelEndTests : IDisposable
         // Each popup: its body in the middle of a darkened level.
         foreach (string name in new[] { "offer.png", "retry.png", "giveup.png", "win.png" })
         {
-            var shot = PngImage.Read(Path.Combine(dir, name));
+            var shot = run.Shot(name);
             Near(shot[270, 380], 0.98f, 0.95f, 0.88f, name + " popup body", 12);
             Near(shot[20, 900], LevelEndScenario.LevelColour.R * 0.4f, LevelEndScenario.LevelColour.G * 0.4f, LevelEndScenario.LevelColour.B * 0.4f, name + " darkened level", 12);
         }

@@ -21,152 +21,87 @@ public static class BoardScenario
     public static int Run(string outputDir)
     {
         using var host = ScenarioWindow.Open(outputDir);
-        Scenes.Register("BoardScene", 1, _ => new SceneObject("Director").AddComponent(new Director(outputDir)));
-        Scenes.Load("BoardScene");
-        host.Run();
-        return File.Exists(Path.Combine(outputDir, "hint.png")) ? 0 : 1;
+        var s = new Scenario(outputDir, frameLimit: 2400);
+        var b = new Board(s);
+        s.Describe = () => "state " + b.State;
+        MatchHint hint = default;
+
+        s.Do("a level board", () => b.Scene = Match3LevelScene.Build(Match3Assets.LoadStage(Match3Constants.TEST_RESOURCES + StageName), stageNumber: 12, seed: Seed))
+            .Wait(1)
+            .WaitUntil("the board is idle", () => b.Scene.Driver.IsStateMachineInState(Match3AnimationState.Idle))
+            .Do("find the hinted swap", () =>
+            {
+                hint = b.Scene.Driver.Hint.Hints[0];
+                b.Cell("moved", hint.pieceToSwap.x, hint.pieceToSwap.y);
+                b.Cell("other", hint.Destination.x, hint.Destination.y);
+                b.Cell("centre", 5, 4);
+                s.Log("moves " + b.Scene.Moves.CounterText.Value);
+            })
+            .Shot("idle.png").WaitSeconds(0.2f)
+            // A flick with the pointer: press on the piece, drag a cell's width toward its neighbour, release.
+            .Do("press on the hinted piece", () => Gestures.PointerDown(7, b.Flick(hint, 0f), GameTime.RealTimeSinceStartup, isMouse: true)).Wait(1)
+            .Do("drag toward its neighbour", () => Gestures.PointerMove(7, b.Flick(hint, 0.5f), GameTime.RealTimeSinceStartup)).Wait(1)
+            .Do("release", () => Gestures.PointerUp(7, b.Flick(hint, 1f), GameTime.RealTimeSinceStartup)).Wait(1)
+            .WaitUntil("the swap plays", () => b.State == "Swap").WaitSeconds(0.22f)
+            .Shot("swap.png")
+            .WaitUntil("the matched pieces are destroyed", () => b.State == "Destroy").WaitSeconds(0.2f)
+            .Shot("destroy.png")
+            .WaitUntil("the board settles", () => b.Scene.Driver.IsStateMachineInState(Match3AnimationState.Idle) && !b.Scene.Driver.IsAnyAnimationRunning())
+            .WaitSeconds(0.8f)
+            .Note(() => "moves " + b.Scene.Moves.CounterText.Value)
+            .Shot("settled.png")
+            .Do("tap a piece to select it", () =>
+            {
+                const int sx = 1, sy = 7;
+                b.Cell("selected", sx, sy);
+                Vector2 p = b.Screen(sx, sy);
+                float now = GameTime.RealTimeSinceStartup;
+                Gestures.PointerDown(8, p, now, isMouse: true);
+                Gestures.PointerUp(8, p, now + 0.05f);
+            })
+            .WaitSeconds(0.1f)
+            .Shot("selected.png")
+            .WaitUntil("the hint shows", () => b.State == "Hint")
+            .WaitSeconds(0.9f) // still for 0.5 s, then 0.4 s on the way out
+            .Do("find the hinted piece", () =>
+            {
+                var shown = b.Scene.Driver.Hint.Shown.Value.pieceToSwap;
+                b.Cell("hinted", shown.x, shown.y);
+            })
+            .Shot("hint.png").WaitSeconds(0.1f);
+        return s.Run(host, "BoardScene");
     }
 
-    private sealed class Director : Behaviour
+    private sealed class Board
     {
-        private readonly string dir;
-        private readonly List<string> report = new List<string>();
-        private Match3LevelScene scene;
-        private int frame, step;
-        private float waitUntil = -1f;
-        private MatchHint hint;
-        private Vector2 start, flick;
+        private readonly Scenario s;
 
-        public Director(string dir) => this.dir = dir;
+        public Board(Scenario s) => this.s = s;
 
-        private string State => scene.Driver.StateMachine.CurrentStateName;
+        public Match3LevelScene Scene { get; set; }
 
-        private void Shot(string name)
-        {
-            ScreenCapture.Capture(Path.Combine(dir, name));
-            report.Add($"{name} frame {frame} state {State}");
-        }
+        public string State => Scene?.Driver.StateMachine.CurrentStateName ?? "-";
 
-        private void Wait(float seconds) => waitUntil = GameTime.Time + seconds;
+        public Vector2 Screen(int x, int y) => Scene.Camera.WorldToScreen(Scene.View.GetPiecePosition(x, y, 1));
 
-        private Vector2 Screen(int x, int y) => scene.Camera.WorldToScreen(scene.View.GetPiecePosition(x, y, 1));
-
-        private void Cell(string what, int x, int y)
+        /// <summary>A report line "WHAT X Y PX PY" with the cell's point in the pictures (row 0 at the top; the engine's screen y grows upward).</summary>
+        public void Cell(string what, int x, int y)
         {
             var p = Screen(x, y);
-            // Pictures have row 0 at the top; the engine's screen y grows upward.
-            report.Add(string.Format(CultureInfo.InvariantCulture, "{0} {1} {2} {3:0} {4:0}", what, x, y, p.X, Lumaris.Engine.Screen.Height - p.Y));
+            s.Log(string.Format(CultureInfo.InvariantCulture, "{0} {1} {2} {3:0} {4:0}", what, x, y, p.X, Lumaris.Engine.Screen.Height - p.Y));
         }
 
-        protected override void OnUpdate()
+        /// <summary>A point of the flick: <paramref name="part"/> of a cell's width from the hinted piece toward its neighbour.</summary>
+        public Vector2 Flick(MatchHint hint, float part)
         {
-            frame++;
-            if (frame > 2400) { report.Add("timeout at step " + step + " in " + State); Finish(); return; }
-            if (waitUntil > 0f && GameTime.Time < waitUntil) return;
-            waitUntil = -1f;
-            float now = GameTime.RealTimeSinceStartup;
-            switch (step)
+            var d = hint.direction switch
             {
-                case 0:
-                    var stage = Match3Assets.LoadStage(Match3Constants.TEST_RESOURCES + StageName);
-                    scene = Match3LevelScene.Build(stage, stageNumber: 12, seed: Seed);
-                    step = 1;
-                    break;
-                case 1:
-                    if (!scene.Driver.IsStateMachineInState(Match3AnimationState.Idle)) break;
-                    hint = scene.Driver.Hint.Hints[0];
-                    Cell("moved", hint.pieceToSwap.x, hint.pieceToSwap.y);
-                    Cell("other", hint.Destination.x, hint.Destination.y);
-                    Cell("centre", 5, 4);
-                    report.Add("moves " + scene.Moves.CounterText.Value);
-                    Shot("idle.png");
-                    step = 2;
-                    Wait(0.2f);
-                    break;
-                case 2:
-                    // A flick with the pointer: press on the piece, drag a cell's width toward its neighbour, release.
-                    start = Screen(hint.pieceToSwap.x, hint.pieceToSwap.y);
-                    var d = hint.direction switch
-                    {
-                        Direction.Left => new Vector2(-1, 0),
-                        Direction.Right => new Vector2(1, 0),
-                        Direction.Up => new Vector2(0, 1),
-                        _ => new Vector2(0, -1),
-                    };
-                    flick = d * 50f;
-                    Gestures.PointerDown(7, start, now, isMouse: true);
-                    step = 3;
-                    break;
-                case 3:
-                    Gestures.PointerMove(7, start + flick * 0.5f, now);
-                    step = 4;
-                    break;
-                case 4:
-                    Gestures.PointerUp(7, start + flick, now);
-                    step = 5;
-                    break;
-                case 5:
-                    if (State != "Swap") break;
-                    Wait(0.22f);
-                    step = 6;
-                    break;
-                case 6:
-                    Shot("swap.png");
-                    step = 7;
-                    break;
-                case 7:
-                    if (State != "Destroy") break;
-                    Wait(0.2f);
-                    step = 8;
-                    break;
-                case 8:
-                    Shot("destroy.png");
-                    step = 9;
-                    break;
-                case 9:
-                    if (!scene.Driver.IsStateMachineInState(Match3AnimationState.Idle) || scene.Driver.IsAnyAnimationRunning()) break;
-                    Wait(0.8f);
-                    step = 10;
-                    break;
-                case 10:
-                    report.Add("moves " + scene.Moves.CounterText.Value);
-                    Shot("settled.png");
-                    // A tap on a piece selects it (and shows the marker).
-                    int sx = 1, sy = 7;
-                    Cell("selected", sx, sy);
-                    var p = Screen(sx, sy);
-                    Gestures.PointerDown(8, p, now, isMouse: true);
-                    Gestures.PointerUp(8, p, now + 0.05f);
-                    step = 11;
-                    Wait(0.1f);
-                    break;
-                case 11:
-                    Shot("selected.png");
-                    step = 12;
-                    break;
-                case 12:
-                    if (State != "Hint") break;
-                    Wait(0.9f); // still for 0.5 s, then 0.4 s on the way out
-                    step = 13;
-                    break;
-                case 13:
-                    var shown = scene.Driver.Hint.Shown.Value.pieceToSwap;
-                    Cell("hinted", shown.x, shown.y);
-                    Shot("hint.png");
-                    step = 14;
-                    Wait(0.1f);
-                    break;
-                case 14:
-                    Finish();
-                    break;
-            }
-        }
-
-        private void Finish()
-        {
-            File.WriteAllLines(Path.Combine(dir, "report.txt"), report);
-            step = 99;
-            Device.Quit();
+                Direction.Left => new Vector2(-1, 0),
+                Direction.Right => new Vector2(1, 0),
+                Direction.Up => new Vector2(0, 1),
+                _ => new Vector2(0, -1),
+            };
+            return Screen(hint.pieceToSwap.x, hint.pieceToSwap.y) + d * 50f * part;
         }
     }
 }

@@ -1,18 +1,10 @@
-using System.Diagnostics;
 using System.Globalization;
 using Xunit;
 
 namespace Window.Tests.Match3View;
 
-public class BoardVisualTests : IDisposable
+public class BoardVisualTests
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "lumaris-board-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
-
     /// <summary>Mean per-channel difference of two pictures over a square around a point.</summary>
     private static double Difference(PngImage a, PngImage b, int cx, int cy, int half)
     {
@@ -37,24 +29,15 @@ public class BoardVisualTests : IDisposable
     [DisplayFact]
     public void A_flicked_swap_plays_its_phases_on_screen_and_the_board_settles_with_a_move_spent()
     {
-        var run = Process.Start(new ProcessStartInfo("dotnet", new[] { typeof(BoardScenario).Assembly.Location, "--scenario", BoardScenario.Name, dir })
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        });
-        Assert.NotNull(run);
-        string output = run.StandardOutput.ReadToEndAsync().Result + run.StandardError.ReadToEndAsync().Result;
-        Assert.True(run.WaitForExit(180_000), "the scenario did not end");
-        string reportText = File.Exists(Path.Combine(dir, "report.txt")) ? File.ReadAllText(Path.Combine(dir, "report.txt")) : "(no report)";
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{reportText}\n{output}");
-        var report = File.ReadAllLines(Path.Combine(dir, "report.txt"));
+        using var run = ScenarioRun.Launch(BoardScenario.Name, timeoutSeconds: 180);
+        var report = run.Report;
 
-        var idle = PngImage.Read(Path.Combine(dir, "idle.png"));
-        var swap = PngImage.Read(Path.Combine(dir, "swap.png"));
-        var destroy = PngImage.Read(Path.Combine(dir, "destroy.png"));
-        var settled = PngImage.Read(Path.Combine(dir, "settled.png"));
-        var selected = PngImage.Read(Path.Combine(dir, "selected.png"));
-        var hint = PngImage.Read(Path.Combine(dir, "hint.png"));
+        var idle = run.Shot("idle.png");
+        var swap = run.Shot("swap.png");
+        var destroy = run.Shot("destroy.png");
+        var settled = run.Shot("settled.png");
+        var selected = run.Shot("selected.png");
+        var hint = run.Shot("hint.png");
         Assert.Equal((540, 960), (idle.Width, idle.Height));
 
         // The board is drawn: many colours (pieces, cells, borders) and the middle of it is not the sea behind.
@@ -92,15 +75,8 @@ public class BoardVisualTests : IDisposable
     }
 }
 
-public class ComboVisualTests : IDisposable
+public class ComboVisualTests
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "lumaris-combo-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
-
     private static int ChangedPixels(PngImage a, PngImage b, int x0, int y0, int x1, int y1)
     {
         int n = 0;
@@ -118,18 +94,10 @@ public class ComboVisualTests : IDisposable
     [DisplayFact]
     public void A_rainbow_combination_strikes_its_colour_one_piece_after_another_and_the_board_refills()
     {
-        var run = Process.Start(new ProcessStartInfo("dotnet", new[] { typeof(ComboScenario).Assembly.Location, "--scenario", ComboScenario.Name, dir })
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        });
-        Assert.NotNull(run);
-        string output = run.StandardOutput.ReadToEndAsync().Result + run.StandardError.ReadToEndAsync().Result;
-        Assert.True(run.WaitForExit(180_000), "the scenario did not end");
-        string reportText = File.Exists(Path.Combine(dir, "report.txt")) ? File.ReadAllText(Path.Combine(dir, "report.txt")) : "(no report)";
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{reportText}\n{output}");
-        var shots = Enumerable.Range(0, ComboScenario.ShotTimes.Length).Select(i => PngImage.Read(Path.Combine(dir, $"combo{i}.png"))).ToArray();
-        var settled = PngImage.Read(Path.Combine(dir, "settled.png"));
+        using var run = ScenarioRun.Launch(ComboScenario.Name, timeoutSeconds: 180);
+        string reportText = run.ReportText;
+        var shots = Enumerable.Range(0, ComboScenario.ShotTimes.Length).Select(i => run.Shot($"combo{i}.png")).ToArray();
+        var settled = run.Shot("settled.png");
 
         // The board area (below the HUD): the strikes keep changing it while the destruction plays.
         int top = 320, bottom = 750;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Lumaris.Engine;
 using Lumaris.Match3;
 using Lumaris.Match3View;
@@ -13,10 +14,32 @@ public static class ComboScenario
     public static int Run(string outputDir)
     {
         using var host = ScenarioWindow.Open(outputDir);
-        Scenes.Register("ComboScene", 1, _ => new SceneObject("Director").AddComponent(new Director(outputDir)));
-        Scenes.Load("ComboScene");
-        host.Run();
-        return File.Exists(Path.Combine(outputDir, "settled.png")) ? 0 : 1;
+        var s = new Scenario(outputDir, frameLimit: 3000);
+        Match3LevelScene scene = null;
+        float swapAt = 0f;
+        string State() => scene.Driver.StateMachine.CurrentStateName;
+
+        s.Do("a board with a rainbow next to a line piece", () => scene = Match3LevelScene.Build(Stage(), stageNumber: 3, seed: 5))
+            .Wait(1)
+            .WaitUntil("the board is idle", () => scene.Driver.IsStateMachineInState(Match3AnimationState.Idle))
+            .Do("swap the rainbow with the line piece", () =>
+            {
+                var b = scene.Controller.Board;
+                scene.Controller.BoardChangedByPlayer(new Piece(5, 4, b.GetPieceIdAtPosition(5, 4, 1)), new Piece(6, 4, b.GetPieceIdAtPosition(6, 4, 1)));
+                swapAt = GameTime.Time;
+            });
+        for (int i = 0; i < ShotTimes.Length; i++)
+        {
+            float at = ShotTimes[i];
+            string file = $"combo{i}.png";
+            s.WaitUntil(at.ToString(CultureInfo.InvariantCulture) + " s after the swap", () => GameTime.Time - swapAt >= at)
+                .Note(() => $"{file} state {State()} step {scene.Controller.ComboSequenceCounter}")
+                .Shot(file);
+        }
+        s.WaitUntil("the board settles", () => scene.Driver.IsStateMachineInState(Match3AnimationState.Idle) && !scene.Driver.IsAnyAnimationRunning())
+            .Note(() => "settled after " + (GameTime.Time - swapAt).ToString("0.0", CultureInfo.InvariantCulture) + " s, moves " + scene.Controller.MoveCounter)
+            .Shot("settled.png");
+        return s.Run(host, "ComboScene");
     }
 
     public static StageConfig Stage()
@@ -34,60 +57,5 @@ public static class ComboScenario
         stage.gridTiles.First(t => t.x == 5 && t.y == 4).piecesId[1] = 30;
         stage.gridTiles.First(t => t.x == 6 && t.y == 4).piecesId[1] = 18;
         return stage;
-    }
-
-    private sealed class Director : Behaviour
-    {
-        private readonly string dir;
-        private readonly List<string> report = new List<string>();
-        private Match3LevelScene scene;
-        private int step, shot, frame;
-        private float swapAt;
-
-        public Director(string dir) => this.dir = dir;
-
-        protected override void OnUpdate()
-        {
-            frame++;
-            if (frame > 3000) { report.Add("timeout at step " + step); Finish(); return; }
-            switch (step)
-            {
-                case 0:
-                    scene = Match3LevelScene.Build(Stage(), stageNumber: 3, seed: 5);
-                    step = 1;
-                    break;
-                case 1:
-                    if (!scene.Driver.IsStateMachineInState(Match3AnimationState.Idle)) break;
-                    var b = scene.Controller.Board;
-                    scene.Controller.BoardChangedByPlayer(new Piece(5, 4, b.GetPieceIdAtPosition(5, 4, 1)), new Piece(6, 4, b.GetPieceIdAtPosition(6, 4, 1)));
-                    swapAt = GameTime.Time;
-                    step = 2;
-                    break;
-                case 2:
-                    if (shot < ShotTimes.Length && GameTime.Time - swapAt >= ShotTimes[shot])
-                    {
-                        ScreenCapture.Capture(Path.Combine(dir, $"combo{shot}.png"));
-                        report.Add($"combo{shot}.png state {scene.Driver.StateMachine.CurrentStateName} step {scene.Controller.ComboSequenceCounter}");
-                        shot++;
-                    }
-                    if (shot == ShotTimes.Length && scene.Driver.IsStateMachineInState(Match3AnimationState.Idle) && !scene.Driver.IsAnyAnimationRunning())
-                    {
-                        ScreenCapture.Capture(Path.Combine(dir, "settled.png"));
-                        report.Add("settled after " + (GameTime.Time - swapAt).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s, moves " + scene.Controller.MoveCounter);
-                        step = 3;
-                    }
-                    break;
-                case 3:
-                    Finish();
-                    break;
-            }
-        }
-
-        private void Finish()
-        {
-            File.WriteAllLines(Path.Combine(dir, "report.txt"), report);
-            step = 99;
-            Device.Quit();
-        }
     }
 }

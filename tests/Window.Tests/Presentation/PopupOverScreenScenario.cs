@@ -1,3 +1,4 @@
+using System.Globalization;
 using Lumaris.Engine;
 using Lumaris.Engine.Rendering;
 using Lumaris.Engine.UI;
@@ -9,7 +10,7 @@ namespace Window.Tests.Presentation;
 /// <summary>
 /// In a window: a screen on the default canvas, then the info popup over it through the screen manager.
 /// Screenshots: the screen alone, the popup part-way through its in-animation, the popup shown, and the
-/// screen again after the back key closed the popup. A report line per step goes to report.txt.
+/// screen again after the back key closed the popup.
 /// </summary>
 public static class PopupOverScreenScenario
 {
@@ -21,112 +22,43 @@ public static class PopupOverScreenScenario
     {
         using var host = ScenarioWindow.Open(outputDir);
         PresentationRuntime.RegisterComponents();
-        Scenes.Register("VisualScene", 1, _ => new SceneObject("Director").AddComponent(new Director(outputDir)));
-        Scenes.Load("VisualScene");
-        host.Run();
-        return File.Exists(Path.Combine(outputDir, "closed.png")) ? 0 : 1;
+        PopupBase popup = null;
+        bool shown = false, hidden = false;
+
+        var s = new Scenario(outputDir, frameLimit: 900);
+        s.Do("a screen fills the window", () =>
+            {
+                RegisterScreen();
+                _ = HUDController.instance; // the info popup shows the top bar while it is on top
+                ScreenManager.instance.ShowPopup(ScreenId);
+            })
+            .Wait(5)
+            .Shot("screen.png").Wait(2)
+            .Do("open the info popup in slow motion", () =>
+            {
+                GameTime.TimeScale = 0.5f; // a slower in-animation leaves frames to catch it part-way
+                popup = (PopupBase)ScreenManager.instance.ShowPopup("infoPopup");
+                popup.OnShow += () => shown = true;
+                popup.OnHide += () => hidden = true;
+            })
+            .WaitUntil("the backdrop is part-way through its fade", () => PartWay(popup))
+            .Note(() => "opening at " + popup.AnimationSequence.Elapsed.ToString("0.000", CultureInfo.InvariantCulture) + " s")
+            .Shot("opening.png")
+            .WaitUntil("the popup is shown", () => shown).Wait(3)
+            .Shot("popup.png").Wait(2)
+            .Do("press the back key", BackKeyInput.Press) // Escape, as the input module reports it
+            .WaitUntil("the popup is hidden", () => hidden).Wait(3)
+            .Note(() => "popup destroyed " + popup.IsDestroyed + ", screens shown " + ScreenManager.instance.StackIds().Count)
+            .Shot("closed.png").Wait(2);
+        return s.Run(host, "VisualScene");
     }
 
-    private sealed class Director : Behaviour
+    /// <summary>Part-way through the backdrop's fade (it is shorter than the body's animation).</summary>
+    private static bool PartWay(PopupBase popup)
     {
-        private readonly string dir;
-        private readonly List<string> report = new List<string>();
-        private int frame, step, wait;
-        private PopupBase popup;
-        private bool shown, hidden, openingTaken;
-
-        public Director(string dir) => this.dir = dir;
-
-        private void Shot(string name)
-        {
-            ScreenCapture.Capture(Path.Combine(dir, name));
-            report.Add(name + " frame " + frame);
-        }
-
-        protected override void OnUpdate()
-        {
-            frame++;
-            if (frame > 900)
-            {
-                report.Add("timeout at step " + step);
-                Finish();
-                return;
-            }
-            if (wait > 0)
-            {
-                wait--;
-                return;
-            }
-            switch (step)
-            {
-                case 0:
-                    RegisterScreen();
-                    _ = HUDController.instance; // the info popup shows the top bar while it is on top
-                    ScreenManager.instance.ShowPopup(ScreenId);
-                    step = 1;
-                    wait = 5;
-                    break;
-                case 1:
-                    Shot("screen.png");
-                    step = 2;
-                    wait = 2;
-                    break;
-                case 2:
-                    GameTime.TimeScale = 0.5f; // a slower in-animation leaves frames to catch it part-way
-                    popup = (PopupBase)ScreenManager.instance.ShowPopup("infoPopup");
-                    popup.OnShow += () => shown = true;
-                    popup.OnHide += () => hidden = true;
-                    step = 3;
-                    break;
-                case 3:
-                    var seq = popup.AnimationSequence;
-                    // Part-way through the backdrop's fade (it is shorter than the body's animation).
-                    float fade = popup.modalFadeTime;
-                    if (!openingTaken && seq.IsPlaying && seq.Elapsed >= 0.2f * fade && seq.Elapsed < 0.6f * fade)
-                    {
-                        Shot("opening.png");
-                        report.Add("opening at " + seq.Elapsed.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) + " s");
-                        openingTaken = true;
-                    }
-                    if (shown)
-                    {
-                        step = 4;
-                        wait = 3;
-                    }
-                    break;
-                case 4:
-                    Shot("popup.png");
-                    step = 5;
-                    wait = 2;
-                    break;
-                case 5:
-                    BackKeyInput.Press(); // the back key (Escape), as the input module reports it
-                    step = 6;
-                    break;
-                case 6:
-                    if (hidden)
-                    {
-                        step = 7;
-                        wait = 3;
-                    }
-                    break;
-                case 7:
-                    report.Add("popup destroyed " + popup.IsDestroyed + ", screens shown " + ScreenManager.instance.StackIds().Count);
-                    Shot("closed.png");
-                    step = 8;
-                    wait = 2;
-                    break;
-                case 8:
-                    Finish();
-                    break;
-            }
-        }
-
-        private void Finish()
-        {
-            File.WriteAllLines(Path.Combine(dir, "report.txt"), report);
-            Device.Quit();
-        }
+        var seq = popup.AnimationSequence;
+        float fade = popup.modalFadeTime;
+        return seq.IsPlaying && seq.Elapsed >= 0.2f * fade && seq.Elapsed < 0.6f * fade;
     }
 
     private static void RegisterScreen()

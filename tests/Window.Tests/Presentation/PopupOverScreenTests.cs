@@ -1,17 +1,9 @@
-using System.Diagnostics;
 using Xunit;
 
 namespace Window.Tests.Presentation;
 
-public class PopupOverScreenTests : IDisposable
+public class PopupOverScreenTests
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "lumaris-popup-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
-
     private static (byte r, byte g, byte b) Rgb(uint pixel) => ((byte)(pixel >> 24), (byte)(pixel >> 16), (byte)(pixel >> 8));
 
     private static void Near(uint pixel, float r, float g, float b, string what, int tolerance = 6)
@@ -30,25 +22,14 @@ public class PopupOverScreenTests : IDisposable
     [DisplayFact]
     public void PopupOpensOverTheScreenWithItsBackdropAndTheBackKeyClosesIt()
     {
-        var run = Process.Start(new ProcessStartInfo("dotnet", new[]
-        {
-            typeof(PopupOverScreenScenario).Assembly.Location, "--scenario", PopupOverScreenScenario.Name, dir,
-        })
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        });
-        Assert.NotNull(run);
-        string output = run.StandardOutput.ReadToEndAsync().Result + run.StandardError.ReadToEndAsync().Result;
-        Assert.True(run.WaitForExit(120_000), "the scenario did not end");
-        string report = File.Exists(Path.Combine(dir, "report.txt")) ? File.ReadAllText(Path.Combine(dir, "report.txt")) : "(no report)";
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{report}\n{output}");
+        using var run = ScenarioRun.Launch(PopupOverScreenScenario.Name, timeoutSeconds: 120);
+        string report = run.ReportText;
 
         var c = PopupOverScreenScenario.ScreenColour;
-        var screen = PngImage.Read(Path.Combine(dir, "screen.png"));
-        var opening = PngImage.Read(Path.Combine(dir, "opening.png"));
-        var popup = PngImage.Read(Path.Combine(dir, "popup.png"));
-        var closed = PngImage.Read(Path.Combine(dir, "closed.png"));
+        var screen = run.Shot("screen.png");
+        var opening = run.Shot("opening.png");
+        var popup = run.Shot("popup.png");
+        var closed = run.Shot("closed.png");
         Assert.Equal((540, 960), (screen.Width, screen.Height));
 
         // The screen alone fills the window.

@@ -28,73 +28,40 @@ public static class LanguageSwitchScenario
     public static int Run(string outputDir)
     {
         using var host = ScenarioWindow.Open(outputDir);
-        Scenes.Register("LanguageScene", 1, _ => new SceneObject("Director").AddComponent(new Director(outputDir)));
-        Scenes.Load("LanguageScene");
-        host.Run();
-        return File.Exists(Path.Combine(outputDir, "report.txt")) ? 0 : 1;
+        var panel = new Panel();
+        var s = new Scenario(outputDir, frameLimit: 900);
+        s.Do("a panel of translated texts", panel.Build).Wait(4)
+            .ForEach("each shipped language in turn", () => Enumerable.Range(0, LocalizationSystem.AvailableLanguages.Length), (each, i) =>
+            {
+                if (i > 0) each.Do("select the next language", () => panel.Selector.SelectNextLanguage()).Wait(3);
+                each.Do("read every text", () => panel.Report(each))
+                    .Shot(() => "lang-" + LocalizationSystem.CurrentLanguage.code + ".png").Wait(2);
+            });
+        return s.Run(host, "LanguageScene");
     }
 
-    private sealed class Director : Behaviour
+    private sealed class Panel
     {
-        private readonly string dir;
-        private readonly List<string> report = new List<string>();
         private readonly List<(string key, Text text)> texts = new List<(string, Text)>();
-        private LanguageSelector selector;
-        private int frame, step, wait, languagesDone;
 
-        public Director(string dir) => this.dir = dir;
+        public LanguageSelector Selector { get; private set; }
 
-        protected override void OnUpdate()
+        /// <summary>One line per text: code, key, shown text, visible and total characters.</summary>
+        public void Report(Scenario s)
         {
-            frame++;
-            if (frame > 900)
+            string code = LocalizationSystem.CurrentLanguage.code;
+            foreach (var (key, text) in texts)
             {
-                report.Add("timeout at step " + step);
-                Finish();
-                return;
-            }
-            if (wait > 0)
-            {
-                wait--;
-                return;
-            }
-            switch (step)
-            {
-                case 0:
-                    Build();
-                    step = 1;
-                    wait = 4;
-                    break;
-                case 1:
-                    string code = LocalizationSystem.CurrentLanguage.code;
-                    foreach (var (key, text) in texts)
-                    {
-                        report.Add(string.Join("\t", code, key, text.Value.Replace('\n', ' '), text.VisibleCharacterCount, text.CharacterCount));
-                    }
-                    ScreenCapture.Capture(Path.Combine(dir, "lang-" + code + ".png"));
-                    languagesDone++;
-                    step = 2;
-                    wait = 2;
-                    break;
-                case 2:
-                    if (languagesDone >= LocalizationSystem.AvailableLanguages.Length)
-                    {
-                        Finish();
-                        return;
-                    }
-                    selector.SelectNextLanguage();
-                    step = 1;
-                    wait = 3;
-                    break;
+                s.Log(string.Join("\t", code, key, text.Value.Replace('\n', ' '), text.VisibleCharacterCount, text.CharacterCount));
             }
         }
 
-        private void Build()
+        public void Build()
         {
             Prefs.DeleteKey(LocalizationSystem.CURRENT_LANGUAGE_KEY);
             var init = new SceneObject("Localization");
             init.AddComponent<LocalizationInitializer>();
-            selector = init.AddComponent<LanguageSelector>();
+            Selector = init.AddComponent<LanguageSelector>();
 
             var cam = new SceneObject("Camera").AddComponent<Camera>();
             cam.BackgroundColor = new Color(0.12f, 0.3f, 0.45f);
@@ -142,12 +109,6 @@ public static class LanguageSwitchScenario
             t.Value = name;
             y -= 190f;
             return t;
-        }
-
-        private void Finish()
-        {
-            File.WriteAllLines(Path.Combine(dir, "report.txt"), report);
-            Device.Quit();
         }
     }
 }

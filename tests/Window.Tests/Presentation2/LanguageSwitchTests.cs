@@ -1,18 +1,10 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Xunit;
 
 namespace Window.Tests.Presentation2;
 
-public class LanguageSwitchTests : IDisposable
+public class LanguageSwitchTests
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "lumaris-lang-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
-
     private static Dictionary<string, string> Table(string code)
     {
         string path = Path.Combine(AppContext.BaseDirectory, "assets", "Localization", "general", code + ".json");
@@ -22,20 +14,8 @@ public class LanguageSwitchTests : IDisposable
     [DisplayFact]
     public void SwitchingTheLanguageRelocalisesEveryVisibleTextAndNothingIsCutOff()
     {
-        var run = Process.Start(new ProcessStartInfo("dotnet", new[]
-        {
-            typeof(LanguageSwitchScenario).Assembly.Location, "--scenario", LanguageSwitchScenario.Name, dir,
-        })
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        });
-        Assert.NotNull(run);
-        string output = run.StandardOutput.ReadToEndAsync().Result + run.StandardError.ReadToEndAsync().Result;
-        Assert.True(run.WaitForExit(120_000), "the scenario did not end");
-        string reportPath = Path.Combine(dir, "report.txt");
-        Assert.True(run.ExitCode == 0 && File.Exists(reportPath), $"exit {run.ExitCode}\n{output}");
-        string[] lines = File.ReadAllLines(reportPath);
+        using var run = ScenarioRun.Launch(LanguageSwitchScenario.Name, timeoutSeconds: 120);
+        string[] lines = run.Report;
         Assert.DoesNotContain(lines, l => l.StartsWith("timeout"));
 
         string[] languages = { "en", "es", "fr", "de" };
@@ -52,7 +32,7 @@ public class LanguageSwitchTests : IDisposable
                 Assert.Equal(expected, shown);
                 Assert.True(row[3] == row[4], $"{code}/{key}: only {row[3]} of {row[4]} characters fit");
             }
-            shots[code] = PngImage.Read(Path.Combine(dir, "lang-" + code + ".png"));
+            shots[code] = run.Shot("lang-" + code + ".png");
             Assert.Equal((540, 960), (shots[code].Width, shots[code].Height));
         }
 

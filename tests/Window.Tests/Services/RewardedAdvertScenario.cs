@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Lumaris.Engine;
 using Lumaris.Engine.Input;
@@ -29,184 +28,113 @@ public static class RewardedAdvertScenario
     {
         using var host = ScenarioWindow.Open(outputDir);
         PresentationRuntime.RegisterComponents();
-        Scenes.Register("AdvertScene", 1, _ => new SceneObject("Director").AddComponent(new Director(outputDir)));
-        Scenes.Load("AdvertScene");
-        host.Run();
-        return File.Exists(Path.Combine(outputDir, "closed.png")) ? 0 : 1;
+        var s = new Scenario(outputDir, frameLimit: 1800);
+        var a = new Advert(s);
+        s.FocusChanged += a.OnFocus;
+        s.Do("a game screen with a button, and the advert door", a.Start)
+            .WaitUntil("a rewarded advert is loaded", () => a.Loads >= 1 && AdsManager.IsRewardedReady(a.Placement))
+            .Do("press the game screen (it takes presses while no advert shows)", PressScreen)
+            .Shot("screen.png").Wait(2)
+            .Do("count the presses", () => s.Value("screen clicks before", a.ScreenClicks))
+            .Do("watch the rewarded advert", () => AdsManager.ShowRewarded(a.Placement))
+            .Wait(1)
+            .WaitUntil("the advert shows in its overlay", () => AdMediationSdk.Showing?.Displayed == true && a.Overlay.IsOpen).Wait(3)
+            .Do("press where the game screen is (the overlay takes every press)", PressScreen)
+            .Do("read the overlay", () =>
+            {
+                s.Value("countdown", a.Overlay.Countdown.Value);
+                s.Value("title", a.Overlay.Title.Value.Split('\n')[0]);
+                s.Value("ready while showing", AdsManager.IsRewardedReady(a.Placement));
+            })
+            .Shot("overlay.png")
+            .WaitUntil("the reward is earned", () => a.SdkRewarded && a.Rewards >= 1)
+            .Do("read the overlay", () =>
+            {
+                s.Value("countdown", a.Overlay.Countdown.Value);
+                s.Value("open after reward", a.Overlay.IsOpen);
+                s.Value("screen clicks during", a.ScreenClicks);
+            })
+            .Shot("earned.png").Wait(2)
+            .Do("close the advert with its close button", () => Press(Centre(a.Overlay.CloseButton)))
+            .Wait(1)
+            .WaitUntil("the advert is hidden", () => a.Hiddens >= 1 && !a.Overlay.IsOpen).Wait(3)
+            .Shot("closed.png")
+            .WaitUntil("the door has loaded the next advert", () => a.Loads >= 2 && AdsManager.IsRewardedReady(a.Placement))
+            .Wait(40) // past the adapter's grace time for a late reward: no dismissal must follow
+            .Do("press the game screen again", PressScreen)
+            .Do("count", () =>
+            {
+                s.Value("screen clicks after", a.ScreenClicks);
+                s.Value("rewards", a.Rewards);
+                s.Value("dismissals", a.Dismissals);
+                s.Value("focus", a.FocusLosses + " " + a.FocusGains);
+            });
+        return s.Run(host, "AdvertScene");
     }
 
-    private sealed class Director : Behaviour
+    private static Vector2 Centre(Behaviour b)
     {
-        private readonly string dir;
-        private readonly List<string> report = new List<string>();
-        private readonly string placement = GameLocations.Rewarded.MAP_AD_LOCATION;
-        private AdOverlayView overlay;
-        private int frame, step, wait, screenClicks, loads, rewards, dismissals, hiddens, focusLosses, focusGains;
-        private bool sdkRewarded;
+        UISystem.LayoutAll(force: true);
+        return b.GetComponent<RectTransform>().ScreenRect.Center;
+    }
 
-        public Director(string dir) => this.dir = dir;
+    private static void Press(Vector2 at)
+    {
+        Gestures.PointerDown(41, at, Gestures.Now);
+        Gestures.PointerUp(41, at, Gestures.Now + 0.05f);
+    }
 
-        private void Shot(string name)
+    private static void PressScreen() => Press(new Vector2(Screen.Width / 2f, Screen.Height - 30f));
+
+    /// <summary>The advert door's and the SDK's events, counted and reported.</summary>
+    private sealed class Advert
+    {
+        private readonly Scenario s;
+
+        public Advert(Scenario s) => this.s = s;
+
+        public readonly string Placement = GameLocations.Rewarded.MAP_AD_LOCATION;
+        public AdOverlayView Overlay;
+        public int ScreenClicks, Loads, Rewards, Dismissals, Hiddens, FocusLosses, FocusGains;
+        public bool SdkRewarded;
+
+        public void OnFocus(bool focused)
         {
-            ScreenCapture.Capture(Path.Combine(dir, name));
-            report.Add("shot " + name + " frame " + frame);
+            if (focused) FocusGains++; else FocusLosses++;
+            s.Log("focus " + (focused ? "gained" : "lost"));
         }
 
-        protected override void OnFocus(bool focused)
-        {
-            if (focused) focusGains++; else focusLosses++;
-            report.Add("focus " + (focused ? "gained" : "lost"));
-        }
-
-        private static Vector2 Centre(Behaviour b)
-        {
-            UISystem.LayoutAll(force: true);
-            return b.GetComponent<RectTransform>().ScreenRect.Center;
-        }
-
-        private static void Press(Vector2 at)
-        {
-            Gestures.PointerDown(41, at, Gestures.Now);
-            Gestures.PointerUp(41, at, Gestures.Now + 0.05f);
-        }
-
-        private void Value(string name, object value) =>
-            report.Add("value " + name + " " + Convert.ToString(value, CultureInfo.InvariantCulture));
-
-        private void Start()
+        public void Start()
         {
             RegisterScreen();
             var screen = ScreenManager.instance.ShowPopup(ScreenId);
-            screen.GetComponent<Button>().OnClick += () => screenClicks++;
+            screen.GetComponent<Button>().OnClick += () => ScreenClicks++;
 
             AdMediationSdk.InitializationDelaySeconds = 0.1f;
             AdMediationSdk.LoadDelaySeconds = 0.2f;
             AdMediationSdk.RewardedSeconds = AdvertSeconds;
-            overlay = AdOverlayView.Install();
+            Overlay = AdOverlayView.Install();
 
             var sdk = AdMediationSdk.Rewarded;
-            sdk.OnAdDisplayedEvent += _ => report.Add("sdk displayed");
+            sdk.OnAdDisplayedEvent += _ => s.Log("sdk displayed");
             sdk.OnAdReceivedRewardEvent += (_, label, amount) =>
             {
-                sdkRewarded = true;
-                report.Add("sdk reward " + label + " " + amount);
+                SdkRewarded = true;
+                s.Log("sdk reward " + label + " " + amount);
             };
             sdk.OnAdHiddenEvent += _ =>
             {
-                hiddens++;
-                report.Add("sdk hidden");
+                Hiddens++;
+                s.Log("sdk hidden");
             };
 
             AdsManager.CurrentStageIndex = () => 12;
             AdsManager.Initialize();
-            AdsManager.OnRewardedLoaded += p => { loads++; report.Add("game loaded " + (p == placement)); };
-            AdsManager.OnRewardedReceived += p => { rewards++; report.Add("game received " + (p == placement)); };
-            AdsManager.OnRewardedDismissed += _ => { dismissals++; report.Add("game dismissed"); };
-            AdsManager.OnRewardedShowFailed += (_, e) => report.Add("game show failed " + e.Message);
-            AdsManager.OnRewardedLoadFailed += (_, e) => report.Add("game load failed " + e.Message);
-        }
-
-        protected override void OnUpdate()
-        {
-            frame++;
-            if (frame > 1800)
-            {
-                report.Add("timeout at step " + step);
-                Finish();
-                return;
-            }
-            if (wait > 0)
-            {
-                wait--;
-                return;
-            }
-            switch (step)
-            {
-                case 0:
-                    Start();
-                    step = 1;
-                    break;
-                case 1:
-                    if (loads >= 1 && AdsManager.IsRewardedReady(placement))
-                    {
-                        // The game screen takes presses while no advert shows.
-                        Press(new Vector2(Screen.Width / 2f, Screen.Height - 30f));
-                        Shot("screen.png");
-                        step = 2;
-                        wait = 2;
-                    }
-                    break;
-                case 2:
-                    Value("screen clicks before", screenClicks);
-                    AdsManager.ShowRewarded(placement);
-                    step = 3;
-                    break;
-                case 3:
-                    if (AdMediationSdk.Showing?.Displayed == true && overlay.IsOpen)
-                    {
-                        step = 4;
-                        wait = 3;
-                    }
-                    break;
-                case 4:
-                    // The overlay takes every press: one on the game screen's spot does not reach it.
-                    Press(new Vector2(Screen.Width / 2f, Screen.Height - 30f));
-                    Value("countdown", overlay.Countdown.Value);
-                    Value("title", overlay.Title.Value.Split('\n')[0]);
-                    Value("ready while showing", AdsManager.IsRewardedReady(placement));
-                    Shot("overlay.png");
-                    step = 5;
-                    break;
-                case 5:
-                    if (sdkRewarded && rewards >= 1)
-                    {
-                        Value("countdown", overlay.Countdown.Value);
-                        Value("open after reward", overlay.IsOpen);
-                        Value("screen clicks during", screenClicks);
-                        Shot("earned.png");
-                        step = 6;
-                        wait = 2;
-                    }
-                    break;
-                case 6:
-                    // The player closes the advert with its close button.
-                    Press(Centre(overlay.CloseButton));
-                    step = 7;
-                    break;
-                case 7:
-                    if (hiddens >= 1 && !overlay.IsOpen)
-                    {
-                        step = 8;
-                        wait = 3;
-                    }
-                    break;
-                case 8:
-                    Shot("closed.png");
-                    step = 9;
-                    break;
-                case 9:
-                    // Wait for the reload the door asks for after a reward; it is ready again afterwards.
-                    if (loads >= 2 && AdsManager.IsRewardedReady(placement))
-                    {
-                        step = 10;
-                        wait = 40; // past the adapter's grace time for a late reward: no dismissal must follow
-                    }
-                    break;
-                case 10:
-                    Press(new Vector2(Screen.Width / 2f, Screen.Height - 30f));
-                    Value("screen clicks after", screenClicks);
-                    Value("rewards", rewards);
-                    Value("dismissals", dismissals);
-                    Value("focus", focusLosses + " " + focusGains);
-                    Finish();
-                    break;
-            }
-        }
-
-        private void Finish()
-        {
-            File.WriteAllLines(Path.Combine(dir, "report.txt"), report);
-            Device.Quit();
+            AdsManager.OnRewardedLoaded += p => { Loads++; s.Log("game loaded " + (p == Placement)); };
+            AdsManager.OnRewardedReceived += p => { Rewards++; s.Log("game received " + (p == Placement)); };
+            AdsManager.OnRewardedDismissed += _ => { Dismissals++; s.Log("game dismissed"); };
+            AdsManager.OnRewardedShowFailed += (_, e) => s.Log("game show failed " + e.Message);
+            AdsManager.OnRewardedLoadFailed += (_, e) => s.Log("game load failed " + e.Message);
         }
     }
 

@@ -1,19 +1,11 @@
-using System.Diagnostics;
 using Lumaris.Engine.Rendering;
 using Lumaris.Services.Platform;
 using Xunit;
 
 namespace Window.Tests.Services;
 
-public class RewardedAdvertTests : IDisposable
+public class RewardedAdvertTests
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "lumaris-advert-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
-
     private static (byte r, byte g, byte b) Rgb(uint pixel) => ((byte)(pixel >> 24), (byte)(pixel >> 16), (byte)(pixel >> 8));
 
     private static void Near(uint pixel, Color c, string what, int tolerance = 6)
@@ -59,21 +51,9 @@ public class RewardedAdvertTests : IDisposable
     [DisplayFact]
     public void RewardedAdvertShowsItsOverlayCountsDownRewardsThenHidesAndTheScreenReturns()
     {
-        var run = Process.Start(new ProcessStartInfo("dotnet", new[]
-        {
-            typeof(RewardedAdvertScenario).Assembly.Location, "--scenario", RewardedAdvertScenario.Name, dir,
-        })
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        });
-        Assert.NotNull(run);
-        string output = run.StandardOutput.ReadToEndAsync().Result + run.StandardError.ReadToEndAsync().Result;
-        Assert.True(run.WaitForExit(120_000), "the scenario did not end");
-        string reportPath = Path.Combine(dir, "report.txt");
-        string[] lines = File.Exists(reportPath) ? File.ReadAllLines(reportPath) : Array.Empty<string>();
-        string report = string.Join("\n", lines);
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{report}\n{output}");
+        using var run = ScenarioRun.Launch(RewardedAdvertScenario.Name, timeoutSeconds: 120);
+        string[] lines = run.Report;
+        string report = run.ReportText;
         Assert.DoesNotContain(lines, l => l.StartsWith("timeout"));
 
         // What the SDK and the game's advert door reported, in order: displayed with the window's focus
@@ -95,10 +75,10 @@ public class RewardedAdvertTests : IDisposable
             "rewards 1",
             "dismissals 0");
 
-        var screen = PngImage.Read(Path.Combine(dir, "screen.png"));
-        var overlay = PngImage.Read(Path.Combine(dir, "overlay.png"));
-        var earned = PngImage.Read(Path.Combine(dir, "earned.png"));
-        var closed = PngImage.Read(Path.Combine(dir, "closed.png"));
+        var screen = run.Shot("screen.png");
+        var overlay = run.Shot("overlay.png");
+        var earned = run.Shot("earned.png");
+        var closed = run.Shot("closed.png");
         Assert.Equal((540, 960), (screen.Width, screen.Height));
         var c = RewardedAdvertScenario.ScreenColour;
 

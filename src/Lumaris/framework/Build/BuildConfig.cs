@@ -79,6 +79,13 @@ public class BuildConfig
     public string crossAppProdIosAppId = string.Empty;
     public string crossAppProdIosApiKey = string.Empty;
 
+    /// <summary>The page the rating prompt opens where the platform has no rating dialog of its own (the desktop).</summary>
+    public string storeUrl = string.Empty;
+
+    /// <summary>The maker's privacy-policy and terms-of-service pages: {0} the application identifier, {1} the system language.</summary>
+    public string privacyPolicyUrl = string.Empty;
+    public string termsOfServiceUrl = string.Empty;
+
     [JsonIgnore] public bool IsRelease => isRelease;
     [JsonIgnore] public string BuildString => buildString;
     [JsonIgnore] public string BuildVersion => buildVersion;
@@ -209,6 +216,9 @@ public class BuildConfig
             writer.WriteString(nameof(crossAppProdAndroidApiKey), Mask(crossAppProdAndroidApiKey));
             writer.WriteString(nameof(crossAppProdIosAppId), Mask(crossAppProdIosAppId));
             writer.WriteString(nameof(crossAppProdIosApiKey), Mask(crossAppProdIosApiKey));
+            writer.WriteString(nameof(storeUrl), storeUrl);
+            writer.WriteString(nameof(privacyPolicyUrl), privacyPolicyUrl);
+            writer.WriteString(nameof(termsOfServiceUrl), termsOfServiceUrl);
             writer.WriteEndObject();
         }
 

@@ -53,6 +53,9 @@ public interface IQZModuleFactory
 
     IRatingProvider CreateRating(IAppAnalytics appAnalytics);
 
+    /// <summary>The process's local-notification service, made on first use; null when the build has none.</summary>
+    IQZNotificationSystem GetNotificationSystem();
+
     /// <summary>Shows the splash loading screen until it is finished by force.</summary>
     void ShowSplashScreen(IQZLoadingScreen splashLoadingScreen);
 

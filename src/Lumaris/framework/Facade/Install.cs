@@ -33,6 +33,9 @@ public static class Install
         }
     }
 
+    /// <summary>True for the whole of the first run after installation.</summary>
+    public static bool IsInstall() => IS_INSTALL;
+
     /// <summary>Forgets the computed flag so that the next use reads the preference again (tests).</summary>
     internal static void ResetForTests()
     {

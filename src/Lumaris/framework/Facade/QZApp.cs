@@ -22,6 +22,7 @@ public static partial class QZApp
     private static bool modulesCreated;
     private static bool starting;
     private static bool promiseHandlerSubscribed;
+    private static bool installLogged;
     private static QZAppLifecycleManager progressSubscribedTo;
     private static QZInstanceManager instanceManager;
     private static QZAppLifecycleManager lifecycleManager;
@@ -81,6 +82,9 @@ public static partial class QZApp
     public static ICloudStorage CloudStorage { get; set; }
 
     public static ISession Session { get; set; }
+
+    /// <summary>The device's local notifications, from the game's module factory; null in a build without them.</summary>
+    public static IQZNotificationSystem Notifications => ModuleFactory.GetNotificationSystem();
 
     public static IInstanceManager InstanceManager => GetInstanceManager();
 
@@ -397,9 +401,11 @@ public static partial class QZApp
         ActivateDebugTools();
         TimeSpan initializationTime = GetInitializationTime();
         QZDebug.LogColor("[QZApp] initialization time = " + FormatInitializationTime(initializationTime), "#31ce3e");
-        if (Install.IS_INSTALL)
+        // The first run's install is sent once per process: a restore restarts the start-up, but not the installation.
+        if (Install.IS_INSTALL && !installLogged && appAnalytics != null)
         {
-            appAnalytics?.LogInstall(ModuleFactory.GetInternetStatus(), false, initializationTime);
+            installLogged = true;
+            appAnalytics.LogInstall(ModuleFactory.GetInternetStatus(), false, initializationTime);
         }
 
         gameCallback?.Invoke();
@@ -479,6 +485,7 @@ public static partial class QZApp
     {
         LOCAL_SAVE_FILE_PATH = Path.Combine(QZStoragePaths.PersistentDataPath ?? "", "LocalSaves/");
         modulesCreated = false;
+        installLogged = false;
         starting = false;
         IsInitialized = false;
         StartupFailure = null;

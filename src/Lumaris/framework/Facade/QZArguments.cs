@@ -8,14 +8,24 @@ public interface IPlayerAudioConfigProvider
     bool IsSoundFXEnabled { get; }
 }
 
-/// <summary>The consent step of the privacy module.</summary>
+/// <summary>The consent step a game may supply: asks the player and records the answer through the privacy module.</summary>
 public interface IUserConsentSolver
 {
+    /// <summary>Settles once the player answered (or the step gave up).</summary>
+    Task SolveConsent();
 }
 
-/// <summary>Page addresses of the privacy module.</summary>
+/// <summary>
+/// Page addresses of a game with its own pages: link templates whose {0} is the application identifier and {1}
+/// the system language's name.
+/// </summary>
 public interface IPrivacyPolicyCustomUrl
 {
+    string CHILDREN_PRIVACY_POLICY_URL { get; }
+
+    string PRIVACY_POLICY_URL { get; }
+
+    string TERMS_OF_SERVICE_URL { get; }
 }
 
 /// <summary>Retry limits of the cloud file store.</summary>

@@ -59,6 +59,8 @@ public class QZNoModulesFactory : IQZModuleFactory
 
     public virtual IRatingProvider CreateRating(IAppAnalytics appAnalytics) => null;
 
+    public virtual IQZNotificationSystem GetNotificationSystem() => null;
+
     public virtual void ShowSplashScreen(IQZLoadingScreen splashLoadingScreen)
     {
     }

@@ -33,11 +33,6 @@ public interface IRemoteConfig
     string GetRemoteValue(string key);
 }
 
-/// <summary>Downloadable content packages.</summary>
-public interface IDLCManager
-{
-}
-
 /// <summary>Named real-world clocks measured against the device's UTC wall clock; they run on while the app is closed.</summary>
 public interface IQZRealWorldClocks
 {
@@ -61,14 +56,55 @@ public interface ICloudSaveServices
     void SetUserId(string userId);
 }
 
-/// <summary>The rating prompt.</summary>
-public interface IRatingProvider
+/// <summary>The answers of the rating prompt.</summary>
+public enum RatingValue
 {
+    Rate = 0,
+    Later = 1,
+    Never = 2,
 }
 
-/// <summary>Privacy consent.</summary>
+/// <summary>The rating prompt: the player's answer goes to analytics, and once rated or refused it never comes again.</summary>
+public interface IRatingProvider
+{
+    /// <summary>Shows the platform's own rating dialog; false where there is none.</summary>
+    bool ShowNativePopUp();
+
+    /// <summary>Loads the prompt's scene on top of the current ones unless the player already rated or refused.</summary>
+    void ShowRatingPopUp(string screen);
+
+    /// <summary>Reports "rate", disables the prompt and opens the store page.</summary>
+    void RateButton();
+
+    void LaterButton();
+
+    void NeverButton();
+
+    void ClearUserRatingHistory();
+}
+
+/// <summary>The player's privacy consent.</summary>
+public enum UserConsentState
+{
+    NotAnswered = 0,
+    Declined = 1,
+    Accepted = 2,
+}
+
+/// <summary>Privacy consent and the privacy-policy and terms-of-service pages.</summary>
 public interface IPrivacyPolicy
 {
+    bool HasConsented { get; }
+
+    /// <summary>The stored consent.</summary>
+    UserConsentState ConsentState { get; }
+
+    /// <summary>Stores and reports the player's answer.</summary>
+    void SetConsent(bool agree);
+
+    void OpenPrivacyPolicy();
+
+    void OpenTermsOfService();
 }
 
 /// <summary>The cloud file store.</summary>
@@ -87,4 +123,8 @@ public interface ISession
 public interface IAppAnalytics
 {
     void LogInstall(InternetStatus deviceStatus, bool resumedApp, TimeSpan loadingTime);
+
+    void LogRating(RatingValue ratingOption);
+
+    void LogSessionStart(InternetStatus deviceStatus, bool resumedApp, TimeSpan loadingTime);
 }

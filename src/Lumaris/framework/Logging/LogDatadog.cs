@@ -6,13 +6,17 @@ using System.Text.Json;
 namespace Lumaris.Framework;
 
 /// <summary>
-/// One record for the remote log intake: five text members posted as compact JSON, one request per
-/// record. Nothing waits for the post, nothing is retried, and a failure never reaches the caller.
+/// One record for the remote log intake: five text members as compact JSON. The pipeline hands records to
+/// <see cref="RemoteLogSink"/>, which posts them in batches; the client token goes in the
+/// <see cref="TOKEN_HEADER"/> header, never in the address.
 /// </summary>
 public class LogDatadog
 {
     public const string DATADOG_LOG_TEMPLATE = "[{0}][{1}] {2}";
     public const string FailureSource = "LogDatalog";
+
+    /// <summary>The request header that carries the client token.</summary>
+    public const string TOKEN_HEADER = "DD-API-KEY";
 
     private static readonly HttpClient sharedClient = new HttpClient { Timeout = TimeSpan.FromSeconds(15) };
     private static readonly JsonWriterOptions writerOptions = new JsonWriterOptions
@@ -54,20 +58,30 @@ public class LogDatadog
         return Encoding.UTF8.GetString(stream.ToArray());
     }
 
-    /// <summary>POST to the intake address followed by the client token, JSON body.</summary>
-    public HttpRequestMessage CreateHttpLogMessage()
+    /// <summary>POST of this one record (as a batch of one) to the intake address, the token in its header.</summary>
+    public HttpRequestMessage CreateHttpLogMessage() =>
+        CreateHttpBatchMessage(new Uri(LogConfig.DatadogBaseURL, UriKind.Absolute), new[] { createDatadogLogJson() });
+
+    /// <summary>POST of records' JSON objects, as one JSON array, to the address; the client token in its header.</summary>
+    public static HttpRequestMessage CreateHttpBatchMessage(Uri address, IEnumerable<string> records)
     {
-        var request = new HttpRequestMessage(HttpMethod.Post, LogConfig.DatadogBaseURL + LogConfig.DatadogAPIKey);
-        request.Content = new StringContent(createDatadogLogJson(), Encoding.UTF8, "application/json");
+        var request = new HttpRequestMessage(HttpMethod.Post, address);
+        request.Headers.TryAddWithoutValidation(TOKEN_HEADER, LogConfig.DatadogAPIKey ?? string.Empty);
+        request.Content = new StringContent(RemoteLogSink.BatchJson(records), Encoding.UTF8, "application/json");
         return request;
     }
 
     /// <summary>
-    /// Sends the record; true for an answer with status 200. Any other status logs one error record
+    /// Sends this record alone at once; true for an answer with status 200. Any other status logs one error record
     /// of source type <see cref="SourceTypes.Logs"/>, which is never posted itself.
     /// </summary>
     public async Task<bool> PublishLog()
     {
+        if (!RemoteAddress.TryAccept(LogConfig.DatadogBaseURL, out _, out _))
+        {
+            return false;
+        }
+
         using var request = CreateHttpLogMessage();
         using var response = await sharedClient.SendAsync(request).ConfigureAwait(false);
         if (response.StatusCode == HttpStatusCode.OK)
@@ -89,6 +103,6 @@ public class LogDatadog
         return false;
     }
 
-    private static string StatusName(HttpStatusCode code) =>
+    internal static string StatusName(HttpStatusCode code) =>
         Enum.IsDefined(typeof(HttpStatusCode), code) ? code.ToString() : ((int)code).ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -32,9 +32,8 @@ public static class LogManagement
 
     private static void DefaultPublisher(Log record, string guid)
     {
-        // A post that fails (no network, time-out) is dropped nothing is logged or retried.
-        new LogDatadog(record, guid).PublishLog().ContinueWith(
-            t => _ = t.Exception, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+        // Queued for the sink's one worker; a post that fails (no network, time-out) is dropped, not retried.
+        RemoteLogSink.Enqueue(new LogDatadog(record, guid).createDatadogLogJson());
     }
 
     public static Log CreateLog(string source, string message, LogLevel level, SourceTypes srcType) =>
@@ -154,6 +153,7 @@ public static class LogManagement
     /// <summary>Replaces the history by an empty ring (the run's identifier stays).</summary>
     public static void ResetLogs()
     {
+        RemoteLogSink.Reset();
         lock (historyLock)
         {
             if (guidIdentifier == null)

@@ -132,6 +132,7 @@ public class QZSaveArchive : IQZAppComponent, ISaveArchive
             throw new InvalidOperationException("Save file not compatible.");
         }
 
+        CheckContainment((saveFile.FilesInSave ?? new Dictionary<string, byte[]>()).Keys);
         try
         {
             SaveRestoring?.Invoke();
@@ -178,15 +179,25 @@ public class QZSaveArchive : IQZAppComponent, ISaveArchive
 
     public bool Initialized() => true;
 
+    /// <summary>
+    /// Writes every file under a temporary name beside it, then swaps each in, the old one moved to a backup name.
+    /// The temporary and backup names carry a token of this restore and are checked against every file of the
+    /// archive and against the disk, so no name of the swap can be one of the archive's own files.
+    /// </summary>
     private static void ReplaceFiles(Dictionary<string, byte[]> files)
     {
+        var targets = new HashSet<string>(files.Keys.Select(Path.GetFullPath), PathComparer);
+        string token = SwapToken(targets);
+        string Temp(string path) => path + "." + token + RESTORE_TEMP_SUFFIX;
+        string Backup(string path) => path + "." + token + RESTORE_BACKUP_SUFFIX;
+
         var written = new List<string>();
         var swapped = new List<(string Path, bool HadOld)>();
         try
         {
             foreach (KeyValuePair<string, byte[]> file in files)
             {
-                string temp = file.Key + RESTORE_TEMP_SUFFIX;
+                string temp = Temp(file.Key);
                 string folder = Path.GetDirectoryName(Path.GetFullPath(file.Key));
                 if (!string.IsNullOrEmpty(folder))
                 {
@@ -194,7 +205,7 @@ public class QZSaveArchive : IQZAppComponent, ISaveArchive
                 }
 
                 written.Add(temp);
-                using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+                using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
                 {
                     stream.Write(file.Value, 0, file.Value.Length);
                     stream.Flush(true);
@@ -206,31 +217,78 @@ public class QZSaveArchive : IQZAppComponent, ISaveArchive
                 bool hadOld = File.Exists(path);
                 if (hadOld)
                 {
-                    File.Move(path, path + RESTORE_BACKUP_SUFFIX, true);
+                    File.Move(path, Backup(path), false);
                 }
 
                 swapped.Add((path, hadOld));
-                File.Move(path + RESTORE_TEMP_SUFFIX, path);
+                File.Move(Temp(path), path);
             }
         }
         catch
         {
-            RollBack(swapped);
+            RollBack(swapped, Backup);
             DeleteQuietly(written);
             throw;
         }
 
-        DeleteQuietly(swapped.Where(s => s.HadOld).Select(s => s.Path + RESTORE_BACKUP_SUFFIX));
+        DeleteQuietly(swapped.Where(s => s.HadOld).Select(s => Backup(s.Path)));
     }
 
-    private static void RollBack(List<(string Path, bool HadOld)> swapped)
+    private static readonly StringComparer PathComparer = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
+        ? StringComparer.OrdinalIgnoreCase
+        : StringComparer.Ordinal;
+
+    /// <summary>A token whose temporary and backup names are no file of the archive and exist nowhere yet.</summary>
+    private static string SwapToken(HashSet<string> targets)
+    {
+        while (true)
+        {
+            string token = Guid.NewGuid().ToString("N").Substring(0, 12);
+            bool clash = targets.Any(path =>
+            {
+                string temp = path + "." + token + RESTORE_TEMP_SUFFIX;
+                string backup = path + "." + token + RESTORE_BACKUP_SUFFIX;
+                return targets.Contains(temp) || targets.Contains(backup) || File.Exists(temp) || File.Exists(backup)
+                    || Directory.Exists(temp) || Directory.Exists(backup);
+            });
+            if (!clash)
+            {
+                return token;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Refuses the restore before anything is touched when a file, once every symbolic link on its way is
+    /// followed, would be written outside the persistent data folder.
+    /// </summary>
+    private static void CheckContainment(IEnumerable<string> paths)
+    {
+        string root = QZStoragePaths.PersistentDataPath;
+        if (string.IsNullOrEmpty(root))
+        {
+            return;
+        }
+
+        string resolvedRoot = ResolvedPath.Of(root).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+        foreach (string path in paths)
+        {
+            string resolved = ResolvedPath.Of(path);
+            if (!resolved.StartsWith(resolvedRoot, PathComparer == StringComparer.Ordinal ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase))
+            {
+                throw new UnauthorizedAccessException("A file of the save leads outside the application directory: " + path);
+            }
+        }
+    }
+
+    private static void RollBack(List<(string Path, bool HadOld)> swapped, Func<string, string> backupOf)
     {
         for (int i = swapped.Count - 1; i >= 0; i--)
         {
             (string path, bool hadOld) = swapped[i];
             try
             {
-                string backup = path + RESTORE_BACKUP_SUFFIX;
+                string backup = backupOf(path);
                 if (hadOld && File.Exists(backup))
                 {
                     File.Move(backup, path, true);

@@ -19,6 +19,7 @@ public static class StartupArt
     public const string BAR_BACK_SPRITE = "Art/Startup/ProgressBarBack";
     public const string BAR_FILL_SPRITE = "Art/Startup/ProgressBarFill";
     public const string LOADING_TEMPLATE = "LoadingScreens/LumarisLoadingScreen";
+    public const string SPLASH_LOADING_TEMPLATE = "LoadingScreens/SplashLoadingScreen";
     public const int LOADING_SORTING_ORDER = 900;
     public const int BAR_SORTING_ORDER = 950;
 
@@ -65,6 +66,24 @@ public static class StartupArt
             SceneObject picture = BuildPicture("LoadingPicture", LOADING_SPRITE, CanvasLayer.Overlay, LOADING_SORTING_ORDER, root);
             root.AddComponent<LoadingScreen>();
             picture.SetActive(true);
+        });
+    }
+
+    /// <summary>
+    /// The start-up's wait screen: the splash picture above everything but the start-up bar, up from the start of
+    /// the framework's start-up until the first scene has loaded.
+    /// </summary>
+    public static Template RegisterSplashLoadingScreen()
+    {
+        if (Templates.IsRegistered(SPLASH_LOADING_TEMPLATE))
+        {
+            return Templates.Get(SPLASH_LOADING_TEMPLATE);
+        }
+
+        return Templates.Register(SPLASH_LOADING_TEMPLATE, root =>
+        {
+            BuildPicture("SplashPicture", SPLASH_SPRITE, CanvasLayer.Overlay, LOADING_SORTING_ORDER, root);
+            root.AddComponent<LoadingScreen>();
         });
     }
 

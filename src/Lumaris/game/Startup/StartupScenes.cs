@@ -82,19 +82,6 @@ public class QZFixtureInfo
 }
 
 /// <summary>
-/// The game's save-data upgrade chain. Minimal chain until the town's save-data upgrades land: it has no steps
-/// yet, so the packaged target version stays at 0.
-/// </summary>
-public class FixtureProvider : IFixturesProvider
-{
-    private readonly QZFixtureInfo info = QZFixtureInfo.Load();
-
-    public int TargetVersion => info.targetFixtureVersion;
-
-    public IDictionary<int, Action> GetFixturesByVersion() => new Dictionary<int, Action>();
-}
-
-/// <summary>
 /// The initialisation scene's component: copies the old fixture version once, fills the start-up arguments and
 /// starts the framework with the advert callback and the shop's module hook.
 /// </summary>
@@ -121,7 +108,14 @@ public class LumarisInitialization : QZSingleton<LumarisInitialization>
         QZApp.Initialize(arguments, SplashLoadingScreen, CreateAndRegisterAdsModule, moduleHook);
     }
 
-    public static IFixturesProvider GetFixturesProvider() => new FixtureProvider();
+    /// <summary>
+    /// Makes the game's save-data upgrade chain. Its steps reach the town's stores, so the composition sets it;
+    /// starting without it is a set-up error (a chain that reached the wrong version would be stored for good).
+    /// </summary>
+    public static Func<IFixturesProvider> FixturesProviderFactory { get; set; }
+
+    public static IFixturesProvider GetFixturesProvider() =>
+        FixturesProviderFactory?.Invoke() ?? throw new InvalidOperationException("LumarisInitialization: no save-data upgrade chain was registered");
 
     /// <summary>The framework's callback at the end of start-up: the adverts start and levels get the game's services.</summary>
     public static void CreateAndRegisterAdsModule()

@@ -167,7 +167,15 @@ public class SettingsPopup : PopupBase
 
     public bool OpenTermsOfUse() => MetaLinks.Open(MetaLinks.Current.termsOfUseUrl);
 
-    public bool OpenPolicyOfPrivacy() => MetaLinks.Open(MetaLinks.Current.privacyPolicyUrl);
+    /// <summary>
+    /// With the privacy module: the privacy choice, from which the player reads the policy and answers. A build
+    /// without the module opens the page itself.
+    /// </summary>
+    public bool OpenPolicyOfPrivacy()
+    {
+        if (QZApp.PrivacyPolicy == null) return MetaLinks.Open(MetaLinks.Current.privacyPolicyUrl);
+        return MetaScreens.Ensure()?.ShowPopup<PrivacyConsentPopup>(PrivacyConsentPopup.PRIVACY_CONSENT_POPUP_ID) != null;
+    }
 
     public void FacebookButtonOnClick()
     {

@@ -54,6 +54,7 @@ public static class MetaScreens
         Add(manager, WATCH_WHOLE_VIDEO_ID, 5);
         Add(manager, WATCH_WHOLE_VIDEO_LEVEL_ID, 5, template: WATCH_WHOLE_VIDEO_ID);
         Add(manager, FacebookScreenFlow.NOT_CONNECTED_POPUP_ID, 35);
+        Add(manager, PrivacyConsentPopup.PRIVACY_CONSENT_POPUP_ID, 12);
     }
 
     /// <summary>Registers with the current manager; the flows call this before they show anything.</summary>
@@ -98,6 +99,20 @@ public static class MetaScreens
         Templates.Register(TemplateRoot + WATCH_WHOLE_VIDEO_ID, root => BuildNotice<WatchWholeVideoPopup>(root, "watch_whole_video_title", "Almost!", "watch_whole_video_desc", "Watch the whole video to get the reward."));
         Templates.Register(TemplateRoot + FacebookScreenFlow.NOT_CONNECTED_POPUP_ID, root => BuildNotice<PopupBase>(root, "facebook_not_connected_title", "Not connected", "facebook_not_connected_desc", "Could not reach the social network. Try again later."));
         Templates.Register(PreGameTutorialScreenFlow.preGameBoosterTutorialPath, BuildTutorialOverlay);
+        Templates.Register(TemplateRoot + PrivacyConsentPopup.PRIVACY_CONSENT_POPUP_ID, BuildPrivacyConsent);
+    }
+
+    private static void BuildPrivacyConsent(SceneObject root)
+    {
+        const float h = 1000f;
+        Popup<PrivacyConsentPopup>(root, h, out SceneObject body);
+        Title(body, h, "privacy_consent_title", "Your privacy");
+        MetaUi.Label(body, "Message", T("privacy_consent_desc", "Read how we use your data and tell us whether you agree."), 44f, MetaUi.Ink, W - 140f, 200f, 0f, 230f);
+        MetaUi.Label(body, "State", "", 36f, MetaUi.Ink, W - 140f, 80f, 0f, 90f);
+        MetaUi.Button(body, "ReadButton", T("privacy_consent_read", "Read the policy"), MetaUi.Blue, 560f, 110f, 0f, -40f);
+        MetaUi.Button(body, "AcceptButton", T("privacy_consent_accept", "I agree"), MetaUi.Green, 380f, 120f, -210f, -h / 2f + 120f);
+        MetaUi.Button(body, "DeclineButton", T("privacy_consent_decline", "I don't agree"), MetaUi.Grey, 380f, 120f, 210f, -h / 2f + 120f);
+        MetaUi.CloseButton(body, W, h);
     }
 
     private static string T(string key, string fallback) => LocalizationSystem.Get(key, fallback);

@@ -1,11 +1,12 @@
 using Lumaris.Engine.UI;
+using Lumaris.Game;
 using Lumaris.Presentation;
 
 namespace Lumaris.LiveOps;
 
 /// <summary>
-/// The notification opt-in ("IOSLocalNotificationPopUp"), minimal until the notification service lands: allow
-/// stores the player's choice through the notification switch and closes.
+/// The notification opt-in ("IOSLocalNotificationPopUp"): allow stores the player's choice through the game's
+/// notification switch and closes.
 /// </summary>
 public class IOSLocalNotificationPopUp : PopupBase
 {

@@ -24,8 +24,8 @@ public interface IRatingPrompt
 }
 
 /// <summary>
-/// Minimal rating prompt until the story packages and the rating module land: no package is loaded, so there is
-/// no rating dialog to play, and the rate and later answers are only logged.
+/// Minimal rating prompt until the story packages land: no package is loaded, so there is no rating dialog to play;
+/// the rate and later answers go to the framework's rating module.
 /// </summary>
 public sealed class NoRatingPrompt : IRatingPrompt
 {
@@ -33,9 +33,9 @@ public sealed class NoRatingPrompt : IRatingPrompt
 
     public void PlayDialog(object template, Action onFinished) => onFinished?.Invoke();
 
-    public void RateButton() => Lumaris.Framework.QZDebug.Log("RatingPrompt: rate pressed", nameof(RatingPrompt));
+    public void RateButton() => Lumaris.Framework.QZApp.Rating?.RateButton();
 
-    public void LaterButton() => Lumaris.Framework.QZDebug.Log("RatingPrompt: later pressed", nameof(RatingPrompt));
+    public void LaterButton() => Lumaris.Framework.QZApp.Rating?.LaterButton();
 }
 
 public static class RatingPrompt

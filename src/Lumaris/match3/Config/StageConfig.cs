@@ -208,23 +208,43 @@ public sealed class StageConfig
         collectGoals.RemoveAll(g => g == null);
         collectTreasures ??= new List<TreasureEntry>();
         collectTreasures.RemoveAll(t => t == null);
-        foreach (var t in collectTreasures)
+        for (int i = 0; i < collectTreasures.Count; i++)
         {
+            var t = collectTreasures[i];
             t.positions ??= new List<GridPositionF>();
             t.positions.RemoveAll(p => p == null);
             t.center ??= new GridPositionF();
             t.dimension ??= new GridPositionF();
+            CheckCoordinates(t.center, $"treasure {i} centre");
+            CheckCoordinates(t.dimension, $"treasure {i} dimension");
+            foreach (var p in t.positions) CheckCoordinates(p, $"treasure {i} position");
         }
         if (teleportEntries != null)
         {
             teleportEntries.RemoveAll(t => t == null);
-            foreach (var t in teleportEntries)
+            for (int i = 0; i < teleportEntries.Count; i++)
             {
+                var t = teleportEntries[i];
                 t.teleportIn ??= new GridPositionF();
                 t.teleportOut ??= new GridPositionF();
+                CheckCoordinates(t.teleportIn, $"teleport {i} in");
+                CheckCoordinates(t.teleportOut, $"teleport {i} out");
             }
         }
         DynamicBalancing ??= new DynamicBalancingConfig();
+    }
+
+    /// <summary>The largest grid coordinate a stage may name; far beyond any board, far inside a float's range.</summary>
+    public const float MAX_COORDINATE = 10000f;
+
+    // A number too large for a float reads as infinity: refused here, with what it is, not later at level start.
+    private void CheckCoordinates(GridPositionF p, string what)
+    {
+        if (!float.IsFinite(p.x) || !float.IsFinite(p.y) || Math.Abs(p.x) > MAX_COORDINATE || Math.Abs(p.y) > MAX_COORDINATE)
+        {
+            throw new InvalidDataException(string.Format(CultureInfo.InvariantCulture,
+                "StageConfig: stage '{0}' has a {1} of ({2}, {3}), outside -{4}..{4}", name, what, p.x, p.y, MAX_COORDINATE));
+        }
     }
 }
 

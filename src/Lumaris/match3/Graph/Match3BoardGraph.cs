@@ -11,13 +11,16 @@ public sealed class Match3MoveConfig
     public float diagonalSlipper = 1.5f;
     public float teleportMove = 1.0f;
 
+    // One reader for every level: options made per read each build their own member accessors.
+    private static readonly JsonSerializerOptions ReadOptions = new() { IncludeFields = true };
+
     /// <summary>Reads the asset; negative or undefined weights are refused (shortest paths need them non-negative).</summary>
     public static Match3MoveConfig FromJson(string json)
     {
         Match3MoveConfig config;
         try
         {
-            config = JsonSerializer.Deserialize<Match3MoveConfig>(json, new JsonSerializerOptions { IncludeFields = true });
+            config = JsonSerializer.Deserialize<Match3MoveConfig>(json, ReadOptions);
         }
         catch (JsonException e)
         {

@@ -35,15 +35,27 @@ public sealed class GravityController
     private readonly int[] _visitStamp = new int[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
     private int _stamp;
     private int _juiceId = int.MinValue;
-    // During a run: empty piece cells per row, and whether a row holds a teleport entrance. A row with neither has
-    // nothing to do in a pass (nothing can fall, spawn or slide into it, and no piece leaves it by teleport).
-    private int[] _emptyInRow = new int[Match3Constants.BOARD_HEIGHT];
-    private bool[] _entryInRow = new bool[Match3Constants.BOARD_HEIGHT];
+    // During a run, by row (bit x for column x): the empty piece cells and the teleport entrances. A pass visits only
+    // these cells: nothing can fall, spawn or slide into a full cell, and only an entrance sends its piece elsewhere.
+    private ulong[] _emptyInRow = new ulong[Match3Constants.BOARD_HEIGHT];
+    private ulong[] _entryInRow = new ulong[Match3Constants.BOARD_HEIGHT];
     // During a run, by cell index (x * height + y): the piece layer (only the run writes it, through WritePiece),
     // whether a cover holds the cell and whether it is a spawner (neither changes while pieces fall).
     private int[] _runIds = new int[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
     private bool[] _runCovered = new bool[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
     private bool[] _runSpawner = new bool[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
+    // During a run the board itself is left alone: the run works on its copy and writes each cell it changed once,
+    // at the end. Cells changed by the run, by cell index, and the list of them in the order first changed.
+    private bool[] _runChanged = new bool[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
+    private int[] _changedCells = new int[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
+    private int _changedCount;
+    // During a run, the paths by the cell they end in (cell index), and the slots they would hold in a dictionary
+    // that had every path added and removed in the run's order: the run hands its paths over in that order, so
+    // whoever walks them sees the order the step-by-step bookkeeping gave.
+    private GravityPath[] _pathAt = new GravityPath[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
+    private readonly List<int> _slotCell = new(Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT);
+    private readonly Stack<int> _freeSlots = new(Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT);
+    private int[] _slotOfCell = new int[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
 
     public GravityController() { }
 
@@ -214,15 +226,45 @@ public sealed class GravityController
                 break;
             }
         } while (moved);
+        WriteBack();
         UpdateVanishableMultipliers();
+    }
+
+    /// <summary>
+    /// The end of a run: each changed cell gets its final piece through the board (which keeps its sets, match grid
+    /// and hint cache in step), and the paths go into <see cref="path"/> in their slot order.
+    /// </summary>
+    private void WriteBack()
+    {
+        var tiles = _logicalBoard.tiles;
+        for (int i = 0; i < _changedCount; i++)
+        {
+            int c = _changedCells[i];
+            _runChanged[c] = false;
+            int x = c / _height, y = c - x * _height;
+            _logicalBoard.SetPiece(x, y, PIECE, _runIds[c]);
+            // A cell whose piece changed during the run no longer holds the stage's own piece, even when an equal one
+            // arrived after it left.
+            tiles[x, y].hasDefaultPiece = false;
+        }
+        _changedCount = 0;
+        for (int s = 0; s < _slotCell.Count; s++)
+        {
+            int c = _slotCell[s];
+            if (c < 0) continue;
+            path.Add(new GridPosition(c / _height, c % _height), _pathAt[c]);
+            _pathAt[c] = null;
+        }
+        _slotCell.Clear();
+        _freeSlots.Clear();
     }
 
     private void CountRows()
     {
         if (_emptyInRow.Length != _height)
         {
-            _emptyInRow = new int[_height];
-            _entryInRow = new bool[_height];
+            _emptyInRow = new ulong[_height];
+            _entryInRow = new ulong[_height];
         }
         int cells = _width * _height;
         if (_runIds.Length != cells)
@@ -230,6 +272,10 @@ public sealed class GravityController
             _runIds = new int[cells];
             _runCovered = new bool[cells];
             _runSpawner = new bool[cells];
+            _runChanged = new bool[cells];
+            _changedCells = new int[cells];
+            _pathAt = new GravityPath[cells];
+            _slotOfCell = new int[cells];
         }
         var tiles = _logicalBoard.tiles;
         Array.Clear(_emptyInRow);
@@ -244,22 +290,34 @@ public sealed class GravityController
                 _runIds[c] = id;
                 _runCovered[c] = tile.layers[Match3Constants.CHAIN_LAYER] != -1;
                 _runSpawner[c] = tile.isSpawner;
-                if (id == -1) _emptyInRow[y]++;
-                if (_isEntry[c]) _entryInRow[y] = true;
+                if (id == -1) _emptyInRow[y] |= 1UL << x;
+                if (_isEntry[c]) _entryInRow[y] |= 1UL << x;
             }
         }
     }
 
-    /// <summary>Writes a cell's piece and keeps the run's copy of the piece layer and the row's count of empty cells.</summary>
+    /// <summary>
+    /// Writes a cell's piece on the run's copy of the piece layer (the board gets it at the end of the run) and keeps
+    /// the row's count of empty cells. An id the catalogue does not know leaves the cell empty, as the board would.
+    /// </summary>
     private void WritePiece(int x, int y, int id)
     {
         int c = x * _height + y;
-        bool wasEmpty = _runIds[c] == -1;
-        _logicalBoard.SetPiece(x, y, PIECE, id);
-        int now = Id(x, y);
-        _runIds[c] = now;
-        bool isEmpty = now == -1;
-        if (wasEmpty != isEmpty) _emptyInRow[y] += isEmpty ? 1 : -1;
+        int old = _runIds[c];
+        if (id != -1 && !_pieceConfigs.TryGetEntry(id, out _))
+        {
+            Match3Log.Error("LogicalBoard: Invalid piece id");
+            id = -1;
+        }
+        if (id == old) return;
+        _runIds[c] = id;
+        if (!_runChanged[c])
+        {
+            _runChanged[c] = true;
+            _changedCells[_changedCount++] = c;
+        }
+        if (id == -1) _emptyInRow[y] |= 1UL << x;
+        else _emptyInRow[y] &= ~(1UL << x);
     }
 
     /// <summary><see cref="CanFall"/> on the run's copy of the board.</summary>
@@ -295,6 +353,12 @@ public sealed class GravityController
         return false;
     }
 
+    /// <summary>
+    /// One pass, rows bottom to top, each row left to right: a teleport entrance sends its piece on (and is visited
+    /// again, now empty), an empty cell takes a spawned piece or the piece above it; then each empty cell nothing can
+    /// reach from above takes a piece sliding down from the upper left, else the upper right. Only the empty cells
+    /// and the entrances of a row are visited: every other cell would do nothing.
+    /// </summary>
     private bool Pass()
     {
         bool moved = false;
@@ -302,20 +366,21 @@ public sealed class GravityController
         var ids = _runIds;
         for (int y = h - 1; y >= 0; y--)
         {
-            if (_emptyInRow[y] == 0 && !_entryInRow[y]) continue;
-            for (int x = 0; x < _width; x++)
+            // A piece arriving by teleport fills its cell; no cell of this row empties before it is visited, except
+            // an entrance, which is visited anyway.
+            ulong visit = _emptyInRow[y] | _entryInRow[y];
+            while (visit != 0)
             {
+                int x = System.Numerics.BitOperations.TrailingZeroCount(visit);
+                visit &= visit - 1;
                 int c = x * h + y;
                 int id = ids[c];
                 if (id != -1)
                 {
-                    if (_isEntry[c] && IsTeleportIn(x, y, out var exit) && ids[exit.x * h + exit.y] == -1 && Falls(c, id))
-                    {
-                        MovePiece(x, y, exit.x, exit.y, true);
-                        moved = true;
-                        x--; // the entry is empty now: visit it again
-                    }
-                    continue;
+                    if (!_isEntry[c] || !IsTeleportIn(x, y, out var exit) || ids[exit.x * h + exit.y] != -1 || !Falls(c, id)) continue;
+                    MovePiece(x, y, exit.x, exit.y, true);
+                    moved = true;
+                    // The entry is empty now: it is visited again, as an empty cell.
                 }
                 if (_runSpawner[c])
                 {
@@ -331,11 +396,15 @@ public sealed class GravityController
                     moved = true;
                 }
             }
-            if (y == 0 || _emptyInRow[y] == 0) continue;
-            for (int x = 0; x < _width; x++)
+            if (y == 0) continue;
+            // A slide fills only the cell visited; the cells it empties are in the row above.
+            ulong empty = _emptyInRow[y];
+            while (empty != 0)
             {
+                int x = System.Numerics.BitOperations.TrailingZeroCount(empty);
+                empty &= empty - 1;
                 int c = x * h + y;
-                if (ids[c] != -1 || RunHasPieceAbove(x, y)) continue;
+                if (RunHasPieceAbove(x, y)) continue;
                 if (x > 0 && Falls(c - h - 1, ids[c - h - 1]))
                 {
                     MovePiece(x - 1, y - 1, x, y, false);
@@ -364,10 +433,10 @@ public sealed class GravityController
     {
         var from = new GridPosition(fromX, fromY);
         var to = new GridPosition(toX, toY);
-        if (!path.Remove(from, out var p)) p = NewPath(from);
+        if (!TakePath(fromX * _height + fromY, out var p)) p = NewPath(from);
         if (isTeleport) p.teleportPoints.Add(p.positions.Count);
         p.positions.Add(to);
-        path[to] = p;
+        PutPath(toX * _height + toY, p);
         TrackDrink(from, to);
     }
 
@@ -379,13 +448,46 @@ public sealed class GravityController
         var to = new GridPosition(x, y);
         var p = NewPath(from);
         p.positions.Add(to);
-        path[to] = p;
+        PutPath(x * _height + y, p);
         TrackDrink(from, to);
+    }
+
+    /// <summary>Takes the path ending in a cell out of the run's paths; its slot becomes the first to be used again.</summary>
+    private bool TakePath(int c, out GravityPath p)
+    {
+        p = _pathAt[c];
+        if (p == null) return false;
+        _pathAt[c] = null;
+        int slot = _slotOfCell[c];
+        _slotCell[slot] = -1;
+        _freeSlots.Push(slot);
+        return true;
+    }
+
+    /// <summary>Sets the path ending in a cell: a path already ending there keeps its slot, a new one takes the last freed slot or the next.</summary>
+    private void PutPath(int c, GravityPath p)
+    {
+        if (_pathAt[c] == null)
+        {
+            int slot;
+            if (_freeSlots.Count > 0)
+            {
+                slot = _freeSlots.Pop();
+                _slotCell[slot] = c;
+            }
+            else
+            {
+                slot = _slotCell.Count;
+                _slotCell.Add(c);
+            }
+            _slotOfCell[c] = slot;
+        }
+        _pathAt[c] = p;
     }
 
     private void TrackDrink(GridPosition from, GridPosition to)
     {
-        if (Id(to.x, to.y) == _juiceId) Statistics.DrinkGoalProgress?.UpdateDrinkPosition(to, from);
+        if (_runIds[to.x * _height + to.y] == _juiceId) Statistics.DrinkGoalProgress?.UpdateDrinkPosition(to, from);
     }
 
     private GravityPath NewPath(GridPosition start)

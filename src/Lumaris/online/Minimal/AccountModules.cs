@@ -1,49 +1,9 @@
-using Lumaris.Engine;
 using Lumaris.Framework;
 
 namespace Lumaris.Online;
 
-// Minimal modules until cloud save, downloadable content, privacy and the rest of the online services land.
+// Minimal modules until cloud save and cloud storage land.
 // They keep the constructor checks that the start-up relies on and do nothing else.
-
-/// <summary>Minimal downloadable-content manager until that subsystem lands.</summary>
-public class DLCManager : MinimalModule, IDLCManager
-{
-    public DLCManager(IQZObjectSerializer objectSerializer)
-    {
-        objectSerializer.ThrowIfNull(nameof(objectSerializer));
-    }
-}
-
-/// <summary>Minimal privacy module until that subsystem lands: it asks for no consent.</summary>
-public class PrivacyPolicy : MinimalModule, IPrivacyPolicy
-{
-    public PrivacyPolicy(IUserConsentSolver userConsentSolver, IQZObjectSerializer serializer, WebRequests webRequests,
-        IPrivacyPolicyCustomUrl privacyPolicyCustomUrl)
-    {
-        serializer.ThrowIfNull(nameof(serializer));
-        webRequests.ThrowIfNull(nameof(webRequests));
-    }
-}
-
-/// <summary>Minimal play-session module until that subsystem lands: a session starts when it initialises.</summary>
-public class Session : MinimalModule, ISession
-{
-    public Session(int inactivityIntervalSeconds)
-    {
-        InactivityIntervalSeconds = inactivityIntervalSeconds;
-    }
-
-    public int InactivityIntervalSeconds { get; }
-
-    public event EventHandler SessionStart;
-
-    public override void Initialize()
-    {
-        base.Initialize();
-        SessionStart?.Invoke(this, EventArgs.Empty);
-    }
-}
 
 /// <summary>Minimal cloud file store until that subsystem lands; not a module.</summary>
 public class CloudStorage : ICloudStorage
@@ -69,19 +29,4 @@ public class CloudSaveServices : ICloudSaveServices
     public string UserId { get; private set; } = string.Empty;
 
     public void SetUserId(string userId) => UserId = userId ?? string.Empty;
-}
-
-/// <summary>Minimal rating prompt until that subsystem lands: it never asks.</summary>
-public class Rating : MinimalModule, IRatingProvider
-{
-}
-
-/// <summary>Minimal application analytics until the analytics services land: events are only logged.</summary>
-public class AppAnalytics : IAppAnalytics
-{
-    public void LogInstall(InternetStatus deviceStatus, bool resumedApp, TimeSpan loadingTime)
-    {
-        this.Log("qz_install device_status={0} resumed_app={1} load_duration_mili={2}",
-            deviceStatus == InternetStatus.Online ? "online" : "offline", resumedApp, (long)Math.Round(loadingTime.TotalMilliseconds));
-    }
 }

@@ -28,7 +28,31 @@ public sealed class BackKeyContext
 
     public void RegisterBackKeyEvent(Action newBackAction, bool shouldPopAutomatically)
     {
+        DropDestroyedOwners();
         contextStack.Push(new QZBackKeyAction(newBackAction, shouldPopAutomatically));
+    }
+
+    /// <summary>
+    /// Takes off the stack the actions of components destroyed since they registered (a scene that went while a
+    /// popup was up), so that the stack, which outlives scenes, does not keep each level's objects alive.
+    /// </summary>
+    private void DropDestroyedOwners()
+    {
+        bool any = false;
+        foreach (QZBackKeyAction entry in contextStack)
+        {
+            if (entry.Action?.Target is Lumaris.Engine.Behaviour { IsDestroyed: true })
+            {
+                any = true;
+                break;
+            }
+        }
+
+        if (!any) return;
+        QZBackKeyAction[] entries = contextStack.ToArray(); // top first
+        contextStack.Clear();
+        for (int i = entries.Length - 1; i >= 0; i--)
+            if (entries[i].Action?.Target is not Lumaris.Engine.Behaviour { IsDestroyed: true }) contextStack.Push(entries[i]);
     }
 
     public void RegisterRecurringBackKeyEvent(Action newBackAction) => RegisterBackKeyEvent(newBackAction, false);

@@ -48,11 +48,24 @@ public sealed class LocalizationConfig
             EngineConsole.Error(string.Format(CultureInfo.InvariantCulture, "LocalizationConfig '{0}' does not contains a valid Languages file.", name));
             return;
         }
-        LanguagesList = JsonArrayUtility.FromJson<Language>(languageFile.Text);
+        Language[] read = JsonArrayUtility.FromJson<Language>(languageFile.Text) ?? Array.Empty<Language>();
+        var list = new List<Language>(read.Length);
+        for (int i = 0; i < read.Length; i++)
+        {
+            if (string.IsNullOrEmpty(read[i]?.code))
+            {
+                // An entry without a code cannot be selected or shown: it is left out, so every listed one can.
+                EngineConsole.Error(string.Format(CultureInfo.InvariantCulture, "LocalizationConfig '{0}': language entry {1} has no code and is left out.", name, i));
+                continue;
+            }
+
+            list.Add(read[i]);
+        }
+
+        LanguagesList = list.ToArray();
         Languages = new Dictionary<string, Language>(LanguagesList.Length, StringComparer.Ordinal);
         foreach (Language l in LanguagesList)
         {
-            if (l?.code == null) continue;
             // The list must hold each code once; a repeated code keeps its first record.
             Languages.TryAdd(l.code, l);
         }
@@ -81,14 +94,12 @@ public sealed class LocalizationConfig
         Components[config.id] = component;
     }
 
-    /// <summary>Position of the code in the language file, -1 when it is not listed.</summary>
+    /// <summary>Position of the code's first record in the language list, -1 when it is not listed.</summary>
     public int GetLanguageIndex(string code)
     {
-        int i = 0;
-        foreach (string key in Languages.Keys)
+        for (int i = 0; i < LanguagesList.Length; i++)
         {
-            if (string.Equals(key, code, StringComparison.Ordinal)) return i;
-            i++;
+            if (string.Equals(LanguagesList[i].code, code, StringComparison.Ordinal)) return i;
         }
         return -1;
     }

@@ -175,16 +175,21 @@ public static class LocalizationSystem
 
     public static bool IsLanguageAvailable(string code) => code != null && Config != null && Config.Languages.ContainsKey(code);
 
+    /// <summary>Moves to the next (or previous) language of the list, round the end; a repeated code's later records are passed over.</summary>
     private static void Step(int direction)
     {
         if (!CheckInitialization()) return;
-        int count = Config.Languages.Count;
+        Language[] list = AvailableLanguages;
+        int count = list.Length;
         if (count == 0) return;
-        int next = currentLanguageIndex + direction;
-        if (next >= count) next = 0;
-        if (next < 0) next = count - 1;
+        int next = Math.Clamp(currentLanguageIndex, 0, count - 1);
+        for (int tries = 0; tries < count; tries++)
+        {
+            next = ((next + direction) % count + count) % count;
+            if (Config.GetLanguageIndex(list[next].code) == next) break;
+        }
         currentLanguageIndex = next;
-        SelectLanguage(CurrentLanguage.code, true);
+        SelectLanguage(list[next].code, true);
     }
 
     /// <summary>Back to the uninitialised state (tests, engine reset).</summary>

@@ -163,6 +163,9 @@ public class TutorialStepFinishedEvent : QZAnalyticsEvent
 /// <summary>"user_setup": the player chose a name and pronoun.</summary>
 public class UserSetupEvent : QZAnalyticsEvent
 {
+    // The name is what the player typed: record files on the device never hold it in clear.
+    static UserSetupEvent() => Lumaris.Services.Platform.SdkRecorder.MarkPersonal("user_setup", "name");
+
     public UserSetupEvent(string title, string name) : base(10)
     {
         AddParameter("title", title);

@@ -281,7 +281,7 @@ public sealed class AppServicesRemoteConfig
         catch (Exception e)
         {
             Info.LastFetchStatus = LastFetchStatus.Failure;
-            Info.LastFetchFailureReason = e is JsonException ? FetchFailureReason.Invalid : FetchFailureReason.Error;
+            Info.LastFetchFailureReason = e is JsonException or InvalidDataException ? FetchFailureReason.Invalid : FetchFailureReason.Error;
             throw new RemoteConfigFetchException("Fetching remote values failed: " + e.Message, e);
         }
         Info.LastFetchStatus = LastFetchStatus.Success;
@@ -309,21 +309,85 @@ public sealed class AppServicesRemoteConfig
     private static bool Same(Dictionary<string, string> a, Dictionary<string, string> b) =>
         a.Count == b.Count && a.All(kv => b.TryGetValue(kv.Key, out var v) && v == kv.Value);
 
-    private async Task<Dictionary<string, string>> ReadRemoteValuesAsync()
+    /// <summary>The largest answer (or file) of remote values read; a larger one fails the fetch.</summary>
+    public const int MAX_REMOTE_VALUES_BYTES = 1 << 20;
+
+    /// <summary>The longest a fetch from the address may take, whatever the settings ask for.</summary>
+    public static readonly TimeSpan MaxFetchTimeout = TimeSpan.FromSeconds(60);
+
+    internal async Task<Dictionary<string, string>> ReadRemoteValuesAsync()
     {
         if (ScriptedValues != null) return new Dictionary<string, string>(ScriptedValues);
         string json = null;
         if (!string.IsNullOrEmpty(RemoteUrl))
         {
-            using var client = new HttpClient { Timeout = TimeSpan.FromMilliseconds(ConfigSettings.FetchTimeoutInMilliseconds) };
-            json = await client.GetStringAsync(RemoteUrl).ConfigureAwait(false);
+            json = await DownloadAsync(RemoteUrl, FetchTimeout(ConfigSettings)).ConfigureAwait(false);
         }
         else
         {
             var file = RemoteValuesFile;
-            if (file != null && File.Exists(file)) json = await File.ReadAllTextAsync(file).ConfigureAwait(false);
+            if (file != null && File.Exists(file))
+            {
+                if (new FileInfo(file).Length > MAX_REMOTE_VALUES_BYTES)
+                {
+                    throw new InvalidDataException("The remote values file is larger than " + MAX_REMOTE_VALUES_BYTES + " bytes.");
+                }
+
+                json = await File.ReadAllTextAsync(file).ConfigureAwait(false);
+            }
         }
         return ParseValues(json);
+    }
+
+    /// <summary>The settings' fetch time-out, kept between a millisecond and <see cref="MaxFetchTimeout"/>.</summary>
+    internal static TimeSpan FetchTimeout(ConfigSettings settings)
+    {
+        ulong ms = settings?.FetchTimeoutInMilliseconds ?? 0;
+        return ms == 0 || ms > (ulong)MaxFetchTimeout.TotalMilliseconds ? MaxFetchTimeout : TimeSpan.FromMilliseconds(ms);
+    }
+
+    /// <summary>
+    /// Reads the answer of an accepted address (https, or http on this machine), no redirects, at most
+    /// <see cref="MAX_REMOTE_VALUES_BYTES"/>, the whole exchange within the time-out.
+    /// </summary>
+    private static async Task<string> DownloadAsync(string address, TimeSpan timeout)
+    {
+        if (!Lumaris.Framework.RemoteAddress.TryAccept(address, out Uri uri, out string reason))
+        {
+            throw new InvalidOperationException("The remote-configuration address " + Lumaris.Framework.RemoteAddress.Describe(address) + " is refused: " + reason + ".");
+        }
+
+        using var cancel = new CancellationTokenSource(timeout);
+        using var client = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = Timeout.InfiniteTimeSpan };
+        try
+        {
+            using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
+            response.EnsureSuccessStatusCode();
+            if (response.Content.Headers.ContentLength > MAX_REMOTE_VALUES_BYTES)
+            {
+                throw new InvalidDataException("The remote values are larger than " + MAX_REMOTE_VALUES_BYTES + " bytes.");
+            }
+
+            await using Stream body = await response.Content.ReadAsStreamAsync(cancel.Token).ConfigureAwait(false);
+            var buffer = new MemoryStream();
+            var chunk = new byte[16 * 1024];
+            int read;
+            while ((read = await body.ReadAsync(chunk, cancel.Token).ConfigureAwait(false)) > 0)
+            {
+                if (buffer.Length + read > MAX_REMOTE_VALUES_BYTES)
+                {
+                    throw new InvalidDataException("The remote values are larger than " + MAX_REMOTE_VALUES_BYTES + " bytes.");
+                }
+
+                buffer.Write(chunk, 0, read);
+            }
+
+            return System.Text.Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+        }
+        catch (OperationCanceledException e) when (cancel.IsCancellationRequested)
+        {
+            throw new TimeoutException("The remote values did not arrive within " + timeout.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s.", e);
+        }
     }
 
     /// <summary>Reads a JSON object of remote values: objects and arrays keep their JSON text, strings their content.</summary>

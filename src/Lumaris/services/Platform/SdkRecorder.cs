@@ -109,6 +109,22 @@ public sealed class SdkRecorder
 
     private static readonly JsonWriterOptions LineOptions = new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
+    private static readonly ConcurrentDictionary<(string, string), bool> personal = new ConcurrentDictionary<(string, string), bool>();
+    private static readonly byte[] pseudonymKey = System.Security.Cryptography.RandomNumberGenerator.GetBytes(32);
+
+    /// <summary>
+    /// Marks a parameter of an event as something the player typed about themselves: record files hold a keyed
+    /// hash of it (the key lives in memory for this run only), never the text.
+    /// </summary>
+    public static void MarkPersonal(string eventName, string parameterKey) => personal[(eventName, parameterKey)] = true;
+
+    /// <summary>The form a personal value takes in record files: equal values of one run give equal forms.</summary>
+    public static string Pseudonym(string value)
+    {
+        byte[] hash = System.Security.Cryptography.HMACSHA256.HashData(pseudonymKey, System.Text.Encoding.UTF8.GetBytes(value ?? ""));
+        return "hidden:" + Convert.ToHexString(hash, 0, 8).ToLowerInvariant();
+    }
+
     internal static string ToJsonLine(SdkCall call)
     {
         using var stream = new MemoryStream();
@@ -136,7 +152,8 @@ public sealed class SdkRecorder
                         break;
                     default:
                         writer.WriteString("type", "string");
-                        writer.WriteString("value", Convert.ToString(p.Value, CultureInfo.InvariantCulture));
+                        string text = Convert.ToString(p.Value, CultureInfo.InvariantCulture);
+                        writer.WriteString("value", call.Kind == "event" && personal.ContainsKey((call.Name, p.Key)) ? Pseudonym(text) : text);
                         break;
                 }
                 writer.WriteEndObject();
@@ -186,16 +203,102 @@ public static class JsonLinesWriter
         while (!pending.IsEmpty && Interlocked.CompareExchange(ref draining, 1, 0) == 0);
     }
 
+    /// <summary>A file grows to this size at most; the next line starts a new one.</summary>
+    public const long MAX_FILE_BYTES = 1024 * 1024;
+
+    /// <summary>Earlier files kept beside each file (name.1 the newest ... name.3 the oldest).</summary>
+    public const int MAX_ROTATED_FILES = 3;
+
+    /// <summary>Record files kept in one folder at most, the oldest going first.</summary>
+    public const int MAX_FILES_IN_FOLDER = 24;
+
+    private const UnixFileMode PrivateFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+    private const UnixFileMode PrivateFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+
     private static void Write(string path, string line)
     {
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path));
-            File.AppendAllText(path, line + "\n");
+            string folder = Path.GetDirectoryName(path);
+            byte[] bytes = System.Text.Encoding.UTF8.GetBytes(line + "\n");
+            bool created = !Directory.Exists(folder);
+            if (OperatingSystem.IsWindows())
+            {
+                Directory.CreateDirectory(folder);
+            }
+            else
+            {
+                Directory.CreateDirectory(folder, PrivateFolder);
+            }
+
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length > 0 && info.Length + bytes.Length > MAX_FILE_BYTES)
+            {
+                Rotate(path);
+                created = true;
+            }
+            else if (!info.Exists)
+            {
+                created = true;
+            }
+
+            var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.Read };
+            if (!OperatingSystem.IsWindows())
+            {
+                options.UnixCreateMode = PrivateFile;
+            }
+
+            using (var stream = new FileStream(path, options))
+            {
+                stream.Write(bytes, 0, bytes.Length);
+            }
+
+            if (!OperatingSystem.IsWindows() && (File.GetUnixFileMode(path) & ~PrivateFile) != 0)
+            {
+                // A file left by an older build, or made under a wide umask, becomes private too.
+                File.SetUnixFileMode(path, PrivateFile);
+            }
+
+            if (created)
+            {
+                TrimFolder(folder);
+            }
         }
         catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
         {
             System.Console.Error.WriteLine("JsonLinesWriter: could not write " + path + ": " + e.Message);
+        }
+    }
+
+    /// <summary>name.2 becomes name.3 (the oldest is dropped), name.1 name.2, and the file name.1.</summary>
+    private static void Rotate(string path)
+    {
+        string Numbered(int n) => path + "." + n.ToString(CultureInfo.InvariantCulture);
+        File.Delete(Numbered(MAX_ROTATED_FILES));
+        for (int n = MAX_ROTATED_FILES - 1; n >= 1; n--)
+        {
+            if (File.Exists(Numbered(n))) File.Move(Numbered(n), Numbered(n + 1), true);
+        }
+        File.Move(path, Numbered(1), true);
+    }
+
+    /// <summary>Keeps the newest record files of the folder (every run makes new ones) and deletes the rest.</summary>
+    private static void TrimFolder(string folder)
+    {
+        var files = new DirectoryInfo(folder).GetFiles("*.jsonl*")
+            .OrderByDescending(f => f.LastWriteTimeUtc)
+            .ThenByDescending(f => f.Name, StringComparer.Ordinal)
+            .ToList();
+        foreach (FileInfo old in files.Skip(MAX_FILES_IN_FOLDER))
+        {
+            try
+            {
+                old.Delete();
+            }
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+            {
+                // Tried again when the next file is made.
+            }
         }
     }
 }

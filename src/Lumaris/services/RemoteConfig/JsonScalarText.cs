@@ -33,7 +33,7 @@ public static class JsonScalarText
 
     /// <summary>
     /// Reads a document. Returns false for malformed text; true with a null node for a text that
-    /// holds no object or array.
+    /// holds no object or array. A member written twice in one object reads as its last value.
     /// </summary>
     public static bool TryParse(string text, out JsonNode node)
     {
@@ -42,12 +42,34 @@ public static class JsonScalarText
         if (text.IndexOf('{') < 0 && text.IndexOf('[') < 0) return true;
         try
         {
-            node = JsonNode.Parse(text, null, ReadOptions);
+            using JsonDocument document = JsonDocument.Parse(text, ReadOptions);
+            node = ToNode(document.RootElement);
             return true;
         }
         catch (JsonException)
         {
             return false;
+        }
+    }
+
+    // A node tree built member by member: the object's indexer replaces an earlier value of the same name, where
+    // a node parsed in one go would throw on its first use.
+    private static JsonNode ToNode(JsonElement element)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Object:
+                var obj = new JsonObject();
+                foreach (JsonProperty member in element.EnumerateObject()) obj[member.Name] = ToNode(member.Value);
+                return obj;
+            case JsonValueKind.Array:
+                var array = new JsonArray();
+                foreach (JsonElement item in element.EnumerateArray()) array.Add(ToNode(item));
+                return array;
+            case JsonValueKind.Null:
+                return null;
+            default:
+                return JsonValue.Create(element.Clone());
         }
     }
 

@@ -42,6 +42,34 @@ public class MapElementConfig
 
         return stateId.ToUpperInvariant() == EMPTY_STATE && States.Count > 0;
     }
+
+    /// <summary>
+    /// The id the element's views know a state by: a fixed state's own id, or, for "none" in any case, the id of
+    /// the element's empty state (the pool's "None"), so a state written "none" or "NONE" shows the empty state.
+    /// Any other id comes back unchanged.
+    /// </summary>
+    public string CanonicalStateId(string stateId)
+    {
+        if (stateId == null || IsCustomizableState(stateId) || States.Any(s => s.StateId == stateId))
+        {
+            return stateId;
+        }
+
+        if (stateId.ToUpperInvariant() != EMPTY_STATE)
+        {
+            return stateId;
+        }
+
+        StaticMapElementState empty = States.FirstOrDefault(s => s.StateId != null && s.StateId.ToUpperInvariant() == EMPTY_STATE);
+        return empty?.StateId ?? stateId;
+    }
+
+    /// <summary>The fixed state the id names (see <see cref="CanonicalStateId"/>), or none.</summary>
+    public StaticMapElementState GetStaticState(string stateId)
+    {
+        string id = CanonicalStateId(stateId);
+        return IsCustomizableState(id) ? null : States.FirstOrDefault(s => s.StateId == id);
+    }
 }
 
 public class MapElementState

@@ -10,7 +10,7 @@ namespace Lumaris.Town;
 /// The story's progression engine on the town map: assembles the story from the loaded story packages, holds the
 /// current day's missions and narratives, unlocks them by their requirements, records paid steps and finished
 /// missions and narratives in the player profile, and moves on to the next day and chapter. A component of the map
-/// scene: the map's start-up calls <see cref="Setup"/> once the story packages are loaded, then <see cref="TryPlayIntro"/>.
+/// scene: the map's start-up calls <see cref="Setup()"/> once the story packages are loaded, then <see cref="TryPlayIntro"/>.
 /// </summary>
 public class MissionManager : Behaviour
 {

@@ -57,6 +57,12 @@ public sealed class HeadlessNarrativeHost : INarrativeHost
     /// <summary>Invalid changes asked for, as logged.</summary>
     public List<string> Rejected { get; } = new List<string>();
 
+    /// <summary>
+    /// The map's element model, when a map is open: valid changes are shown and held by it until the mission flow
+    /// commits (<see cref="MapElementsModel.HoldMapElementChanges"/>).
+    /// </summary>
+    public MapElementsModel MapModel { get; set; }
+
     public void ChangeMapObject(ChangeElementsParameters parameters)
     {
         MapElementConfig config = Pool.GetMapElement(parameters.ObjectId);
@@ -70,10 +76,12 @@ public sealed class HeadlessNarrativeHost : INarrativeHost
         {
             CustomizableOption first = config.CustomizableState.Options.FirstOrDefault(o => o.AvailableByDefault) ?? config.CustomizableState.Options.FirstOrDefault();
             ElementStates[config.ObjId] = (parameters.StateId, first?.OptionId ?? "");
+            MapModel?.HoldMapElementChanges(new ChangeElementsParameters(config.ObjId, parameters.StateId, first?.OptionId ?? "", parameters.ShowFx, null));
         }
         else if (config.IsStaticState(parameters.StateId))
         {
             ElementStates[config.ObjId] = (parameters.StateId, "");
+            MapModel?.HoldMapElementChanges(new ChangeElementsParameters(config.ObjId, parameters.StateId, "", parameters.ShowFx, null));
         }
         else
         {

@@ -61,6 +61,13 @@ public static class NarrativeWalk
     public static IEnumerable<NarrativeCommand> ReachableCommands(Flowchart flowchart) =>
         ReachableBlocks(flowchart).SelectMany(b => b.commands);
 
+    /// <summary>
+    /// The map changes a narrative makes, read without playing it: the <see cref="ChangeObjectCommand"/>s of the
+    /// blocks reachable from the first block, blocks in the order first reached, commands in block order.
+    /// </summary>
+    public static IEnumerable<ChangeObjectCommand> MapChanges(Flowchart flowchart) =>
+        ReachableCommands(flowchart).OfType<ChangeObjectCommand>();
+
     /// <summary>Whether some reachable command is of type T (a NewDay card in a step, for example).</summary>
     public static bool Holds<T>(Flowchart flowchart) where T : NarrativeCommand => flowchart != null && flowchart.AllCommands().OfType<T>().Any();
 

@@ -92,24 +92,6 @@ public sealed class StoryDLCManager
 
     public bool IsLoaded(string packageName) => LoadedDLCs.Any(p => string.Equals(p.GetPackageName(), packageName, StringComparison.Ordinal));
 
-    /// <summary>Appends the built-in packages in index order, without sorting.</summary>
-    public void LoadLocalPackages()
-    {
-        foreach (ChapterDLCEntry entry in config.LocalPackages)
-        {
-            if (IsLoaded(entry.DLCName))
-            {
-                continue;
-            }
-
-            LocalStoryPackage package = LocalStoryPackage.Open(entry.DLCName);
-            if (package != null)
-            {
-                LoadedDLCs.Add(package);
-            }
-        }
-    }
-
     /// <summary>Adds a downloaded package and sorts every package by name (ordinal); a package already loaded is not added twice.</summary>
     public void LoadStoryDLC(IStoryPackage package)
     {
@@ -128,11 +110,30 @@ public sealed class StoryDLCManager
         LoadedDLCs.Sort((a, b) => string.CompareOrdinal(a.GetPackageName(), b.GetPackageName()));
     }
 
-    /// <summary>The start-up's load: the built-in packages, then every required download. False when a required one failed.</summary>
+    /// <summary>
+    /// The start-up's load: the built-in packages (shipped in the packaged folder) in index order, then every
+    /// required download. False when one of them failed.
+    /// </summary>
     public async Task<bool> LoadRequiredPackagesAsync(IStoryPackageSource source)
     {
-        LoadLocalPackages();
         bool allLoaded = true;
+        foreach (ChapterDLCEntry entry in config.LocalPackages)
+        {
+            if (IsLoaded(entry.DLCName))
+            {
+                continue;
+            }
+
+            IStoryPackage package = await source.FetchAsync(entry.DLCName);
+            if (package == null)
+            {
+                allLoaded = false;
+                continue;
+            }
+
+            LoadedDLCs.Add(package);
+        }
+
         foreach (string name in GetRequiredDLCs())
         {
             if (IsLoaded(name))

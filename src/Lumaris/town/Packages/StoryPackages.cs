@@ -50,22 +50,9 @@ public class StoryDLCConfig
     public List<ChapterDLCEntry> ChapterDLCs = new List<ChapterDLCEntry>();
 }
 
-/// <summary>
-/// Where downloadable chapter packages come from. The content download system delivers them from the game-services
-/// server; until it exists, <see cref="PackagedStoryFolderSource"/> serves them from the packaged story folders.
-/// </summary>
+/// <summary>Where chapter packages come from: the content manager (<see cref="ContentStoryPackageSource"/>) or a test's own.</summary>
 public interface IStoryPackageSource
 {
     /// <summary>The named package; completes with null when it cannot be had (the caller shows the connection error).</summary>
     Task<IStoryPackage> FetchAsync(string packageName);
-}
-
-/// <summary>Serves downloadable chapters from the packaged story folders: a stand-in until the content download system delivers them.</summary>
-public sealed class PackagedStoryFolderSource : IStoryPackageSource
-{
-    public Task<IStoryPackage> FetchAsync(string packageName)
-    {
-        LocalStoryPackage package = LocalStoryPackage.Open(packageName);
-        return Task.FromResult<IStoryPackage>(package);
-    }
 }

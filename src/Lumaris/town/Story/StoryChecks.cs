@@ -46,8 +46,17 @@ public sealed class StoryChecks
         return checks.problems;
     }
 
+    private const string LocalStoryFolder = "Story";
+
+    private readonly Dictionary<string, ContentStoryPackage> contentPackages = new Dictionary<string, ContentStoryPackage>(StringComparer.Ordinal);
+
     private void Run(IReadOnlyList<IStoryPackage> packages)
     {
+        foreach (ContentStoryPackage content in packages.OfType<ContentStoryPackage>())
+        {
+            contentPackages[content.GetPackageName()] = content;
+        }
+
         if (translations == null || languageCodes.Count == 0)
         {
             problems.Add("no translation tables to check the texts against");
@@ -136,6 +145,18 @@ public sealed class StoryChecks
 
     private void CheckPicture(string where, string path)
     {
+        // A chapter's own pictures ("Story/<chapter>/...") travel in its package.
+        string[] parts = string.IsNullOrEmpty(path) ? System.Array.Empty<string>() : path.Split('/', 3);
+        if (parts.Length == 3 && parts[0] == LocalStoryFolder && contentPackages.TryGetValue(parts[1], out ContentStoryPackage content))
+        {
+            if (!content.Explorer.Package.Contains(parts[2]))
+            {
+                problems.Add(where + ": picture " + path + " is not in the package " + parts[1]);
+            }
+
+            return;
+        }
+
         string file = string.IsNullOrEmpty(path) ? null : Assets.FullPath(path, ".png");
         if (file == null || !File.Exists(file))
         {

@@ -1,0 +1,86 @@
+using Lumaris.Composition;
+using Lumaris.Engine;
+using Lumaris.Framework;
+using Lumaris.Match3;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Lumaris.Tests.Reliability;
+
+/// <summary>Levels played one after another in one process, through the game's own start-up and scenes.</summary>
+public sealed class ManyLevelsTests : IDisposable
+{
+    private const int LEVELS = 1000;
+    private const int WARM_UP_LEVELS = 50;
+
+    private readonly ITestOutputHelper output;
+    private readonly HeadlessEngine engine;
+    private readonly string dataDir;
+
+    public ManyLevelsTests(ITestOutputHelper output)
+    {
+        this.output = output;
+        engine = HeadlessEngine.CreateWithTempData(out dataDir, new EngineOptions { EchoConsole = false });
+        QZPlayerPrefs.Instance = new QZDBPlayerPrefs();
+        LogManagement.ResetLogs();
+    }
+
+    public void Dispose()
+    {
+        QZApp.ModuleFactory = null;
+        Match3Services.Default = null;
+        LibraryDatabase.Release();
+        try
+        {
+            Directory.Delete(dataDir, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static long HeapAfterFullCollection()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return GC.GetTotalMemory(true);
+    }
+
+    private void PlayOneLevel(int level)
+    {
+        Assert.True(Scenes.Load(Match3Scene.SCENE_NAME));
+        Assert.True(engine.StepUntil(() => SceneObject.FindFirst<Match3Scene>()?.Level?.Controller?.IsLoaded == true, 600), "level " + level + " did not load");
+        engine.StepFrames(2);
+        Assert.True(Scenes.Load(MapPlaceholderScene.SCENE_NAME));
+        Assert.True(engine.StepUntilWorkersAnswer(() => Scenes.ActiveName == MapPlaceholderScene.SCENE_NAME, 600), "no way back from level " + level);
+        engine.StepFrames(2);
+    }
+
+    [Fact]
+    public void AThousandLevelsLeaveTheHeapAndTheKeptObjectsFlat()
+    {
+        var startup = new LumarisGameStartup();
+        startup.Register();
+        Assert.True(Scenes.Load(startup.FirstScene));
+        Assert.True(engine.StepUntilWorkersAnswer(() => Scenes.ActiveName == MapPlaceholderScene.SCENE_NAME, 60 * 60));
+        Assert.Null(QZApp.StartupFailure);
+
+        for (int level = 0; level < WARM_UP_LEVELS; level++) PlayOneLevel(level);
+        long heapBefore = HeapAfterFullCollection();
+        int keptBefore = QZInstanceManager.Instance.KeptObjects.Count(o => !o.IsDestroyed);
+
+        for (int level = WARM_UP_LEVELS; level < LEVELS; level++) PlayOneLevel(level);
+        long heapAfter = HeapAfterFullCollection();
+        int keptListed = QZInstanceManager.Instance.KeptObjects.Count;
+        int keptAlive = QZInstanceManager.Instance.KeptObjects.Count(o => !o.IsDestroyed);
+
+        output.WriteLine($"heap after {WARM_UP_LEVELS} levels: {heapBefore / 1024} KiB, after {LEVELS}: {heapAfter / 1024} KiB; kept objects alive {keptBefore} -> {keptAlive}, listed {keptListed}");
+        // Flat: what 950 more levels leave behind is far less than one level's worth each (a leak of one board
+        // view per level is several MB over the run).
+        Assert.InRange(heapAfter - heapBefore, long.MinValue, 8L * 1024 * 1024);
+        Assert.InRange(keptAlive, 0, keptBefore + 16);
+        // The kept list forgets destroyed objects: it stays within twice the live ones (the pruning bound).
+        Assert.InRange(keptListed, 0, Math.Max(2 * keptAlive, 64) + 1);
+    }
+}
