@@ -133,7 +133,7 @@ public class LevelLifecycleWiringTests : IDisposable
         Assert.True(engine.StepUntil(() => (popup = ScreenManager.instance.GetShownPopup<PostBonusPopup>(Match3ScreenFlowController.POST_BONUS_POPUP_ID)) != null, 60 * 10));
         engine.StepFrames(2);
         var veil = SceneObject.Find(Match3Scene.BG_FADE_NAME).GetComponent<Lumaris.Engine.UI.Image>();
-        Assert.True(veil.Color.A > 0.5f, "the background did not fade: alpha " + veil.Color.A);
+        Assert.True(veil.Color.A > 0.25f, "the background did not fade: alpha " + veil.Color.A);
 
         // The default skin's icon sits under the icon parent, as a win icon.
         Assert.NotNull(popup.postBonusIcon);

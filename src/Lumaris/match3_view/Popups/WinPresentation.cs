@@ -26,7 +26,7 @@ public class PostBonusIconBase : Behaviour
 public class BgFadeOutAnimationController : Behaviour
 {
     public float fadeSeconds = 0.6f;
-    public float targetAlpha = 0.55f;
+    public float targetAlpha = 0.3f;
 
     public event Action OnAnimationFinished;
 
