@@ -16,7 +16,7 @@ internal static class GameUi
     public const string UI_ART = "Art/UI/";
     public const float POPUP_WIDTH = 920f;
 
-    public static readonly Color Ink = new Color(0.16f, 0.22f, 0.32f, 1f);
+    public static readonly Color Ink = UiStyle.Ink;
     public static readonly Color Paper = new Color(0.98f, 0.95f, 0.88f, 1f);
 
     public static Sprite Art(string path) => Sprites.Has(path) ? Sprites.Get(path) : null;
@@ -71,18 +71,21 @@ internal static class GameUi
         return text;
     }
 
-    /// <summary>A button on the sliced button art of the given colour ("green", "blue", "red", "grey") with a translated label.</summary>
+    /// <summary>A button of the interface's style of the given kind ("green", "blue", "red", "grey", "orange") with a translated label.</summary>
     public static Button Button(SceneObject parent, string name, string colour, string key, string fallback, float width, float height, float x, float y)
     {
         SceneObject obj = Centered(parent, name, width, height, x, y);
         Image image = Picture(obj, Art(UI_ART + "button_" + colour), null, sliced: true);
         var button = obj.AddComponent<Button>();
-        button.TargetGraphic = image;
-        button.NormalColor = Color.White;
-        button.PressedColor = new Color(0.8f, 0.8f, 0.8f, 1f);
-        button.DisabledColor = new Color(1f, 1f, 1f, 0.5f);
+        UiButtonKind kind = Enum.TryParse(colour, true, out UiButtonKind parsed) ? parsed : UiButtonKind.Green;
+        UiStyle.StyleButton(button, image, kind);
         button.RefreshLook();
-        if (key != null || fallback != null) Label(obj, "Label", key, fallback, height * 0.4f, Color.White, width - 40f, height - 16f);
+        if (key != null || fallback != null)
+        {
+            Text label = Label(obj, "Label", key, fallback, height * 0.4f, Color.White, width - 40f, height - 16f);
+            UiStyle.StyleDisplayText(label, true);
+        }
+
         return button;
     }
 
@@ -100,7 +103,7 @@ internal static class GameUi
         Picture(modal, null, new Color(0f, 0f, 0f, 0f));
         SceneObject body = Centered(root, "Body", width, height);
         body.AddComponent<FadeGroup>();
-        Picture(body, Art(UI_ART + "popup_frame"), Art(UI_ART + "popup_frame") == null ? Paper : Color.White, sliced: true);
+        UiStyle.StyleFrame(Picture(body, null, Paper));
         return body;
     }
 
@@ -122,8 +125,12 @@ internal static class GameUi
     }
 
     /// <summary>The popup's title near the top of its body.</summary>
-    public static Text Title(SceneObject body, float height, string key, string fallback) =>
-        Label(body, "Title", key, fallback, 64f, Ink, POPUP_WIDTH - 160f, 110f, 0f, height / 2f - 100f);
+    public static Text Title(SceneObject body, float height, string key, string fallback)
+    {
+        Text title = Label(body, "Title", key, fallback, 64f, Ink, POPUP_WIDTH - 160f, 110f, 0f, height / 2f - 100f);
+        UiStyle.StyleDisplayText(title, false);
+        return title;
+    }
 
     /// <summary>The first component of the type on the named descendant, or null.</summary>
     public static T Find<T>(Behaviour owner, string path) where T : Behaviour => owner.Transform.Find(path)?.SceneObject?.GetComponent<T>();
