@@ -43,7 +43,7 @@ public class SettingsPopup : PopupBase
 
     public bool Interactable { get; private set; } = true;
 
-    private IFacebookManager social;
+    private FacebookManager social;
     private readonly List<(Text text, string key, string fallback)> localizedTexts = new();
 
     protected override void OnCreated()
@@ -97,17 +97,17 @@ public class SettingsPopup : PopupBase
         localNotificationsToogle?.SetIsOnWithoutNotify(!LocalNotificationManager.Current.IsNotificationAllowed());
         LocalizeTexts();
         UpdateFacebookButton();
-        social = FacebookManager.Current;
-        social.OnLoginFinished += OnLoginFinished;
-        social.OnLogoutFinished += OnLogoutFinished;
+        social = FacebookManager.instance;
+        social.AddLogInListener(OnLoginFinished);
+        social.AddLogOutListener(OnLogoutFinished);
     }
 
     protected override void OnDestroyed()
     {
         if (social != null)
         {
-            social.OnLoginFinished -= OnLoginFinished;
-            social.OnLogoutFinished -= OnLogoutFinished;
+            social.RemoveLogInListener(OnLoginFinished);
+            social.RemoveLogOutListener(OnLogoutFinished);
         }
 
         LocalizationSystem.LanguageSelected -= OnLanguageSelected;
@@ -181,8 +181,8 @@ public class SettingsPopup : PopupBase
     {
         SetInteractable(false);
         InterfaceSound.PlayAdditive(BUTTON_SOUND);
-        IFacebookManager manager = social ?? FacebookManager.Current;
-        if (manager.IsLoggedIn) manager.Logout();
+        FacebookManager manager = social ?? FacebookManager.instance;
+        if (manager.IsLoggedIn()) manager.Logout();
         else manager.Login();
     }
 
@@ -196,16 +196,16 @@ public class SettingsPopup : PopupBase
         else QZTouchLocker.LockScreen(MetaScreens.WaitingScreenTemplate());
     }
 
-    private void OnLoginFinished(SocialLoginResult result) => OnSocialFinished(result, LOGIN_FAILED);
+    private void OnLoginFinished(FacebookLogInOutResult result) => OnSocialFinished(result, LOGIN_FAILED);
 
-    private void OnLogoutFinished(SocialLoginResult result) => OnSocialFinished(result, LOGOUT_FAILED);
+    private void OnLogoutFinished(FacebookLogInOutResult result) => OnSocialFinished(result, LOGOUT_FAILED);
 
-    private void OnSocialFinished(SocialLoginResult result, string failure)
+    private void OnSocialFinished(FacebookLogInOutResult result, string failure)
     {
         SetInteractable(true);
-        if (!result.Success)
+        if (!result.success)
         {
-            QZDebug.Log(failure + result.Message, nameof(SettingsPopup));
+            QZDebug.Log(failure + result.message, nameof(SettingsPopup));
             showFacebookFeedback = true;
             HidePopUp();
             FacebookScreenFlow.instance.ShowFacebookNotConnectedPopup(() => SettingsScreenFlow.instance?.ShowSettings());
@@ -216,8 +216,8 @@ public class SettingsPopup : PopupBase
 
     public void UpdateFacebookButton()
     {
-        IFacebookManager manager = social ?? FacebookManager.Current;
-        bool loggedIn = manager.IsLoggedIn;
+        FacebookManager manager = social ?? FacebookManager.instance;
+        bool loggedIn = manager.IsLoggedIn();
         FacebookButtonKey = loggedIn ? FACEBOOK_CONNECTED_LOCALEKEY : FACEBOOK_DISCONNECTED_LOCALEKEY;
         if (facebookButtonImage != null) facebookButtonImage.Color = loggedIn ? facebookButtonRed : facebookButtonBlue;
         if (facebookButton != null) facebookButton.NormalColor = loggedIn ? facebookButtonRed : facebookButtonBlue;
