@@ -19,7 +19,7 @@ public static class WiringTourScenario
     public const string Name = "wiring-tour";
     public static readonly string[] Languages = { "en", "es", "fr", "de" };
 
-    private static readonly string[] TourIds = { ShopScreenFlow.SHOP_POPUP_ID, LivesScreenFlow.REFILL_LIVES_POPUP_ID, PreGameScreenFlow.PREGAME_POPUP_ID };
+    private static readonly string[] TourIds = { ShopScreenFlow.SHOP_POPUP_ID, LivesScreenFlow.REFILL_LIVES_POPUP_ID, PreGameScreenFlow.PREGAME_POPUP_ID, SettingsScreenFlow.SETTINGS_POPUP_ID };
 
     public static int Run(string outputDir, int width, int height)
     {
@@ -111,6 +111,9 @@ public static class WiringTourScenario
                     break;
                 case 1:
                     ScreenManager.instance.ShowPopup(LivesScreenFlow.REFILL_LIVES_POPUP_ID);
+                    break;
+                case 3:
+                    SettingsScreenFlow.instance.ShowSettingsPopup();
                     break;
                 default:
                     Map.PlayButton.Click();
