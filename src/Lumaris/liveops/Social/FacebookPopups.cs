@@ -135,6 +135,13 @@ public class FacebookAskLivesPopup : PopupBase
         UpdateAskButton();
     }
 
+    internal void OnRowStarted()
+    {
+        syncingSelectAll = true;
+        SyncSelectAll(true);
+        UpdateAskButton();
+    }
+
     private void SyncSelectAll(bool value)
     {
         if (!syncingSelectAll || selectAllToggle == null) return;
@@ -247,9 +254,12 @@ public class FacebookFriendCheckboxComponent : Behaviour
         if (selectToggle != null) selectToggle.OnValueChanged += ToggleSelectFriend;
     }
 
+    /// <summary>Every friend starts selected; the select-all toggle follows, without a sound per row.</summary>
     protected override void OnStart()
     {
-        if (selectToggle != null && !selectToggle.IsOn) selectToggle.IsOn = true;
+        if (selectToggle == null) return;
+        SetSelected(true, true);
+        popup?.OnRowStarted();
     }
 
     public void SetFriendData(QZSocialUser user, FacebookAskLivesPopup owner)
