@@ -497,27 +497,38 @@ public class FacebookLivesRequestComponent : Behaviour
 
             if (Alive(senderPicture)) senderPicture.Sprite = sprite;
         });
-        string prefix;
+        (string key, string fallback) title, description, label;
         switch (requestData?.requestType)
         {
             case RequestType.SEND:
-                prefix = "facebook_inbox_accept_lives";
+                title = ("facebook_inbox_accept_lives_title", "A gift of lives");
+                description = ("facebook_inbox_accept_lives_description", "{[player]} sent you a life!");
+                label = ("facebook_inbox_accept_lives_bt", "Accept");
                 if (requestIcon != null) requestIcon.Sprite = acceptLivesIcon;
                 break;
             case RequestType.ASKFOR:
-                prefix = "facebook_inbox_send_lives";
-                if (requestIcon != null) requestIcon.Sprite = sendLivesIcon;
-                if (requestIcon != null) requestIcon.Color = MetaUi.Blue;
+                title = ("facebook_inbox_send_lives_title", "A friend needs lives");
+                description = ("facebook_inbox_send_lives_description", "{[player]} is asking for a life.");
+                label = ("facebook_inbox_send_lives_bt", "Send");
+                if (requestIcon != null)
+                {
+                    requestIcon.Sprite = sendLivesIcon;
+                    requestIcon.Color = MetaUi.Blue;
+                }
+
                 break;
             default:
                 QZDebug.LogError("FacebookLivesRequestComponent: not expected layout! Type: " + requestData?.requestType, source: nameof(FacebookLivesRequestComponent));
                 return;
         }
 
-        DescriptionKey = prefix + "_description";
-        if (titleText != null) titleText.Value = LocalizationSystem.Get(prefix + "_title");
-        if (buttonText != null) buttonText.Value = LocalizationSystem.Get(prefix + "_bt");
-        if (descriptionText != null) descriptionText.Value = LocalizationSystem.Get(DescriptionKey).Replace("{[player]}", requestData.from?.Name ?? string.Empty, StringComparison.Ordinal);
+        DescriptionKey = description.key;
+        if (titleText != null) titleText.Value = LocalizationSystem.Get(title.key, title.fallback);
+        if (buttonText != null) buttonText.Value = LocalizationSystem.Get(label.key, label.fallback);
+        if (descriptionText != null)
+        {
+            descriptionText.Value = LocalizationSystem.Get(description.key, description.fallback).Replace("{[player]}", requestData.from?.Name ?? string.Empty, StringComparison.Ordinal);
+        }
     }
 
     public void AcceptLifeRequest()
