@@ -225,7 +225,7 @@ public sealed class ServerCloudObjectStore : ICloudObjectStore
         using HttpResponseMessage response = await Send(HttpMethod.Head, path, null, null, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
         await Check(response).ConfigureAwait(false);
         var custom = response.Headers.TryGetValues(METADATA_HEADER, out var values) ? DecodeMetadata(values.FirstOrDefault()) : null;
-        return new QZCloudStorageMetadata(path, response.Content.Headers.ContentType?.MediaType, Url(path)?.ToString(),
+        return new QZCloudStorageMetadata(path, response.Content.Headers.ContentType?.MediaType, response.RequestMessage?.RequestUri?.ToString(),
             response.Content.Headers.ContentLength ?? 0, custom);
     });
 
@@ -250,8 +250,16 @@ public sealed class ServerCloudObjectStore : ICloudObjectStore
         }
     }
 
+    public const string INVALID_PATH = "The object path is not valid.";
+
+    /// <summary>The object's address; a path with an empty, "." or ".." segment is refused before anything is sent.</summary>
     private static Uri Url(string path)
     {
+        if ((path ?? string.Empty).Split('/').Any(segment => segment.Length == 0 || segment == "." || segment == ".."))
+        {
+            throw new CloudStorageSdkException(CloudStorageSdkException.ERROR_UNKNOWN, INVALID_PATH);
+        }
+
         string origin = GameServicesEndpoints.Origin(GameServicesEndpoints.IsDevEnvironment);
         string escaped = string.Join("/", (path ?? string.Empty).Split('/').Select(Uri.EscapeDataString));
         return !string.IsNullOrEmpty(origin) && WebRequests.IsAllowedAddress(origin + OBJECTS_PATH + escaped, out Uri uri) ? uri : null;
