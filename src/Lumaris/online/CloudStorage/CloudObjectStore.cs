@@ -63,6 +63,9 @@ public sealed class InMemoryCloudObjectStore : ICloudObjectStore
     /// <summary>How many operations reached the store.</summary>
     public int Calls { get; private set; }
 
+    /// <summary>The size limit of the last download asked for.</summary>
+    public long LastMaxDownloadSize { get; private set; }
+
     /// <summary>When set, operations wait for it before completing.</summary>
     public Task Hold { get; set; }
 
@@ -116,7 +119,13 @@ public sealed class InMemoryCloudObjectStore : ICloudObjectStore
         return true;
     });
 
-    public Task<byte[]> GetBytesAsync(string path, long maxDownloadSizeBytes) => Run(() =>
+    public Task<byte[]> GetBytesAsync(string path, long maxDownloadSizeBytes)
+    {
+        LastMaxDownloadSize = maxDownloadSizeBytes;
+        return Run(() => Download(path, maxDownloadSizeBytes));
+    }
+
+    private byte[] Download(string path, long maxDownloadSizeBytes)
     {
         var found = Get(path) ?? throw new CloudStorageSdkException(CloudStorageSdkException.ERROR_OBJECT_NOT_FOUND, CloudObjectStores.NOT_FOUND);
         if (found.Data.LongLength > maxDownloadSizeBytes)
@@ -125,7 +134,7 @@ public sealed class InMemoryCloudObjectStore : ICloudObjectStore
         }
 
         return found.Data.ToArray();
-    });
+    }
 
     public Task<QZCloudStorageMetadata> GetMetadataAsync(string path) => Run(() =>
     {
