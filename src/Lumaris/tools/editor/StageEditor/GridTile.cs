@@ -64,7 +64,7 @@ public sealed class GridTile
     public GridPosition gridPosition => new(x, y);
 
     /// <summary>Whether the visual of a layer slot is drawn: a piece is there and its layer is visible.</summary>
-    public bool IsLayerShown(int layer) => objects[layer] != null && _manager.isLayerVisible(layer);
+    public bool IsLayerShown(int layer) => objects[layer] != null && _manager.IsLayerVisible(layer);
 
     /// <summary>The alpha a layer's visual is drawn with under the current layer focus.</summary>
     public float LayerAlpha(int layer) => _fadedLayers[layer] ? 0.3f : 1f;

@@ -239,7 +239,7 @@ public sealed class TileEditorManager
     // ---- Layers ----
 
     public void ToggleLayerVisibility(int layer) => _layerVisibility[layer] = !_layerVisibility[layer];
-    public bool isLayerVisible(int layer) => _layerVisibility[layer];
+    public bool IsLayerVisible(int layer) => _layerVisibility[layer];
 
     public void FocusOnLayer(int layer)
     {
@@ -462,11 +462,11 @@ public sealed class TileEditorManager
     {
         if (treasurePlacing == null) return;
         treasurePlacing.position = new GridPositionF(cell.x, cell.y);
-        treasurePlacing.valid = isTreasureInValidPosition();
+        treasurePlacing.valid = IsTreasureInValidPosition();
     }
 
     /// <summary>The preview lies inside the board and over no cell of a placed treasure.</summary>
-    public bool isTreasureInValidPosition()
+    public bool IsTreasureInValidPosition()
     {
         if (treasurePlacing == null) return false;
         int x = (int)treasurePlacing.position.x, y = (int)treasurePlacing.position.y;
@@ -484,7 +484,7 @@ public sealed class TileEditorManager
         var preview = treasurePlacing;
         if (preview == null) return null;
         treasurePlacing = null;
-        if (!isTreasureInValidPosition(preview)) return null;
+        if (!IsTreasureInValidPosition(preview)) return null;
         int x = (int)preview.position.x, y = (int)preview.position.y;
         int w = (int)preview.dimension.x, h = (int)preview.dimension.y;
         var entry = new TreasureEntry
@@ -505,11 +505,11 @@ public sealed class TileEditorManager
         return entry;
     }
 
-    private bool isTreasureInValidPosition(TreasurePreview preview)
+    private bool IsTreasureInValidPosition(TreasurePreview preview)
     {
         var saved = treasurePlacing;
         treasurePlacing = preview;
-        bool valid = isTreasureInValidPosition();
+        bool valid = IsTreasureInValidPosition();
         treasurePlacing = saved;
         return valid;
     }
