@@ -1,4 +1,5 @@
 using Lumaris.Engine;
+using Lumaris.Engine.UI;
 using Lumaris.Match3;
 using Lumaris.Tools.Editor;
 using Xunit;
@@ -274,5 +275,62 @@ public sealed class StageEditorFilesTests : IDisposable
             if (edited != shipped) wrong.Add($"{name}: ships {shipped}, editor {edited}");
         }
         Assert.Empty(wrong);
+    }
+}
+
+/// <summary>The automatic player's run screen over a stage saved by the editor, and the editor scene through the game's start-up.</summary>
+public sealed class StageEditorScreenTests : IDisposable
+{
+    private readonly HeadlessEngine _engine;
+    private readonly string _data;
+
+    public StageEditorScreenTests() => _engine = HeadlessEngine.CreateWithTempData(out _data, new EngineOptions { EchoConsole = false });
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void A_run_of_the_saved_stage_fills_the_progress_and_the_summary_and_refuses_a_bad_attempt_count()
+    {
+        var stage = BatchRuns.CatalogueStage("Stage_001");
+        var screen = new AutomaticPlayerScreen { attemps = "x", workers = 2, intelligence = 12 };
+        Assert.False(screen.Run(stage));
+        screen.attemps = "0";
+        Assert.False(screen.Run(stage));
+
+        screen.attemps = "4";
+        screen.UpdateUIWithConfig(stage);
+        Assert.True(screen.Run(stage));
+        Assert.True(screen.running);
+        Assert.Equal(AutomaticPlayerScreen.ABORT_TEXT, screen.runText);
+        Assert.False(screen.Run(stage));
+        screen.Wait();
+
+        Assert.False(screen.running);
+        Assert.Equal((4, 1f, "100 %"), (screen.progressCounter, screen.progressFill, screen.ProgressText));
+        Assert.StartsWith("<b>Win: </b>", screen.outputUI);
+        Assert.Contains("/4 (", screen.outputUI);
+        Assert.Equal(4, screen.automaticPlayerOutputs.Count);
+        Assert.DoesNotContain("<b>", AutomaticPlayerScreen.PlainText(screen.outputUI));
+    }
+
+    [Fact]
+    public void The_game_start_up_registers_the_editor_scene_which_opens_headless_on_the_current_stage()
+    {
+        new Lumaris.Composition.LumarisGameStartup().Register();
+        Prefs.SetString(StageSources.CURRENT_STAGE_KEY, "Stage_002");
+        Assert.True(Scenes.Load(StageEditorScene.SCENE_NAME));
+        _engine.StepFrames(3);
+        var editor = StageEditorScene.instance;
+        Assert.NotNull(editor);
+        Assert.Equal("Stage_002", editor.Files.selectedName);
+        Assert.Equal(BatchRuns.CatalogueStage("Stage_002").GetGameLevelConfigId(false), editor.Files.stageIdText);
+        Assert.Equal(1, ToolPanels.Users);
+        SceneObject.Destroy(editor.SceneObject);
+        _engine.StepFrames(2);
+        Assert.Equal(0, ToolPanels.Users);
+        Assert.Null(StageEditorScene.instance);
     }
 }
