@@ -2,6 +2,7 @@ using Lumaris.Composition;
 using Lumaris.Engine;
 using Lumaris.Match3;
 using Lumaris.Tools.Editor;
+using Window.Tests.Town;
 
 namespace Window.Tests.Tools;
 
@@ -26,6 +27,7 @@ public static class StageEditorScenario
 
         s.Do("start the game", () => Scenes.Load(startup.FirstScene))
             .Wait(1)
+            .ThroughHome()
             .WaitUntil("booted to the map", () => Scenes.ActiveName == MapPlaceholderScene.SCENE_NAME && SceneObject.FindFirst<MapPlaceholderScene>()?.StageEditorButton != null, settleFrames: 60)
             .Do("press the stage editor button", () => SceneObject.FindFirst<MapPlaceholderScene>().StageEditorButton.Click())
             .WaitUntil("in the stage editor", () => Scenes.ActiveName == StageEditorScene.SCENE_NAME && StageEditorScene.instance?.Board != null, settleFrames: 20)
