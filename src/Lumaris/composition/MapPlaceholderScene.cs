@@ -67,6 +67,7 @@ public class MapPlaceholderScene : Behaviour
         // The content manager's packages, unless a caller gave its own source (a map opened without the start-up).
         Map.PackageSource ??= () => QZApp.DLC != null ? new ContentStoryPackageSource() : new PackagedStoryFiles();
         MapPorts.Screens = new LiveOpsMapScreens(this);
+        MapPorts.Social = new LiveOpsMapSocial();
         // Until narrative playback lands, the tutorial's first level is started from the map's stage button, so
         // the map HUD opens where the tutorial would start it.
         MissionManager.StartFirstLevel = CityBuildingHUDController.UnlockHUD;
@@ -89,7 +90,52 @@ public class MapPlaceholderScene : Behaviour
             MapHudTemplates.Register();
             HUDStageButton.DefaultPlay = () => SceneObject.FindFirst<MapPlaceholderScene>()?.Play();
             _ = PlayButton;
+            AttachInboxButton();
+            AddStageEditorButton(screens);
         }
+    }
+
+    /// <summary>The map's stage button (its skin follows the hard stages).</summary>
+    public HUDStageButton StageButton => PlayButton?.GetComponent<HUDStageButton>();
+
+    /// <summary>The top bar's settings button on the map.</summary>
+    public Button SettingsButton => CityBuildingHUDController.instance?.TopBar?.settingsButton;
+
+    /// <summary>The lives inbox inside the map HUD's inbox element, shown while the player is logged in.</summary>
+    public Lumaris.LiveOps.FacebookInboxButton InboxButton { get; private set; }
+
+    private void AttachInboxButton()
+    {
+        Transform slot = HUDController.instance.GetInstantiatedElement(CityBuildingHUDController.FACEBOOK_INBOX_ELEMENT_ID)?.Transform;
+        if (slot == null) return;
+        InboxButton = slot.SceneObject.GetComponentInChildren<Lumaris.LiveOps.FacebookInboxButton>() ?? Lumaris.LiveOps.FacebookInboxButton.Create(slot);
+    }
+
+    /// <summary>The stage editor's entry on the map; only in builds with debug tools.</summary>
+    public Button StageEditorButton { get; private set; }
+
+    private SceneObject _editorButton;
+
+    private void AddStageEditorButton(ScreenManager screens)
+    {
+        if (!DebugBuild()) return;
+        // Builds with debug tools reach the stage editor from the map (a designers' tool, not translated).
+        _editorButton = MapHudTemplates.IconButton("StageEditorButton", screens.GetCanvas(CanvasLayer.DEFAULT), "Art/UI/button_grey", new Vector2(0.02f, 0.2f), new Vector2(0.26f, 0.25f));
+        StageEditorButton = _editorButton.GetComponent<Button>();
+        StageEditorButton.OnClick += () => Scenes.Load(Lumaris.Tools.Editor.StageEditorScene.SCENE_NAME);
+        Text label = MapHudTemplates.AddText(_editorButton.Transform, "Label", Vector2.Zero, Vector2.One, 40, TextAnchor.MiddleCenter);
+        label.Value = "Stage editor";
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_editorButton != null && !_editorButton.IsDestroyed) SceneObject.Destroy(_editorButton);
+    }
+
+    private static bool DebugBuild()
+    {
+        try { return BuildConfig.Get().debugTools; }
+        catch (InvalidOperationException) { return false; }
     }
 
     public const string LIVES_ELEMENT = "Lives";
@@ -198,4 +244,21 @@ public sealed class PackagedStoryFiles : IStoryPackageSource
 
         return null;
     });
+}
+
+/// <summary>The social network's state as the map HUD reads it.</summary>
+internal sealed class LiveOpsMapSocial : IMapSocial
+{
+    public bool IsLoggedIn => Lumaris.LiveOps.FacebookManager.instance.IsLoggedIn();
+
+    public bool IsRewardedConnectionAvailable => Lumaris.LiveOps.FacebookManager.instance.IsRewardedConnectionAvailable();
+
+    public void ShowFacebookConnectReward()
+    {
+        var screens = Lumaris.LiveOps.MetaScreens.Ensure();
+        if (screens?.GetShownPopup(Lumaris.LiveOps.FacebookScreenFlow.CONNECT_REWARD_FEEDBACK_POPUP_ID) == null)
+            Lumaris.LiveOps.FacebookScreenFlow.instance.ShowFacebookConnectRewardPopup();
+    }
+
+    public void ShowInbox() => Lumaris.LiveOps.FacebookScreenFlow.instance.ShowFacebookLivesInboxPopup();
 }

@@ -6,7 +6,6 @@ using Lumaris.Engine.Tweening;
 using Lumaris.Engine.UI;
 using Lumaris.Framework;
 using Lumaris.Game;
-using Lumaris.Match3;
 using Lumaris.Match3View;
 using Lumaris.Presentation;
 using CanvasLayer = Lumaris.Presentation.CanvasLayer;
@@ -362,13 +361,23 @@ public class HUDTopBar : Behaviour
     }
 }
 
-/// <summary>The stage button: the current stage's number, the hard-level look on hard stages.</summary>
+/// <summary>
+/// The map's stage button: shows the player's current stage and follows it. While the current stage is a hard
+/// level the skin group "HardLevel" is active, so every skinned part (this button's picture and number, the
+/// pre-level popup, the level) takes the hard look and the hard mark shows; otherwise the group is off. Once the
+/// main chain is finished the text is empty and the skins stay as they are.
+/// </summary>
 public class HUDStageButton : Behaviour
 {
     public const string HARD_LEVEL_SKINGROUP = "HardLevel";
+    public const string BACKGROUND_SKIN_ID = "StageButtonBackground";
+    public const string LABEL_SKIN_ID = "StageButtonLabel";
+
     public Text currentStageText;
-    public Image background;
     public SceneObject hardMark;
+
+    /// <summary>Translation key of a caption written before the number ("Stage 4"); none shows the number alone.</summary>
+    public string captionKey;
 
     public bool ShowsHardLevel { get; private set; }
 
@@ -385,13 +394,14 @@ public class HUDStageButton : Behaviour
 
     public void Press() => (OnPlay ?? DefaultPlay)?.Invoke();
 
-    protected override void OnStart()
-    {
-        PlayerStatus.currentStageChanged += Show;
-        Show(PlayerStatus.GetCurrentStageIndex());
-    }
+    protected override void OnCreated() => PlayerStatus.currentStageChanged += Show;
+
+    protected override void OnStart() => Refresh();
 
     protected override void OnDestroyed() => PlayerStatus.currentStageChanged -= Show;
+
+    /// <summary>Shows the current stage again (after a change of language, for one).</summary>
+    public void Refresh() => Show(PlayerStatus.GetCurrentStageIndex());
 
     public void Show(int stage)
     {
@@ -401,11 +411,13 @@ public class HUDStageButton : Behaviour
             return;
         }
 
-        StageConfig config = ProgressionController.GetCurrentStageAt(stage - 1);
-        ShowsHardLevel = config != null && config.IsHardLevel();
-        if (background != null) background.Sprite = MapArt.Get(ShowsHardLevel ? "Art/Map/hud_stage_hard" : "Art/Map/hud_stage");
+        ShowsHardLevel = ProgressionController.GetCurrentStageAt(stage - 1)?.IsHardLevel() ?? false;
+        if (ShowsHardLevel) SkinManager.instance.ActivateSkinGroup(HARD_LEVEL_SKINGROUP);
+        else SkinManager.instance.DeactivateSkinGroup(HARD_LEVEL_SKINGROUP);
         hardMark?.SetActive(ShowsHardLevel);
-        if (currentStageText != null) currentStageText.Value = stage.ToString(CultureInfo.InvariantCulture);
+        if (currentStageText == null) return;
+        string number = stage.ToString(CultureInfo.InvariantCulture);
+        currentStageText.Value = string.IsNullOrEmpty(captionKey) ? number : LocalizationSystem.Get(captionKey, captionKey) + " " + number;
     }
 }
 

@@ -79,12 +79,14 @@ public static class MapHudTemplates
         image.Sprite = MapArt.Get("Art/Map/hud_stage");
         var button = root.AddComponent<Button>();
         button.TargetGraphic = image;
+        // The picture and the number take the active skin (the hard-level look on a hard stage).
+        root.AddComponent<SkinnableImage>().skinnableId = HUDStageButton.BACKGROUND_SKIN_ID;
         var stage = root.AddComponent<HUDStageButton>();
         button.OnClick += stage.Press;
-        stage.background = image;
         Text label = AddText(root.Transform, "Label", new Vector2(0.06f, 0.3f), new Vector2(0.7f, 0.92f), 78, TextAnchor.MiddleCenter);
         label.Value = LocalizationSystem.Get("play_bt", "Play");
         label.SceneObject.AddComponent<TextLocalization>().key = "play_bt";
+        label.SceneObject.AddComponent<SkinnableText>().skinnableId = HUDStageButton.LABEL_SKIN_ID;
         SceneObject badge = Picture("Number", root.Transform, UiStyle.Panel, new Vector2(0.68f, 0.24f), new Vector2(0.92f, 0.84f));
         badge.GetComponent<Image>().Color = new Color(1f, 1f, 1f, 0.95f);
         stage.currentStageText = AddText(badge.Transform, "Value", Vector2.Zero, Vector2.One, 60, TextAnchor.MiddleCenter);
