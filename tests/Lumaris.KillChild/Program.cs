@@ -21,6 +21,12 @@ public static class Program
         var random = new Random(int.Parse(args[1], CultureInfo.InvariantCulture));
         using IDisposable signal = EngineHost.HandleTerminationSignal();
         HeadlessEngine engine = HeadlessEngine.Create(new EngineOptions { DataDir = dataDir, EchoConsole = false });
+        // A player past the story's tutorial: the map's mission manager neither replays it nor resets the game.
+        if (!Prefs.HasKey(Lumaris.Town.MissionManager.TutorialPrefsKey))
+        {
+            Prefs.SetInt(Lumaris.Town.MissionManager.TutorialPrefsKey, (int)Lumaris.Town.MissionManager.TutorialStatus.PlayedSecondStep);
+        }
+
         var startup = new LumarisGameStartup();
         startup.Register();
         Scenes.Load(startup.FirstScene);

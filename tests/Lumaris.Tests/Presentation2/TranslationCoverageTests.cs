@@ -225,10 +225,10 @@ public class TranslationCoverageTests
         Assert.Contains("Not_Enough_INGAME_POPSICLE_LINE_Description_Localekey", keys.Keys);
         Assert.Contains("next_bt", keys.Keys);
         Assert.Equal(3 + 9 + 2, keys.Count);
-        // Named constants are found in the code too: the time labels of the lives countdown, the map's stage caption.
+        // Named constants are found in the code too: the time labels of the lives countdown, the map HUD's labels.
         Dictionary<string, string> code = TranslationKeySources.FromCode(TranslationKeySources.RepoRoot());
         Assert.Contains("time_label_minute", code.Keys);
-        Assert.Contains("stage_title", code.Keys);
+        Assert.Contains("hud_tablet", code.Keys);
         List<string> missing = Missing(keys);
         Assert.True(missing.Count == 0, missing.Count + " missing:\n" + string.Join("\n", missing));
     }

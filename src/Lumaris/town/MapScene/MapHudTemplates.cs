@@ -16,6 +16,15 @@ public static class MapHudTemplates
     public const string TEMPLATE_ROOT = "Town/HUD/";
     public const float BUTTON = 170f;
 
+    /// <summary>Translation keys of the side buttons' labels.</summary>
+    public const string TABLET_LABEL_LOCALE_KEY = "hud_tablet";
+    public const string DAILY_LABEL_LOCALE_KEY = "hud_daily";
+    public const string VIDEO_LABEL_LOCALE_KEY = "hud_video";
+    public const string BUNDLE_LABEL_LOCALE_KEY = "hud_bundle";
+    public const string SOCIAL_LABEL_LOCALE_KEY = "hud_social";
+    public const string INBOX_LABEL_LOCALE_KEY = "hud_inbox";
+    public const string EVENT_LABEL_LOCALE_KEY = "hud_event";
+
     public static readonly string[] ElementIds =
     {
         CityBuildingHUDController.PRE_GAME_ELEMENT_ID, CityBuildingHUDController.MISSION_TABLET_ELEMENT_ID,
@@ -26,13 +35,13 @@ public static class MapHudTemplates
 
     private static readonly (string id, string sprite, bool right, int slot, string label, string english)[] Side =
     {
-        (CityBuildingHUDController.MISSION_TABLET_ELEMENT_ID, "Art/Map/hud_tablet", true, 0, "hud_tablet", "Tasks"),
-        (CityBuildingHUDController.DAILY_REWARD_BUTTON_ELEMENT_ID, "Art/Map/hud_daily", true, 1, "hud_daily", "Daily"),
-        (CityBuildingHUDController.VIDEO_AD_ELEMENT_ID, "Art/Map/hud_video", true, 2, "hud_video", "Free"),
-        (CityBuildingHUDController.MODULAR_BUNDLE_ELEMENT_ID, "Art/Map/hud_bundle", false, 0, "hud_bundle", "Offer"),
-        (CityBuildingHUDController.FACEBOOK_CONNECT_ELEMENT_ID, "Art/Map/hud_social", false, 1, "hud_social", "Connect"),
-        (CityBuildingHUDController.FACEBOOK_INBOX_ELEMENT_ID, "Art/Map/hud_inbox", false, 2, "hud_inbox", "Inbox"),
-        (CityBuildingHUDController.EVENT_ACCESS_BUTTON_ID, "Art/Map/hud_event", false, 3, "hud_event", "Event"),
+        (CityBuildingHUDController.MISSION_TABLET_ELEMENT_ID, "Art/Map/hud_tablet", true, 0, TABLET_LABEL_LOCALE_KEY, "Tasks"),
+        (CityBuildingHUDController.DAILY_REWARD_BUTTON_ELEMENT_ID, "Art/Map/hud_daily", true, 1, DAILY_LABEL_LOCALE_KEY, "Daily"),
+        (CityBuildingHUDController.VIDEO_AD_ELEMENT_ID, "Art/Map/hud_video", true, 2, VIDEO_LABEL_LOCALE_KEY, "Free"),
+        (CityBuildingHUDController.MODULAR_BUNDLE_ELEMENT_ID, "Art/Map/hud_bundle", false, 0, BUNDLE_LABEL_LOCALE_KEY, "Offer"),
+        (CityBuildingHUDController.FACEBOOK_CONNECT_ELEMENT_ID, "Art/Map/hud_social", false, 1, SOCIAL_LABEL_LOCALE_KEY, "Connect"),
+        (CityBuildingHUDController.FACEBOOK_INBOX_ELEMENT_ID, "Art/Map/hud_inbox", false, 2, INBOX_LABEL_LOCALE_KEY, "Inbox"),
+        (CityBuildingHUDController.EVENT_ACCESS_BUTTON_ID, "Art/Map/hud_event", false, 3, EVENT_LABEL_LOCALE_KEY, "Event"),
     };
 
     private static HUDController configured;
