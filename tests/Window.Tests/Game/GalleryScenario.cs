@@ -71,7 +71,7 @@ public static class GalleryScenario
                 .Do("look at the purchase dialog", () =>
                 {
                     g.CheckTextsFit("purchase-dialog-" + lang);
-                    g.CheckAnimated("purchase-dialog-" + lang, Gallery.Dialog.Open.GetComponent<SimpleInOutAnimation>() != null);
+                    g.CheckAnimated("purchase-dialog-" + lang, Gallery.Dialog.Open.GetComponentInChildren<SimpleInOutAnimation>(true) != null);
                 })
                 .Shot("purchase-dialog-" + lang + ".png")
                 .Do("cancel the purchase", () => Gallery.Dialog.GetButton(PurchaseChoice.Cancel).Click())
