@@ -46,7 +46,7 @@ public static class Curve
         text.Append("within a generous move budget, then sets its moves (and, where even the fewest moves win too often, its goals) ");
         text.Append("so that the measured rate comes closest to the target. Rates are measured over ");
         text.Append(attempts.ToString(c)).Append(" seeded attempts; replay one with `dotnet run --project src/App -- autoplay run Stage_NNN --intelligence 10`.\n\n");
-        text.Append("The hard-level flag itself reaches a stage through the remote progression record (`hardLevel`); the table says which stages are meant to carry it.\n\n");
+        text.Append("The hard-level flag reaches the hard stages through the chain asset's `hardStages` list (the stage files and their ids stay as they are); the remote progression record (`hardLevel`) can override it.\n\n");
         text.Append("| Stage | Mechanic | Hard | Moves | Target | Measured |\n|---|---|---|---|---|---|\n");
         foreach (var s in stages)
         {

@@ -58,7 +58,10 @@ for (int i = 0; i < chain.Count; i++)
         $"{(stage.collectTreasures.Count > 0 ? " treasures " + stage.collectTreasures.Count : "")}  scale {scale:0.00}  random wins {wins}/{CALIBRATION_SEEDS}  medium bot {rate:P0} (target {target:P0}{(hard ? ", hard" : "")})");
 }
 
-var asset = new { targetFolder = "Configs/Match3/Stages", stages = names };
+// The curve's hard stages carry the hard-level flag through the chain asset (outside the stage files, so their ids
+// do not change); a remote progression record can still override it.
+var hardStages = names.Where((_, i) => Curve.IsHard(i)).ToList();
+var asset = new { targetFolder = "Configs/Match3/Stages", stages = names, hardStages };
 File.WriteAllText(Path.Combine(chainDir, "ProgressionConfig.json"), JsonSerializer.Serialize(asset, new JsonSerializerOptions { WriteIndented = true }) + "\n");
 File.WriteAllText(Path.Combine(chainDir, "README.md"), Curve.Document(measured, CURVE_ATTEMPTS, MEDIUM_INTELLIGENCE));
 Console.WriteLine($"{names.Count} stages written.");

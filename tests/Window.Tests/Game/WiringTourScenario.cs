@@ -5,6 +5,7 @@ using Lumaris.Engine.UI;
 using Lumaris.LiveOps;
 using Lumaris.Match3View;
 using Lumaris.Presentation;
+using Window.Tests.Town;
 
 namespace Window.Tests.Game;
 
@@ -31,6 +32,7 @@ public static class WiringTourScenario
 
         s.Do("start the game from a fresh data folder", () => Scenes.Load(startup.FirstScene))
             .Wait(1)
+            .ThroughHome()
             .WaitUntil("booted to the map", t.OnMap, settleFrames: 60)
             .Do("look at the map", () => t.CheckTextsFit("map"))
             .Shot("map.png")

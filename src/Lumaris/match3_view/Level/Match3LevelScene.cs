@@ -31,6 +31,7 @@ public sealed class Match3LevelScene
     public Match3ControllerRules Rules { get; private set; }
     public Match3LevelHost Host { get; private set; }
     public Canvas HudCanvas { get; private set; }
+    public Match3LevelLifecycle Lifecycle { get; private set; }
 
     private static Sprite Art(string name) => Sprites.Get(Match3ViewTemplates.ArtRoot + name);
 
@@ -58,6 +59,8 @@ public sealed class Match3LevelScene
             CoinsPerSpecialPiece = () => Lumaris.Game.LumarisEconomyRemoteConfig.GetMatch3RemoteConfig()?.bonusCoinAmountBySpecialPiece ?? 10,
         };
         Match3ViewServices.Rules = s.Rules;
+        s.Lifecycle = s.BoardObject.AddComponent<Match3LevelLifecycle>();
+        s.Lifecycle.Controller = s.Controller;
         s.Controller.Init();
         return s;
     }
