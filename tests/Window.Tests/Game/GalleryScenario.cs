@@ -7,12 +7,13 @@ using Lumaris.LiveOps;
 using Lumaris.Match3;
 using Lumaris.Match3View;
 using Lumaris.Presentation;
+using Window.Tests.Town;
 
 namespace Window.Tests.Game;
 
 /// <summary>
 /// A picture of every screen and popup of the game in every shipped language, for review and for later
-/// screenshot walks: the splash and the start-up loading screen; then per language the map, every meta popup
+/// screenshot walks: the splash, the start-up loading screen and the home screen; then per language the map, every meta popup
 /// (shop, lives, pre-level, settings, privacy consent, booster purchase, notices, rating, the shop's feedback),
 /// the desktop store's purchase dialog, the loading screens into and out of the level, the level with its
 /// tutorial page, and every level popup (give up, out of moves, game over, suggestion, not enough booster,
@@ -53,6 +54,10 @@ public static class GalleryScenario
             .WaitUntil("the start-up loading screen shows", () => Scenes.ActiveName != LumarisGameStartup.SPLASH_SCENE && Gallery.Loading(), settleFrames: 10)
             .Do("look at the start-up loading screen", () => g.CheckTextsFit("startup-loading"))
             .Shot("startup-loading.png")
+            .WaitUntil("the home screen shows", HomeSteps.HomeReady, settleFrames: 30)
+            .Do("look at the home screen", () => g.CheckTextsFit("home"))
+            .Shot("home.png")
+            .ThroughHome()
             .WaitUntil("booted to the map", g.OnMap, settleFrames: 60);
 
         foreach (string language in Languages)

@@ -17,7 +17,7 @@ public class GalleryTests
             width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
         string[] report = run.Report;
         Assert.DoesNotContain("FAILED", run.ReportText);
-        var shots = new List<string> { "splash", "startup-loading" };
+        var shots = new List<string> { "splash", "startup-loading", "home" };
         foreach (string language in GalleryScenario.Languages)
         {
             shots.AddRange(GalleryScenario.Screens.Select(screen => screen + "-" + language));
