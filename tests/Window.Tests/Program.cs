@@ -23,6 +23,9 @@ public static class Program
             args.Length > 1 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 540, args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 960),
         [Town.TownMapScenario.Name] = (dir, args) => Town.TownMapScenario.Run(dir,
             args.Length > 1 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 540, args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 960),
+        // [WIDTH HEIGHT]: the window's size (540×960 unless given); the pictures go to the output folder.
+        [Game.GalleryScenario.Name] = (dir, args) => Game.GalleryScenario.Run(dir,
+            args.Length > 1 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 540, args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 960),
         // [refuse] [WIDTH HEIGHT]: the server refuses the chapter's package first; the window's size.
         [Town.HomeScenario.Name] = (dir, args) => Town.HomeScenario.Run(dir, args.Contains("refuse"),
             args.Length > 2 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 540, args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 960),
