@@ -90,7 +90,6 @@ public class MapPlaceholderScene : Behaviour
             MapHudTemplates.Register();
             HUDStageButton.DefaultPlay = () => SceneObject.FindFirst<MapPlaceholderScene>()?.Play();
             _ = PlayButton;
-            AttachInboxButton();
             AddStageEditorButton(screens);
         }
     }
@@ -100,16 +99,6 @@ public class MapPlaceholderScene : Behaviour
 
     /// <summary>The top bar's settings button on the map.</summary>
     public Button SettingsButton => CityBuildingHUDController.instance?.TopBar?.settingsButton;
-
-    /// <summary>The lives inbox inside the map HUD's inbox element, shown while the player is logged in.</summary>
-    public Lumaris.LiveOps.FacebookInboxButton InboxButton { get; private set; }
-
-    private void AttachInboxButton()
-    {
-        Transform slot = HUDController.instance.GetInstantiatedElement(CityBuildingHUDController.FACEBOOK_INBOX_ELEMENT_ID)?.Transform;
-        if (slot == null) return;
-        InboxButton = slot.SceneObject.GetComponentInChildren<Lumaris.LiveOps.FacebookInboxButton>() ?? Lumaris.LiveOps.FacebookInboxButton.Create(slot);
-    }
 
     /// <summary>The stage editor's entry on the map; only in builds with debug tools.</summary>
     public Button StageEditorButton { get; private set; }
@@ -121,6 +110,7 @@ public class MapPlaceholderScene : Behaviour
         if (!DebugBuild()) return;
         // Builds with debug tools reach the stage editor from the map (a designers' tool, not translated).
         _editorButton = MapHudTemplates.IconButton("StageEditorButton", screens.GetCanvas(CanvasLayer.DEFAULT), "Art/UI/button_grey", new Vector2(0.02f, 0.2f), new Vector2(0.26f, 0.25f));
+        _editorButton.GetComponent<Image>().PreserveAspect = false;
         StageEditorButton = _editorButton.GetComponent<Button>();
         StageEditorButton.OnClick += () => Scenes.Load(Lumaris.Tools.Editor.StageEditorScene.SCENE_NAME);
         Text label = MapHudTemplates.AddText(_editorButton.Transform, "Label", Vector2.Zero, Vector2.One, 40, TextAnchor.MiddleCenter);

@@ -94,6 +94,8 @@ public static class GalleryScenario
             g.Popup("rewarded-video", lang, MetaScreens.REWARDED_VIDEO_ID, () => Gallery.Meta(MetaScreens.REWARDED_VIDEO_ID));
 
             // The pre-level popup, its booster purchase, then into the level through the loading screen.
+            // The map's stage button answers once the HUD has slid back in after the last popup.
+            s.WaitUntil("the map HUD is in (" + lang + ")", () => g.OnMap() && g.Map.PlayButton != null && g.Map.PlayButton.IsInteractable, settleFrames: 2);
             g.Popup("pregame", lang, PreGameScreenFlow.PREGAME_POPUP_ID, () => g.Map.PlayButton.Click(), close: false);
             const BoosterInfo.PreGameBoosters booster = BoosterInfo.PreGameBoosters.DOUBLE_LINE;
             s.Do("a booster with no stock", () =>
