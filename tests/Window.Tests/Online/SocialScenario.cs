@@ -29,6 +29,8 @@ public static class SocialScenario
         Directory.CreateDirectory(outputDir);
         var options = new WindowHostOptions { Width = width, Height = height };
         options.Engine.DataDir = dataDir;
+        // The game reads --services and --social-user from its command line, as the app's own start does.
+        options.Engine.Args = Environment.GetCommandLineArgs();
         using var host = new WindowHost(options);
         HostSetups.Apply(host);
         Lumaris.Online.GameServicesEndpoints.UseServer(Device.GetOption("--services"));
@@ -47,6 +49,7 @@ public static class SocialScenario
                 FacebookLivesController lives = FacebookManager.instance.fbLivesController;
                 lives.AddRequestsSolvedListener((status, _) => solved.Add(status));
                 lives.AddFriendsAskedListener(ok => asked = ok);
+                FacebookManager.instance.AddLogInListener(r => s.Log("login " + r));
             });
         if (step == "connect")
         {
