@@ -95,7 +95,18 @@ public static class SocialScenario
                     .WaitUntil("the settings close", () => Settings() == null, settleFrames: 10)
                     .Do("keep 3 lives", () => LivesManager.instance.IncreaseLives(3 - LivesManager.instance.CurrentLives, "QA", 0))
                     .Do("report lives before", () => s.Value("lives_before", LivesManager.instance.CurrentLives))
+                    .Note(() => "inbox button interactable " + SceneObject.FindFirst<MapPlaceholderScene>().InboxButton.Interactable
+                        + ", counter " + SceneObject.FindFirst<MapPlaceholderScene>().InboxButton.CounterValue
+                        + ", requests loaded " + FacebookManager.instance.fbLivesController.GetCachedLivesRequests().Count
+                        + ", friends " + FacebookManager.instance.GetAllFriends().Count
+                        + ", cached " + string.Join(";", (Lumaris.Framework.QZApp.Social?.CachedRequests ?? new()).Select(kv => kv.Key + ":" + string.Join("|", kv.Value.Select(r => r.from?.Id + ">" + r.objectId))))
+                        + ", available " + Lumaris.Framework.QZApp.Social?.IsAvailable())
+                    .WaitUntil("the inbox button counts a request", () => SceneObject.FindFirst<MapPlaceholderScene>().InboxButton is { Interactable: true, CounterShown: true }, settleFrames: 10, limit: 600)
                     .Do("press the inbox button", () => SceneObject.FindFirst<MapPlaceholderScene>().InboxButton.Transform.Find("Button").SceneObject.GetComponent<Button>().Click())
+                    .WaitUntil("the inbox shows", () => Shown<FacebookLivesInboxPopup>(FacebookScreenFlow.LIVES_INBOX_POPUP_ID) != null, settleFrames: 60)
+                    .Note(() => "inbox rows " + Shown<FacebookLivesInboxPopup>(FacebookScreenFlow.LIVES_INBOX_POPUP_ID).Rows.Count
+                        + ", requests loaded " + FacebookManager.instance.fbLivesController.GetCachedLivesRequests().Count
+                        + ", friends " + FacebookManager.instance.GetAllFriends().Count)
                     .WaitUntil("the inbox shows a request", () => Requests().Count > 0, settleFrames: 30)
                     .Shot((step == "send" ? "inbox_" : "inbox_gift_") + size + ".png")
                     .Do("report the request", () => s.Value("request", Requests()[0].titleText.Value))
