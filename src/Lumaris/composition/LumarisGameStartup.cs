@@ -65,6 +65,13 @@ public class LumarisGameStartup : IGameStartup
             MapPlaceholderScene.Register(4);
         }
 
+        // The special event: its progress behind the level flow's and the profile's ports, and its own map.
+        Lumaris.LiveOps.SpecialEventPorts.Install();
+        if (Scenes.GetByName(Lumaris.LiveOps.EventMapScene.SCENE_NAME) == null)
+        {
+            Scenes.Register(Lumaris.LiveOps.EventMapScene.SCENE_NAME, 5, Lumaris.LiveOps.EventMapScene.Build);
+        }
+
         if (Scenes.GetByName(Match3Scene.SCENE_NAME) == null)
         {
             Scenes.Register(Match3Scene.SCENE_NAME, 3, Match3Scene.Build);

@@ -52,9 +52,15 @@ public class MapPlaceholderScene : Behaviour
         BuildInterface();
         if (screens != null)
         {
-            HUDController.instance.SetDefaultHUDState(TOP_BAR_ID, CanvasLayer.DEFAULT, true);
+            // The top bar, and the special event's button while an event runs.
+            Lumaris.LiveOps.SpecialEventMapHud.Register();
+            HUDController.instance.SetDefaultHUDState(new[] { TOP_BAR_ID, Lumaris.LiveOps.SpecialEventMapHud.ELEMENT_ID }, CanvasLayer.DEFAULT, false);
+            Lumaris.LiveOps.SpecialEventMapHud.Refresh();
             _topBar = HUDController.instance.GetInstantiatedElement(TOP_BAR_ID);
             AttachLivesDisplay();
+            // The special event's flow of the main map: start and end popups; packages named remotely are fetched once.
+            _ = Lumaris.LiveOps.SpecialEventsMainMapScreenFlow.instance;
+            Lumaris.LiveOps.SpecialEventPackages.EnsureRequested();
         }
 
         PlayerStatus.SCChanged += RefreshTopBar;

@@ -19,6 +19,9 @@ public sealed class SpecialEventsManager : QZSingleton<SpecialEventsManager>
     private readonly List<SpecialEventConfigBase> availableEvents = new();
     private ParallelProgressionEventManager currentParallelEventManager;
 
+    /// <summary>An event package was registered (packages arrive while the map is shown).</summary>
+    public event Action<ParallelProgressionEventManager> EventLoaded;
+
     /// <summary>Registers one downloaded event package (the home start-up calls this for each one delivered).</summary>
     public void LoadDLCEvent(AssetPackage bundle)
     {
@@ -40,6 +43,7 @@ public sealed class SpecialEventsManager : QZSingleton<SpecialEventsManager>
 
         allParallelEventManagers[config.id] = manager;
         availableEvents.Add(config);
+        EventLoaded?.Invoke(manager);
     }
 
     /// <summary>The loaded configs that are available now (all of them while <see cref="dummyForceEvents"/>), in load order.</summary>
