@@ -9,6 +9,7 @@ using Lumaris.Tools.ProgressionGenerator;
 // stage gets the number of moves that 80 % of those wins needed.
 //
 //   dotnet run -c Release --project tools/ProgressionGenerator [-- --repo PATH]
+// With "--event NAME" it writes that special event's chain instead (assets/Events/NAME/ParallelProgressionConfig1.asset.json).
 
 const int CALIBRATION_SEEDS = 12;
 const int REQUIRED_WINS = 11;
@@ -18,6 +19,34 @@ const int MIN_MOVES = 10;
 string repo = args.Length >= 2 && args[0] == "--repo" ? args[1] : FindRepo();
 string assets = Path.Combine(repo, "assets");
 HeadlessEngine.Create(new EngineOptions { AssetsRoot = assets, EchoConsole = false });
+
+// --event NAME: the special event's chain, written inline as its package's stage chain asset.
+int eventArg = Array.IndexOf(args, "--event");
+if (eventArg >= 0 && eventArg + 1 < args.Length)
+{
+    string eventName = args[eventArg + 1];
+    string eventDir = Path.Combine(assets, "Events", eventName);
+    Directory.CreateDirectory(eventDir);
+    var entries = new List<string>();
+    List<StageSpec> eventChain = Chain.Event(eventName);
+    for (int i = 0; i < eventChain.Count; i++)
+    {
+        string name = $"{eventName}_{i + 1:00}";
+        (StageConfig stage, int wins, double scale) = Calibrate(eventChain[i]);
+        if (stage == null)
+        {
+            Console.Error.WriteLine($"{name} ({eventChain[i].Mechanic}): random play cannot win it; fix its drawing.");
+            return 1;
+        }
+
+        entries.Add("    { \"name\": \"" + name + "\", \"stage\": " + stage.ToJson() + " }");
+        Console.WriteLine($"{name}  {eventChain[i].Mechanic,-26} moves {stage.numberOfMoves,3}  scale {scale:0.00}  wins {wins}/{CALIBRATION_SEEDS}");
+    }
+
+    File.WriteAllText(Path.Combine(eventDir, "ParallelProgressionConfig1.asset.json"), "{\n  \"stages\": [\n" + string.Join(",\n", entries) + "\n  ]\n}\n");
+    Console.WriteLine($"{eventName}: {entries.Count} stages written.");
+    return 0;
+}
 
 string stagesDir = Path.Combine(assets, "Configs", "Match3", "Stages");
 string chainDir = Path.Combine(assets, "Configs", "Match3", "Progression");
