@@ -4,6 +4,7 @@ using Lumaris.Engine;
 using Lumaris.Engine.Packages;
 using Lumaris.Game;
 using Lumaris.LiveOps;
+using Lumaris.Presentation;
 using Xunit;
 
 namespace Lumaris.Tests.LiveOps;
@@ -25,6 +26,8 @@ public abstract class SpecialEventTestBase : MetaTestBase
         SpecialEventPorts.Install();
         Scenes.Register(EventMapScene.SCENE_NAME, 5, EventMapScene.Build);
         EventSounds.Played = Cues.Add;
+        LocalizationSystem.ResetStatics();
+        LocalizationSystem.Initialize(LocalizationConfig.LoadAsset(LocalizationInitializer.DEFAULT_CONFIG_PATH));
     }
 
     protected DateTime Clock { get; set; } = Now;

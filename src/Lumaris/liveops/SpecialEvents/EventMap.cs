@@ -214,9 +214,9 @@ public sealed class StageProgressAnimationController : Behaviour
     {
         if (progressionCursor == null || toMarker == null) return;
         sequence?.Kill();
-        standingIndex = stageMarkers.IndexOf(toMarker);
+        int target = stageMarkers.IndexOf(toMarker);
         Vector3 start = progressionCursor.LocalPosition;
-        Vector3 end = Target(standingIndex);
+        Vector3 end = Target(target);
         Vector3 middle = (start + end) * 0.5f + new Vector3(0f, PROGRESSION_CURSOR_OFFSET_Y * 0.8f, 0f);
         ParallelProgressionHUDController.instance?.LockInteractions();
         sequence = Tweens.Sequence();
@@ -224,6 +224,7 @@ public sealed class StageProgressAnimationController : Behaviour
         sequence.SetDelay(delay);
         sequence.OnStarted(() =>
         {
+            standingIndex = target;
             fromMarker?.SetState(StageState.DONE);
             onMoved?.Invoke();
         });
@@ -366,7 +367,8 @@ public sealed class ParallelProgressionHUDController : Behaviour
     public void LockInteractions()
     {
         Locked = true;
-        Template template = AppManager.instance?.lockScreenTemplate;
+        // The application's lock screen when the game registered it, else the screen manager's.
+        Template template = Templates.IsRegistered(AppManager.LOCK_SCREEN_TEMPLATE) ? Templates.Get(AppManager.LOCK_SCREEN_TEMPLATE) : null;
         if (template == null && ScreenManager.Exists) template = Templates.Get(ScreenManager.instance.lockScreenTemplate);
         QZTouchLocker.LockScreen(template);
         QZBackKeyManager.EnableHandleBackKey(false);
