@@ -292,7 +292,8 @@ public static class Content
         Node("Chest", new[] { At(220, 195, 0, 110), Image(art + "chest_closed", White, raycast: false, aspect: true) }),
         Node("Levels", new[]
         {
-            Rect(0, 0, 1, 0, -90, 130, 0, 190, 0.5f, 0), Text(En("end_levels"), 46, Rgba(pal.Ink), wrap: true),
+            // The text comes from the key once the counts are set.
+            Rect(0, 0, 1, 0, -90, 130, 0, 190, 0.5f, 0), Text("", 46, Rgba(pal.Ink), wrap: true),
             Comp("LocalizationParamsLocalizable", new JsonObject
             {
                 ["key"] = T("end_levels"),
