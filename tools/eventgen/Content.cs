@@ -328,7 +328,9 @@ public static class Content
             }),
             Node("Rewards", new[]
             {
+                // The panel fits its rows, so they stand centred under the chest.
                 At(760, 190, 0, -150), Comp("HorizontalLayoutGroup", new JsonObject { ["spacing"] = 30 }),
+                Comp("ContentSizeFitter", new JsonObject { ["horizontalFit"] = "PreferredSize", ["verticalFit"] = "PreferredSize" }),
             }),
             Label("InfoText", T("reward_info"), En("reward_info"), 38, Rgba(pal.Ink), Rect(0, 0, 1, 0, -90, 110, 0, 180, 0.5f, 0), wrap: true),
             OkButton("CloseButton", "ok", 40, 0x42A06BFF),

@@ -70,7 +70,7 @@ public static class Events
     {
         new("ev_coral", "coral", 5, "01/01/2024 00:00", "31/12/2035 23:00", 1,
             new Palette(0x0B3D6BFF, 0x2FB5C8FF, 0xFF6F61FF, 0xFFC857FF, 0xF4DDA8FF, 0x173049FF),
-            new[] { ("SOFT_CURRENCY", 250f, "Art/LiveOps/icon_coin"), ("PRE_GAME_MORE_MOVES", 2f, "Art/LiveOps/booster_more_moves"), ("IN_GAME_POPSICLE", 1f, "Art/LiveOps/booster_rainbow") },
+            new[] { ("SOFT_CURRENCY", 250f, "Art/LiveOps/icon_coin"), ("PRE_GAME_MORE_MOVES", 2f, "Art/LiveOps/booster_more_moves"), ("IN_GAME_POPSICLE", 1f, "Art/UI/icon_hammer") },
             Texts("coral",
                 en: ("Coral Cruise", "Sail across the reef! Win every stage in a row to open the treasure chest. Lose a stage and the boat sails back to the start.",
                     "A new adventure has begun: win ten stages in a row before time runs out!", "Let's sail!", "The cruise is over",

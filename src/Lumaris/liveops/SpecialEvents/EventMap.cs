@@ -68,7 +68,16 @@ public sealed class StageMarker : Behaviour
         if (stageRenderer == null) return;
         string sprite = state switch { StageState.ACTIVE => activeState, StageState.DONE => doneState, _ => lockedState };
         stageRenderer.Sprite = Sprites.Find(sprite) ?? stageRenderer.Sprite;
-        if (stageOrderTxt != null) stageOrderTxt.Color = state == StageState.LOCKED ? new Color(0.55f, 0.6f, 0.68f, 1f) : Color.White;
+        // A done marker shows its tick instead of its number.
+        if (stageOrderTxt != null)
+        {
+            stageOrderTxt.Color = state switch
+            {
+                StageState.LOCKED => new Color(0.55f, 0.6f, 0.68f, 1f),
+                StageState.DONE => new Color(1f, 1f, 1f, 0f),
+                _ => Color.White,
+            };
+        }
     }
 
     /// <summary>Only an active marker answers: the pre-level popup while the event runs, else back to the main map.</summary>
