@@ -178,7 +178,7 @@ public static class Content
 
         children.Add(Node("Chest", new[]
         {
-            Rect(0.82f, 0.83f, 0.82f, 0.83f, 240, 212),
+            Rect(0.82f, 0.8f, 0.82f, 0.8f, 220, 195),
             Image(art + "chest_closed", White, aspect: true),
             Button(White),
             Comp("RewardChestButton"),
@@ -273,7 +273,7 @@ public static class Content
     private static JsonObject InfoPopup() => PopupRoot("ParallelProgressionInfo", "PopupBase", null, 760, new[]
     {
         Title("title", 760),
-        Node("Boat", new[] { At(180, 180, 0, 150), Image(art + "access_button", White, raycast: false, aspect: true) }),
+        Node("Boat", new[] { At(180, 180, 0, 125), Image(art + "access_button", White, raycast: false, aspect: true) }),
         Label("Message", T("info_desc"), En("info_desc"), 42, Rgba(pal.Ink), Rect(0, 0, 1, 0, -90, 230, 0, 180, 0.5f, 0), wrap: true),
         OkButton("CloseButton", "ok", 40, 0x42A06BFF),
     });
@@ -281,7 +281,7 @@ public static class Content
     private static JsonObject StartPopup() => PopupRoot("ParallelEventStartPopup", "ParallelProgressionEventStartPopup", null, 820, new[]
     {
         Title("title", 820),
-        Node("Boat", new[] { At(220, 220, 0, 150), Image(art + "access_button", White, raycast: false, aspect: true) }),
+        Node("Boat", new[] { At(200, 200, 0, 140), Image(art + "access_button", White, raycast: false, aspect: true) }),
         Label("Message", T("start_desc"), En("start_desc"), 44, Rgba(pal.Ink), Rect(0, 0, 1, 0, -90, 200, 0, 190, 0.5f, 0), wrap: true),
         OkButton("CloseButton", "start_play", 40, 0x42A06BFF),
     });
@@ -309,7 +309,7 @@ public static class Content
         {
             ["closeOnModalTouch"] = false,
             ["tweenEase"] = "InOutSine",
-            ["rewardAnimationPoints"] = new JsonArray(V3(0, 120), V3(0, 330), V3(0, -170)),
+            ["rewardAnimationPoints"] = new JsonArray(V3(0, 120), V3(0, 300), V3(0, -60)),
             ["claimButtonPath"] = "Body/ClaimButton",
             ["infoStateObjects"] = new JsonArray("Body/InfoText", "Body/CloseButton"),
             ["claimStateObjects"] = new JsonArray("Body/ClaimButton"),
@@ -318,21 +318,21 @@ public static class Content
             ["rewardBoosterUITemplate"] = art + "RewardRowBooster",
             ["rewardCurrencyUITemplate"] = art + "RewardRowCoin",
         };
-        return PopupRoot("ParallelProgressionReward", "ParallelProgressionRewardPopup", extra, 980, new[]
+        return PopupRoot("ParallelProgressionReward", "ParallelProgressionRewardPopup", extra, 900, new[]
         {
-            Title("reward_title", 980),
+            Title("reward_title", 900),
             Node("Chest", new[]
             {
-                At(300, 265, 0, 170), Image(art + "chest_closed", White, raycast: false, aspect: true),
+                At(280, 248, 0, 170), Image(art + "chest_closed", White, raycast: false, aspect: true),
                 Comp("ChestAnimation", new JsonObject { ["closedSprite"] = art + "chest_closed", ["openSprite"] = art + "chest_open" }),
             }),
             Node("Rewards", new[]
             {
                 // The panel fits its rows, so they stand centred under the chest.
-                At(760, 190, 0, -150), Comp("HorizontalLayoutGroup", new JsonObject { ["spacing"] = 30 }),
+                At(760, 190, 0, -60), Comp("HorizontalLayoutGroup", new JsonObject { ["spacing"] = 30 }),
                 Comp("ContentSizeFitter", new JsonObject { ["horizontalFit"] = "PreferredSize", ["verticalFit"] = "PreferredSize" }),
             }),
-            Label("InfoText", T("reward_info"), En("reward_info"), 38, Rgba(pal.Ink), Rect(0, 0, 1, 0, -90, 110, 0, 180, 0.5f, 0), wrap: true),
+            Label("InfoText", T("reward_info"), En("reward_info"), 38, Rgba(pal.Ink), Rect(0, 0, 1, 0, -90, 110, 0, 172, 0.5f, 0), wrap: true),
             OkButton("CloseButton", "ok", 40, 0x42A06BFF),
             OkButton("ClaimButton", "reward_claim", 40, 0xE8A33AFF, close: false),
         }, closeOnModal: false);

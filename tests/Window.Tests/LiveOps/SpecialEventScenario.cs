@@ -65,7 +65,15 @@ public static class SpecialEventScenario
             .Shot("event_map.png").Wait(2);
         if (landscape)
         {
-            s.Do("open the chest's rewards", () => SceneObject.FindFirst<RewardChestButton>().OnTap())
+            // The longest texts: German, through the event's own translations.
+            s.Do("switch to German", () => LocalizationSystem.SelectLanguage("de", true))
+                .Do("tap the timer button", () => SceneObject.FindFirst<HUDBottomTimer>().SceneObject.GetComponent<Button>().Click())
+                .WaitUntil("the info shows again", () => p.Shown<PopupBase>(ParallelProgressionScreenFlow.EVENT_INFO_POPUP_ID) != null, settleFrames: 40)
+                .Check("its text is the German one", () => p.InfoText().StartsWith("Segle", StringComparison.Ordinal))
+                .Shot("info_de.png").Wait(2)
+                .Do("close the info", () => p.Close(ParallelProgressionScreenFlow.EVENT_INFO_POPUP_ID))
+                .WaitUntil("nothing over the map", () => !p.Busy(), settleFrames: 30)
+                .Do("open the chest's rewards", () => SceneObject.FindFirst<RewardChestButton>().OnTap())
                 .WaitUntil("the reward list shows", () => p.Shown<ParallelProgressionRewardPopup>(ParallelProgressionScreenFlow.EVENT_REWARD_POPUP_ID) != null, settleFrames: 40)
                 .Shot("chest_info.png").Wait(2);
             return s.Run(host, "SpecialEventBoot", buildIndex: 50);
@@ -186,6 +194,9 @@ public static class SpecialEventScenario
             var popup = Shown<ParallelProgressionRewardPopup>(ParallelProgressionScreenFlow.EVENT_REWARD_POPUP_ID);
             return popup != null && popup.Rows.Count == 3 && popup.Rows.All(r => r.Transform.Parent == popup.rewardsPanel) && !popup.ClaimSequence.IsActive;
         }
+
+        public string InfoText() =>
+            Shown<PopupBase>(ParallelProgressionScreenFlow.EVENT_INFO_POPUP_ID).Body.Transform.Find("Message").SceneObject.GetComponent<Text>().Value;
 
         public string EndPopupText() =>
             Shown<ParallelProgressionEndOfEventPopup>(SpecialEventsMainMapScreenFlow.PARALLEL_PROGRESSION_END_OF_EVENT_POPUP_ID)

@@ -46,7 +46,8 @@ public class SpecialEventTests
         using var run = ScenarioRun.Launch(SpecialEventScenario.Name, 300, "1000", "700");
         Assert.DoesNotContain("FAILED", run.ReportText);
         Assert.Contains("ok the cursor rests on marker 1", run.ReportText);
-        foreach (string shot in new[] { "start_popup.png", "info.png", "event_map.png", "chest_info.png" })
+        Assert.Contains("ok its text is the German one", run.ReportText);
+        foreach (string shot in new[] { "start_popup.png", "info.png", "event_map.png", "info_de.png", "chest_info.png" })
         {
             var image = run.Shot(shot);
             Assert.Equal((1000, 700), (image.Width, image.Height));
