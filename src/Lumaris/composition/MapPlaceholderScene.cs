@@ -41,6 +41,13 @@ public class MapPlaceholderScene : Behaviour
 
     public Button PlayButton { get; private set; }
 
+    public const string STAGE_BUTTON_BACKGROUND = "StageButtonBackground";
+    public const string STAGE_BUTTON_LABEL = "StageButtonLabel";
+    public const string STAGE_CAPTION_LOCALE_KEY = "stage_title";
+
+    /// <summary>The stage shown on the map, which switches the hard-level skin.</summary>
+    public Lumaris.Town.HUDStageButton StageButton { get; private set; }
+
     protected override void OnStart()
     {
         GameContextController.instance.SetCurrentContext(Lumaris.Match3.GameContext.DEFAULT, Lumaris.Match3.GameContext.DEFAULT);
@@ -63,6 +70,9 @@ public class MapPlaceholderScene : Behaviour
             Lumaris.LiveOps.SpecialEventPackages.EnsureRequested();
         }
 
+        Lumaris.LiveOps.FacebookManager.instance.AddLogInListener(OnSocialChanged);
+        Lumaris.LiveOps.FacebookManager.instance.AddLogOutListener(OnSocialChanged);
+        UpdateInboxButton();
         PlayerStatus.SCChanged += RefreshTopBar;
         PlayerStatus.currentShellsChanged += RefreshTopBar;
         PlayerStatus.currentLivesChanged += OnLivesChanged;
@@ -76,6 +86,12 @@ public class MapPlaceholderScene : Behaviour
     {
         // The interface on the kept canvas goes with the scene.
         if (_uiRoot != null && !_uiRoot.IsDestroyed) SceneObject.Destroy(_uiRoot);
+        if (Lumaris.LiveOps.FacebookManager.Exists)
+        {
+            Lumaris.LiveOps.FacebookManager.instance.RemoveLogInListener(OnSocialChanged);
+            Lumaris.LiveOps.FacebookManager.instance.RemoveLogOutListener(OnSocialChanged);
+        }
+
         PlayerStatus.SCChanged -= RefreshTopBar;
         PlayerStatus.currentShellsChanged -= RefreshTopBar;
         PlayerStatus.currentLivesChanged -= OnLivesChanged;
@@ -107,8 +123,14 @@ public class MapPlaceholderScene : Behaviour
 
         SceneObject sea = Panel("Sea", canvasRoot, new Vector2(0, 0), new Vector2(1, 1), new Color(0.49f, 0.78f, 0.89f));
         Panel("Island", sea, new Vector2(0.15f, 0.35f), new Vector2(0.85f, 0.6f), new Color(0.95f, 0.76f, 0.31f));
-        SceneObject label = Panel("Stage", sea, new Vector2(0.2f, 0.62f), new Vector2(0.8f, 0.7f), new Color(0, 0, 0, 0));
-        _stageLabel = AddText(label, "", 72, new Color(0.1f, 0.2f, 0.3f));
+        // The stage button: its background and label take the active skin (the hard-level look on a hard stage).
+        SceneObject label = Panel("Stage", sea, new Vector2(0.25f, 0.62f), new Vector2(0.75f, 0.7f), new Color(0.2f, 0.6f, 0.95f));
+        label.AddComponent<SkinnableImage>().skinnableId = STAGE_BUTTON_BACKGROUND;
+        _stageLabel = AddText(label, "", 72, Color.White);
+        _stageLabel.SceneObject.AddComponent<SkinnableText>().skinnableId = STAGE_BUTTON_LABEL;
+        StageButton = label.AddComponent<Lumaris.Town.HUDStageButton>();
+        StageButton.currentStageText = _stageLabel;
+        StageButton.captionKey = STAGE_CAPTION_LOCALE_KEY;
 
         SceneObject play = Panel("PlayButton", sea, new Vector2(0.3f, 0.18f), new Vector2(0.7f, 0.28f), new Color(0.26f, 0.62f, 0.42f));
         PlayButton = play.AddComponent<Button>();
@@ -119,6 +141,7 @@ public class MapPlaceholderScene : Behaviour
         // The button took its look when it was added; it shows the colours set afterwards.
         PlayButton.RefreshLook();
         PlayButton.OnClick += Play;
+        BuildSideButtons(sea);
         Text playLabel = AddText(play, LocalizationSystem.Get("play_bt", "Play"), 80, Color.White);
         // The label follows a language chosen while the map is shown (the settings popup).
         playLabel.SceneObject.AddComponent<TextLocalization>().key = "play_bt";
@@ -156,6 +179,33 @@ public class MapPlaceholderScene : Behaviour
         return text;
     }
 
+    /// <summary>The settings button and, while the player is logged in to the social network, the lives inbox.</summary>
+    public Button SettingsButton { get; private set; }
+
+    public Lumaris.LiveOps.FacebookInboxButton InboxButton { get; private set; }
+
+    private void BuildSideButtons(SceneObject parent)
+    {
+        SceneObject side = Panel("SideButtons", parent, new Vector2(0.04f, 0.72f), new Vector2(0.04f, 0.72f), new Color(0, 0, 0, 0));
+        var rect = side.GetComponent<RectTransform>();
+        rect.Pivot = new Vector2(0f, 1f);
+        rect.SizeDelta = new Vector2(150f, 340f);
+        side.GetComponent<Image>().RaycastTarget = false;
+        SettingsButton = Lumaris.LiveOps.MetaUi.Button(side, "SettingsButton", null, Lumaris.LiveOps.MetaUi.Grey, 150f, 150f, 0f, 95f, Lumaris.LiveOps.MetaUi.Art("icon_settings"));
+        Text gear = AddText(SettingsButton.SceneObject, "\u2699", 90, Color.White);
+        gear.RaycastTarget = false;
+        SettingsButton.OnClick += () => Lumaris.LiveOps.SettingsScreenFlow.instance.ShowSettings();
+        InboxButton = Lumaris.LiveOps.FacebookInboxButton.Create(side.Transform);
+        if (InboxButton != null) InboxButton.GetComponent<RectTransform>().AnchoredPosition = new Vector2(0f, -95f);
+    }
+
+    private void OnSocialChanged(Lumaris.LiveOps.FacebookLogInOutResult _) => UpdateInboxButton();
+
+    private void UpdateInboxButton()
+    {
+        if (InboxButton != null && !InboxButton.IsDestroyed) InboxButton.SceneObject.SetActive(Lumaris.LiveOps.FacebookManager.instance.IsLoggedIn());
+    }
+
     public const string LIVES_ELEMENT = "Lives";
 
     /// <summary>The top bar's lives element shows the count and the time to the next life.</summary>
@@ -180,11 +230,7 @@ public class MapPlaceholderScene : Behaviour
         SetValue(LIVES_ELEMENT, PlayerStatus.GetCurrentLives());
         SetValue("Coins", PlayerStatus.GetCurrentSC());
         SetValue("Shells", PlayerStatus.GetCurrentShells());
-        if (_stageLabel != null)
-        {
-            _stageLabel.Value = string.Format(CultureInfo.InvariantCulture, "{0} {1}",
-                LocalizationSystem.Get("stage_title", "Stage"), PlayerStatus.GetCurrentStageIndex());
-        }
+        if (StageButton != null) StageButton.Refresh();
     }
 
     private void SetValue(string child, int value)

@@ -41,7 +41,7 @@ public class StartupBootTests : IDisposable
 
         public IEnumerable<string> GetFilesPathsToSave() => Array.Empty<string>();
 
-        public Task<SaveConflictResult> ResolveSaveConflict(SaveFile local, SaveFile remote) => throw new NotImplementedException();
+        public Task<CloudSaveConflictResult> ResolveSaveConflict(SaveFile local, SaveFile remote) => throw new NotImplementedException();
     }
 
     private sealed class Sound : IPlayerAudioConfigProvider
@@ -70,7 +70,14 @@ public class StartupBootTests : IDisposable
     {
         QZApp.ModuleFactory = null;
         LibraryDatabase.Release();
-        Directory.Delete(dataDir, true);
+        try
+        {
+            Directory.Delete(dataDir, true);
+        }
+        catch (IOException)
+        {
+            // The analytics and preference writers may still be finishing a file; the folder is a temporary one.
+        }
     }
 
     private static QZArguments Arguments(IPlayerAudioConfigProvider sound) => new()
@@ -133,7 +140,14 @@ public class MinimalStartupTests : IDisposable
     {
         QZApp.ModuleFactory = null;
         LibraryDatabase.Release();
-        Directory.Delete(dataDir, true);
+        try
+        {
+            Directory.Delete(dataDir, true);
+        }
+        catch (IOException)
+        {
+            // The analytics and preference writers may still be finishing a file; the folder is a temporary one.
+        }
     }
 
     [Fact]
