@@ -48,8 +48,12 @@ if (eventArg >= 0 && eventArg + 1 < args.Length)
             return 1;
         }
 
-        entries.Add("    { \"name\": \"" + name + "\", \"stage\": " + stage.ToJson() + " }");
-        Console.WriteLine($"{name}  {eventChain[i].Mechanic,-26} moves {stage.numberOfMoves,3}  scale {scale:0.00}  wins {wins}/{CALIBRATION_SEEDS}");
+        // Tuned like the main chain: its position's target on the curve for the medium bot (the tenth is a hard stage).
+        bool hard = Curve.IsHard(i);
+        double rate;
+        (stage, scale, rate) = TuneToCurve(eventChain[i], stage, scale, name, Curve.Target(i));
+        entries.Add("    { \"name\": \"" + name + "\", \"hard\": " + (hard ? "true" : "false") + ", \"stage\": " + stage.ToJson() + " }");
+        Console.WriteLine($"{name}  {eventChain[i].Mechanic,-26} moves {stage.numberOfMoves,3}  scale {scale:0.00}  random wins {wins}/{CALIBRATION_SEEDS}  medium bot {rate:P0} (target {Curve.Target(i):P0}{(hard ? ", hard" : "")})");
     }
 
     File.WriteAllText(Path.Combine(eventDir, "ParallelProgressionConfig1.asset.json"), "{\n  \"stages\": [\n" + string.Join(",\n", entries) + "\n  ]\n}\n");

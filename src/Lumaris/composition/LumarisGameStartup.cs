@@ -19,6 +19,7 @@ public class LumarisGameStartup : IGameStartup
     public const int LOADER_BUILD_INDEX = 2;
     public const float SPLASH_SECONDS = 2f;
     public const int HOME_BUILD_INDEX = 5;
+    public const int EVENT_MAP_BUILD_INDEX = 6;
 
     public string FirstScene => SPLASH_SCENE;
 
@@ -29,7 +30,7 @@ public class LumarisGameStartup : IGameStartup
         AppManager.DailyRewardSource = () => Lumaris.LiveOps.DailyRewardManager.instance;
         LumarisInitialization.FixturesProviderFactory = () => new Lumaris.Town.FixtureProvider();
         // The home screen reaches the special events and the social login of the layers above it through its ports.
-        Lumaris.Town.HomeServices.SpecialEvents = new Lumaris.LiveOps.SpecialEventsStandIn();
+        Lumaris.Town.HomeServices.SpecialEvents = new Lumaris.LiveOps.SpecialEventsHomePort();
         Lumaris.Town.HomeServices.SocialLogin = new Lumaris.LiveOps.FacebookHomeLogin(() => Lumaris.LiveOps.FacebookManager.instance);
         // The board's templates are made in code; the pool configuration names them, so they must exist before
         // the instance manager reads it during the framework's start-up.
@@ -79,7 +80,7 @@ public class LumarisGameStartup : IGameStartup
         Lumaris.LiveOps.SpecialEventPorts.Install();
         if (Scenes.GetByName(Lumaris.LiveOps.EventMapScene.SCENE_NAME) == null)
         {
-            Scenes.Register(Lumaris.LiveOps.EventMapScene.SCENE_NAME, 5, Lumaris.LiveOps.EventMapScene.Build);
+            Scenes.Register(Lumaris.LiveOps.EventMapScene.SCENE_NAME, EVENT_MAP_BUILD_INDEX, Lumaris.LiveOps.EventMapScene.Build);
         }
 
         if (Scenes.GetByName(Match3Scene.SCENE_NAME) == null)

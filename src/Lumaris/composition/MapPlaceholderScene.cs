@@ -65,9 +65,8 @@ public class MapPlaceholderScene : Behaviour
             Lumaris.LiveOps.SpecialEventMapHud.Refresh();
             _topBar = HUDController.instance.GetInstantiatedElement(TOP_BAR_ID);
             AttachLivesDisplay();
-            // The special event's flow of the main map: start and end popups; packages named remotely are fetched once.
+            // The special event's flow of the main map: start and end popups (the home start-up fetched the packages).
             _ = Lumaris.LiveOps.SpecialEventsMainMapScreenFlow.instance;
-            Lumaris.LiveOps.SpecialEventPackages.EnsureRequested();
         }
 
         Lumaris.LiveOps.FacebookManager.instance.AddLogInListener(OnSocialChanged);

@@ -24,7 +24,7 @@ public abstract class SpecialEventTestBase : MetaTestBase
     {
         SpecialEventClock.UtcNow = () => Clock;
         SpecialEventPorts.Install();
-        Scenes.Register(EventMapScene.SCENE_NAME, 5, EventMapScene.Build);
+        Scenes.Register(EventMapScene.SCENE_NAME, 6, EventMapScene.Build);
         EventSounds.Played = Cues.Add;
         LocalizationSystem.ResetStatics();
         LocalizationSystem.Initialize(LocalizationConfig.LoadAsset(LocalizationInitializer.DEFAULT_CONFIG_PATH));

@@ -84,7 +84,11 @@ public class SpecialEventTests : SpecialEventTestBase
         foreach (ParallelProgressionEventManager m in new[] { storm, coral })
         {
             Assert.Empty(m.dlc.MissingAssets());
-            Assert.Equal(10, m.dlc.GetEventProgressionConfig().Count);
+            EventProgressionConfig chain = m.dlc.GetEventProgressionConfig();
+            Assert.Equal(10, chain.Count);
+            // Tuned like the main chain: the tenth stage is its hard one.
+            Assert.Equal(new[] { 9 }, Enumerable.Range(0, chain.Count).Where(i => chain.GetStageAtIndex(i).IsHardLevel()));
+            Assert.Equal(Enumerable.Range(1, 10).Select(i => m.eventConfig.id + "_" + i.ToString("00")), chain.stages.Select(st => st.name));
             Assert.Equal(2, m.dlc.GetHUDConfigs().Count(c => c != null));
             Assert.All(new[] { m.dlc.GetRewardPopupConfig(), m.dlc.GetInfoPopupConfig(), m.dlc.GetEndOfEventPopupConfig(), m.dlc.GetEventStartPopupConfig() }, Assert.NotNull);
             Assert.NotNull(m.dlc.GetSkinConfig());

@@ -7,18 +7,19 @@ using Lumaris.LiveOps;
 using Lumaris.Match3;
 using Lumaris.Match3View;
 using Lumaris.Presentation;
+using Window.Tests.Town;
 
 namespace Window.Tests.LiveOps;
 
 /// <summary>
-/// The special event in a window, from the real start-up: the event packages named by the packaged remote defaults
-/// come from the game-services stand-in; the idle map offers the coral event (start popup), its button on the map
+/// The special event in a window, from the real start-up: the home screen fetches the event packages named by the
+/// packaged remote defaults from the game-services stand-in; the idle map offers the coral event (start popup), its button on the map
 /// opens the event map with its info; stage 1 is played and won (hinted swaps), and back on the event map the
 /// cursor moves from marker 1 to 2; stage 2 is given up (the event's levels go straight back to the event map),
 /// and the cursor goes back to marker 1. Then, as the QA
 /// tools would, the player is put just after a win of stage 9; stage 10 is won, the chest opens and its rewards are
-/// claimed, and the main map closes the event with its end popup. The levels get six more moves (in memory) so the
-/// scenario's simple player, who swaps the first hinted pair, wins them. [WIDTH HEIGHT] sets the window (540×960 unless given); the
+/// claimed, and the main map closes the event with its end popup. The levels get twelve more moves (in memory) and a
+/// fixed seed, so the scenario's simple player, who swaps the first hinted pair, wins them. [WIDTH HEIGHT] sets the window (540×960 unless given); the
 /// landscape run stops after the event map.
 /// </summary>
 public static class SpecialEventScenario
@@ -46,6 +47,7 @@ public static class SpecialEventScenario
 
         s.Do("start the game", () => Scenes.Load(startup.FirstScene))
             .Wait(1)
+            .ThroughHome()
             .WaitUntil("booted to the map", p.OnMapScene, settleFrames: 30)
             .WaitUntil("the event's start popup shows", () => p.Shown<ParallelProgressionEventStartPopup>(SpecialEventsMainMapScreenFlow.PARALLEL_PROGRESSION_START_EVENT_POPUP_ID) != null, settleFrames: 40)
             .Check("both event packages arrived", () => SpecialEventsManager.Instance.LoadedEvents.Count == 2)
@@ -219,10 +221,14 @@ public static class SpecialEventScenario
         /// <summary>Taps the stage's marker, plays through "preGame" into the level of that event stage.</summary>
         public void PlayStage(Scenario then, int stage)
         {
-            then.Do("give stage " + stage + " six more moves", () => ProgressionController.GetCurrentStageAt(stage - 1).numberOfMoves += 6)
+            then.Do("give stage " + stage + " twelve more moves", () => ProgressionController.GetCurrentStageAt(stage - 1).numberOfMoves += 12)
                 .Do("tap marker " + stage, () => StageProgressAnimationController.instance.stageMarkers[stage - 1].OnPress())
                 .WaitUntil("preGame shown for stage " + stage, () => Shown<PreLevelPopup>(ParallelProgressionScreenFlow.EVENT_PRE_GAME_POPUP_ID) != null, settleFrames: 30)
-                .Do("press Play", () => Shown<PreLevelPopup>(ParallelProgressionScreenFlow.EVENT_PRE_GAME_POPUP_ID).Transform.Find(PreLevelPopup.PLAY_BUTTON).SceneObject.GetComponent<Button>().Click())
+                .Do("press Play", () =>
+                {
+                    Rng.Seed(20261229 + stage);
+                    Shown<PreLevelPopup>(ParallelProgressionScreenFlow.EVENT_PRE_GAME_POPUP_ID).Transform.Find(PreLevelPopup.PLAY_BUTTON).SceneObject.GetComponent<Button>().Click();
+                })
                 .WaitUntil("the level of event stage " + stage + " is open", InLevel, settleFrames: 40)
                 .Check("it is the event's stage " + stage, () => Level().Level.Controller.stageConfig.name == "ev_coral_" + stage.ToString("00", CultureInfo.InvariantCulture))
                 .Shot("level_" + stage.ToString(CultureInfo.InvariantCulture) + ".png")

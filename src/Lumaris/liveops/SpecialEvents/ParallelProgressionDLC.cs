@@ -174,7 +174,7 @@ public sealed class ParallelProgressionDLC
         return Path.Combine(root, "EventArt", Name, relative + ".png");
     }
 
-    /// <summary>The stage chain asset: {"stages": [{"name": ..., "stage": {stage record}}, ...]}.</summary>
+    /// <summary>The stage chain asset: {"stages": [{"name": ..., "hard": flag, "stage": {stage record}}, ...]}.</summary>
     private static EventProgressionConfig ReadChain(string path, byte[] bytes)
     {
         try
@@ -184,7 +184,9 @@ public sealed class ParallelProgressionDLC
             foreach (JsonElement entry in doc.RootElement.GetProperty("stages").EnumerateArray())
             {
                 string name = entry.GetProperty("name").GetString();
-                config.stages.Add(StageConfig.FromJson(entry.GetProperty("stage").GetRawText(), name));
+                StageConfig stage = StageConfig.FromJson(entry.GetProperty("stage").GetRawText(), name);
+                if (entry.TryGetProperty("hard", out JsonElement hard) && hard.ValueKind == JsonValueKind.True) stage.SetHardLevel(true);
+                config.stages.Add(stage);
             }
 
             return config;

@@ -108,3 +108,9 @@ public sealed class SpecialEventsManager : QZSingleton<SpecialEventsManager>
         base.OnDestroyed();
     }
 }
+
+/// <summary>The registry as the home start-up reaches it: each delivered event package is registered.</summary>
+public sealed class SpecialEventsHomePort : Lumaris.Town.ISpecialEventsManager
+{
+    public void LoadDLCEvent(AssetPackage package) => SpecialEventsManager.Instance.LoadDLCEvent(package);
+}
