@@ -140,9 +140,11 @@ public static class SpecialEventScenario
 
         public Player(Scenario s) => this.s = s;
 
+        // Until the loading screen has faded out and removed itself, it covers the scene.
         private static bool Loading() =>
-            QZLoadingScreenManager.Exists && QZLoadingScreenManager.instance.instantiatedScreen != null
-            && !QZLoadingScreenManager.instance.instantiatedScreen.IsDestroyed;
+            (QZLoadingScreenManager.Exists && QZLoadingScreenManager.instance.instantiatedScreen != null
+             && !QZLoadingScreenManager.instance.instantiatedScreen.IsDestroyed)
+            || SceneObject.FindFirst<LoadingScreenBase>() != null;
 
         public bool Busy() => Loading() || (ScreenManager.Exists && ScreenManager.instance.HasActiveScreen());
 

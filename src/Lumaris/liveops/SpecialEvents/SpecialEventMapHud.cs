@@ -50,18 +50,18 @@ public static class SpecialEventMapHud
         hud.ForceUpdateHUD(show ? ELEMENT_ID : null);
     }
 
-    /// <summary>The element: a round slot on the left under the top bar; the package's button goes inside it.</summary>
+    /// <summary>The element: a round slot on the right under the top bar; the package's button goes inside it.</summary>
     private static void Build(SceneObject root)
     {
         var rect = root.AddComponent<RectTransform>();
-        rect.AnchorMin = new Vector2(0f, 1f);
-        rect.AnchorMax = new Vector2(0f, 1f);
-        rect.Pivot = new Vector2(0f, 1f);
+        rect.AnchorMin = new Vector2(1f, 1f);
+        rect.AnchorMax = new Vector2(1f, 1f);
+        rect.Pivot = new Vector2(1f, 1f);
         rect.SizeDelta = new Vector2(SIZE, SIZE);
         root.AddComponent<FadeGroup>();
         HUDElement element = root.AddComponent<HUDElement>();
-        element.shownPosition = new Vector3(24f, -190f, 0f);
-        element.hiddenPosition = new Vector3(-SIZE - 60f, -190f, 0f);
+        element.shownPosition = new Vector3(-24f, -190f, 0f);
+        element.hiddenPosition = new Vector3(SIZE + 60f, -190f, 0f);
         rect.AnchoredPosition = new Vector2(element.hiddenPosition.X, element.hiddenPosition.Y);
         root.AddComponent<ParallelProgressionMapButton>();
     }
