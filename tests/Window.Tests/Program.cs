@@ -21,6 +21,9 @@ public static class Program
         // [WIDTH HEIGHT]: the window's size (540×960 unless given).
         [Game.WiringTourScenario.Name] = (dir, args) => Game.WiringTourScenario.Run(dir,
             args.Length > 1 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 540, args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 960),
+        // [WIDTH HEIGHT]: the window's size (540×960 unless given); the pictures go to the output folder.
+        [Game.GalleryScenario.Name] = (dir, args) => Game.GalleryScenario.Run(dir,
+            args.Length > 1 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 540, args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 960),
         // [refuse] [WIDTH HEIGHT]: the server refuses the chapter's package first; the window's size.
         [Town.HomeScenario.Name] = (dir, args) => Town.HomeScenario.Run(dir, args.Contains("refuse"),
             args.Length > 2 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 540, args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 960),
@@ -29,6 +32,9 @@ public static class Program
         [LiveOps.SpecialEventScenario.Name] = (dir, args) => LiveOps.SpecialEventScenario.Run(dir,
             args.Length > 1 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 540, args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 960),
         [Match3Flow.LevelEndScenario.Name] = (dir, _) => Match3Flow.LevelEndScenario.Run(dir),
+        // [WIDTH HEIGHT]: the window's size (540×960 unless given).
+        [Tools.StageEditorScenario.Name] = (dir, args) => Tools.StageEditorScenario.Run(dir,
+            args.Length > 1 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 540, args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 960),
         [Match3View.BoardScenario.Name] = (dir, _) => Match3View.BoardScenario.Run(dir),
         [Match3View.ComboScenario.Name] = (dir, _) => Match3View.ComboScenario.Run(dir),
         // Not a test: a stage to play by hand until the window is closed ([STAGE] [SEED]).

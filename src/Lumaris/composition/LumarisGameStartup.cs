@@ -20,6 +20,7 @@ public class LumarisGameStartup : IGameStartup
     public const float SPLASH_SECONDS = 2f;
     public const int HOME_BUILD_INDEX = 5;
     public const int EVENT_MAP_BUILD_INDEX = 6;
+    public const int STAGE_EDITOR_BUILD_INDEX = 20;
 
     public string FirstScene => SPLASH_SCENE;
 
@@ -81,6 +82,11 @@ public class LumarisGameStartup : IGameStartup
         if (Scenes.GetByName(Lumaris.LiveOps.EventMapScene.SCENE_NAME) == null)
         {
             Scenes.Register(Lumaris.LiveOps.EventMapScene.SCENE_NAME, EVENT_MAP_BUILD_INDEX, Lumaris.LiveOps.EventMapScene.Build);
+        }
+
+        if (Scenes.GetByName(Lumaris.Tools.Editor.StageEditorScene.SCENE_NAME) == null)
+        {
+            Scenes.Register(Lumaris.Tools.Editor.StageEditorScene.SCENE_NAME, STAGE_EDITOR_BUILD_INDEX, Lumaris.Tools.Editor.StageEditorScene.Build);
         }
 
         if (Scenes.GetByName(Match3Scene.SCENE_NAME) == null)
