@@ -59,9 +59,14 @@ public class MapPlaceholderScene : Behaviour
         BuildInterface();
         if (screens != null)
         {
-            HUDController.instance.SetDefaultHUDState(TOP_BAR_ID, CanvasLayer.DEFAULT, true);
+            // The top bar, and the special event's button while an event runs.
+            Lumaris.LiveOps.SpecialEventMapHud.Register();
+            HUDController.instance.SetDefaultHUDState(new[] { TOP_BAR_ID, Lumaris.LiveOps.SpecialEventMapHud.ELEMENT_ID }, CanvasLayer.DEFAULT, false);
+            Lumaris.LiveOps.SpecialEventMapHud.Refresh();
             _topBar = HUDController.instance.GetInstantiatedElement(TOP_BAR_ID);
             AttachLivesDisplay();
+            // The special event's flow of the main map: start and end popups (the home start-up fetched the packages).
+            _ = Lumaris.LiveOps.SpecialEventsMainMapScreenFlow.instance;
         }
 
         Lumaris.LiveOps.FacebookManager.instance.AddLogInListener(OnSocialChanged);
