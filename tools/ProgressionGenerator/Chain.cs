@@ -52,6 +52,22 @@ public static class Chain
 
     private static string[] Rows(params string[] rows) => rows;
 
+    /// <summary>
+    /// The chains of the special events: ten stages each, drawn from mechanics the main chain has taught by the
+    /// event's unlock stage, easy to hard, so the event can be played from its first stage without a new mechanic.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, int[]> Events = new Dictionary<string, int[]>
+    {
+        ["ev_coral"] = new[] { 0, 1, 2, 6, 3, 4, 8, 9, 5, 7 },
+        ["ev_storm"] = new[] { 0, 2, 1, 8, 6, 9, 3, 7, 4, 5 },
+    };
+
+    public static List<StageSpec> Event(string name)
+    {
+        List<StageSpec> main = Build();
+        return Events[name].Select(i => main[i]).ToList();
+    }
+
     public static List<StageSpec> Build() => new()
     {
         // 1 basic matching

@@ -12,6 +12,7 @@ using Lumaris.Tools.ProgressionGenerator;
 // too many, are set so that its measured win rate comes closest to the stage's target.
 //
 //   dotnet run -c Release --project tools/ProgressionGenerator [-- --repo PATH]
+// With "--event NAME" it writes that special event's chain instead (assets/Events/NAME/ParallelProgressionConfig1.asset.json).
 
 const int CALIBRATION_SEEDS = 12;
 const int REQUIRED_WINS = 11;
@@ -27,6 +28,38 @@ HeadlessEngine.Create(new EngineOptions { AssetsRoot = assets, EchoConsole = fal
 Lumaris.Framework.FrameworkConsole.Sink = new SilentSink();
 var profile = AutomaticPlayerProfile.Load(AutomaticPlayerProfile.DEFAULT_PROFILE) ?? new AutomaticPlayerProfile { name = AutomaticPlayerProfile.DEFAULT_PROFILE };
 var measured = new List<(string name, string mechanic, bool hard, double target, double rate, int moves)>();
+
+// --event NAME: the special event's chain, written inline as its package's stage chain asset.
+int eventArg = Array.IndexOf(args, "--event");
+if (eventArg >= 0 && eventArg + 1 < args.Length)
+{
+    string eventName = args[eventArg + 1];
+    string eventDir = Path.Combine(assets, "Events", eventName);
+    Directory.CreateDirectory(eventDir);
+    var entries = new List<string>();
+    List<StageSpec> eventChain = Chain.Event(eventName);
+    for (int i = 0; i < eventChain.Count; i++)
+    {
+        string name = $"{eventName}_{i + 1:00}";
+        (StageConfig stage, int wins, double scale) = Calibrate(eventChain[i]);
+        if (stage == null)
+        {
+            Console.Error.WriteLine($"{name} ({eventChain[i].Mechanic}): random play cannot win it; fix its drawing.");
+            return 1;
+        }
+
+        // Tuned like the main chain: its position's target on the curve for the medium bot (the tenth is a hard stage).
+        bool hard = Curve.IsHard(i);
+        double rate;
+        (stage, scale, rate) = TuneToCurve(eventChain[i], stage, scale, name, Curve.Target(i));
+        entries.Add("    { \"name\": \"" + name + "\", \"hard\": " + (hard ? "true" : "false") + ", \"stage\": " + stage.ToJson() + " }");
+        Console.WriteLine($"{name}  {eventChain[i].Mechanic,-26} moves {stage.numberOfMoves,3}  scale {scale:0.00}  random wins {wins}/{CALIBRATION_SEEDS}  medium bot {rate:P0} (target {Curve.Target(i):P0}{(hard ? ", hard" : "")})");
+    }
+
+    File.WriteAllText(Path.Combine(eventDir, "ParallelProgressionConfig1.asset.json"), "{\n  \"stages\": [\n" + string.Join(",\n", entries) + "\n  ]\n}\n");
+    Console.WriteLine($"{eventName}: {entries.Count} stages written.");
+    return 0;
+}
 
 string stagesDir = Path.Combine(assets, "Configs", "Match3", "Stages");
 string chainDir = Path.Combine(assets, "Configs", "Match3", "Progression");

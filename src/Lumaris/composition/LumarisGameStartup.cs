@@ -19,6 +19,7 @@ public class LumarisGameStartup : IGameStartup
     public const int LOADER_BUILD_INDEX = 2;
     public const float SPLASH_SECONDS = 2f;
     public const int HOME_BUILD_INDEX = 5;
+    public const int EVENT_MAP_BUILD_INDEX = 6;
     public const int STAGE_EDITOR_BUILD_INDEX = 20;
 
     public string FirstScene => SPLASH_SCENE;
@@ -30,7 +31,7 @@ public class LumarisGameStartup : IGameStartup
         AppManager.DailyRewardSource = () => Lumaris.LiveOps.DailyRewardManager.instance;
         LumarisInitialization.FixturesProviderFactory = () => new Lumaris.Town.FixtureProvider();
         // The home screen reaches the special events and the social login of the layers above it through its ports.
-        Lumaris.Town.HomeServices.SpecialEvents = new Lumaris.LiveOps.SpecialEventsStandIn();
+        Lumaris.Town.HomeServices.SpecialEvents = new Lumaris.LiveOps.SpecialEventsHomePort();
         Lumaris.Town.HomeServices.SocialLogin = new Lumaris.LiveOps.FacebookHomeLogin(() => Lumaris.LiveOps.FacebookManager.instance);
         // The board's templates are made in code; the pool configuration names them, so they must exist before
         // the instance manager reads it during the framework's start-up.
@@ -74,6 +75,13 @@ public class LumarisGameStartup : IGameStartup
         {
             // Levels return to the map; until the town map lands it is the placeholder map.
             MapPlaceholderScene.Register(4);
+        }
+
+        // The special event: its progress behind the level flow's and the profile's ports, and its own map.
+        Lumaris.LiveOps.SpecialEventPorts.Install();
+        if (Scenes.GetByName(Lumaris.LiveOps.EventMapScene.SCENE_NAME) == null)
+        {
+            Scenes.Register(Lumaris.LiveOps.EventMapScene.SCENE_NAME, EVENT_MAP_BUILD_INDEX, Lumaris.LiveOps.EventMapScene.Build);
         }
 
         if (Scenes.GetByName(Lumaris.Tools.Editor.StageEditorScene.SCENE_NAME) == null)

@@ -68,6 +68,8 @@ public class MapPlaceholderScene : Behaviour
         Map.PackageSource ??= () => QZApp.DLC != null ? new ContentStoryPackageSource() : new PackagedStoryFiles();
         MapPorts.Screens = new LiveOpsMapScreens(this);
         MapPorts.Social = new LiveOpsMapSocial();
+        MapPorts.SpecialEvent = new LiveOpsMapSpecialEvent();
+        if (!MapPorts.ExtraHudGroups.Contains(Lumaris.LiveOps.SpecialEventMapHud.ELEMENT_ID)) MapPorts.ExtraHudGroups.Add(Lumaris.LiveOps.SpecialEventMapHud.ELEMENT_ID);
         // Until narrative playback lands, the tutorial's first level is started from the map's stage button, so
         // the map HUD opens where the tutorial would start it.
         MissionManager.StartFirstLevel = CityBuildingHUDController.UnlockHUD;
@@ -83,13 +85,19 @@ public class MapPlaceholderScene : Behaviour
         Lumaris.LiveOps.MetaScreens.Ensure();
         if (screens != null)
         {
-            HUDController.instance.SetDefaultHUDState(TOP_BAR_ID, CanvasLayer.DEFAULT, true);
+            // The top bar, and the special event's button while an event runs.
+            Lumaris.LiveOps.SpecialEventMapHud.Register();
+            HUDController.instance.SetDefaultHUDState(new[] { TOP_BAR_ID, Lumaris.LiveOps.SpecialEventMapHud.ELEMENT_ID }, CanvasLayer.DEFAULT, true);
+            Lumaris.LiveOps.SpecialEventMapHud.Refresh();
             _topBar = HUDController.instance.GetInstantiatedElement(TOP_BAR_ID);
             AttachLivesDisplay();
+            // The special event's flow of the main map: start and end popups (the home start-up fetched the packages).
+            _ = Lumaris.LiveOps.SpecialEventsMainMapScreenFlow.instance;
             // The stage button answers from the first frame; the map HUD takes it over once the map has started.
             MapHudTemplates.Register();
             HUDStageButton.DefaultPlay = () => SceneObject.FindFirst<MapPlaceholderScene>()?.Play();
             _ = PlayButton;
+            AttachInboxButton();
             AddStageEditorButton(screens);
         }
     }
@@ -99,6 +107,37 @@ public class MapPlaceholderScene : Behaviour
 
     /// <summary>The top bar's settings button on the map.</summary>
     public Button SettingsButton => CityBuildingHUDController.instance?.TopBar?.settingsButton;
+
+    /// <summary>The lives inbox button (its request counter) in the map HUD's inbox slot.</summary>
+    public Lumaris.LiveOps.FacebookInboxButton InboxButton { get; private set; }
+
+    private void AttachInboxButton()
+    {
+        Transform slot = HUDController.instance.GetInstantiatedElement(CityBuildingHUDController.FACEBOOK_INBOX_ELEMENT_ID)?.Transform;
+        if (slot == null) return;
+        // A button of an earlier map visit goes: the new one is built in the current language.
+        Lumaris.LiveOps.FacebookInboxButton old = slot.SceneObject.GetComponentInChildren<Lumaris.LiveOps.FacebookInboxButton>();
+        if (old != null) SceneObject.DestroyImmediate(old.SceneObject);
+        // The social features' own button (with its counter and caption) fills the slot in place of the plain picture.
+        slot.SceneObject.GetComponent<Image>().Enabled = false;
+        slot.Find("Label")?.SceneObject.SetActive(false);
+        InboxButton = Lumaris.LiveOps.FacebookInboxButton.Create(slot);
+        Lumaris.LiveOps.FacebookManager.instance.AddLogInListener(OnSocialChanged);
+        Lumaris.LiveOps.FacebookManager.instance.AddLogOutListener(OnSocialChanged);
+        UpdateInboxButton();
+    }
+
+    private void OnSocialChanged(Lumaris.LiveOps.FacebookLogInOutResult _)
+    {
+        UpdateInboxButton();
+        if (HUDController.Exists) HUDController.instance.ForceUpdateHUD(CityBuildingHUDController.FACEBOOK_INBOX_ELEMENT_ID);
+    }
+
+    /// <summary>The inbox button is there only while the player is logged in to the social network.</summary>
+    private void UpdateInboxButton()
+    {
+        if (InboxButton != null && !InboxButton.IsDestroyed) InboxButton.SceneObject.SetActive(Lumaris.LiveOps.FacebookManager.instance.IsLoggedIn());
+    }
 
     /// <summary>The stage editor's entry on the map; only in builds with debug tools.</summary>
     public Button StageEditorButton { get; private set; }
@@ -119,6 +158,12 @@ public class MapPlaceholderScene : Behaviour
 
     protected override void OnDestroyed()
     {
+        if (Lumaris.LiveOps.FacebookManager.Exists)
+        {
+            Lumaris.LiveOps.FacebookManager.instance.RemoveLogInListener(OnSocialChanged);
+            Lumaris.LiveOps.FacebookManager.instance.RemoveLogOutListener(OnSocialChanged);
+        }
+
         if (_editorButton != null && !_editorButton.IsDestroyed) SceneObject.Destroy(_editorButton);
     }
 
@@ -251,4 +296,24 @@ internal sealed class LiveOpsMapSocial : IMapSocial
     }
 
     public void ShowInbox() => Lumaris.LiveOps.FacebookScreenFlow.instance.ShowFacebookLivesInboxPopup();
+}
+
+/// <summary>The special event as the map HUD reads it (its access button is the special events' own element).</summary>
+internal sealed class LiveOpsMapSpecialEvent : IMapSpecialEvent
+{
+    public bool IsLoaded => Lumaris.LiveOps.SpecialEventsManager.Instance.CurrentParallelEventManager != null;
+
+    public bool GetEventStarted() => Lumaris.LiveOps.ParallelProgressionPersistence.GetEventStarted();
+
+    public bool GetIsEventOver() => Lumaris.LiveOps.ParallelProgressionPersistence.GetIsEventOver();
+
+    public event Action OnEventEnd
+    {
+        add { if (Lumaris.LiveOps.SpecialEventsManager.Instance.CurrentParallelEventManager is { } e) e.OnEventEnd += value; }
+        remove { if (Lumaris.LiveOps.SpecialEventsManager.Instance.CurrentParallelEventManager is { } e) e.OnEventEnd -= value; }
+    }
+
+    public void OpenEventMap()
+    {
+    }
 }

@@ -181,6 +181,26 @@ public class TranslationCoverageTests
         HeadlessEngine.Create();
         LocalizationSystem.ResetStatics();
         LocalizationSystem.Initialize(LocalizationConfig.LoadAsset(LocalizationInitializer.DEFAULT_CONFIG_PATH));
+        AddEventPackageTexts(TranslationKeySources.RepoRoot());
+    }
+
+    /// <summary>
+    /// The special events bring their texts in their own packages; the game adds each package's translation
+    /// component when the event loads, so their templates are checked against those components too.
+    /// </summary>
+    private static void AddEventPackageTexts(string root)
+    {
+        string events = Path.Combine(root, "assets", "Events");
+        if (!Directory.Exists(events)) return;
+        foreach (string record in Directory.EnumerateFiles(events, "ComponentConfig.asset.json", SearchOption.AllDirectories))
+        {
+            string package = Path.GetDirectoryName(Path.GetDirectoryName(record));
+            ComponentConfigAsset asset = JsonSerializer.Deserialize<ComponentConfigAsset>(File.ReadAllText(record), Assets.Json);
+            var component = new ComponentConfig { id = asset.id, name = asset.id };
+            foreach (string file in asset.files)
+                component.files.Add(new TextAsset(Path.GetFileName(file), File.ReadAllText(Path.Combine(package, file + ".json"))));
+            LocalizationSystem.AddLocalizationStrings(component);
+        }
     }
 
     private static List<string> Missing(Dictionary<string, string> keys)

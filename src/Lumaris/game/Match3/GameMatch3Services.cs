@@ -129,13 +129,21 @@ public sealed class GameMatch3Analytics : IMatch3Analytics
 /// <summary>The services a level reads from the game: the profile, contexts, stage chains and tuning of this subsystem.</summary>
 public static class GameMatch3Services
 {
+    /// <summary>The special events the level statistics read; none until the live-operations features install theirs.</summary>
+    public static Func<IMatch3SpecialEvents> SpecialEventsSource { get; set; }
+
+    static GameMatch3Services()
+    {
+        Lumaris.Engine.EngineHost.AfterReset += () => SpecialEventsSource = null;
+    }
+
     public static Match3Services Create() => new()
     {
         Profile = new PlayerStatusProfile(),
         Context = new CurrentGameContext(),
         Progression = new GameProgression(),
         Tuning = new GameEconomyTuning(),
-        SpecialEvents = new NoSpecialEvents(),
+        SpecialEvents = SpecialEventsSource?.Invoke() ?? new NoSpecialEvents(),
         Analytics = new GameMatch3Analytics(),
     };
 

@@ -74,10 +74,19 @@ public class ProgressionController : QZSingleton<ProgressionController>
     /// <summary>How a chain is loaded for a context; replaced in tests and tools.</summary>
     public static Func<GameContext, ProgressionConfig> Loader { get; set; } = DefaultLoader;
 
+    /// <summary>The stage-advance strategy of the special event's chain; the live-operations features install theirs.</summary>
+    public static Func<ProgressionController, IProgressionUpdateStage> EventStrategy { get; set; } = DefaultEventStrategy;
+
     static ProgressionController()
     {
-        Lumaris.Engine.EngineHost.AfterReset += () => Loader = DefaultLoader;
+        Lumaris.Engine.EngineHost.AfterReset += () =>
+        {
+            Loader = DefaultLoader;
+            EventStrategy = DefaultEventStrategy;
+        };
     }
+
+    private static IProgressionUpdateStage DefaultEventStrategy(ProgressionController controller) => new EventUpdateStage(controller);
 
     protected override void OnCreated()
     {
@@ -157,7 +166,7 @@ public class ProgressionController : QZSingleton<ProgressionController>
     {
         int current = PlayerStatus.GetCurrentStageIndex();
         IProgressionUpdateStage strategy = GameContextController.instance.progressionContext == GameContext.EVENT_PARALLEL_PROGRESSION
-            ? new EventUpdateStage(Instance)
+            ? EventStrategy(Instance)
             : new DefaultUpdateStage(Instance);
         strategy.UpdateCurrentStage(current + amount);
     }

@@ -69,6 +69,13 @@ public class PreGamePopup : PopupBase
         InsertGoalLayout();
     }
 
+    /// <summary>Play runs this action only, in place of whatever the opening flow attached.</summary>
+    public void ReplacePlayAction(Action action)
+    {
+        OnPlay = null;
+        if (action != null) OnPlay += action;
+    }
+
     public virtual void Play()
     {
         PlayerPreGameParameters.IsRetry = false;

@@ -57,6 +57,8 @@ public class CityBuildingHUDController : Behaviour
     {
         instance = this;
         MapHudTemplates.Register();
+        foreach (string group in MapPorts.ExtraHudGroups)
+            if (!_defaultHUDState.Contains(group)) _defaultHUDState.Add(group);
         _hudController = HUDController.instance;
 
         LiveOpsServices.BundleOffers.CheckAvailableOffer();

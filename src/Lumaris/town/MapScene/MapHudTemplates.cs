@@ -9,7 +9,9 @@ namespace Lumaris.Town;
 /// <summary>
 /// The map HUD's elements, made in code and registered with the HUD controller in the group "MapBottomHUD": the
 /// stage button at the bottom, the tablet, daily reward and video buttons on the right, the bundle, social and
-/// event buttons on the left (positions on the 1080 × 1920 reference canvas).
+/// buttons on the left (positions on the 1080 × 1920 reference canvas). The special event's access button
+/// ("ParallelProgressionMap") is an element of the special events, which add it to the map HUD's groups
+/// (<see cref="MapPorts.ExtraHudGroups"/>).
 /// </summary>
 public static class MapHudTemplates
 {
@@ -30,7 +32,7 @@ public static class MapHudTemplates
         CityBuildingHUDController.PRE_GAME_ELEMENT_ID, CityBuildingHUDController.MISSION_TABLET_ELEMENT_ID,
         CityBuildingHUDController.DAILY_REWARD_BUTTON_ELEMENT_ID, CityBuildingHUDController.VIDEO_AD_ELEMENT_ID,
         CityBuildingHUDController.MODULAR_BUNDLE_ELEMENT_ID, CityBuildingHUDController.FACEBOOK_CONNECT_ELEMENT_ID,
-        CityBuildingHUDController.FACEBOOK_INBOX_ELEMENT_ID, CityBuildingHUDController.EVENT_ACCESS_BUTTON_ID,
+        CityBuildingHUDController.FACEBOOK_INBOX_ELEMENT_ID,
     };
 
     private static readonly (string id, string sprite, bool right, int slot, string label, string english)[] Side =
@@ -41,7 +43,6 @@ public static class MapHudTemplates
         (CityBuildingHUDController.MODULAR_BUNDLE_ELEMENT_ID, "Art/Map/hud_bundle", false, 0, BUNDLE_LABEL_LOCALE_KEY, "Offer"),
         (CityBuildingHUDController.FACEBOOK_CONNECT_ELEMENT_ID, "Art/Map/hud_social", false, 1, SOCIAL_LABEL_LOCALE_KEY, "Connect"),
         (CityBuildingHUDController.FACEBOOK_INBOX_ELEMENT_ID, "Art/Map/hud_inbox", false, 2, INBOX_LABEL_LOCALE_KEY, "Inbox"),
-        (CityBuildingHUDController.EVENT_ACCESS_BUTTON_ID, "Art/Map/hud_event", false, 3, EVENT_LABEL_LOCALE_KEY, "Event"),
     };
 
     private static HUDController configured;

@@ -67,6 +67,9 @@ public static class MapPorts
 
     public static IMapSpecialEvent SpecialEvent { get; set; } = new NoMapSpecialEvent();
 
+    /// <summary>HUD groups of features above the town shown with the map HUD (the special event's access button).</summary>
+    public static List<string> ExtraHudGroups { get; } = new List<string>();
+
     /// <summary>Fills the bundle button with the active offer (shows its picture and time); none until bundle offers land.</summary>
     public static IMapHudSlot BundleButton { get; set; }
 
@@ -76,6 +79,7 @@ public static class MapPorts
         Social = new NoMapSocial();
         SpecialEvent = new NoMapSpecialEvent();
         BundleButton = null;
+        ExtraHudGroups.Clear();
     }
 }
 
