@@ -60,7 +60,9 @@ public static class SocialScenario
                 .WaitUntil("the connect reward closes", () => Shown<FacebookConnectRewardPopup>(FacebookScreenFlow.CONNECT_REWARD_POPUP_ID) == null, settleFrames: 10);
         }
 
-        s.Do("press the settings button on the map", () => SceneObject.FindFirst<MapPlaceholderScene>().SettingsButton.Click())
+        // The map HUD's buttons answer once the HUD has slid back in after the popup.
+        s.WaitUntil("the settings button answers", () => SceneObject.FindFirst<MapPlaceholderScene>()?.SettingsButton?.IsInteractable == true, settleFrames: 2)
+            .Do("press the settings button on the map", () => SceneObject.FindFirst<MapPlaceholderScene>().SettingsButton.Click())
             .WaitUntil("the settings show", () => Settings() != null, settleFrames: 30)
             .When("not connected yet", () => !FacebookManager.instance.IsLoggedIn(), c => c
                 .Shot("settings_off_" + size + ".png")
