@@ -111,7 +111,11 @@ public static class SocialScenario
                         + ", friends " + FacebookManager.instance.GetAllFriends().Count)
                     .WaitUntil("the inbox shows a request", () => Requests().Count > 0, settleFrames: 30)
                     .Shot((step == "send" ? "inbox_" : "inbox_gift_") + size + ".png")
-                    .Do("report the request", () => s.Value("request", Requests()[0].titleText.Value))
+                    .Do("report the request", () =>
+                    {
+                        s.Value("request", Requests()[0].titleText.Value);
+                        s.Value("request_from", Requests()[0].descriptionText.Value);
+                    })
                     .Do("press the request's button", () => Requests()[0].rowButton.Click())
                     .WaitUntil("solved", () => solved.Count > 0, settleFrames: 30)
                     .Do("report", () =>

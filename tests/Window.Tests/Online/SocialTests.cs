@@ -68,7 +68,7 @@ public sealed class SocialTests : IDisposable
 
     // Open fault: on the second profile, connected from the settings, the inbox button stays disabled and no
     // request loads (the social requests cache stays empty though the server holds the request).
-    [DisplayFact(Skip = "the inbox of a profile connected from the settings loads no request yet")]
+    [DisplayFact]
     public void AProfileAsksAFriendForALifeTheFriendSendsItAndTheFirstClaimsIt()
     {
         using (var ask = Play("ask", "mara", "100001", "Tobin Reyes"))
@@ -79,7 +79,7 @@ public sealed class SocialTests : IDisposable
         Assert.Single(server.World.RequestsTo("100002"));
         using (var send = Play("send", "tobin", "100002", width: 1000, height: 700))
         {
-            Assert.Contains("Mara Quill", Value(send, "request"));
+            Assert.Contains("Mara Quill", Value(send, "request_from"));
             Assert.Equal("REQUEST_SUCCEEDED", Value(send, "solved"));
         }
 
@@ -87,7 +87,7 @@ public sealed class SocialTests : IDisposable
         Assert.Single(server.World.RequestsTo("100001"));
         using (var claim = Play("claim", "mara", "100001"))
         {
-            Assert.Contains("Tobin Reyes", Value(claim, "request"));
+            Assert.Contains("Tobin Reyes", Value(claim, "request_from"));
             Assert.Equal("REQUEST_SUCCEEDED", Value(claim, "solved"));
             Assert.Equal("3", Value(claim, "lives_before"));
             Assert.Equal("4", Value(claim, "lives_after"));
