@@ -66,8 +66,33 @@ public sealed class SocialTests : IDisposable
         Assert.True(Differ(before, after) > 500, "the settings look the same before and after connecting");
     }
 
-    // Open fault: on the second profile, connected from the settings, the inbox button stays disabled and no
-    // request loads (the social requests cache stays empty though the server holds the request).
+    [DisplayFact]
+    public void TheSettingsFitTheWindowWithoutABandUnderTheTitleInEveryLanguage()
+    {
+        foreach ((int width, int height) in new[] { (540, 960), (1000, 700), (900, 500) })
+        {
+            using var run = Play("settings", "mara-" + width, "100001", width: width, height: height);
+            Assert.DoesNotContain(run.Report, l => l.StartsWith("outside ", StringComparison.Ordinal)
+                || l.StartsWith("overlap ", StringComparison.Ordinal) || l.StartsWith("overflow ", StringComparison.Ordinal));
+            var bands = run.Report.Where(l => l.StartsWith("value title_band_", StringComparison.Ordinal)).ToList();
+            Assert.True(bands.Count >= 4, $"the settings were not seen in every language\n{run.ReportText}");
+            foreach (string band in bands)
+            {
+                string[] parts = band.Split(' ');
+                string code = parts[1]["title_band_".Length..];
+                Assert.True(double.Parse(parts[2], System.Globalization.CultureInfo.InvariantCulture) < 0.04, $"an empty band under the title in {code} at {width}x{height}");
+                Assert.Contains("Mara Quill", Value(run, "name_" + code));
+                var shot = run.Shot($"settings_{code}_{width}x{height}.png");
+                Assert.Equal((width, height), (shot.Width, shot.Height));
+            }
+
+            // The logged-in line is translated with the rest.
+            Assert.Equal(bands.Count, bands.Select(b => Value(run, "name_" + b.Split(' ')[1]["title_band_".Length..])).Distinct().Count());
+        }
+    }
+
+    // The second profile connects from the settings on the open map: its inbox button must count the request
+    // without a restart.
     [DisplayFact]
     public void AProfileAsksAFriendForALifeTheFriendSendsItAndTheFirstClaimsIt()
     {

@@ -318,24 +318,31 @@ public static class MetaScreens
 
     private static void BuildSettings(SceneObject root)
     {
-        const float h = 1300f;
+        // The rows follow each other from under the title ribbon down to the page buttons, without a gap.
+        const float h = 1100f;
         Popup<SettingsPopup>(root, h, out SceneObject body);
         MetaUi.RibbonTitle(body, "Title", "", W, h);
-        SwitchRow(body, "Music", 360f);
-        SwitchRow(body, "Sound", 220f);
-        SwitchRow(body, "Notifications", 80f);
-        SceneObject language = MetaUi.Centered(body, "Language", W - 100f, 120f, 0f, -70f);
+        SwitchRow(body, "Music", 385f);
+        SwitchRow(body, "Sound", 260f);
+        SwitchRow(body, "Notifications", 135f);
+        SceneObject language = MetaUi.Centered(body, "Language", W - 100f, 120f, 0f, 10f);
         MetaUi.Button(language, "Previous", "<", MetaUi.Blue, 110f, 110f, -(W - 100f) / 2f + 70f, 0f);
-        MetaUi.Label(language, "Name", "", 48f, MetaUi.Ink, W - 400f, 100f);
+        Text languageName = MetaUi.Label(language, "Name", "", 48f, MetaUi.Ink, W - 400f, 100f);
+        languageName.BestFit = true;
+        languageName.MinFontSize = 30f;
+        languageName.Wrap = false;
         MetaUi.Button(language, "Next", ">", MetaUi.Blue, 110f, 110f, (W - 100f) / 2f - 70f, 0f);
-        MetaUi.Button(body, "FacebookButton", "", SettingsPopup.facebookButtonBlue, 520f, 120f, 0f, -230f);
-        SceneObject name = MetaUi.Centered(body, "FacebookName", W - 100f, 70f, 0f, -330f);
-        MetaUi.Label(name, "Text", "", 36f, MetaUi.Ink, W - 120f, 64f);
-        SceneObject cloud = MetaUi.Centered(body, "Cloud", W - 100f, 100f, 0f, -430f);
-        MetaUi.Button(cloud, "SaveButton", "", MetaUi.Blue, 380f, 90f, -200f, 0f);
-        MetaUi.Button(cloud, "LoadButton", "", MetaUi.Blue, 380f, 90f, 200f, 0f);
-        MetaUi.Button(body, "TermsButton", "", MetaUi.Grey, 360f, 90f, -200f, -h / 2f + 90f);
-        MetaUi.Button(body, "PrivacyButton", "", MetaUi.Grey, 360f, 90f, 200f, -h / 2f + 90f);
+        MetaUi.Button(body, "FacebookButton", "", SettingsPopup.facebookButtonBlue, 560f, 120f, 0f, -115f);
+        SceneObject name = MetaUi.Centered(body, "FacebookName", W - 100f, 70f, 0f, -212f);
+        Text nameText = MetaUi.Label(name, "Text", "", 36f, MetaUi.Ink, W - 120f, 64f);
+        nameText.BestFit = true;
+        nameText.MinFontSize = 24f;
+        nameText.Wrap = false;
+        SceneObject cloud = MetaUi.Centered(body, "Cloud", W - 100f, 100f, 0f, -305f);
+        MetaUi.Button(cloud, "SaveButton", "", MetaUi.Blue, 400f, 96f, -205f, 0f);
+        MetaUi.Button(cloud, "LoadButton", "", MetaUi.Blue, 400f, 96f, 205f, 0f);
+        MetaUi.Button(body, "TermsButton", "", MetaUi.Grey, 400f, 90f, -205f, -h / 2f + 85f);
+        MetaUi.Button(body, "PrivacyButton", "", MetaUi.Grey, 400f, 90f, 205f, -h / 2f + 85f);
         MetaUi.CloseButton(body, W, h);
     }
 
@@ -371,6 +378,9 @@ public static class MetaScreens
         SceneObject row = MetaUi.Centered(body, name, W - 100f, 120f, 0f, y);
         Text label = MetaUi.Label(row, "Label", "", 48f, MetaUi.Ink, W - 320f, 100f, -100f, 0f);
         label.Alignment = TextAnchor.MiddleLeft;
+        label.BestFit = true;
+        label.MinFontSize = 30f;
+        label.Wrap = false;
         MetaUi.Toggle(row, "Toggle", 100f, (W - 100f) / 2f - 80f, 0f);
     }
 
