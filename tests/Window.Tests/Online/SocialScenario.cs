@@ -5,6 +5,7 @@ using Lumaris.Engine.UI;
 using Lumaris.Game;
 using Lumaris.LiveOps;
 using Lumaris.Presentation;
+using Lumaris.Town;
 using Window.Tests.Town;
 
 namespace Window.Tests.Online;
@@ -57,6 +58,7 @@ public static class SocialScenario
         {
             s.Do("show the connect reward", () => FacebookScreenFlow.instance.ShowFacebookConnectRewardPopup())
                 .WaitUntil("the connect reward shows", () => Shown<FacebookConnectRewardPopup>(FacebookScreenFlow.CONNECT_REWARD_POPUP_ID) != null, settleFrames: 30)
+                .Do("check the title is clear of the top bar", () => ReportRibbon(s, Shown<FacebookConnectRewardPopup>(FacebookScreenFlow.CONNECT_REWARD_POPUP_ID), "connect reward"))
                 .Shot("connect_reward_" + size + ".png")
                 .Do("no, thanks", () => Shown<FacebookConnectRewardPopup>(FacebookScreenFlow.CONNECT_REWARD_POPUP_ID).Cancel())
                 .WaitUntil("the connect reward closes", () => Shown<FacebookConnectRewardPopup>(FacebookScreenFlow.CONNECT_REWARD_POPUP_ID) == null, settleFrames: 10);
@@ -150,6 +152,7 @@ public static class SocialScenario
                 s.Do("report coins before", () => s.Value("coins_before", PlayerStatus.GetCurrentSC()))
                     .Do("press Load from cloud", () => MetaUi.Find<Button>(Settings(), "Body/Cloud/LoadButton").Click())
                     .WaitUntil("the cloud conflict popup", () => Conflict() != null, settleFrames: 30)
+                    .Do("check the title is clear of the top bar", () => ReportRibbon(s, Conflict(), "cloud conflict"))
                     .Shot("cloud_conflict_" + size + ".png")
                     .Do("choose the online save", () => Conflict().SelectRemote()).Wait(20)
                     .Shot("cloud_confirm_" + size + ".png")
@@ -183,6 +186,7 @@ public static class SocialScenario
             if (settings.Transform.Find(part) != null && !Inside(Screen(part))) s.Log("outside " + code + " " + part + " " + Screen(part));
         }
 
+        ReportRibbon(s, settings, "settings " + code);
         var rows = SettingsRows.Where(r => settings.Transform.Find("Body/" + r)?.SceneObject.ActiveInHierarchy == true).ToList();
         for (int a = 0; a < rows.Count; a++)
             for (int b = a + 1; b < rows.Count; b++)
@@ -199,6 +203,18 @@ public static class SocialScenario
         float band = Math.Max(0f, ribbon.Y - (first.Y + first.Height));
         s.Value("name_" + code, settings.facebookNameLocalizationLocalizable.Value);
         s.Value("title_band_" + code, (band / body.Height).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Reports "covered WHAT" when the popup's title ribbon reaches into the top bar (the lives box's bottom).</summary>
+    private static void ReportRibbon(Scenario s, QZScreenBase popup, string what)
+    {
+        Transform ribbon = popup.Transform.Find("Body/TitleRibbon");
+        Transform lives = CityBuildingHUDController.instance?.TopBar?.Transform.Find("Lives");
+        if (ribbon == null || lives == null) return;
+        Rect r = ribbon.SceneObject.GetComponent<RectTransform>().ScreenRect;
+        Rect bar = lives.SceneObject.GetComponent<RectTransform>().ScreenRect;
+        // Screen rectangles grow upwards.
+        if (r.Y + r.Height > bar.Y) s.Log("covered " + what + " ribbon " + r + " top bar " + bar);
     }
 
     /// <summary>Closes the popup on top, as its close button would; true once none is shown.</summary>

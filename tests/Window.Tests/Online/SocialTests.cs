@@ -60,6 +60,7 @@ public sealed class SocialTests : IDisposable
         Assert.Contains("ok connected", run.ReportText);
         Assert.Contains("Mara Quill", Value(run, "name"));
         Assert.Contains("ok the cloud row shown", run.ReportText);
+        Assert.DoesNotContain(run.Report, l => l.StartsWith("covered ", StringComparison.Ordinal));
         var before = run.Shot($"settings_off_{width}x{height}.png");
         var after = run.Shot($"settings_{width}x{height}.png");
         Assert.Equal((width, height), (after.Width, after.Height));
@@ -72,7 +73,7 @@ public sealed class SocialTests : IDisposable
         foreach ((int width, int height) in new[] { (540, 960), (1000, 700), (900, 500) })
         {
             using var run = Play("settings", "mara-" + width, "100001", width: width, height: height);
-            Assert.DoesNotContain(run.Report, l => l.StartsWith("outside ", StringComparison.Ordinal)
+            Assert.DoesNotContain(run.Report, l => l.StartsWith("outside ", StringComparison.Ordinal) || l.StartsWith("covered ", StringComparison.Ordinal)
                 || l.StartsWith("overlap ", StringComparison.Ordinal) || l.StartsWith("overflow ", StringComparison.Ordinal));
             var bands = run.Report.Where(l => l.StartsWith("value title_band_", StringComparison.Ordinal)).ToList();
             Assert.True(bands.Count >= 4, $"the settings were not seen in every language\n{run.ReportText}");
@@ -129,9 +130,14 @@ public sealed class SocialTests : IDisposable
             Assert.Contains("ok the cloud notice", save.ReportText);
         }
 
-        using var load = Play("cloud-load", "second-device", "100003", width: 1000, height: 700);
-        Assert.NotEqual(SocialScenario.CloudCoins.ToString(System.Globalization.CultureInfo.InvariantCulture), Value(load, "coins_before"));
-        Assert.Equal(SocialScenario.CloudCoins.ToString(System.Globalization.CultureInfo.InvariantCulture), Value(load, "coins_after"));
+        // A landscape device and a portrait one: each sees the choice of saves and ends with the cloud's coins.
+        foreach ((string device, int width, int height) in new[] { ("second-device", 1000, 700), ("third-device", 540, 960) })
+        {
+            using var load = Play("cloud-load", device, "100003", width: width, height: height);
+            Assert.NotEqual(SocialScenario.CloudCoins.ToString(System.Globalization.CultureInfo.InvariantCulture), Value(load, "coins_before"));
+            Assert.Equal(SocialScenario.CloudCoins.ToString(System.Globalization.CultureInfo.InvariantCulture), Value(load, "coins_after"));
+            Assert.DoesNotContain(load.Report, l => l.StartsWith("covered ", StringComparison.Ordinal));
+        }
     }
 
     private static int Differ(PngImage a, PngImage b)
