@@ -1,5 +1,6 @@
 using System.Globalization;
 using Lumaris.Engine;
+using Lumaris.Engine.UI;
 using Lumaris.Framework;
 using Lumaris.Game;
 using Lumaris.LiveOps;
@@ -254,6 +255,10 @@ public class SocialLivesTests : MetaTestBase
         Settle();
         Assert.Equal(new[] { first.requestId, second.requestId }, inbox.Rows.Keys.OrderBy(k => k));
         Assert.False(QZTouchLocker.isLocked);
+        // The rows came while the popup waited for the load; once it is over their buttons look pressable.
+        Assert.All(inbox.Rows.Values, row => Assert.Equal(row.rowButton.NormalColor, row.rowButton.TargetGraphic.Color));
+        Assert.All(inbox.Rows.Values, row => Assert.True(row.rowButton.DisabledSprite == null
+            || !ReferenceEquals(row.rowButton.DisabledSprite, ((Image)row.rowButton.TargetGraphic).Sprite)));
 
         // The network removes what is claimed: the reload after the solve finds only the rest.
         Cache(second);

@@ -210,6 +210,7 @@ public class SettingsPopup : PopupBase
         QZBackKeyManager.EnableHandleBackKey(flag);
         if (flag) QZTouchLocker.UnlockScreen();
         else QZTouchLocker.LockScreen(MetaScreens.WaitingScreenTemplate());
+        SocialPopupStates.RefreshLooks(this);
     }
 
     private void OnLoginFinished(FacebookLogInOutResult result) => OnSocialFinished(result, LOGIN_FAILED);
