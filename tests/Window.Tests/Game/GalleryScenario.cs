@@ -17,7 +17,7 @@ namespace Window.Tests.Game;
 /// (shop, lives, pre-level, settings, privacy consent, booster purchase, notices, rating, the shop's feedback),
 /// the desktop store's purchase dialog, the loading screens into and out of the level, the level with its
 /// tutorial page, and every level popup (give up, out of moves, game over, suggestion, not enough booster,
-/// watch the video); last the start-up error card in each language. Every shot is named
+/// watch the video, the win); last the start-up error card in each language. Every shot is named
 /// SCREEN-LANGUAGE.png. Each shown text is checked to fit its box ("fit" lines, a "FAILED fit" line for one cut
 /// short) and each popup to open and close with an animation ("FAILED animation" otherwise).
 /// <para>To keep the pictures: <c>dotnet tests/Window.Tests/bin/Debug/net10.0/Window.Tests.dll --scenario
@@ -34,7 +34,7 @@ public static class GalleryScenario
         "map", "shop", "purchase-dialog", "shop-feedback", "lives", "settings", "privacy-consent", "not-enough-shells",
         "watch-video-notice", "not-connected", "rewarded-video", "pregame", "pregame-booster-purchase",
         "loading-level", "level", "tutorial", "give-up", "out-of-moves", "game-over", "suggestion",
-        "not-enough-booster", "watch-video", "loading-map", "startup-error",
+        "not-enough-booster", "watch-video", "win", "loading-map", "startup-error",
     };
 
     private const int Settle = 40;
@@ -137,6 +137,7 @@ public static class GalleryScenario
             g.Popup("not-enough-booster", lang, Match3ScreenFlowController.NOT_ENOUGH_BOOSTER_POPUP_ID,
                 () => flow().ShowNotEnoughInGameBoosterPopup(BoosterInfo.InGameBoosters.POPSICLE, null));
             g.Popup("watch-video", lang, Match3ScreenFlowController.WATCH_WHOLE_VIDEO_POPUP_ID, () => flow().ShowWatchVideoPopup());
+            g.Popup("win", lang, Match3ScreenFlowController.POST_BONUS_POPUP_ID, () => flow().ShowPostBonusPopup());
 
             s.Do("leave the level", () => flow().LoadMapScene())
                 .WaitUntil("the loading screen out of the level shows", Gallery.Loading, settleFrames: 15)
