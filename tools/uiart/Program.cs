@@ -1,5 +1,6 @@
 // The interface art: popup frames, title ribbons, buttons (normal, pressed, disabled), currency and action icons,
-// top-bar counters and their "+" badge, toggles, tabs, the loading screens and the level background.
+// top-bar counters and their "+" badge, toggles, tabs, the loading screens and the level background; the splash and
+// start-up pictures (Art/Startup); the level flow's pictures (Art/Flow) and the meta popups' (Art/LiveOps).
 // Run from the repository root:  dotnet run --project tools/uiart
 // The palette, radii and shadows follow assets/Art/STYLE.md; nine-slice borders go into assets/Art/slices.json.
 using System.Text.Json;
@@ -7,7 +8,7 @@ using SkiaSharp;
 
 namespace Lumaris.Tools.UiArt;
 
-public static class Program
+public static partial class Program
 {
     private static string art;
     private static int written;
@@ -35,6 +36,8 @@ public static class Program
         LevelHud();
         Screens();
         Startup(root);
+        MetaArt();
+        FlowArt();
 
         string tmp = slicesPath + ".tmp";
         var lines = Slices.Select(kv => $"  \"{kv.Key}\": [{string.Join(", ", kv.Value)}]");
@@ -209,25 +212,29 @@ public static class Program
         }
 
         // Toggle: the box (off) and the tick drawn over it (on).
-        Save("UI/toggle_off", 96, 96, c =>
-        {
-            var r = new SKRect(6, 6, 90, 90);
-            Shadow(c, r, 22, 3, 2, 80);
-            using (var p = Vertical(r, C(0xF4E3C6), C(0xFFFBF0))) c.DrawRoundRect(r, 22, 22, p);
-            using (var inset = Blurred(C(0xB97A35, 110), 3)) c.DrawRoundRect(new SKRect(8, 4, 88, 16), 16, 16, inset);
-            using (var o = Stroke(C(0xC8661F), 4)) c.DrawRoundRect(r, 22, 22, o);
-        });
-        Save("UI/toggle_on", 96, 96, c =>
-        {
-            using var tick = new SKPath();
-            tick.MoveTo(18, 50);
-            tick.LineTo(40, 72);
-            tick.LineTo(80, 24);
-            using (var s = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 22, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round, Color = C(0x2C7A23) })
-                c.DrawPath(tick, s);
-            using (var s = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 13, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round, Color = C(0x7ED957) })
-                c.DrawPath(tick, s);
-        });
+        Save("UI/toggle_off", 96, 96, ToggleOff);
+        Save("UI/toggle_on", 96, 96, ToggleOn);
+    }
+
+    private static void ToggleOff(SKCanvas c)
+    {
+        var r = new SKRect(6, 6, 90, 90);
+        Shadow(c, r, 22, 3, 2, 80);
+        using (var p = Vertical(r, C(0xF4E3C6), C(0xFFFBF0))) c.DrawRoundRect(r, 22, 22, p);
+        using (var inset = Blurred(C(0xB97A35, 110), 3)) c.DrawRoundRect(new SKRect(8, 4, 88, 16), 16, 16, inset);
+        using (var o = Stroke(C(0xC8661F), 4)) c.DrawRoundRect(r, 22, 22, o);
+    }
+
+    private static void ToggleOn(SKCanvas c)
+    {
+        using var tick = new SKPath();
+        tick.MoveTo(18, 50);
+        tick.LineTo(40, 72);
+        tick.LineTo(80, 24);
+        using (var s = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 22, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round, Color = C(0x2C7A23) })
+            c.DrawPath(tick, s);
+        using (var s = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 13, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round, Color = C(0x7ED957) })
+            c.DrawPath(tick, s);
     }
 
     // ------------------------------------------------------------------ buttons

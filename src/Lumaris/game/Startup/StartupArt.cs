@@ -8,8 +8,8 @@ using CanvasLayer = Lumaris.Engine.UI.CanvasLayer;
 namespace Lumaris.Game;
 
 /// <summary>
-/// Builds the start-up pictures in code from the art under "Art/Startup" (drawn by tools/startup-art): the splash
-/// picture, the start-up progress bar and the loading screen.
+/// Builds the start-up pictures in code from the art under "Art/Startup" (drawn by tools/uiart): the splash
+/// picture with the game's name, the start-up progress bar and the loading screen.
 /// </summary>
 public static class StartupArt
 {
