@@ -51,7 +51,7 @@ public static class GalleryScenario
             .WaitUntil("the splash shows", () => Scenes.ActiveName == LumarisGameStartup.SPLASH_SCENE, settleFrames: 20)
             .Do("look at the splash", () => g.CheckTextsFit("splash"))
             .Shot("splash.png")
-            .WaitUntil("the start-up loading screen shows", () => Scenes.ActiveName != LumarisGameStartup.SPLASH_SCENE && Gallery.Loading(), settleFrames: 10)
+            .WaitUntil("the start-up loading screen shows", () => Scenes.ActiveName == LumarisGameStartup.LOADER_SCENE && Gallery.Loading(), settleFrames: 10)
             .Do("look at the start-up loading screen", () => g.CheckTextsFit("startup-loading"))
             .Shot("startup-loading.png")
             .WaitUntil("the home screen shows", HomeSteps.HomeReady, settleFrames: 30)
