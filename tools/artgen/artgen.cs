@@ -1,14 +1,11 @@
 #:project ../artkit/ArtKit.csproj
 // Generates the game's first art as PNG files under assets/Art.
 // Run from the repository root:  dotnet run tools/artgen/artgen.cs
-// slices.json lists the nine-slice borders (left, bottom, right, top in pixels) of the stretchable pictures.
 // Everything is drawn from signed distance functions with 4x4 supersampling, so edges are smooth.
-using System.Text;
 using Lumaris.Tools.ArtKit;
 
 var root = args.Length > 0 ? args[0] : Directory.GetCurrentDirectory();
 var art = Path.Combine(root, "assets", "Art");
-var slices = new SortedDictionary<string, int[]>(StringComparer.Ordinal);
 int written = 0;
 
 // ---------------------------------------------------------------- pieces
@@ -41,48 +38,7 @@ for (int mask = 0; mask < 16; mask++)
     Save($"Board/border_{mask:00}", 128, 128, (x, y) => Border(x, y, m));
 }
 
-// ---------------------------------------------------------------- interface
-foreach (var (name, light, dark) in new[] { ("green", 0x5ED36AFFu, 0x2E8B3EFFu), ("blue", 0x4FA3FFFFu, 0x2263C9FFu), ("red", 0xFF6B5EFFu, 0xC2302BFFu), ("grey", 0xB8C0CCFFu, 0x7A8494FFu) })
-{
-    Save($"UI/button_{name}", 96, 96, (x, y) => Button(x, y, light, dark));
-    slices[$"Art/UI/button_{name}"] = new[] { 32, 32, 32, 32 };
-}
-Save("UI/panel", 96, 96, (x, y) => Panel(x, y, 0xFFF6E8FF, 0xC9A878FF));
-slices["Art/UI/panel"] = new[] { 32, 32, 32, 32 };
-Save("UI/popup_frame", 128, 128, PopupFrame);
-slices["Art/UI/popup_frame"] = new[] { 40, 40, 40, 56 };
-Save("UI/bar_back", 64, 32, (x, y) => Fill(RoundBox(x, y, 0.98f, 0.46f, 0.42f), 0x1D2740FF, 0x0A0F1CFF, 0.05f));
-slices["Art/UI/bar_back"] = new[] { 16, 12, 16, 12 };
-Save("UI/bar_fill", 64, 32, (x, y) => Fill(RoundBox(x, y, 0.94f, 0.40f, 0.38f), 0x8CE05AFF, 0x3F9A2CFF, 0.05f));
-slices["Art/UI/bar_fill"] = new[] { 14, 10, 14, 10 };
-Save("UI/toggle_off", 96, 96, (x, y) => Fill(RoundBox(x, y, 0.36f, 0.36f, 0.1f), 0xE8EDF5FF, 0x7A8494FF, 0.04f));
-Save("UI/toggle_on", 96, 96, (x, y) => Over(Fill(RoundBox(x, y, 0.36f, 0.36f, 0.1f), 0xE8EDF5FF, 0x7A8494FF, 0.04f), Fill(Check(x, y), 0x2E9B47FF, 0x2E9B47FF, 0f)));
-
-var icons = new (string name, Func<float, float, uint> draw)[]
-{
-    ("coin", (x, y) => Over(Fill(Circle(x, y, 0.42f), 0xFFD54AFF, 0xB8860BFF, 0.05f), Fill(Circle(x, y, 0.24f), 0xFFE98AFF, 0xD9A520FF, 0.03f))),
-    ("shell", (x, y) => Fill(Shell(x, y), 0xFFB7C5FF, 0xC2607AFF, 0.04f)),
-    ("heart", (x, y) => Fill(Heart(x, y), 0xFF4D6DFF, 0xA8162FFF, 0.04f)),
-    ("star", (x, y) => Fill(Star(x, y, 0.46f, 0.2f, 5), 0xFFE15AFF, 0xC79A10FF, 0.04f)),
-    ("close", (x, y) => Over(Fill(Circle(x, y, 0.44f), 0xE8453CFF, 0x8E1B16FF, 0.04f), Fill(Cross(x, y, 0.22f, 0.06f), 0xFFFFFFFF, 0xFFFFFFFF, 0f))),
-    ("play", (x, y) => Fill(Triangle(-y, x, 0.40f), 0x5ED36AFF, 0x2E8B3EFF, 0.04f)),
-    ("settings", (x, y) => Fill(Gear(x, y), 0xC9D1DEFF, 0x5A6475FF, 0.04f)),
-    ("lock", (x, y) => Fill(Lock(x, y), 0xFFC94AFF, 0x9A6A0AFF, 0.04f)),
-    ("hammer", (x, y) => Fill(Hammer(x, y), 0xB07A4AFF, 0x5C3A1EFF, 0.04f)),
-    ("moves", (x, y) => Over(Fill(Circle(x, y, 0.44f), 0x4FA3FFFF, 0x1C4FB8FF, 0.04f), Fill(Arrow(x, y), 0xFFFFFFFF, 0xFFFFFFFF, 0f))),
-};
-foreach (var (name, draw) in icons) Save($"UI/icon_{name}", 128, 128, draw);
-
-// ---------------------------------------------------------------- effects
-Save("Effects/spark", 64, 64, (x, y) => Glow(x, y, 0.5f, 0xFFFFFFFF));
-Save("Effects/glow", 128, 128, (x, y) => Glow(x, y, 0.5f, 0xFFF2B0FF));
-Save("Effects/hole_round", 128, 128, (x, y) => Fill(Circle(x, y, 0.46f), 0xFFFFFFFF, 0xFFFFFFFF, 0f));
-
-var json = new StringBuilder("{\n");
-int line = 0;
-foreach (var (key, b) in slices) json.Append($"  \"{key}\": [{b[0]}, {b[1]}, {b[2]}, {b[3]}]{(++line < slices.Count ? "," : "")}\n");
-json.Append("}\n");
-File.WriteAllText(Path.Combine(art, "slices.json"), json.ToString());
+// The interface pictures, the effects and the nine-slice borders are drawn by tools/uiart (SkiaSharp).
 Console.WriteLine($"artgen: wrote {written} pictures under {art}");
 return 0;
 
@@ -103,16 +59,6 @@ static uint Lerp(uint a, uint b, float t)
 }
 
 static uint WithAlpha(uint c, float a) => (c & 0xFFFFFF00) | (uint)Math.Round(Math.Clamp(a, 0f, 1f) * (c & 0xFF));
-
-// Source over destination.
-static uint Over(uint dst, uint src)
-{
-    float sa = (src & 0xFF) / 255f, da = (dst & 0xFF) / 255f;
-    float oa = sa + da * (1 - sa);
-    if (oa <= 0) return 0;
-    uint Ch(int s) => (uint)Math.Round((((src >> s) & 0xFF) * sa + ((dst >> s) & 0xFF) * da * (1 - sa)) / oa);
-    return (Ch(24) << 24) | (Ch(16) << 16) | (Ch(8) << 8) | (uint)Math.Round(oa * 255);
-}
 
 // A filled shape (d < 0 inside) with an outline band of width `edge` in the dark colour.
 static uint Fill(float d, uint fill, uint edge, float edgeWidth)
@@ -199,39 +145,6 @@ static uint Border(float x, float y, int mask)
     return 0;
 }
 
-static uint Button(float x, float y, uint light, uint dark)
-{
-    float d = RoundBox(x, y, 0.46f, 0.46f, 0.2f);
-    if (d > 0) return 0;
-    if (d > -0.04f) return dark;
-    uint c = Lerp(light, dark, 0.45f - y * 0.8f);
-    if (y > 0.12f && d < -0.08f) c = Lerp(c, 0xFFFFFFFF, 0.25f);
-    return c;
-}
-
-static uint Panel(float x, float y, uint fill, uint edge)
-{
-    float d = RoundBox(x, y, 0.46f, 0.46f, 0.2f);
-    if (d > 0) return d < 0.03f ? WithAlpha(0x000000FF, 0.3f) : 0;
-    return d > -0.04f ? edge : fill;
-}
-
-static uint PopupFrame(float x, float y)
-{
-    float d = RoundBox(x, y, 0.47f, 0.47f, 0.16f);
-    if (d > 0) return d < 0.03f ? WithAlpha(0x000000FF, 0.35f) : 0;
-    if (d > -0.035f) return 0x7A4E2AFF;
-    if (y > 0.22f) return Lerp(0xF2A13CFF, 0xD97A1EFF, (y - 0.22f) * 4f);
-    return 0xFFF6E8FF;
-}
-
-static uint Glow(float x, float y, float radius, uint c)
-{
-    float r = MathF.Sqrt(x * x + y * y) / radius;
-    if (r >= 1f) return 0;
-    return WithAlpha(c, MathF.Pow(1f - r, 2f));
-}
-
 // ---------------------------------------------------------------- shapes (signed distance, < 0 inside)
 static float Circle(float x, float y, float r) => MathF.Sqrt(x * x + y * y) - r;
 
@@ -272,64 +185,4 @@ static float Hexagon(float x, float y, float r)
 {
     x = MathF.Abs(x); y = MathF.Abs(y);
     return MathF.Max(x * 0.866f + y * 0.5f, y) - r * 0.866f;
-}
-
-static float Heart(float x, float y)
-{
-    y -= 0.04f;
-    float a = Circle(x + 0.15f, y - 0.1f, 0.2f);
-    float b = Circle(x - 0.15f, y - 0.1f, 0.2f);
-    float tri = Diamond(x, y + 0.06f, 0.34f, 0.34f);
-    return MathF.Min(MathF.Min(a, b), MathF.Max(tri, y - 0.12f));
-}
-
-static float Shell(float x, float y)
-{
-    float fan = MathF.Max(Circle(x, y + 0.1f, 0.42f), -y - 0.2f);
-    float ridge = MathF.Abs(MathF.Sin(MathF.Atan2(x, y + 0.2f) * 7f)) < 0.18f && y > -0.1f ? 0.02f : 0f;
-    return fan + ridge;
-}
-
-static float Cross(float x, float y, float len, float w)
-{
-    float u = (x + y) * 0.7071f, v = (x - y) * 0.7071f;
-    return MathF.Min(Box(u, v, len, w), Box(u, v, w, len));
-}
-
-static float Gear(float x, float y)
-{
-    float r = MathF.Sqrt(x * x + y * y);
-    float a = MathF.Atan2(y, x);
-    float teeth = MathF.Cos(a * 8f) > 0.3f ? 0.42f : 0.34f;
-    return MathF.Max(r - teeth, 0.12f - r);
-}
-
-static float Lock(float x, float y)
-{
-    float body = RoundBox(x, y + 0.12f, 0.28f, 0.22f, 0.05f);
-    float ring = MathF.Abs(Circle(x, y - 0.1f, 0.17f)) - 0.05f;
-    ring = MathF.Max(ring, -(y - 0.1f));
-    return MathF.Min(body, ring);
-}
-
-static float Hammer(float x, float y)
-{
-    float u = (x + y) * 0.7071f, v = (y - x) * 0.7071f;
-    float head = RoundBox(u, v - 0.2f, 0.26f, 0.1f, 0.03f);
-    float handle = RoundBox(u, v + 0.1f, 0.05f, 0.3f, 0.03f);
-    return MathF.Min(head, handle);
-}
-
-static float Check(float x, float y)
-{
-    float a = Box((x + 0.1f) * 0.7071f + (y + 0.05f) * 0.7071f, (y + 0.05f) * 0.7071f - (x + 0.1f) * 0.7071f, 0.05f, 0.14f);
-    float b = Box((x - 0.08f) * 0.7071f - (y + 0.02f) * 0.7071f, (y + 0.02f) * 0.7071f + (x - 0.08f) * 0.7071f, 0.05f, 0.26f);
-    return MathF.Min(a, b);
-}
-
-static float Arrow(float x, float y)
-{
-    float shaft = Box(x, y - 0.05f, 0.05f, 0.18f);
-    float head = Triangle(x, y - 0.2f, 0.16f);
-    return MathF.Min(shaft, head);
 }

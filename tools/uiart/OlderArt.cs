@@ -341,3 +341,81 @@ public static partial class Program
         using (var o = Stroke(new SKColor(60, 30, 80, 200), Math.Max(2.5f, r * 0.07f))) c.DrawOval(ball, o);
     }
 }
+
+public static partial class Program
+{
+    // ------------------------------------------------------------------ the rest of the first art set
+
+    /// <summary>
+    /// The pictures of the first art set that are not popups or pieces: the small bar, the hammer and moves icons
+    /// and the level's effect sprites (same names and sizes as ever).
+    /// </summary>
+    private static void FirstSetExtras()
+    {
+        Save("UI/bar_back", 64, 32, c =>
+        {
+            var r = new SKRect(1.5f, 1.5f, 62.5f, 30.5f);
+            using (var p = Vertical(r, C(0x143A66, 235), C(0x1E5288, 235))) c.DrawRoundRect(r, 14, 14, p);
+            using (var o = Stroke(new SKColor(255, 255, 255, 190), 2)) c.DrawRoundRect(r, 14, 14, o);
+        }, new[] { 16, 12, 16, 12 });
+        Save("UI/bar_fill", 64, 32, c =>
+        {
+            var r = new SKRect(3, 4, 61, 28);
+            using (var p = Vertical(r, C(0x9BEA6B), C(0x4DB23A))) c.DrawRoundRect(r, 12, 12, p);
+            Gloss(c, r, 12, 0.45f, 110);
+            using (var o = Stroke(C(0x1F5A17), 2)) c.DrawRoundRect(r, 12, 12, o);
+        }, new[] { 14, 10, 14, 10 });
+        Save("UI/icon_hammer", 128, 128, c =>
+        {
+            c.Save();
+            c.RotateDegrees(-45, 64, 64);
+            var handle = new SKRect(57, 50, 71, 116);
+            var head = new SKRect(28, 22, 100, 54);
+            using (var s = Blurred(C(0x000000, 90), 3)) { c.DrawRoundRect(new SKRect(57, 54, 71, 120), 6, 6, s); c.DrawRoundRect(new SKRect(28, 26, 100, 58), 8, 8, s); }
+            using (var p = Vertical(handle, C(0xE2B77A), C(0xA57A3C))) c.DrawRoundRect(handle, 6, 6, p);
+            using (var o = Stroke(C(0x5C3A1E), 3.5f)) c.DrawRoundRect(handle, 6, 6, o);
+            using (var p = Vertical(head, C(0xE6EBF0), C(0x8E959E))) c.DrawRoundRect(head, 8, 8, p);
+            Gloss(c, head, 8, 0.45f, 120);
+            using (var o = Stroke(C(0x48505A), 4)) c.DrawRoundRect(head, 8, 8, o);
+            c.Restore();
+        });
+        Save("UI/icon_moves", 128, 128, c => RoundBadge(c, 64, 64, 56, 0x7FD2FF, 0x2F8FE6, (k, x, y, s, p) =>
+        {
+            using var arrow = new SKPath();
+            arrow.MoveTo(x, y - s * 0.3f);
+            arrow.LineTo(x + s * 0.2f, y - s * 0.06f);
+            arrow.LineTo(x + s * 0.07f, y - s * 0.06f);
+            arrow.LineTo(x + s * 0.07f, y + s * 0.26f);
+            arrow.LineTo(x - s * 0.07f, y + s * 0.26f);
+            arrow.LineTo(x - s * 0.07f, y - s * 0.06f);
+            arrow.LineTo(x - s * 0.2f, y - s * 0.06f);
+            arrow.Close();
+            k.DrawPath(arrow, p);
+        }));
+
+        // Effects: soft round glows and a plain round mask.
+        Save("Effects/spark", 64, 64, c => Glow(c, 32, 32, 32, SKColors.White));
+        Save("Effects/glow", 128, 128, c => Glow(c, 64, 64, 64, C(0xFFF2B0)));
+        Save("Effects/hole_round", 128, 128, c =>
+        {
+            using var p = Fill(SKColors.White);
+            c.DrawCircle(64, 64, 59, p);
+        });
+    }
+
+    private static void Glow(SKCanvas c, float x, float y, float r, SKColor colour)
+    {
+        // Alpha falls off as (1 - d)^2 from the centre to the rim.
+        var stops = new float[9];
+        var colours = new SKColor[9];
+        for (int i = 0; i < 9; i++)
+        {
+            float d = i / 8f;
+            stops[i] = d;
+            colours[i] = colour.WithAlpha((byte)Math.Round(255 * (1 - d) * (1 - d)));
+        }
+
+        using var p = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(x, y), r, colours, stops, SKShaderTileMode.Clamp) };
+        c.DrawCircle(x, y, r, p);
+    }
+}

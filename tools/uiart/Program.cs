@@ -38,6 +38,7 @@ public static partial class Program
         Startup(root);
         MetaArt();
         FlowArt();
+        FirstSetExtras();
 
         string tmp = slicesPath + ".tmp";
         var lines = Slices.Select(kv => $"  \"{kv.Key}\": [{string.Join(", ", kv.Value)}]");
@@ -593,7 +594,8 @@ public static partial class Program
             Sea(c, 540, 960, 300, 960);
         });
 
-        // The start-up bar: dark glass with a white rim like the top bar's counters, a gold fill with a gloss.
+        // The start-up bar: dark glass with a white rim like the top bar's counters, a gold fill with a gloss (sliced,
+        // so a short fill keeps its round ends).
         Save("Startup/ProgressBarBack", 420, 40, c =>
         {
             var r = new SKRect(2, 2, 418, 38);
@@ -607,7 +609,7 @@ public static partial class Program
             using (var p = Vertical(r, C(0xFFE98A), C(0xF6B62A), C(0xD9841A))) c.DrawRoundRect(r, 15, 15, p);
             Gloss(c, r, 15, 0.45f, 120);
             using (var o = Stroke(C(0x8A5206, 200), 2)) c.DrawRoundRect(r, 15, 15, o);
-        });
+        }, new[] { 19, 19, 19, 19 });
 
         // The game's name: white-to-gold letters with a dark outline, a warm rim and a drop shadow, a few sparkles.
         Save("UI/logo", 768, 320, c =>

@@ -168,6 +168,7 @@ public static class StartupArt
         fillRect.Stretch();
         Image fillImage = fill.AddComponent<Image>();
         fillImage.Sprite = Sprites.Get(BAR_FILL_SPRITE) ?? Sprites.White;
+        fillImage.Type = fillImage.Sprite == Sprites.White ? ImageType.Simple : ImageType.Sliced;
         fillImage.RaycastTarget = false;
 
         Text percentage = AddText(bar, "Percentage", new Vector2(0.5f, 0.5f), new Vector2(0, 0), 44);
