@@ -1,6 +1,7 @@
 // The interface art: popup frames, title ribbons, buttons (normal, pressed, disabled), currency and action icons,
 // top-bar counters and their "+" badge, toggles, tabs, the loading screens and the level background; the splash and
-// start-up pictures (Art/Startup); the level flow's pictures (Art/Flow) and the meta popups' (Art/LiveOps).
+// start-up pictures (Art/Startup); the level flow's pictures (Art/Flow) and the meta popups' (Art/LiveOps); the
+// pieces, cells and board borders (Art/Pieces, Art/Board) and the level's effect sprites (Art/Effects).
 // Run from the repository root:  dotnet run --project tools/uiart
 // The palette, radii and shadows follow assets/Art/STYLE.md; nine-slice borders go into assets/Art/slices.json.
 using System.Text.Json;
@@ -39,6 +40,7 @@ public static partial class Program
         MetaArt();
         FlowArt();
         FirstSetExtras();
+        BoardArt();
 
         string tmp = slicesPath + ".tmp";
         var lines = Slices.Select(kv => $"  \"{kv.Key}\": [{string.Join(", ", kv.Value)}]");
