@@ -137,7 +137,9 @@ public static class GalleryScenario
             g.Popup("not-enough-booster", lang, Match3ScreenFlowController.NOT_ENOUGH_BOOSTER_POPUP_ID,
                 () => flow().ShowNotEnoughInGameBoosterPopup(BoosterInfo.InGameBoosters.POPSICLE, null));
             g.Popup("watch-video", lang, Match3ScreenFlowController.WATCH_WHOLE_VIDEO_POPUP_ID, () => flow().ShowWatchVideoPopup());
-            g.Popup("win", lang, Match3ScreenFlowController.POST_BONUS_POPUP_ID, () => flow().ShowPostBonusPopup());
+            // The win popup is shot once its double-reward button has slid into place.
+            g.Popup("win", lang, Match3ScreenFlowController.POST_BONUS_POPUP_ID, () => flow().ShowPostBonusPopup(),
+                settled: () => g.Shown<PostBonusPopup>(Match3ScreenFlowController.POST_BONUS_POPUP_ID)?.DoubleRewardSequence is not { IsActive: true, IsComplete: false });
 
             s.Do("leave the level", () => flow().LoadMapScene())
                 .WaitUntil("the loading screen out of the level shows", Gallery.Loading, settleFrames: 15)
@@ -202,11 +204,11 @@ public static class GalleryScenario
         public Match3TutorialPopup Tutorial() => Shown<Match3TutorialPopup>(Match3ScreenFlowController.MATCH3_TUTORIAL_POPUP_ID);
 
         /// <summary>Opens a popup (or waits for one that opens by itself), looks at it, shoots it and closes it unless told not to.</summary>
-        public void Popup(string screen, string lang, string id, Action open, bool close = true)
+        public void Popup(string screen, string lang, string id, Action open, bool close = true, Func<bool> settled = null)
         {
             string where = screen + "-" + lang;
             if (open != null) s.Do("open " + where, open);
-            s.WaitUntil(where + " shows", () => Shown<QZScreenBase>(id) != null, settleFrames: Settle)
+            s.WaitUntil(where + " shows", () => Shown<QZScreenBase>(id) != null && (settled == null || settled()), settleFrames: Settle)
                 .Do("look at " + where, () =>
                 {
                     CheckTextsFit(where);
