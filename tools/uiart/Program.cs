@@ -613,23 +613,9 @@ public static partial class Program
             using (var o = Stroke(C(0x8A5206, 200), 2)) c.DrawRoundRect(r, 15, 15, o);
         }, new[] { 19, 19, 19, 19 });
 
-        // The game's name: white-to-gold letters with a dark outline, a warm rim and a drop shadow, a few sparkles.
-        Save("UI/logo", 768, 320, c =>
-        {
-            const string name = "Lumaris";
-            using var font = new SKFont(display, 200) { Edging = SKFontEdging.Antialias, Subpixel = true };
-            font.Size = 200 * Math.Min(1f, 640 / font.MeasureText(name));
-            float width = font.MeasureText(name);
-            using SKPath letters = font.GetTextPath(name, new SKPoint(384 - width / 2, 222));
-            using (var glow = Blurred(new SKColor(255, 240, 190, 150), 26)) c.DrawOval(new SKRect(60, 60, 708, 290), glow);
-            using (var s = Blurred(C(0x1A2A40, 150), 6)) { c.Save(); c.Translate(0, 12); c.DrawPath(letters, s); c.Restore(); }
-            using (var o = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 30, StrokeJoin = SKStrokeJoin.Round, Color = C(0x6E2A0E) }) c.DrawPath(letters, o);
-            using (var o = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 16, StrokeJoin = SKStrokeJoin.Round, Shader = SKShader.CreateLinearGradient(new SKPoint(0, 70), new SKPoint(0, 240), new[] { C(0xFFC766), C(0xF09A3A), C(0xC8661F) }, null, SKShaderTileMode.Clamp) })
-                c.DrawPath(letters, o);
-            using (var f = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(0, 80), new SKPoint(0, 230), new[] { C(0xFFFFFF), C(0xFFF4C0), C(0xFFD24A) }, new[] { 0f, 0.45f, 1f }, SKShaderTileMode.Clamp) })
-                c.DrawPath(letters, f);
-            foreach (var (x, y, r) in new[] { (52f, 64f, 24f), (724f, 58f, 20f), (716f, 276f, 14f), (60f, 272f, 12f) }) Sparkle(c, x, y, r);
-        });
+        // The game's name over the splash and the start-up loading screen.
+        Save("UI/logo", 768, 320, c => Wordmark(c, 768, 320, display));
+        HomeArt(display);
     }
 
     private static void Sparkle(SKCanvas c, float x, float y, float r)
