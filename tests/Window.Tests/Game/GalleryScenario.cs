@@ -137,6 +137,9 @@ public static class GalleryScenario
             g.Popup("not-enough-booster", lang, Match3ScreenFlowController.NOT_ENOUGH_BOOSTER_POPUP_ID,
                 () => flow().ShowNotEnoughInGameBoosterPopup(BoosterInfo.InGameBoosters.POPSICLE, null));
             g.Popup("watch-video", lang, Match3ScreenFlowController.WATCH_WHOLE_VIDEO_POPUP_ID, () => flow().ShowWatchVideoPopup());
+            // The level-failed popup the booster notice went back to is closed first, so the win stands alone.
+            s.Do("close what the level popups left open (" + lang + ")", () => g.Close(Match3ScreenFlowController.GAMEOVER_POPUP_ID))
+                .WaitUntil("no popup over the level (" + lang + ")", () => !ScreenManager.instance.HasActiveScreen(), settleFrames: 10);
             // The win popup is shot once its double-reward button has slid into place.
             g.Popup("win", lang, Match3ScreenFlowController.POST_BONUS_POPUP_ID, () => flow().ShowPostBonusPopup(),
                 settled: () => g.Shown<PostBonusPopup>(Match3ScreenFlowController.POST_BONUS_POPUP_ID)?.DoubleRewardSequence is not { IsActive: true, IsComplete: false });
