@@ -355,7 +355,7 @@ public static partial class Program
         Save("UI/bar_back", 64, 32, c =>
         {
             var r = new SKRect(1.5f, 1.5f, 62.5f, 30.5f);
-            using (var p = Vertical(r, C(0x143A66, 235), C(0x1E5288, 235))) c.DrawRoundRect(r, 14, 14, p);
+            using (var p = Vertical(r, C(0x0F2340), C(0x1A3A66))) c.DrawRoundRect(r, 14, 14, p);
             using (var o = Stroke(new SKColor(255, 255, 255, 190), 2)) c.DrawRoundRect(r, 14, 14, o);
         }, new[] { 16, 12, 16, 12 });
         Save("UI/bar_fill", 64, 32, c =>
