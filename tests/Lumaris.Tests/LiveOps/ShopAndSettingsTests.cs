@@ -110,6 +110,7 @@ public class ShopPopupTests : MetaTestBase
         Assert.NotNull(feedback);
         Assert.True(feedback.Succeeded);
         Assert.Equal(popup.items[1].shopSprite, feedback.picture.Sprite);
+        Assert.Equal(0f, feedback.picture.Grey);
         Assert.True(PlayerStatus.GetCurrentSC() > 0);
         Assert.True(coinNotices > 0);
     }
@@ -126,7 +127,12 @@ public class ShopPopupTests : MetaTestBase
         store.Fail("coinBundle3new", reason);
         Settle();
 
-        Assert.False(Shown<ShopFeedbackPopup>(ShopScreenFlow.SHOP_FEEDBACK_POPUP_ID).Succeeded);
+        ShopFeedbackPopup feedback = Shown<ShopFeedbackPopup>(ShopScreenFlow.SHOP_FEEDBACK_POPUP_ID);
+        Assert.False(feedback.Succeeded);
+        // No empty band where the pack's picture stands: the coin, greyed.
+        Assert.True(feedback.picture.SceneObject.ActiveInHierarchy);
+        Assert.Equal(UiStyle.IconCoin, feedback.picture.Sprite?.Name);
+        Assert.Equal(1f, feedback.picture.Grey);
         Assert.Equal(logged, Logged("ShopPopup: Failed IAP! " + reason));
     }
 

@@ -305,12 +305,17 @@ public static class MetaScreens
 
     private static void BuildShopFeedback(SceneObject root)
     {
-        const float h = 700f;
+        // The pack's picture (a greyed coin when the purchase failed) under the ribbon, the message, then OK.
+        const float h = 760f;
         Popup<ShopFeedbackPopup>(root, h, out SceneObject body, true);
         Title(body, h, "shop_feedback_title", "Shop");
-        SceneObject picture = MetaUi.Centered(body, "Picture", 200f, 200f, 0f, 60f);
-        MetaUi.Panel(picture, Color.White).RaycastTarget = false;
-        MetaUi.Label(body, "Message", "", 44f, MetaUi.Ink, W - 120f, 120f, 0f, -120f);
+        SceneObject picture = MetaUi.Centered(body, "Picture", 240f, 240f, 0f, 110f);
+        Image image = MetaUi.Panel(picture, Color.White, UiStyle.Get(UiStyle.IconCoin));
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        MetaUi.Label(body, "Message", "", 44f, MetaUi.Ink, W - 140f, 130f, 0f, -80f);
+        Button ok = MetaUi.Button(body, "OkButton", T("general_ok", "OK"), MetaUi.Green, 320f, 110f, 0f, -h / 2f + 100f);
+        ok.SceneObject.AddComponent<PopupCloseButton>();
         MetaUi.CloseButton(body, W, h);
     }
 
