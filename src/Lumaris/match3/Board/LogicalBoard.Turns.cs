@@ -60,6 +60,7 @@ public sealed partial class LogicalBoard
             return true;
         }
         _matches.Clear();
+        _checkerGrid.RecycleMatchCells();
         _checkerGrid.FindMatches(_matches, p1.x, p1.y, true);
         _checkerGrid.FindMatches(_matches, p2.x, p2.y, true);
         if (_matches.Count == 0)
@@ -82,6 +83,7 @@ public sealed partial class LogicalBoard
         discoveredTreasures.Clear();
         UpdateVanishablePieces(destroyedPieces);
         _matches.Clear();
+        _checkerGrid.RecycleMatchCells();
         if (_checkerGrid.FindMatches(_matches, false))
             _destroyer.Destroy(_matches, destroyedPieces, instantiatePieces, discoveredTreasures);
         return destroyedPieces.Count > 0;
