@@ -131,6 +131,8 @@ public sealed partial class LogicalBoard
         _checkerGrid.PoolMatchCells = true;
         // The board writes the colour grid only through UpdateCell.
         _checkerGrid.TrackChanges = true;
+        // The hint cache is emptied before every new search, and its hints replace the ones handed out before.
+        _checkerGrid.PoolHintCells = true;
         preSwapPatternsConfig ??= _checkerGrid.GetPreSwapPatternsConfig();
 
         foreach (var weight in stageConfig.piecesProbability)

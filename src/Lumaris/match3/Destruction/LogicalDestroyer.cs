@@ -31,7 +31,10 @@ public class LogicalDestroyer
     public event Action OnSpecialPieceCreated;
 
     /// <summary>Offsets of the adjacency rule, in this order: down, up, right, left.</summary>
-    public static readonly IReadOnlyList<GridPosition> adjacentDirections = new[]
+    public static readonly IReadOnlyList<GridPosition> adjacentDirections = AdjacentOffsets;
+
+    // The same offsets as an array: walking it needs no enumerator object.
+    private static readonly GridPosition[] AdjacentOffsets =
     {
         new GridPosition(0, 1), new GridPosition(0, -1), new GridPosition(1, 0), new GridPosition(-1, 0),
     };
@@ -644,7 +647,7 @@ public class LogicalDestroyer
     {
         int id = Id(x, y, PIECE);
         if (id != -1 && _pieceConfig.TryGetEntry(id, out var own) && !own.canDestroyAdjacencies) return;
-        foreach (var offset in adjacentDirections)
+        foreach (var offset in AdjacentOffsets)
         {
             int nx = x + offset.x, ny = y + offset.y;
             if (isOutOfBounds(nx, ny)) continue;

@@ -122,6 +122,35 @@ public sealed class MatchCheckerGrid
     /// <summary>The cell lists handed out with earlier matches may be reused (with <see cref="PoolMatchCells"/>).</summary>
     internal void RecycleMatchCells() => _matchCellsUsed = 0;
 
+    // Cell lists of the quick hint search's hints, reused by the next quick search (see PoolHintCells).
+    private readonly List<List<GridPosition>> _hintCells = new();
+    private int _hintCellsUsed;
+    /// <summary>
+    /// Each quick hint search reuses the cell lists of the hints the previous one gave. Only for an owner whose
+    /// hints are all replaced before it searches again, as the board's hint cache is (it is emptied by any change
+    /// of a piece, and the search runs only then).
+    /// </summary>
+    internal bool PoolHintCells;
+
+    private List<GridPosition> HintCells(List<GridPosition> cells)
+    {
+        if (!PoolHintCells || _hintCellsUsed >= MAX_POOLED_MATCHES) return new List<GridPosition>(cells);
+        List<GridPosition> list;
+        if (_hintCellsUsed < _hintCells.Count)
+        {
+            list = _hintCells[_hintCellsUsed];
+            list.Clear();
+        }
+        else
+        {
+            list = new List<GridPosition>(8);
+            _hintCells.Add(list);
+        }
+        _hintCellsUsed++;
+        list.AddRange(cells);
+        return list;
+    }
+
     private List<GridPosition> MatchCells(List<GridPosition> cells)
     {
         // A caller that never recycles gets fresh lists once the pool is at its bound.
@@ -813,6 +842,7 @@ public sealed class MatchCheckerGrid
         if (patterns == null) return hints.Count > 0;
         _savedGrid.CopyFrom(_grid);
         Enter(true);
+        _hintCellsUsed = 0;
         _emptyForms.Clear();
         _trackEmptyForms = true;
         bool progress = true;
@@ -841,7 +871,7 @@ public sealed class MatchCheckerGrid
                 }
                 else if (!ContainsMove(hints, pieceToSwap, direction))
                 {
-                    hints.Add(new MatchHint(new List<GridPosition>(_tempList), pieceToSwap, direction));
+                    hints.Add(new MatchHint(HintCells(_tempList), pieceToSwap, direction));
                     foreach (var cell in _tempList) SetCell(cell.x, cell.y, _savedGrid[cell.x, cell.y]);
                     progress = true;
                 }
