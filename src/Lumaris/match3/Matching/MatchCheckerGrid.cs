@@ -43,8 +43,24 @@ public sealed class MatchCheckerGrid
     // search pass over the rest. Only for an owner that writes the grid through UpdateCell alone (TrackChanges).
     private ulong[] _changedInRow = Array.Empty<ulong>();
     private bool _useChanges;
-    /// <summary>The owner writes the grid only through <see cref="UpdateCell"/>: the whole-board search may skip unchanged cells.</summary>
-    internal bool TrackChanges;
+    private bool _trackChanges;
+    /// <summary>
+    /// The owner writes the grid only through <see cref="UpdateCell"/>: the whole-board search may skip unchanged
+    /// cells, and the colour planes are kept in step with every write instead of being built for each search.
+    /// </summary>
+    internal bool TrackChanges
+    {
+        get => _trackChanges;
+        set
+        {
+            _trackChanges = value;
+            MarkAllChanged();
+            _planesLive = value && BuildPlanes();
+            _planesReady = _planesLive;
+        }
+    }
+    // The planes are kept in step with the grid between searches too (with TrackChanges).
+    private bool _planesLive;
 
     // Cell lists of the matches found, reused once the owner says the last ones are spent (see RecycleMatchCells).
     private const int MAX_POOLED_MATCHES = 128;
@@ -101,8 +117,15 @@ public sealed class MatchCheckerGrid
     public void UpdateCell(int x, int y, int id)
     {
         if (!CheckBounds(x, y)) return;
-        _planesReady = false;
         if (_grid[x, y] != id && (uint)y < (uint)_changedInRow.Length) _changedInRow[y] |= 1UL << x;
+        if (_planesReady && _sessionDepth == 0)
+        {
+            SetCell(x, y, id);
+            // A colour beyond what the planes can hold: the searches build them for themselves from now on.
+            _planesLive = _planesReady;
+            return;
+        }
+        _planesReady = false;
         _grid[x, y] = id;
     }
 
@@ -184,13 +207,16 @@ public sealed class MatchCheckerGrid
         if (_sessionDepth++ > 0) return;
         _sessionPatterns.Clear();
         _sessionForms.Clear();
-        if (planes) BuildPlanes();
+        if (_planesLive) _planesReady = true;
+        else if (planes) BuildPlanes();
+        else _planesReady = false;
     }
 
     private void Leave()
     {
         if (--_sessionDepth > 0) return;
-        _planesReady = false;
+        if (!_planesReady) _planesLive = false;
+        _planesReady = _planesLive;
         _trackEmptyForms = false;
         _sessionPatterns.Clear();
         _sessionForms.Clear();
@@ -338,6 +364,8 @@ public sealed class MatchCheckerGrid
         _sizeX = grid.width;
         _sizeY = grid.height;
         MarkAllChanged();
+        _planesLive = _trackChanges && BuildPlanes();
+        _planesReady = _planesLive;
     }
 
     /// <summary>The live colour grid (for tests and tools).</summary>
@@ -752,8 +780,10 @@ public sealed class MatchCheckerGrid
             return false;
         }
         if (shouldReset) _savedGrid.CopyFrom(_grid);
-        // Run counting finds the line forms of the whole board quicker than the planes could be built.
+        // Run counting finds the line forms of the whole board quicker than the planes could be built: only planes
+        // kept in step are used.
         Enter(false);
+        if (shouldReset && _planesReady) SavePlanes();
         if (!FindMatchesByLines(matches, basic, !shouldReset))
         {
             while (true)
@@ -766,8 +796,12 @@ public sealed class MatchCheckerGrid
                 if (matches.Count == before) break;
             }
         }
+        if (shouldReset)
+        {
+            _grid.CopyFrom(_savedGrid);
+            if (_planesReady) RestorePlanes();
+        }
         Leave();
-        if (shouldReset) _grid.CopyFrom(_savedGrid);
         return matches.Count > 0;
     }
 
@@ -842,6 +876,7 @@ public sealed class MatchCheckerGrid
         if (patterns == null) return hints.Count > 0;
         _savedGrid.CopyFrom(_grid);
         Enter(true);
+        if (_planesReady) SavePlanes();
         _hintCellsUsed = 0;
         _emptyForms.Clear();
         _trackEmptyForms = true;
@@ -882,8 +917,9 @@ public sealed class MatchCheckerGrid
                 }
             }
         }
-        Leave();
         _grid.CopyFrom(_savedGrid);
+        if (_planesReady) RestorePlanes();
+        Leave();
         return hints.Count > 0;
     }
 
@@ -945,8 +981,9 @@ public sealed class MatchCheckerGrid
             _grid.CopyFrom(_savedGrid);
             if (_planesReady) RestorePlanes();
         }
-        Leave();
         _grid.CopyFrom(_savedGrid);
+        if (_planesReady) RestorePlanes();
+        Leave();
         return hints.Count > 0;
     }
 }
