@@ -364,8 +364,8 @@ public sealed class MatchCheckerGrid
         _sizeX = grid.width;
         _sizeY = grid.height;
         MarkAllChanged();
-        _planesLive = _trackChanges && BuildPlanes();
-        _planesReady = _planesLive;
+        // A replaced grid has no planes kept in step: each hint search builds its own.
+        _planesLive = false;
     }
 
     /// <summary>The live colour grid (for tests and tools).</summary>
