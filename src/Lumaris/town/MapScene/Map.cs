@@ -3,6 +3,7 @@ using System.Numerics;
 using Lumaris.Engine;
 using Lumaris.Engine.Packages;
 using Lumaris.Framework;
+using Lumaris.Presentation;
 
 namespace Lumaris.Town;
 
@@ -105,8 +106,15 @@ public class Map : Behaviour
         CameraMapController = Camera.Main?.GetComponent<CameraMapController>();
         CameraMapController?.RefreshBounds();
 
-        // 3. Dialogs and missions.
+        // 3. Dialogs and missions: narratives change this map's elements and show on its screen.
         DialogManager = DialogManager.Instance;
+        DialogManager.Host = new MapNarrativeHost(ElementsModel, pool);
+        if (MapNarrativeHost.ShowOnScreen && ScreenManager.Exists)
+        {
+            narrativeScreen = NarrativeScreen.Create(ScreenManager.instance.GetCanvas(CanvasLayer.DEFAULT));
+            DialogManager.View = narrativeScreen;
+        }
+
         MissionManager = MissionManager.Instance ?? SceneObject.AddComponent<MissionManager>();
         MissionManager.Setup();
 
@@ -124,8 +132,22 @@ public class Map : Behaviour
         IsReady = true;
     }
 
+    private NarrativeScreen narrativeScreen;
+
+    /// <summary>The narrative screen of this map, or null when narratives run headless.</summary>
+    public NarrativeScreen NarrativeScreen => narrativeScreen;
+
     protected override void OnDestroyed()
     {
+        if (narrativeScreen != null)
+        {
+            // The canvas outlives the scene: the narrative screen goes with its map.
+            if (ReferenceEquals(DialogManager.Instance.View, narrativeScreen)) DialogManager.Instance.View = null;
+            if (!narrativeScreen.IsDestroyed) SceneObject.Destroy(narrativeScreen.SceneObject);
+            narrativeScreen = null;
+        }
+
+        if (DialogManager.Instance.Host is MapNarrativeHost) DialogManager.Instance.Host = new HeadlessNarrativeHost();
         if (ReferenceEquals(Instance, this)) Clear();
     }
 }
@@ -217,6 +239,20 @@ public static class MapArt
         foreach (IStoryPackage package in packages)
         {
             foreach (BGPiece piece in package.GetBGDlcConfig()?.BGPieces ?? new List<BGPiece>()) yield return piece.BGTemplate;
+        }
+
+        // The narratives' portraits and cut scenes.
+        foreach (IStoryPackage package in packages)
+        {
+            foreach (CharacterEntry entry in package.GetCharacterPoolConfig()?.Entries ?? new List<CharacterEntry>())
+            {
+                foreach (CharacterPortrait portrait in entry.character?.portraits ?? new List<CharacterPortrait>()) yield return portrait.sprite;
+            }
+
+            foreach (CutSceneCommand scene in package.GetIntroTemplate()?.Flowchart.AllCommands().OfType<CutSceneCommand>() ?? Enumerable.Empty<CutSceneCommand>())
+            {
+                if (!string.IsNullOrEmpty(scene.picture) && scene.picture[0] != '#') yield return scene.picture;
+            }
         }
 
         foreach (MapElementConfig config in pool.GetAllMapElementConfigs())
