@@ -103,6 +103,11 @@ public sealed class DialogManager
     /// <summary>Names of the narratives played, in order.</summary>
     public List<string> Played { get; } = new List<string>();
 
+    /// <summary>Raised whenever a playing flowchart enters a block (its first, a jump, a menu's pick, the skip's).</summary>
+    public event Action<NarrativeRun, FlowchartBlock> BlockStarted;
+
+    internal void RaiseBlockStarted(NarrativeRun run, FlowchartBlock block) => BlockStarted?.Invoke(run, block);
+
     /// <summary>Narratives waiting for the one now playing to end.</summary>
     public int QueuedCount => waiting.Count;
 

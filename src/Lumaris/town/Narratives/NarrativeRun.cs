@@ -127,6 +127,7 @@ public sealed class NarrativeRun
             return;
         }
 
+        manager.RaiseBlockStarted(this, block);
         Loop();
     }
 
@@ -152,6 +153,7 @@ public sealed class NarrativeRun
         pending = false;
         block = target;
         index = 0;
+        manager.RaiseBlockStarted(this, block);
         if (!looping) Loop();
         return true;
     }
@@ -177,7 +179,10 @@ public sealed class NarrativeRun
         {
             QZDebug.LogError(string.Format(CultureInfo.InvariantCulture, DialogManager.MISSING_BLOCK, Flowchart.name, target), source: nameof(DialogManager));
             End();
+            return;
         }
+
+        manager.RaiseBlockStarted(this, block);
     }
 
     private void End()
