@@ -279,7 +279,10 @@ public static class MapArt
                 if (Assets.FullPath(name, ".png") is string own && File.Exists(own)) continue;
                 foreach (ContentStoryPackage package in sources)
                 {
-                    byte[] bytes = package.Explorer.Package.Contains(name) ? package.Explorer.Package.ReadBytes(name) : null;
+                    // Story pictures are also named from the story folder ("Story/<package>/<path in the package>").
+                    string prefix = "Story/" + package.GetPackageName() + "/";
+                    string inPackage = name.StartsWith(prefix, StringComparison.Ordinal) ? name.Substring(prefix.Length) : name;
+                    byte[] bytes = package.Explorer.Package.Contains(inPackage) ? package.Explorer.Package.ReadBytes(inPackage) : null;
                     if (bytes == null) continue;
                     if (AssetPackage.RefusedName(name) != null) break;
                     string file = Path.Combine(folder, package.GetPackageName(), name + ".png");

@@ -392,7 +392,8 @@ public class NarrativeScreen : Behaviour, INarrativeView
         cutSceneDone = done;
         hideCutSceneAfterFade = picture.Length == 0;
         ApplyCutSceneFade();
-        if (cutSceneFadeLength <= 0f) EndCutSceneFade();
+        // Nothing on screen to fade (a hide after the skip cleared the pictures): done at once.
+        if (cutSceneFadeLength <= 0f || !cutSceneBack.ActiveSelf) EndCutSceneFade();
     }
 
     private bool hideCutSceneAfterFade;
