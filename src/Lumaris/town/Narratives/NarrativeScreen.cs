@@ -144,7 +144,8 @@ public class NarrativeScreen : Behaviour, INarrativeView
         SceneObject catcher = GameUi.Stretch(root, "TapCatcher");
         Image catcherImage = GameUi.Picture(catcher, null, new Color(0f, 0f, 0f, 0f));
         tapCatcher = catcher.AddComponent<Button>();
-        tapCatcher.TargetGraphic = catcherImage;
+        // A light veil over the map keeps the eye on the narrative.
+        KeepColour(tapCatcher, catcherImage, new Color(0.02f, 0.06f, 0.14f, 0.3f));
         tapCatcher.OnClick += Tap;
 
         // The stage: one object per position, named after the position.
@@ -199,7 +200,7 @@ public class NarrativeScreen : Behaviour, INarrativeView
         card = GameUi.Stretch(root, "NewDayCard");
         Image dim = GameUi.Picture(card, null, new Color(0.05f, 0.12f, 0.25f, 0.82f));
         Button cardButton = card.AddComponent<Button>();
-        cardButton.TargetGraphic = dim;
+        KeepColour(cardButton, dim, new Color(0.05f, 0.12f, 0.25f, 0.82f));
         cardButton.OnClick += TapCard;
         SceneObject panel = GameUi.Centered(card, "Panel", 900f, 760f, 0f, 60f);
         UiStyle.StyleFrame(GameUi.Picture(panel, null, GameUi.Paper));
@@ -215,6 +216,16 @@ public class NarrativeScreen : Behaviour, INarrativeView
         cardSubtitle = GameUi.Label(panel, "Subtitle", null, "", 54f, UiStyle.Ink, 800f, 130f, 0f, -270f);
         UiStyle.StyleDisplayText(cardSubtitle, false);
         card.SetActive(false);
+    }
+
+    /// <summary>A full-screen button keeps its picture's colour (a button tints its picture by its state otherwise).</summary>
+    private static void KeepColour(Button button, Image image, Color colour)
+    {
+        button.TargetGraphic = image;
+        button.NormalColor = colour;
+        button.PressedColor = colour;
+        button.DisabledColor = colour;
+        image.Color = colour;
     }
 
     private (SceneObject box, Text text) NameBox(string name, Vector2 min, Vector2 max)
