@@ -164,12 +164,15 @@ public sealed class DialogManager
             return;
         }
 
-        Host.SetInput(true);
         if (waiting.Count > 0)
         {
+            // The next narrative follows at once: the map's input stays off in between.
             var (template, next) = waiting.Dequeue();
             Play(template, next);
+            return;
         }
+
+        Host.SetInput(true);
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using Lumaris.Game;
 using Lumaris.Presentation;
 
 namespace Lumaris.Town;
@@ -42,11 +43,15 @@ public sealed class MapNarrativeHost : INarrativeHost
     public void SetInput(bool enabled)
     {
         InputEnabled = enabled;
+        // A narrative without a screen ends within the call that started it: the map's input is left as it is
+        // (the HUD's entry and the won shells' flight go on undisturbed).
+        if (DialogManager.Instance.View == null) return;
         Map.CameraMapController?.SetTouchLayerEnabled(enabled);
         if (Map.HudController != null)
         {
-            if (enabled) Map.HudController.EnableHUD();
-            else Map.HudController.DisableHUD(null);
+            // The HUD comes back only once it is unlocked (a new player's tutorial keeps it locked).
+            if (!enabled) Map.HudController.DisableHUD(null);
+            else if (PlayerStatus.GetIsHUDUnlocked()) Map.HudController.EnableHUD();
         }
 
         QZBackKeyManager.EnableDefaultAction(enabled);
