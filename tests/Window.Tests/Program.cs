@@ -32,6 +32,9 @@ public static class Program
         // STEP DATA_DIR FRIEND WIDTH HEIGHT (--services URL --social-user ID are read by the game).
         [Online.SocialScenario.Name] = (dir, args) => Online.SocialScenario.Run(dir, args[0], args[1], args[2],
             int.Parse(args[3], CultureInfo.InvariantCulture), int.Parse(args[4], CultureInfo.InvariantCulture)),
+        // [WIDTH HEIGHT]: the window's size (540×960 unless given).
+        [Town.IntroductionScenario.Name] = (dir, args) => Town.IntroductionScenario.Run(dir,
+            args.Length > 1 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 540, args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 960),
         [LiveOps.MetaPopupsScenario.Name] = (dir, _) => LiveOps.MetaPopupsScenario.Run(dir),
         // [WIDTH HEIGHT]: the window's size (540×960 unless given).
         [LiveOps.SpecialEventScenario.Name] = (dir, args) => LiveOps.SpecialEventScenario.Run(dir,

@@ -382,6 +382,62 @@ public class SmallPopupTests : MetaTestBase
         Assert.True(popup.IsDestroyed);
     }
 
+    private sealed class RecordingRating : IRatingProvider
+    {
+        public readonly List<string> Choices = new();
+
+        public bool ShowNativePopUp() => false;
+
+        public void ShowRatingPopUp(string screen)
+        {
+        }
+
+        public void RateButton() => Choices.Add("rate");
+
+        public void LaterButton() => Choices.Add("later");
+
+        public void NeverButton() => Choices.Add("never");
+
+        public void ClearUserRatingHistory()
+        {
+        }
+    }
+
+    [Theory]
+    [InlineData(0, "rate")]
+    [InlineData(1, "later")]
+    public void TheRatingScreenPlaysTheStorysRatingDialogAndTheMenuAnswerIsThePlayersChoice(int option, string choice)
+    {
+        IRatingProvider before = QZApp.Rating;
+        var rating = new RecordingRating();
+        QZApp.Rating = rating;
+        try
+        {
+            Lumaris.Town.StoryDLCManager.Instance.LoadedDLCs.Add(Lumaris.Tests.Town.StoryContentServer.OpenShipped("ch00"));
+            var view = new Lumaris.Tests.Town.RecordingView();
+            Lumaris.Town.DialogManager.Instance.View = view;
+
+            var popup = MetaScreens.Ensure().ShowPopup<RatingPopup>(RatingPopup.RATING_POPUP_ID);
+            Settle();
+            Assert.True(popup.PlayedDialog);
+            Assert.Equal("RatingDialog", Lumaris.Town.DialogManager.Instance.CurrentlyLoadedDialog?.Name);
+            view.Go();
+            Assert.Equal(2, view.Options.Count);
+            view.PendingMenu(option);
+            Assert.Equal(new[] { choice }, rating.Choices);
+            Assert.False(popup.IsDestroyed);
+            view.Go();
+            Settle();
+
+            Assert.True(popup.IsDestroyed);
+            Assert.Null(Lumaris.Town.DialogManager.Instance.CurrentlyLoadedDialog);
+        }
+        finally
+        {
+            QZApp.Rating = before;
+        }
+    }
+
     private sealed class Package : IRatingDialogPackage
     {
         private readonly object template;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Lumaris.Engine;
 using Lumaris.Engine.Packages;
 using Lumaris.Framework;
+using Lumaris.Presentation;
 
 namespace Lumaris.Town;
 
@@ -105,8 +106,15 @@ public class Map : Behaviour
         CameraMapController = Camera.Main?.GetComponent<CameraMapController>();
         CameraMapController?.RefreshBounds();
 
-        // 3. Dialogs and missions.
+        // 3. Dialogs and missions: narratives change this map's elements and show on its screen.
         DialogManager = DialogManager.Instance;
+        DialogManager.Host = new MapNarrativeHost(ElementsModel, pool);
+        if (MapNarrativeHost.ShowOnScreen && ScreenManager.Exists)
+        {
+            narrativeScreen = NarrativeScreen.Create(ScreenManager.instance.GetCanvas(CanvasLayer.DEFAULT));
+            DialogManager.View = narrativeScreen;
+        }
+
         MissionManager = MissionManager.Instance ?? SceneObject.AddComponent<MissionManager>();
         MissionManager.Setup();
 
@@ -124,8 +132,22 @@ public class Map : Behaviour
         IsReady = true;
     }
 
+    private NarrativeScreen narrativeScreen;
+
+    /// <summary>The narrative screen of this map, or null when narratives run headless.</summary>
+    public NarrativeScreen NarrativeScreen => narrativeScreen;
+
     protected override void OnDestroyed()
     {
+        if (narrativeScreen != null)
+        {
+            // The canvas outlives the scene: the narrative screen goes with its map.
+            if (ReferenceEquals(DialogManager.Instance.View, narrativeScreen)) DialogManager.Instance.View = null;
+            if (!narrativeScreen.IsDestroyed) SceneObject.Destroy(narrativeScreen.SceneObject);
+            narrativeScreen = null;
+        }
+
+        if (DialogManager.Instance.Host is MapNarrativeHost) DialogManager.Instance.Host = new HeadlessNarrativeHost();
         if (ReferenceEquals(Instance, this)) Clear();
     }
 }
@@ -219,6 +241,20 @@ public static class MapArt
             foreach (BGPiece piece in package.GetBGDlcConfig()?.BGPieces ?? new List<BGPiece>()) yield return piece.BGTemplate;
         }
 
+        // The narratives' portraits and cut scenes.
+        foreach (IStoryPackage package in packages)
+        {
+            foreach (CharacterEntry entry in package.GetCharacterPoolConfig()?.Entries ?? new List<CharacterEntry>())
+            {
+                foreach (CharacterPortrait portrait in entry.character?.portraits ?? new List<CharacterPortrait>()) yield return portrait.sprite;
+            }
+
+            foreach (CutSceneCommand scene in package.GetIntroTemplate()?.Flowchart.AllCommands().OfType<CutSceneCommand>() ?? Enumerable.Empty<CutSceneCommand>())
+            {
+                if (!string.IsNullOrEmpty(scene.picture) && scene.picture[0] != '#') yield return scene.picture;
+            }
+        }
+
         foreach (MapElementConfig config in pool.GetAllMapElementConfigs())
         {
             foreach (StaticMapElementState state in config.States) yield return state.StateObj;
@@ -243,7 +279,10 @@ public static class MapArt
                 if (Assets.FullPath(name, ".png") is string own && File.Exists(own)) continue;
                 foreach (ContentStoryPackage package in sources)
                 {
-                    byte[] bytes = package.Explorer.Package.Contains(name) ? package.Explorer.Package.ReadBytes(name) : null;
+                    // Story pictures are also named from the story folder ("Story/<package>/<path in the package>").
+                    string prefix = "Story/" + package.GetPackageName() + "/";
+                    string inPackage = name.StartsWith(prefix, StringComparison.Ordinal) ? name.Substring(prefix.Length) : name;
+                    byte[] bytes = package.Explorer.Package.Contains(inPackage) ? package.Explorer.Package.ReadBytes(inPackage) : null;
                     if (bytes == null) continue;
                     if (AssetPackage.RefusedName(name) != null) break;
                     string file = Path.Combine(folder, package.GetPackageName(), name + ".png");
