@@ -118,6 +118,7 @@ public class Map : Behaviour
 
         // 5. One view per element in its stored state.
         MapElementsStateView = new MapElementsStateView(ElementsModel);
+        ScreenFlowController.SetupTownFlows(ElementsModel, CameraMapController, MissionManager, MapElementsStateView);
 
         // 6. The intro.
         MissionManager.TryPlayIntro();

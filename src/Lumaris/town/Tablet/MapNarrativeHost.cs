@@ -1,0 +1,55 @@
+using Lumaris.Presentation;
+
+namespace Lumaris.Town;
+
+/// <summary>
+/// What a narrative does on the town map, around the dialog manager's own host: map changes are shown by the
+/// map's element model and held until the mission flow commits them (the headless host's rule), and a new-day
+/// command also shows the new-day card. Everything else goes to the wrapped host unchanged.
+/// </summary>
+public sealed class MapNarrativeHost : INarrativeHost
+{
+    public MapNarrativeHost(INarrativeHost inner)
+    {
+        Inner = inner ?? new HeadlessNarrativeHost();
+    }
+
+    public INarrativeHost Inner { get; }
+
+    /// <summary>How many new-day cards were asked for.</summary>
+    public int NewDayCards { get; private set; }
+
+    /// <summary>Wraps the dialog manager's host once, and points its map changes at the open map's model.</summary>
+    public static MapNarrativeHost Install()
+    {
+        DialogManager dialogs = DialogManager.Instance;
+        if (dialogs.Host is not MapNarrativeHost host)
+        {
+            host = new MapNarrativeHost(dialogs.Host);
+            dialogs.Host = host;
+        }
+
+        if (host.Inner is HeadlessNarrativeHost headless) headless.MapModel = Map.ElementsModel;
+        return host;
+    }
+
+    public void ChangeMapObject(ChangeElementsParameters parameters) => Inner.ChangeMapObject(parameters);
+
+    public void ShowNewDay(NewDayCommand card)
+    {
+        Inner.ShowNewDay(card);
+        NewDayCards++;
+        if (ScreenManager.Exists && ScreenManager.instance.GetScreenConfig(TownScreens.NEW_DAY_POPUP_ID) != null)
+        {
+            ScreenManager.instance.SchedulePopup(TownScreens.NEW_DAY_POPUP_ID);
+        }
+    }
+
+    public void ShowNewChapter(NewChapterCommand effect) => Inner.ShowNewChapter(effect);
+
+    public void AskPlayerName() => Inner.AskPlayerName();
+
+    public int ChooseMenuOption(IReadOnlyList<MenuCommand> options) => Inner.ChooseMenuOption(options);
+
+    public void SetInput(bool enabled) => Inner.SetInput(enabled);
+}
