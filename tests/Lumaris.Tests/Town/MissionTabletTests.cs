@@ -92,6 +92,10 @@ public class MissionTabletTests : IDisposable
 
     private bool TabletGone() => Tablet() == null;
 
+    private static bool Loading() =>
+        QZLoadingScreenManager.Exists && QZLoadingScreenManager.instance.instantiatedScreen != null
+        && !QZLoadingScreenManager.instance.instantiatedScreen.IsDestroyed;
+
     /// <summary>Presses a row's pay button and steps until the tablet has closed and the step's narrative has played.</summary>
     private void Pay(MissionItem row, int presses = 1)
     {
@@ -266,6 +270,51 @@ public class MissionTabletTests : IDisposable
         Assert.Equal(1, PlayerStatus.GetCurrentSC());
         Assert.Equal("striped", Map.ElementsModel.Persistence.GetMapElementStateByObjectId("lighthouse").CurrentOptionId);
         Assert.NotNull(ScreenManager.instance.GetShownPopup("shop"));
+    }
+
+    /// <summary>A story source that cannot reach the server.</summary>
+    private sealed class Offline : IStoryPackageSource
+    {
+        public int Fetches;
+
+        public Task<IStoryPackage> FetchAsync(string packageName)
+        {
+            Fetches++;
+            return Task.FromResult<IStoryPackage>(null);
+        }
+    }
+
+    [Fact]
+    public void TheLastStepOfAChapterOffersTheNextChapterWhichDownloadsAfterAFailureAndReloadsTheMap()
+    {
+        // The last mission of the first chapter's last day: its step turns the chapter, which is not on the device.
+        SavePosition(0, 2, "1,2", "121", "122=0/1", rebuildMap: true);
+        using var server = new StoryContentServer(dataDir);
+        Boot();
+        PlayerStatus.SetCurrentShells(50, "test");
+        MissionItem row = OpenTablet().Rows.Single();
+        Assert.True(row.DownloadButton.SceneObject.ActiveSelf);
+        Assert.False(row.PayButton.SceneObject.ActiveSelf);
+
+        FakeHomeScreenFlow flow = MapScreenFlowController.Instance.ChapterDownload;
+        var offline = new Offline();
+        flow.Source = () => offline;
+        row.DownloadButton.Click();
+        Assert.True(engine.StepUntilWorkersAnswer(() => ScreenManager.instance.GetShownPopup(FakeHomeScreenFlow.ERROR_POPUP_NAME) is { IsShowing: true }, 1200), "no connection error");
+        Assert.Equal(1, offline.Fetches);
+        Assert.False(ScreenManager.instance.GetShownPopup(FakeHomeScreenFlow.FAKE_HOME) is { IsShowing: true });
+        Assert.Equal(0, StoryDLCManager.GetLastDownloadedChapter());
+
+        // Retry with the game's own content source: the chapter arrives, is kept as downloaded and the map reloads.
+        flow.Source = () => Map.PackageSource?.Invoke();
+        var error = (DLCConnectionErrorPopup)ScreenManager.instance.GetShownPopup(FakeHomeScreenFlow.ERROR_POPUP_NAME);
+        error.Retry();
+        Assert.True(engine.StepUntilWorkersAnswer(() => StoryDLCManager.GetLastDownloadedChapter() == 1, 3000), "the chapter was not downloaded: failures " + flow.Failures + " " + string.Join(" / ", QZDebug.GetLogHistory(30).Where(l => l.Contains("DLC", StringComparison.OrdinalIgnoreCase) || l.Contains("Fake", StringComparison.Ordinal) || l.Contains("rror", StringComparison.Ordinal))));
+        Assert.True(engine.StepUntilWorkersAnswer(() => Map.Instance is { IsReady: true } && Map.MissionManager.IsNextChapterDownloaded() && !Loading(), 3000), "the map did not reload with the chapter");
+        engine.StepSeconds(1f);
+        row = OpenTablet().Rows.Single();
+        Assert.True(row.PayButton.SceneObject.ActiveSelf);
+        Assert.False(row.DownloadButton.SceneObject.ActiveSelf);
     }
 
     [Theory]

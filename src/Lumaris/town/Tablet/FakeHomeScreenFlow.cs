@@ -48,7 +48,9 @@ public class FakeHomeScreenFlow
         downloading = true;
         fakeHomeScreenPopup = Screens?.ShowPopup(FAKE_HOME) as FakeHomeScreenPopup;
         StartStatusBarFlow();
-        InitDLCRequests();
+        // The download starts once the screen covers the map.
+        if (fakeHomeScreenPopup != null) fakeHomeScreenPopup.OnShow += InitDLCRequests;
+        else InitDLCRequests();
     }
 
     public void StartStatusBarFlow()
