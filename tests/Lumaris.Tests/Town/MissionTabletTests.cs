@@ -239,7 +239,13 @@ public class MissionTabletTests : IDisposable
         int price = Map.ElementsModel.GetCustomizationPrice();
         Assert.True(price > 0, "the packaged remote configuration prices the looks");
         PlayerStatus.SetCurrentSC(price + 5, "test");
-        Map.MapElementsStateView.activeInstances["lighthouse"].GetComponent<CustomizableElementPress>().Press();
+        // A finger held on the lighthouse.
+        Map.CameraMapController.MoveCameraToElementPosition("lighthouse", 0.05f);
+        engine.StepSeconds(0.5f);
+        System.Numerics.Vector2 at = Map.CameraMapController.Camera.WorldToScreen(Map.MapElementsStateView.activeInstances["lighthouse"].Transform.Position);
+        Lumaris.Engine.Input.Gestures.PointerDown(7, at, GameTime.RealTimeSinceStartup);
+        engine.StepSeconds(1f);
+        Lumaris.Engine.Input.Gestures.PointerUp(7, at, GameTime.RealTimeSinceStartup);
         Assert.True(engine.StepUntil(() => flow.Popup is { IsShowing: true }, 600));
         engine.StepSeconds(0.5f);
         CustomizationPopup popup = flow.Popup;

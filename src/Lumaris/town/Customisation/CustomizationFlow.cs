@@ -227,37 +227,63 @@ public class CustomizationFlow
         isOnCustomizationMode = false;
     }
 
-    /// <summary>Lets every customisable element's view start its customisation on a long press.</summary>
+    /// <summary>
+    /// Lets every customisable element's view start its customisation on a long press. The press is recognised on
+    /// the camera's touch layer (so a drag that starts on an element still moves the map) and goes to the element
+    /// under the finger.
+    /// </summary>
     public void AttachToViews(MapElementsStateView views)
     {
         if (views == null) return;
+        var presses = new List<CustomizableElementPress>();
         foreach (MapElement view in views.activeInstances.Values)
         {
             MapElementConfig config = model.GetMapElementConfig(view.ObjId);
-            if (config == null || !config.IsCustomizable || view.GetComponent<CustomizableElementPress>() != null) continue;
-            view.SceneObject.AddComponent<CustomizableElementPress>().Setup(this, model, config);
+            if (config == null || !config.IsCustomizable) continue;
+            CustomizableElementPress press = view.GetComponent<CustomizableElementPress>() ?? view.SceneObject.AddComponent<CustomizableElementPress>();
+            press.Setup(this, model, config);
+            presses.Add(press);
         }
+
+        SceneObject cameraObject = camera?.SceneObject;
+        if (cameraObject == null || presses.Count == 0) return;
+        LongPressGesture gesture = cameraObject.GetComponent<LongPressGesture>() ?? cameraObject.AddComponent<LongPressGesture>();
+        gesture.TimeToPress = CustomizableElementPress.PRESS_SECONDS;
+        gesture.LongPressed += g =>
+        {
+            Camera cam = cameraObject.GetComponent<Camera>() ?? Camera.Main;
+            if (cam == null) return;
+            Vector3 world = cam.ScreenToWorld(g.ScreenPosition);
+            CustomizableElementPress hit = presses.Where(p => p != null && !p.IsDestroyed && p.Contains(new Vector2(world.X, world.Y)))
+                .OrderBy(p => Vector2.Distance(new Vector2(p.Transform.Position.X, p.Transform.Position.Y), new Vector2(world.X, world.Y))).FirstOrDefault();
+            hit?.Press();
+        };
     }
 }
 
-/// <summary>The long press on a customisable element in its customisable state: opens its customisation on the map.</summary>
+/// <summary>A customisable element's long press, in its customisable state: opens its customisation on the map.</summary>
 public class CustomizableElementPress : Behaviour
 {
     private CustomizationFlow flow;
     private MapElementsModel model;
     private MapElementConfig config;
 
-    public LongPressGesture Gesture { get; private set; }
+    public const float PRESS_SECONDS = 0.6f;
+
+    /// <summary>Half the size, in world units, of the area around the element that takes its long press.</summary>
+    public static readonly Vector2 HalfArea = new Vector2(1.2f, 1.5f);
 
     public void Setup(CustomizationFlow owner, MapElementsModel elements, MapElementConfig element)
     {
         flow = owner;
         model = elements;
         config = element;
-        if (GetComponent<BoxCollider2D>() == null) SceneObject.AddComponent<BoxCollider2D>().Size = new Vector2(2.4f, 3f);
-        Gesture = GetComponent<LongPressGesture>() ?? SceneObject.AddComponent<LongPressGesture>();
-        Gesture.TimeToPress = 0.6f;
-        Gesture.LongPressed += _ => Press();
+    }
+
+    public bool Contains(Vector2 world)
+    {
+        Vector3 p = Transform.Position;
+        return Math.Abs(world.X - p.X) <= HalfArea.X && Math.Abs(world.Y - p.Y) <= HalfArea.Y;
     }
 
     /// <summary>Whether the element now stands in its customisable state.</summary>
