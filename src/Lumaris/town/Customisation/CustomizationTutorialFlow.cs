@@ -68,7 +68,7 @@ public class CustomizationTutorialFlow
 
     public int GetMapTutorialCounter()
     {
-        if (!Prefs.HasKey(COUNTER_KEY)) QZPlayerPrefs.Set(COUNTER_KEY, 0);
+        if (!QZPlayerPrefs.HasKey(COUNTER_KEY)) QZPlayerPrefs.Set(COUNTER_KEY, 0);
         return QZPlayerPrefs.Get(COUNTER_KEY, 0);
     }
 
@@ -118,14 +118,14 @@ public class CustomizationTutorialFlow
     public bool WasTutorialShown(CustomizationFlowContext context)
     {
         string key = context == CustomizationFlowContext.MAP ? MAP_TUTORIAL_SHOWN_KEY : NARRATIVE_TUTORIAL_SHOWN_KEY;
-        return Prefs.HasKey(key) && QZPlayerPrefs.Get(key, 0) != 0;
+        return QZPlayerPrefs.HasKey(key) && QZPlayerPrefs.Get(key, 0) != 0;
     }
 
-    public bool WasPreMapTutorialShown() => Prefs.HasKey(MAP_TUTORIAL_STEP_KEY) && Step == MapTutorialSteps.PRE;
+    public bool WasPreMapTutorialShown() => QZPlayerPrefs.HasKey(MAP_TUTORIAL_STEP_KEY) && Step == MapTutorialSteps.PRE;
 
     public void EnableShowCustomizationPopup() => SetStep(MapTutorialSteps.AFTER);
 
-    public bool CanShowPopupStep() => Prefs.HasKey(MAP_TUTORIAL_STEP_KEY) && Step == MapTutorialSteps.AFTER;
+    public bool CanShowPopupStep() => QZPlayerPrefs.HasKey(MAP_TUTORIAL_STEP_KEY) && Step == MapTutorialSteps.AFTER;
 
     public bool CanShowTutorial(CustomizationFlowContext context) => context == CustomizationFlowContext.MAP
         ? !WasTutorialShown(context) && CanShowMapTutorialByMissionTrigger() && CanShowPopupStep()
