@@ -212,12 +212,18 @@ public static class MapArt
         EngineHost.AfterReset += () => { lock (unpacked) unpacked.Clear(); };
     }
 
-    /// <summary>Every picture name the packages' elements and tiles use.</summary>
+    /// <summary>Every picture name the packages' elements, tiles and mission icons use.</summary>
     public static IEnumerable<string> NamesOf(IEnumerable<IStoryPackage> packages, IMapElementsPool pool)
     {
         foreach (IStoryPackage package in packages)
         {
             foreach (BGPiece piece in package.GetBGDlcConfig()?.BGPieces ?? new List<BGPiece>()) yield return piece.BGTemplate;
+        }
+
+        foreach (IStoryPackage package in packages)
+        {
+            foreach (DayConfig day in package.GetChapterDlcConfig()?.days ?? new List<DayConfig>())
+                foreach (MissionConfig mission in day?.missions ?? new List<MissionConfig>()) yield return mission?.icon;
         }
 
         foreach (MapElementConfig config in pool.GetAllMapElementConfigs())
@@ -244,7 +250,11 @@ public static class MapArt
                 if (Assets.FullPath(name, ".png") is string own && File.Exists(own)) continue;
                 foreach (ContentStoryPackage package in sources)
                 {
-                    byte[] bytes = package.Explorer.Package.Contains(name) ? package.Explorer.Package.ReadBytes(name) : null;
+                    // Mission icons are named from the story folder ("Story/<package>/Icons/x"); the package holds "Icons/x".
+                    string prefix = "Story/" + package.GetPackageName() + "/";
+                    string entry = package.Explorer.Package.Contains(name) ? name
+                        : name.StartsWith(prefix, StringComparison.Ordinal) && package.Explorer.Package.Contains(name[prefix.Length..]) ? name[prefix.Length..] : null;
+                    byte[] bytes = entry != null ? package.Explorer.Package.ReadBytes(entry) : null;
                     if (bytes == null) continue;
                     if (AssetPackage.RefusedName(name) != null) break;
                     string file = Path.Combine(folder, package.GetPackageName(), name + ".png");
@@ -274,8 +284,12 @@ public static class MapArt
         string file;
         lock (unpacked)
         {
-            if (!unpacked.TryGetValue(name, out file)) return null;
+            if (!unpacked.TryGetValue(name, out file)) file = null;
         }
+
+        // A picture of the game's own assets that no sprite sheet lists (the story's mission icons).
+        if (file == null && Assets.FullPath(name, ".png") is string own && File.Exists(own)) file = own;
+        if (file == null) return null;
 
         if (!Texture.TryReadPngSize(file, out int w, out int h)) return null;
         sprite = new Sprite(name, Texture.FromFile(name, file, w, h), PIXELS_PER_UNIT);

@@ -120,6 +120,9 @@ public class MissionTabletPopup : PopupBase
     private void LayoutRows()
     {
         Rows.RemoveAll(r => r == null || r.IsDestroyed);
+        // The island and the hint fill the space below one or two rows.
+        Transform.Find("Body/Island")?.SceneObject.SetActive(Rows.Count <= 2);
+        Transform.Find("Body/Hint")?.SceneObject.SetActive(Rows.Count <= 2);
         for (int i = 0; i < Rows.Count; i++)
         {
             var rect = Rows[i].GetComponent<RectTransform>();

@@ -22,7 +22,7 @@ public static class TownScreens
     public const string COIN_ICON = "Art/UI/icon_coin";
 
     public const float TABLET_W = 960f;
-    public const float TABLET_H = 1500f;
+    public const float TABLET_H = 1260f;
     public const float ROW_W = 880f;
     public const float CUSTOM_W = 1000f;
     public const float CUSTOM_H = 620f;
@@ -102,6 +102,10 @@ public static class TownScreens
         TownUi.Bar(body, "DayBar", 480f, 40f, 40f, h / 2f - 280f, TownUi.Green);
         Text percent = TownUi.Label(body, "DayPercent", "", 36f, UiStyle.Ink, 130f, 56f, w / 2f - 120f, h / 2f - 280f);
         UiStyle.StyleDisplayText(percent, false);
+        // Below the rows, the island and a hint: what the shells are for.
+        TownUi.Picture(body, "Island", "Art/Home/island", 280f, 0f, -h / 2f + 215f).Color = new Color(1f, 1f, 1f, 0.9f);
+        Text hint = TownUi.Localized(body, "Hint", "loading_tip_2", "Shells restore the town. Win levels to earn them!", 36f, UiStyle.Ink, w - 160f, 90f, 0f, -h / 2f + 70f);
+        UiStyle.StyleDisplayText(hint, false);
         SceneObject list = TownUi.Centered(body, "List", ROW_W, h - 420f, 0f, -150f);
         list.GetComponent<RectTransform>().Pivot = new Vector2(0.5f, 0.5f);
         Button close = TownUi.CloseButton(body, w, h);
