@@ -38,7 +38,7 @@ public static class TabletScenario
         startup.Register();
         var s = new Scenario(outputDir, frameLimit: 9000) { WaitLimit = 2400 };
         s.Describe = () => "map ready " + (Map.Instance?.IsReady ?? false) + ", HUD " + (HUDController.Exists && HUDController.instance.IsHUDGroupShown(CityBuildingHUDController.MAP_BOTTOM_HUD_GROUP))
-            + ", loading " + HomeSteps.Loading() + ", day " + PlayerStatus.GetCurrentDay() + ", active " + PlayerStatus.GetActiveMissions() + ", popup " + (ScreenManager.Exists ? ScreenManager.instance.GetActiveScreen()?.id : "");
+            + ", loading " + HomeSteps.Loading() + ", day " + PlayerStatus.GetCurrentDay() + ", active " + PlayerStatus.GetActiveMissions() + ", popup " + (ScreenManager.Exists ? ScreenManager.instance.GetActiveScreen()?.id : "") + ", tablet " + (ScreenManager.Exists && ScreenManager.instance.GetShownPopup(MapScreenFlowController.MISSION_TABLET_POPUP_ID) is { } tb ? tb.IsShowing + "/" + tb.IsDestroyed : "none") + ", finished " + MissionManager.GetPlayerFinishedStory();
         s.Do("start the game", () => Scenes.Load(startup.FirstScene))
             .Wait(1)
             .WaitUntil("the loader scene", () => Scenes.ActiveName == LumarisGameStartup.LOADER_SCENE || Scenes.ActiveName == HomeFlowController.SCENE_NAME);
@@ -76,6 +76,7 @@ public static class TabletScenario
             case "again":
                 s.Check("the beach stayed clear after the restart", () => Stored("beach_debris") == "Clean" && Shown("beach_debris").Contains("clean", StringComparison.OrdinalIgnoreCase))
                     .Shot("restart.png")
+                    .WaitUntil("the tablet button answers", () => TabletButton().IsInteractable, settleFrames: 5)
                     .Do("open the tablet", () => TabletButton().Click())
                     .WaitUntil("the finished task is reported and the next narrative plays", () => Tablet() == null && Map.MissionManager.CompletedMissions.Contains(101), settleFrames: 30, limit: 900)
                     .Then(OpenTablet, "tablet_mission2.png")
@@ -86,7 +87,10 @@ public static class TabletScenario
                     .Shot("new_day.png")
                     .Do("close the card", () => Popup(TownScreens.NEW_DAY_POPUP_ID).Hide(null))
                     .WaitUntil("the card closed", () => Popup(TownScreens.NEW_DAY_POPUP_ID) == null, settleFrames: 10)
+                    .WaitUntil("the tablet button answers", () => TabletButton().IsInteractable, settleFrames: 5)
                     .Do("open the tablet", () => TabletButton().Click())
+                    .Wait(30)
+                    .Shot("day_end_tablet.png")
                     .WaitUntil("the first day ends", () => PlayerStatus.GetCurrentDay() == 1 && Tablet() == null, settleFrames: 30, limit: 900)
                     .Then(OpenTablet, "tablet_day2.png")
                     .Check("the second day's title", () => Tablet().DayTitleKey == "chapter_1_day_2_title")
@@ -138,7 +142,8 @@ public static class TabletScenario
     }
 
     private static void OpenTablet(Scenario s, string shot) =>
-        s.Do("open the tablet", () => TabletButton().Click())
+        s.WaitUntil("the tablet button answers", () => TabletButton().IsInteractable, settleFrames: 5)
+            .Do("open the tablet", () => TabletButton().Click())
             .WaitUntil("the tablet shows its rows", () => Tablet() is { IsShowing: true } t && t.Rows.Count > 0 && !t.IsLocked(), settleFrames: 40)
             .Shot(shot);
 

@@ -1,3 +1,4 @@
+using Lumaris.Game;
 using Lumaris.Presentation;
 
 namespace Lumaris.Town;
@@ -5,7 +6,8 @@ namespace Lumaris.Town;
 /// <summary>
 /// What a narrative does on the town map, around the dialog manager's own host: map changes are shown by the
 /// map's element model and held until the mission flow commits them (the headless host's rule), and a new-day
-/// command also shows the new-day card. Everything else goes to the wrapped host unchanged.
+/// command also shows the new-day card, and the map's HUD comes back when a narrative ends. Everything else goes to
+/// the wrapped host unchanged.
 /// </summary>
 public sealed class MapNarrativeHost : INarrativeHost
 {
@@ -51,5 +53,10 @@ public sealed class MapNarrativeHost : INarrativeHost
 
     public int ChooseMenuOption(IReadOnlyList<MenuCommand> options) => Inner.ChooseMenuOption(options);
 
-    public void SetInput(bool enabled) => Inner.SetInput(enabled);
+    /// <summary>Map input on or off; when a narrative gives input back, the map's HUD (hidden as the tablet closed) returns.</summary>
+    public void SetInput(bool enabled)
+    {
+        Inner.SetInput(enabled);
+        if (enabled && PlayerStatus.GetIsHUDUnlocked()) CityBuildingHUDController.instance?.EnableHUD();
+    }
 }
