@@ -170,25 +170,27 @@ public static class TownScreens
     private static void BuildCustomization(SceneObject root)
     {
         const float w = CUSTOM_W, h = CUSTOM_H;
+        // The popup's own area is a band along the bottom of the screen, so the element it changes stays in view above it.
         var rect = root.AddComponent<RectTransform>();
         rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.One;
-        rect.SizeDelta = Vector2.Zero;
+        rect.AnchorMax = new Vector2(1f, 0f);
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.SizeDelta = new Vector2(0f, h + 40f);
+        rect.AnchoredPosition = new Vector2(0f, (h + 40f) / 2f);
         root.AddComponent<FadeGroup>();
         SceneObject modal = TownUi.Rect(root, "Modal", Vector2.Zero, Vector2.One, Vector2.Zero);
         TownUi.Panel(modal, new Color(0f, 0f, 0f, 0f));
-        // The popup sits along the bottom, so the element it changes stays in view above it.
-        SceneObject body = TownUi.Rect(root, "Body", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(w, h), new Vector2(0f, h / 2f + 40f));
+        SceneObject body = TownUi.Centered(root, "Body", w, h);
         body.AddComponent<FadeGroup>();
         UiStyle.StyleFrame(TownUi.Panel(body, TownUi.Paper));
         var popup = root.AddComponent<CustomizationPopup>();
         popup.haveModal = false;
         popup.blockGestureTouches = false;
         popup.closeOnBackKey = true;
-        popup.inOutAnimation = AnimationType.TRANSLATE;
-        popup.animStart = new Vector3(0f, -h, 0f);
-        popup.animEnd = Vector3.Zero;
-        popup.animTime = 0.25f;
+        popup.inOutAnimation = AnimationType.SCALE;
+        popup.animStart = new Vector3(0.85f, 0.85f, 1f);
+        popup.animEnd = Vector3.One;
+        popup.animTime = 0.2f;
         Text title = TownUi.RibbonTitle(body, "Title", TownUi.T("customization_title", "Choose a style"), w, h);
         title.SceneObject.AddComponent<TextLocalization>().key = "customization_title";
         TownUi.Centered(body, "Thumbnails", w - 120f, 240f, 0f, 70f);
