@@ -112,6 +112,9 @@ public class CustomizationFlow
         currentOptionId = request.CustomizableOptionId ?? "";
         if (string.IsNullOrEmpty(currentOptionId)) currentOptionId = model.Persistence.GetMapElementStateByObjectId(request.ObjectId)?.CurrentOptionId ?? "";
         camera?.MoveCameraToElementPosition(request.ObjectId);
+        string focused = request.ObjectId;
+        // Once the popup is laid out, the element moves into the free part of the screen above it.
+        QZTimer.RunWithDelay(0.05f, () => FocusAbovePopup(focused));
         bool firstOpening = !isOnCustomizationMode;
         if (firstOpening)
         {
@@ -141,6 +144,17 @@ public class CustomizationFlow
         Popup.OnAcceptCustomization += ApplyCustomization;
         Popup.OnSelectCustomization += SelectOption;
         Popup.OnCancel += CancelCustomization;
+    }
+
+    /// <summary>Moves the camera so the element stands in the middle of the screen part the popup leaves free.</summary>
+    public void FocusAbovePopup(string objId)
+    {
+        Camera cam = camera?.Camera;
+        var rect = Popup != null && !Popup.IsDestroyed ? Popup.GetComponent<RectTransform>() : null;
+        if (cam == null || rect == null || Screen.Height <= 0 || Map.MapElementsStateView == null) return;
+        float covered = Math.Clamp(rect.ScreenRect.Height / Screen.Height, 0f, 0.8f);
+        Vector3 at = Map.MapElementsStateView.GetMapElementTransform(objId);
+        camera.MoveCamera(new Vector3(at.X, at.Y - covered * cam.OrthographicSize, at.Z), camera.movementDuration * 0.5f);
     }
 
     public void SelectOption(ChangeElementsParameters request)

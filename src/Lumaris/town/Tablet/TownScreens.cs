@@ -104,7 +104,7 @@ public static class TownScreens
         UiStyle.StyleDisplayText(percent, false);
         // Below the rows, the island and a hint: what the shells are for.
         TownUi.Picture(body, "Island", "Art/Home/island", 280f, 0f, -h / 2f + 215f).Color = new Color(1f, 1f, 1f, 0.9f);
-        Text hint = TownUi.Localized(body, "Hint", "loading_tip_2", "Shells restore the town. Win levels to earn them!", 36f, UiStyle.Ink, w - 160f, 90f, 0f, -h / 2f + 70f);
+        Text hint = TownUi.Localized(body, "Hint", "loading_tip_2", "Shells restore the town. Win levels to earn them!", 32f, UiStyle.Ink, w - 400f, 100f, 0f, -h / 2f + 70f);
         UiStyle.StyleDisplayText(hint, false);
         SceneObject list = TownUi.Centered(body, "List", ROW_W, h - 420f, 0f, -150f);
         list.GetComponent<RectTransform>().Pivot = new Vector2(0.5f, 0.5f);
@@ -129,7 +129,7 @@ public static class TownScreens
         circle.Type = ImageType.Sliced;
         circle.RaycastTarget = false;
         TownUi.Picture(root, "Icon", "", 150f, -w / 2f + 120f, 0f);
-        Text step = TownUi.Label(root, "Step", "", 38f, UiStyle.Ink, 380f, 120f, -50f, 38f, TextAnchor.MiddleLeft);
+        Text step = TownUi.Label(root, "Step", "", 36f, UiStyle.Ink, 330f, 120f, -75f, 38f, TextAnchor.MiddleLeft);
         step.MinFontSize = 24f;
         Image fill = TownUi.Bar(root, "Progress", 300f, 34f, -90f, -62f, TownUi.Gold);
         Text value = TownUi.Label(fill.SceneObject.Transform.Parent.SceneObject, "Value", "", 28f, Color.White, 300f, 40f);
