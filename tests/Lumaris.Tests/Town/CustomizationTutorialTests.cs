@@ -49,6 +49,26 @@ public class CustomizationTutorialTests : StoryTestBase
     }
 
     [Fact]
+    public void TheInvitationWaitsUntilTheTargetIsCustomisableAndANamelessTargetLeavesTheStepAlone()
+    {
+        Map.ElementsModel = new MapElementsModel(Elements.Pool(Elements.Customizable("lighthouse", "Dark", new[] { "*white", "red" }, "Dark", "Lit")));
+        CustomizationTutorialFlow flow = Flow("true", 0);
+        flow.ShowMapTutorial();
+        Assert.DoesNotContain(Backend.Events, e => e.name == "tutorial_step_finished");
+
+        Map.ElementsModel.ApplyMapElementChanges(new ChangeElementsParameters("lighthouse", "Custom", "white", false, null));
+        flow.ShowMapTutorial();
+        Assert.Single(Backend.Events, e => e.name == "tutorial_step_finished" && e.parameters.Any(p => (string)p.parameterValue == CustomizationTutorialFlow.MAP_HIGHLIGHT));
+
+        var nameless = new CustomizationTutorialFlow(null) { Remote = () => new CustomizationRemoteConfig { IsMapTutorialActive = "true", TutorialBuildingTarget = "nowhere" } };
+        Lumaris.Framework.QZPlayerPrefs.Set(CustomizationTutorialFlow.MAP_TUTORIAL_STEP_KEY, (int)MapTutorialSteps.AFTER);
+        nameless.ShowMapTutorial();
+        Assert.True(Logged("CustomizationFlow: Target Building is invalid, name:nowhere"));
+        Assert.Equal(MapTutorialSteps.AFTER, CustomizationTutorialFlow.Step);
+        Map.ElementsModel = null;
+    }
+
+    [Fact]
     public void TheNarrativeTutorialShowsOnceAndEveryAcceptedNarrativeCustomisationReportsItsEnd()
     {
         CustomizationTutorialFlow flow = Flow("false", 0);

@@ -89,16 +89,21 @@ public class CustomizationTutorialFlow
             return;
         }
 
-        if (Map.ElementsModel?.GetMapElementConfig(remote.TutorialBuildingTarget) == null)
+        MapElementConfig target = Map.ElementsModel?.GetMapElementConfig(remote.TutorialBuildingTarget);
+        if (target == null)
         {
             QZDebug.LogError(string.Format(CultureInfo.InvariantCulture, INVALID_TARGET, remote.TutorialBuildingTarget), source: nameof(CustomizationTutorialFlow));
             return;
         }
 
+        // The invitation asks for a long press on the target: it waits until the story has made the target
+        // customisable, so the popup (which stops the map's drag) never asks for a press that cannot work.
+        if (!IsCustomizableNow(target)) return;
+
         cameraMapController?.MoveCameraToElementPosition(remote.TutorialBuildingTarget);
         ScreenManager screens = ScreenManager.Exists ? ScreenManager.instance : null;
-        if (screens?.GetScreenConfig(MAP_TUTORIAL_POPUP_ID) == null) return;
-        if (screens.GetShownPopup(MAP_TUTORIAL_POPUP_ID) == null)
+        // Without the popup's configuration the stored step stays as it was.
+        if (screens?.GetScreenConfig(MAP_TUTORIAL_POPUP_ID) != null && screens.GetShownPopup(MAP_TUTORIAL_POPUP_ID) == null)
         {
             QZScreenBase popup = screens.ShowPopup(MAP_TUTORIAL_POPUP_ID);
             SetStep(MapTutorialSteps.PRE);
@@ -107,6 +112,10 @@ public class CustomizationTutorialFlow
 
         new TutorialStepEvent(MAP_HIGHLIGHT).Submit();
     }
+
+    /// <summary>Whether the element's stored state is its customisable one.</summary>
+    public static bool IsCustomizableNow(MapElementConfig element) =>
+        element.IsCustomizableState(Map.ElementsModel?.Persistence.GetMapElementStateByObjectId(element.ObjId)?.CurrentStateId ?? element.InitialState);
 
     public void HideTutorialPopup()
     {

@@ -209,11 +209,24 @@ public class MapScreenFlowController : Behaviour
         {
             popup.OnBeginHide += () =>
             {
-                if (Map.DialogManager != null && Map.DialogManager.WillPlay) Map.HudController?.DisableHUD(null);
+                if (Map.DialogManager == null || !Map.DialogManager.WillPlay) return;
+                Map.HudController?.DisableHUD(null);
+                HudHiddenForNarrative = true;
             };
         }
 
         return popup;
+    }
+
+    /// <summary>The tablet hid the HUD for a narrative that is about to play.</summary>
+    public bool HudHiddenForNarrative { get; private set; }
+
+    /// <summary>A narrative gave input back: the HUD the tablet hid for it returns (nothing else is touched).</summary>
+    public void RestoreHudAfterNarrative()
+    {
+        if (!HudHiddenForNarrative) return;
+        HudHiddenForNarrative = false;
+        if (PlayerStatus.GetIsHUDUnlocked()) Map.HudController?.EnableHUD();
     }
 
     public QZScreenBase ShowNotEnoughShellsPopup() => Open(NOT_ENOUGH_SHELLS_POPUP_ID, "MapScreenFlowController: Not Enough Shells popup is null!");

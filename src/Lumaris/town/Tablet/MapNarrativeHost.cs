@@ -1,4 +1,3 @@
-using Lumaris.Game;
 using Lumaris.Presentation;
 
 namespace Lumaris.Town;
@@ -53,10 +52,10 @@ public sealed class MapNarrativeHost : INarrativeHost
 
     public int ChooseMenuOption(IReadOnlyList<MenuCommand> options) => Inner.ChooseMenuOption(options);
 
-    /// <summary>Map input on or off; when a narrative gives input back, the map's HUD (hidden as the tablet closed) returns.</summary>
+    /// <summary>Map input on or off; when a narrative gives input back, the HUD the tablet hid for it returns.</summary>
     public void SetInput(bool enabled)
     {
         Inner.SetInput(enabled);
-        if (enabled && PlayerStatus.GetIsHUDUnlocked()) CityBuildingHUDController.instance?.EnableHUD();
+        if (enabled) Map.ScreenFlowController?.RestoreHudAfterNarrative();
     }
 }
