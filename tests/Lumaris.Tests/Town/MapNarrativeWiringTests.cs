@@ -76,7 +76,7 @@ public class MapNarrativeWiringTests : IDisposable
         Assert.True(screen.SceneObject.ActiveSelf);
         Assert.True(screen.IsCutSceneShown);
         Assert.True(screen.SkipButton.SceneObject.ActiveSelf);
-        Assert.False(((MapNarrativeHost)DialogManager.Instance.Host).InputEnabled);
+        Assert.False(MapNarrativeHost.Current.InputEnabled);
         Assert.True(engine.StepUntil(() => screen.IsWaitingForTap, 60 * 10));
         Assert.Equal(LocalizationSystem.Get("Intro_SAY1_LocaleKey", "?"), screen.FullText);
 
@@ -137,7 +137,7 @@ public class MapNarrativeWiringTests : IDisposable
         Assert.Equal(new[] { "Debris" }, stored);
         Assert.Equal("Clean", model.Persistence.GetMapElementStateByObjectId("beach_debris").CurrentStateId);
         Assert.Single(changes);
-        Assert.True(((MapNarrativeHost)DialogManager.Instance.Host).InputEnabled);
+        Assert.True(MapNarrativeHost.Current.InputEnabled);
         Assert.False(screen.SceneObject.ActiveSelf);
     }
 }

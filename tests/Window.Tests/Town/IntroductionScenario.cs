@@ -45,7 +45,7 @@ public static class IntroductionScenario
             .WaitUntil("the map plays the introduction", () => Scenes.ActiveName == MapPlaceholderScene.SCENE_NAME && !HomeSteps.Loading()
                 && Map.Instance is { IsReady: true } && Playing() == "Intro")
             .Check("the cut scene and the skip button show", () => ScreenOf().IsCutSceneShown && ScreenOf().SkipButton.SceneObject.ActiveSelf)
-            .Check("the map HUD is off", () => !((MapNarrativeHost)DialogManager.Instance.Host).InputEnabled)
+            .Check("the map HUD is off", () => !MapNarrativeHost.Current.InputEnabled)
             .WaitUntil("the first line", Waiting, settleFrames: 20)
             .Check("the first line is the introduction's", () => ScreenOf().SayText.Value == LocalizationSystem.Get("Intro_SAY1_LocaleKey", "?"))
             .Shot("intro" + suffix + ".png")
@@ -77,7 +77,7 @@ public static class IntroductionScenario
             .TapLine("tutorial line 4")
             .TapLine("tutorial line 5")
             .WaitUntil("the tutorial ends", () => Playing() == null && !ScreenOf().SceneObject.ActiveSelf, settleFrames: 40)
-            .Check("the map's input is back", () => ((MapNarrativeHost)DialogManager.Instance.Host).InputEnabled)
+            .Check("the map's input is back", () => MapNarrativeHost.Current.InputEnabled)
             .Check("the tutorial recorded its first part", () => MissionManager.GetTutorialStatus() == MissionManager.TutorialStatus.PlayedFirstStep)
             .Shot("map" + suffix + ".png").Wait(2);
         return s.Run(host, "IntroBoot", buildIndex: 50);

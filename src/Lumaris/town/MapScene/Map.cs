@@ -126,6 +126,7 @@ public class Map : Behaviour
 
         // 5. One view per element in its stored state.
         MapElementsStateView = new MapElementsStateView(ElementsModel);
+        ScreenFlowController.SetupTownFlows(ElementsModel, CameraMapController, MissionManager, MapElementsStateView);
 
         // 6. The intro.
         MissionManager.TryPlayIntro();
@@ -147,7 +148,7 @@ public class Map : Behaviour
             narrativeScreen = null;
         }
 
-        if (DialogManager.Instance.Host is MapNarrativeHost) DialogManager.Instance.Host = new HeadlessNarrativeHost();
+        if (DialogManager.Instance.Host is MapNarrativeHost or TabletNarrativeHost) DialogManager.Instance.Host = new HeadlessNarrativeHost();
         if (ReferenceEquals(Instance, this)) Clear();
     }
 }
@@ -233,7 +234,7 @@ public static class MapArt
         EngineHost.AfterReset += () => { lock (unpacked) unpacked.Clear(); };
     }
 
-    /// <summary>Every picture name the packages' elements and tiles use.</summary>
+    /// <summary>Every picture name the packages' elements, tiles and mission icons use.</summary>
     public static IEnumerable<string> NamesOf(IEnumerable<IStoryPackage> packages, IMapElementsPool pool)
     {
         foreach (IStoryPackage package in packages)
@@ -253,6 +254,13 @@ public static class MapArt
             {
                 if (!string.IsNullOrEmpty(scene.picture) && scene.picture[0] != '#') yield return scene.picture;
             }
+        }
+
+        // The missions' icons.
+        foreach (IStoryPackage package in packages)
+        {
+            foreach (DayConfig day in package.GetChapterDlcConfig()?.days ?? new List<DayConfig>())
+                foreach (MissionConfig mission in day?.missions ?? new List<MissionConfig>()) yield return mission?.icon;
         }
 
         foreach (MapElementConfig config in pool.GetAllMapElementConfigs())
@@ -281,8 +289,9 @@ public static class MapArt
                 {
                     // Story pictures are also named from the story folder ("Story/<package>/<path in the package>").
                     string prefix = "Story/" + package.GetPackageName() + "/";
-                    string inPackage = name.StartsWith(prefix, StringComparison.Ordinal) ? name.Substring(prefix.Length) : name;
-                    byte[] bytes = package.Explorer.Package.Contains(inPackage) ? package.Explorer.Package.ReadBytes(inPackage) : null;
+                    string entry = package.Explorer.Package.Contains(name) ? name
+                        : name.StartsWith(prefix, StringComparison.Ordinal) && package.Explorer.Package.Contains(name[prefix.Length..]) ? name[prefix.Length..] : null;
+                    byte[] bytes = entry != null ? package.Explorer.Package.ReadBytes(entry) : null;
                     if (bytes == null) continue;
                     if (AssetPackage.RefusedName(name) != null) break;
                     string file = Path.Combine(folder, package.GetPackageName(), name + ".png");
@@ -312,8 +321,12 @@ public static class MapArt
         string file;
         lock (unpacked)
         {
-            if (!unpacked.TryGetValue(name, out file)) return null;
+            if (!unpacked.TryGetValue(name, out file)) file = null;
         }
+
+        // A picture of the game's own assets that no sprite sheet lists (the story's mission icons).
+        if (file == null && Assets.FullPath(name, ".png") is string own && File.Exists(own)) file = own;
+        if (file == null) return null;
 
         if (!Texture.TryReadPngSize(file, out int w, out int h)) return null;
         sprite = new Sprite(name, Texture.FromFile(name, file, w, h), PIXELS_PER_UNIT);

@@ -19,6 +19,16 @@ public sealed class MapNarrativeHost : INarrativeHost
     private readonly HeadlessNarrativeHost changes;
     private readonly MapElementsModel model;
 
+    /// <summary>The open map's narrative host, also when the tablet's host wraps it; null off the map.</summary>
+    public static MapNarrativeHost Current => Find(DialogManager.Instance.Host);
+
+    private static MapNarrativeHost Find(INarrativeHost host) => host switch
+    {
+        MapNarrativeHost map => map,
+        TabletNarrativeHost tablet => Find(tablet.Inner),
+        _ => null,
+    };
+
     public MapNarrativeHost(MapElementsModel model, MapElementsPool pool)
     {
         this.model = model;
