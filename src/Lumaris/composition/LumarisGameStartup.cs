@@ -26,6 +26,8 @@ public class LumarisGameStartup : IGameStartup
         QZApp.ModuleFactory = new LumarisModuleFactory();
         // The game's notifications schedule the daily reward's reminders too.
         AppManager.DailyRewardSource = () => Lumaris.LiveOps.DailyRewardManager.instance;
+        // The level's continue-offer decline path reaches the bundle offers through its port.
+        Lumaris.Match3View.LiveOpsServices.BundleOffers = new Lumaris.LiveOps.BundleOffersPort();
         LumarisInitialization.FixturesProviderFactory = () => new Lumaris.Town.FixtureProvider();
         // The board's templates are made in code; the pool configuration names them, so they must exist before
         // the instance manager reads it during the framework's start-up.

@@ -41,6 +41,8 @@ public class MapPlaceholderScene : Behaviour
 
     public Button PlayButton { get; private set; }
 
+    public Lumaris.LiveOps.MapLiveOpsHud LiveOpsHud { get; private set; }
+
     protected override void OnStart()
     {
         GameContextController.instance.SetCurrentContext(Lumaris.Match3.GameContext.DEFAULT, Lumaris.Match3.GameContext.DEFAULT);
@@ -55,6 +57,8 @@ public class MapPlaceholderScene : Behaviour
             HUDController.instance.SetDefaultHUDState(TOP_BAR_ID, CanvasLayer.DEFAULT, true);
             _topBar = HUDController.instance.GetInstantiatedElement(TOP_BAR_ID);
             AttachLivesDisplay();
+            // The daily reward and bundle offer buttons and the map's offer checks.
+            LiveOpsHud = Lumaris.LiveOps.MapLiveOpsHud.Install(SceneObject, TOP_BAR_ID);
         }
 
         PlayerStatus.SCChanged += RefreshTopBar;

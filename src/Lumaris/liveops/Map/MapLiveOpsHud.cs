@@ -1,0 +1,139 @@
+using Lumaris.Engine;
+using Lumaris.Framework;
+using Lumaris.Presentation;
+
+namespace Lumaris.LiveOps;
+
+/// <summary>
+/// The live-operations buttons of the town map's HUD: the daily reward button shows while a reward is available;
+/// the bundle offer is checked when the map starts, every 1000 seconds and on resume or regained focus (each
+/// restarts the period): a held offer not shown yet opens its popup, a running one shows the offer button.
+/// </summary>
+public class MapLiveOpsHud : Behaviour
+{
+    public const string HUD_GROUP = "MapLiveOps";
+    public const float OFFER_CHECK_SECONDS = 1000f;
+
+    private QZStopWatch offerCheck;
+    private ModularBundleManager bundles;
+
+    /// <summary>Whether the map HUD is unlocked (the bundle offer only shows then); the map decides.</summary>
+    public Func<bool> IsHudUnlocked { get; set; } = () => true;
+
+    /// <summary>Registers the two buttons with the HUD and adds them to the map's default HUD state next to <paramref name="groups"/>.</summary>
+    public static MapLiveOpsHud Install(SceneObject host, params string[] groups)
+    {
+        MapLiveOpsHud hud = host.GetComponent<MapLiveOpsHud>() ?? host.AddComponent<MapLiveOpsHud>();
+        hud.Setup(groups);
+        return hud;
+    }
+
+    private void Setup(string[] groups)
+    {
+        DailyRewardScreens.Ensure();
+        BundleScreens.Ensure();
+        HUDController hud = HUDController.instance;
+        if (!hud.IsInstantiated(DailyRewardScreens.HUD_ELEMENT_ID)) DailyRewardScreens.RegisterHudElement(HUD_GROUP);
+        if (!hud.IsInstantiated(BundleScreens.HUD_ELEMENT_ID)) BundleScreens.RegisterHudElement(HUD_GROUP);
+        hud.SetElementUnlock(DailyRewardScreens.HUD_ELEMENT_ID, false);
+        hud.SetElementUnlock(BundleScreens.HUD_ELEMENT_ID, false);
+        var state = new List<string>(groups ?? Array.Empty<string>()) { HUD_GROUP };
+        hud.SetDefaultHUDState(state, hud.DefaultLayer, false);
+
+        bundles = ModularBundleManager.instance;
+        bundles.OnBundleStop -= OnBundleStop;
+        bundles.OnBundleStop += OnBundleStop;
+        ScreenManager.instance.OnActivePopupChanged -= OnActivePopupChanged;
+        ScreenManager.instance.OnActivePopupChanged += OnActivePopupChanged;
+        RefreshDailyReward(false);
+        bundles.CheckAvailableOffer();
+        RestartOfferChecks();
+        hud.ForceUpdateHUD(null);
+    }
+
+    protected override void OnDestroyed()
+    {
+        offerCheck?.Stop();
+        offerCheck = null;
+        if (bundles != null && Alive(bundles)) bundles.OnBundleStop -= OnBundleStop;
+        if (ScreenManager.Exists) ScreenManager.instance.OnActivePopupChanged -= OnActivePopupChanged;
+    }
+
+    protected override void OnPause(bool paused)
+    {
+        if (!paused) Resume();
+    }
+
+    protected override void OnFocus(bool focused)
+    {
+        if (focused) Resume();
+    }
+
+    private void Resume()
+    {
+        RefreshDailyReward(true);
+        RestartOfferChecks();
+    }
+
+    private void RestartOfferChecks()
+    {
+        if (offerCheck != null && offerCheck.IsActive) offerCheck.Stop();
+        CheckOffer();
+        offerCheck = QZTimer.RunWithDelay(OFFER_CHECK_SECONDS, CheckOffer, -1);
+    }
+
+    /// <summary>The daily reward button shows while a reward is available.</summary>
+    public void RefreshDailyReward(bool applyNow)
+    {
+        DailyRewardManager manager = DailyRewardManager.instance;
+        manager.UpdateTimeReferencesAndPersistence();
+        bool show = manager.hasDailyRewardAvailable && !manager.IsDailyRewardDisabled();
+        HUDController.instance.SetElementUnlock(DailyRewardScreens.HUD_ELEMENT_ID, show);
+        if (applyNow) HUDController.instance.ForceUpdateHUD(null);
+    }
+
+    public void CheckOffer()
+    {
+        if (bundles == null || !Alive(bundles)) return;
+        bundles.CheckAvailableOffer();
+        if (!IsHudUnlocked() || !bundles.HasBundleOffer()) return;
+        if (!bundles.AlreadyShowedActiveOffer())
+        {
+            bundles.ShowAndStartActiveOffer(popup =>
+            {
+                (popup as ModularBundlePopupBase)?.Setup(null, () =>
+                {
+                    if (bundles.HasBundleOffer()) MapLiveOpsFlow.ShowModularBundle(false);
+                }, null);
+                SetupBundleButton();
+            });
+            return;
+        }
+
+        SetupBundleButton();
+    }
+
+    private void SetupBundleButton()
+    {
+        HUDController hud = HUDController.instance;
+        hud.SetElementUnlock(BundleScreens.HUD_ELEMENT_ID, true);
+        hud.ForceUpdateHUD(null);
+        ModularBundleButton button = hud.IsInstantiated(BundleScreens.HUD_ELEMENT_ID)
+            ? hud.GetInstantiatedElement(BundleScreens.HUD_ELEMENT_ID)?.GetComponent<ModularBundleButton>()
+            : null;
+        button?.SetupBundle(bundles.GetActiveModularBundleConfig());
+    }
+
+    private void OnBundleStop(bool bought)
+    {
+        HUDController.instance.SetElementUnlock(BundleScreens.HUD_ELEMENT_ID, false);
+    }
+
+    private void OnActivePopupChanged(ScreenConfig active)
+    {
+        // Back on the map after a popup (a claim, a purchase): the buttons follow the state.
+        if (active != null) return;
+        RefreshDailyReward(false);
+        if (bundles != null && Alive(bundles) && bundles.HasBundleOffer() && bundles.AlreadyShowedActiveOffer()) SetupBundleButton();
+    }
+}
