@@ -9,7 +9,7 @@ using Xunit;
 namespace Lumaris.Tests.LiveOps;
 
 /// <summary>The player's state as the triggers read it, set by the test.</summary>
-internal sealed class FakeTriggerContext : IBundleTriggerContext
+public sealed class FakeTriggerContext : IBundleTriggerContext
 {
     public DateTime Now { get; set; } = new(2026, 6, 10, 12, 0, 0, DateTimeKind.Local);
     public int Coins { get; set; } = 1000;

@@ -195,7 +195,9 @@ public class ModularBundleLayoutList
                     continue;
                 }
 
-                if (!layouts.TryAdd(template.Name, template)) QZDebug.LogError("Duplicated layout name", source: nameof(ModularBundleLayoutList));
+                // A template is named by its path; the layout's name is its last part.
+                string name = template.Name[(template.Name.LastIndexOf('/') + 1)..];
+                if (!layouts.TryAdd(name, template)) QZDebug.LogError("Duplicated layout name", source: nameof(ModularBundleLayoutList));
             }
 
             return layouts;

@@ -118,9 +118,8 @@ public class MapLiveOpsHud : Behaviour
         HUDController hud = HUDController.instance;
         hud.SetElementUnlock(BundleScreens.HUD_ELEMENT_ID, true);
         hud.ForceUpdateHUD(null);
-        ModularBundleButton button = hud.IsInstantiated(BundleScreens.HUD_ELEMENT_ID)
-            ? hud.GetInstantiatedElement(BundleScreens.HUD_ELEMENT_ID)?.GetComponent<ModularBundleButton>()
-            : null;
+        // Made (hidden) when a popup holds the HUD; it slides in when the map is back on top.
+        ModularBundleButton button = hud.GetInstantiatedElement(BundleScreens.HUD_ELEMENT_ID)?.GetComponent<ModularBundleButton>();
         button?.SetupBundle(bundles.GetActiveModularBundleConfig());
     }
 
