@@ -22,6 +22,9 @@ public static class Program
         [Game.WiringTourScenario.Name] = (dir, args) => Game.WiringTourScenario.Run(dir,
             args.Length > 1 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 540, args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 960),
         [LiveOps.MetaPopupsScenario.Name] = (dir, _) => LiveOps.MetaPopupsScenario.Run(dir),
+        // [WIDTH HEIGHT]: the window's size (540×960 unless given).
+        [LiveOps.DailyAndBundleScenario.Name] = (dir, args) => LiveOps.DailyAndBundleScenario.Run(dir,
+            args.Length > 1 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 540, args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 960),
         [Match3Flow.LevelEndScenario.Name] = (dir, _) => Match3Flow.LevelEndScenario.Run(dir),
         [Match3View.BoardScenario.Name] = (dir, _) => Match3View.BoardScenario.Run(dir),
         [Match3View.ComboScenario.Name] = (dir, _) => Match3View.ComboScenario.Run(dir),

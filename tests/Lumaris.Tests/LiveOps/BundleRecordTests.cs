@@ -188,6 +188,22 @@ public class BundleTriggerTests : GameTestBase
     }
 
     [Fact]
+    public void ABundleWhoseNumbersCameAsTextsReadsTheSame()
+    {
+        // The remote-configuration service hands every number over as text.
+        BundleOffer offer = JsonSerializer.Deserialize<BundleOffer>("{\"priority\":1,\"duration\":24,\"bundle\":{\"bundleID\":\"b\",\"discountAmount\":\"60.0\","
+            + "\"bundleRewards\":{\"sc1\":\"1500\",\"pregame_rainbow\":\"2\"}},\"triggers\":[{\"levelgreaterthan\":15}]}", new JsonSerializerOptions { IncludeFields = true });
+
+        ModularBundleConfig bundle = offer.GetBundle();
+
+        Assert.Equal(60f, bundle.discountAmount);
+        Assert.Equal(1500, bundle.GetTotalSCAmount());
+        Assert.Equal(2, bundle.bundleRewards["pregame_rainbow"]);
+        context.StageIndex = 16;
+        Assert.True(offer.IsAvailable());
+    }
+
+    [Fact]
     public void CoinKeysAddUpAndBoostersAreTheOtherRewards()
     {
         var bundle = new ModularBundleConfig { bundleRewards = new() { ["sc1"] = 500, ["pregame_rainbow"] = 1, ["sc3"] = 250, ["ingame_popsicle"] = 2 } };

@@ -213,7 +213,7 @@ public class DailyRewardPopupTests : MetaTestBase
         Assert.Empty(flights);
         Assert.Equal(0, PlayerStatus.GetCurrentSC());
         Assert.False(QZTouchLocker.isLocked);
-        Assert.True(popup.Transform.Find("Body/ClaimFailed").SceneObject.ActiveSelf);
+        Assert.True(popup.BodyFind("ClaimFailed").SceneObject.ActiveSelf);
         Assert.True(manager.HasDailyRewardAvailable());
         Assert.DoesNotContain(Backend.Events, e => e.name == "daily_reward_collected");
     }

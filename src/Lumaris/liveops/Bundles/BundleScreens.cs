@@ -162,9 +162,9 @@ public static class BundleScreens
 
     private static void BuildPopup(SceneObject root)
     {
-        MetaUi.PopupFrame(root, W, H);
+        PopupFit.Frame(root, W, H);
         var popup = root.AddComponent<ModularBundlePopupBase>();
-        MetaUi.ConfigurePopup(popup);
+        PopupFit.Configure(popup);
         popup.inSoundFX = "";
         foreach ((string id, _, _) in Layouts) popup.bundleLayoutList.layoutList.Add(LAYOUT_ROOT + id);
     }
@@ -184,9 +184,9 @@ public static class BundleScreens
     private static void BuildFeedback(SceneObject root)
     {
         const float h = 900f;
-        SceneObject body = MetaUi.PopupFrame(root, W, h);
+        SceneObject body = PopupFit.Frame(root, W, h);
         var popup = root.AddComponent<ModularBundleFeedbackPopup>();
-        MetaUi.ConfigurePopup(popup);
+        PopupFit.Configure(popup);
         Localized(body, "Title", ModularBundleFeedbackPopup.SUCCESS_TITLE_LOCALE_KEY, "Thank you!", 60f, MetaUi.Ink, W - 200f, 100f, 0f, h / 2f - 80f);
         Localized(body, "Message", ModularBundleFeedbackPopup.SUCCESS_TEXT_LOCALE_KEY, "Your purchase was successful.", 40f, MetaUi.Ink, W - 120f, 120f, 0f, h / 2f - 200f);
         SceneObject items = MetaUi.Centered(body, "Items", W - 60f, 240f, 0f, 0f);

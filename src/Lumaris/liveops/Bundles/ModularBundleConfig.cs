@@ -156,7 +156,8 @@ public static class BundleOfferRules
     public const string BUNDLE_MEMBER = "bundle";
     public const string TRIGGERS_MEMBER = "triggers";
 
-    private static readonly JsonSerializerOptions Options = new() { IncludeFields = true };
+    // Remote values may carry numbers as texts ("60.0").
+    private static readonly JsonSerializerOptions Options = new() { IncludeFields = true, NumberHandling = JsonNumberHandling.AllowReadingFromString };
 
     /// <summary>The offer's bundle, or null when the record has none (or it does not read).</summary>
     public static ModularBundleConfig GetBundle(this BundleOffer offer)

@@ -218,7 +218,6 @@ public class ModularBundlePopupBase : PopupBase, IBundleOfferPopup
 
     public ModularBundleLayoutList bundleLayoutList = new();
     public ModularBundleConfig modularBundleConfig;
-    public string layoutParentPath = "Body";
 
     private bool triedToBuy;
     private ModularBundlePopupLayoutAbstract layout;
@@ -279,7 +278,7 @@ public class ModularBundlePopupBase : PopupBase, IBundleOfferPopup
         }
 
         if (template == null) return;
-        Transform parent = Transform.Find(layoutParentPath) ?? Transform;
+        Transform parent = Body?.Transform ?? Transform;
         SceneObject obj = QZInstanceManager.Instance.Instantiate(template, parent);
         layout = obj?.GetComponent<ModularBundlePopupLayoutAbstract>();
         if (layout == null) return;
@@ -364,14 +363,14 @@ public class ModularBundleFeedbackPopup : PopupBase
 
     public Color UnsuccessGrayColor = new Color(0.45f, 0.45f, 0.45f, 1f);
 
-    private T Find<T>(string path) where T : Behaviour => Transform.Find(path)?.SceneObject.GetComponent<T>();
+    private T Find<T>(string path) where T : Behaviour => Body?.Transform.Find(path)?.SceneObject.GetComponent<T>();
 
-    public TextLocalization TitleLocalize => Find<TextLocalization>("Body/Title");
-    public TextLocalization TextLocalize => Find<TextLocalization>("Body/Message");
-    public SceneObject SoftCurrencyItem => Transform.Find("Body/Items/Coins")?.SceneObject;
-    public Text SoftCurrencyValue => Find<Text>("Body/Items/Coins/Amount");
-    public SceneObject BonusItemsList => Transform.Find("Body/Items/Bonus")?.SceneObject;
-    public SceneObject PlusIcon => Transform.Find("Body/Items/Plus")?.SceneObject;
+    public TextLocalization TitleLocalize => Find<TextLocalization>("Title");
+    public TextLocalization TextLocalize => Find<TextLocalization>("Message");
+    public SceneObject SoftCurrencyItem => Body?.Transform.Find("Items/Coins")?.SceneObject;
+    public Text SoftCurrencyValue => Find<Text>("Items/Coins/Amount");
+    public SceneObject BonusItemsList => Body?.Transform.Find("Items/Bonus")?.SceneObject;
+    public SceneObject PlusIcon => Body?.Transform.Find("Items/Plus")?.SceneObject;
 
     public BundleItemUI[] BonusItems
     {

@@ -25,7 +25,7 @@ public static class DailyRewardScreens
     public const float CELL_SPACING = 168f;
 
     private const float W = 960f;
-    private const float H = 1480f;
+    private const float H = 1320f;
 
     private static ScreenManager registeredWith;
 
@@ -68,14 +68,14 @@ public static class DailyRewardScreens
 
     private static void BuildPopup(SceneObject root)
     {
-        SceneObject body = MetaUi.PopupFrame(root, W, H);
+        SceneObject body = PopupFit.Frame(root, W, H);
         var popup = root.AddComponent<DailyRewardsPopup>();
-        MetaUi.ConfigurePopup(popup);
+        PopupFit.Configure(popup);
         MetaUi.Label(body, "Title", T("daily_reward_title", "Daily reward"), 64f, MetaUi.Ink, W - 160f, 100f, 0f, H / 2f - 90f);
         MetaUi.Label(body, "Description", T("daily_reward_desc", "Come back every day to pick a flower!"), 40f, MetaUi.Ink, W - 140f, 110f, 0f, H / 2f - 200f);
-        MetaUi.Centered(body, "Progression", W - 80f, 200f, 0f, H / 2f - 380f);
-        MetaUi.Label(body, "PickHint", T("daily_reward_pick", "Pick a flower!"), 44f, MetaUi.Blue, W - 140f, 80f, 0f, H / 2f - 540f);
-        MetaUi.Centered(body, "Flowers", W - 60f, 700f, 0f, -200f);
+        MetaUi.Centered(body, "Progression", W - 80f, 200f, 0f, H / 2f - 370f);
+        MetaUi.Label(body, "PickHint", T("daily_reward_pick", "Pick a flower!"), 44f, MetaUi.Blue, W - 140f, 80f, 0f, H / 2f - 525f);
+        MetaUi.Centered(body, "Flowers", W - 60f, 700f, 0f, -230f);
         SceneObject failed = MetaUi.Centered(body, "ClaimFailed", W - 100f, 260f, 0f, -H / 2f + 150f);
         MetaUi.Panel(failed, new Color(1f, 1f, 1f, 0.92f));
         MetaUi.Label(failed, "Message", T(DailyRewardsPopup.CLAIM_FAILED_KEY, "The reward could not be collected. Try again later."), 40f, MetaUi.Red, W - 140f, 120f, 0f, 55f);
@@ -104,10 +104,14 @@ public static class DailyRewardScreens
         var rect = root.AddComponent<RectTransform>();
         rect.SizeDelta = new Vector2(250f, 300f);
         root.AddComponent<FadeGroup>();
-        SceneObject glow = MetaUi.Centered(root, "Glow", 300f, 300f);
-        MetaUi.Panel(glow, new Color(1f, 1f, 1f, 0.8f), DailyArt("glow")).RaycastTarget = false;
+        // A clear hit area; the glow sits behind the flower and the prize in front of it.
+        MetaUi.Panel(root, new Color(1f, 1f, 1f, 0f));
+        SceneObject glow = MetaUi.Centered(root, "Glow", 300f, 300f, 0f, 20f);
+        MetaUi.Panel(glow, new Color(1f, 1f, 1f, 0.9f), DailyArt("glow")).RaycastTarget = false;
         glow.SetActive(false);
-        Image face = MetaUi.Panel(root, Color.White, DailyArt("flower_pink"));
+        SceneObject faceObject = MetaUi.Stretch(root, "Face");
+        Image face = MetaUi.Panel(faceObject, Color.White, DailyArt("flower_pink"));
+        face.RaycastTarget = false;
         var button = root.AddComponent<Button>();
         button.TargetGraphic = face;
         root.AddComponent<UiAnimationTrack>();
@@ -121,21 +125,22 @@ public static class DailyRewardScreens
             entry.rewardAnimationInfo.Add(new RewardAnimationInfo { rewardType = type, sprite = ArtOf(art), animationDestination = destination });
         }
 
-        SceneObject prize = MetaUi.Centered(root, "Prize", 240f, 150f, 0f, 20f);
+        SceneObject prize = MetaUi.Centered(root, "Prize", 236f, 150f, 0f, 26f);
+        MetaUi.Panel(prize, new Color(1f, 1f, 1f, 0.92f), DailyArt("cell")).RaycastTarget = false;
         prize.AddComponent<DailyRewardPrize>();
-        PrizeSlot(prize, "Prize1", -62f);
+        PrizeSlot(prize, "Prize1", 0f);
         PrizeSlot(prize, "Prize2", 62f);
-        MetaUi.Label(prize, "Plus", "+", 48f, MetaUi.Ink, 40f, 60f, 0f, 0f);
+        MetaUi.Label(prize, "Plus", "+", 44f, MetaUi.Ink, 36f, 60f, 0f, 14f);
     }
 
     private static void PrizeSlot(SceneObject prize, string name, float x)
     {
         SceneObject slot = MetaUi.Centered(prize, name, 116f, 150f, x, 0f);
-        SceneObject icon = MetaUi.Centered(slot, "Icon", 100f, 100f, 0f, 18f);
+        SceneObject icon = MetaUi.Centered(slot, "Icon", 88f, 88f, 0f, 18f);
         MetaUi.Panel(icon, Color.White).RaycastTarget = false;
-        Text amount = MetaUi.Label(slot, "Amount", "", 36f, MetaUi.Ink, 116f, 46f, 0f, -52f);
+        Text amount = MetaUi.Label(slot, "Amount", "", 34f, MetaUi.Ink, 116f, 44f, 0f, -48f);
         amount.SceneObject.SetActive(false);
-        Text coins = MetaUi.Label(slot, "CoinAmount", "", 36f, new Color(0.55f, 0.38f, 0.02f, 1f), 116f, 46f, 0f, -52f);
+        Text coins = MetaUi.Label(slot, "CoinAmount", "", 34f, new Color(0.55f, 0.38f, 0.02f, 1f), 116f, 44f, 0f, -48f);
         coins.SceneObject.SetActive(false);
     }
 

@@ -208,7 +208,7 @@ public class DailyRewardEntry : Behaviour
     {
         track = GetComponent<UiAnimationTrack>();
         button = GetComponent<Button>();
-        face = GetComponent<Image>();
+        face = Transform.Find("Face")?.SceneObject.GetComponent<Image>() ?? GetComponent<Image>();
         fadeGroup = GetComponent<FadeGroup>();
         if (track == null || button == null) QZDebug.LogError("Assertion Failed!", source: nameof(DailyRewardEntry));
         if (isGoldenFlower)
@@ -228,7 +228,12 @@ public class DailyRewardEntry : Behaviour
 
         if (face != null) face.Sprite = isGoldenFlower ? goldenSprite ?? face.Sprite : pinkSprite ?? face.Sprite;
         AddClips();
-        if (button != null) button.OnClick += ButtonClicked;
+        if (button != null)
+        {
+            // Waiting for the streak display, and the picked flower once open, keep their colours.
+            button.DisabledColor = Color.White;
+            button.OnClick += ButtonClicked;
+        }
         float delay = IDLE_DELAY_MIN + (float)Random.Shared.NextDouble() * (IDLE_DELAY_MAX - IDLE_DELAY_MIN);
         Tweens.DelayedCall(delay, () =>
         {
@@ -255,7 +260,6 @@ public class DailyRewardEntry : Behaviour
         if (track == null) return;
         SceneObject glow = Transform.Find(glowPath)?.SceneObject;
         Sprite open = isGoldenFlower ? goldenOpenSprite : pinkOpenSprite;
-        Sprite closed = face?.Sprite;
         void Sway(float t) => Transform.LocalAngle = 3f * MathF.Sin(t / 1.6f * 2f * MathF.PI);
         void Open(float t, bool fx)
         {
@@ -279,7 +283,6 @@ public class DailyRewardEntry : Behaviour
         track.AddClip(new UiClip(openAnimationNoFx, 0.5f, t => Open(t, false)));
         foreach (string name in new[] { pinkOpenIdleAnimation, goldenOpenIdleAnimation }) track.AddClip(new UiClip(name, 1.2f, t => OpenIdle(t, true)));
         track.AddClip(new UiClip(openIdleAnimationNoFx, 1.2f, t => OpenIdle(t, false)));
-        _ = closed;
     }
 
     public void SetButtonInteractable(bool flag)
@@ -429,7 +432,11 @@ public class DailyRewardPrize : Behaviour
             SetPrize(i < infos.Count ? infos[i]?.sprite : null, items[i].amount, items[i].type, i);
         }
 
-        prize2?.SetActive(items.Count >= 2);
+        bool two = items.Count >= 2;
+        prize2?.SetActive(two);
+        plusIcon?.SetActive(two);
+        RectTransform first = Transform.Find("Prize1")?.SceneObject.GetComponent<RectTransform>();
+        if (first != null) first.AnchoredPosition = new Vector2(two ? -62f : 0f, 0f);
         if (!animate) return;
 
         bool hasSecond = items.Count >= 2;

@@ -17,9 +17,10 @@ public class DailyRewardsPopup : PopupBase
     public const string NOT_ENOUGH_MISSED = "Not enough missed rewards have been drafted";
     public const string CLAIM_FAILED_KEY = "daily_reward_claim_failed";
 
-    public string buttonContentPath = "Body/Flowers";
-    public string progressionContentPath = "Body/Progression";
-    public string claimFailedPath = "Body/ClaimFailed";
+    public string buttonContentPath = "Flowers";
+    public string progressionContentPath = "Progression";
+    public string claimFailedPath = "ClaimFailed";
+    public string pickHintPath = "PickHint";
     public string flowerButtonTemplate = DailyRewardScreens.FLOWER_TEMPLATE;
     public int flowerNumber = 6;
     public string progressionCell = DailyRewardScreens.CELL_TEMPLATE;
@@ -93,9 +94,12 @@ public class DailyRewardsPopup : PopupBase
         if (!focused && IsShowing) HidePopUp();
     }
 
+    /// <summary>A part of the popup's body by its path.</summary>
+    public Transform BodyFind(string path) => Body?.Transform.Find(path);
+
     public void InitializeFlowerButtons()
     {
-        Transform content = Transform.Find(buttonContentPath);
+        Transform content = BodyFind(buttonContentPath);
         Template template = Templates.IsRegistered(flowerButtonTemplate) ? Templates.Get(flowerButtonTemplate) : null;
         if (content == null || template == null) return;
         bool golden = manager.currentRewardDay == DailyRewardManager.DEFAULT_MAX_DAYS_SEQUENCE;
@@ -137,7 +141,7 @@ public class DailyRewardsPopup : PopupBase
 
     public void CreateProgressionCells()
     {
-        Transform content = Transform.Find(progressionContentPath);
+        Transform content = BodyFind(progressionContentPath);
         Template template = Templates.IsRegistered(progressionCell) ? Templates.Get(progressionCell) : null;
         if (content == null || template == null) return;
         for (int i = 0; i < numberOfDays; i++)
@@ -248,6 +252,7 @@ public class DailyRewardsPopup : PopupBase
         TouchLock.Take(lockTemplate);
         if (rewardsDraft.missedRewardPacks.Count < flowerButtons.Count - 1) QZDebug.LogError(NOT_ENOUGH_MISSED, source: nameof(DailyRewardsPopup));
 
+        BodyFind(pickHintPath)?.SceneObject.SetActive(false);
         bool claimed = manager.ClaimReward(rewardsDraft.wonRewardPack);
         Claimed = claimed;
         int missed = 0;
@@ -274,7 +279,7 @@ public class DailyRewardsPopup : PopupBase
         if (!claimed)
         {
             QZDebug.LogError("DailyRewardsPopup: the claim of the won pack failed; nothing was granted", source: nameof(DailyRewardsPopup));
-            Transform.Find(claimFailedPath)?.SceneObject.SetActive(true);
+            BodyFind(claimFailedPath)?.SceneObject.SetActive(true);
             TouchLock.Release();
         }
     }

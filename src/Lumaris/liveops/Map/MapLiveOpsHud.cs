@@ -47,14 +47,24 @@ public class MapLiveOpsHud : Behaviour
         ScreenManager.instance.OnActivePopupChanged += OnActivePopupChanged;
         RefreshDailyReward(false);
         bundles.CheckAvailableOffer();
-        RestartOfferChecks();
         hud.ForceUpdateHUD(null);
+        // An offer popup waits for the start-up bar to leave, so nothing covers it.
+        if (StartupBarGone()) RestartOfferChecks();
+        else startWait = QZTimer.RunWhenCondition(StartupBarGone, RestartOfferChecks);
     }
+
+    private QZConditionWatcher startWait;
+
+    private static bool StartupBarGone() =>
+        !Game.InitializationProgressBar.Exists || Game.InitializationProgressBar.Instance.progressBarUI?.canvasGroup == null
+        || Game.InitializationProgressBar.Instance.progressBarUI.canvasGroup.Alpha <= 0f;
 
     protected override void OnDestroyed()
     {
-        offerCheck?.Stop();
+        if (offerCheck != null && offerCheck.IsActive) offerCheck.Stop();
         offerCheck = null;
+        if (startWait != null && startWait.IsActive) startWait.Stop();
+        startWait = null;
         if (bundles != null && Alive(bundles)) bundles.OnBundleStop -= OnBundleStop;
         if (ScreenManager.Exists) ScreenManager.instance.OnActivePopupChanged -= OnActivePopupChanged;
     }
