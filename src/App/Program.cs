@@ -7,10 +7,12 @@ namespace Lumaris.App;
 
 public static class Program
 {
-    private const string Usage = "usage: Lumaris.App [--frames N] [--screenshot FILE] [--data-dir DIR] [--scene NAME] [--services URL] [--social-user ID]";
+    private const string Usage = "usage: Lumaris.App [--frames N] [--screenshot FILE] [--data-dir DIR] [--scene NAME] [--services URL] [--social-user ID]\n" +
+        "       Lumaris.App autoplay run|batch|stages|profiles ... (the automatic player, no window; autoplay --help)";
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "autoplay") return AutoplayCli.Run(args.Skip(1).ToArray());
         if (args.Contains("--help") || args.Contains("-h"))
         {
             Console.WriteLine(Usage);

@@ -28,6 +28,8 @@ public static class Program
         var wall = System.Diagnostics.Stopwatch.StartNew();
         while (Scenes.ActiveName != MapPlaceholderScene.SCENE_NAME && !EngineHost.TerminationRequested && wall.Elapsed.TotalSeconds < 60)
         {
+            // The home screen's Play, once it is ready, leads to the map.
+            if (Lumaris.Town.HomeFlowController.instance is { AnimationsStarted: true } home && home.playButton.IsInteractable) home.Play();
             engine.Step();
             if (Scenes.ActiveName != MapPlaceholderScene.SCENE_NAME) Thread.Sleep(1);
         }

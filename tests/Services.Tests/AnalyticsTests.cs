@@ -12,13 +12,30 @@ public class AnalyticsTests : ServicesFixture
 
     [Theory]
     [InlineData(0, "[e:]")]
-    [InlineData(1, "[e:\n    Lumaris.Services.Analytics.AnalyticsParameter]")]
-    [InlineData(2, "[e:\n    Lumaris.Services.Analytics.AnalyticsParameter,\n    Lumaris.Services.Analytics.AnalyticsParameter]")]
+    [InlineData(1, "[e:\n    k0 = 0]")]
+    [InlineData(2, "[e:\n    k0 = 0,\n    k1 = 1]")]
     public void Console_line_lists_one_line_per_parameter_with_commas_between(int count, string expected)
     {
         var p = Enumerable.Range(0, count).Select(i => new AnalyticsParameter("k" + i, i)).ToList();
 
         Assert.Equal(expected, QZAnalytics.CreateEventLogString("e", p));
+    }
+
+    [Fact]
+    public void Console_line_shows_each_parameters_key_and_value_whatever_the_culture()
+    {
+        var before = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+        try
+        {
+            var p = Params(new AnalyticsParameter("screen", "MapScene"), new AnalyticsParameter("price", 2.5), new AnalyticsParameter("won", true),
+                new AnalyticsParameter("name", (string)null));
+            Assert.Equal("[shown:\n    screen = MapScene,\n    price = 2.5,\n    won = 1,\n    name = null]", QZAnalytics.CreateEventLogString("shown", p));
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = before;
+        }
     }
 
     [Fact]

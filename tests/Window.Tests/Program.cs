@@ -21,6 +21,9 @@ public static class Program
         // [WIDTH HEIGHT]: the window's size (540×960 unless given).
         [Game.WiringTourScenario.Name] = (dir, args) => Game.WiringTourScenario.Run(dir,
             args.Length > 1 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 540, args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 960),
+        // [refuse] [WIDTH HEIGHT]: the server refuses the chapter's package first; the window's size.
+        [Town.HomeScenario.Name] = (dir, args) => Town.HomeScenario.Run(dir, args.Contains("refuse"),
+            args.Length > 2 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 540, args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 960),
         [LiveOps.MetaPopupsScenario.Name] = (dir, _) => LiveOps.MetaPopupsScenario.Run(dir),
         // [WIDTH HEIGHT]: the window's size (540×960 unless given).
         [LiveOps.DailyAndBundleScenario.Name] = (dir, args) => LiveOps.DailyAndBundleScenario.Run(dir,

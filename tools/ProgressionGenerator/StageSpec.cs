@@ -4,7 +4,7 @@ namespace Lumaris.Tools.ProgressionGenerator;
 
 /// <summary>
 /// One stage drawn as text. <see cref="Pieces"/> is the piece layer, row 0 on top: '.' a random piece, '#' a wall,
-/// '_' no cell, 'C' coconut, 'D' drink, 'P'/'Q'/'S' pearl of 1/2/3 hits (a goal counts each obstacle once, when it is gone), a colour digit. <see cref="Under"/> is the
+/// '_' no cell (a wall: outside the board), 'C' coconut, 'D' drink, 'P'/'Q'/'S' pearl of 1/2/3 hits (a goal counts each obstacle once, when it is gone), a colour digit. <see cref="Under"/> is the
 /// under-layer: 'g'/'G' grass of 1/2 hits, 't'/'T' twig of 1/2 hits. <see cref="Over"/> the cover: 'c' chain,
 /// '1'..'5' a box of that many hits. Goals with <see cref="ScaledGoal"/> are tuned by the generator; the others
 /// count what is drawn.
@@ -45,7 +45,9 @@ public sealed class StageSpec
                 switch (p)
                 {
                     case '#': tile.piecesId[1] = Match3Constants.WALL; break;
-                    case '_': tile.isEmpty = true; break;
+                    // A cell the stage leaves out is a wall; "isEmpty" would only start the cell empty, and the
+                    // first fall would fill it.
+                    case '_': tile.piecesId[1] = Match3Constants.WALL; break;
                     case 'C': tile.piecesId[1] = COCONUT; Count(COCONUT, 1); break;
                     case 'D': tile.piecesId[1] = DRINK; break;
                     case 'P': tile.piecesId[1] = 48; Count(PEARL, 1); break;
@@ -69,7 +71,7 @@ public sealed class StageSpec
                 }
 
                 if (y == 0 && !tile.isEmpty && tile.piecesId[1] != Match3Constants.WALL) tile.isSpawner = true;
-                if (Drinks > 0 && y == Match3Constants.BOARD_HEIGHT - 1 && !tile.isEmpty) tile.isVanish = true;
+                if (Drinks > 0 && y == Match3Constants.BOARD_HEIGHT - 1 && !tile.isEmpty && tile.piecesId[1] != Match3Constants.WALL) tile.isVanish = true;
                 if (Bubbles > 0 && y == 0) tile.isBubbleVanish = true;
                 if (Bubbles > 0 && y == Match3Constants.BOARD_HEIGHT - 1 && x % 3 == 2) tile.isBubbleSpawner = true;
                 if (tile.ShouldSerialize()) stage.gridTiles.Add(tile);

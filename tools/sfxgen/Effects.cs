@@ -7,7 +7,7 @@ public enum Weight { Small = -1, Normal = 0, Big = 1 }
 public static class Effects
 {
     // MIDI numbers used below.
-    private const int C5 = 72, D5 = 74, E5 = 76, G5 = 79, A5 = 81, B5 = 83, C6 = 84, D6 = 86, E6 = 88, G6 = 91, A6 = 93, C7 = 96;
+    private const int C5 = 72, D5 = 74, E5 = 76, G5 = 79, A5 = 81, C6 = 84, D6 = 86, E6 = 88, G6 = 91, A6 = 93, C7 = 96;
 
     private static readonly int[] MatchSteps = { 0, 2, 4, 7, 9, 12 };
 

@@ -15,6 +15,14 @@ public sealed class MonoGameAudioDevice : IAudioDevice
     /// <summary>Installs this device when sound works here; otherwise keeps the silent device and says why.</summary>
     public static bool TryInstall()
     {
+        if (!SoundOutput.MayExist(out string why))
+        {
+            // Opening the sound library here would only fill the console with its own complaints.
+            EngineConsole.Warning($"MonoGameAudioDevice: no audio device ({why}); sound runs silently");
+            AudioSystem.SetDevice(null);
+            return false;
+        }
+
         try
         {
             // A tiny buffer proves the device opens; MonoGame throws NoAudioHardwareException otherwise.
@@ -89,5 +97,37 @@ public static class OggReader
             }
         }
         return new AudioClip(Path.GetFileNameWithoutExtension(path), samples.ToArray(), vorbis.SampleRate, channels);
+    }
+}
+
+/// <summary>Whether this machine can have a sound output at all, told without opening the sound library.</summary>
+public static class SoundOutput
+{
+    /// <summary>
+    /// False on Linux when there is neither a sound card's playback device (/dev/snd/pcm*) nor a sound server's
+    /// socket (PulseAudio, PipeWire, or one named by PULSE_SERVER); true elsewhere, where the library is asked.
+    /// </summary>
+    public static bool MayExist(out string reason) =>
+        MayExist(OperatingSystem.IsLinux(), "/dev/snd", Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR"),
+            Environment.GetEnvironmentVariable("PULSE_SERVER"), out reason);
+
+    public static bool MayExist(bool linux, string deviceDir, string runtimeDir, string pulseServer, out string reason)
+    {
+        reason = null;
+        if (!linux || !string.IsNullOrEmpty(pulseServer)) return true;
+        try
+        {
+            if (Directory.Exists(deviceDir) && Directory.EnumerateFileSystemEntries(deviceDir, "pcm*").Any()) return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
+
+        if (!string.IsNullOrEmpty(runtimeDir)
+            && (File.Exists(Path.Combine(runtimeDir, "pulse", "native")) || File.Exists(Path.Combine(runtimeDir, "pipewire-0"))))
+            return true;
+        reason = "no sound card and no sound server";
+        return false;
     }
 }

@@ -17,6 +17,8 @@ public abstract class Selectable : Behaviour, IPointerHandler
     public Color DisabledColor { get; set; } = new Color(0.78f, 0.78f, 0.78f, 0.5f);
     /// <summary>Shown on the target image while pressed (sprite swap); none keeps the colour tint only.</summary>
     public Sprite PressedSprite { get; set; }
+    /// <summary>Shown on the target image while not interactable (sprite swap); none keeps the colour tint only.</summary>
+    public Sprite DisabledSprite { get; set; }
     private Sprite normalSprite;
 
     public bool Interactable
@@ -63,9 +65,10 @@ public abstract class Selectable : Behaviour, IPointerHandler
         if (TargetGraphic == null) return;
         bool on = IsActiveAndEnabled && interactable && FadeGroup.Effective(SceneObject).interactable;
         TargetGraphic.Color = !on ? DisabledColor : IsPressed ? PressedColor : NormalColor;
-        if (TargetGraphic is Image img && PressedSprite != null)
+        if (TargetGraphic is Image img && (PressedSprite != null || DisabledSprite != null))
         {
-            if (IsPressed) { normalSprite ??= img.Sprite; img.Sprite = PressedSprite; }
+            Sprite swap = !on ? DisabledSprite : IsPressed ? PressedSprite : null;
+            if (swap != null) { normalSprite ??= img.Sprite; img.Sprite = swap; }
             else if (normalSprite != null) { img.Sprite = normalSprite; normalSprite = null; }
         }
     }

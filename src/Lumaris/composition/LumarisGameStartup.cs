@@ -18,6 +18,7 @@ public class LumarisGameStartup : IGameStartup
     public const string LOADER_SCENE = "Loader";
     public const int LOADER_BUILD_INDEX = 2;
     public const float SPLASH_SECONDS = 2f;
+    public const int HOME_BUILD_INDEX = 5;
 
     public string FirstScene => SPLASH_SCENE;
 
@@ -29,6 +30,9 @@ public class LumarisGameStartup : IGameStartup
         // The level's continue-offer decline path reaches the bundle offers through its port.
         Lumaris.Match3View.LiveOpsServices.BundleOffers = new Lumaris.LiveOps.BundleOffersPort();
         LumarisInitialization.FixturesProviderFactory = () => new Lumaris.Town.FixtureProvider();
+        // The home screen reaches the special events and the social login of the layers above it through its ports.
+        Lumaris.Town.HomeServices.SpecialEvents = new Lumaris.LiveOps.SpecialEventsStandIn();
+        Lumaris.Town.HomeServices.SocialLogin = new Lumaris.LiveOps.FacebookHomeLogin(() => Lumaris.LiveOps.FacebookManager.Current);
         // The board's templates are made in code; the pool configuration names them, so they must exist before
         // the instance manager reads it during the framework's start-up.
         Match3ViewTemplates.RegisterAll(Match3Assets.LoadPieceConfig());
@@ -60,6 +64,12 @@ public class LumarisGameStartup : IGameStartup
             var loader = new SceneObject(nameof(MainSceneLoader)).AddComponent<MainSceneLoader>();
             loader.loadingTemplate = loadingScreen;
         });
+
+        if (Scenes.GetByName(Lumaris.Town.HomeFlowController.SCENE_NAME) == null)
+        {
+            // The main scene the loader names: the home screen, whose Play leads to the map.
+            Lumaris.Town.HomeScreen.Register(HOME_BUILD_INDEX);
+        }
 
         if (Scenes.GetByName(MapPlaceholderScene.SCENE_NAME) == null)
         {

@@ -43,6 +43,13 @@ public class MapPlaceholderScene : Behaviour
 
     public Lumaris.LiveOps.MapLiveOpsHud LiveOpsHud { get; private set; }
 
+    public const string STAGE_BUTTON_BACKGROUND = "StageButtonBackground";
+    public const string STAGE_BUTTON_LABEL = "StageButtonLabel";
+    public const string STAGE_CAPTION_LOCALE_KEY = "stage_title";
+
+    /// <summary>The stage shown on the map, which switches the hard-level skin.</summary>
+    public Lumaris.Town.HUDStageButton StageButton { get; private set; }
+
     protected override void OnStart()
     {
         GameContextController.instance.SetCurrentContext(Lumaris.Match3.GameContext.DEFAULT, Lumaris.Match3.GameContext.DEFAULT);
@@ -105,8 +112,14 @@ public class MapPlaceholderScene : Behaviour
 
         SceneObject sea = Panel("Sea", canvasRoot, new Vector2(0, 0), new Vector2(1, 1), new Color(0.49f, 0.78f, 0.89f));
         Panel("Island", sea, new Vector2(0.15f, 0.35f), new Vector2(0.85f, 0.6f), new Color(0.95f, 0.76f, 0.31f));
-        SceneObject label = Panel("Stage", sea, new Vector2(0.2f, 0.62f), new Vector2(0.8f, 0.7f), new Color(0, 0, 0, 0));
-        _stageLabel = AddText(label, "", 72, new Color(0.1f, 0.2f, 0.3f));
+        // The stage button: its background and label take the active skin (the hard-level look on a hard stage).
+        SceneObject label = Panel("Stage", sea, new Vector2(0.25f, 0.62f), new Vector2(0.75f, 0.7f), new Color(0.2f, 0.6f, 0.95f));
+        label.AddComponent<SkinnableImage>().skinnableId = STAGE_BUTTON_BACKGROUND;
+        _stageLabel = AddText(label, "", 72, Color.White);
+        _stageLabel.SceneObject.AddComponent<SkinnableText>().skinnableId = STAGE_BUTTON_LABEL;
+        StageButton = label.AddComponent<Lumaris.Town.HUDStageButton>();
+        StageButton.currentStageText = _stageLabel;
+        StageButton.captionKey = STAGE_CAPTION_LOCALE_KEY;
 
         SceneObject play = Panel("PlayButton", sea, new Vector2(0.3f, 0.18f), new Vector2(0.7f, 0.28f), new Color(0.26f, 0.62f, 0.42f));
         PlayButton = play.AddComponent<Button>();
@@ -178,11 +191,7 @@ public class MapPlaceholderScene : Behaviour
         SetValue(LIVES_ELEMENT, PlayerStatus.GetCurrentLives());
         SetValue("Coins", PlayerStatus.GetCurrentSC());
         SetValue("Shells", PlayerStatus.GetCurrentShells());
-        if (_stageLabel != null)
-        {
-            _stageLabel.Value = string.Format(CultureInfo.InvariantCulture, "{0} {1}",
-                LocalizationSystem.Get("stage_title", "Stage"), PlayerStatus.GetCurrentStageIndex());
-        }
+        if (StageButton != null) StageButton.Refresh();
     }
 
     private void SetValue(string child, int value)

@@ -20,6 +20,7 @@ public sealed class Match3Scene : Behaviour
     public const string SCENE_NAME = "Match3";
     public const string SPOTLIGHT_CANVAS = "SpotlightCanvas";
     public const int SPOTLIGHT_SORTING_ORDER = 100;
+    public const string BG_FADE_NAME = "BgFadeOut";
 
     /// <summary>The scene where a level that cannot start sends the player.</summary>
     public static string FallbackScene = MapPlaceholderScene.SCENE_NAME;
@@ -44,6 +45,7 @@ public sealed class Match3Scene : Behaviour
         }
 
         Flow = LevelFlowInstaller.Install(SceneObject, Level.Controller, Level.Rules);
+        Flow.bgFadeOutFX = BuildBackgroundFade(Level.HudCanvas);
         Canvas canvas = BuildSpotlightCanvas();
         Camera camera = Level.Camera;
         Spotlight = LevelSpotlightInstaller.Install(canvas.SceneObject, Level.Controller, Flow);
@@ -51,6 +53,21 @@ public sealed class Match3Scene : Behaviour
         {
             visual.CellToCanvas = position => CellRect(camera, canvas, Level.View, position);
         }
+    }
+
+    /// <summary>A dark veil over the board and its display, shown before the win popup.</summary>
+    private static BgFadeOutAnimationController BuildBackgroundFade(Canvas hud)
+    {
+        if (hud == null) return null;
+        var obj = new SceneObject(BG_FADE_NAME);
+        obj.Transform.SetParent(hud.Transform, false);
+        obj.AddComponent<RectTransform>().Stretch();
+        Image veil = obj.AddComponent<Image>();
+        veil.Color = new Lumaris.Engine.Rendering.Color(0.02f, 0.06f, 0.12f, 0f);
+        veil.RaycastTarget = true;
+        var fade = obj.AddComponent<BgFadeOutAnimationController>();
+        obj.SetActive(false);
+        return fade;
     }
 
     private Canvas BuildSpotlightCanvas()

@@ -46,12 +46,14 @@ public class StartupTests : IDisposable
 
         float progress = -1f;
         QZApp.InitializationProgressEvent += p => progress = p;
-        bool reached = engine.StepUntilWorkersAnswer(() => Scenes.ActiveName == MapPlaceholderScene.SCENE_NAME, 60 * 60);
-        Assert.True(reached, $"start-up stopped on '{Scenes.ActiveName}' at progress {progress}: {QZApp.StartupFailure}; "
+        bool reached = Lumaris.Tests.Support.HomeSteps.ThroughHomeToMap(engine, out string stoppedOn);
+        Assert.True(reached, $"start-up stopped on '{stoppedOn}' at progress {progress}: {QZApp.StartupFailure}; "
                              + $"modules not initialised: {string.Join(", ", QZApp.LifecycleManager?.Modules.Where(m => !m.Initialized()).Select(m => m.GetType().Name) ?? [])}");
 
         Assert.Null(QZApp.StartupFailure);
-        Assert.Equal(new[] { "Splash", "Initialization", "Loader", "MapScene" }, visited.Distinct());
+        Assert.Equal(new[] { "Splash", "Initialization", "Loader", "Home", "MapScene" }, visited.Distinct());
+        // The home screen loaded the built-in chapter through the download queue.
+        Assert.Equal(new[] { "ch00" }, Lumaris.Town.StoryDLCManager.Instance.LoadedDLCs.Select(p => p.GetPackageName()));
         var modules = QZApp.LifecycleManager.Modules.Select(m => m.GetType()).ToList();
         Assert.Equal(new[] { typeof(CreditManager), typeof(DesktopStoreService), typeof(ShopManager) }, modules.Skip(modules.Count - 3));
         Assert.Equal(500, QZShop.Credits.GetCreditValue("playerSC"));
@@ -89,7 +91,7 @@ public class StartupTests : IDisposable
         startup.Register();
         Assert.True(Scenes.Load(startup.FirstScene));
 
-        Assert.True(engine.StepUntilWorkersAnswer(() => Scenes.ActiveName == MapPlaceholderScene.SCENE_NAME, 60 * 60));
+        Assert.True(Lumaris.Tests.Support.HomeSteps.ThroughHomeToMap(engine, out string stoppedOn), stoppedOn);
 
         Assert.Null(QZApp.StartupFailure);
         var names = backend.Events.Select(e => e.name).ToList();
@@ -141,7 +143,7 @@ public class StartupTests : IDisposable
                 splashUpWhenInitializing |= up != null && up.SceneObject.Transform.Find("SplashPicture") != null;
             }
 
-            return Scenes.ActiveName == MapPlaceholderScene.SCENE_NAME;
+            return Lumaris.Tests.Support.HomeSteps.HomeReady();
         }, 60 * 60));
 
         Assert.True(splashUpWhenInitializing);

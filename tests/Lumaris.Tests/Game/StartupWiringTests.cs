@@ -44,7 +44,7 @@ public class StartupWiringTests : IDisposable
         var startup = new LumarisGameStartup();
         startup.Register();
         Assert.True(Scenes.Load(startup.FirstScene));
-        Assert.True(engine.StepUntilWorkersAnswer(() => Scenes.ActiveName == MapPlaceholderScene.SCENE_NAME, 60 * 60));
+        Assert.True(Lumaris.Tests.Support.HomeSteps.ThroughHomeToMap(engine, out string stoppedOn), stoppedOn);
         Assert.Null(QZApp.StartupFailure);
         engine.StepSeconds(1f, 1f / 60f);
         return SceneObject.FindFirst<MapPlaceholderScene>();

@@ -1,5 +1,4 @@
 using Lumaris.Engine;
-using Lumaris.Engine.UI;
 using Lumaris.Framework;
 using Lumaris.LiveOps;
 using Lumaris.Match3;
@@ -35,8 +34,6 @@ public class BundlePopupTests : BundleTestBase
     }
 
     private static void Buy(ModularBundlePopupBase popup) => ((ModularBundlePopupLayoutBase)popup.Layout).BuyButton.Click();
-
-    private static bool Active(Behaviour owner, string path) => owner.Transform.Find(path)?.SceneObject.ActiveInHierarchy ?? false;
 
     [Fact]
     public void TheFirstShowingStartsAndSavesTheOfferAndShowingItAgainDoesNotRestartIt()

@@ -1,5 +1,4 @@
 using Lumaris.Engine;
-using Lumaris.Framework;
 using Lumaris.Game;
 using Lumaris.LiveOps;
 using Lumaris.Match3;

@@ -70,7 +70,14 @@ public class StartupBootTests : IDisposable
     {
         QZApp.ModuleFactory = null;
         LibraryDatabase.Release();
-        Directory.Delete(dataDir, true);
+        try
+        {
+            Directory.Delete(dataDir, true);
+        }
+        catch (IOException)
+        {
+            // The analytics and preference writers may still be finishing a file; the folder is a temporary one.
+        }
     }
 
     private static QZArguments Arguments(IPlayerAudioConfigProvider sound) => new()
@@ -133,7 +140,14 @@ public class MinimalStartupTests : IDisposable
     {
         QZApp.ModuleFactory = null;
         LibraryDatabase.Release();
-        Directory.Delete(dataDir, true);
+        try
+        {
+            Directory.Delete(dataDir, true);
+        }
+        catch (IOException)
+        {
+            // The analytics and preference writers may still be finishing a file; the folder is a temporary one.
+        }
     }
 
     [Fact]

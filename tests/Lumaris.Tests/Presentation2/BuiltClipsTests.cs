@@ -1,6 +1,5 @@
 using Lumaris.Engine;
 using Lumaris.Engine.Audio;
-using Lumaris.Framework;
 using Lumaris.Presentation;
 using Xunit;
 

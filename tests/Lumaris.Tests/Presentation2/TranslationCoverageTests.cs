@@ -57,6 +57,13 @@ internal static class TranslationKeySources
             if (!text.Contains("LocalizationSystem", StringComparison.Ordinal)) continue;
             string where = Path.GetRelativePath(root, file);
             foreach (Match m in KeyWithFallback.Matches(text)) keys.TryAdd(m.Groups[1].Value, where);
+            // Constants named as translation keys, wherever they are passed on (time labels, captions).
+            foreach (Match m in StringConstant.Matches(text))
+            {
+                if (m.Groups[1].Value.Contains("LOCALE", StringComparison.Ordinal) && !m.Groups[2].Value.Contains('{') && m.Groups[2].Value.Length > 0)
+                    keys.TryAdd(m.Groups[2].Value, where);
+            }
+
             foreach (Match m in DirectLookup.Matches(text))
             {
                 if (m.Groups[1].Success) keys.TryAdd(m.Groups[1].Value, where);
@@ -128,6 +135,19 @@ internal static class TranslationKeySources
         }
     }
 
+    /// <summary>
+    /// Keys the code puts together from its own data ("pregame_tutorial_" and a booster, a booster's purchase
+    /// description, the tutorial button): each list is the one the code composes them from.
+    /// </summary>
+    public static Dictionary<string, string> FromComposedKeys()
+    {
+        var keys = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (string key in MetaScreens.PreGameTutorialKeys) keys.TryAdd(key, "pre-level booster tutorial");
+        foreach (string key in Lumaris.Match3View.NotEnoughBoosterPopUp.DescriptionKeys) keys.TryAdd(key, "booster purchase description");
+        foreach (string key in Lumaris.Match3View.TutorialPages.ButtonLabels) keys.TryAdd(key, "level tutorial button");
+        return keys;
+    }
+
     /// <summary>The name keys of the pre-level goal rows of every shipped stage, built by the popup's own row builder.</summary>
     public static Dictionary<string, string> FromShippedStageGoals(string root)
     {
@@ -192,6 +212,23 @@ public class TranslationCoverageTests
         Assert.Contains("play_bt", keys.Keys);
         Assert.Contains(RefillLivesPopUp.NEXT_LIFE_DESCRIPTION_KEY, keys.Keys);
         Assert.True(keys.Count > 40, "only " + keys.Count + " keys found in the code");
+        List<string> missing = Missing(keys);
+        Assert.True(missing.Count == 0, missing.Count + " missing:\n" + string.Join("\n", missing));
+    }
+
+    [Fact]
+    public void EveryKeyTheCodeComposesIsInEveryShippedLanguage()
+    {
+        Dictionary<string, string> keys = TranslationKeySources.FromComposedKeys();
+        Assert.Contains("pregame_tutorial_double_area", keys.Keys);
+        Assert.Contains("Not_Enough_PREGAME_RAINBOW_AREA_Description_Localekey", keys.Keys);
+        Assert.Contains("Not_Enough_INGAME_POPSICLE_LINE_Description_Localekey", keys.Keys);
+        Assert.Contains("next_bt", keys.Keys);
+        Assert.Equal(3 + 9 + 2, keys.Count);
+        // Named constants are found in the code too: the time labels of the lives countdown, the map's stage caption.
+        Dictionary<string, string> code = TranslationKeySources.FromCode(TranslationKeySources.RepoRoot());
+        Assert.Contains("time_label_minute", code.Keys);
+        Assert.Contains("stage_title", code.Keys);
         List<string> missing = Missing(keys);
         Assert.True(missing.Count == 0, missing.Count + " missing:\n" + string.Join("\n", missing));
     }

@@ -108,7 +108,12 @@ public class DamagedDataBootTests : IDisposable
         startup.Register();
         Assert.True(Scenes.Load(startup.FirstScene));
 
-        bool settled = engine.StepUntilWorkersAnswer(() => Scenes.ActiveName is MapPlaceholderScene.SCENE_NAME or StartupErrorScene.SCENE_NAME, 60 * 60);
+        // The home screen's Play is pressed once it is ready, so a good boot ends on the map.
+        bool settled = engine.StepUntilWorkersAnswer(() =>
+        {
+            if (Lumaris.Tests.Support.HomeSteps.HomeReady()) Lumaris.Town.HomeFlowController.instance.Play();
+            return Scenes.ActiveName is MapPlaceholderScene.SCENE_NAME or StartupErrorScene.SCENE_NAME;
+        }, 60 * 60);
 
         Assert.True(settled, what + ": stuck on " + Scenes.ActiveName);
         if (Scenes.ActiveName == StartupErrorScene.SCENE_NAME)

@@ -63,7 +63,7 @@ public sealed class ManyLevelsTests : IDisposable
         var startup = new LumarisGameStartup();
         startup.Register();
         Assert.True(Scenes.Load(startup.FirstScene));
-        Assert.True(engine.StepUntilWorkersAnswer(() => Scenes.ActiveName == MapPlaceholderScene.SCENE_NAME, 60 * 60));
+        Assert.True(Lumaris.Tests.Support.HomeSteps.ThroughHomeToMap(engine, out string stoppedOn), stoppedOn);
         Assert.Null(QZApp.StartupFailure);
 
         for (int level = 0; level < WARM_UP_LEVELS; level++) PlayOneLevel(level);

@@ -40,7 +40,7 @@ public class ShippedStoryTests : StoryTestBase
     }
 
     [Fact]
-    public void PackagesSortByNameAsCharacterCodesAndALoadedChapterIsNeverOfferedAgain()
+    public async Task PackagesSortByNameAsCharacterCodesAndALoadedChapterIsNeverOfferedAgain()
     {
         var manager = new StoryDLCManager(Index(1, 2));
         manager.LoadedDLCs.Add(new InMemoryStoryPackage("ch10"));
@@ -51,16 +51,16 @@ public class ShippedStoryTests : StoryTestBase
 
         manager = new StoryDLCManager(Index(1, 2));
         var source = new FakeSource();
-        Assert.True(manager.DownloadNextChapterAsync(source).Result);
+        Assert.True(await manager.DownloadNextChapterAsync(source));
         Assert.Equal(1, StoryDLCManager.GetLastDownloadedChapter());
         Assert.Null(manager.GetNextRequiredDLC());
-        Assert.False(manager.DownloadNextChapterAsync(source).Result);
-        Assert.True(manager.LoadRequiredPackagesAsync(source).Result);
+        Assert.False(await manager.DownloadNextChapterAsync(source));
+        Assert.True(await manager.LoadRequiredPackagesAsync(source));
         Assert.Equal(new[] { "ch01" }, source.Asked);
     }
 
     [Fact]
-    public void TheShippedIndexLoadsTheChaptersInOrderAndNamesNeverBecomePaths()
+    public async Task TheShippedIndexLoadsTheChaptersInOrderAndNamesNeverBecomePaths()
     {
         using var content = new StoryContentServer(DataDir);
         StoryDLCManager manager = StoryDLCManager.Instance;
@@ -81,7 +81,7 @@ public class ShippedStoryTests : StoryTestBase
         }
 
         var ch00 = StoryContentServer.OpenShipped("ch00");
-        Assert.NotNull(ch00.GetChangeableObjectDlcConfigAsync().Result);
+        Assert.NotNull(await ch00.GetChangeableObjectDlcConfigAsync());
         Assert.Null(ch00.GetChangeableObjectDlcConfigAsync());
         Assert.Same(ch00.GetChangleableObjectDlcConfig(), ch00.GetChangleableObjectDlcConfig());
     }

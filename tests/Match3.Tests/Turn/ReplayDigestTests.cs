@@ -19,8 +19,11 @@ public class ReplayDigestTests : IDisposable
         Match3Log.Observer = null;
     }
 
-    /// <summary>Recorded on the rules as they were before any speed work.</summary>
-    private const string ExpectedDigest = "9F796C1E7003EDDC60A089B7BEA59B72397C8AFD27B12317CD54CD66A2F3DC65";
+    /// <summary>
+    /// Recorded on the rules as they were before any speed work; recorded again with the same rules when the pearl,
+    /// twig and specials test stages were corrected (their goals and empty cells are part of the play).
+    /// </summary>
+    private const string ExpectedDigest = "E5616EBBCCC2F444526D40FF0D664192100BF1937439044FEC973F65E1C3E99B";
 
     private static readonly string[] StageNames =
     {

@@ -15,9 +15,10 @@ public sealed class StageSourceTests : IDisposable
         Directory.Delete(_folder, true);
     }
 
-    private Match3Services Services(string currentStage, StageConfig progression)
+    private Match3Services Services(string currentStage, StageConfig progression, bool debugTools = true)
     {
         var services = Match3Services.InMemory();
+        services.DebugTools = () => debugTools;
         services.ReadPreference = key => key == StageSources.CURRENT_STAGE_KEY ? currentStage : "";
         services.PersistentDataPath = () => _folder;
         ((InMemoryProgression)services.Progression).stages.Add(progression);
@@ -31,11 +32,11 @@ public sealed class StageSourceTests : IDisposable
         return stage;
     }
 
-    private HeadlessLevel Start(string currentStage, Action<string> writeFiles = null)
+    private HeadlessLevel Start(string currentStage, Action<string> writeFiles = null, bool debugTools = true)
     {
         writeFiles?.Invoke(Path.Combine(_folder, StageSources.STAGES_FOLDER));
         Match3Level.ClearCurrent();
-        var level = new HeadlessLevel(null, Services(currentStage, Named("from-progression", 17)), 3);
+        var level = new HeadlessLevel(null, Services(currentStage, Named("from-progression", 17), debugTools), 3);
         level.Start();
         return level;
     }
@@ -46,6 +47,14 @@ public sealed class StageSourceTests : IDisposable
         var level = Start("mine", dir => File.WriteAllText(Path.Combine(dir, "mine.json"), Named("x", 23).ToJson()));
         Assert.Equal(23, level.Controller.stageConfig.numberOfMoves);
         Assert.Equal("mine", level.Controller.stageConfig.name);
+    }
+
+    [Fact]
+    public void WithoutDebugToolsAStageFileNeverShadowsTheShippedStage()
+    {
+        var level = Start("Stage_001", dir => File.WriteAllText(Path.Combine(dir, "Stage_001.json"), Named("x", 23).ToJson()), debugTools: false);
+        Assert.Equal("Stage_001", level.Controller.stageConfig.name);
+        Assert.NotEqual(23, level.Controller.stageConfig.numberOfMoves);
     }
 
     [Theory]

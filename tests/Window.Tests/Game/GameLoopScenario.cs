@@ -9,6 +9,8 @@ using Lumaris.Match3;
 using Lumaris.Match3View;
 using Lumaris.Presentation;
 
+using Window.Tests.Town;
+
 namespace Window.Tests.Game;
 
 /// <summary>
@@ -35,6 +37,7 @@ public static class GameLoopScenario
 
         s.Do("start the game", () => Scenes.Load(startup.FirstScene))
             .Wait(1)
+            .ThroughHome()
             .WaitUntil("booted to the map", g.OnMap, settleFrames: 60)
             .Do("count the lives", () => livesBefore = PlayerStatus.GetCurrentLives())
             .Check("lives display on the top bar", () => g.LivesShown(livesBefore))

@@ -54,10 +54,10 @@ public class GameLoopTests
         var giveUp = run.Shot("giveup.png");
         var mapAfter = run.Shot("map_after.png");
 
-        // The map: the top bar's lives element, the sea and the green Play button.
+        // The map: the top bar's heart on the lives counter, the sea and the green Play button.
         foreach (var (picture, name) in new[] { (map, "map"), (mapAfter, "map after the level") })
         {
-            AssertNear(picture, 20, 20, 219, 64, 92, name + ": lives element");
+            AssertNear(picture, 22, 40, 232, 53, 78, name + ": lives heart");
             AssertNear(picture, 270, 200, 125, 199, 227, name + ": sea");
             AssertNear(picture, 180, 700, 66, 158, 107, name + ": Play button");
         }
@@ -66,8 +66,8 @@ public class GameLoopTests
         AssertNear(pregame, 60, 480, 250, 242, 224, "pre-level popup");
 
         // The real board scene: its backdrop above the board and the sand below, no map.
-        AssertNear(board, 270, 250, 34, 92, 140, "level backdrop");
-        AssertNear(board, 270, 900, 238, 214, 160, "level sand");
+        AssertNear(board, 270, 250, 86, 184, 229, "level backdrop (sky of the level picture)");
+        AssertNear(board, 270, 900, 239, 206, 137, "level sand (beach of the level picture)");
         (int x, int y) moved = Cell(report, "moved"), other = Cell(report, "other");
         Assert.InRange(moved.y, 330, 740);
         Assert.InRange(other.y, 330, 740);

@@ -5,6 +5,7 @@ using Lumaris.Engine.UI;
 using Lumaris.LiveOps;
 using Lumaris.Match3View;
 using Lumaris.Presentation;
+using Window.Tests.Town;
 
 namespace Window.Tests.Game;
 
@@ -19,7 +20,7 @@ public static class WiringTourScenario
     public const string Name = "wiring-tour";
     public static readonly string[] Languages = { "en", "es", "fr", "de" };
 
-    private static readonly string[] TourIds = { ShopScreenFlow.SHOP_POPUP_ID, LivesScreenFlow.REFILL_LIVES_POPUP_ID, PreGameScreenFlow.PREGAME_POPUP_ID };
+    private static readonly string[] TourIds = { ShopScreenFlow.SHOP_POPUP_ID, LivesScreenFlow.REFILL_LIVES_POPUP_ID, PreGameScreenFlow.PREGAME_POPUP_ID, SettingsScreenFlow.SETTINGS_POPUP_ID };
 
     public static int Run(string outputDir, int width, int height)
     {
@@ -31,6 +32,7 @@ public static class WiringTourScenario
 
         s.Do("start the game from a fresh data folder", () => Scenes.Load(startup.FirstScene))
             .Wait(1)
+            .ThroughHome()
             .WaitUntil("booted to the map", t.OnMap, settleFrames: 60)
             .Do("look at the map", () => t.CheckTextsFit("map"))
             .Shot("map.png")
@@ -111,6 +113,9 @@ public static class WiringTourScenario
                     break;
                 case 1:
                     ScreenManager.instance.ShowPopup(LivesScreenFlow.REFILL_LIVES_POPUP_ID);
+                    break;
+                case 3:
+                    SettingsScreenFlow.instance.ShowSettingsPopup();
                     break;
                 default:
                     Map.PlayButton.Click();

@@ -11,7 +11,7 @@ namespace Window.Tests;
 /// <list type="bullet">
 /// <item><see cref="Do"/>, <see cref="Check"/> and <see cref="Note"/> run at once, and the next step follows in
 /// the same frame;</item>
-/// <item><see cref="Shot"/> asks for a screenshot of this frame and ends the frame (nothing else changes the
+/// <item><see cref="Shot(string, int)"/> asks for a screenshot of this frame and ends the frame (nothing else changes the
 /// picture before it is drawn);</item>
 /// <item><see cref="Wait(int)"/> ends the frame and lets that many frames pass;</item>
 /// <item><see cref="WaitUntil"/> waits until its condition has held for some frames ("ok WHAT" in the report), at

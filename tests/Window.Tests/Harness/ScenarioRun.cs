@@ -28,6 +28,9 @@ public sealed class ScenarioRun : IDisposable
 
     public string ReportText => string.Join("\n", Report);
 
+    /// <summary>What the scenario wrote to its console (standard output, then standard error).</summary>
+    public string Output { get; private set; } = "";
+
     /// <summary>Starts the scenario, waits up to <paramref name="timeoutSeconds"/>, and asserts it ended well.</summary>
     public static ScenarioRun Launch(string name, int timeoutSeconds = 180, params string[] args)
     {
@@ -74,6 +77,7 @@ public sealed class ScenarioRun : IDisposable
         Report = File.Exists(reportPath) ? File.ReadAllLines(reportPath) : Array.Empty<string>();
         string report = Report.Length > 0 ? ReportText : "(no report)";
         string output = stdout.Result + stderr.Result;
+        Output = output;
         string tail = output[Math.Max(0, output.Length - 4000)..];
         Assert.True(ended, $"the scenario {Name} did not end within {timeoutSeconds} s\n{report}\n{tail}");
         Assert.True(child.ExitCode == 0, $"the scenario {Name} failed (exit {child.ExitCode})\n{report}\n{tail}");

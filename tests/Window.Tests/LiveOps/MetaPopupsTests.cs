@@ -44,7 +44,8 @@ public class MetaPopupsTests
         // A popup body (paper) fills the centre over a darkened map; the map alone has no paper there.
         Assert.False(Near(map[270, 420], 0.98f, 0.95f, 0.88f), "map centre");
         Assert.True(Near(pregame[60, 480], 0.98f, 0.95f, 0.88f), "pre-level popup body");
-        Assert.True(Near(purchase[60, 430], 0.98f, 0.95f, 0.88f), "purchase popup body");
+        // The purchase popup is narrower: x 60 is on its frame's rim, x 100 on its paper.
+        Assert.True(Near(purchase[100, 430], 0.98f, 0.95f, 0.88f), "purchase popup body");
         Assert.True(Near(refill[60, 480], 0.98f, 0.95f, 0.88f), "refill popup body");
         // The level scene replaced the map.
         var c = MetaPopupsScenario.LevelColour;

@@ -32,7 +32,7 @@ public class LevelEndTests
             var map = run.Shot(name);
             Near(map[20, 900], 0.49f, 0.78f, 0.89f, name + " sea");
             Near(map[270, 500], 0.95f, 0.76f, 0.31f, name + " island");
-            Near(map[60, 37], 0.86f, 0.25f, 0.36f, name + " lives in the top bar", 12);
+            Near(map[22, 40], 0.89f, 0.2f, 0.3f, name + " heart of the lives counter in the top bar", 16);
         }
 
         // Each popup: its body in the middle of a darkened level.

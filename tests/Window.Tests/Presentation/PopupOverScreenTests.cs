@@ -41,7 +41,7 @@ public class PopupOverScreenTests
         Near(popup[270, 480], 0.98f, 0.95f, 0.88f, "popup body");
 
         // The top bar the popup asks for slides in above the backdrop, and is gone again after closing.
-        Near(popup[270, 4], 0.066f, 0.138f, 0.203f, "top bar over the backdrop", 10);
+        Near(popup[270, 4], 0.24f, 0.65f, 0.9f, "top bar over the backdrop", 10);
         Near(closed[270, 4], c.R, c.G, c.B, "top after closing");
 
         // Part-way through the in-animation the backdrop is between no and full darkening.

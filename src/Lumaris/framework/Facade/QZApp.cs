@@ -154,6 +154,8 @@ public static partial class QZApp
 
             startInstant = DateTime.UtcNow;
             QZSingleton<MainThreadQueue>.Init();
+            // Starts the screen-size watcher on its persistent object; its first report follows this frame.
+            ForceScreenResizeEvent();
             if (splashLoadingScreen != null)
             {
                 ShowSplashScreen(splashLoadingScreen);
@@ -191,7 +193,10 @@ public static partial class QZApp
         ScreenSizeChangedEvent?.Invoke();
     }
 
-    /// <summary>Set by the presentation layer: makes its screen-size watcher report a change after this frame.</summary>
+    /// <summary>
+    /// Set by the presentation layer: makes its screen-size watcher (created on first use) report a change after
+    /// this frame.
+    /// </summary>
     public static Action ScreenResizeRequestHandler;
 
     /// <summary>Asks the screen-size watcher to report a change after this frame; without a watcher nothing happens.</summary>

@@ -177,7 +177,9 @@ public class ProgressionConfig
 
     /// <summary>
     /// Reads a chain asset: {"targetFolder": folder, "stages": [stage names]}. Each stage is the stage file of that
-    /// name in the folder. A missing asset gives null; a stage that cannot be read is logged and left out.
+    /// name in the folder. A missing asset gives null; a stage that cannot be read is logged and left out. The stages
+    /// named in the optional "hardStages" list carry the hard-level flag (kept with the chain, outside the stage's
+    /// own JSON, so the stage id does not change).
     /// </summary>
     public static T Load<T>(string path) where T : ProgressionConfig, new()
     {
@@ -208,6 +210,7 @@ public class ProgressionConfig
                 continue;
             }
 
+            if (asset.hardStages != null && asset.hardStages.Contains(name, StringComparer.Ordinal)) stage.SetHardLevel(true);
             config.stages.Add(stage);
         }
 
@@ -219,6 +222,8 @@ public class ProgressionConfig
         public string targetFolder { get; set; }
 
         public List<string> stages { get; set; }
+
+        public List<string> hardStages { get; set; }
     }
 }
 

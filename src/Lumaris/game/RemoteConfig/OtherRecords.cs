@@ -66,6 +66,9 @@ public class DLCRemoteConfig
     public const string KEY = "DLCRemoteConfig";
 
     public List<string> parallelEvents;
+
+    /// <summary>The record under its key, or null when it is absent or unreadable (the reader logs why).</summary>
+    public static DLCRemoteConfig Read() => GameRemoteConfig.Deserialize<DLCRemoteConfig>(GameRemoteConfig.GetValue(KEY), nameof(DLCRemoteConfig));
 }
 
 /// <summary>Text flags of the records: true when the text is not empty and its lower-case form contains "true".</summary>

@@ -134,6 +134,17 @@ public class ProgressBarUI : Behaviour
         }
     }
 
+    /// <summary>
+    /// Forgets the stored target and shows an empty bar, so that the next fill, to any value, animates and reports
+    /// its completion again (a second fill to 1.0 after the bar once reached it).
+    /// </summary>
+    public void ClearTarget()
+    {
+        progressTween?.Kill(false);
+        progressValue = 0f;
+        Show(0f);
+    }
+
     private void Show(float value)
     {
         sliderComponent?.SetValueWithoutNotify(value);
@@ -235,6 +246,9 @@ public class InitializationProgressBar : QZSingleton<InitializationProgressBar>
     }
 
     public void ResetProgress() => progressBarUI?.ResetProgressBar();
+
+    /// <summary>The stored target back to 0 with an empty bar; see <see cref="ProgressBarUI.ClearTarget"/>.</summary>
+    public void ClearProgressTarget() => progressBarUI?.ClearTarget();
 
     public const float FINISH_FILL_DURATION = 1.5f;
 

@@ -137,8 +137,8 @@ public class LumarisInitialization : QZSingleton<LumarisInitialization>
 /// <summary>Loads the main scene behind a loading screen once the start-up bar stands at 0.75.</summary>
 public class MainSceneLoader : Behaviour
 {
-    /// <summary>The scene the game boots into: the map, whose Play leads to the level.</summary>
-    public const string DEFAULT_MAIN_SCENE = "MapScene";
+    /// <summary>The scene the game boots into: the home screen, whose Play leads to the town map.</summary>
+    public const string DEFAULT_MAIN_SCENE = "Home";
     public const float LOADER_PROGRESS = 0.75f;
 
     public string mainSceneName = DEFAULT_MAIN_SCENE;
@@ -149,10 +149,9 @@ public class MainSceneLoader : Behaviour
 
     protected override void OnStart()
     {
-        // Until the home screen lands, the loader starts what the home screen would: the application manager, the
-        // play session, the profile and the lives.
+        // The process-wide managers the main scene and the screens after it rely on: the application manager, the
+        // profile and the lives (the home screen starts the play session).
         _ = AppManager.instance;
-        _ = SessionManager.Instance;
         _ = PlayerStatus.Instance;
         _ = LivesManager.instance;
 

@@ -59,7 +59,7 @@ public class PreGameTutorialScreenFlow
     {
         booster = BoosterInfo.PreGameBoosters.NONE;
         if (!IsTutorialEnabled()) return false;
-        booster = TutorialBoosterForStage(PlayerStatus.GetCurrentStageStrategy(), BoosterRemoteConfig.GetConfig());
+        booster = TutorialBoosterForStage(PlayerStatus.GetCurrentStageStrategy(), LumarisEconomyRemoteConfig.GetBoosterRemoteConfig());
         return booster != BoosterInfo.PreGameBoosters.NONE && !persistence.WasBoosterTutorialShown(booster);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lumaris.Engine;
+using Lumaris.Engine.Rendering;
 using Lumaris.Engine.UI;
 using Lumaris.Framework;
 using Lumaris.Game;
@@ -156,11 +157,25 @@ public class PreLevelPopup : PreGamePopup
         base.InsertGoalLayoutElement(customText, pieceName, goalSprite);
         if (goalsHolder == null) return;
         int index = goalRows.Count - 1;
-        SceneObject row = MetaUi.Centered(goalsHolder, "Goal" + index, 560f, 70f, 0f, 70f - index * 80f);
-        MetaUi.Label(row, "Text", GoalLine(customText, pieceName, rowAmount), 36f, MetaUi.Ink, 540f, 64f);
+        // The goal's picture at the left, its line beside it; rows from the top of the goals panel down.
+        SceneObject row = MetaUi.Centered(goalsHolder, "Goal" + index, 720f, 96f, 0f, 120f - index * 104f);
+        string iconName = string.IsNullOrEmpty(goalSprite) ? null : goalSprite.Contains('/') ? goalSprite : GoalArtRoot + goalSprite;
+        Sprite icon = iconName != null && Sprites.Has(iconName) ? Sprites.Get(iconName) : null;
+        SceneObject picture = MetaUi.Centered(row, "Icon", 88f, 88f, -310f, 0f);
+        Image image = MetaUi.Panel(picture, Color.White, icon);
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        picture.SetActive(icon != null);
+        Text line = MetaUi.Label(row, "Text", GoalLine(customText, pieceName, rowAmount), 40f, MetaUi.Ink, 580f, 90f, 50f, 0f);
+        line.Alignment = TextAnchor.MiddleLeft;
+        line.BestFit = true;
+        line.MinFontSize = 26f;
     }
 
     public const string VALUE_PARAMETER = "{[value]}";
+
+    /// <summary>Where a goal's HUD picture named by the piece catalogue lives.</summary>
+    public const string GoalArtRoot = "Art/Match3/Hud/";
 
     /// <summary>
     /// A goal row's line: the collect or find word, then the goal's name for its amount ("Collect" "12 red flowers"),

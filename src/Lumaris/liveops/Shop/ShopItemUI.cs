@@ -8,6 +8,7 @@ public class ShopItemUI : Behaviour
 {
     public Text amountText;
     public Text valueText;
+    public Text bonusText;
     public Image itemImage;
     public SceneObject bestOfferTag;
     public SceneObject popularTag;
@@ -16,6 +17,9 @@ public class ShopItemUI : Behaviour
     private Action buyCallback;
 
     public int Amount { get; private set; }
+
+    /// <summary>The coins given on top of the amount (0: none, and the bonus line is hidden).</summary>
+    public int Bonus { get; private set; }
 
     public bool IsBestOffer => bestOfferTag != null ? bestOfferTag.ActiveSelf : bestOffer;
 
@@ -53,6 +57,7 @@ public class ShopItemUI : Behaviour
     {
         amountText ??= MetaUi.Find<Text>(this, "Amount");
         valueText ??= MetaUi.Find<Text>(this, "BuyButton/Label");
+        bonusText ??= MetaUi.Find<Text>(this, "Bonus");
         itemImage ??= MetaUi.Find<Image>(this, "Picture");
         bestOfferTag ??= Transform.Find("BestOffer")?.SceneObject;
         popularTag ??= Transform.Find("Popular")?.SceneObject;
@@ -64,6 +69,16 @@ public class ShopItemUI : Behaviour
     {
         Amount = amount;
         if (amountText != null) amountText.Value = amount.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public void SetBonusText(int bonus)
+    {
+        Bonus = Math.Max(0, bonus);
+        if (bonusText == null) return;
+        bonusText.SceneObject.SetActive(Bonus > 0);
+        bonusText.Value = Bonus > 0
+            ? Lumaris.Presentation.LocalizationSystem.Get("shop_bonus", "+{0} bonus").Replace("{0}", Bonus.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
+            : "";
     }
 
     public void SetBestOffer(bool flag)

@@ -29,6 +29,10 @@ public class ShopPopup : PopupBase
         EngineHost.AfterReset += () => Shop = () => QZShop.Shop;
     }
 
+    /// <summary>Height of a row and the distance between rows' centres, in canvas units.</summary>
+    public const float RowHeight = 164f;
+    public const float RowPitch = 186f;
+
     public Template holderTemplate;
     public SceneObject shopPanel;
     public List<ShopItem> items = new();
@@ -78,6 +82,7 @@ public class ShopPopup : PopupBase
             int amount = product.CreditsToReceive != null && product.CreditsToReceive.TryGetValue(PlayerStatus.SC_CREDIT, out double coins) ? (int)Math.Truncate(coins) : 0;
             QZDebug.Assert(amount > 0, string.Format(BAD_CREDITS, item.key), source: nameof(ShopPopup));
             row.SetAmountText(amount);
+            row.SetBonusText(product.BonusToReceive != null && product.BonusToReceive.TryGetValue(PlayerStatus.SC_CREDIT, out double bonus) ? (int)Math.Truncate(bonus) : 0);
             row.ValueText = product.IAPPrice;
             row.ItemSprite = item.shopSprite;
             row.SetBestOffer(i == bestOffer);
@@ -99,7 +104,8 @@ public class ShopPopup : PopupBase
         ShopItemUI row = obj.GetComponent<ShopItemUI>() ?? obj.AddComponent<ShopItemUI>();
         if (obj.GetComponent<Lumaris.Engine.UI.RectTransform>() is { } rect)
         {
-            rect.AnchoredPosition = new System.Numerics.Vector2(0f, 250f - index * 100f);
+            // Rows one under the other, the whole list centred in the panel.
+            rect.AnchoredPosition = new System.Numerics.Vector2(0f, (items.Count - 1) / 2f * RowPitch - index * RowPitch);
         }
 
         return row;

@@ -126,7 +126,7 @@ public static class MetaScreens
     }
 
     private static void Title(SceneObject body, float height, string key, string fallback) =>
-        MetaUi.Label(body, "Title", T(key, fallback), 60f, MetaUi.Ink, W - 200f, 100f, 0f, height / 2f - 80f);
+        MetaUi.RibbonTitle(body, "Title", T(key, fallback), W, height);
 
     // ---------------------------------------------------------------- pre-level popup
 
@@ -135,32 +135,46 @@ public static class MetaScreens
         const float h = 1200f;
         Popup<PreLevelPopup>(root, h, out SceneObject body);
         Title(body, h, "pregame_title", "Level");
-        MetaUi.Label(body, "Stage", "", 96f, MetaUi.Blue, 400f, 120f, 0f, h / 2f - 200f);
-        MetaUi.Centered(body, "Goals", W - 100f, 320f, 0f, 120f);
-        MetaUi.Label(body, "BoostersTitle", T("pregame_boosters", "Boosters"), 44f, MetaUi.Ink, W - 100f, 60f, 0f, -110f);
+        // The stage number is in the title already; the bare number stays for the popup's code but is not shown.
+        MetaUi.Label(body, "Stage", "", 96f, MetaUi.Blue, 400f, 120f, 0f, h / 2f - 200f).SceneObject.SetActive(false);
+        SceneObject goals = MetaUi.Centered(body, "Goals", W - 120f, 360f, 0f, 220f);
+        Image goalsBack = MetaUi.Panel(goals, Color.White, UiStyle.Get(UiStyle.Panel));
+        goalsBack.Type = ImageType.Sliced;
+        goalsBack.RaycastTarget = false;
+        UiStyle.StyleDisplayText(MetaUi.Label(body, "BoostersTitle", T("pregame_boosters", "Boosters"), 46f, MetaUi.Ink, W - 100f, 60f, 0f, -60f), false);
         BoosterSet(body, "LegacyBoosters", BoosterInfo.PreGameBoosters.MORE_MOVES, BoosterInfo.PreGameBoosters.LINE_AREA, BoosterInfo.PreGameBoosters.RAINBOW);
         BoosterSet(body, "Boosters", BoosterInfo.PreGameBoosters.DOUBLE_LINE, BoosterInfo.PreGameBoosters.DOUBLE_AREA, BoosterInfo.PreGameBoosters.RAINBOW_AREA);
-        MetaUi.Button(body, "PlayButton", T("pregame_play", "Play"), MetaUi.Green, 420f, 130f, 0f, -h / 2f + 110f, MetaUi.Art("icon_play"));
+        MetaUi.Button(body, "PlayButton", T("pregame_play", "Play"), MetaUi.Green, 440f, 140f, 0f, -h / 2f + 130f, UiStyle.Get(UiStyle.IconPlay) ?? MetaUi.Art("icon_play"));
         MetaUi.Centered(body, "NativeAdSpace", W - 100f, 200f, 0f, -h / 2f - 120f);
         MetaUi.CloseButton(body, W, h);
     }
 
     private static void BoosterSet(SceneObject body, string name, params BoosterInfo.PreGameBoosters[] boosters)
     {
-        SceneObject set = MetaUi.Centered(body, name, W - 100f, 220f, 0f, -260f);
+        SceneObject set = MetaUi.Centered(body, name, W - 100f, 260f, 0f, -230f);
         for (int i = 0; i < boosters.Length; i++)
         {
             BoosterInfo.PreGameBoosters booster = boosters[i];
             SceneObject obj = MetaUi.Centered(set, booster.ToString(), 200f, 200f, (i - 1) * 260f, 0f);
             Sprite icon = MetaUi.Art("booster_" + booster.ToString().ToLowerInvariant());
-            Image back = MetaUi.Panel(obj, new Color(0.86f, 0.9f, 0.96f, 1f));
+            Sprite card = UiStyle.Get(UiStyle.Card);
+            Image back = MetaUi.Panel(obj, card != null ? Color.White : new Color(0.86f, 0.9f, 0.96f, 1f), card);
+            back.Type = ImageType.Sliced;
             var toggle = obj.AddComponent<Toggle>();
             toggle.TargetGraphic = back;
             SceneObject pic = MetaUi.Centered(obj, "LayoutIcon", 150f, 150f);
             MetaUi.Panel(pic, icon != null ? Color.White : MetaUi.Gold, icon).RaycastTarget = false;
-            SceneObject locked = MetaUi.Centered(obj, "LockedIcon", 150f, 150f);
-            Sprite lockArt = Sprites.Has("Art/UI/icon_lock") ? Sprites.Get("Art/UI/icon_lock") : null;
-            MetaUi.Panel(locked, lockArt != null ? Color.White : MetaUi.Grey, lockArt).RaycastTarget = false;
+            SceneObject locked = MetaUi.Centered(obj, "LockedIcon", 200f, 200f);
+            SceneObject padlock = MetaUi.Centered(locked, "Padlock", 110f, 110f, 0f, 22f);
+            Sprite lockArt = UiStyle.Get(UiStyle.IconLock);
+            MetaUi.Panel(padlock, lockArt != null ? Color.White : MetaUi.Grey, lockArt).RaycastTarget = false;
+            // When the slot opens: "Level N" under the padlock.
+            Text unlock = MetaUi.Label(locked, "UnlockLabel", "", 30f, MetaUi.Ink, 190f, 44f, 0f, -62f);
+            unlock.BestFit = true;
+            unlock.MinFontSize = 20f;
+            unlock.Wrap = false;
+            UiStyle.StyleDisplayText(unlock, false);
+            obj.AddComponent<PreGameBoosterUnlockLabel>().booster = booster;
             SceneObject check = MetaUi.Rect(obj, "CheckIcon", Vector2.Zero, Vector2.One, new Vector2(12f, 12f));
             MetaUi.Panel(check, new Color(0.26f, 0.62f, 0.42f, 0.45f)).RaycastTarget = false;
             check.SetActive(false);
@@ -193,17 +207,22 @@ public static class MetaScreens
     {
         const float h = 1000f;
         Popup<RefillLivesPopUp>(root, h, out SceneObject body);
-        MetaUi.Label(body, "Title", "", 60f, MetaUi.Ink, W - 200f, 100f, 0f, h / 2f - 80f);
+        MetaUi.RibbonTitle(body, "Title", "", W, h);
         SceneObject heart = MetaUi.Centered(body, "Heart", 240f, 240f, 0f, 180f);
         Sprite heartArt = MetaUi.Art("heart_big");
         MetaUi.Panel(heart, heartArt != null ? Color.White : MetaUi.Red, heartArt).RaycastTarget = false;
         MetaUi.Label(heart, "Count", "", 96f, Color.White, 200f, 140f);
         MetaUi.Label(body, "Description", "", 44f, MetaUi.Ink, W - 120f, 100f, 0f, -10f);
         SceneObject full = MetaUi.Centered(body, "Full", W - 100f, 300f, 0f, -250f);
-        MetaUi.Label(full, "Note", T("lives_full_note", "Go and play!"), 48f, MetaUi.Green, W - 140f, 80f);
+        // Full lives: a button that closes the popup, so the player goes and plays.
+        Button play = MetaUi.Button(full, "PlayButton", T("lives_full_note", "Go and play!"), MetaUi.Green, 460f, 130f, 0f, 0f, UiStyle.Get(UiStyle.IconPlay));
+        play.SceneObject.AddComponent<PopupCloseButton>();
         SceneObject refill = MetaUi.Centered(body, "Refill", W - 100f, 340f, 0f, -260f);
         MetaUi.Button(refill, "RefillButton", "", MetaUi.Green, 420f, 130f, 0f, 80f, MetaUi.Art("icon_coin"));
         MetaUi.Button(refill, "AskButton", T("lives_ask_friends", "Ask friends"), MetaUi.Blue, 420f, 110f, 0f, -80f);
+        Text waiting = MetaUi.Label(refill, "AskWaiting", T("lives_ask_waiting", "Waiting for friends..."), 36f, MetaUi.Blue, W - 160f, 56f, 0f, -170f);
+        UiStyle.StyleDisplayText(waiting, false);
+        root.AddComponent<RefillAskWaiting>().label = waiting;
         MetaUi.CloseButton(body, W, h);
     }
 
@@ -236,22 +255,48 @@ public static class MetaScreens
 
     private static void BuildShopRow(SceneObject root)
     {
+        const float rowWidth = W - 120f;
         var rect = root.AddComponent<RectTransform>();
-        rect.SizeDelta = new Vector2(W - 120f, 170f);
-        MetaUi.Panel(root, new Color(1f, 1f, 1f, 0.85f));
-        SceneObject picture = MetaUi.Centered(root, "Picture", 140f, 140f, -(W - 120f) / 2f + 90f, 0f);
-        MetaUi.Panel(picture, Color.White).RaycastTarget = false;
-        MetaUi.Label(root, "Amount", "", 52f, MetaUi.Ink, 300f, 80f, -120f, 0f);
-        MetaUi.Button(root, "BuyButton", "", MetaUi.Green, 260f, 110f, (W - 120f) / 2f - 150f, 0f);
-        SceneObject best = MetaUi.Centered(root, "BestOffer", 220f, 50f, -60f, 60f);
-        MetaUi.Panel(best, MetaUi.Red).RaycastTarget = false;
-        MetaUi.Label(best, "Text", T("shop_best_offer", "Best offer"), 30f, Color.White, 210f, 46f);
-        SceneObject popular = MetaUi.Centered(root, "Popular", 220f, 50f, -60f, 60f);
-        MetaUi.Panel(popular, MetaUi.Blue).RaycastTarget = false;
-        MetaUi.Label(popular, "Text", T("shop_popular", "Popular"), 30f, Color.White, 210f, 46f);
-        best.SetActive(false);
-        popular.SetActive(false);
+        rect.SizeDelta = new Vector2(rowWidth, ShopPopup.RowHeight);
+        Sprite card = UiStyle.Get(UiStyle.Card);
+        Image back = MetaUi.Panel(root, card != null ? Color.White : new Color(1f, 1f, 1f, 0.85f), card);
+        back.Type = ImageType.Sliced;
+        SceneObject picture = MetaUi.Centered(root, "Picture", 140f, 140f, -rowWidth / 2f + 90f, 0f);
+        Image pack = MetaUi.Panel(picture, Color.White);
+        pack.RaycastTarget = false;
+        pack.PreserveAspect = true;
+        // The amount with its coin, the bonus under it, the price on the buy button at the right.
+        SceneObject coin = MetaUi.Centered(root, "AmountIcon", 60f, 60f, -rowWidth / 2f + 200f, 18f);
+        MetaUi.Panel(coin, Color.White, UiStyle.Get(UiStyle.IconCoin)).RaycastTarget = false;
+        Text amount = MetaUi.Label(root, "Amount", "", 54f, MetaUi.Ink, 230f, 70f, -rowWidth / 2f + 355f, 18f);
+        amount.Alignment = TextAnchor.MiddleLeft;
+        amount.Wrap = false;
+        UiStyle.StyleDisplayText(amount, false);
+        Text bonus = MetaUi.Label(root, "Bonus", "", 34f, new Color(0.2f, 0.55f, 0.18f, 1f), 300f, 48f, -rowWidth / 2f + 320f, -40f);
+        bonus.Alignment = TextAnchor.MiddleLeft;
+        bonus.Wrap = false;
+        UiStyle.StyleDisplayText(bonus, false);
+        Button buy = MetaUi.Button(root, "BuyButton", "", MetaUi.Green, 240f, 110f, rowWidth / 2f - 135f, 0f);
+        buy.Transform.Find("Label").SceneObject.GetComponent<Text>().Wrap = false;
+        // The tags sit on the row's top edge, between the picture and the price.
+        Tag(root, "BestOffer", T("shop_best_offer", "Best offer"), MetaUi.Red, -rowWidth / 2f + 330f);
+        Tag(root, "Popular", T("shop_popular", "Popular"), MetaUi.Blue, -rowWidth / 2f + 330f);
         root.AddComponent<ShopItemUI>();
+    }
+
+    private static void Tag(SceneObject row, string name, string label, Color colour, float x)
+    {
+        SceneObject tag = MetaUi.Centered(row, name, 230f, 46f, x, ShopPopup.RowHeight / 2f - 4f);
+        Sprite art = UiStyle.Get(UiStyle.ButtonSprite(UiStyle.KindOf(colour)));
+        Image back = MetaUi.Panel(tag, art != null ? Color.White : colour, art);
+        back.Type = ImageType.Sliced;
+        back.RaycastTarget = false;
+        Text text = MetaUi.Label(tag, "Text", label, 28f, Color.White, 214f, 40f, 0f, 2f);
+        text.BestFit = true;
+        text.MinFontSize = 18f;
+        text.Wrap = false;
+        UiStyle.StyleDisplayText(text, true);
+        tag.SetActive(false);
     }
 
     private static void BuildShopFeedback(SceneObject root)
@@ -271,7 +316,7 @@ public static class MetaScreens
     {
         const float h = 1300f;
         Popup<SettingsPopup>(root, h, out SceneObject body);
-        MetaUi.Label(body, "Title", "", 60f, MetaUi.Ink, W - 200f, 100f, 0f, h / 2f - 80f);
+        MetaUi.RibbonTitle(body, "Title", "", W, h);
         SwitchRow(body, "Music", 360f);
         SwitchRow(body, "Sound", 220f);
         SwitchRow(body, "Notifications", 80f);
@@ -317,6 +362,16 @@ public static class MetaScreens
         ok.SceneObject.AddComponent<PopupCloseButton>();
     }
 
+    /// <summary>The boosters the pre-level booster tutorial can point at, one text each.</summary>
+    public static readonly BoosterInfo.PreGameBoosters[] TutorialBoosters =
+        { BoosterInfo.PreGameBoosters.DOUBLE_LINE, BoosterInfo.PreGameBoosters.DOUBLE_AREA, BoosterInfo.PreGameBoosters.RAINBOW_AREA };
+
+    /// <summary>"pregame_tutorial_" and the booster's name in lower case.</summary>
+    public static string PreGameTutorialKey(BoosterInfo.PreGameBoosters booster) => "pregame_tutorial_" + booster.ToString().ToLowerInvariant();
+
+    /// <summary>The key of every text of the booster tutorial.</summary>
+    public static IEnumerable<string> PreGameTutorialKeys => TutorialBoosters.Select(PreGameTutorialKey);
+
     private static void BuildTutorialOverlay(SceneObject root)
     {
         var rect = root.AddComponent<RectTransform>();
@@ -324,9 +379,9 @@ public static class MetaScreens
         rect.AnchorMax = Vector2.One;
         rect.SizeDelta = Vector2.Zero;
         root.AddComponent<PreGameBoosterTutorial>();
-        foreach (BoosterInfo.PreGameBoosters booster in new[] { BoosterInfo.PreGameBoosters.DOUBLE_LINE, BoosterInfo.PreGameBoosters.DOUBLE_AREA, BoosterInfo.PreGameBoosters.RAINBOW_AREA })
+        foreach (BoosterInfo.PreGameBoosters booster in TutorialBoosters)
         {
-            string key = "pregame_tutorial_" + booster.ToString().ToLowerInvariant();
+            string key = PreGameTutorialKey(booster);
             Text note = MetaUi.Label(root, "Text_" + booster, T(key, "New booster unlocked!"), 48f, MetaUi.Red, 700f, 80f, 0f, -20f);
             note.SceneObject.AddComponent<PreGameTutorialText>().boosterType = booster;
         }

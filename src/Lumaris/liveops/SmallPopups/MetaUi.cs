@@ -11,7 +11,7 @@ internal static class MetaUi
 {
     public const string ArtRoot = "Art/LiveOps/";
 
-    public static readonly Color Ink = new Color(0.16f, 0.22f, 0.32f, 1f);
+    public static readonly Color Ink = UiStyle.Ink;
     public static readonly Color Paper = new Color(0.98f, 0.95f, 0.88f, 1f);
     public static readonly Color Green = new Color(0.26f, 0.62f, 0.42f, 1f);
     public static readonly Color Blue = new Color(0.24f, 0.42f, 0.74f, 1f);
@@ -72,24 +72,39 @@ internal static class MetaUi
         button.NormalColor = color;
         button.PressedColor = new Color(color.R * 0.75f, color.G * 0.75f, color.B * 0.75f, 1f);
         button.DisabledColor = new Color(color.R, color.G, color.B, 0.5f);
+        UiStyle.StyleButton(button, image, UiStyle.KindOf(color));
         if (icon != null)
         {
-            SceneObject pic = Centered(obj, "Icon", height * 0.7f, height * 0.7f, -width / 2f + height * 0.5f, 0f);
-            Panel(pic, Color.White, icon).RaycastTarget = false;
+            // The icon sits in a square at the left end, inside the button's rounded face.
+            float side = height * 0.62f;
+            SceneObject pic = Centered(obj, "Icon", side, side, -width / 2f + height * 0.5f, height * 0.04f);
+            Image picture = Panel(pic, Color.White, icon);
+            picture.RaycastTarget = false;
+            picture.PreserveAspect = true;
         }
 
-        if (label != null) Label(obj, "Label", label, height * 0.42f, Color.White, width - 20f, height - 10f, icon != null ? height * 0.3f : 0f);
+        if (label != null)
+        {
+            float inset = icon != null ? height * 0.9f : 0f;
+            Text text = Label(obj, "Label", label, height * 0.42f, Color.White, width - 28f - inset, height - 20f, inset / 2f, height * 0.04f);
+            text.BestFit = true;
+            text.MinFontSize = height * 0.22f;
+            UiStyle.StyleDisplayText(text, true);
+        }
+
         return button;
     }
 
     public static Toggle Toggle(SceneObject parent, string name, float size, float x, float y)
     {
         SceneObject obj = Centered(parent, name, size, size, x, y);
-        Image back = Panel(obj, Grey, Art("toggle_off"));
+        Sprite box = UiStyle.Get(UiStyle.ToggleOff);
+        Image back = Panel(obj, box != null ? Color.White : Grey, box ?? Art("toggle_off"));
         var toggle = obj.AddComponent<Toggle>();
         toggle.TargetGraphic = back;
         SceneObject check = Centered(obj, "Check", size * 0.8f, size * 0.8f);
-        Image mark = Panel(check, Green, Art("toggle_on"));
+        Sprite tick = UiStyle.Get(UiStyle.ToggleOn);
+        Image mark = Panel(check, tick != null ? Color.White : Green, tick ?? Art("toggle_on"));
         mark.RaycastTarget = false;
         toggle.Graphic = mark;
         toggle.SetIsOnWithoutNotify(false);
@@ -108,7 +123,8 @@ internal static class MetaUi
         Panel(modal, new Color(0f, 0f, 0f, 0f));
         SceneObject body = Centered(root, "Body", width, height);
         body.AddComponent<FadeGroup>();
-        Panel(body, bodyColor ?? Paper, Art("popup_panel"));
+        Image paper = Panel(body, bodyColor ?? Paper, Art("popup_panel"));
+        if (bodyColor == null) UiStyle.StyleFrame(paper);
         return body;
     }
 
@@ -125,12 +141,47 @@ internal static class MetaUi
         popup.animTime = 0.25f;
     }
 
-    /// <summary>A close button in the body's top right corner that hides the popup.</summary>
+    /// <summary>A round close button on the body's top right corner that hides the popup.</summary>
     public static Button CloseButton(SceneObject body, float width, float height)
     {
-        Button close = Button(body, "CloseButton", "X", Red, 90f, 90f, width / 2f - 60f, height / 2f - 60f);
+        Sprite art = UiStyle.Get(UiStyle.IconClose);
+        Button close = Button(body, "CloseButton", art != null ? null : "X", Red, 110f, 110f, width / 2f - 40f, height / 2f - 40f);
+        if (art != null)
+        {
+            var image = (Image)close.TargetGraphic;
+            image.Sprite = art;
+            image.Type = ImageType.Simple;
+            close.PressedSprite = null;
+            close.DisabledSprite = null;
+            close.PressedColor = new Color(0.8f, 0.8f, 0.8f, 1f);
+        }
+
         close.SceneObject.AddComponent<PopupCloseButton>();
         return close;
+    }
+
+    /// <summary>
+    /// The popup's title on a ribbon across the top edge of the body: the ribbon "TitleRibbon" and over it the
+    /// white display-font label (named <paramref name="name"/>).
+    /// </summary>
+    public static Text RibbonTitle(SceneObject body, string name, string value, float width, float height)
+    {
+        Sprite ribbon = UiStyle.Get(UiStyle.Ribbon);
+        float ribbonWidth = width - 120f;
+        if (ribbon != null)
+        {
+            SceneObject band = Centered(body, "TitleRibbon", ribbonWidth, 150f, 0f, height / 2f - 10f);
+            Image image = Panel(band, Color.White, ribbon);
+            image.Type = ImageType.Sliced;
+            image.RaycastTarget = false;
+        }
+
+        Text title = Label(body, name, value, 58f, ribbon != null ? Color.White : Ink, ribbonWidth - 170f, 90f, 0f, height / 2f - 2f);
+        title.BestFit = true;
+        title.MinFontSize = 34f;
+        title.Wrap = false;
+        UiStyle.StyleDisplayText(title, ribbon != null);
+        return title;
     }
 
     /// <summary>The first component of the type on the named descendant, or null.</summary>

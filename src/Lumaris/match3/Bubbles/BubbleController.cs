@@ -52,7 +52,7 @@ public sealed class BubbleController
     private readonly List<GridPosition> _bubbleCells = new();
     private PreIdleData _result;
 
-    public int AccumulatedMultiplier => _accumulatedMultiplier;
+    public int AccumulatedMultiplier { get => _accumulatedMultiplier; set => _accumulatedMultiplier = value; }
 
     public void Init(LogicalBoard logicalBoard)
     {

@@ -17,7 +17,7 @@ public static class StageSources
         return name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0;
     }
 
-    /// <summary>The stage named by the preference: the stage file in the persistent data folder, else the stage asset.</summary>
+    /// <summary>The stage named by the preference: in a build with debug tools the stage file in the persistent data folder first, else the stage asset.</summary>
     public static StageConfig LoadNamedStage(string name, Match3Services services)
     {
         if (string.IsNullOrEmpty(name)) return null;
@@ -26,7 +26,9 @@ public static class StageSources
             Match3Log.Error($"Match3Controller: stage name '{name}' from \"{CURRENT_STAGE_KEY}\" is refused (it must be a plain name)");
             return null;
         }
-        string folder = services.PersistentDataPath?.Invoke();
+        // A designer's stage file is for builds with debug tools: in real play it never shadows a shipped stage.
+        bool debugBuild = services.DebugTools?.Invoke() ?? false;
+        string folder = debugBuild ? services.PersistentDataPath?.Invoke() : null;
         if (!string.IsNullOrEmpty(folder))
         {
             string file = Path.Combine(folder, STAGES_FOLDER, name + ".json");

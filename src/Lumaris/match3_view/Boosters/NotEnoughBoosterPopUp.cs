@@ -1,3 +1,4 @@
+using Lumaris.Engine;
 using Lumaris.Framework;
 using Lumaris.Game;
 using Lumaris.Match3;
@@ -62,12 +63,35 @@ public class NotEnoughBoosterPopUp : PopupBase
         SetProperties(BoosterType.INGAME, booster.ToString(), iconSprite);
     }
 
+    /// <summary>The description key of one booster: "Not_Enough_{type}_{booster}_Description_Localekey".</summary>
+    public static string DescriptionKeyFor(BoosterType type, string boosterName) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, DESCRIPTION_LOCALE_TEMPLATE, type, boosterName);
+
+    /// <summary>The description key of every booster the popup sells (each booster with a price), pre-game then in-game.</summary>
+    public static IEnumerable<string> DescriptionKeys =>
+        Enum.GetValues<BoosterInfo.PreGameBoosters>().Where(b => PreGamePrice(null, b).source.Length > 0)
+            .Select(b => DescriptionKeyFor(BoosterType.PREGAME, b.ToString()))
+            .Concat(Enum.GetValues<BoosterInfo.InGameBoosters>().Where(b => InGamePrice(null, b).source.Length > 0)
+                .Select(b => DescriptionKeyFor(BoosterType.INGAME, b.ToString())));
+
     private void SetProperties(BoosterType type, string boosterName, object iconSprite)
     {
         _boosterType = type;
-        DescriptionKey = string.Format(DESCRIPTION_LOCALE_TEMPLATE, type, boosterName);
+        DescriptionKey = DescriptionKeyFor(type, boosterName);
         Utils.DebugLog("localizing with key", DescriptionKey);
+        ShowDescription();
         icon = iconSprite;
+    }
+
+    /// <summary>The description text takes the booster's own description (and follows a change of language).</summary>
+    private void ShowDescription()
+    {
+        SceneObject description = Body?.Transform.Find("Description")?.SceneObject;
+        var text = description?.GetComponent<Lumaris.Engine.UI.Text>();
+        if (text == null) return;
+        var localize = description.GetComponent<TextLocalization>();
+        if (localize != null) localize.SetAndLocalizeKey(DescriptionKey);
+        else text.Value = LocalizationSystem.Get(DescriptionKey, text.Value);
     }
 
     public static string BuildRemoteKey(string boosterType, string boosterName) =>

@@ -39,6 +39,8 @@ public class Match3ScreenFlowController : Behaviour, ILevelFlow, IContinueOfferH
 
     public float loadingTime = 3f;
     public float bannerTime = 1f;
+    /// <summary>The background fade played before the win popup (inactive until the win); none opens the popup at once.</summary>
+    public BgFadeOutAnimationController bgFadeOutFX;
 
     /// <summary>The platform services; the running game's by default.</summary>
     public ILevelFlowEnvironment Environment = new EngineLevelFlowEnvironment();
@@ -114,7 +116,7 @@ public class Match3ScreenFlowController : Behaviour, ILevelFlow, IContinueOfferH
                 ShowGameOverBanner(CheckForRetry, EndGameType.BUBBLE_ESCAPED);
             });
             Controller.OnPreEndGameWin += LoadRewarded;
-            Controller.OnEndGameWin += ShowPostBonusPopup;
+            Controller.OnEndGameWin += OnLevelWon;
             Controller.OnGameOverByShuffle += _openGameOverPopupByShuffle;
             Controller.OnOutOfMoves += _openOutOfMovesPopup;
             Controller.OnBubbleEscaped += _openBubbleEscapedPopup;
@@ -149,7 +151,7 @@ public class Match3ScreenFlowController : Behaviour, ILevelFlow, IContinueOfferH
         if (Controller != null)
         {
             Controller.OnPreEndGameWin -= LoadRewarded;
-            Controller.OnEndGameWin -= ShowPostBonusPopup;
+            Controller.OnEndGameWin -= OnLevelWon;
             Controller.OnGameOverByShuffle -= _openGameOverPopupByShuffle;
             Controller.OnOutOfMoves -= _openOutOfMovesPopup;
             Controller.OnBubbleEscaped -= _openBubbleEscapedPopup;
@@ -490,6 +492,25 @@ public class Match3ScreenFlowController : Behaviour, ILevelFlow, IContinueOfferH
 
     // ---- win ----
 
+    /// <summary>The coins are paid: the background fades, then the win popup opens.</summary>
+    public void OnLevelWon()
+    {
+        if (bgFadeOutFX == null || bgFadeOutFX.IsDestroyed)
+        {
+            ShowPostBonusPopup();
+            return;
+        }
+
+        void Faded()
+        {
+            bgFadeOutFX.OnAnimationFinished -= Faded;
+            ShowPostBonusPopup();
+        }
+
+        bgFadeOutFX.OnAnimationFinished += Faded;
+        bgFadeOutFX.SceneObject.SetActive(true);
+    }
+
     public void ShowPostBonusPopup()
     {
         var popup = Environment.ShowPopup(POST_BONUS_POPUP_ID) as PostBonusPopup;
@@ -531,7 +552,15 @@ public class Match3ScreenFlowController : Behaviour, ILevelFlow, IContinueOfferH
         return popup;
     }
 
-    public void PlayEndGameSFX() => _vignetteHandleEndGame = Environment.PlayCue(CUE_END_GAME, false);
+    /// <summary>The end-game cue last played, or null.</summary>
+    public QZAudioHandle EndGameSoundHandle => _vignetteHandleEndGame;
+
+    /// <summary>The end-game cue, as the active skin names it (a special event's skin can replace it).</summary>
+    public void PlayEndGameSFX()
+    {
+        string cue = SkinManager.GetAudioSkin(CUE_END_GAME)?.AudioKey;
+        _vignetteHandleEndGame = Environment.PlayCue(string.IsNullOrEmpty(cue) ? CUE_END_GAME : cue, false);
+    }
 
     // ---- tutorials and booster purchase ----
 
@@ -621,6 +650,14 @@ public class Match3ScreenFlowController : Behaviour, ILevelFlow, IContinueOfferH
         if (paused) StopAllHandles();
         else ResumeAllHandles();
     }
+
+    protected override void OnFocus(bool focused)
+    {
+        if (focused) ResumeAllHandles();
+        else StopAllHandles();
+    }
+
+    protected override void OnQuit() => StopAllHandles();
 }
 
 /// <summary>The concierge's moods.</summary>

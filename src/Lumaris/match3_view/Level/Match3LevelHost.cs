@@ -52,31 +52,35 @@ public sealed class Match3LevelHost : IMatch3LevelHost
             return null;
         }
         var handle = audio.PlaySound(cue, true, -1);
-        return handle == null ? null : new Handle(audio, handle);
+        return handle == null ? null : new LevelAudioHandle(audio, handle);
     }
 
     /// <summary>The level's mix follows the player's mute setting (muted music stays muted in the level and its bonus loop).</summary>
     public void TransitionToDefaultSnapshot(float seconds) => Lumaris.Presentation.AudioManager.TransitionToDefaultSnapshot(seconds);
 
-    private sealed class Handle : IMatch3AudioHandle
-    {
-        private readonly IAudioManager audio;
-        private readonly QZAudioHandle handle;
-
-        public Handle(IAudioManager audio, QZAudioHandle handle)
-        {
-            this.audio = audio;
-            this.handle = handle;
-        }
-
-        public void Pause() => audio.PauseSound(handle);
-        public void Resume() => audio.ResumeSound(handle);
-        public void Stop() => audio.StopSound(handle);
-    }
 
     public float TimeScale
     {
         get => GameTime.TimeScale;
         set => GameTime.TimeScale = value;
     }
+}
+
+/// <summary>A sound the level started through the audio service (its music loop), with the service's handle.</summary>
+public sealed class LevelAudioHandle : IMatch3AudioHandle
+{
+    private readonly IAudioManager audio;
+
+    public LevelAudioHandle(IAudioManager audio, QZAudioHandle handle)
+    {
+        this.audio = audio;
+        Handle = handle;
+    }
+
+    /// <summary>The audio service's handle: its state tells whether the sound plays, is paused or stopped.</summary>
+    public QZAudioHandle Handle { get; }
+
+    public void Pause() => audio.PauseSound(Handle);
+    public void Resume() => audio.ResumeSound(Handle);
+    public void Stop() => audio.StopSound(Handle);
 }

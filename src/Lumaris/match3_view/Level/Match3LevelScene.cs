@@ -31,6 +31,7 @@ public sealed class Match3LevelScene
     public Match3ControllerRules Rules { get; private set; }
     public Match3LevelHost Host { get; private set; }
     public Canvas HudCanvas { get; private set; }
+    public Match3LevelLifecycle Lifecycle { get; private set; }
 
     private static Sprite Art(string name) => Sprites.Get(Match3ViewTemplates.ArtRoot + name);
 
@@ -58,6 +59,8 @@ public sealed class Match3LevelScene
             CoinsPerSpecialPiece = () => Lumaris.Game.LumarisEconomyRemoteConfig.GetMatch3RemoteConfig()?.bonusCoinAmountBySpecialPiece ?? 10,
         };
         Match3ViewServices.Rules = s.Rules;
+        s.Lifecycle = s.BoardObject.AddComponent<Match3LevelLifecycle>();
+        s.Lifecycle.Controller = s.Controller;
         s.Controller.Init();
         return s;
     }
@@ -72,20 +75,20 @@ public sealed class Match3LevelScene
         var layer = cam.AddComponent<BoardTouchLayer>();
         layer.Fullscreen = false;
         Host = new Match3LevelHost { TouchLayer = layer };
+        // The level's picture behind the board, kept covering the view by the fit below.
         var backdrop = new SceneObject("Backdrop");
         var r = backdrop.AddComponent<SpriteRenderer>();
-        r.Sprite = Sprites.White;
-        r.Color = Color.FromBytes(34, 92, 140);
+        Sprite picture = UiStyle.Get(UiStyle.LevelBackground);
+        r.Sprite = picture ?? Sprites.White;
+        r.Color = picture != null ? Color.White : Color.FromBytes(34, 92, 140);
         r.Size = new Vector2(40f, 40f);
         r.SortingOrder = -1000;
-        var sand = new SceneObject("Sand");
-        var sr = sand.AddComponent<SpriteRenderer>();
-        sr.Sprite = Sprites.White;
-        sr.Color = Color.FromBytes(238, 214, 160);
-        sr.Size = new Vector2(40f, 8f);
-        sr.SortingOrder = -999;
-        sand.Transform.Position = new Vector3(0f, -11f, 5f);
+        Fit = cam.AddComponent<LevelViewFit>();
+        Fit.Backdrop = r;
     }
+
+    /// <summary>Keeps the board as large as the window allows below the HUD and the backdrop covering the view.</summary>
+    public LevelViewFit Fit { get; private set; }
 
     private void BuildBoard()
     {
@@ -186,6 +189,7 @@ public sealed class Match3LevelScene
         canvasObj.AddComponent<RectTransform>();
         Host.Hud = canvasObj.AddComponent<FadeGroup>();
         var top = canvasObj.Transform;
+        Fit.Hud = HudCanvas;
 
         // Goals panel, top left.
         var goalsPanel = new SceneObject("GoalsPanel");
@@ -279,5 +283,59 @@ public sealed class GoalsCompletedBanner : Behaviour
         });
         s.Play();
         Match3ViewServices.PlaySound("sfx_ingame_vignettes_match_finish_win", true);
+    }
+}
+
+/// <summary>
+/// Fits the level camera to the window: the board (with its frame) as large as the width and the height under
+/// the HUD allow, centred in the space left below the HUD, and the backdrop picture scaled to cover the whole
+/// view. Re-fits when the window's size changes.
+/// </summary>
+public sealed class LevelViewFit : Behaviour
+{
+    /// <summary>The board with its frame, in world units.</summary>
+    public Vector2 boardSize = new Vector2(VisualBoard.Width + 0.9f, VisualBoard.Height + 0.9f);
+    /// <summary>The HUD's height at the top of the screen and the margin kept at the bottom, in HUD canvas units.</summary>
+    public float hudHeight = 300f;
+    public float bottomMargin = 40f;
+
+    public SpriteRenderer Backdrop { get; set; }
+    public Canvas Hud { get; set; }
+
+    private int fittedWidth, fittedHeight;
+    private Camera camera;
+
+    protected override void OnStart() => Refit();
+
+    protected override void OnLateUpdate()
+    {
+        if (Screen.Width != fittedWidth || Screen.Height != fittedHeight) Refit();
+    }
+
+    public void Refit()
+    {
+        camera ??= GetComponent<Camera>();
+        int w = Screen.Width, h = Screen.Height;
+        if (camera == null || w <= 0 || h <= 0) return;
+        fittedWidth = w;
+        fittedHeight = h;
+        float scale = Hud != null ? Hud.ScaleFactor : h / 1920f;
+        float top = hudHeight * scale, bottom = bottomMargin * scale;
+        float free = Math.Max(h * 0.4f, h - top - bottom);
+        float pixelsPerUnit = Math.Min(w / boardSize.X, free / boardSize.Y);
+        camera.OrthographicSize = h / 2f / pixelsPerUnit;
+        // The board's centre (world origin) goes to the middle of the free space.
+        float freeCentreFromTop = top + free / 2f;
+        float offset = (freeCentreFromTop - h / 2f) / pixelsPerUnit;
+        Vector3 p = Transform.Position;
+        Transform.Position = new Vector3(0f, offset, p.Z);
+        if (Backdrop != null && Backdrop.Sprite != null)
+        {
+            float viewHeight = 2f * camera.OrthographicSize, viewWidth = viewHeight * w / h;
+            float aspect = Backdrop.Sprite.Width / (float)Math.Max(1, Backdrop.Sprite.Height);
+            float coverHeight = Math.Max(viewHeight, viewWidth / aspect);
+            Backdrop.Size = new Vector2(coverHeight * aspect, coverHeight);
+            Backdrop.Transform.Position = new Vector3(0f, offset, 5f);
+        }
     }
 }

@@ -87,6 +87,11 @@ public static class LevelFlowComponents
         ComponentTypes.Register<PreGameTutorialText>();
         ComponentTypes.Register<PreGameBoosterTutorialArrow>();
         ComponentTypes.Register<PreGameBoosterTutorial>();
+        ComponentTypes.Register<PostBonusIconBase>();
+        ComponentTypes.Register<BgFadeOutAnimationController>();
+        ComponentTypes.Register<EndGameBanner>();
+        ComponentTypes.Register<GoalsCompleteUI>();
+        ComponentTypes.Register<BannerBubble>();
     }
 }
 

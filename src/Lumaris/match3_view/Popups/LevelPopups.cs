@@ -323,10 +323,27 @@ public class SuggestionBoosterPopup : PopupBase
     public void Close() => HidePopUp();
 }
 
-/// <summary>The win popup ("postBonus"): the coins earned and, when offered, the double-reward advert.</summary>
+/// <summary>
+/// The win popup ("postBonus"): the coins earned, the skinned icon and, when offered, the double-reward advert
+/// button, which slides in over <see cref="TweenAnimationTime"/> seconds while the coins and the icon move up.
+/// </summary>
 public class PostBonusPopup : PopupBase
 {
+    public const string ICON_SKINNABLE_ID = "PostBonusPopupIcon";
+    public const string ERR_NULL_TAP_BUTTON = "PostBonusPopup: null button component!";
+    public const string ERR_NULL_POST_BONUS_ICON = "PostBonusPopup: null post bonus component!";
+    public const string ERR_NULL_POST_BONUS_PARENT = "PostBonusPopup: null post bonus parent transform component!";
+
     public float VelocityCoinCounter = 1f;
+    /// <summary>Canvas units by which the icon, the coins and the coin picture move up while the button is offered.</summary>
+    public float YAnimationOffset = 120f;
+    /// <summary>Seconds of that move; the button fades in over 2 seconds from the first second on.</summary>
+    public float TweenAnimationTime = 3f;
+    public string tapButtonPath = "TapButton";
+    public string iconParentPath = "Icon";
+    public string coinHolderPath = "Coins";
+    public string meshTextPath = "CoinIcon";
+    public string doubleRewardButtonPath = "DoubleRewardButton";
 
     public event EventHandler ShowAdRequested;
     public event EventHandler CancelAdRequested;
@@ -339,27 +356,148 @@ public class PostBonusPopup : PopupBase
 
     public bool DoubleRewardOffered { get; private set; }
     public bool WatchingAdvert { get; private set; }
+    /// <summary>The icon the active skin gave the popup.</summary>
+    public PostBonusIconBase postBonusIcon { get; private set; }
+    /// <summary>The double-reward button's slide-in, while it runs or after it ran.</summary>
+    public Lumaris.Engine.Tweening.Sequence DoubleRewardSequence { get; private set; }
     private bool _leaving;
+    private Lumaris.Engine.Tweening.Tween _meshTextTween;
+    private Transform _iconParent, _coinHolder, _meshText;
+    private SceneObject _doubleRewardButton;
+    private System.Numerics.Vector3 _iconHome, _coinHome, _meshHome, _buttonHome;
+    private bool _movedUp;
 
     public int ShownCoins => Match3Controller.instance?.CoinsCounter ?? 0;
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        _iconParent = Body?.Transform.Find(iconParentPath);
+        _coinHolder = Body?.Transform.Find(coinHolderPath);
+        _meshText = Body?.Transform.Find(meshTextPath);
+        _doubleRewardButton = Body?.Transform.Find(doubleRewardButtonPath)?.SceneObject;
+    }
 
     protected override void OnStart()
     {
         base.OnStart();
+        if (Body?.Transform.Find(tapButtonPath) == null) QZDebug.LogError(ERR_NULL_TAP_BUTTON);
+        if (_iconParent == null) QZDebug.LogError(ERR_NULL_POST_BONUS_PARENT);
+        SetPopupIcon();
         UpdateCoins();
+    }
+
+    protected override void OnDestroyed()
+    {
+        DoubleRewardSequence?.Kill();
+        _meshTextTween?.Kill();
+        base.OnDestroyed();
+    }
+
+    /// <summary>Puts the active skin's "PostBonusPopupIcon" template under the icon parent and starts its idle animation.</summary>
+    public void SetPopupIcon()
+    {
+        if (_iconParent == null) return;
+        TemplateSkin skin = SkinManager.GetTemplateSkin(ICON_SKINNABLE_ID);
+        if (skin == null)
+        {
+            QZDebug.LogError("PostBonusPopup: no template skin for " + ICON_SKINNABLE_ID);
+            return;
+        }
+
+        if (skin.template == null)
+        {
+            QZDebug.LogError("PostBonusPopup: the template skin " + ICON_SKINNABLE_ID + " has no template");
+            return;
+        }
+
+        postBonusIcon = QZApp.InstanceManager.InstantiateAs<PostBonusIconBase>(skin.template, _iconParent, false);
+        if (postBonusIcon == null)
+        {
+            QZDebug.LogError(ERR_NULL_POST_BONUS_ICON);
+            return;
+        }
+
+        postBonusIcon.TransitionToIdle(0, false, true, 0f);
     }
 
     /// <summary>Writes the level's coins into the coin number.</summary>
     public void UpdateCoins()
     {
-        var text = Body?.Transform.Find("Coins")?.SceneObject.GetComponent<Lumaris.Engine.UI.Text>();
+        var text = _coinHolder?.SceneObject.GetComponent<Lumaris.Engine.UI.Text>();
         if (text != null) text.Value = ShownCoins.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    /// <summary>
+    /// Offers (true) or withdraws (false) the double reward. Offered, the button slides to where the coins are
+    /// while they and the icon move up, fades in from the first second on and takes touches once it is in place.
+    /// </summary>
     public void ShowDoubleReward(bool flag)
     {
         DoubleRewardOffered = flag;
-        Body?.Transform.Find("DoubleRewardButton")?.SceneObject.SetActive(flag);
+        if (_doubleRewardButton == null) return;
+        _doubleRewardButton.SetActive(flag);
+        if (!flag || _coinHolder == null) return;
+
+        Lumaris.Engine.UI.UISystem.LayoutAll(true);
+        DoubleRewardSequence?.Kill();
+        _meshTextTween?.Kill();
+        var up = new System.Numerics.Vector3(0f, YAnimationOffset, 0f);
+        Transform button = _doubleRewardButton.Transform;
+        if (!_movedUp)
+        {
+            _iconHome = _iconParent?.LocalPosition ?? default;
+            _coinHome = _coinHolder.LocalPosition;
+            _meshHome = _meshText?.LocalPosition ?? default;
+            _buttonHome = button.LocalPosition;
+        }
+
+        _movedUp = true;
+        FadeGroups.Ensure(_doubleRewardButton);
+        FadeGroups.SetAlpha(_doubleRewardButton, 0f);
+        FadeGroups.SetInteractable(_doubleRewardButton, false);
+        var seq = Lumaris.Engine.Tweening.Tweens.Sequence();
+        seq.SetUnscaled().SetTarget(SceneObject);
+        if (_iconParent != null) seq.Insert(0f, Lumaris.Engine.Tweening.TweenExtensions.TweenLocalPosition(_iconParent, _iconHome + up, TweenAnimationTime));
+        seq.Insert(0f, Lumaris.Engine.Tweening.TweenExtensions.TweenLocalPosition(_coinHolder, _coinHome + up, TweenAnimationTime));
+        seq.Insert(0f, Lumaris.Engine.Tweening.TweenExtensions.TweenLocalPosition(button, CentreOn(button, _coinHolder, _coinHome), TweenAnimationTime));
+        seq.Insert(1f, Lumaris.Engine.Tweening.TweenExtensions.TweenAlpha(_doubleRewardButton.GetComponent<Lumaris.Engine.UI.FadeGroup>(), 1f, 2f));
+        seq.SetEase(Lumaris.Engine.Tweening.Ease.OutQuad);
+        seq.OnCompleted(() =>
+        {
+            if (_doubleRewardButton != null && !_doubleRewardButton.IsDestroyed) FadeGroups.SetInteractable(_doubleRewardButton, true);
+        });
+        DoubleRewardSequence = seq;
+        seq.Play();
+        if (_meshText != null)
+        {
+            _meshTextTween = Lumaris.Engine.Tweening.TweenExtensions.TweenLocalPosition(_meshText, _meshHome + up, TweenAnimationTime)
+                .SetUnscaled().SetTarget(SceneObject);
+            _meshTextTween.Play();
+        }
+    }
+
+    /// <summary>The local position that puts the moving rectangle's centre on the target's centre (at its home position).</summary>
+    private static System.Numerics.Vector3 CentreOn(Transform moving, Transform target, System.Numerics.Vector3 targetHome)
+    {
+        var m = moving.SceneObject.GetComponent<Lumaris.Engine.UI.RectTransform>();
+        var t = target.SceneObject.GetComponent<Lumaris.Engine.UI.RectTransform>();
+        if (m == null || t == null) return targetHome;
+        System.Numerics.Vector2 offset = t.Rect.Center - m.Rect.Center;
+        return targetHome + new System.Numerics.Vector3(offset.X, offset.Y, 0f);
+    }
+
+    /// <summary>The icon, the coins and the coin picture go back to where they were, at once.</summary>
+    private void MoveBackDown()
+    {
+        DoubleRewardSequence?.Kill();
+        _meshTextTween?.Kill();
+        if (!_movedUp) return;
+        _movedUp = false;
+        if (_iconParent != null) _iconParent.LocalPosition = _iconHome with { Z = 0f };
+        _coinHolder.LocalPosition = _coinHome with { Z = 0f };
+        if (_meshText != null) _meshText.LocalPosition = _meshHome with { Z = 0f };
+        if (_doubleRewardButton != null) _doubleRewardButton.Transform.LocalPosition = _buttonHome;
     }
 
     public void WatchDoubleRewardVideoAd()
@@ -377,6 +515,7 @@ public class PostBonusPopup : PopupBase
         WatchingAdvert = false;
         if (finishedAd)
         {
+            MoveBackDown();
             ShowDoubleReward(false);
             Match3Controller controller = Match3Controller.instance;
             int coins = controller?.CoinsCounter ?? 0;
@@ -419,19 +558,78 @@ public class PostBonusPopup : PopupBase
     }
 }
 
-/// <summary>A banner that hides itself after its animation (the bubble loss banner).</summary>
+/// <summary>
+/// The bubble loss banner: its bubble rises on a wavy path from below to the banner's middle over
+/// <see cref="bubbleSeconds"/>, pops ("pop_out") with the bubble sound, and the banner hides a second later
+/// (the level flow then closes the level as lost).
+/// </summary>
 public class BubbleGameOverBanner : PopupBase
 {
+    public const string POP_SOUND = "sfx_ingame_obstacle_remove_bubble";
+
     public float bubbleSeconds = 2f;
     public float popSeconds = 1f;
+    /// <summary>Sideways swing of the path, in the banner's units.</summary>
+    public float swing = 30f;
+    public string bubblePath = "Bubble";
+
+    /// <summary>The path the bubble takes (five points, from where it is drawn up to height 0).</summary>
+    public System.Numerics.Vector3[] Waypoints { get; private set; } = Array.Empty<System.Numerics.Vector3>();
+    public BannerBubble Bubble { get; private set; }
+    public Lumaris.Engine.Tweening.Sequence BubbleSequence { get; private set; }
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        Bubble = Body?.Transform.Find(bubblePath)?.SceneObject.GetComponent<BannerBubble>();
+    }
+
+    protected override void OnDestroyed()
+    {
+        BubbleSequence?.Kill();
+        base.OnDestroyed();
+    }
+
+    /// <summary>Five points from (x0, y0) up to height 0 in equal steps, swinging right on every other one.</summary>
+    public static System.Numerics.Vector3[] BubbleWaypoints(System.Numerics.Vector3 start, float swing)
+    {
+        var points = new System.Numerics.Vector3[5];
+        for (int i = 0; i < points.Length; i++)
+            points[i] = new System.Numerics.Vector3(start.X + (i % 2 == 0 ? swing : 0f), start.Y + i * (-start.Y / 4f), start.Z);
+        return points;
+    }
 
     public override void Show(float delay)
     {
-        base.Show(delay);
-        QZTimer.RunWithDelay(bubbleSeconds, () =>
+        if (Bubble == null)
         {
-            QZApp.Audio?.PlaySound("sfx_ingame_obstacle_remove_bubble", true, -1);
-            QZTimer.RunWithDelay(popSeconds, () => HidePopUp(), 1);
+            base.Show(delay);
+            QZTimer.RunWithDelay(bubbleSeconds, Pop, 1);
+            return;
+        }
+
+        Bubble.SetAnimation(0, BannerBubble.IDLE, false);
+        // The banner was just made: its layout puts the bubble where the template draws it.
+        Lumaris.Engine.UI.UISystem.LayoutAll(true);
+        Waypoints = BubbleWaypoints(Bubble.Transform.LocalPosition, swing);
+        Transform bubble = Bubble.Transform;
+        BubbleSequence?.Kill();
+        BubbleSequence = Lumaris.Engine.Tweening.Tweens.Sequence();
+        BubbleSequence.SetUnscaled().SetTarget(SceneObject);
+        BubbleSequence.Insert(0f, Lumaris.Engine.Tweening.Tweens.Path(() => bubble.LocalPosition, p => bubble.LocalPosition = p, Waypoints, bubbleSeconds,
+            Lumaris.Engine.Tweening.PathType.CatmullRom, 10));
+        BubbleSequence.OnCompleted(Pop);
+        base.Show(0f);
+        BubbleSequence.Play();
+    }
+
+    private void Pop()
+    {
+        QZApp.Audio?.PlaySound(POP_SOUND, true, -1);
+        Bubble?.SetAnimation(0, BannerBubble.POP_OUT, false);
+        QZTimer.RunWithDelay(popSeconds, () =>
+        {
+            if (!IsDestroyed) HidePopUp();
         }, 1);
     }
 }

@@ -44,6 +44,10 @@ public static class TutorialPages
     public static string ButtonLabel(Match3TutorialPopup.TutorialType type) =>
         type == Match3TutorialPopup.TutorialType.bubble ? BUTTON_ALTERNATIVE_LABEL : BUTTON_LABEL;
 
+    /// <summary>Every key the OK button may show.</summary>
+    public static IEnumerable<string> ButtonLabels =>
+        Enum.GetValues<Match3TutorialPopup.TutorialType>().Select(ButtonLabel).Distinct(StringComparer.Ordinal);
+
     /// <summary>The page that follows on OK, or null when OK closes the popup.</summary>
     public static Match3TutorialPopup.TutorialType? NextPage(Match3TutorialPopup.TutorialType type) => type switch
     {

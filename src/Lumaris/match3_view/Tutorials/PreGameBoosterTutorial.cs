@@ -29,7 +29,7 @@ public class PreGameBoosterButton : BoosterButton
 
     protected override void OnStart()
     {
-        enableNewBoosters = RemoteFlags.ToBool(Lumaris.Game.BoosterRemoteConfig.GetConfig()?.enableNewBoosters ?? "");
+        enableNewBoosters = RemoteFlags.ToBool(LumarisEconomyRemoteConfig.GetBoosterRemoteConfig()?.enableNewBoosters ?? "");
         Init(PlayerStatus.IsBoosterLocked(booster));
     }
 

@@ -56,6 +56,7 @@ public static class ComponentsRuntime
         ComponentTypes.Register<BoundsGeneratorFromMeshRenderer>();
         ComponentTypes.Register<PerfectPixel>();
         ComponentTypes.Register<SpriteManager>();
+        ComponentTypes.Register<VariantLoader>();
     }
 
     /// <summary>Forgets every process-wide state of these parts (the engine's objects are gone already).</summary>

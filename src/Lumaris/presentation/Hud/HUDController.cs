@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lumaris.Engine;
 using Lumaris.Engine.Tweening;
+using Lumaris.Engine.UI;
 
 namespace Lumaris.Presentation;
 
@@ -24,6 +25,7 @@ public sealed class HUDController
     private readonly Dictionary<string, HUDElement> _instantiatedElements = new Dictionary<string, HUDElement>();
     private readonly HashSet<string> _lockedElements = new HashSet<string>();
     private readonly HashSet<string> _newState = new HashSet<string>();
+    private readonly HashSet<string> _shownElements = new HashSet<string>();
     private readonly List<string> _scratchIds = new List<string>();
     private List<string> _defaultState = new List<string>();
     private CanvasLayer _defaultLayer = CanvasLayer.POPUP;
@@ -32,6 +34,9 @@ public sealed class HUDController
 
     /// <summary>Raised at the start of every update.</summary>
     public event Action OnUpdateHUD;
+
+    /// <summary>Raised at the end of every update, once the elements to show are known (their moves have begun).</summary>
+    public event Action OnHUDStateApplied;
 
     private HUDController()
     {
@@ -108,6 +113,7 @@ public sealed class HUDController
         _sequence.SetUnscaled();
 
         _configs.Resolve(hudState, _newState);
+        _shownElements.Clear();
 
         _scratchIds.Clear();
         _scratchIds.AddRange(_instantiatedElements.Keys);
@@ -120,6 +126,7 @@ public sealed class HUDController
                 continue;
             }
             bool show = _newState.Contains(id) && !_lockedElements.Contains(id);
+            if (show) _shownElements.Add(id);
             InsertMove(element, show ? element.shownPosition : element.hiddenPosition);
             _newState.Remove(id);
         }
@@ -129,7 +136,9 @@ public sealed class HUDController
             if (_lockedElements.Contains(id)) continue;
             if (elementId != null && elementId != id) continue;
             HUDElement element = Instantiate(id);
-            if (element != null) InsertMove(element, element.shownPosition);
+            if (element == null) continue;
+            _shownElements.Add(id);
+            InsertMove(element, element.shownPosition);
         }
         _newState.Clear();
 
@@ -137,6 +146,26 @@ public sealed class HUDController
             if (Behaviour.Alive(element)) element.Transform.SetAsLastSibling();
 
         _sequence.Play();
+        OnHUDStateApplied?.Invoke();
+    }
+
+    /// <summary>
+    /// Height in screen pixels of the band along the top of the screen that the elements of the current state
+    /// cover once they are in place (elements anchored to the top edge); 0 when none is.
+    /// </summary>
+    public float TopInsetPixels()
+    {
+        float inset = 0f;
+        foreach (string id in _shownElements)
+        {
+            if (!_instantiatedElements.TryGetValue(id, out HUDElement element) || !Behaviour.Alive(element)) continue;
+            RectTransform rect = element.rectTransform;
+            if (rect == null || !element.SceneObject.ActiveInHierarchy || rect.AnchorMin.Y < 1f || rect.AnchorMax.Y < 1f) continue;
+            // The element's lower edge, in place, below the top edge of the screen.
+            float units = rect.Pivot.Y * rect.SizeDelta.Y - element.shownPosition.Y;
+            inset = Math.Max(inset, units * (Canvas.Of(element.SceneObject)?.ScaleFactor ?? 1f));
+        }
+        return inset;
     }
 
     private void InsertMove(HUDElement element, Vector3 target)

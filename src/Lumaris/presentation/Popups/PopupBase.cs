@@ -4,6 +4,8 @@ using System.Text.Json.Serialization;
 using Lumaris.Engine;
 using Lumaris.Engine.Rendering;
 using Lumaris.Engine.Tweening;
+using Lumaris.Engine.UI;
+using Lumaris.Framework;
 
 namespace Lumaris.Presentation;
 
@@ -47,6 +49,9 @@ public class PopupBase : QZScreenBase
     public string inSoundFX = "sfx_interface_popup_in";
     public string outSoundFX = "sfx_interface_popup_out";
 
+    /// <summary>Canvas units kept free around a body that has to be scaled down to fit the screen.</summary>
+    public float screenFitMargin = 20f;
+
     /// <summary>Run before a back-key close.</summary>
     [JsonIgnore] public Action OnBackKey;
 
@@ -89,7 +94,59 @@ public class PopupBase : QZScreenBase
         InitPopup();
     }
 
-    protected override void OnStart() => Setup();
+    protected override void OnStart()
+    {
+        Setup();
+        FitToScreen();
+    }
+
+    /// <summary>
+    /// Keeps a body of fixed size on the screen and clear of the top bar shown over popups: when it does not fit,
+    /// the popup's root is scaled down and moved into the free part of the screen, its rectangle grown so that
+    /// the backdrop still covers the whole screen. Runs when the popup starts, on every screen-size report and
+    /// whenever the heads-up display changes; a body that fits stays as authored.
+    /// </summary>
+    public void FitToScreen()
+    {
+        var root = GetComponent<RectTransform>();
+        RectTransform body = _popup?.GetComponent<RectTransform>();
+        Canvas canvas = Canvas.Of(SceneObject);
+        if (root == null || body == null || canvas == null || body.AnchorMin != body.AnchorMax) return;
+        if (root.AnchorMin != Vector2.Zero || root.AnchorMax != Vector2.One) return;
+
+        Vector2 size = canvas.Size;
+        float inset = HUDController.Exists ? HUDController.instance.TopInsetPixels() / canvas.ScaleFactor : 0f;
+        // The body's extents from the centre of the root, which fills the canvas.
+        Vector2 anchor = (body.AnchorMin - new Vector2(0.5f, 0.5f)) * size;
+        Vector2 at = anchor + body.AnchoredPosition;
+        Vector2 extent = body.SizeDelta;
+        float left = at.X - body.Pivot.X * extent.X, right = left + extent.X;
+        float bottom = at.Y - body.Pivot.Y * extent.Y, top = bottom + extent.Y;
+        var (scale, offsetY) = ScreenFit.PopupFit(size.X, size.Y, inset, screenFitMargin, left, right, bottom, top);
+
+        Transform.LocalScale = new Vector3(scale, scale, 1f);
+        root.AnchoredPosition = new Vector2(0f, offsetY);
+        root.SizeDelta = new Vector2(size.X / scale - size.X, (size.Y + 2f * Math.Abs(offsetY)) / scale - size.Y);
+    }
+
+    private void FitOnHudChange() => FitToScreen();
+
+    protected override void OnEnabled()
+    {
+        QZApp.ScreenSizeChangedEvent += FitToScreen;
+        if (HUDController.Exists) HUDController.instance.OnHUDStateApplied += FitOnHudChange;
+        if (_pendingArm is { } arm)
+        {
+            _pendingArm = null;
+            StartRoutine(ArmAnimation(arm.delay, arm.backwards));
+        }
+    }
+
+    protected override void OnDisabled()
+    {
+        QZApp.ScreenSizeChangedEvent -= FitToScreen;
+        if (HUDController.Exists) HUDController.instance.OnHUDStateApplied -= FitOnHudChange;
+    }
 
     protected override void OnDestroyed()
     {
@@ -243,14 +300,6 @@ public class PopupBase : QZScreenBase
 
     private (float delay, bool backwards)? _pendingArm;
 
-    protected override void OnEnabled()
-    {
-        if (_pendingArm is { } arm)
-        {
-            _pendingArm = null;
-            StartRoutine(ArmAnimation(arm.delay, arm.backwards));
-        }
-    }
 
     private IEnumerator ArmAnimation(float delay, bool backwards)
     {

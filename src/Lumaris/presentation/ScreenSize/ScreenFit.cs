@@ -68,6 +68,30 @@ public static class ScreenFit
     {
         return forced || safeAreaChanged || Math.Abs(storedWidth - width) >= 1f || Math.Abs(storedHeight - height) >= 1f;
     }
+    /// <summary>
+    /// How a popup body of fixed size fits its canvas: the body's extents (left, right, bottom, top, in canvas
+    /// units from the canvas centre) stay where they are when they lie inside the canvas and clear of the band
+    /// <paramref name="topInset"/> units high along the top (the top bar shown over popups). Otherwise the body is
+    /// scaled down (never up) to fit the part below that band with <paramref name="margin"/> around it, and
+    /// centred in it: the answer is the scale and the vertical offset of the popup's root.
+    /// </summary>
+    public static (float scale, float offsetY) PopupFit(float canvasWidth, float canvasHeight, float topInset, float margin,
+        float left, float right, float bottom, float top)
+    {
+        float halfW = canvasWidth * 0.5f, halfH = canvasHeight * 0.5f;
+        topInset = Math.Clamp(topInset, 0f, canvasHeight * 0.5f);
+        if (right <= left || top <= bottom) return (1f, 0f);
+        if (left >= -halfW && right <= halfW && bottom >= -halfH && top <= halfH - topInset) return (1f, 0f);
+
+        float bandHalf = Math.Max(1f, (canvasHeight - topInset) * 0.5f - margin);
+        float bandCentre = -topInset * 0.5f;
+        float halfWidthAvailable = Math.Max(1f, halfW - margin);
+        float bodyHalfH = (top - bottom) * 0.5f;
+        float bodyCentre = (top + bottom) * 0.5f;
+        float widest = Math.Max(Math.Abs(left), Math.Abs(right));
+        float scale = Math.Min(1f, Math.Min(bandHalf / bodyHalfH, halfWidthAvailable / widest));
+        return (scale, bandCentre - scale * bodyCentre);
+    }
 }
 
 /// <summary>A background sprite made for one screen resolution.</summary>

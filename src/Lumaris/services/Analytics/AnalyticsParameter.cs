@@ -35,6 +35,8 @@ public readonly struct AnalyticsParameter
     {
     }
 
-    /// <summary>The record's generic text, as the console line shows each parameter.</summary>
-    public override string ToString() => typeof(AnalyticsParameter).FullName;
+    /// <summary>The parameter as the console line shows it: "key = value" (numbers in the invariant culture).</summary>
+    public override string ToString() => parameterKey + " = " + (parameterValue is double d
+        ? d.ToString(System.Globalization.CultureInfo.InvariantCulture)
+        : parameterValue?.ToString() ?? "null");
 }

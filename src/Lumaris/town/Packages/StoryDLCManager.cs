@@ -111,6 +111,20 @@ public sealed class StoryDLCManager
     }
 
     /// <summary>
+    /// Appends a built-in package as it is, without sorting (the built-in packages arrive in index order ahead of the
+    /// downloads); a package already loaded is not added twice.
+    /// </summary>
+    public void LoadLocalPackage(IStoryPackage package)
+    {
+        if (package == null || IsLoaded(package.GetPackageName()))
+        {
+            return;
+        }
+
+        LoadedDLCs.Add(package);
+    }
+
+    /// <summary>
     /// The start-up's load: the built-in packages (shipped in the packaged folder) in index order, then every
     /// required download. False when one of them failed.
     /// </summary>

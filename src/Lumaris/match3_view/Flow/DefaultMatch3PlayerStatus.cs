@@ -1,0 +1,3 @@
+namespace Lumaris.Match3View;
+
+public class DefaultMatch3PlayerStatus : StrategyMatch3PlayerStatus { }
