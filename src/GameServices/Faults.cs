@@ -36,6 +36,7 @@ public static class Routes
     public const string SocialLogin = "social-login";
     public const string Graph = "graph";
     public const string Picture = "picture";
+    public const string StorageObject = "storage-object";
 }
 
 /// <summary>Per-route fault switches for tests; a switch stays until it is cleared.</summary>

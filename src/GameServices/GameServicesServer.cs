@@ -48,6 +48,8 @@ public sealed class GameServicesServer : IAsyncDisposable, IDisposable
     public const string CROSS_TOKEN_HEADER = "X-Quazel-Cross-App-User-Id-Token";
     public const string GAME_TOKEN_HEADER = "X-Quazel-Game-User-Id-Token";
     public const string DEFAULT_SEED = "assets/GameServices/SocialWorld.json";
+    public const string CLOUD_FOLDER = "CloudStorage";
+    public const string STORAGE_METADATA_HEADER = "X-Storage-Metadata";
     private const int RECEIVED_LIMIT = 500;
 
     private static readonly string[] CrossProjects = { CROSS_APP_DEV_PROJECT, CROSS_APP_PROJECT };
@@ -63,16 +65,22 @@ public sealed class GameServicesServer : IAsyncDisposable, IDisposable
         string dataDirectory = options.DataDirectory ?? throw new ArgumentException("A data folder is required.", nameof(options));
         Tokens = new TokenService(dataDirectory);
         World = new World(dataDirectory, options.SeedPath ?? Path.Combine(AppContext.BaseDirectory, DEFAULT_SEED));
+        Cloud = new CloudFolder(Path.Combine(dataDirectory, CLOUD_FOLDER));
         contentDirectory = options.ContentDirectory;
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = Array.Empty<string>(), ContentRootPath = dataDirectory });
         builder.Logging.ClearProviders();
-        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, options.Port));
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.Listen(IPAddress.Loopback, options.Port);
+            k.Limits.MaxRequestBodySize = CloudFolder.MAX_OBJECT_BYTES;
+        });
         app = builder.Build();
         app.Use(RecordAndSwitch);
         MapGameServices();
         MapIdentity();
         MapSocial();
+        MapStorage();
     }
 
     /// <summary>"http://127.0.0.1:PORT", without a trailing slash.</summary>
@@ -81,6 +89,9 @@ public sealed class GameServicesServer : IAsyncDisposable, IDisposable
     public FaultSwitches Faults { get; } = new();
 
     public World World { get; }
+
+    /// <summary>The cloud file store, one folder per game account.</summary>
+    public CloudFolder Cloud { get; }
 
     public TokenService Tokens { get; }
 
@@ -119,10 +130,15 @@ public sealed class GameServicesServer : IAsyncDisposable, IDisposable
     private async Task RecordAndSwitch(HttpContext context, RequestDelegate next)
     {
         string route = context.GetEndpoint()?.Metadata.GetMetadata<IEndpointNameMetadata>()?.EndpointName;
-        context.Request.EnableBuffering();
         using var body = new MemoryStream();
-        await context.Request.Body.CopyToAsync(body).ConfigureAwait(false);
-        context.Request.Body.Position = 0;
+        // Stored objects can be large: their bytes are not kept with the record.
+        if (route != Routes.StorageObject)
+        {
+            context.Request.EnableBuffering();
+            await context.Request.Body.CopyToAsync(body).ConfigureAwait(false);
+            context.Request.Body.Position = 0;
+        }
+
         var headers = context.Request.Headers.ToDictionary(h => h.Key, h => h.Value.ToString(), StringComparer.OrdinalIgnoreCase);
         received.Enqueue(new ReceivedRequest(route, context.Request.Method, context.Request.Path + context.Request.QueryString, headers, body.ToArray()));
         while (received.Count > RECEIVED_LIMIT)
@@ -348,6 +364,86 @@ public sealed class GameServicesServer : IAsyncDisposable, IDisposable
             string path = Path.Combine(contentDirectory, store, file);
             return File.Exists(path) ? Results.Bytes(File.ReadAllBytes(path), "application/octet-stream") : Problem(404, "Not found", "No such file.");
         }).WithName(Routes.DlcFile);
+    }
+
+    // ---- cloud file storage ----
+
+    private void MapStorage()
+    {
+        app.MapMethods("/storage/v1/objects/{**path}", new[] { "GET", "HEAD", "PUT" }, async (HttpRequest request, HttpResponse response, string path) =>
+        {
+            if (!HasBundle(request))
+            {
+                return MissingBundle();
+            }
+
+            string game = await Tokens.ValidateAsync(request.Headers[GAME_TOKEN_HEADER].ToString(), TokenUse.Id, GAME_PROJECT);
+            if (game == null)
+            {
+                return Problem(401, "Unauthorized", "A valid game account token is required.");
+            }
+
+            string folder = CloudFolder.OwnFolder(path, game);
+            if (folder == null)
+            {
+                return Problem(403, "Forbidden", "A player can only reach their own save path.");
+            }
+
+            if (request.Method == "PUT")
+            {
+                if (request.ContentLength is long length && length > CloudFolder.MAX_OBJECT_BYTES)
+                {
+                    return Problem(413, "Too large", "The object is too large.");
+                }
+
+                using var data = new MemoryStream();
+                await request.Body.CopyToAsync(data).ConfigureAwait(false);
+                if (data.Length > CloudFolder.MAX_OBJECT_BYTES)
+                {
+                    return Problem(413, "Too large", "The object is too large.");
+                }
+
+                Cloud.Put(game, folder, data.ToArray(), request.ContentType ?? "application/octet-stream", DecodeMetadata(request.Headers[STORAGE_METADATA_HEADER].ToString()));
+                return Results.NoContent();
+            }
+
+            var stored = Cloud.Get(game, folder);
+            if (stored == null)
+            {
+                return Problem(404, "Not found", "No object at this path.");
+            }
+
+            if (stored.Value.Metadata.CustomMetadata != null)
+            {
+                response.Headers[STORAGE_METADATA_HEADER] = Convert.ToBase64String(JsonSerializer.SerializeToUtf8Bytes(stored.Value.Metadata.CustomMetadata));
+            }
+
+            if (request.Method == "HEAD")
+            {
+                response.ContentType = stored.Value.Metadata.ContentType ?? "application/octet-stream";
+                response.ContentLength = stored.Value.Data.LongLength;
+                return Results.Empty;
+            }
+
+            return Results.Bytes(stored.Value.Data, stored.Value.Metadata.ContentType ?? "application/octet-stream");
+        }).WithName(Routes.StorageObject);
+    }
+
+    private static Dictionary<string, string> DecodeMetadata(string header)
+    {
+        if (string.IsNullOrEmpty(header))
+        {
+            return null;
+        }
+
+        try
+        {
+            return JsonSerializer.Deserialize<Dictionary<string, string>>(Convert.FromBase64String(header));
+        }
+        catch (Exception e) when (e is FormatException or JsonException)
+        {
+            return null;
+        }
     }
 
     // ---- authentication service projects ----

@@ -30,6 +30,34 @@ public sealed class CloudSaveRecorder : ICloudSaveServices
     public List<string> UserIds { get; } = new();
 
     public void SetUserId(string userId) => UserIds.Add(userId);
+
+    public string SaveFileCloudDirectoryPath => CloudSaveServices.SAVE_FILE_CLOUD_DIRECTORY_PATH;
+
+    public bool ServicesAreEnabled => false;
+
+    public bool IsAutoSaveEnabled => false;
+
+    public void EnableServices()
+    {
+    }
+
+    public void DisableServices()
+    {
+    }
+
+    public void EnableAutoSave(int autoSaveIntervalInSeconds)
+    {
+    }
+
+    public void DisableAutoSave()
+    {
+    }
+
+    public Task<SaveFile> Upload(bool autoTrigger) => Task.FromException<SaveFile>(new QZException("disabled", QZStatusCode.OPERATION_CANCELLED));
+
+    public Task<CloudSaveSyncInfo> Sync(bool autoTrigger) => Task.FromException<CloudSaveSyncInfo>(new QZException("disabled", QZStatusCode.OPERATION_CANCELLED));
+
+    public Task<SaveFile> DownloadFromFolder(string folderPath) => Task.FromException<SaveFile>(new QZException("disabled", QZStatusCode.OPERATION_CANCELLED));
 }
 
 /// <summary>

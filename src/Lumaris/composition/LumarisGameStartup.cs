@@ -32,7 +32,7 @@ public class LumarisGameStartup : IGameStartup
         LumarisInitialization.FixturesProviderFactory = () => new Lumaris.Town.FixtureProvider();
         // The home screen reaches the special events and the social login of the layers above it through its ports.
         Lumaris.Town.HomeServices.SpecialEvents = new Lumaris.LiveOps.SpecialEventsStandIn();
-        Lumaris.Town.HomeServices.SocialLogin = new Lumaris.LiveOps.FacebookHomeLogin(() => Lumaris.LiveOps.FacebookManager.Current);
+        Lumaris.Town.HomeServices.SocialLogin = new Lumaris.LiveOps.FacebookHomeLogin(() => Lumaris.LiveOps.FacebookManager.instance);
         // The board's templates are made in code; the pool configuration names them, so they must exist before
         // the instance manager reads it during the framework's start-up.
         Match3ViewTemplates.RegisterAll(Match3Assets.LoadPieceConfig());

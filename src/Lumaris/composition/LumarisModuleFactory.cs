@@ -45,10 +45,10 @@ public class LumarisModuleFactory : QZNoModulesFactory
 
     public override IAuthProvider CreateAuth() => new QZAuth();
 
-    public override ICloudStorage CreateCloudStorage(IAuthProvider authProvider, ICloudStorageCustomParams customParams) => new CloudStorage(authProvider);
+    public override ICloudStorage CreateCloudStorage(IAuthProvider authProvider, ICloudStorageCustomParams customParams) => CloudStorageFactory.Create(authProvider, customParams);
 
     public override ICloudSaveServices CreateCloudSave(IGameSaveManager saveManager, ICloudStorage cloudStorage, ISaveArchive saveArchive, ISaveFileEncoder fileEncoder) =>
-        new CloudSaveServices(saveManager, cloudStorage, saveArchive, fileEncoder);
+        CloudSaveFactory.Create(saveManager, cloudStorage, saveArchive, fileEncoder);
 
     public override IAudioManager CreateAudio() => new Lumaris.Presentation.QZAudio();
 

@@ -68,6 +68,9 @@ public class MapPlaceholderScene : Behaviour
             LiveOpsHud = Lumaris.LiveOps.MapLiveOpsHud.Install(SceneObject, TOP_BAR_ID);
         }
 
+        Lumaris.LiveOps.FacebookManager.instance.AddLogInListener(OnSocialChanged);
+        Lumaris.LiveOps.FacebookManager.instance.AddLogOutListener(OnSocialChanged);
+        UpdateInboxButton();
         PlayerStatus.SCChanged += RefreshTopBar;
         PlayerStatus.currentShellsChanged += RefreshTopBar;
         PlayerStatus.currentLivesChanged += OnLivesChanged;
@@ -81,6 +84,12 @@ public class MapPlaceholderScene : Behaviour
     {
         // The interface on the kept canvas goes with the scene.
         if (_uiRoot != null && !_uiRoot.IsDestroyed) SceneObject.Destroy(_uiRoot);
+        if (Lumaris.LiveOps.FacebookManager.Exists)
+        {
+            Lumaris.LiveOps.FacebookManager.instance.RemoveLogInListener(OnSocialChanged);
+            Lumaris.LiveOps.FacebookManager.instance.RemoveLogOutListener(OnSocialChanged);
+        }
+
         PlayerStatus.SCChanged -= RefreshTopBar;
         PlayerStatus.currentShellsChanged -= RefreshTopBar;
         PlayerStatus.currentLivesChanged -= OnLivesChanged;
@@ -130,6 +139,7 @@ public class MapPlaceholderScene : Behaviour
         // The button took its look when it was added; it shows the colours set afterwards.
         PlayButton.RefreshLook();
         PlayButton.OnClick += Play;
+        BuildSideButtons(sea);
         Text playLabel = AddText(play, LocalizationSystem.Get("play_bt", "Play"), 80, Color.White);
         // The label follows a language chosen while the map is shown (the settings popup).
         playLabel.SceneObject.AddComponent<TextLocalization>().key = "play_bt";
@@ -165,6 +175,33 @@ public class MapPlaceholderScene : Behaviour
         text.Color = colour;
         obj.Transform.SetParent(parent.Transform, false);
         return text;
+    }
+
+    /// <summary>The settings button and, while the player is logged in to the social network, the lives inbox.</summary>
+    public Button SettingsButton { get; private set; }
+
+    public Lumaris.LiveOps.FacebookInboxButton InboxButton { get; private set; }
+
+    private void BuildSideButtons(SceneObject parent)
+    {
+        SceneObject side = Panel("SideButtons", parent, new Vector2(0.04f, 0.72f), new Vector2(0.04f, 0.72f), new Color(0, 0, 0, 0));
+        var rect = side.GetComponent<RectTransform>();
+        rect.Pivot = new Vector2(0f, 1f);
+        rect.SizeDelta = new Vector2(150f, 340f);
+        side.GetComponent<Image>().RaycastTarget = false;
+        SettingsButton = Lumaris.LiveOps.MetaUi.Button(side, "SettingsButton", null, Lumaris.LiveOps.MetaUi.Grey, 150f, 150f, 0f, 95f, Lumaris.LiveOps.MetaUi.Art("icon_settings"));
+        Text gear = AddText(SettingsButton.SceneObject, "\u2699", 90, Color.White);
+        gear.RaycastTarget = false;
+        SettingsButton.OnClick += () => Lumaris.LiveOps.SettingsScreenFlow.instance.ShowSettings();
+        InboxButton = Lumaris.LiveOps.FacebookInboxButton.Create(side.Transform);
+        if (InboxButton != null) InboxButton.GetComponent<RectTransform>().AnchoredPosition = new Vector2(0f, -95f);
+    }
+
+    private void OnSocialChanged(Lumaris.LiveOps.FacebookLogInOutResult _) => UpdateInboxButton();
+
+    private void UpdateInboxButton()
+    {
+        if (InboxButton != null && !InboxButton.IsDestroyed) InboxButton.SceneObject.SetActive(Lumaris.LiveOps.FacebookManager.instance.IsLoggedIn());
     }
 
     public const string LIVES_ELEMENT = "Lives";

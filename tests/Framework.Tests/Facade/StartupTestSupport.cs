@@ -124,5 +124,5 @@ public sealed class NoGameSaves : IGameSaveManager
 
     public IEnumerable<string> GetFilesPathsToSave() => Array.Empty<string>();
 
-    public Task<SaveConflictResult> ResolveSaveConflict(SaveFile local, SaveFile remote) => throw new NotImplementedException();
+    public Task<CloudSaveConflictResult> ResolveSaveConflict(SaveFile local, SaveFile remote) => throw new NotImplementedException();
 }

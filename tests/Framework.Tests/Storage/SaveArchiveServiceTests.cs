@@ -13,7 +13,7 @@ public class SaveArchiveServiceTests : StorageTestBase
 
         public IEnumerable<string> GetFilesPathsToSave() => Files;
 
-        public Task<SaveConflictResult> ResolveSaveConflict(SaveFile local, SaveFile remote) => throw new NotImplementedException();
+        public Task<CloudSaveConflictResult> ResolveSaveConflict(SaveFile local, SaveFile remote) => throw new NotImplementedException();
     }
 
     private sealed class Versions : IFixtureVersionsProvider

@@ -40,7 +40,7 @@ public class LevelLifecycleWiringTests : IDisposable
         var startup = new LumarisGameStartup();
         startup.Register();
         Assert.True(Scenes.Load(startup.FirstScene));
-        Assert.True(engine.StepUntil(() => Scenes.ActiveName == MapPlaceholderScene.SCENE_NAME, 60 * 60));
+        Assert.True(Lumaris.Tests.Support.HomeSteps.ThroughHomeToMap(engine, out string stoppedOn), stoppedOn);
         engine.StepSeconds(1f, 1f / 60f);
         SceneObject.FindFirst<MapPlaceholderScene>().PlayButton.Click();
         engine.StepSeconds(1f, 1f / 60f);

@@ -56,7 +56,7 @@ public class ScreenFitWiringTests : IDisposable
         var startup = new LumarisGameStartup();
         startup.Register();
         Assert.True(Scenes.Load(startup.FirstScene));
-        Assert.True(engine.StepUntil(() => Scenes.ActiveName == MapPlaceholderScene.SCENE_NAME, 60 * 60));
+        Assert.True(Lumaris.Tests.Support.HomeSteps.ThroughHomeToMap(engine, out string stoppedOn), stoppedOn);
         Assert.Null(QZApp.StartupFailure);
         Assert.NotNull(SceneObject.FindFirst<QZScreenResizeWatcher>());
         engine.StepSeconds(1f, 1f / 60f);

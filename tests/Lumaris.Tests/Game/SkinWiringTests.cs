@@ -55,7 +55,7 @@ public class SkinWiringTests : IDisposable
         var startup = new LumarisGameStartup();
         startup.Register();
         Assert.True(Scenes.Load(startup.FirstScene));
-        Assert.True(engine.StepUntil(() => Scenes.ActiveName == MapPlaceholderScene.SCENE_NAME, 60 * 60));
+        Assert.True(Lumaris.Tests.Support.HomeSteps.ThroughHomeToMap(engine, out string stoppedOn), stoppedOn);
         engine.StepFrames(5);
         MapPlaceholderScene map = SceneObject.FindFirst<MapPlaceholderScene>();
         Image background = map.StageButton.GetComponent<Image>();

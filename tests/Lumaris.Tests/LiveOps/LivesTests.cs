@@ -232,7 +232,7 @@ public class RefillLivesPopupTests : MetaTestBase
         Settle();
 
         Assert.True(popup.IsDestroyed);
-        Assert.True(Logged(RefillLivesPopUp.LOGIN_FAILED_ERROR + NotLoggedInFacebookManager.NOT_AVAILABLE));
+        Assert.True(Logged(RefillLivesPopUp.LOGIN_FAILED_ERROR + FacebookManager.NO_LOGIN));
         Assert.NotNull(Shown<QZScreenBase>(FacebookScreenFlow.NOT_CONNECTED_POPUP_ID));
         Assert.False(QZTouchLocker.isLocked);
     }

@@ -255,7 +255,7 @@ public class SettingsPopupTests : MetaTestBase
         Assert.True(popup.Interactable);
         Assert.False(QZTouchLocker.isLocked);
         Assert.True(popup.showFacebookFeedback);
-        Assert.True(Logged(SettingsPopup.LOGIN_FAILED + NotLoggedInFacebookManager.NOT_AVAILABLE));
+        Assert.True(Logged(SettingsPopup.LOGIN_FAILED + FacebookManager.NO_LOGIN));
         Assert.True(popup.IsDestroyed);
         var notice = Shown<PopupBase>(FacebookScreenFlow.NOT_CONNECTED_POPUP_ID);
         Assert.NotNull(notice);

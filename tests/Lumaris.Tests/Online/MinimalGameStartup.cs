@@ -55,7 +55,7 @@ public class MinimalGameSaveContent : IGameSaveManager
 
     public IEnumerable<string> GetFilesPathsToSave() => Array.Empty<string>();
 
-    public Task<SaveConflictResult> ResolveSaveConflict(SaveFile local, SaveFile remote) => throw new NotImplementedException();
+    public Task<CloudSaveConflictResult> ResolveSaveConflict(SaveFile local, SaveFile remote) => throw new NotImplementedException();
 }
 
 /// <summary>The player's sound switches from the mute setting: bit 1 mutes music, bit 2 sound effects.</summary>

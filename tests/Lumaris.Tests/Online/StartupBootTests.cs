@@ -41,7 +41,7 @@ public class StartupBootTests : IDisposable
 
         public IEnumerable<string> GetFilesPathsToSave() => Array.Empty<string>();
 
-        public Task<SaveConflictResult> ResolveSaveConflict(SaveFile local, SaveFile remote) => throw new NotImplementedException();
+        public Task<CloudSaveConflictResult> ResolveSaveConflict(SaveFile local, SaveFile remote) => throw new NotImplementedException();
     }
 
     private sealed class Sound : IPlayerAudioConfigProvider

@@ -130,6 +130,8 @@ public sealed class HomeScreenTests : IDisposable
         }
 
         home.ConnectFacebook();
+        // The game's own login answers from worker threads; every outcome must end the lock within a while.
+        engine.StepUntilWorkersAnswer(() => !QZTouchLocker.isLocked, 60 * 30);
         engine.StepSeconds(1f, 1f / 60f);
 
         Assert.False(QZTouchLocker.isLocked, outcome);

@@ -184,6 +184,9 @@ public interface ISocialNetwork
     /// <summary>The requests of the last successful fetch by type; null before one, after a failed fetch and after logout.</summary>
     Dictionary<RequestType, List<QZSocialRequest>> CachedRequests { get; }
 
+    /// <summary>The friends who play of the last successful fetch; null before one, after a failed fetch and after logout.</summary>
+    List<QZSocialUser> CachedFriends { get; }
+
     bool IsAvailable();
 
     bool IsLoggedIn();

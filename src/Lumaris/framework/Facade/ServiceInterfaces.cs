@@ -49,11 +49,35 @@ public interface IQZRealWorldClocks
     void RemoveClock(string id);
 }
 
-/// <summary>Cloud save of the save archive.</summary>
+/// <summary>Cloud save of the save archive: one cloud object per game account, synchronised with the local save.</summary>
 public interface ICloudSaveServices
 {
+    string SaveFileCloudDirectoryPath { get; }
+
+    bool ServicesAreEnabled { get; }
+
+    /// <summary>The services are enabled and an auto-save timer exists.</summary>
+    bool IsAutoSaveEnabled { get; }
+
+    void EnableServices();
+
+    void DisableServices();
+
     /// <summary>The game account whose cloud files the save uses; the empty text when there is none.</summary>
     void SetUserId(string userId);
+
+    void EnableAutoSave(int autoSaveIntervalInSeconds);
+
+    void DisableAutoSave();
+
+    /// <summary>Uploads the current save; resolves with it.</summary>
+    Task<SaveFile> Upload(bool autoTrigger);
+
+    /// <summary>Downloads the remote save and lets the game's save manager choose which one wins.</summary>
+    Task<CloudSaveSyncInfo> Sync(bool autoTrigger);
+
+    /// <summary>Downloads the save at the folder followed by the user id.</summary>
+    Task<SaveFile> DownloadFromFolder(string folderPath);
 }
 
 /// <summary>The answers of the rating prompt.</summary>
@@ -107,9 +131,14 @@ public interface IPrivacyPolicy
     void OpenTermsOfService();
 }
 
-/// <summary>The cloud file store.</summary>
+/// <summary>The cloud file store: named byte objects with custom text metadata, per game account.</summary>
 public interface ICloudStorage
 {
+    /// <summary>Stores the bytes at the path with the metadata. A null path or data throws at the call; every other failure rejects.</summary>
+    Task UploadFile(string filePath, byte[] uploadData, QZCloudStorageMetadataChange customFileMetadata);
+
+    /// <summary>The bytes at the path, refused above the size limit; a missing object rejects with <see cref="QZStatusCode.FILE_NOT_FOUND"/>.</summary>
+    Task<byte[]> DownloadFile(string fileName, long maxAllowedFileSize);
 }
 
 /// <summary>The play session.</summary>

@@ -1,12 +1,5 @@
 namespace Lumaris.Framework;
 
-/// <summary>What a conflict between a local and a remote save resolves to.</summary>
-public enum SaveConflictResult
-{
-    KeepLocal,
-    UseRemote,
-}
-
 /// <summary>The game's side of a save archive.</summary>
 public interface IGameSaveManager
 {
@@ -14,7 +7,8 @@ public interface IGameSaveManager
 
     IEnumerable<string> GetFilesPathsToSave();
 
-    Task<SaveConflictResult> ResolveSaveConflict(SaveFile local, SaveFile remote);
+    /// <summary>Which of the two saves wins a cloud synchronisation.</summary>
+    Task<CloudSaveConflictResult> ResolveSaveConflict(SaveFile local, SaveFile remote);
 }
 
 /// <summary>Handlers that replace the application's default reactions to save-archive events.</summary>
@@ -46,6 +40,9 @@ public interface ISaveArchive
     void RestoreSave(SaveFile saveFile);
 
     SaveFile CreateSave();
+
+    /// <summary>True when the path is one of the files a save of this archive holds.</summary>
+    bool IsSavedFile(string path);
 }
 
 /// <summary>
@@ -256,6 +253,22 @@ public class QZSaveArchive : IQZAppComponent, ISaveArchive
                 return token;
             }
         }
+    }
+
+    /// <summary>
+    /// True when the path is one of the files this archive saves (the game's files and the framework database).
+    /// A save from elsewhere (the cloud) is restored only when every file of it is one of these.
+    /// </summary>
+    public bool IsSavedFile(string path)
+    {
+        if (string.IsNullOrEmpty(path) || path.IndexOf('\0') >= 0)
+        {
+            return false;
+        }
+
+        string full = Path.GetFullPath(path);
+        return (gameSaveManager.GetFilesPathsToSave() ?? Enumerable.Empty<string>()).Concat(libraryPaths)
+            .Where(p => !string.IsNullOrEmpty(p)).Any(p => PathComparer.Equals(Path.GetFullPath(p), full));
     }
 
     /// <summary>

@@ -3,18 +3,32 @@ using Lumaris.Framework;
 
 namespace Lumaris.Game;
 
-/// <summary>The game adds no files of its own to a save archive and describes saves with an empty text.</summary>
+/// <summary>
+/// The game adds no files of its own to a save archive and describes saves with an empty text. A cloud save
+/// conflict is the player's choice: it goes to the manual solver, whose view (the cloud save conflict popup)
+/// shows both saves and answers with the player's pick.
+/// </summary>
 public class LumarisGameSaveContentProvider : IGameSaveManager
 {
+    private static CloudSaveConflictManualSolver conflictSolver;
+
+    static LumarisGameSaveContentProvider()
+    {
+        EngineHost.AfterReset += () => conflictSolver = null;
+    }
+
+    /// <summary>The solver the conflict popup listens to.</summary>
+    public static CloudSaveConflictManualSolver ConflictSolver => conflictSolver ??= new CloudSaveConflictManualSolver();
+
     public string GetGameInformation() => "";
 
     public IEnumerable<string> GetFilesPathsToSave() => Array.Empty<string>();
 
-    /// <summary>The game starts no cloud synchronisation; should one ever ask, the local save is kept.</summary>
-    public Task<SaveConflictResult> ResolveSaveConflict(SaveFile local, SaveFile remote)
+    public Task<CloudSaveConflictResult> ResolveSaveConflict(SaveFile local, SaveFile remote)
     {
-        QZDebug.LogWarning("LumarisGameSaveContentProvider: save conflict, keeping the local save", source: nameof(LumarisGameSaveContentProvider));
-        return Task.FromResult(SaveConflictResult.KeepLocal);
+        local.ThrowIfNull(nameof(local));
+        remote.ThrowIfNull(nameof(remote));
+        return ConflictSolver.RequestSolution(local.Header, remote.Header);
     }
 }
 

@@ -58,7 +58,7 @@ public class RefillLivesPopUp : PopupBase
     private bool firstLayoutDone;
     private Sequence punch;
     private readonly LivesCountdown countdown = new LivesCountdown();
-    private Action<SocialLoginResult> loginHandler;
+    private Action<FacebookLogInOutResult> loginHandler;
     private static readonly WaitSeconds OneSecond = new WaitSeconds(1f);
 
     /// <summary>Set when the popup hid for the ask-for-lives path.</summary>
@@ -206,13 +206,13 @@ public class RefillLivesPopUp : PopupBase
     public void AskForLivesButtonPressed() => AskForLives(null);
 
     /// <summary>Without a result: the button. With one: the login the button started has finished.</summary>
-    public void AskForLives(SocialLoginResult? loginResult)
+    public void AskForLives(FacebookLogInOutResult loginResult)
     {
         if (loginResult == null)
         {
             QZTouchLocker.LockScreen(MetaScreens.WaitingScreenTemplate());
             QZBackKeyManager.EnableHandleBackKey(false);
-            if (FacebookManager.Current.IsSocialAvailable)
+            if (FacebookManager.instance.IsSocialAvailable())
             {
                 triedAskLives = true;
                 HidePopUp();
@@ -226,8 +226,8 @@ public class RefillLivesPopUp : PopupBase
                 if (online)
                 {
                     loginHandler = result => AskForLives(result);
-                    FacebookManager.Current.OnLoginFinished += loginHandler;
-                    FacebookManager.Current.Login();
+                    FacebookManager.instance.AddLogInListener(loginHandler);
+                    FacebookManager.instance.Login();
                     return;
                 }
 
@@ -239,20 +239,20 @@ public class RefillLivesPopUp : PopupBase
             return;
         }
 
-        if (loginHandler != null) FacebookManager.Current.OnLoginFinished -= loginHandler;
+        if (loginHandler != null && FacebookManager.Exists) FacebookManager.instance.RemoveLogInListener(loginHandler);
         loginHandler = null;
         QZTouchLocker.UnlockScreen();
         QZBackKeyManager.EnableHandleBackKey(true);
-        SocialLoginResult answer = loginResult.Value;
+        FacebookLogInOutResult answer = loginResult;
         WhenHidden(() =>
         {
-            if (answer.Success)
+            if (answer.success)
             {
                 FacebookScreenFlow.instance.ShowFacebookAskLivesPopup();
                 return;
             }
 
-            QZDebug.LogError(LOGIN_FAILED_ERROR + answer.Message, source: nameof(RefillLivesPopUp));
+            QZDebug.LogError(LOGIN_FAILED_ERROR + answer.message, source: nameof(RefillLivesPopUp));
             ShowNotConnectedThenBack();
         });
         triedAskLives = true;
@@ -278,7 +278,7 @@ public class RefillLivesPopUp : PopupBase
         OfferNotificationOptIn();
         if (PlayerStatus.Exists) PlayerStatus.Instance.LostAllLives = false;
         PlayerStatus.currentLivesChanged -= UpdateLayout;
-        if (loginHandler != null) FacebookManager.Current.OnLoginFinished -= loginHandler;
+        if (loginHandler != null && FacebookManager.Exists) FacebookManager.instance.RemoveLogInListener(loginHandler);
         loginHandler = null;
         punch?.Kill();
         QZTouchLocker.UnlockScreen();

@@ -20,6 +20,8 @@ public class SettingsPopup : PopupBase
     public const float SNAPSHOT_SECONDS = 0.2f;
     public const string LOGIN_FAILED = "SettingsPopup: facebook login failed - ";
     public const string LOGOUT_FAILED = "SettingsPopup: facebook logout failed - ";
+    public const string CLOUD_NOTICE_POPUP_ID = "cloudSaveNoticePopup";
+    public const string CLOUD_FAILED = "SettingsPopup: cloud save failed - ";
 
     public static readonly Color facebookButtonBlue = new Color(0.24f, 0.36f, 0.68f, 1f);
     public static readonly Color facebookButtonRed = new Color(0.78f, 0.28f, 0.28f, 1f);
@@ -34,6 +36,10 @@ public class SettingsPopup : PopupBase
     public Text facebookNameLocalizationLocalizable;
     public Text languageText;
     public Text titleText;
+    public SceneObject cloudGroup;
+
+    /// <summary>The last cloud operation's promise (the save or the synchronisation), for whoever waits on it.</summary>
+    public Task CloudOperation { get; private set; }
 
     /// <summary>Set when the popup closed to show the social failure notice.</summary>
     public bool showFacebookFeedback;
@@ -43,7 +49,7 @@ public class SettingsPopup : PopupBase
 
     public bool Interactable { get; private set; } = true;
 
-    private IFacebookManager social;
+    private FacebookManager social;
     private readonly List<(Text text, string key, string fallback)> localizedTexts = new();
 
     protected override void OnCreated()
@@ -65,6 +71,11 @@ public class SettingsPopup : PopupBase
         if (facebookButton != null) facebookButton.OnClick += FacebookButtonOnClick;
         Bind("Body/Language/Previous", () => ChangeLanguage(true));
         Bind("Body/Language/Next", () => ChangeLanguage(false));
+        cloudGroup ??= Transform.Find("Body/Cloud")?.SceneObject;
+        Bind("Body/Cloud/SaveButton", SaveToCloud);
+        Bind("Body/Cloud/LoadButton", LoadFromCloud);
+        Localize("Body/Cloud/SaveButton/Label", "settings_cloud_save_bt", "Save to cloud");
+        Localize("Body/Cloud/LoadButton/Label", "settings_cloud_load_bt", "Load from cloud");
         Bind("Body/TermsButton", () => OpenTermsOfUse());
         Bind("Body/PrivacyButton", () => OpenPolicyOfPrivacy());
         Localize("Body/Title", "settings_title", "Settings");
@@ -97,17 +108,17 @@ public class SettingsPopup : PopupBase
         localNotificationsToogle?.SetIsOnWithoutNotify(!LocalNotificationManager.Current.IsNotificationAllowed());
         LocalizeTexts();
         UpdateFacebookButton();
-        social = FacebookManager.Current;
-        social.OnLoginFinished += OnLoginFinished;
-        social.OnLogoutFinished += OnLogoutFinished;
+        social = FacebookManager.instance;
+        social.AddLogInListener(OnLoginFinished);
+        social.AddLogOutListener(OnLogoutFinished);
     }
 
     protected override void OnDestroyed()
     {
         if (social != null)
         {
-            social.OnLoginFinished -= OnLoginFinished;
-            social.OnLogoutFinished -= OnLogoutFinished;
+            social.RemoveLogInListener(OnLoginFinished);
+            social.RemoveLogOutListener(OnLogoutFinished);
         }
 
         LocalizationSystem.LanguageSelected -= OnLanguageSelected;
@@ -181,8 +192,8 @@ public class SettingsPopup : PopupBase
     {
         SetInteractable(false);
         InterfaceSound.PlayAdditive(BUTTON_SOUND);
-        IFacebookManager manager = social ?? FacebookManager.Current;
-        if (manager.IsLoggedIn) manager.Logout();
+        FacebookManager manager = social ?? FacebookManager.instance;
+        if (manager.IsLoggedIn()) manager.Logout();
         else manager.Login();
     }
 
@@ -196,16 +207,16 @@ public class SettingsPopup : PopupBase
         else QZTouchLocker.LockScreen(MetaScreens.WaitingScreenTemplate());
     }
 
-    private void OnLoginFinished(SocialLoginResult result) => OnSocialFinished(result, LOGIN_FAILED);
+    private void OnLoginFinished(FacebookLogInOutResult result) => OnSocialFinished(result, LOGIN_FAILED);
 
-    private void OnLogoutFinished(SocialLoginResult result) => OnSocialFinished(result, LOGOUT_FAILED);
+    private void OnLogoutFinished(FacebookLogInOutResult result) => OnSocialFinished(result, LOGOUT_FAILED);
 
-    private void OnSocialFinished(SocialLoginResult result, string failure)
+    private void OnSocialFinished(FacebookLogInOutResult result, string failure)
     {
         SetInteractable(true);
-        if (!result.Success)
+        if (!result.success)
         {
-            QZDebug.Log(failure + result.Message, nameof(SettingsPopup));
+            QZDebug.Log(failure + result.message, nameof(SettingsPopup));
             showFacebookFeedback = true;
             HidePopUp();
             FacebookScreenFlow.instance.ShowFacebookNotConnectedPopup(() => SettingsScreenFlow.instance?.ShowSettings());
@@ -216,8 +227,8 @@ public class SettingsPopup : PopupBase
 
     public void UpdateFacebookButton()
     {
-        IFacebookManager manager = social ?? FacebookManager.Current;
-        bool loggedIn = manager.IsLoggedIn;
+        FacebookManager manager = social ?? FacebookManager.instance;
+        bool loggedIn = manager.IsLoggedIn();
         FacebookButtonKey = loggedIn ? FACEBOOK_CONNECTED_LOCALEKEY : FACEBOOK_DISCONNECTED_LOCALEKEY;
         if (facebookButtonImage != null) facebookButtonImage.Color = loggedIn ? facebookButtonRed : facebookButtonBlue;
         if (facebookButton != null) facebookButton.NormalColor = loggedIn ? facebookButtonRed : facebookButtonBlue;
@@ -227,5 +238,76 @@ public class SettingsPopup : PopupBase
         }
 
         facebookNameGroup?.SetActive(loggedIn);
+        // The cloud keeps one save per game account, which a social login carries to another device.
+        cloudGroup?.SetActive(loggedIn && QZApp.CloudSave != null);
+    }
+
+    /// <summary>Uploads the current save; the result is told in the cloud notice.</summary>
+    public void SaveToCloud()
+    {
+        ICloudSaveServices cloud = QZApp.CloudSave;
+        if (cloud == null) return;
+        InterfaceSound.PlayAdditive(BUTTON_SOUND);
+        SetInteractable(false);
+        cloud.EnableServices();
+        Task<SaveFile> upload = cloud.Upload(false);
+        CloudOperation = upload;
+        upload.ContinueWith(t => MainThread.Post(() =>
+        {
+            if (Alive(this)) SetInteractable(true);
+            if (!t.IsCompletedSuccessfully) QZDebug.Log(CLOUD_FAILED + t.Exception?.InnerException?.Message, nameof(SettingsPopup));
+            ShowCloudNotice(t.IsCompletedSuccessfully ? ("cloud_save_done", "Your game is saved in the cloud.") : ("cloud_save_failed", "The game could not be saved in the cloud. Try again later."));
+        }), TaskScheduler.Default);
+    }
+
+    /// <summary>
+    /// Synchronises with the cloud save: the player chooses between the two saves in the conflict popup; the
+    /// chosen cloud save replaces this device's and the game starts again on it.
+    /// </summary>
+    public void LoadFromCloud()
+    {
+        ICloudSaveServices cloud = QZApp.CloudSave;
+        if (cloud == null) return;
+        InterfaceSound.PlayAdditive(BUTTON_SOUND);
+        SetInteractable(false);
+        CloudSaveConflictManualSolver solver = LumarisGameSaveContentProvider.ConflictSolver;
+        bool asked = false;
+        void ShowConflict(ISaveFileHeader local, ISaveFileHeader remote)
+        {
+            asked = true;
+            SetInteractable(true);
+            CloudSaveConflictPopup popup = MetaScreens.Ensure()?.ShowPopup<CloudSaveConflictPopup>(CloudSaveConflictPopup.CLOUD_SAVE_CONFLICT_POPUP_ID);
+            popup?.ShowInformation(local, remote);
+        }
+
+        solver.ShowSaveInformationRequested += ShowConflict;
+        cloud.EnableServices();
+        Task<CloudSaveSyncInfo> sync = cloud.Sync(false);
+        CloudOperation = sync;
+        sync.ContinueWith(t => MainThread.Post(() =>
+        {
+            solver.ShowSaveInformationRequested -= ShowConflict;
+            if (Alive(this)) SetInteractable(true);
+            if (t.IsCompletedSuccessfully)
+            {
+                if (t.Result.ConflictSolution == CloudSaveConflictSolution.Remote) return;
+                ShowCloudNotice(!asked
+                    ? ("cloud_load_none", "There is no cloud save yet.")
+                    : ("cloud_load_kept", "You kept the game on this device."));
+                return;
+            }
+
+            Exception error = t.Exception?.InnerException;
+            if (error is QZException { ErrorCode: QZStatusCode.OPERATION_CANCELLED }) return;
+            QZDebug.Log(CLOUD_FAILED + error?.Message, nameof(SettingsPopup));
+            ShowCloudNotice(("cloud_load_failed", "The cloud save could not be loaded. Try again later."));
+        }), TaskScheduler.Default);
+    }
+
+    private static void ShowCloudNotice((string key, string fallback) text)
+    {
+        QZScreenBase notice = MetaScreens.Ensure()?.ShowPopup(CLOUD_NOTICE_POPUP_ID);
+        Text message = notice == null ? null : MetaUi.Find<Text>(notice, "Body/Message");
+        if (message != null) message.Value = LocalizationSystem.Get(text.key, text.fallback);
     }
 }

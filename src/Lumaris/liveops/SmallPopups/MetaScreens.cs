@@ -53,7 +53,9 @@ public static class MetaScreens
         Add(manager, NOT_ENOUGH_SHELLS_ID, 5);
         Add(manager, WATCH_WHOLE_VIDEO_ID, 5);
         Add(manager, WATCH_WHOLE_VIDEO_LEVEL_ID, 5, template: WATCH_WHOLE_VIDEO_ID);
-        Add(manager, FacebookScreenFlow.NOT_CONNECTED_POPUP_ID, 35);
+        foreach ((string id, int priority) in SocialScreens.Screens) Add(manager, id, priority);
+        Add(manager, CloudSaveConflictPopup.CLOUD_SAVE_CONFLICT_POPUP_ID, 38);
+        Add(manager, SettingsPopup.CLOUD_NOTICE_POPUP_ID, 36);
         Add(manager, PrivacyConsentPopup.PRIVACY_CONSENT_POPUP_ID, 12);
     }
 
@@ -97,7 +99,9 @@ public static class MetaScreens
         Templates.Register(TemplateRoot + REWARDED_VIDEO_ID, BuildRewardedVideo);
         Templates.Register(TemplateRoot + NOT_ENOUGH_SHELLS_ID, root => BuildNotice<NotEnoughShellsPopUp>(root, "not_enough_shells_title", "Not enough shells", "not_enough_shells_desc", "Play levels to earn more shells."));
         Templates.Register(TemplateRoot + WATCH_WHOLE_VIDEO_ID, root => BuildNotice<WatchWholeVideoPopup>(root, "watch_whole_video_title", "Almost!", "watch_whole_video_desc", "Watch the whole video to get the reward."));
-        Templates.Register(TemplateRoot + FacebookScreenFlow.NOT_CONNECTED_POPUP_ID, root => BuildNotice<PopupBase>(root, "facebook_not_connected_title", "Not connected", "facebook_not_connected_desc", "Could not reach the social network. Try again later."));
+        SocialScreens.RegisterTemplates();
+        Templates.Register(TemplateRoot + CloudSaveConflictPopup.CLOUD_SAVE_CONFLICT_POPUP_ID, BuildCloudSaveConflict);
+        Templates.Register(TemplateRoot + SettingsPopup.CLOUD_NOTICE_POPUP_ID, root => BuildNotice<PopupBase>(root, "cloud_save_title", "Cloud save", "cloud_save_done", "Your game is saved in the cloud."));
         Templates.Register(PreGameTutorialScreenFlow.preGameBoosterTutorialPath, BuildTutorialOverlay);
         Templates.Register(TemplateRoot + PrivacyConsentPopup.PRIVACY_CONSENT_POPUP_ID, BuildPrivacyConsent);
     }
@@ -327,9 +331,39 @@ public static class MetaScreens
         MetaUi.Button(body, "FacebookButton", "", SettingsPopup.facebookButtonBlue, 520f, 120f, 0f, -230f);
         SceneObject name = MetaUi.Centered(body, "FacebookName", W - 100f, 70f, 0f, -330f);
         MetaUi.Label(name, "Text", "", 36f, MetaUi.Ink, W - 120f, 64f);
+        SceneObject cloud = MetaUi.Centered(body, "Cloud", W - 100f, 100f, 0f, -430f);
+        MetaUi.Button(cloud, "SaveButton", "", MetaUi.Blue, 380f, 90f, -200f, 0f);
+        MetaUi.Button(cloud, "LoadButton", "", MetaUi.Blue, 380f, 90f, 200f, 0f);
         MetaUi.Button(body, "TermsButton", "", MetaUi.Grey, 360f, 90f, -200f, -h / 2f + 90f);
         MetaUi.Button(body, "PrivacyButton", "", MetaUi.Grey, 360f, 90f, 200f, -h / 2f + 90f);
         MetaUi.CloseButton(body, W, h);
+    }
+
+    private static void BuildCloudSaveConflict(SceneObject root)
+    {
+        const float h = 1000f;
+        Popup<CloudSaveConflictPopup>(root, h, out SceneObject body);
+        MetaUi.RibbonTitle(body, "Title", T("cloud_conflict_title", "Choose a save"), W, h);
+        SceneObject conflict = MetaUi.Centered(body, "Conflict", W - 80f, h - 200f, 0f, -40f);
+        conflict.AddComponent<DefaultCloudSaveResolveConflictPopup>();
+        MetaUi.Label(conflict, "Description", T("cloud_conflict_desc", "This device and the cloud hold different games. Which one do you keep?"), 42f, MetaUi.Ink, W - 140f, 200f, 0f, 270f);
+        SaveChoice(conflict, "Local", -205f, T("cloud_conflict_current", "Current"));
+        SaveChoice(conflict, "Remote", 205f, T("cloud_conflict_online", "Online"));
+        SceneObject confirm = MetaUi.Centered(body, "Confirm", W - 80f, h - 200f, 0f, -40f);
+        confirm.AddComponent<DefaultCloudSaveConfirmConflictPopup>();
+        MetaUi.Label(confirm, "Description", "", 44f, MetaUi.Ink, W - 140f, 300f, 0f, 150f);
+        MetaUi.Button(confirm, "ConfirmButton", T("cloud_confirm_bt", "Confirm"), MetaUi.Green, 380f, 120f, 200f, -250f);
+        MetaUi.Button(confirm, "BackButton", T("cloud_back_bt", "Back"), MetaUi.Grey, 380f, 120f, -200f, -250f);
+        MetaUi.CloseButton(body, W, h);
+    }
+
+    private static void SaveChoice(SceneObject parent, string name, float x, string label)
+    {
+        SceneObject column = MetaUi.Centered(parent, name, 390f, 440f, x, -60f);
+        MetaUi.Panel(column, new Color(1f, 1f, 1f, 0.55f));
+        MetaUi.Label(column, "Name", label, 46f, MetaUi.Blue, 360f, 80f, 0f, 150f);
+        MetaUi.Label(column, "Info", "", 34f, MetaUi.Ink, 360f, 120f, 0f, 30f);
+        MetaUi.Button(column, "Button", T("cloud_choose_bt", "Keep this"), MetaUi.Green, 320f, 110f, 0f, -140f);
     }
 
     private static void SwitchRow(SceneObject body, string name, float y)

@@ -659,13 +659,3 @@ public class Match3ScreenFlowController : Behaviour, ILevelFlow, IContinueOfferH
 
     protected override void OnQuit() => StopAllHandles();
 }
-
-/// <summary>The concierge's moods.</summary>
-public enum Match3CharacterMoodAnimationTypes
-{
-    OutOfMoves = 0,
-    GameOver = 1,
-    GoalsCompleted = 2,
-    PostBonus = 3,
-    SuggestionBooster = 4,
-}

@@ -5,11 +5,11 @@ namespace Lumaris.LiveOps;
 /// <summary>The home screen's social login over the game's social manager: every attempt ends with one login event.</summary>
 public sealed class FacebookHomeLogin : IHomeSocialLogin
 {
-    private readonly Func<IFacebookManager> manager;
-    private IFacebookManager attached;
+    private readonly Func<FacebookManager> manager;
+    private FacebookManager attached;
     private bool waiting;
 
-    public FacebookHomeLogin(Func<IFacebookManager> manager)
+    public FacebookHomeLogin(Func<FacebookManager> manager)
     {
         this.manager = manager ?? throw new ArgumentNullException(nameof(manager));
     }
@@ -18,7 +18,7 @@ public sealed class FacebookHomeLogin : IHomeSocialLogin
 
     public void Login()
     {
-        IFacebookManager current = manager();
+        FacebookManager current = manager();
         if (current == null)
         {
             OnLoginFinished?.Invoke(new HomeLoginResult(false, HomeServices.NO_SOCIAL_LOGIN));
@@ -27,20 +27,20 @@ public sealed class FacebookHomeLogin : IHomeSocialLogin
 
         if (!ReferenceEquals(current, attached))
         {
-            if (attached != null) attached.OnLoginFinished -= Finished;
+            attached?.RemoveLogInListener(Finished);
             attached = current;
-            attached.OnLoginFinished += Finished;
+            attached.AddLogInListener(Finished);
         }
 
         waiting = true;
         current.Login();
     }
 
-    private void Finished(SocialLoginResult result)
+    private void Finished(FacebookLogInOutResult result)
     {
         // Logins another screen started are not this screen's to answer.
         if (!waiting) return;
         waiting = false;
-        OnLoginFinished?.Invoke(new HomeLoginResult(result.Success, result.Message));
+        OnLoginFinished?.Invoke(new HomeLoginResult(result.success, result.message));
     }
 }

@@ -1,0 +1,105 @@
+using System.Globalization;
+using Lumaris.Engine;
+using Lumaris.Engine.UI;
+using Lumaris.Framework;
+
+namespace Lumaris.LiveOps;
+
+/// <summary>
+/// The map's inbox button: opens the lives inbox and shows how many lives requests wait, while the player is
+/// logged in to the social network; otherwise the counter hides and the button does not take input.
+/// </summary>
+public class FacebookInboxButton : Behaviour
+{
+    public Button button;
+    public SceneObject counterHolder;
+    public Text counterText;
+
+    private FacebookLivesController controller;
+
+    public bool Interactable => SocialPopupStates.ButtonInteractable(button);
+
+    public bool CounterShown => counterHolder != null && counterHolder.ActiveSelf;
+
+    public string CounterValue => counterText?.Value ?? string.Empty;
+
+    /// <summary>Makes the button from its template under the parent (a map HUD slot).</summary>
+    public static FacebookInboxButton Create(Transform parent) =>
+        QZInstanceManager.Instance.InstantiateAs<FacebookInboxButton>(Templates.Get(SocialScreens.INBOX_BUTTON_TEMPLATE), parent);
+
+    protected override void OnCreated()
+    {
+        MetaScreens.Ensure();
+        button ??= MetaUi.Find<Button>(this, "Button");
+        counterHolder ??= Transform.Find("Counter")?.SceneObject;
+        counterText ??= MetaUi.Find<Text>(this, "Counter/Text");
+        FacebookManager manager = FacebookManager.instance;
+        controller = manager.fbLivesController;
+        manager.AddLogInListener(OnLogin);
+        manager.AddLogOutListener(OnLogout);
+        controller.AddRequestsLoadedListener(OnRequestsLoaded);
+        if (manager.IsLoggedIn())
+        {
+            controller.LoadLivesRequests();
+        }
+        else
+        {
+            counterHolder?.SetActive(false);
+            SocialPopupStates.SetButtonInteractable(button, false);
+        }
+    }
+
+    protected override void OnStart()
+    {
+        if (button != null) button.OnClick += OpenInbox;
+    }
+
+    private void OpenInbox()
+    {
+        InterfaceSoundCue();
+        FacebookScreenFlow.instance.ShowFacebookLivesInboxPopup();
+    }
+
+    private static void InterfaceSoundCue() => Presentation.InterfaceSound.PlayAdditive(SocialPopupStates.BUTTON_SOUND);
+
+    private void OnRequestsLoaded(List<QZSocialRequest> requests)
+    {
+        if (!Alive(this) || !FacebookManager.instance.IsLoggedIn()) return;
+        bool any = requests != null && requests.Count > 0;
+        counterHolder?.SetActive(any);
+        if (any && counterText != null) counterText.Value = requests.Count.ToString(CultureInfo.InvariantCulture);
+        SocialPopupStates.SetButtonInteractable(button, any);
+    }
+
+    private void OnLogin(FacebookLogInOutResult result)
+    {
+        if (!result.success || !Alive(this)) return;
+        counterHolder?.SetActive(false);
+        SocialPopupStates.SetButtonInteractable(button, true);
+        controller.LoadLivesRequests();
+    }
+
+    private void OnLogout(FacebookLogInOutResult result)
+    {
+        if (!result.success || !Alive(this)) return;
+        counterHolder?.SetActive(false);
+        SocialPopupStates.SetButtonInteractable(button, false);
+    }
+
+    /// <summary>Loads the requests again when logged in (the counter follows).</summary>
+    public void CheckRequests()
+    {
+        if (FacebookManager.instance.IsLoggedIn()) controller.LoadLivesRequests();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (FacebookManager.Exists)
+        {
+            FacebookManager.instance.RemoveLogInListener(OnLogin);
+            FacebookManager.instance.RemoveLogOutListener(OnLogout);
+        }
+
+        controller?.RemoveRequestsLoadedListener(OnRequestsLoaded);
+    }
+}
