@@ -183,7 +183,7 @@ public class BundlePopupTests : BundleTestBase
         HUDController.instance.SetDefaultHUDState(new[] { "TopBar" }, Lumaris.Presentation.CanvasLayer.DEFAULT, true);
         var host = new SceneObject("Map");
         Offers(OfferJson("starterBundle", 1, "{\"sc1\":1500}", duration: 4f / 3600f));
-        MapLiveOpsHud hud = MapLiveOpsHud.Install(host, "TopBar");
+        MapLiveOpsHud.Install(host, "TopBar");
         Settle();
         ModularBundlePopupBase popup = Shown<ModularBundlePopupBase>(ModularBundleManager.MODULAR_BUNDLE_POPUP_ID);
         Assert.NotNull(popup);
@@ -197,6 +197,5 @@ public class BundlePopupTests : BundleTestBase
         Assert.Null(Shown<ModularBundlePopupBase>(ModularBundleManager.MODULAR_BUNDLE_POPUP_ID));
         Assert.False(button.HasBundleStarted);
         Assert.True(HUDController.instance.IsLocked(BundleScreens.HUD_ELEMENT_ID));
-        _ = hud;
     }
 }

@@ -48,7 +48,7 @@ public class LiveOpsStartupTests : IDisposable
         var startup = new LumarisGameStartup();
         startup.Register();
         Assert.True(Scenes.Load(startup.FirstScene));
-        Assert.True(engine.StepUntilWorkersAnswer(() => Scenes.ActiveName == MapPlaceholderScene.SCENE_NAME, 60 * 60));
+        Assert.True(Lumaris.Tests.Support.HomeSteps.ThroughHomeToMap(engine, out string stoppedOn), stoppedOn);
         engine.StepSeconds(2f, 1f / 60f);
 
         Assert.IsType<BundleOffersPort>(LiveOpsServices.BundleOffers);

@@ -5,6 +5,7 @@ using Lumaris.Engine.UI;
 using Lumaris.Game;
 using Lumaris.LiveOps;
 using Lumaris.Presentation;
+using Window.Tests.Town;
 
 namespace Window.Tests.LiveOps;
 
@@ -45,6 +46,7 @@ public static class DailyAndBundleScenario
             })
             .Do("start the game", () => Scenes.Load(startup.FirstScene))
             .Wait(1)
+            .ThroughHome()
             .WaitUntil("the starter offer opens on the map by itself", () => Offer() != null && Scenes.ActiveName == MapPlaceholderScene.SCENE_NAME, settleFrames: 40)
             .Do("look at the offer", () =>
             {

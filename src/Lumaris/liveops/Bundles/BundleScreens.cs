@@ -106,14 +106,13 @@ public static class BundleScreens
         amount.Alignment = TextAnchor.MiddleLeft;
     }
 
-    private static void Prices(SceneObject parent, float y, Color accent)
+    private static void Prices(SceneObject parent, float y)
     {
         Text original = MetaUi.Label(parent, "OriginalPrice", "", 48f, MetaUi.Grey, 300f, 70f, 0f, y + 130f);
         SceneObject strike = MetaUi.Centered(original.SceneObject, "Strike", 200f, 6f);
         MetaUi.Panel(strike, MetaUi.Red).RaycastTarget = false;
         Button buy = MetaUi.Button(parent, "BuyButton", "", MetaUi.Green, 460f, 140f, 0f, y);
         buy.SceneObject.Transform.Find("Label").SceneObject.GetComponent<Text>().FontSize = 64f;
-        _ = accent;
     }
 
     private static void BuildLayout(SceneObject root, string bundleId, bool generic, Color accent)
@@ -136,10 +135,9 @@ public static class BundleScreens
         {
             root.AddComponent<ModularBundlePopupLayoutGeneric>();
             Coins(root, 120f, 160f);
-            SceneObject rewards = MetaUi.Centered(root, "Rewards", W - 100f, 200f, 0f, -90f);
-            _ = rewards;
+            MetaUi.Centered(root, "Rewards", W - 100f, 200f, 0f, -90f);
             Discount(root, W / 2f - 130f, 120f, accent);
-            Prices(root, -H / 2f + 160f, accent);
+            Prices(root, -H / 2f + 160f);
             return;
         }
 
@@ -149,14 +147,14 @@ public static class BundleScreens
         MetaUi.Panel(chest, Color.White, BundleArt("chest_" + bundleId)).RaycastTarget = false;
         Coins(scOnly, -170f, 140f);
         Discount(scOnly, W / 2f - 130f, 120f, accent);
-        Prices(scOnly, -H / 2f + 160f, accent);
+        Prices(scOnly, -H / 2f + 160f);
         scOnly.SetActive(false);
 
         SceneObject scBooster = MetaUi.Stretch(root, "SCBooster");
         Coins(scBooster, 130f, 150f);
         MetaUi.Centered(scBooster, "Rewards", W - 100f, 200f, 0f, -80f);
         Discount(scBooster, W / 2f - 130f, 140f, accent);
-        Prices(scBooster, -H / 2f + 160f, accent);
+        Prices(scBooster, -H / 2f + 160f);
         scBooster.SetActive(false);
     }
 
