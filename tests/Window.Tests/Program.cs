@@ -29,6 +29,9 @@ public static class Program
         [LiveOps.DailyAndBundleScenario.Name] = (dir, args) => LiveOps.DailyAndBundleScenario.Run(dir,
             args.Length > 1 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 540, args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 960),
         [Match3Flow.LevelEndScenario.Name] = (dir, _) => Match3Flow.LevelEndScenario.Run(dir),
+        // [WIDTH HEIGHT]: the window's size (540×960 unless given).
+        [Tools.StageEditorScenario.Name] = (dir, args) => Tools.StageEditorScenario.Run(dir,
+            args.Length > 1 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 540, args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 960),
         [Match3View.BoardScenario.Name] = (dir, _) => Match3View.BoardScenario.Run(dir),
         [Match3View.ComboScenario.Name] = (dir, _) => Match3View.ComboScenario.Run(dir),
         // Not a test: a stage to play by hand until the window is closed ([STAGE] [SEED]).

@@ -19,6 +19,7 @@ public class LumarisGameStartup : IGameStartup
     public const int LOADER_BUILD_INDEX = 2;
     public const float SPLASH_SECONDS = 2f;
     public const int HOME_BUILD_INDEX = 5;
+    public const int STAGE_EDITOR_BUILD_INDEX = 20;
 
     public string FirstScene => SPLASH_SCENE;
 
@@ -75,6 +76,11 @@ public class LumarisGameStartup : IGameStartup
         {
             // Levels return to the map; until the town map lands it is the placeholder map.
             MapPlaceholderScene.Register(4);
+        }
+
+        if (Scenes.GetByName(Lumaris.Tools.Editor.StageEditorScene.SCENE_NAME) == null)
+        {
+            Scenes.Register(Lumaris.Tools.Editor.StageEditorScene.SCENE_NAME, STAGE_EDITOR_BUILD_INDEX, Lumaris.Tools.Editor.StageEditorScene.Build);
         }
 
         if (Scenes.GetByName(Match3Scene.SCENE_NAME) == null)

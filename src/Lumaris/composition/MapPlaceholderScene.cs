@@ -143,6 +143,24 @@ public class MapPlaceholderScene : Behaviour
         Text playLabel = AddText(play, LocalizationSystem.Get("play_bt", "Play"), 80, Color.White);
         // The label follows a language chosen while the map is shown (the settings popup).
         playLabel.SceneObject.AddComponent<TextLocalization>().key = "play_bt";
+
+        if (DebugBuild())
+        {
+            // Builds with debug tools reach the stage editor from the map (a designers' tool, not translated).
+            SceneObject editor = Panel("StageEditorButton", sea, new Vector2(0.3f, 0.06f), new Vector2(0.7f, 0.13f), new Color(0.3f, 0.34f, 0.5f));
+            StageEditorButton = editor.AddComponent<Button>();
+            StageEditorButton.OnClick += () => Scenes.Load(Lumaris.Tools.Editor.StageEditorScene.SCENE_NAME);
+            AddText(editor, "Stage editor", 48, Color.White);
+        }
+    }
+
+    /// <summary>The stage editor's entry on the map; only in builds with debug tools.</summary>
+    public Button StageEditorButton { get; private set; }
+
+    private static bool DebugBuild()
+    {
+        try { return BuildConfig.Get().debugTools; }
+        catch (InvalidOperationException) { return false; }
     }
 
     private static void Stretch(RectTransform rect)

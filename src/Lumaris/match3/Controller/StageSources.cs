@@ -5,6 +5,8 @@ public static class StageSources
 {
     public const string CURRENT_STAGE_KEY = "currentStage";
     public const string STAGES_FOLDER = "Stages";
+    /// <summary>A file of this suffix beside a stage file ("Stage7.hard" beside "Stage7.json") marks a hard level; the flag is not in the stage JSON.</summary>
+    public const string HARD_LEVEL_SUFFIX = ".hard";
 
     /// <summary>
     /// Whether a stage name may be used to build a path: no folder separators, no "..", no rooted or drive form,
@@ -37,7 +39,11 @@ public static class StageSources
                 try
                 {
                     var stage = StageConfig.TryFromJson(File.ReadAllText(file), name);
-                    if (stage != null) return stage;
+                    if (stage != null)
+                    {
+                        stage.SetHardLevel(File.Exists(Path.Combine(folder, STAGES_FOLDER, name + HARD_LEVEL_SUFFIX)));
+                        return stage;
+                    }
                     Match3Log.Error($"Match3Controller: stage file '{file}' is malformed; trying the stage asset");
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)

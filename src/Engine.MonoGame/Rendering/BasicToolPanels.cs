@@ -1,0 +1,455 @@
+using FontStashSharp;
+using Lumaris.Engine.MonoGame.Text;
+using Lumaris.Engine.UI;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using EngineColor = Lumaris.Engine.Rendering.Color;
+using EngineSprite = Lumaris.Engine.Sprite;
+using NVector2 = System.Numerics.Vector2;
+
+namespace Lumaris.Engine.MonoGame.Rendering;
+
+/// <summary>
+/// The tool panels drawn with MonoGame's sprite batch and the game's font, for machines where the native panel
+/// library cannot be loaded. The same controls as the ImGui panels in a plainer form: rows of controls laid out
+/// top to bottom in each window (the wheel scrolls a window), a combo box steps to its next item on a click
+/// (right click: the previous one), a text field takes the keyboard after a click until Enter or a click elsewhere.
+/// </summary>
+public sealed class BasicToolPanels : IRenderer, IHostModule, IToolPanels
+{
+    private const float Row = 22f, Pad = 6f, FontSize = 15f;
+
+    private enum Kind { Rect, Frame, Sprite, Text, Clip }
+
+    private struct Command
+    {
+        public Kind Kind;
+        public Rectangle Rect;
+        public Color Color;
+        public EngineSprite Sprite;
+        public string Text;
+        public NVector2 At;
+        public float Thickness;
+    }
+
+    private readonly List<Command> _background = new();
+    private readonly List<Command> _windows = new();
+    private readonly List<Rectangle> _windowRects = new();
+    private readonly List<Rectangle> _lastWindowRects = new();
+    private readonly Dictionary<string, float> _scroll = new();
+    private readonly Dictionary<string, bool> _open = new();
+    private readonly Queue<char> _typed = new();
+    private GraphicsDevice _device;
+    private SpriteBatch _batch;
+    private TextureCache _textures;
+    private SpriteFontBase _font;
+    private RasterizerState _scissor;
+    private WindowHost _host;
+
+    private NVector2 _mouse;
+    private bool _down, _pressed, _rightPressed, _wasDown, _wasRight, _backspace, _enter, _wasBack, _wasEnter;
+    private float _wheel;
+    private int _lastWheel;
+    private bool _inFrame;
+    private string _focus;
+    private int _disabled;
+
+    // Layout of the window being built.
+    private Rectangle _win;
+    private string _winTitle;
+    private float _x, _y, _rowStartX, _lastRight, _lastTop;
+    private bool _sameLine;
+
+    public void Load(GraphicsDevice device)
+    {
+        _device = device;
+        _batch = new SpriteBatch(device);
+        _textures = new TextureCache(device);
+        _font = FontLibrary.Shared.Font(null, false, FontSize);
+        _scissor = new RasterizerState { CullMode = CullMode.None, ScissorTestEnable = true };
+    }
+
+    public void Attach(WindowHost host)
+    {
+        _host = host;
+        _lastWheel = Mouse.GetState().ScrollWheelValue;
+        host.Window.TextInput += OnTextInput;
+    }
+
+    public void Detach()
+    {
+        if (_host != null) _host.Window.TextInput -= OnTextInput;
+        _host = null;
+        if (ReferenceEquals(ToolPanels.Current, this)) ToolPanels.Current = NullToolPanels.Instance;
+    }
+
+    private void OnTextInput(object sender, TextInputEventArgs e)
+    {
+        if (e.Character >= ' ' && e.Character != 127) _typed.Enqueue(e.Character);
+    }
+
+    public void BeforeFrame()
+    {
+        _background.Clear();
+        _windows.Clear();
+        _lastWindowRects.Clear();
+        _lastWindowRects.AddRange(_windowRects);
+        _windowRects.Clear();
+        _inFrame = ToolPanels.Users > 0 && _font != null;
+        bool active = _host == null || _host.IsActive || Device.RunInBackground;
+        var m = Mouse.GetState();
+        var k = Keyboard.GetState();
+        _mouse = new NVector2(m.X, m.Y);
+        bool down = active && m.LeftButton == ButtonState.Pressed;
+        bool right = active && m.RightButton == ButtonState.Pressed;
+        _pressed = down && !_wasDown;
+        _rightPressed = right && !_wasRight;
+        _down = down;
+        _wasDown = down;
+        _wasRight = right;
+        _wheel = (m.ScrollWheelValue - _lastWheel) / 120f;
+        _lastWheel = m.ScrollWheelValue;
+        bool back = active && k.IsKeyDown(Keys.Back), enter = active && k.IsKeyDown(Keys.Enter);
+        _backspace = back && !_wasBack;
+        _enter = enter && !_wasEnter;
+        _wasBack = back;
+        _wasEnter = enter;
+        if (!_inFrame) _typed.Clear();
+        if (_pressed) _focus = null;
+    }
+
+    // ---- drawing ----
+
+    private static Color Xna(EngineColor c) => new(c.R, c.G, c.B, c.A);
+
+    public void Draw(GraphicsDevice device)
+    {
+        if (!_inFrame) return;
+        var saved = device.ScissorRectangle;
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.LinearClamp, DepthStencilState.None, _scissor);
+        device.ScissorRectangle = device.Viewport.Bounds;
+        Render(_background);
+        Render(_windows);
+        _batch.End();
+        device.ScissorRectangle = saved;
+    }
+
+    private void Render(List<Command> commands)
+    {
+        foreach (var c in commands)
+        {
+            switch (c.Kind)
+            {
+                case Kind.Clip:
+                    _batch.End();
+                    _device.ScissorRectangle = Rectangle.Intersect(c.Rect, _device.Viewport.Bounds);
+                    _batch.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.LinearClamp, DepthStencilState.None, _scissor);
+                    break;
+                case Kind.Rect:
+                    _batch.Draw(_textures.White, c.Rect, c.Color);
+                    break;
+                case Kind.Frame:
+                    int t = Math.Max(1, (int)c.Thickness);
+                    _batch.Draw(_textures.White, new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Width, t), c.Color);
+                    _batch.Draw(_textures.White, new Rectangle(c.Rect.X, c.Rect.Bottom - t, c.Rect.Width, t), c.Color);
+                    _batch.Draw(_textures.White, new Rectangle(c.Rect.X, c.Rect.Y, t, c.Rect.Height), c.Color);
+                    _batch.Draw(_textures.White, new Rectangle(c.Rect.Right - t, c.Rect.Y, t, c.Rect.Height), c.Color);
+                    break;
+                case Kind.Sprite:
+                    var tex = _textures.Get(c.Sprite.Texture);
+                    if (tex != null) _batch.Draw(tex, c.Rect, new Rectangle(c.Sprite.X, c.Sprite.Y, c.Sprite.Width, c.Sprite.Height), c.Color);
+                    break;
+                case Kind.Text:
+                    _batch.DrawString(_font, c.Text, new Vector2(c.At.X, c.At.Y), c.Color);
+                    break;
+            }
+        }
+    }
+
+    private static Rectangle R(float x, float y, float w, float h) => new((int)x, (int)y, (int)MathF.Max(0, w), (int)MathF.Max(0, h));
+
+    private float Width(string text) => string.IsNullOrEmpty(text) ? 0 : _font.MeasureString(text).X;
+
+    private static string Label(string label)
+    {
+        int hash = label?.IndexOf("##", StringComparison.Ordinal) ?? -1;
+        return hash < 0 ? label ?? "" : label.Substring(0, hash);
+    }
+
+    private bool Hover(Rectangle r) => r.Contains((int)_mouse.X, (int)_mouse.Y) && _win.Contains((int)_mouse.X, (int)_mouse.Y);
+
+    private bool Enabled => _disabled == 0;
+
+    private void Add(Command c) => _windows.Add(c);
+
+    // ---- layout ----
+
+    /// <summary>The place of the next control of a width; false when it lies outside the window (still laid out).</summary>
+    private bool Place(float width, out Rectangle rect)
+    {
+        if (_sameLine)
+        {
+            _x = _lastRight + Pad;
+            _y = _lastTop;
+            _sameLine = false;
+        }
+        else
+        {
+            _x = _rowStartX;
+        }
+        rect = R(_x, _y, width, Row - 2);
+        _lastRight = _x + width;
+        _lastTop = _y;
+        _y += Row;
+        return rect.Bottom > _win.Top + Row && rect.Top < _win.Bottom;
+    }
+
+    public bool WantsPointer => _lastWindowRects.Any(r => r.Contains((int)_mouse.X, (int)_mouse.Y));
+    public bool WantsKeyboard => _focus != null;
+
+    public bool Begin(string title, NVector2 position, NVector2 size)
+    {
+        if (!_inFrame) return false;
+        _win = R(position.X, position.Y, size.X, size.Y);
+        _winTitle = title;
+        _windowRects.Add(_win);
+        _scroll.TryGetValue(title, out float scroll);
+        if (_wheel != 0 && _win.Contains((int)_mouse.X, (int)_mouse.Y)) scroll = Math.Max(0, scroll - _wheel * Row * 3);
+        _scroll[title] = scroll;
+        Add(new Command { Kind = Kind.Clip, Rect = _win });
+        Add(new Command { Kind = Kind.Rect, Rect = _win, Color = new Color(0.1f, 0.11f, 0.14f, 0.94f) });
+        Add(new Command { Kind = Kind.Rect, Rect = R(_win.X, _win.Y, _win.Width, Row), Color = new Color(0.16f, 0.29f, 0.48f) });
+        Add(new Command { Kind = Kind.Text, Text = title, At = new NVector2(_win.X + Pad, _win.Y + 2), Color = Color.White });
+        Add(new Command { Kind = Kind.Clip, Rect = R(_win.X, _win.Y + Row, _win.Width, _win.Height - Row) });
+        _rowStartX = _win.X + Pad;
+        _y = _win.Y + Row + Pad - scroll;
+        _sameLine = false;
+        return true;
+    }
+
+    public void End()
+    {
+        if (!_inFrame) return;
+        // Keep the scroll inside the content.
+        float content = _y + (_scroll.TryGetValue(_winTitle ?? "", out float s) ? s : 0) - (_win.Y + Row + Pad);
+        float max = Math.Max(0, content - (_win.Height - Row - Pad));
+        if (_winTitle != null && s > max) _scroll[_winTitle] = max;
+        Add(new Command { Kind = Kind.Clip, Rect = _device?.Viewport.Bounds ?? _win });
+    }
+
+    public void Text(string text)
+    {
+        if (!_inFrame) return;
+        foreach (string line in (text ?? "").Split('\n'))
+            if (Place(Width(line), out var r)) Add(new Command { Kind = Kind.Text, Text = line, At = new NVector2(r.X, r.Y + 2), Color = new Color(0.92f, 0.92f, 0.92f) });
+    }
+
+    public void TextColored(EngineColor color, string text)
+    {
+        if (!_inFrame) return;
+        if (Place(Width(text), out var r)) Add(new Command { Kind = Kind.Text, Text = text ?? "", At = new NVector2(r.X, r.Y + 2), Color = Xna(color) });
+    }
+
+    public void Separator()
+    {
+        if (!_inFrame) return;
+        if (Place(_win.Width - 2 * Pad, out var r)) Add(new Command { Kind = Kind.Rect, Rect = R(r.X, r.Y + Row / 2 - 1, r.Width, 1), Color = new Color(0.4f, 0.4f, 0.45f) });
+    }
+
+    public void SameLine() => _sameLine = _inFrame;
+
+    private bool Clicked(Rectangle r) => Enabled && _pressed && Hover(r);
+
+    private void Box(Rectangle r, bool hover, bool on)
+    {
+        var c = !Enabled ? new Color(0.2f, 0.22f, 0.26f) : on ? new Color(0.85f, 0.65f, 0.15f) : hover ? new Color(0.3f, 0.45f, 0.7f) : new Color(0.2f, 0.32f, 0.52f);
+        Add(new Command { Kind = Kind.Rect, Rect = r, Color = c });
+    }
+
+    private void Caption(Rectangle r, string text, float offset = 6) =>
+        Add(new Command { Kind = Kind.Text, Text = text, At = new NVector2(r.X + offset, r.Y + 2), Color = Enabled ? Color.White : new Color(0.55f, 0.55f, 0.55f) });
+
+    public bool Button(string label)
+    {
+        if (!_inFrame) return false;
+        string text = Label(label);
+        bool shown = Place(Width(text) + 12, out var r);
+        if (!shown) return false;
+        Box(r, Hover(r), false);
+        Caption(r, text);
+        return Clicked(r);
+    }
+
+    public bool Checkbox(string label, ref bool value)
+    {
+        if (!_inFrame) return false;
+        string text = Label(label);
+        if (!Place(Row + Width(text) + 4, out var r)) return false;
+        var box = R(r.X, r.Y + 2, Row - 6, Row - 6);
+        Box(box, Hover(r), false);
+        if (value) Add(new Command { Kind = Kind.Rect, Rect = R(box.X + 4, box.Y + 4, box.Width - 8, box.Height - 8), Color = Color.White });
+        Caption(r, text, Row);
+        if (!Clicked(r)) return false;
+        value = !value;
+        return true;
+    }
+
+    public bool InputText(string label, ref string value, int maxLength = 64)
+    {
+        if (!_inFrame) return false;
+        value ??= "";
+        string text = Label(label);
+        string id = _winTitle + "/" + label;
+        float fieldWidth = 70;
+        if (!Place(fieldWidth + Pad + Width(text), out var r)) return false;
+        var field = R(r.X, r.Y, fieldWidth, r.Height);
+        if (Clicked(field)) _focus = id;
+        bool focused = _focus == id;
+        Add(new Command { Kind = Kind.Rect, Rect = field, Color = focused ? new Color(0.25f, 0.25f, 0.3f) : new Color(0.17f, 0.18f, 0.22f) });
+        if (focused) Add(new Command { Kind = Kind.Frame, Rect = field, Color = new Color(0.85f, 0.65f, 0.15f), Thickness = 1 });
+        bool changed = false;
+        if (focused)
+        {
+            while (_typed.Count > 0)
+            {
+                char ch = _typed.Dequeue();
+                if (value.Length < maxLength)
+                {
+                    value += ch;
+                    changed = true;
+                }
+            }
+            if (_backspace && value.Length > 0)
+            {
+                value = value.Substring(0, value.Length - 1);
+                changed = true;
+            }
+            if (_enter) _focus = null;
+        }
+        Caption(field, value + (focused ? "|" : ""), 4);
+        Caption(R(field.Right + Pad, r.Y, Width(text), r.Height), text, 0);
+        return changed;
+    }
+
+    private string _dragging;
+
+    public bool SliderFloat(string label, ref float value, float min, float max)
+    {
+        if (!_inFrame) return false;
+        string text = Label(label);
+        string id = _winTitle + "/" + label;
+        float barWidth = 140;
+        if (!Place(barWidth + Pad + Width(text), out var r)) return false;
+        var bar = R(r.X, r.Y, barWidth, r.Height);
+        if (Clicked(bar)) _dragging = id;
+        if (!_down && _dragging == id) _dragging = null;
+        float old = value;
+        if (_dragging == id && Enabled && max > min)
+            value = MathF.Round(min + Math.Clamp((_mouse.X - bar.X) / bar.Width, 0, 1) * (max - min));
+        float share = max > min ? Math.Clamp((value - min) / (max - min), 0, 1) : 0;
+        Add(new Command { Kind = Kind.Rect, Rect = bar, Color = new Color(0.17f, 0.18f, 0.22f) });
+        Add(new Command { Kind = Kind.Rect, Rect = R(bar.X, bar.Y, bar.Width * share, bar.Height), Color = Enabled ? new Color(0.26f, 0.45f, 0.75f) : new Color(0.25f, 0.27f, 0.3f) });
+        Caption(bar, value.ToString("0", System.Globalization.CultureInfo.InvariantCulture));
+        Caption(R(bar.Right + Pad, r.Y, Width(text), r.Height), text, 0);
+        return value != old;
+    }
+
+    public bool Combo(string label, ref int index, IReadOnlyList<string> items)
+    {
+        if (!_inFrame || items.Count == 0) return false;
+        index = Math.Clamp(index, 0, items.Count - 1);
+        string text = Label(label) + ": < " + items[index] + " >";
+        if (!Place(Width(text) + 12, out var r)) return false;
+        Box(r, Hover(r), false);
+        Caption(r, text);
+        if (!Enabled || !Hover(r)) return false;
+        if (_pressed)
+        {
+            index = (index + 1) % items.Count;
+            return true;
+        }
+        if (_rightPressed)
+        {
+            index = (index + items.Count - 1) % items.Count;
+            return true;
+        }
+        return false;
+    }
+
+    public bool CollapsingHeader(string label, bool openAtStart = true)
+    {
+        if (!_inFrame) return false;
+        string key = _winTitle + "/" + label;
+        if (!_open.TryGetValue(key, out bool open)) open = openAtStart;
+        if (Place(_win.Width - 2 * Pad, out var r))
+        {
+            Add(new Command { Kind = Kind.Rect, Rect = r, Color = new Color(0.2f, 0.28f, 0.4f) });
+            Caption(r, (open ? "v " : "> ") + Label(label));
+            if (_pressed && Hover(r)) open = !open;
+        }
+        _open[key] = open;
+        return open;
+    }
+
+    public bool SpriteButton(string id, EngineSprite sprite, float size, bool selected, EngineColor tint)
+    {
+        if (!_inFrame) return false;
+        float side = size + 6;
+        if (_sameLine)
+        {
+            _x = _lastRight + 2;
+            _y = _lastTop;
+            _sameLine = false;
+        }
+        else _x = _rowStartX;
+        var r = R(_x, _y, side, side);
+        _lastRight = _x + side;
+        _lastTop = _y;
+        _y += side + 2;
+        if (r.Bottom <= _win.Top + Row || r.Top >= _win.Bottom) return false;
+        Box(r, Hover(r), selected);
+        if (sprite?.Texture != null) Add(new Command { Kind = Kind.Sprite, Sprite = sprite, Rect = R(r.X + 3, r.Y + 3, size, size), Color = Xna(tint) });
+        else Caption(r, Label(id).Length > 3 ? Label(id).Substring(0, 3) : Label(id), 2);
+        return Clicked(r);
+    }
+
+    public void ProgressBar(float fraction, string overlay)
+    {
+        if (!_inFrame) return;
+        if (!Place(_win.Width - 2 * Pad, out var r)) return;
+        Add(new Command { Kind = Kind.Rect, Rect = r, Color = new Color(0.17f, 0.18f, 0.22f) });
+        Add(new Command { Kind = Kind.Rect, Rect = R(r.X, r.Y, r.Width * Math.Clamp(fraction, 0, 1), r.Height), Color = new Color(0.35f, 0.7f, 0.4f) });
+        if (!string.IsNullOrEmpty(overlay)) Caption(R(r.X + r.Width / 2 - Width(overlay) / 2 - 6, r.Y, Width(overlay), r.Height), overlay);
+    }
+
+    public void PushDisabled(bool disabled)
+    {
+        if (disabled) _disabled++;
+        _disabledStack.Push(disabled);
+    }
+
+    private readonly Stack<bool> _disabledStack = new();
+
+    public void PopDisabled()
+    {
+        if (_disabledStack.Count > 0 && _disabledStack.Pop()) _disabled--;
+    }
+
+    public void DrawSprite(EngineSprite sprite, NVector2 min, NVector2 max, EngineColor tint)
+    {
+        if (!_inFrame || sprite?.Texture == null) return;
+        _background.Add(new Command { Kind = Kind.Sprite, Sprite = sprite, Rect = R(min.X, min.Y, max.X - min.X, max.Y - min.Y), Color = Xna(tint) });
+    }
+
+    public void DrawRect(NVector2 min, NVector2 max, EngineColor color, bool filled, float thickness = 1f)
+    {
+        if (!_inFrame) return;
+        _background.Add(new Command { Kind = filled ? Kind.Rect : Kind.Frame, Rect = R(min.X, min.Y, max.X - min.X, max.Y - min.Y), Color = Xna(color), Thickness = thickness });
+    }
+
+    public void DrawText(NVector2 position, EngineColor color, string text)
+    {
+        if (_inFrame) _background.Add(new Command { Kind = Kind.Text, Text = text ?? "", At = position, Color = Xna(color) });
+    }
+}

@@ -1,0 +1,429 @@
+using System.Runtime.InteropServices;
+using ImGuiNET;
+using Lumaris.Engine.UI;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using EngineColor = Lumaris.Engine.Rendering.Color;
+using EngineSprite = Lumaris.Engine.Sprite;
+using NVector2 = System.Numerics.Vector2;
+using NVector4 = System.Numerics.Vector4;
+
+namespace Lumaris.Engine.MonoGame.Rendering;
+
+/// <summary>
+/// The tool panels of the window: Dear ImGui drawn through MonoGame. The font atlas is a texture of its own;
+/// each frame's draw lists are copied into reusable vertex and index arrays and drawn with
+/// DrawUserIndexedPrimitives, one call per command under its scissor rectangle. Mouse, wheel, keys and typed text
+/// feed ImGui before the engine frame; the game's sprites are registered as textures on first use so panels and
+/// the board show them. Runs a panel frame only while a tool scene is open (<see cref="ToolPanels.Users"/>).
+/// </summary>
+public sealed class ImGuiPanels : IRenderer, IHostModule, IToolPanels
+{
+    [StructLayout(LayoutKind.Sequential, Pack = 1)]
+    private struct DrawVert
+    {
+        public NVector2 Position;
+        public NVector2 Uv;
+        public uint Color;
+    }
+
+    private static readonly VertexDeclaration VertexLayout = new(20,
+        new VertexElement(0, VertexElementFormat.Vector2, VertexElementUsage.Position, 0),
+        new VertexElement(8, VertexElementFormat.Vector2, VertexElementUsage.TextureCoordinate, 0),
+        new VertexElement(16, VertexElementFormat.Color, VertexElementUsage.Color, 0));
+
+    private static readonly (Keys key, ImGuiKey imgui)[] KeyMap =
+    {
+        (Keys.Tab, ImGuiKey.Tab), (Keys.Left, ImGuiKey.LeftArrow), (Keys.Right, ImGuiKey.RightArrow),
+        (Keys.Up, ImGuiKey.UpArrow), (Keys.Down, ImGuiKey.DownArrow), (Keys.PageUp, ImGuiKey.PageUp),
+        (Keys.PageDown, ImGuiKey.PageDown), (Keys.Home, ImGuiKey.Home), (Keys.End, ImGuiKey.End),
+        (Keys.Delete, ImGuiKey.Delete), (Keys.Back, ImGuiKey.Backspace), (Keys.Enter, ImGuiKey.Enter),
+        (Keys.Escape, ImGuiKey.Escape), (Keys.A, ImGuiKey.A), (Keys.C, ImGuiKey.C), (Keys.V, ImGuiKey.V),
+        (Keys.X, ImGuiKey.X), (Keys.Y, ImGuiKey.Y), (Keys.Z, ImGuiKey.Z),
+        (Keys.LeftControl, ImGuiKey.LeftCtrl), (Keys.RightControl, ImGuiKey.RightCtrl),
+        (Keys.LeftShift, ImGuiKey.LeftShift), (Keys.RightShift, ImGuiKey.RightShift),
+        (Keys.LeftAlt, ImGuiKey.LeftAlt), (Keys.RightAlt, ImGuiKey.RightAlt),
+    };
+
+    private readonly Dictionary<IntPtr, Texture2D> _textures = new();
+    private readonly Dictionary<Lumaris.Engine.Texture, IntPtr> _spriteTextures = new();
+    private readonly bool[] _keyDown = new bool[KeyMap.Length];
+    private readonly Queue<char> _typed = new();
+    private GraphicsDevice _device;
+    private TextureCache _textureCache;
+    private BasicEffect _effect;
+    private RasterizerState _rasterizer;
+    private DrawVert[] _vertices = new DrawVert[4096];
+    private short[] _indices = new short[8192];
+    private IntPtr _context;
+    private IntPtr _nextTextureId = 1;
+    private WindowHost _host;
+    private int _lastWheel;
+    private bool _inFrame;
+    private double _lastTime;
+
+    // ---- IRenderer ----
+
+    public void Load(GraphicsDevice device)
+    {
+        _device = device;
+        _textureCache = new TextureCache(device);
+        _context = ImGui.CreateContext();
+        ImGui.SetCurrentContext(_context);
+        var io = ImGui.GetIO();
+        unsafe { io.NativePtr->IniFilename = null; } // no imgui.ini beside the game
+        io.Fonts.AddFontDefault();
+        BuildFontAtlas();
+        ImGui.StyleColorsDark();
+        _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, World = Matrix.Identity, View = Matrix.Identity };
+        _rasterizer = new RasterizerState { CullMode = CullMode.None, ScissorTestEnable = true, FillMode = FillMode.Solid };
+        ToolPanels.Current = this;
+    }
+
+    private unsafe void BuildFontAtlas()
+    {
+        var io = ImGui.GetIO();
+        io.Fonts.GetTexDataAsRGBA32(out byte* pixels, out int width, out int height, out int bpp);
+        var data = new byte[width * height * bpp];
+        Marshal.Copy((IntPtr)pixels, data, 0, data.Length);
+        var atlas = new Texture2D(_device, width, height, false, SurfaceFormat.Color);
+        atlas.SetData(data);
+        io.Fonts.SetTexID(Register(atlas));
+        io.Fonts.ClearTexData();
+    }
+
+    private IntPtr Register(Texture2D texture)
+    {
+        var id = _nextTextureId;
+        _nextTextureId += 1;
+        _textures[id] = texture;
+        return id;
+    }
+
+    /// <summary>The ImGui texture id of an engine texture (uploaded through the shared texture cache on first use).</summary>
+    private IntPtr TextureId(Lumaris.Engine.Texture texture, out Texture2D gpu)
+    {
+        gpu = _textureCache.Get(texture);
+        if (!_spriteTextures.TryGetValue(texture, out var id) || _textures[id] != gpu)
+        {
+            if (_spriteTextures.TryGetValue(texture, out id)) _textures[id] = gpu;
+            else _spriteTextures[texture] = id = Register(gpu);
+        }
+        return id;
+    }
+
+    public void Draw(GraphicsDevice device)
+    {
+        if (!_inFrame) return;
+        _inFrame = false;
+        ImGui.SetCurrentContext(_context);
+        ImGui.Render();
+        RenderDrawData(ImGui.GetDrawData());
+    }
+
+    private unsafe void RenderDrawData(ImDrawDataPtr data)
+    {
+        if (data.CmdListsCount == 0) return;
+        var viewport = _device.Viewport;
+        _effect.Projection = Matrix.CreateOrthographicOffCenter(0, viewport.Width, viewport.Height, 0, -1, 1);
+        var savedScissor = _device.ScissorRectangle;
+        var savedRasterizer = _device.RasterizerState;
+        var savedBlend = _device.BlendState;
+        var savedDepth = _device.DepthStencilState;
+        _device.BlendState = BlendState.NonPremultiplied;
+        _device.RasterizerState = _rasterizer;
+        _device.DepthStencilState = DepthStencilState.None;
+        _device.SamplerStates[0] = SamplerState.LinearClamp;
+
+        for (int n = 0; n < data.CmdListsCount; n++)
+        {
+            ImDrawListPtr list = data.CmdLists[n];
+            int vtxCount = list.VtxBuffer.Size, idxCount = list.IdxBuffer.Size;
+            if (_vertices.Length < vtxCount) _vertices = new DrawVert[Math.Max(vtxCount, _vertices.Length * 2)];
+            if (_indices.Length < idxCount) _indices = new short[Math.Max(idxCount, _indices.Length * 2)];
+            new ReadOnlySpan<DrawVert>((void*)list.VtxBuffer.Data, vtxCount).CopyTo(_vertices);
+            new ReadOnlySpan<short>((void*)list.IdxBuffer.Data, idxCount).CopyTo(_indices);
+
+            for (int c = 0; c < list.CmdBuffer.Size; c++)
+            {
+                ImDrawCmdPtr cmd = list.CmdBuffer[c];
+                if (cmd.ElemCount == 0 || cmd.UserCallback != IntPtr.Zero) continue;
+                if (!_textures.TryGetValue(cmd.TextureId, out var texture)) continue;
+                var clip = cmd.ClipRect;
+                int x = Math.Max(0, (int)clip.X), y = Math.Max(0, (int)clip.Y);
+                int w = Math.Min(viewport.Width, (int)clip.Z) - x, h = Math.Min(viewport.Height, (int)clip.W) - y;
+                if (w <= 0 || h <= 0) continue;
+                _device.ScissorRectangle = new Rectangle(x, y, w, h);
+                _effect.Texture = texture;
+                foreach (var pass in _effect.CurrentTechnique.Passes)
+                {
+                    pass.Apply();
+                    _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, (int)cmd.VtxOffset, vtxCount - (int)cmd.VtxOffset,
+                        _indices, (int)cmd.IdxOffset, (int)cmd.ElemCount / 3, VertexLayout);
+                }
+            }
+        }
+        _device.ScissorRectangle = savedScissor;
+        _device.RasterizerState = savedRasterizer;
+        _device.BlendState = savedBlend;
+        _device.DepthStencilState = savedDepth;
+    }
+
+    // ---- IHostModule ----
+
+    public void Attach(WindowHost host)
+    {
+        _host = host;
+        _lastWheel = Mouse.GetState().ScrollWheelValue;
+        host.Window.TextInput += OnTextInput;
+    }
+
+    public void Detach()
+    {
+        if (_host != null) _host.Window.TextInput -= OnTextInput;
+        _host = null;
+        if (ReferenceEquals(ToolPanels.Current, this)) ToolPanels.Current = NullToolPanels.Instance;
+    }
+
+    private void OnTextInput(object sender, TextInputEventArgs e)
+    {
+        if (e.Character >= ' ' && e.Character != 127) _typed.Enqueue(e.Character);
+    }
+
+    public void BeforeFrame()
+    {
+        if (_context == IntPtr.Zero || _device == null) return;
+        ImGui.SetCurrentContext(_context);
+        if (_inFrame)
+        {
+            ImGui.EndFrame();
+            _inFrame = false;
+        }
+        if (ToolPanels.Users <= 0)
+        {
+            _typed.Clear();
+            return;
+        }
+        var io = ImGui.GetIO();
+        var pp = _device.PresentationParameters;
+        io.DisplaySize = new NVector2(pp.BackBufferWidth, pp.BackBufferHeight);
+        io.DisplayFramebufferScale = NVector2.One;
+        double now = GameTime.RealTimeSinceStartup;
+        io.DeltaTime = (float)Math.Clamp(now - _lastTime, 1.0 / 1000, 0.25);
+        _lastTime = now;
+
+        bool active = _host == null || _host.IsActive || Device.RunInBackground;
+        var mouse = Mouse.GetState();
+        io.AddMousePosEvent(mouse.X, mouse.Y);
+        io.AddMouseButtonEvent(0, active && mouse.LeftButton == ButtonState.Pressed);
+        io.AddMouseButtonEvent(1, active && mouse.RightButton == ButtonState.Pressed);
+        io.AddMouseButtonEvent(2, active && mouse.MiddleButton == ButtonState.Pressed);
+        io.AddMouseWheelEvent(0, (mouse.ScrollWheelValue - _lastWheel) / 120f);
+        _lastWheel = mouse.ScrollWheelValue;
+
+        var keyboard = Keyboard.GetState();
+        for (int i = 0; i < KeyMap.Length; i++)
+        {
+            bool down = active && keyboard.IsKeyDown(KeyMap[i].key);
+            if (down == _keyDown[i]) continue;
+            _keyDown[i] = down;
+            io.AddKeyEvent(KeyMap[i].imgui, down);
+        }
+        io.AddKeyEvent(ImGuiKey.ModCtrl, active && (keyboard.IsKeyDown(Keys.LeftControl) || keyboard.IsKeyDown(Keys.RightControl)));
+        io.AddKeyEvent(ImGuiKey.ModShift, active && (keyboard.IsKeyDown(Keys.LeftShift) || keyboard.IsKeyDown(Keys.RightShift)));
+        while (_typed.Count > 0) io.AddInputCharacter(_typed.Dequeue());
+
+        ImGui.NewFrame();
+        _inFrame = true;
+    }
+
+    // ---- IToolPanels ----
+
+    private static NVector4 ToVector(EngineColor c) => new(c.R, c.G, c.B, c.A);
+
+    private static uint Pack(EngineColor c) => ImGui.ColorConvertFloat4ToU32(ToVector(c));
+
+    public bool WantsPointer => _inFrame && ImGui.GetIO().WantCaptureMouse;
+    public bool WantsKeyboard => _inFrame && ImGui.GetIO().WantTextInput;
+
+    public bool Begin(string title, System.Numerics.Vector2 position, System.Numerics.Vector2 size)
+    {
+        if (!_inFrame) return false;
+        ImGui.SetNextWindowPos(position, ImGuiCond.Always);
+        ImGui.SetNextWindowSize(size, ImGuiCond.Always);
+        return ImGui.Begin(title, ImGuiWindowFlags.NoMove | ImGuiWindowFlags.NoResize | ImGuiWindowFlags.NoCollapse);
+    }
+
+    public void End()
+    {
+        if (_inFrame) ImGui.End();
+    }
+
+    public void Text(string text)
+    {
+        if (_inFrame) ImGui.TextUnformatted(text ?? "");
+    }
+
+    public void TextColored(EngineColor color, string text)
+    {
+        if (_inFrame) ImGui.TextColored(ToVector(color), text ?? "");
+    }
+
+    public void Separator()
+    {
+        if (_inFrame) ImGui.Separator();
+    }
+
+    public void SameLine()
+    {
+        if (_inFrame) ImGui.SameLine();
+    }
+
+    public bool Button(string label) => _inFrame && ImGui.Button(label);
+
+    public bool Checkbox(string label, ref bool value) => _inFrame && ImGui.Checkbox(label, ref value);
+
+    public bool InputText(string label, ref string value, int maxLength = 64)
+    {
+        if (!_inFrame) return false;
+        value ??= "";
+        return ImGui.InputText(label, ref value, (uint)Math.Max(1, maxLength));
+    }
+
+    public bool SliderFloat(string label, ref float value, float min, float max) =>
+        _inFrame && ImGui.SliderFloat(label, ref value, min, max, "%.0f");
+
+    public bool Combo(string label, ref int index, IReadOnlyList<string> items)
+    {
+        if (!_inFrame || items.Count == 0) return false;
+        index = Math.Clamp(index, 0, items.Count - 1);
+        bool changed = false;
+        if (ImGui.BeginCombo(label, items[index]))
+        {
+            for (int i = 0; i < items.Count; i++)
+            {
+                bool selected = i == index;
+                if (ImGui.Selectable(items[i] + "##" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), selected))
+                {
+                    changed = i != index;
+                    index = i;
+                }
+                if (selected) ImGui.SetItemDefaultFocus();
+            }
+            ImGui.EndCombo();
+        }
+        return changed;
+    }
+
+    public bool CollapsingHeader(string label, bool openAtStart = true) =>
+        _inFrame && ImGui.CollapsingHeader(label, openAtStart ? ImGuiTreeNodeFlags.DefaultOpen : ImGuiTreeNodeFlags.None);
+
+    private (IntPtr id, NVector2 uv0, NVector2 uv1) SpriteUv(EngineSprite sprite)
+    {
+        var id = TextureId(sprite.Texture, out var gpu);
+        float tw = Math.Max(1, gpu.Width), th = Math.Max(1, gpu.Height);
+        return (id, new NVector2(sprite.X / tw, sprite.Y / th), new NVector2((sprite.X + sprite.Width) / tw, (sprite.Y + sprite.Height) / th));
+    }
+
+    public bool SpriteButton(string id, EngineSprite sprite, float size, bool selected, EngineColor tint)
+    {
+        if (!_inFrame) return false;
+        if (selected) ImGui.PushStyleColor(ImGuiCol.Button, new NVector4(0.85f, 0.65f, 0.15f, 1f));
+        bool pressed;
+        if (sprite?.Texture == null)
+        {
+            pressed = ImGui.Button(id, new NVector2(size + 8, size + 8));
+        }
+        else
+        {
+            var (tex, uv0, uv1) = SpriteUv(sprite);
+            pressed = ImGui.ImageButton(id, tex, new NVector2(size, size), uv0, uv1, NVector4.Zero, ToVector(tint));
+        }
+        if (selected) ImGui.PopStyleColor();
+        if (ImGui.IsItemHovered()) ImGui.SetTooltip(id.Split("##")[0]);
+        return pressed;
+    }
+
+    public void ProgressBar(float fraction, string overlay)
+    {
+        if (_inFrame) ImGui.ProgressBar(Math.Clamp(fraction, 0, 1), new NVector2(-1, 0), overlay ?? "");
+    }
+
+    public void PushDisabled(bool disabled)
+    {
+        if (_inFrame) ImGui.BeginDisabled(disabled);
+    }
+
+    public void PopDisabled()
+    {
+        if (_inFrame) ImGui.EndDisabled();
+    }
+
+    public void DrawSprite(EngineSprite sprite, System.Numerics.Vector2 min, System.Numerics.Vector2 max, EngineColor tint)
+    {
+        if (!_inFrame || sprite?.Texture == null) return;
+        var (tex, uv0, uv1) = SpriteUv(sprite);
+        ImGui.GetBackgroundDrawList().AddImage(tex, min, max, uv0, uv1, Pack(tint));
+    }
+
+    public void DrawRect(System.Numerics.Vector2 min, System.Numerics.Vector2 max, EngineColor color, bool filled, float thickness = 1f)
+    {
+        if (!_inFrame) return;
+        var list = ImGui.GetBackgroundDrawList();
+        if (filled) list.AddRectFilled(min, max, Pack(color));
+        else list.AddRect(min, max, Pack(color), 0, ImDrawFlags.None, thickness);
+    }
+
+    public void DrawText(System.Numerics.Vector2 position, EngineColor color, string text)
+    {
+        if (_inFrame) ImGui.GetBackgroundDrawList().AddText(position, Pack(color), text ?? "");
+    }
+}
+
+/// <summary>
+/// Adds the tool panels after the scene renderer, so they draw on top of it: the ImGui panels, or the sprite-batch
+/// panels when the native ImGui library cannot be loaded on this machine.
+/// </summary>
+public sealed class ToolPanelsSetup : IHostSetup
+{
+    public void Setup(WindowHost host)
+    {
+        var panels = new ToolPanelsHost();
+        host.AddRenderer(panels);
+        host.AddModule(panels);
+    }
+}
+
+/// <summary>Chooses the panel implementation once the graphics device exists and forwards to it.</summary>
+public sealed class ToolPanelsHost : IRenderer, IHostModule
+{
+    private IRenderer _renderer;
+    private IHostModule _module;
+
+    /// <summary>Which implementation draws the panels ("ImGui" or "basic"), after loading.</summary>
+    public string Implementation { get; private set; } = "";
+
+    public void Load(GraphicsDevice device)
+    {
+        try
+        {
+            var imgui = new ImGuiPanels();
+            imgui.Load(device);
+            (_renderer, _module, Implementation) = (imgui, imgui, "ImGui");
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or TypeInitializationException)
+        {
+            EngineConsole.Warning("ToolPanels: the ImGui library cannot be loaded (" + e.Message.Split('\n')[0] + "); tool panels use the basic renderer");
+            var basic = new BasicToolPanels();
+            basic.Load(device);
+            ToolPanels.Current = basic;
+            (_renderer, _module, Implementation) = (basic, basic, "basic");
+        }
+    }
+
+    public void Draw(GraphicsDevice device) => _renderer?.Draw(device);
+    public void Attach(WindowHost host) => _module?.Attach(host);
+    public void BeforeFrame() => _module?.BeforeFrame();
+    public void Detach() => _module?.Detach();
+}

@@ -1,0 +1,411 @@
+using System.Numerics;
+using Lumaris.Engine;
+using Lumaris.Engine.Input;
+using Lumaris.Engine.Rendering;
+using Lumaris.Engine.UI;
+using Lumaris.Match3;
+using Lumaris.Match3View;
+
+namespace Lumaris.Tools.Editor;
+
+/// <summary>
+/// The stage editor scene ("StageEditor"): the board drawn with the level's piece sprites, painted with the
+/// pointer, and the tool panels beside it (brushes and palette, layers, treasures; stage file, moves, goals,
+/// weights, balancing; the automatic player's run with its progress and summary). Save writes the stage file,
+/// "Play now" saves and opens the level on it. A development tool: its texts are the designers' own (English).
+/// </summary>
+public sealed class StageEditorScene : Behaviour
+{
+    public const string SCENE_NAME = "StageEditor";
+    public const string LEVEL_SCENE = "Match3";
+    private const float PanelWidth = 300f;
+
+    public static StageEditorScene instance { get; private set; }
+
+    public TileEditorManager Board { get; private set; }
+    public StageSerializerManager Files { get; private set; }
+    public AutomaticPlayerScreen AutomaticPlayer { get; private set; }
+    /// <summary>Which level scene "Play now" opens (window scenarios replace the loading).</summary>
+    public static Action<string> LoadLevel = name => Scenes.Load(name);
+
+    private readonly List<string> _stageNames = new();
+    private readonly List<TreasureBrush> _treasureBrushes = new();
+    private readonly Dictionary<int, Sprite> _pieceSprites = new();
+    private int _drinkId = -1;
+    private GridTile _lastPainted;
+    private bool _stroke;
+    private float _errorFlash;
+    private int _seenErrors;
+    private string _status = "";
+    private int _focusIndex;
+    private static readonly string[] FocusNames = { "no focus", "layer 0 cover", "layer 1 piece", "layer 2 under", "layer 3 treasure" };
+
+    public static void Build(Scene scene) => new SceneObject(SCENE_NAME).AddComponent<StageEditorScene>();
+
+    protected override void OnStart()
+    {
+        instance = this;
+        ToolPanels.AddUser();
+        var pieces = Match3Assets.LoadPieceConfig();
+        var treasures = Match3Assets.LoadTreasures() ?? new TreasureConfigList();
+        if (pieces == null)
+        {
+            _status = "the piece catalogue could not be loaded";
+            return;
+        }
+        try { _drinkId = pieces.JuiceId; } catch (InvalidOperationException) { _drinkId = -1; }
+        Board = new TileEditorManager(pieces, treasures);
+        foreach (var kind in treasures.treasures) _treasureBrushes.Add(new TreasureBrush(kind));
+        AutomaticPlayer = new AutomaticPlayerScreen();
+        Files = StageSerializerManager.ForGame(Board);
+        Files.StageLoaded += AutomaticPlayer.UpdateUIWithConfig;
+        foreach (var entry in pieces.entries) _pieceSprites[entry.id] = PieceSprite(entry);
+        var loaded = Files.LoadStage(Files.selectedName);
+        _status = loaded != null ? "opened " + loaded.name : "new stage";
+    }
+
+    protected override void OnDestroyed()
+    {
+        ToolPanels.RemoveUser();
+        if (instance == this) instance = null;
+        AutomaticPlayer?.Abort();
+    }
+
+    private static Sprite PieceSprite(PieceConfigEntry entry)
+    {
+        if (string.IsNullOrEmpty(entry.prefab)) return null;
+        var look = Match3ViewTemplates.LookForPrefab(entry.prefab);
+        return look?.sprite == null ? null : Sprites.Find(Match3ViewTemplates.ArtRoot + look.sprite);
+    }
+
+    private static Sprite TreasureSprite(TreasureConfig kind) =>
+        string.IsNullOrEmpty(kind?.prefab) || !kind.prefab.StartsWith("Treasures/", StringComparison.Ordinal) ? null
+            : Sprites.Find(Match3ViewTemplates.ArtRoot + "Treasures/" + kind.prefab.Substring("Treasures/".Length).ToLowerInvariant());
+
+    // ---- Actions (the panels' buttons; window scenarios call them too) ----
+
+    /// <summary>Saves the board; the status line tells the outcome.</summary>
+    public StageConfig Save()
+    {
+        var saved = Files.SaveStage();
+        _status = saved != null ? $"saved {saved.name} (id {Files.stageIdText})" : "not saved: " + (Board.TeleportTiles.Count > 0 ? TileEditorManager.ERR_BUBBLE_AND_TELEPORT : "the file could not be written");
+        return saved;
+    }
+
+    /// <summary>Saves the board and opens the level on the saved stage.</summary>
+    public bool PlayNow()
+    {
+        var saved = Save();
+        if (saved == null) return false;
+        LoadLevel(LEVEL_SCENE);
+        return true;
+    }
+
+    /// <summary>Saves the board and starts the automatic player on it.</summary>
+    public bool RunAutomaticPlayer()
+    {
+        var saved = Save();
+        return saved != null && AutomaticPlayer.Run(saved, _drinkId);
+    }
+
+    public void Open(string name)
+    {
+        Files.SelectStage(name);
+        var loaded = Files.LoadStage(name);
+        _status = loaded != null ? "opened " + name : "cleared (no stage " + name + ")";
+    }
+
+    // ---- Frame ----
+
+    protected override void OnUpdate()
+    {
+        if (Board == null) return;
+        AutomaticPlayer.Update();
+        if (Board.errorFeedbackCount != _seenErrors)
+        {
+            _seenErrors = Board.errorFeedbackCount;
+            _errorFlash = 1f;
+        }
+        _errorFlash = Math.Max(0, _errorFlash - GameTime.UnscaledDeltaTime);
+
+        var panels = ToolPanels.Current;
+        var layout = Layout();
+        DrawBoard(panels, layout.boardMin, layout.cell);
+        Pointer(panels, layout.boardMin, layout.cell);
+        LeftPanel(panels, layout.left, layout.leftSize);
+        RightPanel(panels, layout.right, layout.rightSize);
+    }
+
+    private (Vector2 boardMin, float cell, Vector2 left, Vector2 leftSize, Vector2 right, Vector2 rightSize) Layout()
+    {
+        float w = Math.Max(320, Screen.Width), h = Math.Max(320, Screen.Height);
+        if (w >= h)
+        {
+            float cell = Math.Max(8, Math.Min((w - 2 * PanelWidth - 20) / 11f, (h - 20) / 9f));
+            var min = new Vector2(PanelWidth + (w - 2 * PanelWidth - 11 * cell) / 2f, (h - 9 * cell) / 2f);
+            return (min, cell, Vector2.Zero, new Vector2(PanelWidth, h), new Vector2(w - PanelWidth, 0), new Vector2(PanelWidth, h));
+        }
+        float c = (w - 10) / 11f;
+        float boardBottom = 9 * c + 10;
+        var below = new Vector2(0, boardBottom);
+        float half = w / 2f;
+        return (new Vector2(5, 5), c, below, new Vector2(half, h - boardBottom), new Vector2(half, boardBottom), new Vector2(w - half, h - boardBottom));
+    }
+
+    private void DrawBoard(IToolPanels panels, Vector2 min, float cell)
+    {
+        var back = new Color(0.16f + 0.7f * _errorFlash, 0.2f * (1 - _errorFlash), 0.32f * (1 - _errorFlash), 1);
+        panels.DrawRect(min - new Vector2(4, 4), min + new Vector2(11 * cell + 4, 9 * cell + 4), back, filled: true);
+        foreach (var tile in Board.tiles)
+        {
+            var a = min + new Vector2(tile.x * cell, tile.y * cell);
+            var b = a + new Vector2(cell, cell);
+            var bg = tile.teleportType != TeleportType.None
+                ? new Color(tile.tileColor.R, tile.tileColor.G, tile.tileColor.B, tile.groupAlpha)
+                : new Color(0.82f, 0.86f, 0.92f, tile.groupAlpha * ((tile.x + tile.y) % 2 == 0 ? 1f : 0.85f));
+            panels.DrawRect(a + Vector2.One, b - Vector2.One, bg, filled: true);
+            if (tile.isEmpty) panels.DrawRect(a + Vector2.One, b - Vector2.One, new Color(0.1f, 0.1f, 0.12f, tile.groupAlpha), filled: true);
+            foreach (int layer in new[] { 2, 1, 0, 3 })
+            {
+                var piece = tile.objects[layer];
+                if (piece == null || !tile.IsLayerShown(layer)) continue;
+                float alpha = tile.LayerAlpha(layer) * tile.groupAlpha;
+                if (_pieceSprites.TryGetValue(piece.id, out var sprite) && sprite != null)
+                    panels.DrawSprite(sprite, a + new Vector2(cell * 0.06f), b - new Vector2(cell * 0.06f), new Color(1, 1, 1, alpha));
+                else
+                    panels.DrawRect(a + new Vector2(cell * 0.1f), b - new Vector2(cell * 0.1f), new Color(0.3f, 0.26f, 0.24f, alpha), filled: true);
+            }
+            Marker(panels, tile.isSpawner && !tile.isNoDrinkSpawner, a, cell, "S", new Color(0.1f, 0.6f, 0.1f, 1));
+            Marker(panels, tile.isNoDrinkSpawner, a, cell, "N", new Color(0.7f, 0.4f, 0.1f, 1));
+            Marker(panels, tile.isVanish, a + new Vector2(0, cell * 0.6f), cell, "D", new Color(0.1f, 0.4f, 0.8f, 1));
+            Marker(panels, tile.isBubbleSpawner, a + new Vector2(cell * 0.6f, 0), cell, "B", new Color(0.6f, 0.2f, 0.7f, 1));
+            Marker(panels, tile.isBubbleVanish, a + new Vector2(cell * 0.6f, cell * 0.6f), cell, "b", new Color(0.6f, 0.2f, 0.7f, 1));
+            Marker(panels, tile.teleportType == TeleportType.In, a + new Vector2(cell * 0.3f, 0), cell, "in", Color.Black);
+            Marker(panels, tile.teleportType == TeleportType.Out, a + new Vector2(cell * 0.3f, cell * 0.6f), cell, "out", Color.Black);
+            int bit = 1 << Board.spotlightStep;
+            if ((tile.isSpotlightVisual & bit) != 0) panels.DrawRect(a + new Vector2(2, 2), b - new Vector2(2, 2), new Color(1, 0.9f, 0.2f, 1), filled: false, thickness: 2);
+            if ((tile.isSpotlightInput & bit) != 0) panels.DrawRect(a + new Vector2(5, 5), b - new Vector2(5, 5), new Color(1, 0.4f, 0.1f, 1), filled: false, thickness: 2);
+        }
+        foreach (var t in Board.treasuresList) DrawTreasure(panels, min, cell, t.treasureConfigId, t.positions[0], t.dimension, 1f, true);
+        if (Board.treasurePlacing is { } preview)
+            DrawTreasure(panels, min, cell, preview.kindId, preview.position, preview.dimension, 0.7f, preview.valid);
+    }
+
+    private void DrawTreasure(IToolPanels panels, Vector2 min, float cell, int kindId, GridPositionF topLeft, GridPositionF dimension, float alpha, bool valid)
+    {
+        var a = min + new Vector2(topLeft.x * cell, topLeft.y * cell);
+        var b = a + new Vector2(dimension.x * cell, dimension.y * cell);
+        var tint = valid ? new Color(1, 1, 1, alpha) : new Color(1, 0.4f, 0.4f, 0.7f);
+        Board.treasureConfig.knownTreasures.TryGetValue(kindId, out var kind);
+        var sprite = TreasureSprite(kind);
+        if (sprite != null) panels.DrawSprite(sprite, a + new Vector2(4, 4), b - new Vector2(4, 4), tint);
+        panels.DrawRect(a + new Vector2(2, 2), b - new Vector2(2, 2), valid ? new Color(0.9f, 0.75f, 0.2f, alpha) : tint, filled: false, thickness: 2);
+    }
+
+    private static void Marker(IToolPanels panels, bool on, Vector2 at, float cell, string text, Color color)
+    {
+        if (!on) return;
+        panels.DrawRect(at + new Vector2(2, 2), at + new Vector2(cell * 0.4f, cell * 0.4f), color, filled: true);
+        panels.DrawText(at + new Vector2(4, 2), Color.White, text);
+    }
+
+    /// <summary>Pointer strokes on the board: press starts a stroke, every cell entered is painted, release ends it.</summary>
+    private void Pointer(IToolPanels panels, Vector2 min, float cell)
+    {
+        bool down = InputState.GetMouseButton(0);
+        var mouse = new Vector2(InputState.MousePosition.X, Screen.Height - InputState.MousePosition.Y);
+        int x = (int)MathF.Floor((mouse.X - min.X) / cell), y = (int)MathF.Floor((mouse.Y - min.Y) / cell);
+        var over = TileEditorManager.OnBoard(x, y) ? Board.GetGridTile(x, y) : null;
+        if (!_stroke)
+        {
+            if (!down || over == null || panels.WantsPointer) return;
+            _stroke = true;
+            Board.SetPainting(true);
+            over.Paint();
+            _lastPainted = over;
+            return;
+        }
+        if (down)
+        {
+            if (over != null && over != _lastPainted)
+            {
+                over.Paint();
+                _lastPainted = over;
+            }
+            return;
+        }
+        if (Board.currentTreasure != null) Board.AddTreasureToStage();
+        Board.SetPainting(false);
+        _stroke = false;
+        _lastPainted = null;
+    }
+
+    private void ModeButton(IToolPanels panels, string label, BrushMode mode)
+    {
+        bool on = Board.mode == mode && Board.currentTileBrush == null && Board.currentTreasure == null;
+        if (panels.Button((on ? "> " : "") + label + "##" + mode)) Board.SelectMode(mode);
+    }
+
+    private void LeftPanel(IToolPanels panels, Vector2 at, Vector2 size)
+    {
+        if (panels.Begin("Stage editor", at, size))
+        {
+            _stageNames.Clear();
+            foreach (var o in Files.options) _stageNames.Add(o.name);
+            int selected = Files.selectedIndex;
+            if (panels.Combo("Stage", ref selected, _stageNames)) Open(_stageNames[selected]);
+            if (panels.Button("Save")) Save();
+            panels.SameLine();
+            if (panels.Button("Play now")) PlayNow();
+            panels.SameLine();
+            if (panels.Button("Clear")) Board.ClearGrid();
+            panels.SameLine();
+            if (panels.Button("Fill")) Board.ShuffleGrid();
+            panels.Text(_status);
+            panels.Text("Stage id: " + Files.stageIdText);
+            panels.Separator();
+
+            bool erase = Board.mode == BrushMode.None && Board.currentTileBrush == null && Board.currentTreasure == null;
+            if (panels.Button((erase ? "> " : "") + "Erase")) Board.SetCurrentTileBrush(null);
+            panels.SameLine();
+            ModeButton(panels, "Spawner", BrushMode.Spawner);
+            panels.SameLine();
+            ModeButton(panels, "No drink", BrushMode.NoDrinkSpawner);
+            ModeButton(panels, "Drink exit", BrushMode.Vanish);
+            panels.SameLine();
+            ModeButton(panels, "Empty", BrushMode.Empty);
+            panels.SameLine();
+            ModeButton(panels, "Teleport", BrushMode.Teleport);
+            ModeButton(panels, "Bubble spawner", BrushMode.BubbleSpawner);
+            panels.SameLine();
+            ModeButton(panels, "Bubble exit", BrushMode.BubbleVanish);
+            ModeButton(panels, "Spot light", BrushMode.SpotlightVisual);
+            panels.SameLine();
+            ModeButton(panels, "Spot input", BrushMode.SpotlightInput);
+            panels.SameLine();
+            if (panels.Button("-##step")) Board.DecSpotlightStep();
+            panels.SameLine();
+            panels.Text(Board.SpotlightStepText);
+            panels.SameLine();
+            if (panels.Button("+##step")) Board.IncSpotlightStep();
+
+            if (panels.CollapsingHeader("Layers", openAtStart: false))
+            {
+                for (int layer = 0; layer < 4; layer++)
+                {
+                    bool visible = Board.IsLayerVisible(layer);
+                    if (panels.Checkbox("show layer " + layer, ref visible)) Board.ToggleLayerVisibility(layer);
+                    if (layer % 2 == 0) panels.SameLine();
+                }
+                if (panels.Combo("Focus", ref _focusIndex, FocusNames))
+                {
+                    if (_focusIndex == 0) Board.UnfocusAll();
+                    else Board.FocusOnLayer(_focusIndex - 1);
+                }
+            }
+
+            if (panels.CollapsingHeader("Pieces"))
+            {
+                var p = Board.parameters;
+                panels.Checkbox("specials", ref p.specials);
+                panels.SameLine();
+                panels.Checkbox("normal", ref p.normal);
+                panels.SameLine();
+                panels.Checkbox("other", ref p.other);
+                int n = 0;
+                foreach (var entry in p.VisibleBrushes())
+                {
+                    if (n++ % 6 != 0) panels.SameLine();
+                    _pieceSprites.TryGetValue(entry.id, out var sprite);
+                    if (panels.SpriteButton(entry.name + "##" + entry.id, sprite, 30, Board.currentTileBrush == entry, Color.White))
+                        Board.SetCurrentTileBrush(entry);
+                }
+            }
+
+            if (panels.CollapsingHeader("Treasures"))
+            {
+                foreach (var brush in _treasureBrushes)
+                {
+                    if (panels.SpriteButton("treasure " + brush.SizeText + "##t" + brush.treasureConfig.id, TreasureSprite(brush.treasureConfig), 30, Board.currentTreasure == brush, Color.White))
+                        Board.SelectTreasure(brush);
+                    panels.SameLine();
+                    if (panels.Button("rotate " + brush.SizeText + "##r" + brush.treasureConfig.id)) brush.RotateSprite();
+                    panels.SameLine();
+                    if (panels.Button((brush.flipped ? "flipped" : "flip") + "##f" + brush.treasureConfig.id)) brush.FlipSprite();
+                }
+            }
+        }
+        panels.End();
+    }
+
+    private void RightPanel(IToolPanels panels, Vector2 at, Vector2 size)
+    {
+        var p = Board.parameters;
+        if (panels.Begin("Stage settings", at, size))
+        {
+            panels.InputText("Moves", ref p.numberOfMoves, 6);
+            panels.Checkbox("Hard level", ref p.isHardLevel);
+
+            if (panels.CollapsingHeader("Automatic player"))
+            {
+                var ap = AutomaticPlayer;
+                panels.PushDisabled(ap.running);
+                panels.Combo("Profile", ref ap.profileIndex, ap.playerProfiles);
+                panels.SliderFloat("Intelligence", ref ap.intelligence, 0, AutomaticPlayerScreen.MAX_INTELLIGENCE);
+                panels.InputText("Attempts", ref ap.attemps, 6);
+                panels.Checkbox("+moves", ref ap.preGameMoreMoves);
+                panels.SameLine();
+                panels.Checkbox("line/area", ref ap.preGameAreaLine);
+                panels.SameLine();
+                panels.Checkbox("rainbow", ref ap.preGameRainbow);
+                panels.Checkbox("Double fruit##ap", ref ap.doubleFruitEnabled);
+                panels.SameLine();
+                panels.Checkbox("Missing fruit##ap", ref ap.missingFruitEnabled);
+                panels.Checkbox("Use 10 more moves", ref ap.tenMoreMoves);
+                panels.InputText("Moves threshold##ap", ref ap.movesThreshold, 6);
+                panels.InputText("Delayed moves##ap", ref ap.delayedMovesThreshold, 6);
+                panels.InputText("Min. drop %##ap", ref ap.missingFruitMinimumProbability, 6);
+                panels.PopDisabled();
+                if (panels.Button(ap.runText + "##run"))
+                {
+                    if (ap.running) ap.Abort();
+                    else RunAutomaticPlayer();
+                }
+                panels.ProgressBar(ap.progressFill, ap.running ? $"{ap.progressCounter}/{ap.attemptsOfRun} {ap.ProgressText}" : ap.ProgressText);
+                panels.Text(AutomaticPlayerScreen.PlainText(ap.outputUI));
+            }
+
+            if (panels.CollapsingHeader("Balancing", openAtStart: false))
+            {
+                panels.Checkbox("Double fruit", ref p.DoubleFruitEnabled);
+                panels.Checkbox("Missing fruit", ref p.MissingFruitEnabled);
+                panels.InputText("Delay moves", ref p.DelayMoves, 6);
+                panels.InputText("Moves threshold", ref p.MovesThrehold, 6);
+                panels.InputText("Min. drop probability", ref p.MinimumDropProbability, 6);
+            }
+
+            if (panels.CollapsingHeader("Goals", openAtStart: false))
+            {
+                foreach (var row in p.goalRows)
+                {
+                    panels.PushDisabled(!row.editable);
+                    panels.InputText(row.tile.name + "##g" + row.tile.id, ref row.amount, 6);
+                    panels.PopDisabled();
+                }
+            }
+
+            if (panels.CollapsingHeader("Weights", openAtStart: false))
+            {
+                foreach (var row in p.weightRows)
+                {
+                    float weight = row.weight;
+                    if (panels.SliderFloat(row.tile.name + "##w" + row.tile.id, ref weight, 0, StageParameters.MAX_WEIGHT)) p.SetRowWeight(row, (int)weight);
+                    if (!row.limitsEditable) continue;
+                    if (panels.InputText("limit##l" + row.tile.id, ref row.limitOnBoard, 6)) p.RowFieldsChanged();
+                    if (panels.InputText("multiplier##m" + row.tile.id, ref row.randomMultiplier, 6)) p.RowFieldsChanged();
+                }
+            }
+        }
+        panels.End();
+    }
+}
