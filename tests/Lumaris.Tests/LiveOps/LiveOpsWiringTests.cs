@@ -83,6 +83,13 @@ public class LiveOpsStartupTests : IDisposable
         Assert.True(hud.IsLocked(DailyRewardScreens.HUD_ELEMENT_ID));
         Assert.False(DailyRewardManager.instance.HasDailyRewardAvailable());
         Assert.False(LiveOpsServices.BundleOffers.HasExistentOffer());
+
+        // Back on the map later: the buttons are set up again without registering twice, the claimed day stays claimed.
+        Scenes.Load(MapPlaceholderScene.SCENE_NAME);
+        engine.StepSeconds(2f, 1f / 60f);
+        Assert.DoesNotContain(QZDebug.GetLogHistory(5000), l => l.Contains(HudConfigTable.DuplicatedIdError, StringComparison.Ordinal));
+        Assert.True(hud.IsLocked(DailyRewardScreens.HUD_ELEMENT_ID));
+        Assert.True(hud.IsLocked(BundleScreens.HUD_ELEMENT_ID));
     }
 }
 

@@ -14,6 +14,13 @@ public class MapLiveOpsHud : Behaviour
     public const string HUD_GROUP = "MapLiveOps";
     public const float OFFER_CHECK_SECONDS = 1000f;
 
+    private static HUDController registeredWith;
+
+    static MapLiveOpsHud()
+    {
+        EngineHost.AfterReset += () => registeredWith = null;
+    }
+
     private QZStopWatch offerCheck;
     private ModularBundleManager bundles;
 
@@ -33,8 +40,14 @@ public class MapLiveOpsHud : Behaviour
         DailyRewardScreens.Ensure();
         BundleScreens.Ensure();
         HUDController hud = HUDController.instance;
-        if (!hud.IsInstantiated(DailyRewardScreens.HUD_ELEMENT_ID)) DailyRewardScreens.RegisterHudElement(HUD_GROUP);
-        if (!hud.IsInstantiated(BundleScreens.HUD_ELEMENT_ID)) BundleScreens.RegisterHudElement(HUD_GROUP);
+        // The HUD keeps its configurations across maps; the buttons are registered once per HUD.
+        if (!ReferenceEquals(registeredWith, hud))
+        {
+            registeredWith = hud;
+            DailyRewardScreens.RegisterHudElement(HUD_GROUP);
+            BundleScreens.RegisterHudElement(HUD_GROUP);
+        }
+
         hud.SetElementUnlock(DailyRewardScreens.HUD_ELEMENT_ID, false);
         hud.SetElementUnlock(BundleScreens.HUD_ELEMENT_ID, false);
         var state = new List<string>(groups ?? Array.Empty<string>()) { HUD_GROUP };
