@@ -21,9 +21,15 @@ public static class Program
         // [WIDTH HEIGHT]: the window's size (540×960 unless given).
         [Game.WiringTourScenario.Name] = (dir, args) => Game.WiringTourScenario.Run(dir,
             args.Length > 1 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 540, args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 960),
+        // [WIDTH HEIGHT]: the window's size (540×960 unless given); the pictures go to the output folder.
+        [Game.GalleryScenario.Name] = (dir, args) => Game.GalleryScenario.Run(dir,
+            args.Length > 1 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 540, args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 960),
         // [refuse] [WIDTH HEIGHT]: the server refuses the chapter's package first; the window's size.
         [Town.HomeScenario.Name] = (dir, args) => Town.HomeScenario.Run(dir, args.Contains("refuse"),
             args.Length > 2 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 540, args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 960),
+        // STEP DATA_DIR FRIEND WIDTH HEIGHT (--services URL --social-user ID are read by the game).
+        [Online.SocialScenario.Name] = (dir, args) => Online.SocialScenario.Run(dir, args[0], args[1], args[2],
+            int.Parse(args[3], CultureInfo.InvariantCulture), int.Parse(args[4], CultureInfo.InvariantCulture)),
         [LiveOps.MetaPopupsScenario.Name] = (dir, _) => LiveOps.MetaPopupsScenario.Run(dir),
         // [WIDTH HEIGHT]: the window's size (540×960 unless given).
         [LiveOps.DailyAndBundleScenario.Name] = (dir, args) => LiveOps.DailyAndBundleScenario.Run(dir,

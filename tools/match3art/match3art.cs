@@ -108,12 +108,9 @@ Save("Effects/coin", 96, 96, Coin);
 Save("Effects/bubble_drop", 32, 32, (x, y) => Fill(Circle(x, y, 0.4f), 0xD8F0FFD0, 0xFFFFFFFF, 0.06f));
 
 // ---------------------------------------------------------------- level HUD
-Save("Hud/goals_panel", 192, 96, (x, y) => Fill(RoundBox(x, y, 0.98f, 0.48f, 0.16f), 0x16254AE8, 0xF6D98AFF, 0.02f));
-Save("Hud/moves_panel", 128, 128, (x, y) => Fill(Circle(x, y, 0.47f), 0x16254AF0, 0xF6D98AFF, 0.035f));
-Save("Hud/stage_panel", 192, 64, (x, y) => Fill(RoundBox(x, y, 1.48f, 0.46f, 0.2f), 0x16254AE0, 0xF6D98AFF, 0.03f));
+// The HUD's panels and the shuffle label are interface art: tools/uiart draws them.
 Save("Hud/check", 96, 96, (x, y) => Over(Fill(Circle(x, y, 0.44f), 0x3DBE5AFF, 0x1E7A34FF, 0.05f), Fill(Check(x, y), 0xFFFFFFFF, 0xFFFFFFFF, 0f)));
 Save("Hud/coin", 96, 96, Coin);
-Save("Hud/shuffle_label", 256, 96, (x, y) => Fill(RoundBox(x, y, 1.3f, 0.44f, 0.3f), 0xF59A2EF0, 0xFFFFFFFF, 0.025f));
 
 Console.WriteLine($"match3art: wrote {written} pictures under {outDir}");
 return 0;

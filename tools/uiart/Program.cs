@@ -32,6 +32,7 @@ public static class Program
         Buttons();
         Icons();
         Counters();
+        LevelHud();
         Screens();
 
         string tmp = slicesPath + ".tmp";
@@ -428,6 +429,46 @@ public static class Program
             using (var p = Vertical(r, C(0x3FA9E8), C(0x1F74C0))) c.DrawRect(r, p);
             using (var hi = Stroke(new SKColor(255, 255, 255, 110), 3)) c.DrawLine(0, 146, 96, 146, hi);
         }, new[] { 8, 16, 8, 8 });
+    }
+
+    // ------------------------------------------------------------------ level HUD panels
+
+    /// <summary>
+    /// The level's HUD panels (names and sizes the level scene has always used): raised sea-blue glass with a
+    /// white rim, a gloss and a drop shadow, like the top bar's counters; the goals and stage panels are sliced.
+    /// </summary>
+    private static void LevelHud()
+    {
+        static void Glass(SKCanvas c, SKRect r, float radius)
+        {
+            Shadow(c, r, radius, 4, 3, 110);
+            using (var p = Vertical(r, C(0x3FA9E8), C(0x1F74C0), C(0x175C9E))) c.DrawRoundRect(r, radius, radius, p);
+            Gloss(c, r, radius, 0.45f, 70);
+            using (var o = Stroke(C(0xFFFFFF, 235), 4)) c.DrawRoundRect(r, radius, radius, o);
+            var inner = new SKRect(r.Left + 5, r.Top + 5, r.Right - 5, r.Bottom - 5);
+            using (var l = Stroke(C(0x0E3F73, 120), 2)) c.DrawRoundRect(inner, radius - 5, radius - 5, l);
+        }
+
+        Save("Match3/Hud/goals_panel", 192, 96, c => Glass(c, new SKRect(4, 4, 188, 88), 26), new[] { 34, 34, 34, 34 });
+        Save("Match3/Hud/stage_panel", 192, 64, c => Glass(c, new SKRect(4, 4, 188, 56), 22), new[] { 28, 28, 28, 28 });
+        Save("Match3/Hud/moves_panel", 128, 128, c =>
+        {
+            var r = new SKRect(6, 4, 122, 120);
+            using (var s = Blurred(C(0x000000, 110), 3)) c.DrawOval(new SKRect(6, 8, 122, 124), s);
+            using (var rim = Vertical(r, C(0xFFE98A), C(0xF6B62A), C(0xC8861F))) c.DrawOval(r, rim);
+            var face = new SKRect(16, 14, 112, 110);
+            using (var p = Vertical(face, C(0x3FA9E8), C(0x1F74C0), C(0x175C9E))) c.DrawOval(face, p);
+            using (var hi = Fill(new SKColor(255, 255, 255, 60))) c.DrawOval(new SKRect(26, 18, 102, 60), hi);
+            using (var o = Stroke(C(0x8A4314), 3)) c.DrawOval(r, o);
+        });
+        Save("Match3/Hud/shuffle_label", 256, 96, c =>
+        {
+            var r = new SKRect(6, 6, 250, 86);
+            Shadow(c, r, 34, 4, 3, 110);
+            using (var p = Vertical(r, C(0xFFE27A), C(0xF6A623), C(0xD9841A))) c.DrawRoundRect(r, 34, 34, p);
+            Gloss(c, r, 34, 0.45f, 80);
+            using (var o = Stroke(C(0x8A4314), 3)) c.DrawRoundRect(r, 34, 34, o);
+        }, new[] { 40, 40, 40, 40 });
     }
 
     // ------------------------------------------------------------------ whole-screen pictures

@@ -8,7 +8,7 @@ using Lumaris.Presentation;
 namespace Lumaris.Game;
 
 /// <summary>
-/// The screen start-up ends on when it cannot go on: a dark card with the translated message, in every build.
+/// The screen start-up ends on when it cannot go on: a framed card over the loading screen's sky with the translated message, in every build.
 /// The scene is registered on first use, so it exists whatever start-up registered the other scenes.
 /// </summary>
 public class StartupErrorScene : Behaviour
@@ -41,17 +41,38 @@ public class StartupErrorScene : Behaviour
         root.AddComponent<Canvas>();
         Stretch(root.AddComponent<RectTransform>());
 
+        // The loading screen's sky behind a framed card; flat colours when the pictures are not there.
         var card = new SceneObject("Card");
         Stretch(card.AddComponent<RectTransform>());
-        card.AddComponent<Image>().Color = new Color(0.125f, 0.125f, 0.157f);
+        Image back = card.AddComponent<Image>();
+        Sprite sky = UiStyle.Get(UiStyle.LoadingBack);
+        back.Sprite = sky;
+        back.Color = sky != null ? Color.White : new Color(0.125f, 0.125f, 0.157f);
         card.Transform.SetParent(root.Transform, false);
 
+        Sprite frame = UiStyle.Get(UiStyle.PopupFrame);
+        var paper = new SceneObject("Paper");
+        var paperRect = paper.AddComponent<RectTransform>();
+        paperRect.AnchorMin = new Vector2(0.06f, 0.3f);
+        paperRect.AnchorMax = new Vector2(0.94f, 0.6f);
+        paperRect.SizeDelta = Vector2.Zero;
+        Image paperImage = paper.AddComponent<Image>();
+        paperImage.Color = new Color(1f, 0.97f, 0.9f, 1f);
+        UiStyle.StyleFrame(paperImage);
+        paper.SetActive(frame != null);
+        paper.Transform.SetParent(card.Transform, false);
+
+        // The warning mark on the card's top edge (a red bar without the pictures).
+        Sprite mark = UiStyle.Get(UiStyle.IconClose);
         var bar = new SceneObject("Alert");
         var barRect = bar.AddComponent<RectTransform>();
-        barRect.AnchorMin = new Vector2(0.1f, 0.56f);
-        barRect.AnchorMax = new Vector2(0.9f, 0.58f);
-        barRect.SizeDelta = Vector2.Zero;
-        bar.AddComponent<Image>().Color = new Color(0.84f, 0.15f, 0.24f);
+        barRect.AnchorMin = mark != null ? new Vector2(0.5f, 0.6f) : new Vector2(0.1f, 0.56f);
+        barRect.AnchorMax = mark != null ? new Vector2(0.5f, 0.6f) : new Vector2(0.9f, 0.58f);
+        barRect.SizeDelta = mark != null ? new Vector2(140f, 140f) : Vector2.Zero;
+        Image barImage = bar.AddComponent<Image>();
+        barImage.Sprite = mark;
+        barImage.PreserveAspect = true;
+        barImage.Color = mark != null ? Color.White : new Color(0.84f, 0.15f, 0.24f);
         bar.Transform.SetParent(card.Transform, false);
 
         var label = new SceneObject("Message");
@@ -65,7 +86,7 @@ public class StartupErrorScene : Behaviour
         text.FontSize = 44;
         text.Wrap = true;
         text.Alignment = TextAnchor.MiddleCenter;
-        text.Color = Color.White;
+        text.Color = frame != null ? UiStyle.Ink : Color.White;
         label.Transform.SetParent(card.Transform, false);
     }
 

@@ -237,6 +237,12 @@ public class SettingsPopup : PopupBase
             facebookNameLocalizationLocalizable.Value = LocalizationSystem.Get("settings_facebook_name", "{[name]}").Replace("{[name]}", manager.LoggedUserName);
         }
 
+        // The label follows the state: "Log out" once connected, "Connect" after a logout.
+        if (facebookButtonLocalize != null)
+        {
+            facebookButtonLocalize.Value = LocalizationSystem.Get(FacebookButtonKey, loggedIn ? "Log out" : "Connect");
+        }
+
         facebookNameGroup?.SetActive(loggedIn);
         // The cloud keeps one save per game account, which a social login carries to another device.
         cloudGroup?.SetActive(loggedIn && QZApp.CloudSave != null);

@@ -139,9 +139,9 @@ public sealed class Match3LevelScene
         t.FontSize = fontSize;
         t.Color = colour;
         t.Alignment = TextAnchor.MiddleCenter;
-        t.Font = "DejaVuSans-Bold";
-        t.OutlineColor = Color.FromBytes(10, 20, 40);
-        t.OutlineWidth = 2f;
+        // Numbers and captions in the display font, white on the blue glass with a dark outline and shadow.
+        UiStyle.StyleDisplayText(t, true);
+        t.OutlineColor = Color.FromBytes(14, 44, 84, 230);
         return t;
     }
 
@@ -196,6 +196,7 @@ public sealed class Match3LevelScene
         Rect(goalsPanel, top, new Vector2(0f, 1f), new Vector2(300f, -150f), new Vector2(520f, 230f));
         var bg = goalsPanel.AddComponent<Image>();
         bg.Sprite = Art("Hud/goals_panel");
+        bg.Type = ImageType.Sliced;
         var holder = new SceneObject("Goals");
         Rect(holder, goalsPanel.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(480f, 190f));
         var layout = holder.AddComponent<HorizontalLayoutGroup>();
@@ -216,14 +217,16 @@ public sealed class Match3LevelScene
 
         // Moves counter, top centre-right.
         var movesBg = Picture("MovesPanel", top, new Vector2(1f, 1f), new Vector2(-330f, -150f), new Vector2(210f, 210f), Art("Hud/moves_panel"));
-        Label("MovesCaption", movesBg.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -48f), new Vector2(200f, 40f), 28f, Color.FromBytes(246, 217, 138)).Value = LocalizationSystem.Get("hud_moves", "MOVES");
+        Label("MovesCaption", movesBg.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -48f), new Vector2(200f, 40f), 28f, Color.FromBytes(255, 236, 170)).Value = LocalizationSystem.Get("hud_moves", "MOVES");
         var moves = Label("Moves", movesBg.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -12f), new Vector2(190f, 110f), 84f, Color.White);
         Moves = moves.SceneObject.AddComponent<CounterUI>();
         Moves.moreMovesFx = MoreMovesTemplate;
 
         // Stage number, top right.
         var stageBg = Picture("StagePanel", top, new Vector2(1f, 1f), new Vector2(-110f, -150f), new Vector2(190f, 120f), Art("Hud/stage_panel"));
-        Label("StageCaption", stageBg.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -26f), new Vector2(180f, 34f), 24f, Color.FromBytes(246, 217, 138)).Value = LocalizationSystem.Get("hud_stage", "STAGE");
+        stageBg.PreserveAspect = false;
+        stageBg.Type = ImageType.Sliced;
+        Label("StageCaption", stageBg.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -26f), new Vector2(180f, 34f), 24f, Color.FromBytes(255, 236, 170)).Value = LocalizationSystem.Get("hud_stage", "STAGE");
         var stageText = Label("Stage", stageBg.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(180f, 64f), 52f, Color.White);
         StageNumber = stageText.SceneObject.AddComponent<StageIndexUI>();
         int shown = stageNumber;
