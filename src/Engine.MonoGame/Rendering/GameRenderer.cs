@@ -520,6 +520,12 @@ public sealed class GameRenderer : IRenderer
     {
         var layout = text.Layout;
         if (layout.Runs.Count == 0) return;
+        // The layout is in the text's own units; a scaled parent (a popup fitted to a short screen, a scale-in) scales the glyphs with the box.
+        float k = this.k;
+        float localWidth = text.RectTransform?.Size.X ?? 0f;
+        float scale = localWidth > 0f ? rect.Width / (localWidth * k) : 1f;
+        if (scale <= 0.001f) return;
+        if (MathF.Abs(scale - 1f) > 0.02f) k *= scale;
         float size = layout.FontSize * k;
         var baseColor = text.Color.WithAlpha(text.Color.A * alpha);
         if (baseColor.A <= 0f) return;
