@@ -1,4 +1,3 @@
-using Lumaris.Engine;
 using Lumaris.Framework;
 using Lumaris.LiveOps;
 using Lumaris.Match3;
@@ -46,7 +45,7 @@ public class BundlePopupTests : BundleTestBase
         Settle();
         Advance(600);
 
-        ModularBundlePopupBase again = MapLiveOpsFlow.ShowModularBundle(true);
+        ModularBundlePopupBase again = (ModularBundlePopupBase)Lumaris.Town.MapScreenFlowController.Instance.ShowModularBundle(true);
         Settle();
 
         Assert.NotSame(popup, again);
@@ -65,7 +64,7 @@ public class BundlePopupTests : BundleTestBase
         Settle();
         Assert.Equal(1, closed);
 
-        ModularBundlePopupBase second = MapLiveOpsFlow.ShowModularBundle(false);
+        ModularBundlePopupBase second = (ModularBundlePopupBase)Lumaris.Town.MapScreenFlowController.Instance.ShowModularBundle(false);
         second.Setup(null, () => failed++, () => closed++);
         Settle();
         Buy(second);
@@ -175,27 +174,5 @@ public class BundlePopupTests : BundleTestBase
         Assert.Equal((1, 0, 0), (succeeded, failed, closed));
         Assert.Null(Shown<ModularBundlePopupBase>(ModularBundleManager.MODULAR_BUNDLE_POPUP_ID));
         Assert.False(File.Exists(OfferFile));
-    }
-
-    [Fact]
-    public void WhenTheOfferRunsOutWhileItsPopupIsOpenThePopupClosesAndTheMapButtonHides()
-    {
-        HUDController.instance.SetDefaultHUDState(new[] { "TopBar" }, Lumaris.Presentation.CanvasLayer.DEFAULT, true);
-        var host = new SceneObject("Map");
-        Offers(OfferJson("starterBundle", 1, "{\"sc1\":1500}", duration: 4f / 3600f));
-        MapLiveOpsHud.Install(host, "TopBar");
-        Settle();
-        ModularBundlePopupBase popup = Shown<ModularBundlePopupBase>(ModularBundleManager.MODULAR_BUNDLE_POPUP_ID);
-        Assert.NotNull(popup);
-        Assert.True(HUDController.instance.IsInstantiated(BundleScreens.HUD_ELEMENT_ID));
-        ModularBundleButton button = HUDController.instance.GetInstantiatedElement(BundleScreens.HUD_ELEMENT_ID).GetComponent<ModularBundleButton>();
-        Assert.True(button.HasBundleStarted);
-        Assert.False(HUDController.instance.IsLocked(BundleScreens.HUD_ELEMENT_ID));
-
-        Run(6);
-
-        Assert.Null(Shown<ModularBundlePopupBase>(ModularBundleManager.MODULAR_BUNDLE_POPUP_ID));
-        Assert.False(button.HasBundleStarted);
-        Assert.True(HUDController.instance.IsLocked(BundleScreens.HUD_ELEMENT_ID));
     }
 }

@@ -60,7 +60,8 @@ public class DailyRewardPopupTests : MetaTestBase
 
     private DailyRewardsPopup Open()
     {
-        DailyRewardsPopup popup = MapLiveOpsFlow.ShowDailyReward();
+        DailyRewardScreens.Ensure();
+        var popup = (DailyRewardsPopup)Lumaris.Town.MapScreenFlowController.Instance.ShowDailyReward();
         Step(2);
         return popup;
     }
@@ -242,8 +243,10 @@ public class DailyRewardPopupTests : MetaTestBase
     {
         SetRemote("DailyRewardRemoteConfigNew", Config.Replace("\"WIN\"", "\"coins\"").Replace("\"disabled\": \"false\"", "\"disabled\": \"" + disabled + "\""));
         Prefs.SetInt(DailyRewardManager.DAILYREWARD_TUTORIAL, seen);
-        DailyRewardScreens.RegisterHudElement("DailyTest");
+        // The town map HUD's own element, filled the way the map fills it.
+        Lumaris.Town.MapHudTemplates.Register();
         HUDElement element = HUDController.instance.GetInstantiatedElement(DailyRewardScreens.HUD_ELEMENT_ID);
+        new MapDailyRewardButtonSlot().Setup(element.SceneObject);
         Step(2);
         DailyRewardHUDButton button = element.GetComponent<DailyRewardHUDButton>();
 
@@ -251,9 +254,9 @@ public class DailyRewardPopupTests : MetaTestBase
         Assert.Equal(arrow, button.tutorialArrow.ActiveSelf);
         if (!active) return;
 
+        // The map HUD's press opens the popup (the start-up test covers it); the button's own part of a tap:
         button.GetComponent<Lumaris.Engine.UI.Button>().Click();
         Step(2);
-        Assert.NotNull(Shown<DailyRewardsPopup>(DailyRewardScreens.POPUP_ID));
         Assert.False(button.tutorialArrow.ActiveSelf);
         Assert.Equal(1, DailyRewardManager.instance.GetTutorialSeen());
         Assert.Contains(QZAudioTriggers.SFX_INTERFACE_DAILYREWARDS_BUTTON, Sounds);

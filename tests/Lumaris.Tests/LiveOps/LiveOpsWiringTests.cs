@@ -28,6 +28,7 @@ public class LiveOpsStartupTests : IDisposable
     {
         QZApp.ModuleFactory = null;
         AppManager.DailyRewardSource = null;
+        BundleClock.Now = () => DateTime.Now;
         Lumaris.Match3.Match3Services.Default = null;
         LibraryDatabase.Release();
         try
@@ -44,21 +45,25 @@ public class LiveOpsStartupTests : IDisposable
     {
         // A player in a later session whose last claim was yesterday.
         Prefs.SetInt(SessionManager.SESSION_MANAGER_PLAYERPREFS_KEY, 3);
+        PlayerStatus.SetIsHUDUnlocked(true);
         new DailyRewardPersistence { lastClaimedTime = DateTime.Now.Date.AddDays(-1).AddHours(9).Ticks, lastClaimedRewardDay = 1, lostRewardDay = 0 }.Write();
         var startup = new LumarisGameStartup();
         startup.Register();
         Assert.True(Scenes.Load(startup.FirstScene));
         Assert.True(Lumaris.Tests.Support.HomeSteps.ThroughHomeToMap(engine, out string stoppedOn), stoppedOn);
+        Assert.True(engine.StepUntilWorkersAnswer(() => SceneObject.FindFirst<MapPlaceholderScene>().IsReady, 60 * 20));
         engine.StepSeconds(2f, 1f / 60f);
 
         Assert.IsType<BundleOffersPort>(LiveOpsServices.BundleOffers);
-        MapPlaceholderScene map = SceneObject.FindFirst<MapPlaceholderScene>();
-        Assert.NotNull(map.LiveOpsHud);
         HUDController hud = HUDController.instance;
         Assert.False(hud.IsLocked(DailyRewardScreens.HUD_ELEMENT_ID));
         Assert.True(hud.IsLocked(BundleScreens.HUD_ELEMENT_ID));
+        // The town map HUD's own daily reward button, filled by the daily reward with its first-time pointer.
         HUDElement button = hud.GetInstantiatedElement(DailyRewardScreens.HUD_ELEMENT_ID);
         Assert.True(button.IsAtShownPosition);
+        DailyRewardHUDButton daily = button.GetComponent<DailyRewardHUDButton>();
+        Assert.NotNull(daily);
+        Assert.True(daily.tutorialArrow.ActiveSelf);
         Assert.Equal(2, DailyRewardManager.instance.GetCurrentRewardDay());
         int coins = PlayerStatus.GetCurrentSC();
 
@@ -72,6 +77,8 @@ public class LiveOpsStartupTests : IDisposable
         Assert.Equal(LocalizationSystem.Get("daily_reward_day", "").Replace("{[value]}", "2"),
             popup.ProgressionCells[1].SceneObject.GetComponentsInChildren<LocalizationParamsLocalizable>()[0].SceneObject.GetComponent<Lumaris.Engine.UI.Text>().Value);
 
+        Assert.False(daily.tutorialArrow.ActiveSelf);
+        Assert.Equal(1, DailyRewardManager.instance.GetTutorialSeen());
         popup.FlowerButtons[3].ButtonClicked();
         RewardPack won = popup.RewardsDraft.wonRewardPack;
         Assert.True(popup.Claimed);
@@ -86,10 +93,73 @@ public class LiveOpsStartupTests : IDisposable
 
         // Back on the map later: the buttons are set up again without registering twice, the claimed day stays claimed.
         Scenes.Load(MapPlaceholderScene.SCENE_NAME);
+        engine.StepSeconds(0.5f, 1f / 60f);
+        Assert.True(engine.StepUntilWorkersAnswer(() => SceneObject.FindFirst<MapPlaceholderScene>()?.IsReady == true, 60 * 20));
         engine.StepSeconds(2f, 1f / 60f);
         Assert.DoesNotContain(QZDebug.GetLogHistory(5000), l => l.Contains(HudConfigTable.DuplicatedIdError, StringComparison.Ordinal));
         Assert.True(hud.IsLocked(DailyRewardScreens.HUD_ELEMENT_ID));
         Assert.True(hud.IsLocked(BundleScreens.HUD_ELEMENT_ID));
+    }
+
+    private static ModularBundlePopupBase Offer() => ScreenManager.instance.GetShownPopup<ModularBundlePopupBase>(ModularBundleManager.MODULAR_BUNDLE_POPUP_ID);
+
+    [Fact]
+    public void AtStageSixteenTheMapOpensTheStarterOfferAfterTheStartupBarItsButtonReopensItAndBothGoWhenItRunsOut()
+    {
+        // The shipped starter offer holds from stage 16 with its boosters unlocked; the offer clock is the test's.
+        DateTime now = DateTime.Now;
+        BundleClock.Now = () => now;
+        Prefs.SetInt(SessionManager.SESSION_MANAGER_PLAYERPREFS_KEY, 3);
+        PlayerStatus.SetIsHUDUnlocked(true);
+        Prefs.SetInt(PlayerStatus.STAGE_INDEX_KEY, 16);
+        foreach (string booster in new[] { PlayerStatus.PRE_GAME_LOCK_PREFIX + "MORE_MOVES", PlayerStatus.PRE_GAME_LOCK_PREFIX + "LINE_AREA", PlayerStatus.IN_GAME_LOCK_PREFIX + "POPSICLE" })
+            Prefs.SetInt(booster, 1);
+        var startup = new LumarisGameStartup();
+        startup.Register();
+        Assert.True(Scenes.Load(startup.FirstScene));
+        Assert.True(Lumaris.Tests.Support.HomeSteps.ThroughHomeToMap(engine, out string stoppedOn), stoppedOn);
+
+        // The first offer waits until the start-up bar has faded out.
+        Assert.True(engine.StepUntilWorkersAnswer(() => Offer() != null, 60 * 20));
+        Assert.True(!InitializationProgressBar.Exists || InitializationProgressBar.Instance.progressBarUI?.canvasGroup == null
+            || InitializationProgressBar.Instance.progressBarUI.canvasGroup.Alpha <= 0f);
+        engine.StepSeconds(1f, 1f / 60f);
+        Assert.Equal("starterBundle", ModularBundleManager.instance.GetActiveModularBundleConfig().bundleID);
+        Assert.True(ModularBundleManager.instance.AlreadyShowedActiveOffer());
+
+        // The town map HUD's bundle button carries the offer's picture and countdown.
+        HUDController hud = HUDController.instance;
+        HUDElement element = hud.GetInstantiatedElement(BundleScreens.HUD_ELEMENT_ID);
+        ModularBundleButton button = element.GetComponent<ModularBundleButton>();
+        Assert.NotNull(button);
+        Assert.True(button.HasBundleStarted);
+        Assert.Same(BundleThemesList.Load().themes["starterBundle"].buttonIcon, button.bundleImage.Sprite);
+        Assert.StartsWith("23", button.bundleTimer.Value);
+        Assert.False(hud.IsLocked(BundleScreens.HUD_ELEMENT_ID));
+
+        Offer().HidePopUp();
+        engine.StepSeconds(1.5f, 1f / 60f);
+        Assert.Null(Offer());
+        Assert.True(element.IsAtShownPosition);
+        // Checks on resume run again without showing the offer a second time.
+        engine.Focus(false);
+        engine.Focus(true);
+        engine.StepSeconds(1f, 1f / 60f);
+        Assert.Null(Offer());
+        element.GetComponent<Lumaris.Engine.UI.Button>().Click();
+        engine.StepSeconds(1f, 1f / 60f);
+        Assert.NotNull(Offer());
+        var popups = new List<ModularBundlePopupBase>();
+        SceneObject.FindAll(popups);
+        Assert.Single(popups);
+
+        // A day later the offer has run out: its popup closes and the button goes.
+        now = now.AddHours(25);
+        engine.StepSeconds(2f, 1f / 60f);
+        Assert.Null(Offer());
+        Assert.False(button.HasBundleStarted);
+        Assert.True(hud.IsLocked(BundleScreens.HUD_ELEMENT_ID));
+        Assert.False(ModularBundleManager.instance.HasExistentOffer());
     }
 }
 

@@ -8,7 +8,7 @@ namespace Lumaris.LiveOps;
 
 /// <summary>
 /// The bundle offers' templates, made in code: the offer popup with its layout list (one layout per bundle id), the
-/// reward row, the purchase feedback and the map HUD button "ModularBundle" with its HUD configuration.
+/// reward row and the purchase feedback.
 /// </summary>
 public static class BundleScreens
 {
@@ -16,8 +16,8 @@ public static class BundleScreens
     public const string FEEDBACK_TEMPLATE = MetaScreens.TemplateRoot + ModularBundlePopupBase.MODULAR_BUNDLE_FEEDBACK_POPUP_ID;
     public const string REWARD_ROW_TEMPLATE = MetaScreens.TemplateRoot + "BundleRewardRow";
     public const string LAYOUT_ROOT = MetaScreens.TemplateRoot + "BundleLayouts/";
-    public const string HUD_ELEMENT_ID = "ModularBundle";
-    public const string HUD_TEMPLATE = MetaScreens.TemplateRoot + "HUD/ModularBundle";
+    /// <summary>The town map HUD's element the active offer fills (see <see cref="MapBundleButtonSlot"/>).</summary>
+    public const string HUD_ELEMENT_ID = Lumaris.Town.CityBuildingHUDController.MODULAR_BUNDLE_ELEMENT_ID;
     public const string ART = "Bundles/";
     public const float REWARD_ROW_SPACING = 190f;
 
@@ -69,12 +69,6 @@ public static class BundleScreens
             hudState = new List<string> { "TopBar" },
         };
         if (!manager.HasConfig(config)) manager.AddConfig(config);
-    }
-
-    public static void RegisterHudElement(string hudGroup)
-    {
-        Templates.Register(HUD_TEMPLATE, BuildHudButton);
-        HUDController.instance.LoadConfig(new HUDElementConfig { id = HUD_ELEMENT_ID, hudGroup = hudGroup, element = HUD_TEMPLATE });
     }
 
     private static string T(string key, string fallback) => LocalizationSystem.Get(key, fallback);
@@ -207,61 +201,4 @@ public static class BundleScreens
         Button ok = MetaUi.Button(body, "OkButton", T("general_ok", "OK"), MetaUi.Green, 320f, 110f, 0f, -h / 2f + 100f);
         ok.SceneObject.AddComponent<PopupCloseButton>();
     }
-
-    private static void BuildHudButton(SceneObject root)
-    {
-        var rect = root.AddComponent<RectTransform>();
-        rect.AnchorMin = rect.AnchorMax = new Vector2(1f, 1f);
-        rect.SizeDelta = new Vector2(190f, 220f);
-        root.AddComponent<FadeGroup>();
-        var element = root.AddComponent<HUDElement>();
-        element.shownPosition = new Vector3(-125f, -295f, 0f);
-        element.hiddenPosition = new Vector3(230f, -295f, 0f);
-        Image back = MetaUi.Panel(root, new Color(1f, 1f, 1f, 0f));
-        var button = root.AddComponent<Button>();
-        button.TargetGraphic = back;
-        SceneObject icon = MetaUi.Centered(root, "Icon", 170f, 170f, 0f, 20f);
-        MetaUi.Panel(icon, Color.White, BundleArt("theme_defaultBundle")).RaycastTarget = false;
-        SceneObject timer = MetaUi.Centered(root, "Timer", 200f, 56f, 0f, -92f);
-        MetaUi.Panel(timer, new Color(0.16f, 0.22f, 0.32f, 0.85f)).RaycastTarget = false;
-        MetaUi.Label(timer, "Value", "", 32f, Color.White, 196f, 52f);
-        root.AddComponent<ModularBundleButton>();
-    }
-}
-
-/// <summary>The map's live-operations popups, opened by id through the screen manager.</summary>
-public static class MapLiveOpsFlow
-{
-    public const string FLOW_ERROR = "MapScreenFlowController: popup is missing - ";
-
-    public static DailyRewardsPopup ShowDailyReward()
-    {
-        ScreenManager screens = DailyRewardScreens.Ensure();
-        var popup = screens?.ShowPopup(DailyRewardScreens.POPUP_ID) as DailyRewardsPopup;
-        if (popup == null) Framework.QZDebug.LogError(FLOW_ERROR + DailyRewardScreens.POPUP_ID, source: nameof(MapLiveOpsFlow));
-        return popup;
-    }
-
-    /// <summary>The active offer's popup (with the opening cue when asked), unless it is shown; a failed purchase opens it again.</summary>
-    public static ModularBundlePopupBase ShowModularBundle(bool playSound)
-    {
-        ScreenManager screens = BundleScreens.Ensure();
-        if (screens == null) return null;
-        if (screens.GetShownPopup(ModularBundleManager.MODULAR_BUNDLE_POPUP_ID) != null) return null;
-        if (playSound) InterfaceSound.PlayAdditive(Game.QZAudioTriggers.SFX_INTERFACE_POPUP_BUNDLE_OPEN);
-        var popup = screens.ShowPopup(ModularBundleManager.MODULAR_BUNDLE_POPUP_ID) as ModularBundlePopupBase;
-        if (popup == null)
-        {
-            Framework.QZDebug.LogError(FLOW_ERROR + ModularBundleManager.MODULAR_BUNDLE_POPUP_ID, source: nameof(MapLiveOpsFlow));
-            return null;
-        }
-
-        popup.Setup(null, () =>
-        {
-            if (ModularBundleManager.instance.HasBundleOffer()) ShowModularBundle(false);
-        }, null);
-        return popup;
-    }
-
-    public static ModularBundlePopupBase ShowCurrentModularBundleOffered() => ShowModularBundle(false);
 }

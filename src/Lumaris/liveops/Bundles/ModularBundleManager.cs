@@ -440,4 +440,8 @@ public sealed class BundleOffersPort : IBundleOffers
 
     public bool ShowAndStartActiveOffer(Action<IBundleOfferPopup> onShow) =>
         ModularBundleManager.instance.ShowAndStartActiveOffer(screen => onShow?.Invoke(screen as IBundleOfferPopup));
+
+    public bool HasBundleOffer() => ModularBundleManager.instance.HasBundleOffer();
+
+    public bool AlreadyShowedActiveOffer() => ModularBundleManager.instance.AlreadyShowedActiveOffer();
 }

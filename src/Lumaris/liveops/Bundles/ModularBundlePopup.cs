@@ -441,7 +441,10 @@ public class ModularBundleFeedbackPopup : PopupBase
     public void CloseFeedback() => HidePopUp();
 }
 
-/// <summary>The map HUD's bundle button ("ModularBundle"): the offer's theme picture and countdown; a tap reopens the offer.</summary>
+/// <summary>
+/// The map HUD's bundle button ("ModularBundle"): the offer's theme picture and countdown, hidden when the offer
+/// ends. The map HUD's press reopens the offer (<c>MapScreenFlowController.ShowModularBundle</c>).
+/// </summary>
 public class ModularBundleButton : Behaviour
 {
     public System.Numerics.Vector3 punchScale = new(0f, 0f, 12f);
@@ -469,8 +472,6 @@ public class ModularBundleButton : Behaviour
         manager = ModularBundleManager.instance;
         manager.AddTickListener(UpdateTimer);
         manager.OnBundleStop += StopTimerUpdate;
-        Button button = GetComponent<Button>();
-        if (button != null) button.OnClick += () => MapLiveOpsFlow.ShowModularBundle(true);
     }
 
     protected override void OnDestroyed()

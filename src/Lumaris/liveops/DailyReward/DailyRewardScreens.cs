@@ -8,8 +8,8 @@ using Lumaris.Presentation;
 namespace Lumaris.LiveOps;
 
 /// <summary>
-/// The daily reward's templates, made in code: the popup, its flower and cell, and the map HUD button "DailyReward"
-/// with its HUD configuration. Registered with the screen manager the first time they are needed.
+/// The daily reward's templates, made in code: the popup, its flower and cell. Registered with the screen manager
+/// the first time they are needed.
 /// </summary>
 public static class DailyRewardScreens
 {
@@ -17,8 +17,8 @@ public static class DailyRewardScreens
     public const string POPUP_TEMPLATE = MetaScreens.TemplateRoot + POPUP_ID;
     public const string FLOWER_TEMPLATE = MetaScreens.TemplateRoot + "DailyRewardFlower";
     public const string CELL_TEMPLATE = MetaScreens.TemplateRoot + "DailyRewardCell";
-    public const string HUD_ELEMENT_ID = "DailyReward";
-    public const string HUD_TEMPLATE = MetaScreens.TemplateRoot + "HUD/DailyReward";
+    /// <summary>The town map HUD's element the daily reward fills (see <see cref="MapDailyRewardButtonSlot"/>).</summary>
+    public const string HUD_ELEMENT_ID = Lumaris.Town.CityBuildingHUDController.DAILY_REWARD_BUTTON_ELEMENT_ID;
     public const string ART = "Daily/";
     public const float FLOWER_SPACING = 290f;
     public const float FLOWER_ROW_GAP = 330f;
@@ -53,13 +53,6 @@ public static class DailyRewardScreens
         };
         if (!manager.HasConfig(config)) manager.AddConfig(config);
         return manager;
-    }
-
-    /// <summary>The HUD button's template and configuration (group <paramref name="hudGroup"/>).</summary>
-    public static void RegisterHudElement(string hudGroup)
-    {
-        Templates.Register(HUD_TEMPLATE, BuildHudButton);
-        HUDController.instance.LoadConfig(new HUDElementConfig { id = HUD_ELEMENT_ID, hudGroup = hudGroup, element = HUD_TEMPLATE });
     }
 
     private static string T(string key, string fallback) => LocalizationSystem.Get(key, fallback);
@@ -164,33 +157,17 @@ public static class DailyRewardScreens
     };
 
     private static Sprite ArtOf(string name) => MetaUi.Art(name);
-
-    private static void BuildHudButton(SceneObject root)
-    {
-        var rect = root.AddComponent<RectTransform>();
-        rect.AnchorMin = rect.AnchorMax = new Vector2(0f, 1f);
-        rect.Pivot = new Vector2(0.5f, 0.5f);
-        rect.SizeDelta = new Vector2(180f, 210f);
-        root.AddComponent<FadeGroup>();
-        var element = root.AddComponent<HUDElement>();
-        element.shownPosition = new Vector3(120f, -290f, 0f);
-        element.hiddenPosition = new Vector3(-220f, -290f, 0f);
-        Image face = MetaUi.Panel(root, Color.White, DailyArt("button_daily"));
-        var button = root.AddComponent<Button>();
-        button.TargetGraphic = face;
-        SceneObject label = MetaUi.Centered(root, "Label", 200f, 56f, 0f, -100f);
-        MetaUi.Panel(label, new Color(0.16f, 0.22f, 0.32f, 0.85f)).RaycastTarget = false;
-        MetaUi.Label(label, "Text", T("daily_reward_button", "Daily"), 32f, Color.White, 196f, 52f);
-        SceneObject arrow = MetaUi.Centered(root, "TutorialArrow", 80f, 80f, 0f, 150f);
-        MetaUi.Panel(arrow, Color.White, MetaUi.Art("arrow_down")).RaycastTarget = false;
-        root.AddComponent<DailyRewardHUDButton>();
-    }
 }
 
-/// <summary>The map HUD's daily reward button: opens the popup and carries a pointer until it is first tapped.</summary>
+/// <summary>
+/// The map HUD's daily reward button: carries a pointer until it is first tapped; a tap plays its cue and records
+/// the pointer as seen. The map HUD's press opens the popup (<c>MapScreenFlowController.ShowDailyReward</c>).
+/// </summary>
 public class DailyRewardHUDButton : Behaviour
 {
-    public string tutorialArrowPath = "TutorialArrow";
+    public const string TUTORIAL_ARROW = "TutorialArrow";
+
+    public string tutorialArrowPath = TUTORIAL_ARROW;
 
     public SceneObject tutorialArrow => Transform.Find(tutorialArrowPath)?.SceneObject;
 
@@ -214,7 +191,6 @@ public class DailyRewardHUDButton : Behaviour
     private void Tap(DailyRewardManager manager)
     {
         LiveOpsSound.Play(QZAudioTriggers.SFX_INTERFACE_DAILYREWARDS_BUTTON);
-        MapLiveOpsFlow.ShowDailyReward();
         tutorialArrow?.SetActive(false);
         manager.SetTutorialSeen();
     }

@@ -35,6 +35,10 @@ public interface IBundleOffers
     bool CheckAvailableOffer();
     /// <summary>Shows the active offer; <paramref name="onShow"/> gets the popup. Returns false when nothing was started.</summary>
     bool ShowAndStartActiveOffer(Action<IBundleOfferPopup> onShow);
+    /// <summary>An offer is active now (its bundle is known).</summary>
+    bool HasBundleOffer();
+    /// <summary>The active offer's popup has been shown once (the offer was started and saved).</summary>
+    bool AlreadyShowedActiveOffer();
 }
 
 /// <summary>
