@@ -95,15 +95,20 @@ Save(daily, "cell", 150, 180, (c, w, h) =>
     c.DrawCircle(w / 2, h * 0.38f, 34, Stroke(new SKColor(0x8A, 0x7A, 0x60, 0x90), 4));
 });
 
-Save(daily, "button_daily", 180, 210, (c, w, h) =>
+// The map button's first-time pointer, standing beside the button and pointing at it.
+Save(daily, "pointer_right", 120, 96, (c, w, h) =>
 {
-    c.DrawCircle(w / 2, h * 0.44f, w * 0.46f, Radial(new SKPoint(w / 2, h * 0.35f), w * 0.6f, new SKColor(0xFF, 0xF1, 0xB8), new SKColor(0xF2, 0xA6, 0x3A)));
-    c.DrawCircle(w / 2, h * 0.44f, w * 0.46f, Stroke(new SKColor(0xA8, 0x62, 0x10), 6));
-    c.Save();
-    c.Translate(w * 0.18f, h * 0.08f);
-    c.Scale(0.55f);
-    Flower(c, 250, 300, pink.petal, pink.dark, pink.heart, true);
-    c.Restore();
+    using var arrow = new SKPath();
+    arrow.MoveTo(114, 48);
+    arrow.LineTo(64, 8);
+    arrow.LineTo(64, 32);
+    arrow.LineTo(8, 32);
+    arrow.LineTo(8, 64);
+    arrow.LineTo(64, 64);
+    arrow.LineTo(64, 88);
+    arrow.Close();
+    c.DrawPath(arrow, Linear(new SKPoint(8, 0), new SKPoint(114, 0), new SKColor(0xFF, 0xE2, 0x7A), new SKColor(0xF7, 0xA9, 0x28)));
+    c.DrawPath(arrow, Stroke(new SKColor(0xB8, 0x74, 0x1E), 5));
 });
 
 // ---------------------------------------------------------------- prize icons

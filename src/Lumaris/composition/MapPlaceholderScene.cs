@@ -154,7 +154,7 @@ public class MapPlaceholderScene : Behaviour
     {
         if (!DebugBuild()) return;
         // Builds with debug tools reach the stage editor from the map (a designers' tool, not translated).
-        _editorButton = MapHudTemplates.IconButton("StageEditorButton", screens.GetCanvas(CanvasLayer.DEFAULT), "Art/UI/button_grey", new Vector2(0.02f, 0.2f), new Vector2(0.26f, 0.25f));
+        _editorButton = MapHudTemplates.IconButton("StageEditorButton", screens.GetCanvas(CanvasLayer.DEFAULT), "Art/UI/button_grey", new Vector2(0.02f, 0.025f), new Vector2(0.26f, 0.07f));
         _editorButton.GetComponent<Image>().PreserveAspect = false;
         StageEditorButton = _editorButton.GetComponent<Button>();
         StageEditorButton.OnClick += () => Scenes.Load(Lumaris.Tools.Editor.StageEditorScene.SCENE_NAME);

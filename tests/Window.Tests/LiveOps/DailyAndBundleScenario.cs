@@ -31,6 +31,7 @@ public static class DailyAndBundleScenario
         s.Do("a returning player at stage 16 whose day 1 was claimed yesterday", () =>
             {
                 Prefs.SetInt(SessionManager.SESSION_MANAGER_PLAYERPREFS_KEY, 4);
+                PlayerStatus.SetIsHUDUnlocked(true);
                 Prefs.SetInt(PlayerStatus.STAGE_INDEX_KEY, 16);
                 Prefs.SetInt(PlayerStatus.PRE_GAME_LOCK_PREFIX + "MORE_MOVES", 1);
                 Prefs.SetInt(PlayerStatus.PRE_GAME_LOCK_PREFIX + "LINE_AREA", 1);

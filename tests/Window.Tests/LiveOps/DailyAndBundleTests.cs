@@ -39,11 +39,11 @@ public class DailyAndBundleTests
             Assert.True(shot.DistinctColours > 20, "a nearly blank screenshot");
         }
 
-        // Opening the flowers changes the popup; the daily button's corner of the map empties after the claim and the
-        // offer button's corner after the purchase.
+        // Opening the flowers changes the popup; the map HUD's right column (the daily reward button) changes after the
+        // claim and its left column (the offer button) after the purchase.
         Assert.True(Differences(daily, open) > 2000, "the flowers opened");
-        Assert.True(Differences(map, after, 0, height / 5, width / 3, height / 2) > 500, "the daily reward button left");
-        Assert.True(Differences(after, end, width * 2 / 3, height / 5, width, height / 2) > 500, "the offer button left");
+        Assert.True(Differences(map, after, width * 2 / 3, height / 4, width, height * 3 / 4) > 500, "the daily reward button left");
+        Assert.True(Differences(after, end, 0, height / 2, width / 3, height * 17 / 20) > 500, "the offer button left");
     }
 
     private static int Differences(PngImage a, PngImage b, int x0 = 0, int y0 = 0, int x1 = -1, int y1 = -1)

@@ -53,8 +53,8 @@ public sealed class MapDailyRewardButtonSlot : IMapHudSlot
         if (element == null || element.GetComponent<DailyRewardHUDButton>() != null) return;
         DailyRewardScreens.Ensure();
         // The pointer stands beside the button pointing at it (the button above sits too close for it to stand on top).
-        SceneObject arrow = MapHudTemplates.Picture(DailyRewardHUDButton.TUTORIAL_ARROW, element.Transform, "Art/Map/tutorial_arrow", new Vector2(-0.85f, 0.2f), new Vector2(-0.1f, 0.95f));
-        arrow.Transform.LocalAngle = 90f;
+        SceneObject arrow = MapHudTemplates.Picture(DailyRewardHUDButton.TUTORIAL_ARROW, element.Transform, "Art/LiveOps/" + DailyRewardScreens.ART + "pointer_right", new Vector2(-0.72f, 0.25f), new Vector2(-0.04f, 0.8f));
+        arrow.GetComponent<Image>().Sprite = DailyRewardScreens.DailyArt("pointer_right");
         arrow.SetActive(false);
         element.AddComponent<DailyRewardHUDButton>();
     }
