@@ -254,9 +254,9 @@ public class DailyRewardPopupTests : MetaTestBase
         Assert.Equal(arrow, button.tutorialArrow.ActiveSelf);
         if (!active) return;
 
-        // The map HUD's press opens the popup (the start-up test covers it); the button's own part of a tap:
         button.GetComponent<Lumaris.Engine.UI.Button>().Click();
         Step(2);
+        Assert.NotNull(Shown<DailyRewardsPopup>(DailyRewardScreens.POPUP_ID));
         Assert.False(button.tutorialArrow.ActiveSelf);
         Assert.Equal(1, DailyRewardManager.instance.GetTutorialSeen());
         Assert.Contains(QZAudioTriggers.SFX_INTERFACE_DAILYREWARDS_BUTTON, Sounds);

@@ -443,7 +443,7 @@ public class ModularBundleFeedbackPopup : PopupBase
 
 /// <summary>
 /// The map HUD's bundle button ("ModularBundle"): the offer's theme picture and countdown, hidden when the offer
-/// ends. The map HUD's press reopens the offer (<c>MapScreenFlowController.ShowModularBundle</c>).
+/// ends; a press reopens the offer through the map's screen flow, with the opening cue.
 /// </summary>
 public class ModularBundleButton : Behaviour
 {
@@ -472,6 +472,8 @@ public class ModularBundleButton : Behaviour
         manager = ModularBundleManager.instance;
         manager.AddTickListener(UpdateTimer);
         manager.OnBundleStop += StopTimerUpdate;
+        Button button = GetComponent<Button>();
+        if (button != null) button.OnClick += () => Lumaris.Town.MapScreenFlowController.Instance?.ShowModularBundle(true);
     }
 
     protected override void OnDestroyed()
@@ -517,7 +519,7 @@ public class ModularBundleButton : Behaviour
     private void Hide()
     {
         StopAnimation();
-        if (HUDController.Exists) HUDController.instance.SetElementUnlock(BundleScreens.HUD_ELEMENT_ID, false);
+        // Whether the element stays is the map HUD's unlock rule (an offer held and shown).
         if (HUDController.Exists) HUDController.instance.ForceUpdateHUD(null);
     }
 

@@ -160,8 +160,8 @@ public static class DailyRewardScreens
 }
 
 /// <summary>
-/// The map HUD's daily reward button: carries a pointer until it is first tapped; a tap plays its cue and records
-/// the pointer as seen. The map HUD's press opens the popup (<c>MapScreenFlowController.ShowDailyReward</c>).
+/// The map HUD's daily reward button: a tap opens the popup through the map's screen flow, plays its cue and records
+/// the pointer, which it carries until then, as seen.
 /// </summary>
 public class DailyRewardHUDButton : Behaviour
 {
@@ -191,6 +191,7 @@ public class DailyRewardHUDButton : Behaviour
     private void Tap(DailyRewardManager manager)
     {
         LiveOpsSound.Play(QZAudioTriggers.SFX_INTERFACE_DAILYREWARDS_BUTTON);
+        Lumaris.Town.MapScreenFlowController.Instance?.ShowDailyReward();
         tutorialArrow?.SetActive(false);
         manager.SetTutorialSeen();
     }

@@ -118,7 +118,6 @@ public class CityBuildingHUDController : Behaviour
         StageButton = _hudController.GetInstantiatedElement(PRE_GAME_ELEMENT_ID)?.GetComponent<HUDStageButton>();
         TabletButton = _hudController.GetInstantiatedElement(MISSION_TABLET_ELEMENT_ID)?.GetComponent<HUDTabletButton>();
         Wire(VIDEO_AD_ELEMENT_ID, () => MapScreenFlowController.Instance?.ShowRewardedVideo());
-        Wire(MODULAR_BUNDLE_ELEMENT_ID, () => MapScreenFlowController.Instance?.ShowModularBundle(true));
         Wire(FACEBOOK_CONNECT_ELEMENT_ID, () => MapScreenFlowController.Instance?.ShowFacebookConnectReward());
         Wire(FACEBOOK_INBOX_ELEMENT_ID, () => MapPorts.Social?.ShowInbox());
         Wire(EVENT_ACCESS_BUTTON_ID, () =>
@@ -126,8 +125,8 @@ public class CityBuildingHUDController : Behaviour
             DisableHUD(null);
             MapPorts.SpecialEvent?.OpenEventMap();
         });
-        Wire(DAILY_REWARD_BUTTON_ELEMENT_ID, () => MapScreenFlowController.Instance?.ShowDailyReward());
-        // The daily reward fills its button (the first-time pointer and the tap's record).
+        // The daily reward fills its button: its tap opens the popup (ShowDailyReward), the first-time pointer. The
+        // bundle button is filled when an offer is set up (InitializeBundleHUD); its tap reopens the offer.
         HUDElement daily = _hudController.GetInstantiatedElement(DAILY_REWARD_BUTTON_ELEMENT_ID);
         if (daily != null) MapPorts.DailyRewardButton?.Setup(daily.SceneObject);
     }
