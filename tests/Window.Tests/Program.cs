@@ -42,6 +42,9 @@ public static class Program
         // [WIDTH HEIGHT]: the window's size (540×960 unless given).
         [LiveOps.SpecialEventScenario.Name] = (dir, args) => LiveOps.SpecialEventScenario.Run(dir,
             args.Length > 1 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 540, args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 960),
+        // [WIDTH HEIGHT]: the window's size (540×960 unless given).
+        [LiveOps.DailyAndBundleScenario.Name] = (dir, args) => LiveOps.DailyAndBundleScenario.Run(dir,
+            args.Length > 1 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 540, args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 960),
         [Match3Flow.LevelEndScenario.Name] = (dir, _) => Match3Flow.LevelEndScenario.Run(dir),
         // [WIDTH HEIGHT]: the window's size (540×960 unless given).
         [Tools.StageEditorScenario.Name] = (dir, args) => Tools.StageEditorScenario.Run(dir,

@@ -43,6 +43,7 @@ public static class Content
         Json(dir, "Templates/RewardPopup", RewardPopup());
         Json(dir, "Templates/RewardRowBooster", RewardRow(false));
         Json(dir, "Templates/RewardRowCoin", RewardRow(true));
+        Json(dir, "Templates/PostBonusIcon", BoatIcon());
         Json(dir, "BottomTimerHUD.asset", new JsonObject { ["id"] = spec.Name + "_BottomTimer", ["hudGroup"] = "CruiseMapHUD", ["element"] = t + "BottomTimerHUD" });
         Json(dir, "ExitButtonHUD.asset", new JsonObject { ["id"] = spec.Name + "_ExitButton", ["hudGroup"] = "CruiseMapHUD", ["element"] = t + "ExitButtonHUD" });
         Json(dir, "RewardPopupConfig.asset", Screen("parallelProgressionReward", t + "RewardPopup", 20));
@@ -198,6 +199,12 @@ public static class Content
             }),
         }, children);
     }
+
+    /// <summary>The win popup's icon during the event: the event's boat, sailing in and then rocking.</summary>
+    private static JsonObject BoatIcon() => Node("PostBonusEventBoatIcon", new[] { Stretch(), Comp("UiAnimationTrack"), Comp("PostBonusEventBoatIcon") }, new[]
+    {
+        Node("Boat", new[] { At(170, 170, 0, 0), Image(art + "cursor", White, raycast: false, aspect: true) }),
+    });
 
     private static JsonObject AccessButton() => Node("EventAccessHUDButton", new[]
     {
@@ -360,6 +367,8 @@ public static class Content
             ["skinGroup"] = spec.Name,
             ["priority"] = 5,
             ["imageSkins"] = new JsonArray(new JsonObject { ["skinnableId"] = "PreGameHeader", ["priority"] = 0, ["color"] = new JsonObject { ["R"] = Rgba(spec.Colours.Shallow)[0], ["G"] = Rgba(spec.Colours.Shallow)[1], ["B"] = Rgba(spec.Colours.Shallow)[2], ["A"] = 1 } }),
+            // The level's end-of-level bonus popup shows the event's boat in place of its usual icon.
+            ["templateSkins"] = new JsonArray(new JsonObject { ["skinnableId"] = "PostBonusPopupIcon", ["priority"] = 0, ["template"] = art + "PostBonusIcon" }),
             ["AudioSkins"] = new JsonArray(
                 Audio("ParallelProgressionRewardOpen", Cue("reward_open")), Audio("ParallelProgressionRewardLoop", Cue("reward_loop")),
                 Audio("ParallelProgressionRewardOut", Cue("reward_out")), Audio("ParallelProgressionRewardArrive", Cue("reward_arrive"))),

@@ -30,6 +30,8 @@ public class LumarisGameStartup : IGameStartup
         QZApp.ModuleFactory = new LumarisModuleFactory();
         // The game's notifications schedule the daily reward's reminders too.
         AppManager.DailyRewardSource = () => Lumaris.LiveOps.DailyRewardManager.instance;
+        // The level's continue-offer decline path reaches the bundle offers through its port.
+        Lumaris.Match3View.LiveOpsServices.BundleOffers = new Lumaris.LiveOps.BundleOffersPort();
         LumarisInitialization.FixturesProviderFactory = () => new Lumaris.Town.FixtureProvider();
         // The home screen reaches the special events and the social login of the layers above it through its ports.
         Lumaris.Town.HomeServices.SpecialEvents = new Lumaris.LiveOps.SpecialEventsHomePort();

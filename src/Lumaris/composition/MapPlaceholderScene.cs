@@ -69,6 +69,9 @@ public class MapPlaceholderScene : Behaviour
         MapPorts.Screens = new LiveOpsMapScreens(this);
         MapPorts.Social = new LiveOpsMapSocial();
         MapPorts.SpecialEvent = new LiveOpsMapSpecialEvent();
+        // The daily reward and the bundle offers fill the map HUD's two buttons; the map HUD owns the offer checks.
+        MapPorts.DailyRewardButton = new Lumaris.LiveOps.MapDailyRewardButtonSlot();
+        MapPorts.BundleButton = new Lumaris.LiveOps.MapBundleButtonSlot();
         if (!MapPorts.ExtraHudGroups.Contains(Lumaris.LiveOps.SpecialEventMapHud.ELEMENT_ID)) MapPorts.ExtraHudGroups.Add(Lumaris.LiveOps.SpecialEventMapHud.ELEMENT_ID);
         // Until narrative playback lands, the tutorial's first level is started from the map's stage button, so
         // the map HUD opens where the tutorial would start it.
@@ -83,6 +86,9 @@ public class MapPlaceholderScene : Behaviour
         InitializationProgressBar.FinishIfShown();
         // The meta popups (pre-level, lives, shop, settings) register with the screen manager.
         Lumaris.LiveOps.MetaScreens.Ensure();
+        // The map's buttons open "dailyRewardPopup" and "modularBundlePopup" by id.
+        Lumaris.LiveOps.DailyRewardScreens.Ensure();
+        Lumaris.LiveOps.BundleScreens.Ensure();
         if (screens != null)
         {
             // The top bar, and the special event's button while an event runs.
@@ -148,7 +154,7 @@ public class MapPlaceholderScene : Behaviour
     {
         if (!DebugBuild()) return;
         // Builds with debug tools reach the stage editor from the map (a designers' tool, not translated).
-        _editorButton = MapHudTemplates.IconButton("StageEditorButton", screens.GetCanvas(CanvasLayer.DEFAULT), "Art/UI/button_grey", new Vector2(0.02f, 0.2f), new Vector2(0.26f, 0.25f));
+        _editorButton = MapHudTemplates.IconButton("StageEditorButton", screens.GetCanvas(CanvasLayer.DEFAULT), "Art/UI/button_grey", new Vector2(0.02f, 0.025f), new Vector2(0.26f, 0.07f));
         _editorButton.GetComponent<Image>().PreserveAspect = false;
         StageEditorButton = _editorButton.GetComponent<Button>();
         StageEditorButton.OnClick += () => Scenes.Load(Lumaris.Tools.Editor.StageEditorScene.SCENE_NAME);

@@ -26,6 +26,8 @@ public class LocalNotificationTests : GameTestBase
         QZNotificationSystem.AnalyticsSource = () => new NotificationAnalytics(Analytics);
         QZApp.ModuleFactory = new LumarisModuleFactory();
         AppManager.LocalNow = () => Monday20;
+        // No daily reward reminders unless a test installs a daily reward.
+        AppManager.DailyRewardSource = null;
         new SceneObject("Localization").AddComponent<LocalizationInitializer>();
         CreateWallet();
         Wallet.SetCredits("playerLives", 5, "QA");

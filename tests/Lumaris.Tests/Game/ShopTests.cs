@@ -173,11 +173,21 @@ public class ShopTests : GameTestBase
         ShopManager shop = ShopManager.Create(store, Wallet, QZObjectSerializer.Instance, ShopAnalytics, storeName: () => StoreName.Google);
         shop.Initialize();
 
-        foreach (string name in Enumerable.Range(1, 6).SelectMany(i => new[] { $"coinBundle{i}new", $"coinBundle{i}" }).Append("lumaris.bundle.starter").Append("lumaris.bundle.comeback"))
+        foreach (string name in Enumerable.Range(1, 6).SelectMany(i => new[] { $"coinBundle{i}new", $"coinBundle{i}" }))
         {
             QZProduct product = shop.GetProduct(name);
             Assert.NotNull(product);
             Assert.True(product.IsIAP && product.IsPurchasable && product.CreditsToReceive["playerSC"] > 0, name);
+        }
+
+        // The bundle products carry no credits of their own: the bundle offer grants the rewards of its record, once.
+        foreach (string name in new[] { "lumaris.bundle.starter", "lumaris.bundle.comeback", "lumaris.bundle.coins" })
+        {
+            QZProduct product = shop.GetProduct(name);
+            Assert.NotNull(product);
+            Assert.True(product.IsIAP && product.IsPurchasable, name);
+            Assert.Empty(product.CreditsToReceive);
+            Assert.Empty(product.BonusToReceive);
         }
     }
 

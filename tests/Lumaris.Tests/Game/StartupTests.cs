@@ -86,10 +86,11 @@ public class StartupTests : BootedGameTest
         Assert.Same(Lumaris.LiveOps.DailyRewardManager.instance, AppManager.DailyRewardSource());
         Assert.False(AppManager.DailyRewardSource().hasDailyRewardAvailable);
 
-        // Going to the background schedules the packaged days-away reminders on the desktop's scheduler.
+        // Going to the background schedules the packaged days-away reminders and the daily reward's three reminders
+        // of day 1 on the desktop's scheduler.
         engine.Pause(true);
         var scheduler = Assert.IsType<Lumaris.Online.DesktopNotificationScheduler>(Lumaris.Online.QZNotificationSystem.instance.Platform);
-        Assert.Equal(LocalNotificationsRemoteConfig.GetConfig().daysOutTriggers.Count, scheduler.PendingIds.Count);
+        Assert.Equal(LocalNotificationsRemoteConfig.GetConfig().daysOutTriggers.Count + 3, scheduler.PendingIds.Count);
         engine.Pause(false);
         Assert.Empty(scheduler.PendingIds);
     }

@@ -83,6 +83,12 @@ public static class SpecialEventScenario
 
         s.Then(p.PlayStage, 1)
             .WaitUntil("the win popup shows", () => p.Shown<PostBonusPopup>(Match3ScreenFlowController.POST_BONUS_POPUP_ID) != null, settleFrames: 40, limit: 9000)
+            .Check("the win popup shows the event's boat", () =>
+                p.Shown<PostBonusPopup>(Match3ScreenFlowController.POST_BONUS_POPUP_ID).postBonusIcon is PostBonusEventBoatIcon)
+            .WaitUntil("the boat rocks idle after sailing in", () =>
+                p.Shown<PostBonusPopup>(Match3ScreenFlowController.POST_BONUS_POPUP_ID)?.postBonusIcon is PostBonusEventBoatIcon boat
+                && boat.skeletonGraphic.CurrentName == PostBonusEventBoatIcon.SHIP_IDLE_ANIMATION_NAME, settleFrames: 5)
+            .Shot("win_boat.png")
             .Do("tap through the win popup", () => p.TapThroughWin())
             .WaitUntil("back on the event map after the win", () => p.OnEventMap() && StageProgressAnimationController.instance != null, settleFrames: 1)
             .Check("marker 1 still active before the move, marker 2 locked", () => p.States().StartsWith("A L", StringComparison.Ordinal))

@@ -24,6 +24,7 @@ public class SpecialEventTests
                      "ok the event's start popup shows", "ok the coral event (priority 5) started, not the storm one (3)", "ok the event map shows its info on the first visit",
                      "ok marker 1 done, marker 2 active", "ok the cursor went back to marker 1", "ok the event is won and its coins granted",
                      "ok the rewards are in the panel", "ok the end popup counts 10 of 10", "ok the event is over and its button gone",
+                     "ok the win popup shows the event's boat", "ok the boat rocks idle after sailing in",
                  })
         {
             Assert.Contains(step, report);

@@ -27,7 +27,12 @@ public class AppManager : Behaviour
 
     static AppManager()
     {
-        EngineHost.AfterReset += () => _instance = null;
+        EngineHost.AfterReset += () =>
+        {
+            _instance = null;
+            // The game's start-up installs the daily reward again after a reset.
+            DailyRewardSource = null;
+        };
     }
 
     /// <summary>The daily reward whose reminders are scheduled with the game's notifications; none when null.</summary>

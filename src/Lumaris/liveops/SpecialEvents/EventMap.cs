@@ -598,6 +598,8 @@ public static class SpecialEventComponents
     {
         ComponentTypes.Register<StageMarker>();
         ComponentTypes.Register<CursorBobbing>();
+        ComponentTypes.Register<UiAnimationTrack>();
+        ComponentTypes.Register<PostBonusEventBoatIcon>();
         ComponentTypes.Register<StageProgressAnimationController>();
         ComponentTypes.Register<RewardChestButton>();
         ComponentTypes.Register<HUDBottomTimer>();

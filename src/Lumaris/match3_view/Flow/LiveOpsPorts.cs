@@ -35,6 +35,10 @@ public interface IBundleOffers
     bool CheckAvailableOffer();
     /// <summary>Shows the active offer; <paramref name="onShow"/> gets the popup. Returns false when nothing was started.</summary>
     bool ShowAndStartActiveOffer(Action<IBundleOfferPopup> onShow);
+    /// <summary>An offer is active now (its bundle is known).</summary>
+    bool HasBundleOffer();
+    /// <summary>The active offer's popup has been shown once (the offer was started and saved).</summary>
+    bool AlreadyShowedActiveOffer();
 }
 
 /// <summary>
@@ -54,14 +58,6 @@ public sealed class NoSpecialEventProgress : ISpecialEventProgress
     public void LoadAudioConfigs() { }
 }
 
-/// <summary>Minimal bundle offers until the live-operations features land: nothing is ever offered.</summary>
-public sealed class NoBundleOffers : IBundleOffers
-{
-    public bool HasExistentOffer() => false;
-    public bool CheckAvailableOffer() => false;
-    public bool ShowAndStartActiveOffer(Action<IBundleOfferPopup> onShow) => false;
-}
-
 /// <summary>Where the level flow finds the live-operations services; reset with the engine.</summary>
 public static class LiveOpsServices
 {
@@ -79,9 +75,10 @@ public static class LiveOpsServices
         set => specialEvent = value;
     }
 
+    /// <summary>The bundle offers the live operations install at start-up; null when none are installed (nothing is offered).</summary>
     public static IBundleOffers BundleOffers
     {
-        get => bundleOffers ??= new NoBundleOffers();
+        get => bundleOffers;
         set => bundleOffers = value;
     }
 

@@ -374,7 +374,7 @@ public class Match3ScreenFlowController : Behaviour, ILevelFlow, IContinueOfferH
         }
 
         IBundleOffers offers = LiveOpsServices.BundleOffers;
-        if (offers.HasExistentOffer() || !offers.CheckAvailableOffer())
+        if (offers == null || offers.HasExistentOffer() || !offers.CheckAvailableOffer())
         {
             Finish();
             return;

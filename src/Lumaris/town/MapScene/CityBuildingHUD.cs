@@ -40,6 +40,7 @@ public class CityBuildingHUDController : Behaviour
     private readonly List<string> _defaultHUDState = new List<string> { TOP_BAR_ELEMENT_ID, MAP_BOTTOM_HUD_GROUP };
     private HUDController _hudController;
     private QZStopWatch _qzTimerModularBundle;
+    private QZConditionWatcher _startupBarWait;
     private IMapSpecialEvent subscribedEvent;
 
     public CanvasLayer _defaultCanvasLayer = CanvasLayer.DEFAULT;
@@ -61,7 +62,7 @@ public class CityBuildingHUDController : Behaviour
             if (!_defaultHUDState.Contains(group)) _defaultHUDState.Add(group);
         _hudController = HUDController.instance;
 
-        LiveOpsServices.BundleOffers.CheckAvailableOffer();
+        LiveOpsServices.BundleOffers?.CheckAvailableOffer();
         IMapSpecialEvent specialEvent = MapPorts.SpecialEvent;
         if (specialEvent != null && specialEvent.IsLoaded)
         {
@@ -77,8 +78,9 @@ public class CityBuildingHUDController : Behaviour
         if (PlayerStatus.GetIsHUDUnlocked()) EnableHUD();
         else _hudController.SetDefaultAsNoElements(true);
 
-        CheckForActiveBundles();
-        StartModularBundleTimer();
+        // The first offer waits for the start-up bar to leave, so its popup does not cover the bar.
+        if (StartupBarGone()) RestartBundleChecks();
+        else _startupBarWait = QZTimer.RunWhenCondition(StartupBarGone, RestartBundleChecks);
 
         // The stage button opens the map's own pre-level flow, in place of what it did before.
         if (StageButton == null) QZDebug.LogError("CityBuildingHUDController: the PreGame element has no stage button", source: nameof(CityBuildingHUDController));
@@ -116,7 +118,6 @@ public class CityBuildingHUDController : Behaviour
         StageButton = _hudController.GetInstantiatedElement(PRE_GAME_ELEMENT_ID)?.GetComponent<HUDStageButton>();
         TabletButton = _hudController.GetInstantiatedElement(MISSION_TABLET_ELEMENT_ID)?.GetComponent<HUDTabletButton>();
         Wire(VIDEO_AD_ELEMENT_ID, () => MapScreenFlowController.Instance?.ShowRewardedVideo());
-        Wire(MODULAR_BUNDLE_ELEMENT_ID, () => MapScreenFlowController.Instance?.ShowModularBundle(true));
         Wire(FACEBOOK_CONNECT_ELEMENT_ID, () => MapScreenFlowController.Instance?.ShowFacebookConnectReward());
         Wire(FACEBOOK_INBOX_ELEMENT_ID, () => MapPorts.Social?.ShowInbox());
         Wire(EVENT_ACCESS_BUTTON_ID, () =>
@@ -124,8 +125,15 @@ public class CityBuildingHUDController : Behaviour
             DisableHUD(null);
             MapPorts.SpecialEvent?.OpenEventMap();
         });
-        Wire(DAILY_REWARD_BUTTON_ELEMENT_ID, () => MapScreenFlowController.Instance?.ShowDailyReward());
+        // The daily reward fills its button: its tap opens the popup (ShowDailyReward), the first-time pointer. The
+        // bundle button is filled when an offer is set up (InitializeBundleHUD); its tap reopens the offer.
+        HUDElement daily = _hudController.GetInstantiatedElement(DAILY_REWARD_BUTTON_ELEMENT_ID);
+        if (daily != null) MapPorts.DailyRewardButton?.Setup(daily.SceneObject);
     }
+
+    private static bool StartupBarGone() =>
+        !InitializationProgressBar.Exists || InitializationProgressBar.Instance.progressBarUI?.canvasGroup == null
+        || InitializationProgressBar.Instance.progressBarUI.canvasGroup.Alpha <= 0f;
 
     private void Wire(string id, Action action)
     {
@@ -139,6 +147,7 @@ public class CityBuildingHUDController : Behaviour
         if (_hudController != null) _hudController.OnUpdateHUD -= UpdateElementsUnlocks;
         if (subscribedEvent != null) subscribedEvent.OnEventEnd -= CheckForParallelEventEnd;
         _qzTimerModularBundle?.Kill();
+        if (_startupBarWait != null && _startupBarWait.IsActive) _startupBarWait.Stop();
         // The elements belong to the map: the level builds its own HUD.
         foreach (string id in MapHudTemplates.ElementIds)
         {
@@ -161,6 +170,8 @@ public class CityBuildingHUDController : Behaviour
 
     private void RestartBundleChecks()
     {
+        // On resume before the start-up bar left, the waiting first check stays the one to run.
+        if (_startupBarWait != null && _startupBarWait.IsActive) return;
         CheckForActiveBundles();
         StartModularBundleTimer();
     }
@@ -200,13 +211,14 @@ public class CityBuildingHUDController : Behaviour
         IDailyRewardManager daily = AppManager.DailyRewardSource?.Invoke();
         daily?.UpdateTimeReferencesAndPersistence();
         IMapSpecialEvent specialEvent = MapPorts.SpecialEvent;
-        bool hasOffer = LiveOpsServices.BundleOffers.HasExistentOffer();
+        IBundleOffers offers = LiveOpsServices.BundleOffers;
+        bool hasOffer = offers != null && offers.HasBundleOffer();
         return new MapHudFacts
         {
             StoryFinished = Map.MissionManager != null && MissionManager.GetPlayerFinishedStory(),
             CanShowVideoAd = MapAdsManager.instance.CanShowVideoAd(),
             HasBundleOffer = hasOffer,
-            AlreadyShowedActiveOffer = hasOffer && BundleShown,
+            AlreadyShowedActiveOffer = hasOffer && offers.AlreadyShowedActiveOffer(),
             SocialLoggedIn = MapPorts.Social?.IsLoggedIn ?? false,
             ConnectRewardAvailable = MapPorts.Social?.IsRewardedConnectionAvailable ?? false,
             EventLoaded = specialEvent?.IsLoaded ?? false,
@@ -215,9 +227,6 @@ public class CityBuildingHUDController : Behaviour
             DailyRewardAvailable = daily?.hasDailyRewardAvailable ?? false,
         };
     }
-
-    /// <summary>Whether the active bundle offer's popup has been shown (set when the offer starts showing).</summary>
-    public static bool BundleShown { get; set; }
 
     public void UpdateElementsUnlocks()
     {
@@ -233,13 +242,15 @@ public class CityBuildingHUDController : Behaviour
     public void CheckForActiveBundles()
     {
         IBundleOffers offers = LiveOpsServices.BundleOffers;
+        if (offers == null) return;
         offers.CheckAvailableOffer();
-        if (!PlayerStatus.GetIsHUDUnlocked() || !offers.HasExistentOffer()) return;
-        if (!BundleShown)
+        if (!PlayerStatus.GetIsHUDUnlocked() || !offers.HasBundleOffer()) return;
+        if (!offers.AlreadyShowedActiveOffer())
         {
-            offers.ShowAndStartActiveOffer(_ =>
+            offers.ShowAndStartActiveOffer(popup =>
             {
-                BundleShown = true;
+                // A failed purchase opens the offer again, as from the button.
+                MapScreenFlowController.ReopenOnFailedPurchase(popup);
                 InitializeBundleHUD();
             });
             return;

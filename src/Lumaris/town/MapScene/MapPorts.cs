@@ -70,8 +70,11 @@ public static class MapPorts
     /// <summary>HUD groups of features above the town shown with the map HUD (the special event's access button).</summary>
     public static List<string> ExtraHudGroups { get; } = new List<string>();
 
-    /// <summary>Fills the bundle button with the active offer (shows its picture and time); none until bundle offers land.</summary>
+    /// <summary>Fills the bundle button with the active offer (shows its picture and time); none when no bundle offers are installed.</summary>
     public static IMapHudSlot BundleButton { get; set; }
+
+    /// <summary>Fills the daily reward button (its first-time pointer); none until the daily reward is installed.</summary>
+    public static IMapHudSlot DailyRewardButton { get; set; }
 
     private static void Reset()
     {
@@ -79,6 +82,7 @@ public static class MapPorts
         Social = new NoMapSocial();
         SpecialEvent = new NoMapSpecialEvent();
         BundleButton = null;
+        DailyRewardButton = null;
         ExtraHudGroups.Clear();
     }
 }

@@ -3,6 +3,7 @@ using Lumaris.Engine.Tweening;
 using Lumaris.Engine.Input;
 using Lumaris.Framework;
 using Lumaris.Game;
+using Lumaris.Match3View;
 using Lumaris.Presentation;
 
 namespace Lumaris.Town;
@@ -263,14 +264,27 @@ public class MapScreenFlowController : Behaviour
 
     public QZScreenBase ShowWatchVideo() => Open(WATCH_WHOLE_VIDEO_POPUP_ID, "MapScreenFlowController: Watch Whole Video popup is null!");
 
-    public void ShowModularBundle(bool playSFX)
+    /// <summary>The active offer's popup (with the opening cue when asked), unless it is shown; none then.</summary>
+    public QZScreenBase ShowModularBundle(bool playSFX)
     {
-        if (IsShown(MODULAR_BUNDLE_POPUP_ID)) return;
-        if (playSFX) QZApp.Audio?.PlaySound(BUNDLE_OPEN_SOUND, true, -1);
-        ShowCurrentModularBundleOffered();
+        if (IsShown(MODULAR_BUNDLE_POPUP_ID)) return null;
+        if (playSFX) InterfaceSound.PlayAdditive(BUNDLE_OPEN_SOUND);
+        return ShowCurrentModularBundleOffered();
     }
 
-    public QZScreenBase ShowCurrentModularBundleOffered() => Open(MODULAR_BUNDLE_POPUP_ID, "MapScreenFlowController: Modular Bundle Popup is null!");
+    public QZScreenBase ShowCurrentModularBundleOffered()
+    {
+        QZScreenBase popup = Open(MODULAR_BUNDLE_POPUP_ID, "MapScreenFlowController: Modular Bundle Popup is null!");
+        ReopenOnFailedPurchase(popup as IBundleOfferPopup);
+        return popup;
+    }
+
+    /// <summary>A failed purchase in <paramref name="popup"/> opens the offer again while it runs.</summary>
+    public static void ReopenOnFailedPurchase(IBundleOfferPopup popup) =>
+        popup?.Setup(null, () =>
+        {
+            if (LiveOpsServices.BundleOffers?.HasBundleOffer() ?? false) Instance?.ShowModularBundle(false);
+        }, null);
 
     public QZScreenBase ShowDailyReward() => Open(DAILY_REWARD_POPUP_ID, null);
 
