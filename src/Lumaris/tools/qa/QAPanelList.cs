@@ -8,6 +8,11 @@ public static class QAPanelList
 {
     public static readonly Func<IQAPanel>[] Pages =
     {
+        () => new Match3QAPanel(),
+        () => new MapQAPanel(),
+        () => new StoryQAPanel(),
+        () => new LanguageQAPanel(),
+        () => new LiveOpsQAPanel(),
         // Further QA pages go below this line.
     };
 }
