@@ -1,7 +1,6 @@
 #if DEBUG
 using System.Numerics;
 using Lumaris.Engine;
-using Lumaris.Framework;
 using Lumaris.Match3;
 using Lumaris.Tools.QA;
 using Xunit;
