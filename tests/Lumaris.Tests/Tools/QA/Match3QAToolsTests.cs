@@ -127,7 +127,7 @@ public sealed class Match3QAToolsTests : IDisposable
         presenter.Attach(controller);
         var ends = new List<string>();
         controller.OnOutOfMoves += () => ends.Add("out of moves");
-        controller.OnPreEndGameWin += () => ends.Add("won");
+        controller.OnPreEndGameWin += () => ends.Add("goals reached");
         controller.OnEndGameWin += () => ends.Add("won");
         controller.Init();
         Assert.True(presenter.Run());
@@ -158,8 +158,7 @@ public sealed class Match3QAToolsTests : IDisposable
         _tools.WinStage();
         presenter.Run();
 
-        Assert.Contains("won", ends);
-        Assert.DoesNotContain("out of moves", ends);
+        Assert.Equal(new[] { "goals reached", "won" }, ends);
         Assert.All(Match3Level.Current.Goals.CollectGoals, g => Assert.Equal(g.goal, g.collected));
     }
 

@@ -89,7 +89,7 @@ public sealed class Match3QAPanel : IQAPanel
 
         // Interactive only while the board accepts touches.
         ui.PushDisabled(controller.isTouchLocked());
-        ui.Text(string.Format(CultureInfo.InvariantCulture, "Stage {0}, moves {1}", controller.StageId, controller.MoveCounter));
+        ui.Text(string.Format(CultureInfo.InvariantCulture, "Stage {0}, moves {1}", controller.stageConfig?.name, controller.MoveCounter));
         if (ui.Combo("Speed", ref _speed, SpeedNames)) Tools.SetTimescale(Speeds[_speed]);
         if (ui.Button("Win")) Tools.WinStage();
         ui.SameLine();
