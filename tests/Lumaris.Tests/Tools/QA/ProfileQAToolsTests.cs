@@ -166,6 +166,24 @@ public sealed class ProfileQAToolsTests : GameTestBase
     }
 
     [Fact]
+    public void TheProgressionTableHasTheHeaderAndOneRowPerStageWithItsGoals()
+    {
+        var progression = ProgressionController.Instance.GetProgressionConfig(GameContext.DEFAULT);
+        Assert.True(progression.Count > 0);
+
+        string path = StageDebugTools.GenerateCSVFromProgressionStageConfigs();
+
+        Assert.Equal(Path.Combine(Device.PersistentDataPath, "progression_csv_output.csv"), path);
+        string[] lines = File.ReadAllLines(path);
+        Assert.Equal(StageConfig.FieldsToCSV() + ", 1stGoal, 2ndGoal", lines[0]);
+        Assert.Equal(progression.Count + 1, lines.Length);
+        var first = progression.GetStageAtIndex(0);
+        Assert.StartsWith(first.ValuesToCSV() + ", ", lines[1]);
+        Assert.False(string.IsNullOrWhiteSpace(lines[1].Substring(first.ValuesToCSV().Length + 2).Split(", ")[0]), lines[1]);
+        Assert.Null(Match3Level.Current);
+    }
+
+    [Fact]
     public void TheTryCounterGoesUpAndBackToZero()
     {
         MapQATools.QAIncreaseNumberOfTries();

@@ -64,6 +64,7 @@ public sealed class Match3QAPanel : IQAPanel
     private double _nextStateRead;
     private Match3Level _screensFor;
     private string _obstacles = "";
+    private string _csv = "";
 
     public string Title => "Match-3";
 
@@ -79,6 +80,13 @@ public sealed class Match3QAPanel : IQAPanel
             _obstacles = "";
         }
 
+        if (ui.Button("Write progression CSV"))
+        {
+            string path = StageDebugTools.GenerateCSVFromProgressionStageConfigs();
+            _csv = path == null ? "no progression to write" : "written to " + path;
+        }
+
+        if (_csv.Length > 0) ui.Text(_csv);
         if (controller == null)
         {
             ui.Text("No level is running.");
