@@ -194,3 +194,33 @@ public static class QAFlowTools
 
     public static void StartPreGameFlow() => PreGameScreenFlow.instance.ShowPreGamePopup();
 }
+
+/// <summary>
+/// The special event's QA operations: its stage moved through the active context's stage rule (the event's own
+/// chain while the event map is the context), its last stage marked won, its reward claimed and shown.
+/// </summary>
+public static class EventMapQATools
+{
+    public static string Describe()
+    {
+        string id = ParallelProgressionPersistence.GetCurrentEventId();
+        if (string.IsNullOrEmpty(id)) return "No current event.";
+        return string.Format(CultureInfo.InvariantCulture, "Event {0}, active {1}, context {2}, stage {3}", id,
+            ParallelProgressionPersistence.IsCurrentEventActive(), GameContextController.instance.progressionContext, PlayerStatus.GetCurrentStageIndex());
+    }
+
+    public static void IncreaseStage(int amount) => ProgressionController.UpdateCurrentStageIndex(amount);
+
+    public static void MarkLastStageWon() => ParallelProgressionPersistence.SetWonLastStage(true);
+
+    /// <summary>The current event manager's reward, then its claim popup; false without a current event manager.</summary>
+    public static bool ClaimReward()
+    {
+        if (!SpecialEventsManager.Exists) return false;
+        var manager = SpecialEventsManager.Instance.GetCurrentParallelProgressionManager();
+        if (manager == null) return false;
+        manager.ClaimReward();
+        if (ParallelProgressionScreenFlow.Exists) ParallelProgressionScreenFlow.instance.ShowRewardClaim();
+        return true;
+    }
+}
