@@ -284,6 +284,44 @@ public sealed class LiveOpsQAToolsTests : GameTestBase
     }
 
     [Fact]
+    public void ASceneOpenedTwiceBeforeItsLoadEndsLoadsOnce()
+    {
+        Lumaris.Tests.Support.TestScreens.Install(animatePopups: false);
+        _ = Lumaris.Tests.Support.TestScreens.Manager;
+        Scenes.Register("QATarget", 40, _ => new SceneObject("TargetRoot"));
+        int loads = 0;
+        Action<Scene> count = scene => loads += scene.Name == "QATarget" ? 1 : 0;
+        Scenes.Loaded += count;
+        try
+        {
+            var button = new SceneLoaderButton { loadingTime = 0.2f };
+
+            Assert.True(button.OpenScene("QATarget"));
+            Assert.False(button.OpenScene("QATarget"));
+            Assert.True(Engine.StepUntil(() => Scenes.ActiveName == "QATarget" && !button.IsPending, 600));
+            Engine.StepFrames(5);
+
+            Assert.Equal(1, loads);
+            Assert.True(Logged("SceneLoaderButton: succesfully loaded new scene - QATarget"));
+            Assert.True(button.OpenScene("QATarget"));
+        }
+        finally
+        {
+            Scenes.Loaded -= count;
+            Lumaris.Tests.Support.TestScreens.Uninstall();
+        }
+    }
+
+    [Fact]
+    public void TheSecondFrameRateTextPutsMillisecondsFirst()
+    {
+        var display = new FPSDisplay();
+        for (int i = 0; i < 200; i++) display.Tick(0.025f);
+        Assert.Equal("25.0 ms (40 fps)", display.Text);
+        Assert.StartsWith("Build: ", new BuildVersionDisplay().Text);
+    }
+
+    [Fact]
     public void TheBundleLayoutCyclesThroughItsThreeValues()
     {
         var debug = new ChangeBundleTypeDebug { maxBundles = 3 };
