@@ -263,4 +263,83 @@ public class ScanEquivalenceTests
         Assert.Equal(7, grid.SearchPattern(pattern, tiles, -1, -1));
         Assert.Equal(new[] { new GridPosition(2, 4), new GridPosition(3, 4), new GridPosition(5, 4) }, tiles);
     }
+
+    /// <summary>
+    /// A grid kept by its owner as the board keeps it (every write through UpdateCell, match cells pooled) against a
+    /// plain one through the same play: whole-board searches that leave their matches cleared, searches that put the
+    /// grid back, matches around a swapped cell, quick hint searches, and refills of the cleared cells and of a few
+    /// others between them. The whole-board search of the kept grid looks only at the cells changed since it last
+    /// left no match, and must find what the plain one finds from the top.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public void AGridKeptByItsOwnerSearchesLikeAPlainOne(int seed)
+    {
+        Match3Assets.ClearCache();
+        var patterns = Match3Assets.LoadPatterns();
+        var preSwap = Match3Assets.LoadPreSwapPatterns();
+        var kept = RandomGrid(new RandomStream(500 + seed), patterns, preSwap);
+        var plain = RandomGrid(new RandomStream(500 + seed), patterns, preSwap);
+        kept.TrackChanges = true;
+        kept.PoolMatchCells = true;
+        kept.PoolHintCells = true;
+        var r = new RandomStream(seed);
+        int total = 0, wholeBoardMatches = 0;
+        for (int round = 0; round < 300; round++)
+        {
+            var found = new List<Match>();
+            var expected = new List<Match>();
+            kept.RecycleMatchCells();
+            int step = r.Range(0, 6);
+            if (step <= 2)
+            {
+                bool reset = step == 2;
+                Assert.Equal(plain.FindMatches(expected, reset), kept.FindMatches(found, reset));
+                if (!reset) wholeBoardMatches += found.Count;
+            }
+            else if (step == 3)
+            {
+                int x = r.Range(0, 11), y = r.Range(0, 9);
+                plain.FindMatches(expected, x, y, true);
+                kept.FindMatches(found, x, y, true);
+            }
+            else
+            {
+                var hints = new List<MatchHint>();
+                var plainHints = new List<MatchHint>();
+                kept.FindMatchHints(hints, 5);
+                plain.FindMatchHints(plainHints, 5);
+                Assert.Equal(plainHints.Select(h => (h.pieceToSwap, h.direction)), hints.Select(h => (h.pieceToSwap, h.direction)));
+                for (int i = 0; i < hints.Count; i++) Assert.Equal(plainHints[i].positions, hints[i].positions);
+            }
+            Assert.Equal(expected.Count, found.Count);
+            for (int i = 0; i < found.Count; i++)
+            {
+                Assert.Equal(expected[i].patternId, found[i].patternId);
+                Assert.Equal(expected[i].matchableId, found[i].matchableId);
+                Assert.Equal(expected[i].spawnPosition, found[i].spawnPosition);
+                Assert.Equal(expected[i].positions, found[i].positions);
+            }
+            Assert.Equal(plain.GetLogicalGrid().values, kept.GetLogicalGrid().values);
+            total += found.Count;
+            // Refill what the matches cleared (sometimes leaving a hole) and change a few cells anywhere.
+            var cells = plain.GetLogicalGrid();
+            for (int x = 0; x < 11; x++)
+                for (int y = 0; y < 9; y++)
+                {
+                    if (cells[x, y] != -1 || r.Range(0, 4) == 0) continue;
+                    int v = 1 + r.Range(0, 4);
+                    plain.UpdateCell(x, y, v);
+                    kept.UpdateCell(x, y, v);
+                }
+            for (int n = r.Range(0, 4); n > 0; n--)
+            {
+                int x = r.Range(0, 11), y = r.Range(0, 9), v = r.Range(0, 8) == 0 ? -1 : 1 + r.Range(0, 4);
+                plain.UpdateCell(x, y, v);
+                kept.UpdateCell(x, y, v);
+            }
+        }
+        Assert.True(wholeBoardMatches > 80, $"the whole-board searches should find many matches ({wholeBoardMatches})");
+        Assert.True(total > 120, $"the searches should find many matches ({total})");
+    }
 }

@@ -26,12 +26,18 @@ public static class Program
         // [WIDTH HEIGHT]: the window's size (540×960 unless given); the pictures go to the output folder.
         [Game.GalleryScenario.Name] = (dir, args) => Game.GalleryScenario.Run(dir,
             args.Length > 1 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 540, args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 960),
+        // PHASE DATA_FROM WIDTH HEIGHT: the tablet's phase ("play", "again", "custom"), the run whose data it starts on ("-" for none).
+        [Town.TabletScenario.Name] = (dir, args) => Town.TabletScenario.Run(dir, args[0], args[1] == "-" ? null : args[1],
+            int.Parse(args[2], CultureInfo.InvariantCulture), int.Parse(args[3], CultureInfo.InvariantCulture)),
         // [refuse] [WIDTH HEIGHT]: the server refuses the chapter's package first; the window's size.
         [Town.HomeScenario.Name] = (dir, args) => Town.HomeScenario.Run(dir, args.Contains("refuse"),
             args.Length > 2 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 540, args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 960),
         // STEP DATA_DIR FRIEND WIDTH HEIGHT (--services URL --social-user ID are read by the game).
         [Online.SocialScenario.Name] = (dir, args) => Online.SocialScenario.Run(dir, args[0], args[1], args[2],
             int.Parse(args[3], CultureInfo.InvariantCulture), int.Parse(args[4], CultureInfo.InvariantCulture)),
+        // [WIDTH HEIGHT]: the window's size (540×960 unless given).
+        [Town.IntroductionScenario.Name] = (dir, args) => Town.IntroductionScenario.Run(dir,
+            args.Length > 1 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 540, args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 960),
         [LiveOps.MetaPopupsScenario.Name] = (dir, _) => LiveOps.MetaPopupsScenario.Run(dir),
         // [WIDTH HEIGHT]: the window's size (540×960 unless given).
         [LiveOps.SpecialEventScenario.Name] = (dir, args) => LiveOps.SpecialEventScenario.Run(dir,

@@ -1,33 +1,12 @@
 #:project ../artkit/ArtKit.csproj
-// Generates the story's character portraits and mission icons as PNG files under assets/Story/<chapter>/.
+// Generates the story's mission icons as PNG files under assets/Story/<chapter>/Icons.
 // Run from the repository root:  dotnet run tools/storyart/storyart.cs
-// Every character gets a neutral and a happy portrait: a round badge in the character's colour with a face,
-// hair and an accessory that tell the characters apart at a glance.
+// The characters' portraits are drawn by tools/narrativeart.
 using System.IO.Compression;
 using Lumaris.Tools.ArtKit;
 
 var root = args.Length > 0 ? args[0] : Directory.GetCurrentDirectory();
 int written = 0;
-
-// key, chapter, badge colour, skin, hair colour, hair style, accessory
-var characters = new (string key, string chapter, uint badge, uint skin, uint hair, int hairStyle, int accessory)[]
-{
-    ("mayor", "ch00", 0xE8734AFF, 0xF2C9A0FF, 0xB8B8C0FF, 0, 0), // grey bun, pearl necklace
-    ("teo",   "ch00", 0x3A8FD6FF, 0xC98E62FF, 0x3B2A1EFF, 1, 1), // short curls, cap
-    ("nana",  "ch00", 0xD6A23AFF, 0xE8B98CFF, 0xF2F2F2FF, 2, 2), // white hair, baker's hat
-    ("ilsa",  "ch00", 0x3E9E72FF, 0xDDA77AFF, 0xA0442CFF, 3, 3), // red braid, captain's hat
-    ("mateo", "ch01", 0x8A5AC8FF, 0x9E6B4AFF, 0x1E1A18FF, 1, 4), // dark hair, beard
-};
-
-foreach (var c in characters)
-{
-    foreach (bool happy in new[] { false, true })
-    {
-        var ch = c;
-        Save(Path.Combine("Story", c.chapter, "Portraits", c.key + (happy ? "_happy" : "_neutral")), 256, 256,
-            (x, y) => Portrait(x, y, ch.badge, ch.skin, ch.hair, ch.hairStyle, ch.accessory, happy));
-    }
-}
 
 // Mission icons: one white mark on a coloured tile.
 var icons = new (string chapter, string name, uint colour, Func<float, float, float> mark)[]
@@ -66,77 +45,6 @@ void Save(string relative, int w, int h, Func<float, float, uint> shader)
     Png.Save(path, w, h, Raster.RenderPerAxis(w, h, shader), CompressionLevel.Optimal);
     written++;
 }
-
-// Drawn with y up: the per-axis coordinates run down, so the portrait flips them first.
-static uint Portrait(float x, float yDown, uint badge, uint skin, uint hair, int hairStyle, int accessory, bool happy)
-{
-    float y = -yDown;
-    float disc = Circle(x, y, 0.48f);
-    if (disc > 0) return 0u;
-    if (disc > -0.025f) return Darken(badge);
-
-    // Shoulders in a darker tone of the badge.
-    if (Circle(x, y + 0.62f, 0.36f) <= 0) return Darken(badge);
-
-    float head = Circle(x, y - 0.02f, 0.22f);
-    bool hairBack = hairStyle switch
-    {
-        0 => Circle(x, y - 0.27f, 0.11f) <= 0,
-        2 => Circle(x, y - 0.04f, 0.26f) <= 0 && y > -0.04f,
-        3 => Box(x - 0.21f, y + 0.04f, 0.05f, 0.2f) <= 0 || Circle(x - 0.21f, y + 0.26f, 0.06f) <= 0,
-        _ => false,
-    };
-
-    // Hats and caps sit over the head.
-    if (accessory == 1 && (Box(x + 0.06f, y - 0.17f, 0.24f, 0.035f) <= 0 || (Circle(x, y - 0.16f, 0.19f) <= 0 && y > 0.16f))) return 0xD64A3AFF;
-    if (accessory == 2 && RoundBox(x, y - 0.3f, 0.17f, 0.11f, 0.07f) <= 0) return 0xFFFFFFFF;
-    if (accessory == 3 && (Box(x, y - 0.22f, 0.25f, 0.035f) <= 0 || RoundBox(x, y - 0.29f, 0.15f, 0.07f, 0.03f) <= 0)) return 0x1E2A3AFF;
-    if (accessory == 3 && Circle(x, y - 0.29f, 0.03f) <= 0) return 0xE0B83AFF;
-
-    if (head > 0 && hairBack) return hair;
-    if (head <= 0)
-    {
-        // Hair over the forehead: the part of the head inside a circle above it.
-        float hairline = hairStyle switch { 1 => 0.29f, 2 => 0.31f, 3 => 0.3f, _ => 0.32f };
-        if (Circle(x + (hairStyle == 3 ? 0.06f : 0f), y - hairline, 0.22f) <= 0) return hair;
-
-        // Beard.
-        bool mouth = happy ? Smile(x, y) : Flat(x, y);
-        if (accessory == 4 && Circle(x, y + 0.1f, 0.17f) <= 0 && y < -0.05f && !mouth) return hair;
-
-        // Eyes: open dots, or closed arcs when happy.
-        foreach (float ex in new[] { -0.08f, 0.08f })
-        {
-            if (happy)
-            {
-                if (Math.Abs(Circle(x - ex, y - 0.03f, 0.035f)) < 0.011f && y > 0.035f) return 0x2A2020FF;
-            }
-            else if (Circle(x - ex, y - 0.04f, 0.026f) <= 0)
-            {
-                return 0x2A2020FF;
-            }
-        }
-
-        if (happy && (Circle(x - 0.13f, y + 0.03f, 0.032f) <= 0 || Circle(x + 0.13f, y + 0.03f, 0.032f) <= 0)) return 0xF08A8AFF;
-        if (mouth) return 0x8A3A3AFF;
-        return skin;
-    }
-
-    // Pearl necklace of the mayor.
-    if (accessory == 0)
-    {
-        for (int i = -3; i <= 3; i++)
-        {
-            if (Circle(x - i * 0.05f, y - (-0.31f + 0.004f * i * i), 0.018f) <= 0) return 0xFFF6E8FF;
-        }
-    }
-
-    return badge;
-}
-
-static bool Smile(float x, float y) => Math.Abs(Circle(x, y + 0.03f, 0.08f)) < 0.014f && y < -0.06f;
-
-static bool Flat(float x, float y) => Box(x, y + 0.1f, 0.06f, 0.012f) <= 0;
 
 static float Circle(float x, float y, float r) => MathF.Sqrt(x * x + y * y) - r;
 

@@ -1,5 +1,7 @@
 // The interface art: popup frames, title ribbons, buttons (normal, pressed, disabled), currency and action icons,
-// top-bar counters and their "+" badge, toggles, tabs, the loading screens and the level background.
+// top-bar counters and their "+" badge, toggles, tabs, the loading screens and the level background; the splash and
+// start-up pictures (Art/Startup); the level flow's pictures (Art/Flow) and the meta popups' (Art/LiveOps); the
+// pieces, cells and board borders (Art/Pieces, Art/Board) and the level's effect sprites (Art/Effects).
 // Run from the repository root:  dotnet run --project tools/uiart
 // The palette, radii and shadows follow assets/Art/STYLE.md; nine-slice borders go into assets/Art/slices.json.
 using System.Text.Json;
@@ -7,7 +9,7 @@ using SkiaSharp;
 
 namespace Lumaris.Tools.UiArt;
 
-public static class Program
+public static partial class Program
 {
     private static string art;
     private static int written;
@@ -34,6 +36,11 @@ public static class Program
         Counters();
         LevelHud();
         Screens();
+        Startup(root);
+        MetaArt();
+        FlowArt();
+        FirstSetExtras();
+        BoardArt();
 
         string tmp = slicesPath + ".tmp";
         var lines = Slices.Select(kv => $"  \"{kv.Key}\": [{string.Join(", ", kv.Value)}]");
@@ -208,25 +215,29 @@ public static class Program
         }
 
         // Toggle: the box (off) and the tick drawn over it (on).
-        Save("UI/toggle_off", 96, 96, c =>
-        {
-            var r = new SKRect(6, 6, 90, 90);
-            Shadow(c, r, 22, 3, 2, 80);
-            using (var p = Vertical(r, C(0xF4E3C6), C(0xFFFBF0))) c.DrawRoundRect(r, 22, 22, p);
-            using (var inset = Blurred(C(0xB97A35, 110), 3)) c.DrawRoundRect(new SKRect(8, 4, 88, 16), 16, 16, inset);
-            using (var o = Stroke(C(0xC8661F), 4)) c.DrawRoundRect(r, 22, 22, o);
-        });
-        Save("UI/toggle_on", 96, 96, c =>
-        {
-            using var tick = new SKPath();
-            tick.MoveTo(18, 50);
-            tick.LineTo(40, 72);
-            tick.LineTo(80, 24);
-            using (var s = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 22, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round, Color = C(0x2C7A23) })
-                c.DrawPath(tick, s);
-            using (var s = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 13, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round, Color = C(0x7ED957) })
-                c.DrawPath(tick, s);
-        });
+        Save("UI/toggle_off", 96, 96, ToggleOff);
+        Save("UI/toggle_on", 96, 96, ToggleOn);
+    }
+
+    private static void ToggleOff(SKCanvas c)
+    {
+        var r = new SKRect(6, 6, 90, 90);
+        Shadow(c, r, 22, 3, 2, 80);
+        using (var p = Vertical(r, C(0xF4E3C6), C(0xFFFBF0))) c.DrawRoundRect(r, 22, 22, p);
+        using (var inset = Blurred(C(0xB97A35, 110), 3)) c.DrawRoundRect(new SKRect(8, 4, 88, 16), 16, 16, inset);
+        using (var o = Stroke(C(0xC8661F), 4)) c.DrawRoundRect(r, 22, 22, o);
+    }
+
+    private static void ToggleOn(SKCanvas c)
+    {
+        using var tick = new SKPath();
+        tick.MoveTo(18, 50);
+        tick.LineTo(40, 72);
+        tick.LineTo(80, 24);
+        using (var s = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 22, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round, Color = C(0x2C7A23) })
+            c.DrawPath(tick, s);
+        using (var s = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 13, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round, Color = C(0x7ED957) })
+            c.DrawPath(tick, s);
     }
 
     // ------------------------------------------------------------------ buttons
@@ -530,6 +541,146 @@ public static class Program
             using (var foam = Blurred(new SKColor(255, 255, 255, 160), 6)) { c.Save(); c.Translate(0, -8); c.DrawPath(sand, foam); c.Restore(); }
             using (var p = Vertical(new SKRect(0, 790, 540, 960), C(0xFBE3A6), C(0xE9C27A))) c.DrawPath(sand, p);
         });
+    }
+
+    // ------------------------------------------------------------------ start-up pictures
+
+    /// <summary>
+    /// What a player sees first (names and sizes the start-up has always loaded from Art/Startup): the splash's sea at
+    /// dawn, the start-up loading screen, the start-up bar's back and fill, the older plain level backdrop, and the
+    /// game's name as its own picture so a wide window stretches only the backgrounds. The backgrounds are built
+    /// from horizontal bands, soft glows and waves, so they still look right stretched to a landscape window.
+    /// </summary>
+    private static void Startup(string root)
+    {
+        using SKTypeface display = SKTypeface.FromFile(Path.Combine(root, "assets", "Fonts", "Quicksand-Bold.ttf")) ?? SKTypeface.Default;
+
+        Save("Startup/Splash", 540, 960, c =>
+        {
+            var full = new SKRect(0, 0, 540, 960);
+            using (var p = Vertical(full, C(0xFFD59A), C(0xFFB8A0), C(0x9FDDF5), C(0x7FD4F5)))
+                c.DrawRect(new SKRect(0, 0, 540, 600), p);
+            Clouds(c, 540, 3, 150, 420);
+            using (var glow = Blurred(new SKColor(255, 244, 200, 200), 60)) c.DrawOval(new SKRect(40, 470, 500, 700), glow);
+            Sea(c, 540, 960, 590, 860);
+            Sand(c, 540, 960, 860);
+        });
+
+        Save("Startup/LoadingScreen", 540, 960, c =>
+        {
+            var full = new SKRect(0, 0, 540, 960);
+            using (var p = Vertical(full, C(0x5CC8FF), C(0x2A7FD4), C(0x1E6AAE), C(0x143E86))) c.DrawRect(full, p);
+            using (var glow = Blurred(new SKColor(255, 250, 220, 120), 70)) c.DrawOval(new SKRect(-40, 200, 580, 560), glow);
+            using (var ray = Fill(new SKColor(255, 255, 255, 20)))
+                for (int i = 0; i < 16; i++)
+                {
+                    float a0 = i * MathF.PI * 2 / 16, a1 = a0 + MathF.PI / 16;
+                    using var path = new SKPath();
+                    path.MoveTo(270, 380);
+                    path.LineTo(270 + 1200 * MathF.Cos(a0), 380 + 1200 * MathF.Sin(a0));
+                    path.LineTo(270 + 1200 * MathF.Cos(a1), 380 + 1200 * MathF.Sin(a1));
+                    path.Close();
+                    c.DrawPath(path, ray);
+                }
+
+            using (var wave = Stroke(new SKColor(255, 255, 255, 30), 3))
+                for (int i = 0; i < 6; i++) Wave(c, 540, 620 + i * 40, 12, wave);
+            Sand(c, 540, 960, 860);
+        });
+
+        // The older plain level backdrop: the level scene now draws UI/level_background, this keeps its place.
+        Save("Startup/LevelBackground", 540, 960, c =>
+        {
+            using (var p = Vertical(new SKRect(0, 0, 540, 300), C(0xFFD59A), C(0x9FDDF5))) c.DrawRect(new SKRect(0, 0, 540, 300), p);
+            Clouds(c, 540, 5, 60, 240);
+            Sea(c, 540, 960, 300, 960);
+        });
+
+        // The start-up bar: dark glass with a white rim like the top bar's counters, a gold fill with a gloss (sliced,
+        // so a short fill keeps its round ends).
+        Save("Startup/ProgressBarBack", 420, 40, c =>
+        {
+            var r = new SKRect(2, 2, 418, 38);
+            using (var inset = Blurred(C(0x000000, 110), 2)) c.DrawRoundRect(new SKRect(2, 3, 418, 39), 18, 18, inset);
+            using (var p = Vertical(r, C(0x143A66, 235), C(0x1E5288, 235))) c.DrawRoundRect(r, 18, 18, p);
+            using (var o = Stroke(new SKColor(255, 255, 255, 200), 3)) c.DrawRoundRect(r, 18, 18, o);
+        });
+        Save("Startup/ProgressBarFill", 420, 40, c =>
+        {
+            var r = new SKRect(5, 5, 415, 35);
+            using (var p = Vertical(r, C(0xFFE98A), C(0xF6B62A), C(0xD9841A))) c.DrawRoundRect(r, 15, 15, p);
+            Gloss(c, r, 15, 0.45f, 120);
+            using (var o = Stroke(C(0x8A5206, 200), 2)) c.DrawRoundRect(r, 15, 15, o);
+        }, new[] { 19, 19, 19, 19 });
+
+        // The game's name over the splash and the start-up loading screen.
+        Save("UI/logo", 768, 320, c => Wordmark(c, 768, 320, display));
+        HomeArt(display);
+    }
+
+    private static void Sparkle(SKCanvas c, float x, float y, float r)
+    {
+        using var path = new SKPath();
+        path.MoveTo(x, y - r);
+        path.QuadTo(x, y, x + r, y);
+        path.QuadTo(x, y, x, y + r);
+        path.QuadTo(x, y, x - r, y);
+        path.QuadTo(x, y, x, y - r);
+        path.Close();
+        using (var glow = Blurred(new SKColor(255, 255, 220, 170), r * 0.35f)) c.DrawPath(path, glow);
+        using (var p = Fill(SKColors.White)) c.DrawPath(path, p);
+    }
+
+    /// <summary>Soft cloud bands: wide blurred ovals that stay clouds when a window stretches them.</summary>
+    private static void Clouds(SKCanvas c, int w, int seed, float top, float bottom)
+    {
+        var rng = new Random(seed);
+        for (int i = 0; i < 7; i++)
+        {
+            float y = top + (float)rng.NextDouble() * (bottom - top), x = (float)rng.NextDouble() * w, half = 80 + (float)rng.NextDouble() * 120;
+            using var p = Blurred(new SKColor(255, 255, 255, (byte)(70 + rng.Next(60))), 14);
+            c.DrawOval(new SKRect(x - half, y - 18, x + half, y + 18), p);
+        }
+    }
+
+    /// <summary>The sea from the horizon down: deepening blue, the sun's glitter on it and rows of waves.</summary>
+    private static void Sea(SKCanvas c, int w, int h, float horizon, float bottom)
+    {
+        var r = new SKRect(0, horizon, w, h);
+        using (var p = Vertical(r, C(0x7FD4F5), C(0x3FA9E8), C(0x2A86C8), C(0x1E6AAE))) c.DrawRect(r, p);
+        using (var hi = Stroke(new SKColor(255, 255, 255, 140), 2)) c.DrawLine(0, horizon + 1, w, horizon + 1, hi);
+        var rng = new Random(17);
+        for (int i = 0; i < 40; i++)
+        {
+            float y = horizon + 10 + (float)rng.NextDouble() * (bottom - horizon - 20), spread = 40 + (y - horizon) * 0.35f;
+            float x = w / 2f + ((float)rng.NextDouble() - 0.5f) * spread * 2, len = 10 + (float)rng.NextDouble() * 30;
+            using var p = Fill(new SKColor(255, 250, 225, (byte)(60 + rng.Next(90))));
+            c.DrawRoundRect(new SKRect(x - len, y - 1.5f, x + len, y + 1.5f), 1.5f, 1.5f, p);
+        }
+
+        using var wave = Stroke(new SKColor(255, 255, 255, 40), 3);
+        for (float y = horizon + 30, step = 22; y < bottom; y += step, step *= 1.18f) Wave(c, w, y, 6 + (y - horizon) * 0.03f, wave);
+    }
+
+    private static void Wave(SKCanvas c, int w, float y, float height, SKPaint paint)
+    {
+        using var path = new SKPath();
+        path.MoveTo(-20, y);
+        for (int x = -20; x <= w + 20; x += 60) path.QuadTo(x + 15, y - height, x + 30, y);
+        c.DrawPath(path, paint);
+    }
+
+    /// <summary>A beach across the bottom with a line of foam.</summary>
+    private static void Sand(SKCanvas c, int w, int h, float top)
+    {
+        using var sand = new SKPath();
+        sand.MoveTo(0, top + 20);
+        sand.CubicTo(w * 0.3f, top - 20, w * 0.65f, top + 20, w, top - 10);
+        sand.LineTo(w, h);
+        sand.LineTo(0, h);
+        sand.Close();
+        using (var foam = Blurred(new SKColor(255, 255, 255, 170), 5)) { c.Save(); c.Translate(0, -7); c.DrawPath(sand, foam); c.Restore(); }
+        using (var p = Vertical(new SKRect(0, top - 20, w, h), C(0xFBE3A6), C(0xE9C27A))) c.DrawPath(sand, p);
     }
 
     private static void Bokeh(SKCanvas c, int w, int h, int seed)

@@ -520,6 +520,9 @@ public sealed class GameRenderer : IRenderer
     {
         var layout = text.Layout;
         if (layout.Runs.Count == 0) return;
+        // Text under a scaled parent (a popup shrunk to fit a small window, an opening animation) is drawn at
+        // that scale too, like the box it is laid out in.
+        float k = this.k * DrawScale(text.RectTransform);
         float size = layout.FontSize * k;
         var baseColor = text.Color.WithAlpha(text.Color.A * alpha);
         if (baseColor.A <= 0f) return;
@@ -548,6 +551,15 @@ public sealed class GameRenderer : IRenderer
             }
             font.DrawText(batch, seg, pos, ToXna(col));
         }
+    }
+
+    /// <summary>The element's drawn width over its laid-out width: the scale its parents apply.</summary>
+    private static float DrawScale(RectTransform rt)
+    {
+        float width = rt.Size.X;
+        if (width <= 0.001f) return 1f;
+        float scale = rt.CanvasRect.Width / width;
+        return scale > 0f && float.IsFinite(scale) ? scale : 1f;
     }
 
     // Spotlight covers are drawn into their own targets before the frame (switching targets later would lose the frame).

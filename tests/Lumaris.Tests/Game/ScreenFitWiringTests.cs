@@ -3,7 +3,6 @@ using Lumaris.Engine;
 using Lumaris.Engine.UI;
 using Lumaris.Framework;
 using Lumaris.LiveOps;
-using Lumaris.Match3;
 using Lumaris.Presentation;
 using Lumaris.Tests.Support;
 using Xunit;

@@ -1,9 +1,7 @@
 using Lumaris.Composition;
 using Lumaris.Engine;
 using Lumaris.Engine.UI;
-using Lumaris.Framework;
 using Lumaris.Game;
-using Lumaris.Match3;
 using Lumaris.Presentation;
 using Lumaris.Tests.Support;
 using Xunit;

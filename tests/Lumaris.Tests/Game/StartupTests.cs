@@ -1,5 +1,6 @@
 using Lumaris.Composition;
 using Lumaris.Engine;
+using Lumaris.Engine.UI;
 using Lumaris.Framework;
 using Lumaris.Game;
 using Lumaris.Match3;
@@ -126,6 +127,47 @@ public class StartupTests : BootedGameTest
         Assert.Equal(1, loadsRunningWhenLoaderLoaded);
         Assert.Contains(LogManagement.GetLogHistory(1000), l => l.Contains("QZLoadingScreenManager: Started loading " + LumarisGameStartup.LOADER_BUILD_INDEX, StringComparison.Ordinal));
         Assert.True(QZApp.IsInitialized);
+    }
+
+    /// <summary>The shipped sprites of a start-up picture and of the game's name over it.</summary>
+    private static (string picture, string logo) Pictures(Transform root)
+    {
+        string Sprite(string path) => root?.Find(path)?.SceneObject.GetComponent<Image>()?.Sprite?.Name;
+        return (Sprite("Picture"), Sprite("Logo"));
+    }
+
+    [Fact]
+    public void TheSplashAndTheStartupLoadingScreenShowTheGamesNameOverTheirShippedPictures()
+    {
+        var startup = new LumarisGameStartup();
+        startup.Register();
+        Assert.True(Scenes.Load(startup.FirstScene));
+        Assert.True(engine.StepUntil(() => Scenes.ActiveName == LumarisGameStartup.SPLASH_SCENE, 60 * 10));
+        engine.StepFrames(2);
+        SceneObject splash = SceneObject.Find("Splash");
+        Assert.Equal((StartupArt.SPLASH_SPRITE, StartupArt.LOGO_SPRITE), Pictures(splash?.Transform));
+
+        // The splash's wait screen stays up over the loader scene, with the start-up bar above it.
+        (string, string) waiting = default;
+        bool barAbove = false;
+        Assert.True(engine.StepUntilWorkersAnswer(() =>
+        {
+            if (Scenes.ActiveName == LumarisGameStartup.LOADER_SCENE && QZLoadingScreenManager.Exists)
+            {
+                Transform picture = QZLoadingScreenManager.instance.instantiatedScreen?.SceneObject.Transform.Find("SplashPicture");
+                if (picture != null) waiting = Pictures(picture);
+                Canvas bar = InitializationProgressBar.Exists ? InitializationProgressBar.Instance.GetComponentInChildren<Canvas>(true) : null;
+                barAbove |= bar != null && bar.SortingOrder > StartupArt.LOADING_SORTING_ORDER;
+            }
+
+            return Lumaris.Tests.Support.HomeSteps.HomeReady();
+        }, 60 * 60));
+        Assert.Equal((StartupArt.SPLASH_SPRITE, StartupArt.LOGO_SPRITE), waiting);
+        Assert.True(barAbove);
+
+        // The loading screen the home screen leaves for the map behind.
+        SceneObject loading = SceneObject.Instantiate(StartupArt.RegisterLoadingScreen());
+        Assert.Equal((StartupArt.LOADING_SPRITE, StartupArt.LOGO_SPRITE), Pictures(loading.Transform.Find("LoadingPicture")));
     }
 
     private sealed class FailingFinishFactory : LumarisModuleFactory

@@ -4,7 +4,6 @@ using Lumaris.Engine.UI;
 using Lumaris.Framework;
 using Lumaris.Game;
 using Lumaris.LiveOps;
-using Lumaris.Match3;
 using Lumaris.Presentation;
 using Lumaris.Tests.Support;
 using Xunit;

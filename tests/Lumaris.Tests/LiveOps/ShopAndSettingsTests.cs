@@ -110,6 +110,7 @@ public class ShopPopupTests : MetaTestBase
         Assert.NotNull(feedback);
         Assert.True(feedback.Succeeded);
         Assert.Equal(popup.items[1].shopSprite, feedback.picture.Sprite);
+        Assert.Equal(0f, feedback.picture.Grey);
         Assert.True(PlayerStatus.GetCurrentSC() > 0);
         Assert.True(coinNotices > 0);
     }
@@ -126,7 +127,12 @@ public class ShopPopupTests : MetaTestBase
         store.Fail("coinBundle3new", reason);
         Settle();
 
-        Assert.False(Shown<ShopFeedbackPopup>(ShopScreenFlow.SHOP_FEEDBACK_POPUP_ID).Succeeded);
+        ShopFeedbackPopup feedback = Shown<ShopFeedbackPopup>(ShopScreenFlow.SHOP_FEEDBACK_POPUP_ID);
+        Assert.False(feedback.Succeeded);
+        // No empty band where the pack's picture stands: the coin, greyed.
+        Assert.True(feedback.picture.SceneObject.ActiveInHierarchy);
+        Assert.Equal(UiStyle.IconCoin, feedback.picture.Sprite?.Name);
+        Assert.Equal(1f, feedback.picture.Grey);
         Assert.Equal(logged, Logged("ShopPopup: Failed IAP! " + reason));
     }
 
@@ -374,6 +380,62 @@ public class SmallPopupTests : MetaTestBase
         prompt.Finish();
         Settle();
         Assert.True(popup.IsDestroyed);
+    }
+
+    private sealed class RecordingRating : IRatingProvider
+    {
+        public readonly List<string> Choices = new();
+
+        public bool ShowNativePopUp() => false;
+
+        public void ShowRatingPopUp(string screen)
+        {
+        }
+
+        public void RateButton() => Choices.Add("rate");
+
+        public void LaterButton() => Choices.Add("later");
+
+        public void NeverButton() => Choices.Add("never");
+
+        public void ClearUserRatingHistory()
+        {
+        }
+    }
+
+    [Theory]
+    [InlineData(0, "rate")]
+    [InlineData(1, "later")]
+    public void TheRatingScreenPlaysTheStorysRatingDialogAndTheMenuAnswerIsThePlayersChoice(int option, string choice)
+    {
+        IRatingProvider before = QZApp.Rating;
+        var rating = new RecordingRating();
+        QZApp.Rating = rating;
+        try
+        {
+            Lumaris.Town.StoryDLCManager.Instance.LoadedDLCs.Add(Lumaris.Tests.Town.StoryContentServer.OpenShipped("ch00"));
+            var view = new Lumaris.Tests.Town.RecordingView();
+            Lumaris.Town.DialogManager.Instance.View = view;
+
+            var popup = MetaScreens.Ensure().ShowPopup<RatingPopup>(RatingPopup.RATING_POPUP_ID);
+            Settle();
+            Assert.True(popup.PlayedDialog);
+            Assert.Equal("RatingDialog", Lumaris.Town.DialogManager.Instance.CurrentlyLoadedDialog?.Name);
+            view.Go();
+            Assert.Equal(2, view.Options.Count);
+            view.PendingMenu(option);
+            Assert.Equal(new[] { choice }, rating.Choices);
+            Assert.False(popup.IsDestroyed);
+            view.Go();
+            Settle();
+
+            Assert.True(popup.IsDestroyed);
+            Assert.Null(Lumaris.Town.DialogManager.Instance.CurrentlyLoadedDialog);
+        }
+        finally
+        {
+            QZApp.Rating = before;
+        }
     }
 
     private sealed class Package : IRatingDialogPackage

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Lumaris.Engine;
+using Lumaris.Engine.UI;
 using Lumaris.Framework;
 using Lumaris.Game;
 using Lumaris.LiveOps;
@@ -112,6 +113,7 @@ public class SocialLivesTests : MetaTestBase
     public override void Dispose()
     {
         QZApp.Social = null;
+        QZApp.Login = null;
         base.Dispose();
     }
 
@@ -253,6 +255,10 @@ public class SocialLivesTests : MetaTestBase
         Settle();
         Assert.Equal(new[] { first.requestId, second.requestId }, inbox.Rows.Keys.OrderBy(k => k));
         Assert.False(QZTouchLocker.isLocked);
+        // The rows came while the popup waited for the load; once it is over their buttons look pressable.
+        Assert.All(inbox.Rows.Values, row => Assert.Equal(row.rowButton.NormalColor, row.rowButton.TargetGraphic.Color));
+        Assert.All(inbox.Rows.Values, row => Assert.True(row.rowButton.DisabledSprite == null
+            || !ReferenceEquals(row.rowButton.DisabledSprite, ((Image)row.rowButton.TargetGraphic).Sprite)));
 
         // The network removes what is claimed: the reload after the solve finds only the rest.
         Cache(second);
@@ -334,5 +340,92 @@ public class SocialLivesTests : MetaTestBase
         Assert.True(again.noFriendsText.SceneObject.ActiveSelf);
         Assert.False(again.askButton.SceneObject.ActiveSelf);
         Assert.False(again.selectAllToggle.Transform.Parent.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void ConnectingOnAnOpenMapCountsTheFriendsRequestsOnceTheNetworkIsKnown()
+    {
+        var login = new FakeLogin();
+        QZApp.Login = login;
+        var probe = new HeldConnectivity();
+        Connectivity.Current = probe;
+        // Connected from the settings before any connectivity probe answered: the module is not available yet.
+        social.Available = false;
+        Cache(Request(RequestType.ASKFOR, Tobin), Request(RequestType.SEND, Iva));
+        FacebookInboxButton button = FacebookInboxButton.Create(Screens.GetCanvas(Lumaris.Presentation.CanvasLayer.DEFAULT));
+        Settle();
+        Assert.False(button.Interactable);
+
+        FacebookManager.instance.Login();
+        Settle();
+        social.Available = true;
+        probe.Answer(true);
+        Settle();
+
+        Assert.True(button.CounterShown);
+        Assert.Equal("2", button.CounterValue);
+        Assert.True(button.Interactable);
+
+        // Offline after the wait: the load reports none and the button stays off.
+        FacebookManager.instance.Logout();
+        Settle();
+        Assert.False(button.Interactable);
+        social.Available = false;
+        FacebookManager.instance.Login();
+        probe.Answer(false);
+        Settle();
+        Assert.False(button.CounterShown);
+        Assert.False(button.Interactable);
+    }
+
+    /// <summary>A connectivity probe whose answers the test gives.</summary>
+    private sealed class HeldConnectivity : IConnectivityProbe
+    {
+        private readonly List<Action<bool>> waiting = new();
+
+        public void Check(Action<bool> answer) => waiting.Add(answer);
+
+        public void Answer(bool online)
+        {
+            var answers = waiting.ToList();
+            waiting.Clear();
+            foreach (Action<bool> answer in answers) answer(online);
+        }
+    }
+
+    /// <summary>A framework login to the social network that always succeeds at once.</summary>
+    private sealed class FakeLogin : IQZLogin
+    {
+        private bool social;
+
+        public QZLoginUser LoggedUser => null;
+
+        public IAppleSignIn AppleSignIn => null;
+
+        public bool IsLoggedIn => social;
+
+        public event IQZLoginResult OnLogin;
+
+        public event IQZLoginResult OnLogout;
+
+        public void Login(IQZLoginResult callback, Providers provider)
+        {
+            social = true;
+            callback?.Invoke(true, "ok", provider);
+            OnLogin?.Invoke(true, "ok", provider);
+        }
+
+        public void Logout(IQZLoginResult callback, Providers provider)
+        {
+            social = false;
+            callback?.Invoke(true, "ok", provider);
+            OnLogout?.Invoke(true, "ok", provider);
+        }
+
+        public bool IsLoggedIntoSocial() => social;
+
+        public bool IsLoggedInto(Providers provider) => social && provider == Providers.Facebook;
+
+        public bool CanLoginInto(Providers provider) => provider == Providers.Facebook;
     }
 }

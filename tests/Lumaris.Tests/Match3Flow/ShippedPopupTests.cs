@@ -1,4 +1,5 @@
 using Lumaris.Engine;
+using Lumaris.Engine.Rendering;
 using Lumaris.Engine.UI;
 using Lumaris.Match3View;
 using Lumaris.Presentation;
@@ -28,6 +29,31 @@ public class ShippedPopupTests : LevelFlowFixture
         Assert.NotNull(screen);
         Assert.IsType(type, screen);
         Assert.NotNull(((PopupBase)screen).Body);
+    }
+
+    [Theory]
+    [InlineData(Match3ScreenFlowController.OUT_OF_MOVES_POPUP_ID)]
+    [InlineData(Match3ScreenFlowController.GAMEOVER_POPUP_ID)]
+    [InlineData(Match3ScreenFlowController.SUGGESTION_POPUP_ID)]
+    [InlineData(Match3ScreenFlowController.GIVEUP_POPUP_ID)]
+    [InlineData(Match3ScreenFlowController.POST_BONUS_POPUP_ID)]
+    [InlineData(Match3ScreenFlowController.MATCH3_TUTORIAL_POPUP_ID)]
+    [InlineData(Match3ScreenFlowController.NOT_ENOUGH_BOOSTER_POPUP_ID)]
+    [InlineData(Match3ScreenFlowController.WATCH_WHOLE_VIDEO_POPUP_ID)]
+    public void EveryTitledLevelPopupShowsItsTitleOnTheRibbonUnderItsCornerCharacter(string id)
+    {
+        var popup = (PopupBase)ScreenManager.instance.ShowPopup(id);
+        Transform body = popup.Body.Transform;
+        Transform ribbon = body.Find("TitleRibbon"), title = body.Find("Title");
+        Assert.NotNull(ribbon);
+        Assert.Equal(UiStyle.Ribbon, ribbon.SceneObject.GetComponent<Image>().Sprite?.Name);
+        var text = title.SceneObject.GetComponent<Text>();
+        Assert.Equal((UiStyle.DisplayFont, Color.White, true), (text.Font, text.Color, text.BestFit));
+        // Drawn in child order: the ribbon first, so the title and a corner character stand over it.
+        int Index(Transform t) => Enumerable.Range(0, body.ChildCount).First(i => body.GetChild(i) == t);
+        Assert.True(Index(ribbon) < Index(title));
+        Transform character = body.Find("Concierge");
+        if (character != null) Assert.True(Index(ribbon) < Index(character));
     }
 
     [Fact]

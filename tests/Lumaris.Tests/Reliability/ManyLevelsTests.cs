@@ -1,7 +1,6 @@
 using Lumaris.Composition;
 using Lumaris.Engine;
 using Lumaris.Framework;
-using Lumaris.Match3;
 using Lumaris.Tests.Support;
 using Xunit;
 using Xunit.Abstractions;

@@ -1,4 +1,3 @@
-using Lumaris.Composition;
 using Lumaris.Engine;
 using Lumaris.Framework;
 using Lumaris.Game;

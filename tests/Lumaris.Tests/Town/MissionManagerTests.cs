@@ -216,7 +216,8 @@ public class MissionManagerTests : StoryTestBase
         Assert.False(PlayerStatus.wonMatch3Stage);
         Assert.True(Manager.WarningSignActive);
         Assert.Equal(new[] { 101 }, Manager.ActiveMissions.Select(s => s.id));
-        Assert.Equal(new[] { "ch00_d0_tutorial", "ch00_d0_tutorial", "ch00_d0_tutorial" }, DialogManager.Instance.Played);
+        // The introduction plays once, on the fresh start, before the tutorial.
+        Assert.Equal(new[] { "Intro", "ch00_d0_tutorial", "ch00_d0_tutorial", "ch00_d0_tutorial" }, DialogManager.Instance.Played);
     }
 
     [Fact]

@@ -17,7 +17,7 @@ namespace Window.Tests.Game;
 /// (shop, lives, pre-level, settings, privacy consent, booster purchase, notices, rating, the shop's feedback),
 /// the desktop store's purchase dialog, the loading screens into and out of the level, the level with its
 /// tutorial page, and every level popup (give up, out of moves, game over, suggestion, not enough booster,
-/// watch the video); last the start-up error card in each language. Every shot is named
+/// watch the video, the win); last the start-up error card in each language. Every shot is named
 /// SCREEN-LANGUAGE.png. Each shown text is checked to fit its box ("fit" lines, a "FAILED fit" line for one cut
 /// short) and each popup to open and close with an animation ("FAILED animation" otherwise).
 /// <para>To keep the pictures: <c>dotnet tests/Window.Tests/bin/Debug/net10.0/Window.Tests.dll --scenario
@@ -34,7 +34,7 @@ public static class GalleryScenario
         "map", "shop", "purchase-dialog", "shop-feedback", "lives", "settings", "privacy-consent", "not-enough-shells",
         "watch-video-notice", "not-connected", "rewarded-video", "pregame", "pregame-booster-purchase",
         "loading-level", "level", "tutorial", "give-up", "out-of-moves", "game-over", "suggestion",
-        "not-enough-booster", "watch-video", "loading-map", "startup-error",
+        "not-enough-booster", "watch-video", "win", "loading-map", "startup-error",
     };
 
     private const int Settle = 40;
@@ -51,7 +51,7 @@ public static class GalleryScenario
             .WaitUntil("the splash shows", () => Scenes.ActiveName == LumarisGameStartup.SPLASH_SCENE, settleFrames: 20)
             .Do("look at the splash", () => g.CheckTextsFit("splash"))
             .Shot("splash.png")
-            .WaitUntil("the start-up loading screen shows", () => Scenes.ActiveName != LumarisGameStartup.SPLASH_SCENE && Gallery.Loading(), settleFrames: 10)
+            .WaitUntil("the start-up loading screen shows", () => Scenes.ActiveName == LumarisGameStartup.LOADER_SCENE && Gallery.Loading(), settleFrames: 10)
             .Do("look at the start-up loading screen", () => g.CheckTextsFit("startup-loading"))
             .Shot("startup-loading.png")
             .WaitUntil("the home screen shows", HomeSteps.HomeReady, settleFrames: 30)
@@ -137,6 +137,12 @@ public static class GalleryScenario
             g.Popup("not-enough-booster", lang, Match3ScreenFlowController.NOT_ENOUGH_BOOSTER_POPUP_ID,
                 () => flow().ShowNotEnoughInGameBoosterPopup(BoosterInfo.InGameBoosters.POPSICLE, null));
             g.Popup("watch-video", lang, Match3ScreenFlowController.WATCH_WHOLE_VIDEO_POPUP_ID, () => flow().ShowWatchVideoPopup());
+            // The level-failed popup the booster notice went back to is closed first, so the win stands alone.
+            s.Do("close what the level popups left open (" + lang + ")", () => g.Close(Match3ScreenFlowController.GAMEOVER_POPUP_ID))
+                .WaitUntil("no popup over the level (" + lang + ")", () => !ScreenManager.instance.HasActiveScreen(), settleFrames: 10);
+            // The win popup is shot once its double-reward button has slid into place.
+            g.Popup("win", lang, Match3ScreenFlowController.POST_BONUS_POPUP_ID, () => flow().ShowPostBonusPopup(),
+                settled: () => g.Shown<PostBonusPopup>(Match3ScreenFlowController.POST_BONUS_POPUP_ID)?.DoubleRewardSequence is not { IsActive: true, IsComplete: false });
 
             s.Do("leave the level", () => flow().LoadMapScene())
                 .WaitUntil("the loading screen out of the level shows", Gallery.Loading, settleFrames: 15)
@@ -201,11 +207,11 @@ public static class GalleryScenario
         public Match3TutorialPopup Tutorial() => Shown<Match3TutorialPopup>(Match3ScreenFlowController.MATCH3_TUTORIAL_POPUP_ID);
 
         /// <summary>Opens a popup (or waits for one that opens by itself), looks at it, shoots it and closes it unless told not to.</summary>
-        public void Popup(string screen, string lang, string id, Action open, bool close = true)
+        public void Popup(string screen, string lang, string id, Action open, bool close = true, Func<bool> settled = null)
         {
             string where = screen + "-" + lang;
             if (open != null) s.Do("open " + where, open);
-            s.WaitUntil(where + " shows", () => Shown<QZScreenBase>(id) != null, settleFrames: Settle)
+            s.WaitUntil(where + " shows", () => Shown<QZScreenBase>(id) != null && (settled == null || settled()), settleFrames: Settle)
                 .Do("look at " + where, () =>
                 {
                     CheckTextsFit(where);

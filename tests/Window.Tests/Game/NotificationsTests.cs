@@ -24,11 +24,11 @@ public class NotificationsTests
             Assert.Contains("ok " + check, report);
         }
 
-        // The notification switch shows its check mark once blocked.
+        // The notification switch (the settings' third row) shows its check mark once blocked.
         var allowed = run.Shot("settings-allowed.png");
         var blocked = run.Shot("settings-blocked.png");
-        var (_, gBefore, _) = Rgb(allowed[435, 440]);
-        var (rAfter, gAfter, bAfter) = Rgb(blocked[435, 440]);
+        var (_, gBefore, _) = Rgb(allowed[435, 412]);
+        var (rAfter, gAfter, bAfter) = Rgb(blocked[435, 412]);
         Assert.True(gAfter > rAfter && gAfter > bAfter && Math.Abs(gAfter - gBefore) > 10, $"notification switch on: before g {gBefore}, after {rAfter},{gAfter},{bAfter}\n{report}");
         Assert.Equal(new[] { "--app-name=Lumaris", "--" }, File.ReadAllLines(run.PathOf(NotificationsScenario.ArgumentsFile)).Take(2));
     }

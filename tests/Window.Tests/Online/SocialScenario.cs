@@ -5,6 +5,7 @@ using Lumaris.Engine.UI;
 using Lumaris.Game;
 using Lumaris.LiveOps;
 using Lumaris.Presentation;
+using Lumaris.Town;
 using Window.Tests.Town;
 
 namespace Window.Tests.Online;
@@ -50,11 +51,14 @@ public static class SocialScenario
                 lives.AddRequestsSolvedListener((status, _) => solved.Add(status));
                 lives.AddFriendsAskedListener(ok => asked = ok);
                 FacebookManager.instance.AddLogInListener(r => s.Log("login " + r));
-            });
+            })
+            // The map greets with its own popups (the special event's start); the player closes them first.
+            .WaitUntil("the map's greeting popups are closed", CloseTopPopup, settleFrames: 30);
         if (step == "connect")
         {
             s.Do("show the connect reward", () => FacebookScreenFlow.instance.ShowFacebookConnectRewardPopup())
                 .WaitUntil("the connect reward shows", () => Shown<FacebookConnectRewardPopup>(FacebookScreenFlow.CONNECT_REWARD_POPUP_ID) != null, settleFrames: 30)
+                .Do("check the title is clear of the top bar", () => ReportRibbon(s, Shown<FacebookConnectRewardPopup>(FacebookScreenFlow.CONNECT_REWARD_POPUP_ID), "connect reward"))
                 .Shot("connect_reward_" + size + ".png")
                 .Do("no, thanks", () => Shown<FacebookConnectRewardPopup>(FacebookScreenFlow.CONNECT_REWARD_POPUP_ID).Cancel())
                 .WaitUntil("the connect reward closes", () => Shown<FacebookConnectRewardPopup>(FacebookScreenFlow.CONNECT_REWARD_POPUP_ID) == null, settleFrames: 10);
@@ -76,6 +80,14 @@ public static class SocialScenario
 
         switch (step)
         {
+            case "settings":
+                s.ForEach("each shipped language", () => Enumerable.Range(0, LocalizationSystem.AvailableLanguages.Length), (each, i) =>
+                {
+                    if (i > 0) each.Do("press the next language", () => MetaUi.Find<Button>(Settings(), "Body/Language/Next").Click()).Wait(5);
+                    each.Do("report the layout", () => ReportLayout(s, width, height))
+                        .Shot(() => "settings_" + LocalizationSystem.CurrentLanguage.code + "_" + size + ".png");
+                });
+                break;
             case "ask":
                 s.Do("close the settings", () => Settings().HidePopUp())
                     .WaitUntil("the settings close", () => Settings() == null, settleFrames: 10)
@@ -111,7 +123,11 @@ public static class SocialScenario
                         + ", friends " + FacebookManager.instance.GetAllFriends().Count)
                     .WaitUntil("the inbox shows a request", () => Requests().Count > 0, settleFrames: 30)
                     .Shot((step == "send" ? "inbox_" : "inbox_gift_") + size + ".png")
-                    .Do("report the request", () => s.Value("request", Requests()[0].titleText.Value))
+                    .Do("report the request", () =>
+                    {
+                        s.Value("request", Requests()[0].titleText.Value);
+                        s.Value("request_from", Requests()[0].descriptionText.Value);
+                    })
                     .Do("press the request's button", () => Requests()[0].rowButton.Click())
                     .WaitUntil("solved", () => solved.Count > 0, settleFrames: 30)
                     .Do("report", () =>
@@ -136,6 +152,7 @@ public static class SocialScenario
                 s.Do("report coins before", () => s.Value("coins_before", PlayerStatus.GetCurrentSC()))
                     .Do("press Load from cloud", () => MetaUi.Find<Button>(Settings(), "Body/Cloud/LoadButton").Click())
                     .WaitUntil("the cloud conflict popup", () => Conflict() != null, settleFrames: 30)
+                    .Do("check the title is clear of the top bar", () => ReportRibbon(s, Conflict(), "cloud conflict"))
                     .Shot("cloud_conflict_" + size + ".png")
                     .Do("choose the online save", () => Conflict().SelectRemote()).Wait(20)
                     .Shot("cloud_confirm_" + size + ".png")
@@ -147,6 +164,67 @@ public static class SocialScenario
         }
 
         return s.Run(host, "SocialBoot", buildIndex: 50);
+    }
+
+    /// <summary>The rows of the settings popup, top to bottom; none may cross another or leave the window.</summary>
+    private static readonly string[] SettingsRows =
+        { "Music", "Sound", "Notifications", "Language", "FacebookButton", "FacebookName", "Cloud", "TermsButton", "PrivacyButton" };
+
+    /// <summary>
+    /// Reports, in the current language: "outside" for a part of the settings off the window, "overlap A B" for
+    /// two rows that cross, "overflow PATH" for a text that does not fit its box, and the empty band between the
+    /// title ribbon and the first row as a share of the popup's height.
+    /// </summary>
+    private static void ReportLayout(Scenario s, int width, int height)
+    {
+        SettingsPopup settings = Settings();
+        string code = LocalizationSystem.CurrentLanguage.code;
+        Rect Screen(string path) => settings.Transform.Find(path).SceneObject.GetComponent<RectTransform>().ScreenRect;
+        bool Inside(Rect r) => r.X >= -1f && r.Y >= -1f && r.X + r.Width <= width + 1f && r.Y + r.Height <= height + 1f;
+        foreach (string part in new[] { "Body", "Body/TitleRibbon", "Body/CloseButton" })
+        {
+            if (settings.Transform.Find(part) != null && !Inside(Screen(part))) s.Log("outside " + code + " " + part + " " + Screen(part));
+        }
+
+        ReportRibbon(s, settings, "settings " + code);
+        var rows = SettingsRows.Where(r => settings.Transform.Find("Body/" + r)?.SceneObject.ActiveInHierarchy == true).ToList();
+        for (int a = 0; a < rows.Count; a++)
+            for (int b = a + 1; b < rows.Count; b++)
+                if (Screen("Body/" + rows[a]).Intersect(Screen("Body/" + rows[b])) is { Width: > 1f, Height: > 1f }) s.Log("overlap " + code + " " + rows[a] + " " + rows[b]);
+
+        var texts = new List<Text>();
+        foreach (Text text in settings.SceneObject.GetComponentsInChildren<Text>())
+        {
+            if (text.SceneObject.ActiveInHierarchy && !string.IsNullOrEmpty(text.Value) && text.IsOverflowing) s.Log("overflow " + code + " " + text.SceneObject.Name + " '" + text.Value + "'");
+        }
+
+        Rect body = Screen("Body"), ribbon = Screen("Body/TitleRibbon"), first = Screen("Body/Music");
+        // Screen rectangles grow upwards: the band runs from the first row's top to the ribbon's bottom.
+        float band = Math.Max(0f, ribbon.Y - (first.Y + first.Height));
+        s.Value("name_" + code, settings.facebookNameLocalizationLocalizable.Value);
+        s.Value("title_band_" + code, (band / body.Height).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Reports "covered WHAT" when the popup's title ribbon reaches into the top bar (the lives box's bottom).</summary>
+    private static void ReportRibbon(Scenario s, QZScreenBase popup, string what)
+    {
+        Transform ribbon = popup.Transform.Find("Body/TitleRibbon");
+        Transform lives = CityBuildingHUDController.instance?.TopBar?.Transform.Find("Lives");
+        if (ribbon == null || lives == null) return;
+        Rect r = ribbon.SceneObject.GetComponent<RectTransform>().ScreenRect;
+        Rect bar = lives.SceneObject.GetComponent<RectTransform>().ScreenRect;
+        // Screen rectangles grow upwards.
+        if (r.Y + r.Height > bar.Y) s.Log("covered " + what + " ribbon " + r + " top bar " + bar);
+    }
+
+    /// <summary>Closes the popup on top, as its close button would; true once none is shown.</summary>
+    private static bool CloseTopPopup()
+    {
+        if (!ScreenManager.Exists) return true;
+        ScreenConfig top = ScreenManager.instance.GetActiveScreen();
+        if (top == null) return true;
+        (ScreenManager.instance.GetShownPopup(top.id) as PopupBase)?.HidePopUp();
+        return false;
     }
 
     private static List<T> All<T>() where T : class

@@ -60,15 +60,41 @@ public sealed class SocialTests : IDisposable
         Assert.Contains("ok connected", run.ReportText);
         Assert.Contains("Mara Quill", Value(run, "name"));
         Assert.Contains("ok the cloud row shown", run.ReportText);
+        Assert.DoesNotContain(run.Report, l => l.StartsWith("covered ", StringComparison.Ordinal));
         var before = run.Shot($"settings_off_{width}x{height}.png");
         var after = run.Shot($"settings_{width}x{height}.png");
         Assert.Equal((width, height), (after.Width, after.Height));
         Assert.True(Differ(before, after) > 500, "the settings look the same before and after connecting");
     }
 
-    // Open fault: on the second profile, connected from the settings, the inbox button stays disabled and no
-    // request loads (the social requests cache stays empty though the server holds the request).
-    [DisplayFact(Skip = "the inbox of a profile connected from the settings loads no request yet")]
+    [DisplayFact]
+    public void TheSettingsFitTheWindowWithoutABandUnderTheTitleInEveryLanguage()
+    {
+        foreach ((int width, int height) in new[] { (540, 960), (1000, 700), (900, 500) })
+        {
+            using var run = Play("settings", "mara-" + width, "100001", width: width, height: height);
+            Assert.DoesNotContain(run.Report, l => l.StartsWith("outside ", StringComparison.Ordinal) || l.StartsWith("covered ", StringComparison.Ordinal)
+                || l.StartsWith("overlap ", StringComparison.Ordinal) || l.StartsWith("overflow ", StringComparison.Ordinal));
+            var bands = run.Report.Where(l => l.StartsWith("value title_band_", StringComparison.Ordinal)).ToList();
+            Assert.True(bands.Count >= 4, $"the settings were not seen in every language\n{run.ReportText}");
+            foreach (string band in bands)
+            {
+                string[] parts = band.Split(' ');
+                string code = parts[1]["title_band_".Length..];
+                Assert.True(double.Parse(parts[2], System.Globalization.CultureInfo.InvariantCulture) < 0.04, $"an empty band under the title in {code} at {width}x{height}");
+                Assert.Contains("Mara Quill", Value(run, "name_" + code));
+                var shot = run.Shot($"settings_{code}_{width}x{height}.png");
+                Assert.Equal((width, height), (shot.Width, shot.Height));
+            }
+
+            // The logged-in line is translated with the rest.
+            Assert.Equal(bands.Count, bands.Select(b => Value(run, "name_" + b.Split(' ')[1]["title_band_".Length..])).Distinct().Count());
+        }
+    }
+
+    // The second profile connects from the settings on the open map: its inbox button must count the request
+    // without a restart.
+    [DisplayFact]
     public void AProfileAsksAFriendForALifeTheFriendSendsItAndTheFirstClaimsIt()
     {
         using (var ask = Play("ask", "mara", "100001", "Tobin Reyes"))
@@ -79,7 +105,7 @@ public sealed class SocialTests : IDisposable
         Assert.Single(server.World.RequestsTo("100002"));
         using (var send = Play("send", "tobin", "100002", width: 1000, height: 700))
         {
-            Assert.Contains("Mara Quill", Value(send, "request"));
+            Assert.Contains("Mara Quill", Value(send, "request_from"));
             Assert.Equal("REQUEST_SUCCEEDED", Value(send, "solved"));
         }
 
@@ -87,7 +113,7 @@ public sealed class SocialTests : IDisposable
         Assert.Single(server.World.RequestsTo("100001"));
         using (var claim = Play("claim", "mara", "100001"))
         {
-            Assert.Contains("Tobin Reyes", Value(claim, "request"));
+            Assert.Contains("Tobin Reyes", Value(claim, "request_from"));
             Assert.Equal("REQUEST_SUCCEEDED", Value(claim, "solved"));
             Assert.Equal("3", Value(claim, "lives_before"));
             Assert.Equal("4", Value(claim, "lives_after"));
@@ -104,9 +130,14 @@ public sealed class SocialTests : IDisposable
             Assert.Contains("ok the cloud notice", save.ReportText);
         }
 
-        using var load = Play("cloud-load", "second-device", "100003", width: 1000, height: 700);
-        Assert.NotEqual(SocialScenario.CloudCoins.ToString(System.Globalization.CultureInfo.InvariantCulture), Value(load, "coins_before"));
-        Assert.Equal(SocialScenario.CloudCoins.ToString(System.Globalization.CultureInfo.InvariantCulture), Value(load, "coins_after"));
+        // A landscape device and a portrait one: each sees the choice of saves and ends with the cloud's coins.
+        foreach ((string device, int width, int height) in new[] { ("second-device", 1000, 700), ("third-device", 540, 960) })
+        {
+            using var load = Play("cloud-load", device, "100003", width: width, height: height);
+            Assert.NotEqual(SocialScenario.CloudCoins.ToString(System.Globalization.CultureInfo.InvariantCulture), Value(load, "coins_before"));
+            Assert.Equal(SocialScenario.CloudCoins.ToString(System.Globalization.CultureInfo.InvariantCulture), Value(load, "coins_after"));
+            Assert.DoesNotContain(load.Report, l => l.StartsWith("covered ", StringComparison.Ordinal));
+        }
     }
 
     private static int Differ(PngImage a, PngImage b)

@@ -29,9 +29,9 @@ public class HomeTests
             Assert.Contains("ok " + check, text);
         }
 
-        // Portrait: the golden logo near the top, the green Play button near the bottom, the sea below the island.
+        // Portrait: the golden letters of the game's name near the top, the green Play button near the bottom.
         var home = run.Shot("home.png");
-        AssertNear(home, 270, 960 - (int)(0.83 * 960) - 40, 247, 200, 92, "logo banner");
+        AssertNear(home, 270, 960 - (int)(0.83 * 960) + 17, 247, 200, 92, "logo letters");
         AssertNear(home, 200, 960 - (int)(0.18 * 960), 70, 160, 90, "play button", 60);
     }
 

@@ -8,8 +8,8 @@ using CanvasLayer = Lumaris.Engine.UI.CanvasLayer;
 namespace Lumaris.Game;
 
 /// <summary>
-/// Builds the start-up pictures in code from the art under "Art/Startup" (drawn by tools/startup-art): the splash
-/// picture, the start-up progress bar and the loading screen.
+/// Builds the start-up pictures in code from the art under "Art/Startup" (drawn by tools/uiart): the splash
+/// picture with the game's name, the start-up progress bar and the loading screen.
 /// </summary>
 public static class StartupArt
 {
@@ -18,6 +18,8 @@ public static class StartupArt
     public const string LEVEL_BACKGROUND_SPRITE = "Art/Startup/LevelBackground";
     public const string BAR_BACK_SPRITE = "Art/Startup/ProgressBarBack";
     public const string BAR_FILL_SPRITE = "Art/Startup/ProgressBarFill";
+    /// <summary>The game's name, drawn over the splash and the start-up loading screen.</summary>
+    public const string LOGO_SPRITE = "Art/UI/logo";
     public const string LOADING_TEMPLATE = "LoadingScreens/LumarisLoadingScreen";
     public const string SPLASH_LOADING_TEMPLATE = "LoadingScreens/SplashLoadingScreen";
     public const int LOADING_SORTING_ORDER = 900;
@@ -25,8 +27,11 @@ public static class StartupArt
 
     private static readonly Vector2 Reference = new(1080, 1920);
 
-    /// <summary>A full-screen picture on its own canvas.</summary>
-    public static SceneObject BuildPicture(string name, string sprite, CanvasLayer layer, int sortingOrder, SceneObject parent = null)
+    /// <summary>
+    /// A full-screen picture on its own canvas; with a logo height, the game's name over it at that height (0..1 up
+    /// the screen), kept to its own proportions whatever the window's shape.
+    /// </summary>
+    public static SceneObject BuildPicture(string name, string sprite, CanvasLayer layer, int sortingOrder, SceneObject parent = null, float logoHeight = -1f)
     {
         var root = new SceneObject(name);
         if (parent != null)
@@ -47,11 +52,27 @@ public static class StartupArt
         image.Sprite = Sprites.Get(sprite) ?? Sprites.White;
         image.Color = image.Sprite == Sprites.White ? new Color(0.1f, 0.35f, 0.55f, 1f) : Color.White;
         image.RaycastTarget = true;
+        Sprite logo = Sprites.Get(LOGO_SPRITE);
+        if (logoHeight >= 0f && logo != null)
+        {
+            var title = new SceneObject("Logo");
+            title.Transform.SetParent(root.Transform, false);
+            title.AddComponent<RectTransform>().Place(new Vector2(0.5f, logoHeight), Vector2.Zero, new Vector2(960, 400));
+            Image logoImage = title.AddComponent<Image>();
+            logoImage.Sprite = logo;
+            logoImage.PreserveAspect = true;
+            logoImage.RaycastTarget = false;
+        }
+
         return root;
     }
 
+    /// <summary>Where the game's name stands on the splash and on the start-up loading screen.</summary>
+    public const float SPLASH_LOGO_HEIGHT = 0.7f;
+    public const float LOADING_LOGO_HEIGHT = 0.72f;
+
     /// <summary>The splash scene's picture.</summary>
-    public static SceneObject BuildSplash() => BuildPicture("Splash", SPLASH_SPRITE, CanvasLayer.Default, 0);
+    public static SceneObject BuildSplash() => BuildPicture("Splash", SPLASH_SPRITE, CanvasLayer.Default, 0, logoHeight: SPLASH_LOGO_HEIGHT);
 
     /// <summary>The loading screen template: the picture above everything but the start-up bar.</summary>
     public static Template RegisterLoadingScreen()
@@ -63,7 +84,7 @@ public static class StartupArt
 
         return Templates.Register(LOADING_TEMPLATE, root =>
         {
-            SceneObject picture = BuildPicture("LoadingPicture", LOADING_SPRITE, CanvasLayer.Overlay, LOADING_SORTING_ORDER, root);
+            SceneObject picture = BuildPicture("LoadingPicture", LOADING_SPRITE, CanvasLayer.Overlay, LOADING_SORTING_ORDER, root, LOADING_LOGO_HEIGHT);
             root.AddComponent<LoadingScreen>();
             picture.SetActive(true);
         });
@@ -82,7 +103,7 @@ public static class StartupArt
 
         return Templates.Register(SPLASH_LOADING_TEMPLATE, root =>
         {
-            BuildPicture("SplashPicture", SPLASH_SPRITE, CanvasLayer.Overlay, LOADING_SORTING_ORDER, root);
+            BuildPicture("SplashPicture", SPLASH_SPRITE, CanvasLayer.Overlay, LOADING_SORTING_ORDER, root, SPLASH_LOGO_HEIGHT);
             root.AddComponent<LoadingScreen>();
         });
     }
@@ -147,10 +168,13 @@ public static class StartupArt
         fillRect.Stretch();
         Image fillImage = fill.AddComponent<Image>();
         fillImage.Sprite = Sprites.Get(BAR_FILL_SPRITE) ?? Sprites.White;
+        fillImage.Type = fillImage.Sprite == Sprites.White ? ImageType.Simple : ImageType.Sliced;
         fillImage.RaycastTarget = false;
 
-        Text percentage = AddText(bar, "Percentage", new Vector2(0.5f, 0.5f), new Vector2(0, 0), 40);
-        Text label = AddText(bar, "Status", new Vector2(0.5f, 1f), new Vector2(0, 50), 36);
+        Text percentage = AddText(bar, "Percentage", new Vector2(0.5f, 0.5f), new Vector2(0, 0), 44);
+        Text label = AddText(bar, "Status", new Vector2(0.5f, 1f), new Vector2(0, 56), 40);
+        UiStyle.StyleDisplayText(percentage, true);
+        UiStyle.StyleDisplayText(label, true);
 
         Slider slider = bar.AddComponent<Slider>();
         slider.FillRect = fillRect;

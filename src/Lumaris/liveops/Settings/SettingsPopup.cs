@@ -126,7 +126,12 @@ public class SettingsPopup : PopupBase
         base.OnDestroyed();
     }
 
-    private void OnLanguageSelected(string code) => LocalizeTexts();
+    private void OnLanguageSelected(string code)
+    {
+        LocalizeTexts();
+        // The logged-in name line is a translated text too.
+        UpdateFacebookButton();
+    }
 
     /// <summary>Every text of the popup in the current language.</summary>
     public void LocalizeTexts()
@@ -205,6 +210,7 @@ public class SettingsPopup : PopupBase
         QZBackKeyManager.EnableHandleBackKey(flag);
         if (flag) QZTouchLocker.UnlockScreen();
         else QZTouchLocker.LockScreen(MetaScreens.WaitingScreenTemplate());
+        SocialPopupStates.RefreshLooks(this);
     }
 
     private void OnLoginFinished(FacebookLogInOutResult result) => OnSocialFinished(result, LOGIN_FAILED);
@@ -232,6 +238,9 @@ public class SettingsPopup : PopupBase
         FacebookButtonKey = loggedIn ? FACEBOOK_CONNECTED_LOCALEKEY : FACEBOOK_DISCONNECTED_LOCALEKEY;
         if (facebookButtonImage != null) facebookButtonImage.Color = loggedIn ? facebookButtonRed : facebookButtonBlue;
         if (facebookButton != null) facebookButton.NormalColor = loggedIn ? facebookButtonRed : facebookButtonBlue;
+        // With the interface art the picture is the button face of that colour, drawn untinted (a tint over the
+        // blue face would darken it).
+        if (facebookButton != null) UiStyle.StyleButton(facebookButton, facebookButtonImage, loggedIn ? UiButtonKind.Red : UiButtonKind.Blue);
         if (loggedIn && facebookNameLocalizationLocalizable != null)
         {
             facebookNameLocalizationLocalizable.Value = LocalizationSystem.Get("settings_facebook_name", "{[name]}").Replace("{[name]}", manager.LoggedUserName);

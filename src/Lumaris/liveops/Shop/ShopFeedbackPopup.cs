@@ -28,8 +28,10 @@ public class ShopFeedbackPopup : PopupBase
         if (message != null) message.Value = succeeded ? LocalizationSystem.Get(SUCCESS_KEY, "Thank you for your purchase!") : LocalizationSystem.Get(FAILURE_KEY, "The purchase did not go through.");
         if (picture != null)
         {
-            picture.Sprite = sprite;
-            picture.SceneObject.SetActive(succeeded && sprite != null);
+            // The pack's picture on success; otherwise the coin, greyed: the purchase did not give it.
+            picture.Sprite = succeeded && sprite != null ? sprite : UiStyle.Get(UiStyle.IconCoin);
+            picture.Grey = succeeded ? 0f : 1f;
+            picture.SceneObject.SetActive(picture.Sprite != null);
         }
     }
 }

@@ -305,12 +305,17 @@ public static class MetaScreens
 
     private static void BuildShopFeedback(SceneObject root)
     {
-        const float h = 700f;
+        // The pack's picture (a greyed coin when the purchase failed) under the ribbon, the message, then OK.
+        const float h = 760f;
         Popup<ShopFeedbackPopup>(root, h, out SceneObject body, true);
         Title(body, h, "shop_feedback_title", "Shop");
-        SceneObject picture = MetaUi.Centered(body, "Picture", 200f, 200f, 0f, 60f);
-        MetaUi.Panel(picture, Color.White).RaycastTarget = false;
-        MetaUi.Label(body, "Message", "", 44f, MetaUi.Ink, W - 120f, 120f, 0f, -120f);
+        SceneObject picture = MetaUi.Centered(body, "Picture", 240f, 240f, 0f, 110f);
+        Image image = MetaUi.Panel(picture, Color.White, UiStyle.Get(UiStyle.IconCoin));
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        MetaUi.Label(body, "Message", "", 44f, MetaUi.Ink, W - 140f, 130f, 0f, -80f);
+        Button ok = MetaUi.Button(body, "OkButton", T("general_ok", "OK"), MetaUi.Green, 320f, 110f, 0f, -h / 2f + 100f);
+        ok.SceneObject.AddComponent<PopupCloseButton>();
         MetaUi.CloseButton(body, W, h);
     }
 
@@ -318,52 +323,67 @@ public static class MetaScreens
 
     private static void BuildSettings(SceneObject root)
     {
-        const float h = 1300f;
-        Popup<SettingsPopup>(root, h, out SceneObject body);
+        // The rows follow each other from under the title ribbon down to the page buttons, without a gap.
+        const float h = 1100f;
+        MetaUi.KeepRibbonOnScreen(Popup<SettingsPopup>(root, h, out SceneObject body));
         MetaUi.RibbonTitle(body, "Title", "", W, h);
-        SwitchRow(body, "Music", 360f);
-        SwitchRow(body, "Sound", 220f);
-        SwitchRow(body, "Notifications", 80f);
-        SceneObject language = MetaUi.Centered(body, "Language", W - 100f, 120f, 0f, -70f);
+        SwitchRow(body, "Music", 385f);
+        SwitchRow(body, "Sound", 260f);
+        SwitchRow(body, "Notifications", 135f);
+        SceneObject language = MetaUi.Centered(body, "Language", W - 100f, 120f, 0f, 10f);
         MetaUi.Button(language, "Previous", "<", MetaUi.Blue, 110f, 110f, -(W - 100f) / 2f + 70f, 0f);
-        MetaUi.Label(language, "Name", "", 48f, MetaUi.Ink, W - 400f, 100f);
+        Text languageName = MetaUi.Label(language, "Name", "", 48f, MetaUi.Ink, W - 400f, 100f);
+        languageName.BestFit = true;
+        languageName.MinFontSize = 30f;
+        languageName.Wrap = false;
         MetaUi.Button(language, "Next", ">", MetaUi.Blue, 110f, 110f, (W - 100f) / 2f - 70f, 0f);
-        MetaUi.Button(body, "FacebookButton", "", SettingsPopup.facebookButtonBlue, 520f, 120f, 0f, -230f);
-        SceneObject name = MetaUi.Centered(body, "FacebookName", W - 100f, 70f, 0f, -330f);
-        MetaUi.Label(name, "Text", "", 36f, MetaUi.Ink, W - 120f, 64f);
-        SceneObject cloud = MetaUi.Centered(body, "Cloud", W - 100f, 100f, 0f, -430f);
-        MetaUi.Button(cloud, "SaveButton", "", MetaUi.Blue, 380f, 90f, -200f, 0f);
-        MetaUi.Button(cloud, "LoadButton", "", MetaUi.Blue, 380f, 90f, 200f, 0f);
-        MetaUi.Button(body, "TermsButton", "", MetaUi.Grey, 360f, 90f, -200f, -h / 2f + 90f);
-        MetaUi.Button(body, "PrivacyButton", "", MetaUi.Grey, 360f, 90f, 200f, -h / 2f + 90f);
+        MetaUi.Button(body, "FacebookButton", "", SettingsPopup.facebookButtonBlue, 560f, 120f, 0f, -115f);
+        SceneObject name = MetaUi.Centered(body, "FacebookName", W - 100f, 70f, 0f, -212f);
+        Text nameText = MetaUi.Label(name, "Text", "", 36f, MetaUi.Ink, W - 120f, 64f);
+        nameText.BestFit = true;
+        nameText.MinFontSize = 24f;
+        nameText.Wrap = false;
+        SceneObject cloud = MetaUi.Centered(body, "Cloud", W - 100f, 100f, 0f, -305f);
+        MetaUi.Button(cloud, "SaveButton", "", MetaUi.Blue, 400f, 96f, -205f, 0f);
+        MetaUi.Button(cloud, "LoadButton", "", MetaUi.Blue, 400f, 96f, 205f, 0f);
+        MetaUi.Button(body, "TermsButton", "", MetaUi.Grey, 400f, 90f, -205f, -h / 2f + 85f);
+        MetaUi.Button(body, "PrivacyButton", "", MetaUi.Grey, 400f, 90f, 205f, -h / 2f + 85f);
         MetaUi.CloseButton(body, W, h);
     }
 
     private static void BuildCloudSaveConflict(SceneObject root)
     {
-        const float h = 1000f;
-        Popup<CloudSaveConflictPopup>(root, h, out SceneObject body);
+        // The question, then the two saves side by side, from under the ribbon to the bottom edge.
+        const float h = 700f;
+        MetaUi.KeepRibbonOnScreen(Popup<CloudSaveConflictPopup>(root, h, out SceneObject body));
         MetaUi.RibbonTitle(body, "Title", T("cloud_conflict_title", "Choose a save"), W, h);
-        SceneObject conflict = MetaUi.Centered(body, "Conflict", W - 80f, h - 200f, 0f, -40f);
+        SceneObject conflict = MetaUi.Centered(body, "Conflict", W - 80f, h - 100f, 0f, 0f);
         conflict.AddComponent<DefaultCloudSaveResolveConflictPopup>();
-        MetaUi.Label(conflict, "Description", T("cloud_conflict_desc", "This device and the cloud hold different games. Which one do you keep?"), 42f, MetaUi.Ink, W - 140f, 200f, 0f, 270f);
+        Text question = MetaUi.Label(conflict, "Description", T("cloud_conflict_desc", "This device and the cloud hold different games. Which one do you keep?"), 42f, MetaUi.Ink, W - 140f, 140f, 0f, 185f);
+        question.BestFit = true;
+        question.MinFontSize = 28f;
         SaveChoice(conflict, "Local", -205f, T("cloud_conflict_current", "Current"));
         SaveChoice(conflict, "Remote", 205f, T("cloud_conflict_online", "Online"));
-        SceneObject confirm = MetaUi.Centered(body, "Confirm", W - 80f, h - 200f, 0f, -40f);
+        SceneObject confirm = MetaUi.Centered(body, "Confirm", W - 80f, h - 100f, 0f, 0f);
         confirm.AddComponent<DefaultCloudSaveConfirmConflictPopup>();
-        MetaUi.Label(confirm, "Description", "", 44f, MetaUi.Ink, W - 140f, 300f, 0f, 150f);
-        MetaUi.Button(confirm, "ConfirmButton", T("cloud_confirm_bt", "Confirm"), MetaUi.Green, 380f, 120f, 200f, -250f);
-        MetaUi.Button(confirm, "BackButton", T("cloud_back_bt", "Back"), MetaUi.Grey, 380f, 120f, -200f, -250f);
+        Text confirmText = MetaUi.Label(confirm, "Description", "", 44f, MetaUi.Ink, W - 140f, 260f, 0f, 110f);
+        confirmText.BestFit = true;
+        confirmText.MinFontSize = 28f;
+        MetaUi.Button(confirm, "ConfirmButton", T("cloud_confirm_bt", "Confirm"), MetaUi.Green, 380f, 120f, 200f, -h / 2f + 130f);
+        MetaUi.Button(confirm, "BackButton", T("cloud_back_bt", "Back"), MetaUi.Grey, 380f, 120f, -200f, -h / 2f + 130f);
         MetaUi.CloseButton(body, W, h);
     }
 
     private static void SaveChoice(SceneObject parent, string name, float x, string label)
     {
-        SceneObject column = MetaUi.Centered(parent, name, 390f, 440f, x, -60f);
+        SceneObject column = MetaUi.Centered(parent, name, 390f, 400f, x, -95f);
         MetaUi.Panel(column, new Color(1f, 1f, 1f, 0.55f));
-        MetaUi.Label(column, "Name", label, 46f, MetaUi.Blue, 360f, 80f, 0f, 150f);
+        Text title = MetaUi.Label(column, "Name", label, 46f, MetaUi.Blue, 360f, 80f, 0f, 140f);
+        title.BestFit = true;
+        title.MinFontSize = 30f;
+        title.Wrap = false;
         MetaUi.Label(column, "Info", "", 34f, MetaUi.Ink, 360f, 120f, 0f, 30f);
-        MetaUi.Button(column, "Button", T("cloud_choose_bt", "Keep this"), MetaUi.Green, 320f, 110f, 0f, -140f);
+        MetaUi.Button(column, "Button", T("cloud_choose_bt", "Keep this"), MetaUi.Green, 320f, 110f, 0f, -130f);
     }
 
     private static void SwitchRow(SceneObject body, string name, float y)
@@ -371,6 +391,9 @@ public static class MetaScreens
         SceneObject row = MetaUi.Centered(body, name, W - 100f, 120f, 0f, y);
         Text label = MetaUi.Label(row, "Label", "", 48f, MetaUi.Ink, W - 320f, 100f, -100f, 0f);
         label.Alignment = TextAnchor.MiddleLeft;
+        label.BestFit = true;
+        label.MinFontSize = 30f;
+        label.Wrap = false;
         MetaUi.Toggle(row, "Toggle", 100f, (W - 100f) / 2f - 80f, 0f);
     }
 

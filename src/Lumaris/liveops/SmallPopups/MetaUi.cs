@@ -141,6 +141,18 @@ internal static class MetaUi
         popup.animTime = 0.25f;
     }
 
+    /// <summary>How far the title ribbon stands above the body, and a little air above it.</summary>
+    public const float RibbonFitMargin = 80f;
+
+    /// <summary>
+    /// A popup fitted to a small window keeps its title ribbon, which stands above the body, clear of the top bar
+    /// and the window's edge.
+    /// </summary>
+    public static void KeepRibbonOnScreen(PopupBase popup)
+    {
+        if (popup != null) popup.screenFitMargin = Math.Max(popup.screenFitMargin, RibbonFitMargin);
+    }
+
     /// <summary>A round close button on the body's top right corner that hides the popup.</summary>
     public static Button CloseButton(SceneObject body, float width, float height)
     {

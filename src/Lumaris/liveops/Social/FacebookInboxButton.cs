@@ -16,6 +16,7 @@ public class FacebookInboxButton : Behaviour
     public Text counterText;
 
     private FacebookLivesController controller;
+    private int loadsAsked;
 
     public bool Interactable => SocialPopupStates.ButtonInteractable(button);
 
@@ -24,8 +25,11 @@ public class FacebookInboxButton : Behaviour
     public string CounterValue => counterText?.Value ?? string.Empty;
 
     /// <summary>Makes the button from its template under the parent (a map HUD slot).</summary>
-    public static FacebookInboxButton Create(Transform parent) =>
-        QZInstanceManager.Instance.InstantiateAs<FacebookInboxButton>(Templates.Get(SocialScreens.INBOX_BUTTON_TEMPLATE), parent);
+    public static FacebookInboxButton Create(Transform parent)
+    {
+        MetaScreens.Ensure();
+        return QZInstanceManager.Instance.InstantiateAs<FacebookInboxButton>(Templates.Get(SocialScreens.INBOX_BUTTON_TEMPLATE), parent);
+    }
 
     protected override void OnCreated()
     {
@@ -40,7 +44,7 @@ public class FacebookInboxButton : Behaviour
         controller.AddRequestsLoadedListener(OnRequestsLoaded);
         if (manager.IsLoggedIn())
         {
-            controller.LoadLivesRequests();
+            LoadRequests();
         }
         else
         {
@@ -76,7 +80,7 @@ public class FacebookInboxButton : Behaviour
         if (!result.success || !Alive(this)) return;
         counterHolder?.SetActive(false);
         SocialPopupStates.SetButtonInteractable(button, true);
-        controller.LoadLivesRequests();
+        LoadRequests();
     }
 
     private void OnLogout(FacebookLogInOutResult result)
@@ -89,7 +93,27 @@ public class FacebookInboxButton : Behaviour
     /// <summary>Loads the requests again when logged in (the counter follows).</summary>
     public void CheckRequests()
     {
-        if (FacebookManager.instance.IsLoggedIn()) controller.LoadLivesRequests();
+        if (FacebookManager.instance.IsLoggedIn()) LoadRequests();
+    }
+
+    /// <summary>
+    /// Loads the requests; while the connectivity is not known yet (right after a login from the settings, the
+    /// first probe has not answered) the load waits for the probe's answer, so the counter is not left empty by a
+    /// network the game has not yet looked at. Offline, the load still runs and reports none.
+    /// </summary>
+    private void LoadRequests()
+    {
+        if (FacebookManager.instance.IsSocialAvailable())
+        {
+            controller.LoadLivesRequests();
+            return;
+        }
+
+        int asked = ++loadsAsked;
+        Connectivity.Current.Check(_ =>
+        {
+            if (asked == loadsAsked && Alive(this) && FacebookManager.Exists && FacebookManager.instance.IsLoggedIn()) controller.LoadLivesRequests();
+        });
     }
 
     protected override void OnDestroyed()

@@ -22,6 +22,16 @@ internal static class SocialPopupStates
         QZBackKeyManager.EnableHandleBackKey(interactable);
         if (interactable) QZTouchLocker.UnlockScreen();
         else QZTouchLocker.LockScreen(MetaScreens.WaitingScreenTemplate());
+        RefreshLooks(popup);
+    }
+
+    /// <summary>
+    /// Draws every button and toggle under the popup as pressable or not by its current state: a row made while
+    /// the popup waited would otherwise keep the greyed face after the wait.
+    /// </summary>
+    public static void RefreshLooks(PopupBase popup)
+    {
+        foreach (Selectable selectable in popup.SceneObject.GetComponentsInChildren<Selectable>()) selectable.RefreshLook();
     }
 
     public static void SetButtonInteractable(Button button, bool interactable)

@@ -51,7 +51,9 @@ public static class SocialScreens
     private static SceneObject Frame<TPopup>(SceneObject root, float height, string titleKey, string title, bool closeOnModal = false) where TPopup : PopupBase, new()
     {
         SceneObject body = MetaUi.PopupFrame(root, W, height);
-        MetaUi.ConfigurePopup(root.AddComponent<TPopup>(), closeOnModal);
+        var popup = root.AddComponent<TPopup>();
+        MetaUi.ConfigurePopup(popup, closeOnModal);
+        MetaUi.KeepRibbonOnScreen(popup);
         MetaUi.RibbonTitle(body, "Title", T(titleKey, title), W, height);
         return body;
     }
@@ -147,17 +149,22 @@ public static class SocialScreens
 
     private static void BuildConnectReward(SceneObject root)
     {
-        const float h = 900f;
+        // Message, reward and the two buttons follow each other from under the ribbon.
+        const float h = 760f;
         SceneObject body = Frame<FacebookConnectRewardPopup>(root, h, "facebook_connect_reward_title", "Connect and win");
-        Text message = MetaUi.Label(body, "Message", "", 44f, MetaUi.Ink, W - 140f, 200f, 0f, 170f);
+        Text message = MetaUi.Label(body, "Message", "", 44f, MetaUi.Ink, W - 140f, 170f, 0f, 195f);
+        message.BestFit = true;
+        message.MinFontSize = 30f;
         int coins = Game.LumarisEconomyRemoteConfig.GetFacebookConnectRewardRemoteConfig()?.scReward ?? 0;
         message.Value = T("facebook_connect_reward_desc", "Connect with your friends and get {[coins]} coins!")
             .Replace("{[coins]}", coins.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
-        SceneObject reward = MetaUi.Centered(body, "RewardIcon", 120f, 120f, -120f, -20f);
-        MetaUi.Panel(reward, Color.White, MetaUi.Art("icon_coin")).RaycastTarget = false;
-        MetaUi.Label(body, "Reward", "", 72f, MetaUi.Gold, 260f, 120f, 60f, -20f);
-        MetaUi.Button(body, "ConfirmButton", T("settings_facebook_disconnected_bt", "Connect with friends"), SettingsPopup.facebookButtonBlue, 520f, 120f, 0f, -h / 2f + 230f);
-        MetaUi.Button(body, "CancelButton", T("general_no_thanks", "No, thanks"), MetaUi.Grey, 360f, 90f, 0f, -h / 2f + 95f);
+        SceneObject reward = MetaUi.Centered(body, "RewardIcon", 120f, 120f, -120f, 30f);
+        MetaUi.Panel(reward, Color.White, UiStyle.Get(UiStyle.IconCoin) ?? MetaUi.Art("icon_coin")).RaycastTarget = false;
+        // The amount in the display face with its outline, readable on the paper.
+        Text amount = MetaUi.Label(body, "Reward", "", 72f, MetaUi.Gold, 260f, 120f, 60f, 30f);
+        UiStyle.StyleDisplayText(amount, true);
+        MetaUi.Button(body, "ConfirmButton", T("settings_facebook_disconnected_bt", "Connect with friends"), SettingsPopup.facebookButtonBlue, 560f, 120f, 0f, -h / 2f + 215f);
+        MetaUi.Button(body, "CancelButton", T("general_no_thanks", "No, thanks"), MetaUi.Grey, 360f, 90f, 0f, -h / 2f + 85f);
     }
 
     /// <summary>The map's inbox button: an envelope-like button with a request counter badge.</summary>

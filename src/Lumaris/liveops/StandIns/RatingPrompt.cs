@@ -23,21 +23,6 @@ public interface IRatingPrompt
     void LaterButton();
 }
 
-/// <summary>
-/// Minimal rating prompt until the story packages land: no package is loaded, so there is no rating dialog to play;
-/// the rate and later answers go to the framework's rating module.
-/// </summary>
-public sealed class NoRatingPrompt : IRatingPrompt
-{
-    public IReadOnlyList<IRatingDialogPackage> LoadedPackages { get; } = Array.Empty<IRatingDialogPackage>();
-
-    public void PlayDialog(object template, Action onFinished) => onFinished?.Invoke();
-
-    public void RateButton() => Lumaris.Framework.QZApp.Rating?.RateButton();
-
-    public void LaterButton() => Lumaris.Framework.QZApp.Rating?.LaterButton();
-}
-
 public static class RatingPrompt
 {
     private static IRatingPrompt current;
@@ -49,7 +34,7 @@ public static class RatingPrompt
 
     public static IRatingPrompt Current
     {
-        get => current ??= new NoRatingPrompt();
+        get => current ??= new StoryRatingPrompt();
         set => current = value;
     }
 }

@@ -60,6 +60,7 @@ public sealed partial class LogicalBoard
             return true;
         }
         _matches.Clear();
+        _checkerGrid.RecycleMatchCells();
         _checkerGrid.FindMatches(_matches, p1.x, p1.y, true);
         _checkerGrid.FindMatches(_matches, p2.x, p2.y, true);
         if (_matches.Count == 0)
@@ -82,6 +83,7 @@ public sealed partial class LogicalBoard
         discoveredTreasures.Clear();
         UpdateVanishablePieces(destroyedPieces);
         _matches.Clear();
+        _checkerGrid.RecycleMatchCells();
         if (_checkerGrid.FindMatches(_matches, false))
             _destroyer.Destroy(_matches, destroyedPieces, instantiatePieces, discoveredTreasures);
         return destroyedPieces.Count > 0;
@@ -120,7 +122,7 @@ public sealed partial class LogicalBoard
     {
         if (_matchHints.Count == 0)
         {
-            if (_specialPieces.Count > 0) GetSpecialMatchHints(_matchHints);
+            if (_specialPieces.Count > 0) GetSpecialMatchHints(_matchHints, _specialHintCells);
             if (_matchHints.Count == 0)
             {
                 if (fullSearch) _checkerGrid.FindAllMatchHints(_matchHints, numberOfHints);
@@ -134,7 +136,13 @@ public sealed partial class LogicalBoard
     private static readonly Direction[] HintDirections = { Direction.Left, Direction.Right, Direction.Up, Direction.Down };
 
     /// <summary>The neighbouring special pair (or rainbow and destructible piece) of greatest combined kind, if any.</summary>
-    public void GetSpecialMatchHints(List<MatchHint> matchHints)
+    public void GetSpecialMatchHints(List<MatchHint> matchHints) => GetSpecialMatchHints(matchHints, null);
+
+    // The cells of the cached special hint: the cache is emptied before it is searched again.
+    private readonly List<GridPosition> _specialHintCells = new(2);
+
+    /// <summary>With <paramref name="cells"/>, the hint found lists its two cells there instead of in a new list.</summary>
+    private void GetSpecialMatchHints(List<MatchHint> matchHints, List<GridPosition> cells)
     {
         int best = 0;
         foreach (var cell in _specialPieces)
@@ -155,7 +163,11 @@ public sealed partial class LogicalBoard
                 if (value <= best) continue;
                 best = value;
                 matchHints.Clear();
-                matchHints.Add(new MatchHint(new List<GridPosition> { cell, n }, cell, direction));
+                var pair = cells ?? new List<GridPosition>(2);
+                pair.Clear();
+                pair.Add(cell);
+                pair.Add(n);
+                matchHints.Add(new MatchHint(pair, cell, direction));
             }
         }
     }

@@ -127,6 +127,12 @@ public sealed partial class LogicalBoard
         if (stageConfig.gridTiles == null) Match3Log.Error("LogicalBoard: gridTiles on Stage is null");
 
         _checkerGrid = new MatchCheckerGrid(W, H, patternsConfig, preSwapPatternsConfig);
+        // Destruction reads each match's cells at once and the board recycles them before its next search.
+        _checkerGrid.PoolMatchCells = true;
+        // The board writes the colour grid only through UpdateCell.
+        _checkerGrid.TrackChanges = true;
+        // The hint cache is emptied before every new search, and its hints replace the ones handed out before.
+        _checkerGrid.PoolHintCells = true;
         preSwapPatternsConfig ??= _checkerGrid.GetPreSwapPatternsConfig();
 
         foreach (var weight in stageConfig.piecesProbability)

@@ -229,6 +229,7 @@ public sealed class Match3Controller
 
         _stageId = stageConfig.id;
         statistics.GameLevelStartedEvent.StartingMoves = stageConfig.numberOfMoves;
+        statistics.ReserveMoves(stageConfig.numberOfMoves);
         InitMatch3Statistics();
         IsLoaded = true;
 

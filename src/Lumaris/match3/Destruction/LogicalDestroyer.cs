@@ -31,7 +31,10 @@ public class LogicalDestroyer
     public event Action OnSpecialPieceCreated;
 
     /// <summary>Offsets of the adjacency rule, in this order: down, up, right, left.</summary>
-    public static readonly IReadOnlyList<GridPosition> adjacentDirections = new[]
+    public static readonly IReadOnlyList<GridPosition> adjacentDirections = AdjacentOffsets;
+
+    // The same offsets as an array: walking it needs no enumerator object.
+    private static readonly GridPosition[] AdjacentOffsets =
     {
         new GridPosition(0, 1), new GridPosition(0, -1), new GridPosition(1, 0), new GridPosition(-1, 0),
     };
@@ -54,6 +57,8 @@ public class LogicalDestroyer
     public bool RecycleRecords;
     private readonly List<DestroyedPiece> _recordPool = new(64);
     private int _recordsUsed;
+    private readonly List<Piece> _piecePool = new(8);
+    private int _piecesUsed;
 
     public LogicalDestroyer(LogicalBoard logicalBoard)
     {
@@ -85,7 +90,7 @@ public class LogicalDestroyer
             if (kind != DestroyMethod.Default)
             {
                 int special = _pieceConfig.GetSpecialPieceId(match.matchableId, kind);
-                if (special != -1) QueuePiece(new Piece(match.spawnPosition.x, match.spawnPosition.y, special));
+                if (special != -1) QueuePiece(match.spawnPosition.x, match.spawnPosition.y, special);
                 foreach (var cell in match.positions)
                 {
                     var record = GetPieceToDestroy(cell.x, cell.y, PIECE, 0, null);
@@ -300,7 +305,11 @@ public class LogicalDestroyer
 
     private void Begin(List<DestroyedPiece> callerList)
     {
-        if (RecycleRecords && (callerList == null || callerList.Count == 0)) _recordsUsed = 0;
+        if (RecycleRecords && (callerList == null || callerList.Count == 0))
+        {
+            _recordsUsed = 0;
+            _piecesUsed = 0;
+        }
         _piecesToDestroy.Clear();
         _piecesToInstantiate.Clear();
         _discoveredTreasures.Clear();
@@ -607,15 +616,36 @@ public class LogicalDestroyer
         if (record.piece.id == -1 || !_pieceConfig.TryGetEntry(record.piece.id, out var entry)) return -1;
         int replacement = entry.replaceOnDestroy;
         if (replacement == -1) return -1;
-        QueuePiece(new Piece(record.piece.x, record.piece.y, replacement));
+        QueuePiece(record.piece.x, record.piece.y, replacement);
         return replacement;
     }
 
-    private void QueuePiece(Piece piece)
+    private void QueuePiece(int x, int y, int id)
     {
         foreach (var queued in _piecesToInstantiate)
-            if (queued.Equals(piece)) return;
-        _piecesToInstantiate.Add(piece);
+            if (queued.x == x && queued.y == y && queued.id == id && queued.GetType() == typeof(Piece)) return;
+        _piecesToInstantiate.Add(NewPiece(x, y, id));
+    }
+
+    /// <summary>A piece to create; with <see cref="RecycleRecords"/>, one of the step's pool (the same lifetime as its records).</summary>
+    private Piece NewPiece(int x, int y, int id)
+    {
+        if (!RecycleRecords) return new Piece(x, y, id);
+        Piece piece;
+        if (_piecesUsed < _piecePool.Count)
+        {
+            piece = _piecePool[_piecesUsed];
+            piece.x = x;
+            piece.y = y;
+            piece.id = id;
+        }
+        else
+        {
+            piece = new Piece(x, y, id);
+            _piecePool.Add(piece);
+        }
+        _piecesUsed++;
+        return piece;
     }
 
     /// <summary>Takes the cell out of its treasure; a fully uncovered treasure is reported and clears the pieces on it.</summary>
@@ -644,7 +674,7 @@ public class LogicalDestroyer
     {
         int id = Id(x, y, PIECE);
         if (id != -1 && _pieceConfig.TryGetEntry(id, out var own) && !own.canDestroyAdjacencies) return;
-        foreach (var offset in adjacentDirections)
+        foreach (var offset in AdjacentOffsets)
         {
             int nx = x + offset.x, ny = y + offset.y;
             if (isOutOfBounds(nx, ny)) continue;

@@ -19,6 +19,59 @@ public sealed class MatchCheckerGrid
     private MultiIntArray _savedGrid;
     private readonly HashSet<MatchHint> _seenHints = new();
 
+    // During one whole-board or hint search: per colour, one bit per cell (bit y × width + x) of the cells holding
+    // it, kept in step with every write the search makes. A form none of whose placements the planes hold is passed
+    // over without a scan, and a scan starts at the first row holding a placement: the greedy scan only ever reports
+    // a complete placement, so neither changes what it finds. Boards of more than 128 cells or more than
+    // MAX_PLANES colours are scanned plainly.
+    private const int MAX_PLANES = 16;
+    private readonly UInt128[] _planes = new UInt128[MAX_PLANES];
+    private readonly UInt128[] _savedPlanes = new UInt128[MAX_PLANES];
+    private readonly int[] _planeValue = new int[MAX_PLANES];
+    private int _planeCount;
+    private bool _planesReady;
+    // The plane of each small colour value, when _planeValue confirms it (so stale entries need no clearing).
+    private const int SMALL_VALUES = 64;
+    private readonly byte[] _planeOfSmallValue = new byte[SMALL_VALUES];
+    // The quick hint search: forms found to hold no placement stay so for the rest of the search (it only clears
+    // cells, or puts back what it cleared in the same step).
+    private readonly HashSet<PatternForm> _emptyForms = new();
+    private bool _trackEmptyForms;
+
+    // Cells whose colour changed since the whole-board search last left the grid without any placement of the basic
+    // pattern (bit x of row y). Every standing placement holds one of them, so the line scans of the whole-board
+    // search pass over the rest. Only for an owner that writes the grid through UpdateCell alone (TrackChanges).
+    private ulong[] _changedInRow = Array.Empty<ulong>();
+    private bool _useChanges;
+    private bool _trackChanges;
+    /// <summary>
+    /// The owner writes the grid only through <see cref="UpdateCell"/>: the whole-board search may skip unchanged
+    /// cells, and the colour planes are kept in step with every write instead of being built for each search.
+    /// </summary>
+    internal bool TrackChanges
+    {
+        get => _trackChanges;
+        set
+        {
+            _trackChanges = value;
+            MarkAllChanged();
+            _planesLive = value && BuildPlanes();
+            _planesReady = _planesLive;
+        }
+    }
+    // The planes are kept in step with the grid between searches too (with TrackChanges).
+    private bool _planesLive;
+
+    // Cell lists of the matches found, reused once the owner says the last ones are spent (see RecycleMatchCells).
+    private const int MAX_POOLED_MATCHES = 128;
+    private readonly List<List<GridPosition>> _matchCells = new();
+    private int _matchCellsUsed;
+    /// <summary>
+    /// Hand out the cell lists of matches from a pool. Only for an owner that is done with every match's cells
+    /// before it calls <see cref="RecycleMatchCells"/>, as the board is (destruction reads them at once).
+    /// </summary>
+    internal bool PoolMatchCells;
+
     public MatchCheckerGrid(int width, int height, MatchPatternsConfig patternsConfig)
         : this(width, height, patternsConfig, null) { }
 
@@ -31,6 +84,14 @@ public sealed class MatchCheckerGrid
         _sizeY = height;
         _grid = new MultiIntArray(width, height);
         _savedGrid = new MultiIntArray(width, height);
+        MarkAllChanged();
+    }
+
+    private void MarkAllChanged()
+    {
+        if (_changedInRow.Length != _sizeY) _changedInRow = new ulong[_sizeY];
+        ulong all = _sizeX >= 64 ? ulong.MaxValue : (1UL << _sizeX) - 1;
+        Array.Fill(_changedInRow, all);
     }
 
     /// <summary>Loads the pattern assets not given and computes the forms of both lists.</summary>
@@ -56,6 +117,15 @@ public sealed class MatchCheckerGrid
     public void UpdateCell(int x, int y, int id)
     {
         if (!CheckBounds(x, y)) return;
+        if (_grid[x, y] != id && (uint)y < (uint)_changedInRow.Length) _changedInRow[y] |= 1UL << x;
+        if (_planesReady && _sessionDepth == 0)
+        {
+            SetCell(x, y, id);
+            // A colour beyond what the planes can hold: the searches build them for themselves from now on.
+            _planesLive = _planesReady;
+            return;
+        }
+        _planesReady = false;
         _grid[x, y] = id;
     }
 
@@ -72,6 +142,215 @@ public sealed class MatchCheckerGrid
         return true;
     }
 
+    /// <summary>The cell lists handed out with earlier matches may be reused (with <see cref="PoolMatchCells"/>).</summary>
+    internal void RecycleMatchCells() => _matchCellsUsed = 0;
+
+    // Cell lists of the quick hint search's hints, reused by the next quick search (see PoolHintCells).
+    private readonly List<List<GridPosition>> _hintCells = new();
+    private int _hintCellsUsed;
+    /// <summary>
+    /// Each quick hint search reuses the cell lists of the hints the previous one gave. Only for an owner whose
+    /// hints are all replaced before it searches again, as the board's hint cache is (it is emptied by any change
+    /// of a piece, and the search runs only then).
+    /// </summary>
+    internal bool PoolHintCells;
+
+    private List<GridPosition> HintCells(List<GridPosition> cells)
+    {
+        if (!PoolHintCells || _hintCellsUsed >= MAX_POOLED_MATCHES) return new List<GridPosition>(cells);
+        List<GridPosition> list;
+        if (_hintCellsUsed < _hintCells.Count)
+        {
+            list = _hintCells[_hintCellsUsed];
+            list.Clear();
+        }
+        else
+        {
+            list = new List<GridPosition>(8);
+            _hintCells.Add(list);
+        }
+        _hintCellsUsed++;
+        list.AddRange(cells);
+        return list;
+    }
+
+    private List<GridPosition> MatchCells(List<GridPosition> cells)
+    {
+        // A caller that never recycles gets fresh lists once the pool is at its bound.
+        if (!PoolMatchCells || _matchCellsUsed >= MAX_POOLED_MATCHES) return new List<GridPosition>(cells);
+        List<GridPosition> list;
+        if (_matchCellsUsed < _matchCells.Count)
+        {
+            list = _matchCells[_matchCellsUsed];
+            list.Clear();
+        }
+        else
+        {
+            list = new List<GridPosition>(8);
+            _matchCells.Add(list);
+        }
+        _matchCellsUsed++;
+        list.AddRange(cells);
+        return list;
+    }
+
+    // ---- Search sessions ----
+    // A public search (and the searches it makes) is one session: the forms of each pattern are checked against their
+    // shapes once and kept for the session; the planes live for it.
+
+    private int _sessionDepth;
+    private readonly List<MatchPattern> _sessionPatterns = new(16);
+    private readonly List<PatternForm[]> _sessionForms = new(16);
+
+    private void Enter(bool planes)
+    {
+        if (_sessionDepth++ > 0) return;
+        _sessionPatterns.Clear();
+        _sessionForms.Clear();
+        if (_planesLive) _planesReady = true;
+        else if (planes) BuildPlanes();
+        else _planesReady = false;
+    }
+
+    private void Leave()
+    {
+        if (--_sessionDepth > 0) return;
+        if (!_planesReady) _planesLive = false;
+        _planesReady = _planesLive;
+        _trackEmptyForms = false;
+        _sessionPatterns.Clear();
+        _sessionForms.Clear();
+    }
+
+    private PatternForm[] FormsOf(MatchPattern pattern)
+    {
+        if (_sessionDepth == 0) return pattern.ScanForms;
+        for (int i = 0; i < _sessionPatterns.Count; i++)
+            if (ReferenceEquals(_sessionPatterns[i], pattern)) return _sessionForms[i];
+        var forms = pattern.ScanForms;
+        _sessionPatterns.Add(pattern);
+        _sessionForms.Add(forms);
+        return forms;
+    }
+
+    // ---- Colour planes ----
+
+    /// <summary>Builds the planes from the grid for the search about to run; false (plain scans) when they cannot hold it.</summary>
+    private bool BuildPlanes()
+    {
+        _planesReady = false;
+        _planeCount = 0;
+        int cells = _sizeX * _sizeY;
+        int[] grid = _grid.values;
+        if (cells > 128 || grid.Length < cells) return false;
+        Span<ulong> low = stackalloc ulong[MAX_PLANES];
+        Span<ulong> high = stackalloc ulong[MAX_PLANES];
+        low.Clear();
+        high.Clear();
+        int lastValue = int.MinValue, lastPlane = -1;
+        for (int i = 0; i < cells; i++)
+        {
+            int d = grid[i];
+            if (d < 1) continue;
+            if (d != lastValue)
+            {
+                lastPlane = PlaneOf(d);
+                if (lastPlane < 0)
+                {
+                    if (_planeCount == MAX_PLANES) return false;
+                    lastPlane = _planeCount++;
+                    _planeValue[lastPlane] = d;
+                    if (d < SMALL_VALUES) _planeOfSmallValue[d] = (byte)lastPlane;
+                }
+                lastValue = d;
+            }
+            if (i < 64) low[lastPlane] |= 1UL << i;
+            else high[lastPlane] |= 1UL << (i - 64);
+        }
+        for (int p = 0; p < _planeCount; p++) _planes[p] = new UInt128(high[p], low[p]);
+        _planesReady = true;
+        return true;
+    }
+
+    private int PlaneOf(int value)
+    {
+        if ((uint)value < (uint)SMALL_VALUES)
+        {
+            int known = _planeOfSmallValue[value];
+            return known < _planeCount && _planeValue[known] == value ? known : -1;
+        }
+        for (int p = 0; p < _planeCount; p++)
+            if (_planeValue[p] == value) return p;
+        return -1;
+    }
+
+    /// <summary>Writes a cell during a search, keeping the planes in step.</summary>
+    private void SetCell(int x, int y, int value)
+    {
+        int at = x + y * _sizeX;
+        int[] grid = _grid.values;
+        int old = grid[at];
+        if (old == value) return;
+        grid[at] = value;
+        if (!_planesReady) return;
+        var bit = UInt128.One << at;
+        if (old >= 1)
+        {
+            int p = PlaneOf(old);
+            if (p >= 0) _planes[p] &= ~bit;
+        }
+        if (value >= 1)
+        {
+            int p = PlaneOf(value);
+            if (p < 0)
+            {
+                // A colour the planes do not know: the rest of the search scans plainly.
+                if (_planeCount == MAX_PLANES) { _planesReady = false; return; }
+                p = _planeCount++;
+                _planeValue[p] = value;
+                if ((uint)value < (uint)SMALL_VALUES) _planeOfSmallValue[value] = (byte)p;
+                _planes[p] = UInt128.Zero;
+            }
+            _planes[p] |= bit;
+        }
+    }
+
+    private void SavePlanes() => Array.Copy(_planes, _savedPlanes, _planeCount);
+
+    private void RestorePlanes() => Array.Copy(_savedPlanes, _planes, _planeCount);
+
+    /// <summary>
+    /// With the planes ready: false when no placement of the form inside the window [sx, ex) × [sy, ey) holds one
+    /// colour on all its cells (no scan of that window can find one); else the top row of the first such placement.
+    /// </summary>
+    private bool MayHold(PatternForm form, int sx, int sy, int ex, int ey, out int firstRow)
+    {
+        firstRow = sy;
+        var layout = form.Layout(_sizeX, _sizeY);
+        UInt128 starts;
+        if (sx == 0 && sy == 0 && ex == _sizeX && ey == _sizeY) starts = layout.boardStarts;
+        else
+        {
+            int lastStartX = ex - form.width, lastStartY = ey - form.height;
+            if (lastStartX < sx || lastStartY < sy) return false;
+            ulong row = ((1UL << (lastStartX - sx + 1)) - 1) << sx;
+            starts = UInt128.Zero;
+            for (int i = sy; i <= lastStartY; i++) starts |= (UInt128)row << (i * _sizeX);
+        }
+        int[] shifts = layout.shifts;
+        UInt128 any = UInt128.Zero;
+        for (int p = 0; p < _planeCount; p++)
+        {
+            var plane = _planes[p];
+            var m = starts;
+            for (int k = 0; k < shifts.Length && m != UInt128.Zero; k++) m &= plane >> shifts[k];
+            any |= m;
+        }
+        if (any == UInt128.Zero) return false;
+        firstRow = (int)UInt128.TrailingZeroCount(any) / _sizeX;
+        return true;
+    }
+
     /// <summary>Replaces the colour grid (and the sizes).</summary>
     public void SetLogicalGrid(MultiIntArray grid)
     {
@@ -80,9 +359,13 @@ public sealed class MatchCheckerGrid
             Match3Log.Error("MatchCheckerGrid: grid is null!");
             throw new ArgumentNullException(nameof(grid));
         }
+        _planesReady = false;
         _grid = grid;
         _sizeX = grid.width;
         _sizeY = grid.height;
+        MarkAllChanged();
+        // A replaced grid has no planes kept in step: each hint search builds its own.
+        _planesLive = false;
     }
 
     /// <summary>The live colour grid (for tests and tools).</summary>
@@ -180,7 +463,7 @@ public sealed class MatchCheckerGrid
     /// </summary>
     private int SearchPattern(MatchPattern pattern, List<GridPosition> tiles, int x, int y, int rowRun, int columnRun)
     {
-        var forms = pattern.ScanForms;
+        var forms = FormsOf(pattern);
         for (int f = 0; f < forms.Length; f++)
         {
             var form = forms[f];
@@ -215,6 +498,23 @@ public sealed class MatchCheckerGrid
         out int foundRow, out int foundColumn)
     {
         tiles.Clear();
+        // The planes pay on searches across the board; the small windows around a cell are quicker to scan.
+        if (_planesReady && sx == 0 && ex == _sizeX && ey == _sizeY)
+        {
+            bool wholeBoard = sy == 0;
+            if ((_trackEmptyForms && _emptyForms.Contains(form)) || !MayHold(form, sx, sy, ex, ey, out int firstRow))
+            {
+                if (_trackEmptyForms && wholeBoard) _emptyForms.Add(form);
+                foundRow = -1;
+                foundColumn = -1;
+                return -1;
+            }
+            if (firstRow > sy)
+            {
+                sy = firstRow;
+                firstRowStartX = sx;
+            }
+        }
         if (form.isLine) return ScanLine(form, tiles, sx, sy, ex, ey, firstRowStartX, out foundRow, out foundColumn);
         int pw = form.width, ph = form.height;
         int[] columnStart = form.columnStart;
@@ -287,6 +587,7 @@ public sealed class MatchCheckerGrid
             int length = form.width;
             for (int i = sy; i < ey; i++)
             {
+                if (_useChanges && _changedInRow[i] == 0) continue;
                 int run = 0, colour = -1, rowStart = i * gw;
                 for (int j = i == sy ? firstRowStartX : sx; j < ex; j++)
                 {
@@ -307,7 +608,32 @@ public sealed class MatchCheckerGrid
             int length = form.height;
             for (int i = sy; i <= ey - length; i++)
             {
-                for (int j = i == sy ? firstRowStartX : sx; j < ex; j++)
+                int from = i == sy ? firstRowStartX : sx;
+                if (_useChanges)
+                {
+                    // Only the columns with a changed cell among the placement's rows.
+                    ulong columns = 0;
+                    for (int r = 0; r < length; r++) columns |= _changedInRow[i + r];
+                    columns &= ~((1UL << from) - 1);
+                    if (ex < 64) columns &= (1UL << ex) - 1;
+                    while (columns != 0)
+                    {
+                        int j = System.Numerics.BitOperations.TrailingZeroCount(columns);
+                        columns &= columns - 1;
+                        int at = j + i * gw;
+                        int colour = grid[at];
+                        if (colour < 1) continue;
+                        int r = 1;
+                        while (r < length && grid[at + r * gw] == colour) r++;
+                        if (r < length) continue;
+                        foundRow = i;
+                        foundColumn = j;
+                        for (int k = 0; k < length; k++) tiles.Add(new GridPosition(j, i + k));
+                        return colour;
+                    }
+                    continue;
+                }
+                for (int j = from; j < ex; j++)
                 {
                     int at = j + i * gw;
                     int colour = grid[at];
@@ -339,14 +665,13 @@ public sealed class MatchCheckerGrid
             return matches.Count > 0;
         }
         var patterns = _patternsConfig.patterns;
-        int reach = -1, rowNeed = 0, columnNeed = 0;
-        if (x >= 0 && y >= 0) reach = Reach(patterns, out rowNeed, out columnNeed);
+        Enter(false);
+        bool around = x >= 0 && y >= 0;
         bool found = true;
         while (found)
         {
             found = false;
-            int rowRun = int.MaxValue, columnRun = int.MaxValue;
-            if (reach >= 0) LongestRuns(x, y, reach, rowNeed, columnNeed, out rowRun, out columnRun);
+            _windowRunsCount = 0;
             for (int p = 0; p < patterns.Count; p++)
             {
                 var pattern = patterns[p];
@@ -355,59 +680,70 @@ public sealed class MatchCheckerGrid
                     Match3Log.Error("MatchCheckerGrid: Null MatchPattern");
                     continue;
                 }
-                int colour = SearchPattern(pattern, _tempList, x, y, rowRun, columnRun);
+                int colour = around ? SearchAround(pattern, _tempList, x, y) : SearchPattern(pattern, _tempList, -1, -1);
                 if (colour == -1) continue;
-                foreach (var cell in _tempList) _grid[cell.x, cell.y] = -1;
+                for (int c = 0; c < _tempList.Count; c++) SetCell(_tempList[c].x, _tempList[c].y, -1);
                 var spawn = pattern.destroyType == DestroyMethod.Default || fromSwap
                     ? new GridPosition(x, y)
                     : GetPatternCenter(_tempList, pattern);
-                matches.Add(new Match(p, new List<GridPosition>(_tempList), spawn, colour));
+                matches.Add(new Match(p, MatchCells(_tempList), spawn, colour));
                 found = true;
                 break;
             }
         }
+        Leave();
         return matches.Count > 0;
     }
 
-    /// <summary>
-    /// How far from its cell a local search looks (one less than the largest side of any form), and the longest
-    /// runs along a row and down a column that any form needs.
-    /// </summary>
-    private static int Reach(List<MatchPattern> patterns, out int rowNeed, out int columnNeed)
-    {
-        int reach = 0;
-        rowNeed = 0;
-        columnNeed = 0;
-        for (int p = 0; p < patterns.Count; p++)
-        {
-            if (patterns[p] == null) continue;
-            foreach (var form in patterns[p].ScanForms)
-            {
-                reach = Math.Max(reach, Math.Max(form.width, form.height) - 1);
-                rowNeed = Math.Max(rowNeed, form.rowRun);
-                columnNeed = Math.Max(columnNeed, form.columnRun);
-            }
-        }
-        return reach;
-    }
+    // The longest one-colour runs along a row and down a column inside the windows of the current pass of a local
+    // search, by window size (forms of one size share their window).
+    private readonly (int width, int height, int rowRun, int columnRun)[] _windowRuns = new (int, int, int, int)[8];
+    private int _windowRunsCount;
 
     /// <summary>
-    /// The longest runs of one colour along a row and down a column inside the square of <paramref name="reach"/>
-    /// cells around (x, y), which holds every placement a local search can try. The count along rows (or down
-    /// columns) stops once it reaches what the longest form needs: a longer run rules out nothing more.
+    /// <see cref="SearchPattern(MatchPattern, List{GridPosition}, int, int)"/> around (x, y), passing over each
+    /// two-dimensional form that needs a longer run of one colour along a row or down a column than its window holds
+    /// (its scan could not succeed). Line forms are scanned at once: counting their runs is the scan itself.
     /// </summary>
-    private void LongestRuns(int x, int y, int reach, int rowNeed, int columnNeed, out int rowRun, out int columnRun)
+    private int SearchAround(MatchPattern pattern, List<GridPosition> tiles, int x, int y)
     {
+        var forms = FormsOf(pattern);
+        for (int f = 0; f < forms.Length; f++)
+        {
+            var form = forms[f];
+            int w = form.width, h = form.height;
+            int sx = Math.Max(0, x - w + 1), ex = Math.Min(x + w, _sizeX);
+            int sy = Math.Max(0, y - h + 1), ey = Math.Min(y + h, _sizeY);
+            if (!form.isLine)
+            {
+                WindowRuns(w, h, sx, sy, ex, ey, out int rowRun, out int columnRun);
+                if (form.rowRun > rowRun || form.columnRun > columnRun) continue;
+            }
+            int colour = ScanForm(form, tiles, sx, sy, ex, ey, sx, out _, out _);
+            if (colour != -1) return colour;
+        }
+        tiles.Clear();
+        return -1;
+    }
+
+    private void WindowRuns(int w, int h, int sx, int sy, int ex, int ey, out int rowRun, out int columnRun)
+    {
+        for (int i = 0; i < _windowRunsCount; i++)
+        {
+            var known = _windowRuns[i];
+            if (known.width != w || known.height != h) continue;
+            rowRun = known.rowRun;
+            columnRun = known.columnRun;
+            return;
+        }
         int[] grid = _grid.values;
         int gw = _grid.width;
-        int x0 = Math.Max(0, x - reach), x1 = Math.Min(_sizeX - 1, x + reach);
-        int y0 = Math.Max(0, y - reach), y1 = Math.Min(_sizeY - 1, y + reach);
         rowRun = 0;
         columnRun = 0;
-        for (int i = y0; i <= y1 && rowRun < rowNeed; i++)
+        for (int i = sy; i < ey; i++)
         {
             int run = 0, colour = -1;
-            for (int j = x0; j <= x1; j++)
+            for (int j = sx; j < ex; j++)
             {
                 int d = grid[j + i * gw];
                 if (d < 1) { run = 0; colour = -1; continue; }
@@ -416,10 +752,10 @@ public sealed class MatchCheckerGrid
                 if (run > rowRun) rowRun = run;
             }
         }
-        for (int j = x0; j <= x1 && columnRun < columnNeed; j++)
+        for (int j = sx; j < ex; j++)
         {
             int run = 0, colour = -1;
-            for (int i = y0; i <= y1; i++)
+            for (int i = sy; i < ey; i++)
             {
                 int d = grid[j + i * gw];
                 if (d < 1) { run = 0; colour = -1; continue; }
@@ -428,6 +764,7 @@ public sealed class MatchCheckerGrid
                 if (run > columnRun) columnRun = run;
             }
         }
+        if (_windowRunsCount < _windowRuns.Length) _windowRuns[_windowRunsCount++] = (w, h, rowRun, columnRun);
     }
 
     /// <summary>
@@ -443,7 +780,11 @@ public sealed class MatchCheckerGrid
             return false;
         }
         if (shouldReset) _savedGrid.CopyFrom(_grid);
-        if (!FindMatchesByLines(matches, basic))
+        // Run counting finds the line forms of the whole board quicker than the planes could be built: only planes
+        // kept in step are used.
+        Enter(false);
+        if (shouldReset && _planesReady) SavePlanes();
+        if (!FindMatchesByLines(matches, basic, !shouldReset))
         {
             while (true)
             {
@@ -455,7 +796,12 @@ public sealed class MatchCheckerGrid
                 if (matches.Count == before) break;
             }
         }
-        if (shouldReset) _grid.CopyFrom(_savedGrid);
+        if (shouldReset)
+        {
+            _grid.CopyFrom(_savedGrid);
+            if (_planesReady) RestorePlanes();
+        }
+        Leave();
         return matches.Count > 0;
     }
 
@@ -466,22 +812,31 @@ public sealed class MatchCheckerGrid
     /// same form, row and column) instead of starting over from the top of the board, and finds what a search from
     /// the top would.
     /// </summary>
-    private bool FindMatchesByLines(List<Match> matches, MatchPattern basic)
+    private bool FindMatchesByLines(List<Match> matches, MatchPattern basic, bool keepsResult)
     {
-        var shapes = basic.ScanForms;
+        var shapes = FormsOf(basic);
         if (shapes.Length == 0) return false;
         for (int f = 0; f < shapes.Length; f++)
             if (!shapes[f].isLine) return false;
+        bool changesOnly = TrackChanges && _sizeX <= 64 && _changedInRow.Length == _sizeY;
         int form = 0, row = 0, column = 0;
         while (true)
         {
             int colour = -1;
+            // Only these scans of the basic forms pass over the unchanged cells (the local searches look at all).
+            _useChanges = changesOnly;
             for (; form < shapes.Length; form++, row = 0, column = 0)
             {
                 colour = ScanForm(shapes[form], _tempList2, 0, row, _sizeX, _sizeY, column, out row, out column);
                 if (colour != -1) break;
             }
-            if (colour == -1) return true;
+            _useChanges = false;
+            if (colour == -1)
+            {
+                // No placement is left on the grid, which stays as it is: the changes start from here.
+                if (changesOnly && keepsResult) Array.Clear(_changedInRow);
+                return true;
+            }
             int before = matches.Count;
             var first = _tempList2[0];
             FindMatches(matches, first.x, first.y, false);
@@ -520,6 +875,11 @@ public sealed class MatchCheckerGrid
         var patterns = _preSwapPatternsConfig?.patterns;
         if (patterns == null) return hints.Count > 0;
         _savedGrid.CopyFrom(_grid);
+        Enter(true);
+        if (_planesReady) SavePlanes();
+        _hintCellsUsed = 0;
+        _emptyForms.Clear();
+        _trackEmptyForms = true;
         bool progress = true;
         while (progress && hints.Count < nHints)
         {
@@ -529,14 +889,14 @@ public sealed class MatchCheckerGrid
                 var pattern = patterns[p];
                 if (pattern == null) continue;
                 if (SearchPattern(pattern, _tempList, -1, -1) == -1) continue;
-                foreach (var cell in _tempList) _grid[cell.x, cell.y] = -1;
+                for (int c = 0; c < _tempList.Count; c++) SetCell(_tempList[c].x, _tempList[c].y, -1);
                 var pieceToSwap = MatchHint.GetPieceToSwap(_tempList, out var direction);
                 var destination = pieceToSwap + direction;
                 if (_obstacleSet.Contains(pieceToSwap))
                 {
                     // The obstacle cells stay cleared so later passes find other placements.
                     foreach (var cell in _tempList)
-                        if (!_obstacleSet.Contains(cell)) _grid[cell.x, cell.y] = _savedGrid[cell.x, cell.y];
+                        if (!_obstacleSet.Contains(cell)) SetCell(cell.x, cell.y, _savedGrid[cell.x, cell.y]);
                     progress = true;
                 }
                 else if (_obstacleSet.Contains(destination))
@@ -546,8 +906,8 @@ public sealed class MatchCheckerGrid
                 }
                 else if (!ContainsMove(hints, pieceToSwap, direction))
                 {
-                    hints.Add(new MatchHint(new List<GridPosition>(_tempList), pieceToSwap, direction));
-                    foreach (var cell in _tempList) _grid[cell.x, cell.y] = _savedGrid[cell.x, cell.y];
+                    hints.Add(new MatchHint(HintCells(_tempList), pieceToSwap, direction));
+                    foreach (var cell in _tempList) SetCell(cell.x, cell.y, _savedGrid[cell.x, cell.y]);
                     progress = true;
                 }
                 else
@@ -558,6 +918,8 @@ public sealed class MatchCheckerGrid
             }
         }
         _grid.CopyFrom(_savedGrid);
+        if (_planesReady) RestorePlanes();
+        Leave();
         return hints.Count > 0;
     }
 
@@ -577,6 +939,8 @@ public sealed class MatchCheckerGrid
         var patterns = _preSwapPatternsConfig?.patterns;
         if (patterns == null) return hints.Count > 0;
         _savedGrid.CopyFrom(_grid);
+        Enter(true);
+        if (_planesReady) SavePlanes();
         _seenHints.Clear();
         for (int p = 0; p < patterns.Count; p++)
         {
@@ -590,7 +954,7 @@ public sealed class MatchCheckerGrid
                 if (_obstacleSet.Contains(pieceToSwap))
                 {
                     foreach (var cell in _tempList)
-                        if (_obstacleSet.Contains(cell)) _grid[cell.x, cell.y] = -1;
+                        if (_obstacleSet.Contains(cell)) SetCell(cell.x, cell.y, -1);
                     continue;
                 }
                 var hint = new MatchHint(new List<GridPosition>(_tempList), pieceToSwap, direction);
@@ -599,7 +963,7 @@ public sealed class MatchCheckerGrid
                 for (int c = 0; c < _tempList.Count; c++)
                 {
                     var cell = _tempList[c];
-                    _grid[cell.x, cell.y] = -1;
+                    SetCell(cell.x, cell.y, -1);
                     if (SearchPattern(pattern, _tempList2, cell.x, cell.y) != -1)
                     {
                         var other = MatchHint.GetPieceToSwap(_tempList2, out var otherDirection);
@@ -609,14 +973,17 @@ public sealed class MatchCheckerGrid
                             if (_seenHints.Add(otherHint)) hints.Add(otherHint);
                         }
                     }
-                    _grid[cell.x, cell.y] = _savedGrid[cell.x, cell.y];
+                    SetCell(cell.x, cell.y, _savedGrid[cell.x, cell.y]);
                 }
-                foreach (var cell in _tempList) _grid[cell.x, cell.y] = -1;
+                foreach (var cell in _tempList) SetCell(cell.x, cell.y, -1);
             }
             _seenHints.Clear();
             _grid.CopyFrom(_savedGrid);
+            if (_planesReady) RestorePlanes();
         }
         _grid.CopyFrom(_savedGrid);
+        if (_planesReady) RestorePlanes();
+        Leave();
         return hints.Count > 0;
     }
 }

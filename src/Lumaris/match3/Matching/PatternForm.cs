@@ -55,7 +55,46 @@ internal sealed class PatternForm
         isLine = full && width > 0 && height > 0 && (width == 1 || height == 1);
     }
 
+    private ScanLayout _layout;
+
+    /// <summary>The form's cells as bit offsets on a board of the given size, and its placements' starts on it.</summary>
+    public ScanLayout Layout(int boardWidth, int boardHeight)
+    {
+        var layout = _layout;
+        if (layout != null && layout.boardWidth == boardWidth && layout.boardHeight == boardHeight) return layout;
+        // Made whole before it is published: levels on other threads may read the same form.
+        layout = new ScanLayout(this, boardWidth, boardHeight);
+        _layout = layout;
+        return layout;
+    }
+
     /// <summary>Still the form of <paramref name="form"/> as it is now.</summary>
     public bool Describes(MultiBoolArray form) =>
         ReferenceEquals(form, source) && form.width == width && form.height == height && form.values.AsSpan().SequenceEqual(_shape);
+}
+
+/// <summary>
+/// A form on a board of one size, cells numbered y × board width + x: each true cell's offset from the placement's
+/// top-left cell, and every top-left cell where the form fits on the board.
+/// </summary>
+internal sealed class ScanLayout
+{
+    public readonly int boardWidth;
+    public readonly int boardHeight;
+    public readonly int[] shifts;
+    public readonly UInt128 boardStarts;
+
+    public ScanLayout(PatternForm form, int boardWidth, int boardHeight)
+    {
+        this.boardWidth = boardWidth;
+        this.boardHeight = boardHeight;
+        shifts = new int[form.rows.Length];
+        for (int k = 0; k < form.width; k++)
+            for (int r = form.columnStart[k]; r < form.columnStart[k + 1]; r++)
+                shifts[r] = form.rows[r] * boardWidth + k;
+        int lastX = boardWidth - form.width, lastY = boardHeight - form.height;
+        if (lastX < 0 || lastY < 0 || boardWidth * boardHeight > 128) return;
+        ulong row = lastX >= 63 ? ulong.MaxValue : (1UL << (lastX + 1)) - 1;
+        for (int y = 0; y <= lastY; y++) boardStarts |= (UInt128)row << (y * boardWidth);
+    }
 }

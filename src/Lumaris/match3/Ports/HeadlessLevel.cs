@@ -44,6 +44,9 @@ public sealed class HeadlessLevel
 
     public LogicalBoard Board => Level.Board;
 
+    private readonly Piece _swapFrom = new();
+    private readonly Piece _swapTo = new();
+
     /// <summary>Starts the level and plays its first settle check.</summary>
     public LevelOutcome Start()
     {
@@ -58,8 +61,16 @@ public sealed class HeadlessLevel
     {
         var to = from + direction;
         if (!Controller.IsLoaded || Board.IsOutOfBounds(from) || Board.IsOutOfBounds(to)) return false;
-        var p1 = new Piece(from.x, from.y, Board.tiles[from.x, from.y].layers[Match3Constants.MATCHABLE_LAYER]);
-        var p2 = new Piece(to.x, to.y, Board.tiles[to.x, to.y].layers[Match3Constants.MATCHABLE_LAYER]);
+        // The two pieces of a swap are the level's own, described again for each swap: the turn reads them only
+        // while it runs, and the headless presentation keeps neither.
+        var p1 = _swapFrom;
+        var p2 = _swapTo;
+        p1.x = from.x;
+        p1.y = from.y;
+        p1.id = Board.tiles[from.x, from.y].layers[Match3Constants.MATCHABLE_LAYER];
+        p2.x = to.x;
+        p2.y = to.y;
+        p2.id = Board.tiles[to.x, to.y].layers[Match3Constants.MATCHABLE_LAYER];
         int refusedBefore = Presenter.RefusedSwaps;
         Controller.BoardChangedByPlayer(p1, p2);
         Turns++;

@@ -92,6 +92,14 @@ public partial class Match3Statistics
         shufflesInARow = 0;
     }
 
+    /// <summary>Room in the per-move records for a level of <paramref name="moves"/> moves, so its turns add without growing them.</summary>
+    public void ReserveMoves(int moves)
+    {
+        if (moves <= 0) return;
+        doubleFruitMoves.EnsureCapacity(moves);
+        missingFruitMoves.EnsureCapacity(moves);
+    }
+
     public void RegisterADoubleFruitMove(bool isDoubleFruit) => doubleFruitMoves.Add(isDoubleFruit ? 1 : 0);
     public void RegisterAMissingFruitMove(bool isMissingFruit) => missingFruitMoves.Add(isMissingFruit ? 1 : 0);
 

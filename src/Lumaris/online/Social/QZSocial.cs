@@ -433,9 +433,11 @@ public class QZSocial : ISocialNetwork, IQZAppComponent
     /// <summary>Ids go into graph paths percent-encoded, so an id cannot change the path or its query.</summary>
     private static string EscapeId(string id) => Uri.EscapeDataString(id ?? string.Empty);
 
-    public void Initialize()
-    {
-    }
+    /// <summary>
+    /// Starts the first connectivity probe, so that whether the network is reachable is known by the time the
+    /// player logs in (until a probe has answered, the module counts as not available).
+    /// </summary>
+    public void Initialize() => Utils.CheckInternetConnection();
 
     public void Shutdown()
     {

@@ -9,7 +9,7 @@ namespace Lumaris.Town;
 
 /// <summary>
 /// The home screen's scene data, made in code: the sky, the sea and the island town of "Art/Home" (drawn by
-/// tools/homeart), the logo, the play and connect buttons with their entry animations, and the popups the home
+/// tools/uiart), the logo, the play and connect buttons with their entry animations, and the popups the home
 /// start-up opens by id ("dlcConnectionError", "ConnectionError") or from its own templates (the quit
 /// confirmation, the "not connected" notice).
 /// </summary>

@@ -3,6 +3,7 @@ using System.Numerics;
 using Lumaris.Engine;
 using Lumaris.Engine.Packages;
 using Lumaris.Framework;
+using Lumaris.Presentation;
 
 namespace Lumaris.Town;
 
@@ -105,8 +106,15 @@ public class Map : Behaviour
         CameraMapController = Camera.Main?.GetComponent<CameraMapController>();
         CameraMapController?.RefreshBounds();
 
-        // 3. Dialogs and missions.
+        // 3. Dialogs and missions: narratives change this map's elements and show on its screen.
         DialogManager = DialogManager.Instance;
+        DialogManager.Host = new MapNarrativeHost(ElementsModel, pool);
+        if (MapNarrativeHost.ShowOnScreen && ScreenManager.Exists)
+        {
+            narrativeScreen = NarrativeScreen.Create(ScreenManager.instance.GetCanvas(CanvasLayer.DEFAULT));
+            DialogManager.View = narrativeScreen;
+        }
+
         MissionManager = MissionManager.Instance ?? SceneObject.AddComponent<MissionManager>();
         MissionManager.Setup();
 
@@ -118,14 +126,29 @@ public class Map : Behaviour
 
         // 5. One view per element in its stored state.
         MapElementsStateView = new MapElementsStateView(ElementsModel);
+        ScreenFlowController.SetupTownFlows(ElementsModel, CameraMapController, MissionManager, MapElementsStateView);
 
         // 6. The intro.
         MissionManager.TryPlayIntro();
         IsReady = true;
     }
 
+    private NarrativeScreen narrativeScreen;
+
+    /// <summary>The narrative screen of this map, or null when narratives run headless.</summary>
+    public NarrativeScreen NarrativeScreen => narrativeScreen;
+
     protected override void OnDestroyed()
     {
+        if (narrativeScreen != null)
+        {
+            // The canvas outlives the scene: the narrative screen goes with its map.
+            if (ReferenceEquals(DialogManager.Instance.View, narrativeScreen)) DialogManager.Instance.View = null;
+            if (!narrativeScreen.IsDestroyed) SceneObject.Destroy(narrativeScreen.SceneObject);
+            narrativeScreen = null;
+        }
+
+        if (DialogManager.Instance.Host is MapNarrativeHost or TabletNarrativeHost) DialogManager.Instance.Host = new HeadlessNarrativeHost();
         if (ReferenceEquals(Instance, this)) Clear();
     }
 }
@@ -211,12 +234,33 @@ public static class MapArt
         EngineHost.AfterReset += () => { lock (unpacked) unpacked.Clear(); };
     }
 
-    /// <summary>Every picture name the packages' elements and tiles use.</summary>
+    /// <summary>Every picture name the packages' elements, tiles and mission icons use.</summary>
     public static IEnumerable<string> NamesOf(IEnumerable<IStoryPackage> packages, IMapElementsPool pool)
     {
         foreach (IStoryPackage package in packages)
         {
             foreach (BGPiece piece in package.GetBGDlcConfig()?.BGPieces ?? new List<BGPiece>()) yield return piece.BGTemplate;
+        }
+
+        // The narratives' portraits and cut scenes.
+        foreach (IStoryPackage package in packages)
+        {
+            foreach (CharacterEntry entry in package.GetCharacterPoolConfig()?.Entries ?? new List<CharacterEntry>())
+            {
+                foreach (CharacterPortrait portrait in entry.character?.portraits ?? new List<CharacterPortrait>()) yield return portrait.sprite;
+            }
+
+            foreach (CutSceneCommand scene in package.GetIntroTemplate()?.Flowchart.AllCommands().OfType<CutSceneCommand>() ?? Enumerable.Empty<CutSceneCommand>())
+            {
+                if (!string.IsNullOrEmpty(scene.picture) && scene.picture[0] != '#') yield return scene.picture;
+            }
+        }
+
+        // The missions' icons.
+        foreach (IStoryPackage package in packages)
+        {
+            foreach (DayConfig day in package.GetChapterDlcConfig()?.days ?? new List<DayConfig>())
+                foreach (MissionConfig mission in day?.missions ?? new List<MissionConfig>()) yield return mission?.icon;
         }
 
         foreach (MapElementConfig config in pool.GetAllMapElementConfigs())
@@ -243,7 +287,11 @@ public static class MapArt
                 if (Assets.FullPath(name, ".png") is string own && File.Exists(own)) continue;
                 foreach (ContentStoryPackage package in sources)
                 {
-                    byte[] bytes = package.Explorer.Package.Contains(name) ? package.Explorer.Package.ReadBytes(name) : null;
+                    // Story pictures are also named from the story folder ("Story/<package>/<path in the package>").
+                    string prefix = "Story/" + package.GetPackageName() + "/";
+                    string entry = package.Explorer.Package.Contains(name) ? name
+                        : name.StartsWith(prefix, StringComparison.Ordinal) && package.Explorer.Package.Contains(name[prefix.Length..]) ? name[prefix.Length..] : null;
+                    byte[] bytes = entry != null ? package.Explorer.Package.ReadBytes(entry) : null;
                     if (bytes == null) continue;
                     if (AssetPackage.RefusedName(name) != null) break;
                     string file = Path.Combine(folder, package.GetPackageName(), name + ".png");
@@ -273,8 +321,12 @@ public static class MapArt
         string file;
         lock (unpacked)
         {
-            if (!unpacked.TryGetValue(name, out file)) return null;
+            if (!unpacked.TryGetValue(name, out file)) file = null;
         }
+
+        // A picture of the game's own assets that no sprite sheet lists (the story's mission icons).
+        if (file == null && Assets.FullPath(name, ".png") is string own && File.Exists(own)) file = own;
+        if (file == null) return null;
 
         if (!Texture.TryReadPngSize(file, out int w, out int h)) return null;
         sprite = new Sprite(name, Texture.FromFile(name, file, w, h), PIXELS_PER_UNIT);

@@ -63,6 +63,33 @@ public class MapScreenFlowController : Behaviour
     /// <summary>Whether the rating popup was scheduled at this entry.</summary>
     public bool RatingScheduled { get; private set; }
 
+    /// <summary>The chapter download screen's flow (the tablet's download button).</summary>
+    public FakeHomeScreenFlow ChapterDownload { get; private set; }
+
+    /// <summary>The customisation of map elements (a long press on a customisable element).</summary>
+    public CustomizationFlow Customization { get; private set; }
+
+    public CustomizationTutorialFlow CustomizationTutorial { get; private set; }
+
+    private MissionManager tutorialMissions;
+
+    /// <summary>The map's popups and its customisation and download flows, once the element views exist.</summary>
+    public void SetupTownFlows(MapElementsModel model, CameraMapController camera, MissionManager missions, MapElementsStateView views)
+    {
+        TownScreens.Install();
+        ChapterDownload = new FakeHomeScreenFlow(StoryDLCManager.Instance);
+        if (model == null) return;
+        CustomizationTutorial = new CustomizationTutorialFlow(camera);
+        Customization = new CustomizationFlow(model, camera, CustomizationTutorial);
+        Customization.AttachToViews(views);
+        if (missions != null)
+        {
+            tutorialMissions = missions;
+            missions.OnStepCompleted += CustomizationTutorial.TryShowMapCustomizationTutorial;
+            missions.OnCompleteMission += CustomizationTutorial.IncrementPreTutorialCompletedMissions;
+        }
+    }
+
     public void Configure(Template loadingScreen, float loadingTime)
     {
         LoadingScreenTemplate = loadingScreen;
@@ -96,6 +123,12 @@ public class MapScreenFlowController : Behaviour
 
     protected override void OnDestroyed()
     {
+        if (tutorialMissions != null && CustomizationTutorial != null)
+        {
+            tutorialMissions.OnStepCompleted -= CustomizationTutorial.TryShowMapCustomizationTutorial;
+            tutorialMissions.OnCompleteMission -= CustomizationTutorial.IncrementPreTutorialCompletedMissions;
+        }
+
         if (mapBgmLoop != null) QZApp.Audio?.StopSound(mapBgmLoop);
         if (ReferenceEquals(instance, this))
         {
@@ -176,11 +209,24 @@ public class MapScreenFlowController : Behaviour
         {
             popup.OnBeginHide += () =>
             {
-                if (Map.DialogManager != null && Map.DialogManager.WillPlay) Map.HudController?.DisableHUD(null);
+                if (Map.DialogManager == null || !Map.DialogManager.WillPlay) return;
+                Map.HudController?.DisableHUD(null);
+                HudHiddenForNarrative = true;
             };
         }
 
         return popup;
+    }
+
+    /// <summary>The tablet hid the HUD for a narrative that is about to play.</summary>
+    public bool HudHiddenForNarrative { get; private set; }
+
+    /// <summary>A narrative gave input back: the HUD the tablet hid for it returns (nothing else is touched).</summary>
+    public void RestoreHudAfterNarrative()
+    {
+        if (!HudHiddenForNarrative) return;
+        HudHiddenForNarrative = false;
+        if (PlayerStatus.GetIsHUDUnlocked()) Map.HudController?.EnableHUD();
     }
 
     public QZScreenBase ShowNotEnoughShellsPopup() => Open(NOT_ENOUGH_SHELLS_POPUP_ID, "MapScreenFlowController: Not Enough Shells popup is null!");

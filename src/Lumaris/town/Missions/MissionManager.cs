@@ -101,8 +101,10 @@ public class MissionManager : Behaviour
         Instance = this;
         WarningSignActive = false;
         storyConfig = new StoryConfig();
+        introTemplate = null;
         foreach (IStoryPackage package in packages ?? Array.Empty<IStoryPackage>())
         {
+            introTemplate ??= package.GetIntroTemplate();
             ChapterDLCConfig chapter = package.GetChapterDlcConfig();
             if (chapter == null)
             {
@@ -127,11 +129,43 @@ public class MissionManager : Behaviour
         LoadMissionsAndNarratives(-1, -1);
     }
 
+    /// <summary>
+    /// As the map starts: on a fresh story (chapter 0, day 0, tutorial not played) whose introduction was never
+    /// watched, the first package's introduction plays and is remembered as watched when it ends; then the day's
+    /// start narrative, which waits behind it.
+    /// </summary>
     public void TryPlayIntro()
     {
-        if (!GetPlayerFinishedStory())
+        if (GetPlayerFinishedStory())
         {
-            PlayInitialNarrative(null);
+            return;
+        }
+
+        ApplyRemoteIntroSkip();
+        if (introTemplate != null && !Prefs.HasKey(INTRO_WATCHED) && PlayerStatus.GetCurrentChapter() == 0 && PlayerStatus.GetCurrentDay() == 0
+            && GetTutorialStatus() == TutorialStatus.NotPlayed)
+        {
+            DialogManager.LoadDialogAndPlay(introTemplate, () =>
+            {
+                Prefs.SetInt(INTRO_WATCHED, 1);
+                Prefs.Save();
+            });
+        }
+
+        PlayInitialNarrative(null);
+    }
+
+    /// <summary>The first package's introduction, or null.</summary>
+    public NarrativeTemplate IntroTemplate => introTemplate;
+
+    private NarrativeTemplate introTemplate;
+
+    private static void ApplyRemoteIntroSkip()
+    {
+        NarrativesRemoteConfig remote = NarrativesRemoteConfig.GetConfig();
+        if (remote != null && StringUtils.ToBool(remote.SkipIntro) && !Prefs.HasKey(INTRO_WATCHED))
+        {
+            Prefs.SetInt(INTRO_WATCHED, 1);
         }
     }
 
@@ -564,11 +598,7 @@ public class MissionManager : Behaviour
 
     public void PlayInitialNarrative(NarrativeConfig narrative)
     {
-        NarrativesRemoteConfig remote = NarrativesRemoteConfig.GetConfig();
-        if (remote != null && StringUtils.ToBool(remote.SkipIntro) && !Prefs.HasKey(INTRO_WATCHED))
-        {
-            Prefs.SetInt(INTRO_WATCHED, 1);
-        }
+        ApplyRemoteIntroSkip();
 
         bool startDue = HasNarrativeToPlay();
         if (!startDue && narrative == null)

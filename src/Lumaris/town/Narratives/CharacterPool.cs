@@ -48,10 +48,51 @@ public sealed class CharacterPoolConfig
 public static class CharacterPool
 {
     private static Dictionary<string, NarrativeCharacter> characterTemplates = new Dictionary<string, NarrativeCharacter>(StringComparer.Ordinal);
+    private static Dictionary<NarrativeCharacter, LiveCharacter> characterInstances = new Dictionary<NarrativeCharacter, LiveCharacter>(ReferenceEqualityComparer.Instance);
 
     static CharacterPool()
     {
-        EngineHost.AfterReset += () => characterTemplates = new Dictionary<string, NarrativeCharacter>(StringComparer.Ordinal);
+        EngineHost.AfterReset += () =>
+        {
+            characterTemplates = new Dictionary<string, NarrativeCharacter>(StringComparer.Ordinal);
+            characterInstances = new Dictionary<NarrativeCharacter, LiveCharacter>(ReferenceEqualityComparer.Instance);
+        };
+    }
+
+    public static bool HasCharacter(string key) => key != null && characterTemplates.ContainsKey(key);
+
+    /// <summary>The template of the key, or null.</summary>
+    public static NarrativeCharacter GetCharacterTemplate(string key) => GetCharacter(key);
+
+    public static IReadOnlyCollection<NarrativeCharacter> GetCharacterTemplates() => characterTemplates.Values;
+
+    /// <summary>The live character of the key (one per template while narratives run), or null for an unknown key.</summary>
+    public static LiveCharacter GetCharacterInstance(string key)
+    {
+        NarrativeCharacter template = GetCharacter(key);
+        LiveCharacter live = GetCharacterInstance(template);
+        if (live != null && live.Key == null) live.Key = key;
+        return live;
+    }
+
+    /// <summary>The live instance of the template, made on first use and again after it was destroyed.</summary>
+    public static LiveCharacter GetCharacterInstance(NarrativeCharacter template)
+    {
+        if (template == null) return null;
+        if (!characterInstances.TryGetValue(template, out LiveCharacter live) || live.IsDestroyed)
+        {
+            live = new LiveCharacter(template, characterTemplates.FirstOrDefault(p => ReferenceEquals(p.Value, template)).Key);
+            characterInstances[template] = live;
+        }
+
+        return live;
+    }
+
+    /// <summary>Destroys every live character (a narrative ended); the next use makes new ones.</summary>
+    public static void DestroyInstances()
+    {
+        foreach (LiveCharacter live in characterInstances.Values) live.Destroy();
+        characterInstances.Clear();
     }
 
     public static void AddConfig(CharacterPoolConfig config)
@@ -76,5 +117,48 @@ public static class CharacterPool
 
     public static IReadOnlyCollection<string> Keys => characterTemplates.Keys;
 
-    public static void Clear() => characterTemplates.Clear();
+    public static void Clear()
+    {
+        characterTemplates.Clear();
+        DestroyInstances();
+    }
+}
+
+/// <summary>A character while narratives use it: which portrait it shows, where on the stage, dimmed or not.</summary>
+public sealed class LiveCharacter
+{
+    public LiveCharacter(NarrativeCharacter template, string key)
+    {
+        Template = template;
+        Key = key;
+    }
+
+    public NarrativeCharacter Template { get; }
+
+    public string Key { get; internal set; }
+
+    /// <summary>Set by each say or portrait command before the character is used.</summary>
+    public PortraitType portraitType = PortraitType.Sprite;
+
+    /// <summary>The portrait now shown on the stage (null when off stage).</summary>
+    public CharacterPortrait CurrentPortrait { get; set; }
+
+    public bool OnStage { get; set; }
+
+    /// <summary>The stage position the portrait stands at (meaningful while on stage).</summary>
+    public StagePosition Position { get; set; }
+
+    public bool Dimmed { get; set; }
+
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>The translated name (its key when there is no translation).</summary>
+    public string DisplayName => string.IsNullOrEmpty(Template.nameText) ? (Key ?? "") : Lumaris.Presentation.LocalizationSystem.Get(Template.nameText, Template.nameText);
+
+    internal void Destroy()
+    {
+        IsDestroyed = true;
+        OnStage = false;
+        CurrentPortrait = null;
+    }
 }

@@ -16,6 +16,21 @@ public sealed class Flowchart
     /// <summary>Unique across the story: the say keys are built from it.</summary>
     public string name;
 
+    /// <summary>
+    /// The save profile of the flowchart's saved variables; empty keeps the current one. Playing a flowchart with a
+    /// profile makes it the narrative system's current profile.
+    /// </summary>
+    public string saveProfile;
+
+    /// <summary>
+    /// The block a skip button runs (the introduction's); empty: the narrative cannot be skipped. The skip stops
+    /// every running block, clears the cut-scene pictures and executes this block.
+    /// </summary>
+    public string skipBlock;
+
+    /// <summary>The block whose lines count for the share of a skipped narrative that was watched.</summary>
+    public string skipCountBlock;
+
     public List<FlowchartVariable> variables = new List<FlowchartVariable>();
 
     public List<FlowchartBlock> blocks = new List<FlowchartBlock>();
@@ -168,6 +183,8 @@ public enum PortraitDisplay
 [JsonDerivedType(typeof(EndDialogCommand), "EndDialog")]
 [JsonDerivedType(typeof(EnterYourNameCommand), "EnterYourNameCommand")]
 [JsonDerivedType(typeof(SetDefaultSayDialogCommand), "SetDefaultSayDialog")]
+[JsonDerivedType(typeof(WaitCommand), "Wait")]
+[JsonDerivedType(typeof(CutSceneCommand), "CutScene")]
 public abstract class NarrativeCommand
 {
     /// <summary>The editor summary of the command.</summary>
@@ -191,6 +208,17 @@ public sealed class SayCommand : NarrativeCommand
     public string text;
 
     public bool useTextAsLocaleKey;
+
+    /// <summary>Shown every time the block runs; otherwise only <see cref="showCount"/> times.</summary>
+    public bool showAlways = true;
+
+    public int showCount = 1;
+
+    /// <summary>The say dialog waits for a tap before the block goes on.</summary>
+    public bool waitForClick = true;
+
+    /// <summary>Adds the text to the previous line instead of clearing it.</summary>
+    public bool extendPrevious;
 
     public override string GetSummary() => (character ?? "") + ": " + (text ?? "");
 }
@@ -344,6 +372,31 @@ public sealed class EnterYourNameCommand : NarrativeCommand
 public sealed class SetDefaultSayDialogCommand : NarrativeCommand
 {
     public override string GetSummary() => "Set default say dialog";
+}
+
+/// <summary>Waits before the block goes on.</summary>
+public sealed class WaitCommand : NarrativeCommand
+{
+    /// <summary>Seconds of scaled game time.</summary>
+    public float duration = 1f;
+
+    public override string GetSummary() => "Wait " + duration.ToString(CultureInfo.InvariantCulture) + " s";
+}
+
+/// <summary>
+/// Shows a full-screen cut-scene picture behind the say dialog, fading it in over the last one; an empty picture
+/// fades the cut scene out. A colour picture (a plain backdrop) is named "#RRGGBB".
+/// </summary>
+public sealed class CutSceneCommand : NarrativeCommand
+{
+    public string picture;
+
+    public float fadeDuration = 0.5f;
+
+    /// <summary>Waits for the fade before the block goes on.</summary>
+    public bool waitUntilFinished = true;
+
+    public override string GetSummary() => string.IsNullOrEmpty(picture) ? "Hide the cut scene" : "Cut scene " + picture;
 }
 
 /// <summary>A narrative template: what a step or a narrative names. The player instantiates one per play.</summary>

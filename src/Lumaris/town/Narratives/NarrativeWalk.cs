@@ -159,6 +159,11 @@ public static class NarrativeWalk
             }
         }
 
+        if (!string.IsNullOrEmpty(flowchart.skipBlock) && flowchart.FindBlock(flowchart.skipBlock) == null)
+        {
+            problems.Add(who + "the skip goes to a block that does not exist: '" + flowchart.skipBlock + "'");
+        }
+
         List<FlowchartBlock> reachable = ReachableBlocks(flowchart);
         foreach (FlowchartBlock block in reachable)
         {

@@ -16,12 +16,15 @@ public sealed class ContentStoryPackage : IStoryPackage
     public const string CHANGEABLE_OBJECTS = "ChangeableObjectList";
     public const string RATING_DIALOG = "RatingDialog";
     public const string NARRATIVES = "Narratives";
+    public const string INTRO = "Intro";
 
     private readonly object gate = new object();
     private ChapterDLCConfig chapter;
     private bool chapterRead;
     private NarrativeTemplate rating;
     private bool ratingRead;
+    private NarrativeTemplate intro;
+    private bool introRead;
     private Dictionary<string, NarrativeTemplate> narratives;
 
     public ContentStoryPackage(string packageName, DLCExplorer explorer)
@@ -91,6 +94,21 @@ public sealed class ContentStoryPackage : IStoryPackage
             }
 
             return rating;
+        }
+    }
+
+    public NarrativeTemplate GetIntroTemplate()
+    {
+        lock (gate)
+        {
+            if (!introRead)
+            {
+                Flowchart flowchart = Explorer.Package.Contains(INTRO) ? Explorer.Package.Load<Flowchart>(INTRO) : null;
+                intro = flowchart == null ? null : new NarrativeTemplate(flowchart);
+                introRead = true;
+            }
+
+            return intro;
         }
     }
 

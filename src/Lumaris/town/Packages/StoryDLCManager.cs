@@ -201,4 +201,8 @@ public sealed class StoryDLCManager
     /// <summary>The rating dialog of the first package that has one.</summary>
     public NarrativeTemplate GetRatingDialogTemplate() =>
         LoadedDLCs.Select(p => p.GetRatingDialogTemplate()).FirstOrDefault(t => t != null);
+
+    /// <summary>The introduction of the first loaded package that has one, or null.</summary>
+    public NarrativeTemplate GetIntroTemplate() =>
+        LoadedDLCs.Select(p => p.GetIntroTemplate()).FirstOrDefault(t => t != null);
 }

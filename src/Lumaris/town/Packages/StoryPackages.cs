@@ -18,6 +18,9 @@ public interface IStoryPackage
 
     /// <summary>The package's rating dialog, or null.</summary>
     NarrativeTemplate GetRatingDialogTemplate();
+
+    /// <summary>The package's introduction (cut scenes played on a fresh start), or null.</summary>
+    NarrativeTemplate GetIntroTemplate() => null;
 }
 
 /// <summary>The chapter record inside every package: its days.</summary>

@@ -121,6 +121,20 @@ public sealed class StoryChecks
         {
             CheckFlowchart(packages[0].GetPackageName() + " rating dialog", rating, pool);
         }
+
+        NarrativeTemplate intro = packages[0].GetIntroTemplate();
+        if (intro != null)
+        {
+            string where = packages[0].GetPackageName() + " introduction";
+            CheckFlowchart(where, intro, pool);
+            foreach (CutSceneCommand scene in intro.Flowchart.AllCommands().OfType<CutSceneCommand>())
+            {
+                if (!string.IsNullOrEmpty(scene.picture) && scene.picture[0] != '#')
+                {
+                    CheckPicture(where, scene.picture);
+                }
+            }
+        }
     }
 
     private void CheckCharacter(string where, CharacterEntry entry)

@@ -1,0 +1,514 @@
+using System.Globalization;
+using Lumaris.Engine;
+using Lumaris.Engine.UI;
+using Lumaris.Framework;
+using Lumaris.Game;
+using Lumaris.Presentation;
+
+namespace Lumaris.Town;
+
+/// <summary>
+/// The mission tablet ("missionTabletPopup"): the day's header (day, chapter, title, progress) and one row per
+/// active mission, in the mission manager's order. A row pays its step with shells; the tablet then hides, the
+/// step's narrative plays and only then is the step recorded, the shells taken and the map changes committed.
+/// While a payment runs the tablet is locked: it cannot be hidden and no other row pays.
+/// </summary>
+public class MissionTabletPopup : PopupBase
+{
+    public const string DAY_TITLE_FORMAT = "chapter_{0}_day_{1}_title";
+    public const string DAY_LABEL_LOCALE_KEY = "day_label";
+    public const string CHAPTER_LABEL_LOCALE_KEY = "chapter_label";
+    public const string LIST_PATH = "Body/List";
+    public const string DAY_TEXT_PATH = "Body/Day";
+    public const string CHAPTER_TEXT_PATH = "Body/Chapter";
+    public const string DAY_TITLE_PATH = "Body/DayTitle";
+    public const string DAY_BAR_PATH = "Body/DayBar/Fill";
+    public const string DAY_PERCENT_PATH = "Body/DayPercent";
+    public const float ROW_HEIGHT = 250f;
+    public const float ROW_GAP = 24f;
+
+    public float transitionTabsTime = 0.5f;
+    private bool isLocked;
+    private MissionManager manager;
+
+    public int dayNumber = 1;
+    public int chapterNumber = 1;
+
+    /// <summary>A step payment is in progress: every other pay button is ignored.</summary>
+    public bool ClickedOnTryMission { get; set; }
+
+    /// <summary>The day title's translation key shown.</summary>
+    public string DayTitleKey { get; private set; }
+
+    public List<MissionItem> Rows { get; } = new List<MissionItem>();
+
+    /// <summary>
+    /// The title key of a day: chapter and day numbered from 1 (chapter index 0, day index 2 →
+    /// "chapter_1_day_3_title").
+    /// </summary>
+    public static string TitleKey(int chapterIndex, int dayIndex) =>
+        string.Format(CultureInfo.InvariantCulture, DAY_TITLE_FORMAT, Math.Max(1, chapterIndex + 1), dayIndex + 1);
+
+    public bool IsLocked() => isLocked;
+
+    public void Lock(bool shouldLock)
+    {
+        isLocked = shouldLock;
+        if (Body != null) FadeGroups.SetInteractable(Body, !shouldLock);
+    }
+
+    public override void HidePopUp()
+    {
+        if (isLocked) return;
+        base.HidePopUp();
+    }
+
+    public override void Hide(float delay, bool deregisterBackKey)
+    {
+        if (isLocked) return;
+        base.Hide(delay, deregisterBackKey);
+    }
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        manager = Map.MissionManager ?? MissionManager.Instance;
+        ClickedOnTryMission = false;
+        LoadMissionItems();
+        SetupDayProgress();
+        if (manager != null) manager.OnCompleteMission += UpdateDayProgress;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (manager != null) manager.OnCompleteMission -= UpdateDayProgress;
+        base.OnDestroyed();
+    }
+
+    public void LoadMissionItems()
+    {
+        if (manager == null)
+        {
+            QZDebug.LogError("MissionTabletPopup: there is no mission manager", source: nameof(MissionTabletPopup));
+            return;
+        }
+
+        foreach (MissionStatus status in manager.ActiveMissions.ToList()) AddMissionItem(status);
+    }
+
+    public void LoadNewMissions(IEnumerable<MissionStatus> statuses)
+    {
+        foreach (MissionStatus status in statuses ?? Array.Empty<MissionStatus>()) AddMissionItem(status);
+    }
+
+    public MissionItem AddMissionItem(MissionStatus status)
+    {
+        SceneObject list = Transform.Find(LIST_PATH)?.SceneObject;
+        if (list == null) return null;
+        SceneObject obj = Templates.IsRegistered(TownScreens.MISSION_ITEM_TEMPLATE) ? PresentationObjects.Instantiate(Templates.Get(TownScreens.MISSION_ITEM_TEMPLATE), list.Transform, false) : null;
+        MissionItem row = obj?.GetComponent<MissionItem>();
+        if (row == null) return null;
+        Rows.Add(row);
+        row.OnFinishMission += UpdateTabletMissions;
+        row.Setup(status, this);
+        LayoutRows();
+        return row;
+    }
+
+    public List<MissionItem> GetActiveMissionItems() => Rows.Where(r => r != null && !r.IsDestroyed).ToList();
+
+    private void LayoutRows()
+    {
+        Rows.RemoveAll(r => r == null || r.IsDestroyed);
+        // The island and the hint fill the space below one or two rows.
+        Transform.Find("Body/Island")?.SceneObject.SetActive(Rows.Count <= 2);
+        Transform.Find("Body/Hint")?.SceneObject.SetActive(Rows.Count <= 2);
+        for (int i = 0; i < Rows.Count; i++)
+        {
+            var rect = Rows[i].GetComponent<RectTransform>();
+            if (rect != null) rect.AnchoredPosition = new System.Numerics.Vector2(0f, -ROW_HEIGHT / 2f - i * (ROW_HEIGHT + ROW_GAP));
+        }
+    }
+
+    public void SetupDayProgress()
+    {
+        int day = PlayerStatus.GetCurrentDay();
+        int chapter = PlayerStatus.GetCurrentChapter();
+        dayNumber = day + 1;
+        chapterNumber = chapter + 1;
+        SetText(DAY_TEXT_PATH, TownUi.T(DAY_LABEL_LOCALE_KEY, "Day {[value]}").Replace("{[value]}", dayNumber.ToString(CultureInfo.InvariantCulture)));
+        SetText(CHAPTER_TEXT_PATH, TownUi.T(CHAPTER_LABEL_LOCALE_KEY, "Chapter {[chapterValue]}").Replace("{[chapterValue]}", chapterNumber.ToString(CultureInfo.InvariantCulture)));
+        DayTitleKey = TitleKey(chapter, day);
+        SetText(DAY_TITLE_PATH, TownUi.T(DayTitleKey, ""));
+        UpdateDayProgress();
+        // Looking at the tablet answers its warning.
+        CityBuildingHUDController.instance?.TabletButton?.warningIcon?.SetActive(false);
+    }
+
+    public void UpdateDayProgress()
+    {
+        float progress = manager?.GetDayProgress() ?? 0f;
+        Image fill = Transform.Find(DAY_BAR_PATH)?.SceneObject.GetComponent<Image>();
+        TownUi.SetFill(fill, progress / 100f);
+        SetText(DAY_PERCENT_PATH, MissionProgressHUD.ProgressText(progress, 100f, false));
+    }
+
+    private void SetText(string path, string value)
+    {
+        Text text = Transform.Find(path)?.SceneObject.GetComponent<Text>();
+        if (text != null) text.Value = value;
+    }
+
+    /// <summary>A row finished its mission: the manager records it; freed missions get rows; a due narrative plays.</summary>
+    public void UpdateTabletMissions(MissionStatus status)
+    {
+        if (manager == null) return;
+        MissionStatus[] freed = manager.MissionComplete(status);
+        Lock(false);
+        ClickedOnTryMission = false;
+        Rows.RemoveAll(r => r == null || r.IsDestroyed || r.Status.id == status.id);
+        NarrativeConfig unlocked = manager.GetNarrativeUnlockById(status.id);
+        bool startDue = manager.HasNarrativeToPlay();
+        if (unlocked != null || startDue)
+        {
+            if (unlocked == null || !MissionManager.IsEmptyNarrative(unlocked))
+            {
+                DialogManager.Instance.WillPlay = true;
+                OnHide += () => manager.PlayInitialNarrative(unlocked);
+                HidePopUp();
+                return;
+            }
+
+            LoadNewMissions(manager.NarrativeComplete(unlocked));
+            return;
+        }
+
+        LoadNewMissions(freed);
+        LayoutRows();
+        if (MissionManager.GetPlayerFinishedStory())
+        {
+            OnHide += () => MapScreenFlowController.Instance?.ShowEndGamePopup();
+            HidePopUp();
+        }
+    }
+}
+
+/// <summary>
+/// One active mission on the tablet: icon, the current step's text and shell cost, a progress bar for a mission of
+/// several steps and the pay button (or the chapter download button at the end of a chapter not yet fetched).
+/// </summary>
+public class MissionItem : Behaviour
+{
+    public const string TOPBAR_ELEMENT_ID = "TopBar";
+    public const string MISSION_POPUP_ACTION_TEXT_LOCALE_KEY = "mission_popup_action_text";
+    public const string MISSION_COMPLETED_SOURCE = "kMissionCompleted";
+    public const string NO_TEMPLATE = "MissionItem: step {0} of mission {1} has no narrative template to play";
+    public const string TOP_BAR_SHELLS = "Shells/Value";
+    public const string START_SOUND = "sfx_task_start_new";
+    public const string DONE_SOUND = "sfx_task_done";
+
+    public float showDelay = 0.15f;
+    public float closePopupDelay = 0.2f;
+
+    public event Action<MissionStatus> OnFinishMission;
+
+    private MissionTabletPopup tablet;
+    private MissionStatus _missionStatus;
+    private int _currentStep;
+    private int _animatedShellCount;
+    private bool _isNewMission;
+    private bool _clicked;
+    private bool _stepRecorded;
+    private int _displayedShells;
+    private float _paymentStart;
+
+    public MissionStatus Status => _missionStatus;
+
+    public int CurrentStep => _currentStep;
+
+    /// <summary>Seconds after the press at which each shell of the payment started flying.</summary>
+    public List<float> FlightStarts { get; } = new List<float>();
+
+    /// <summary>The shell count the top bar shows while shells fly (never written to the wallet).</summary>
+    public int DisplayedShells => _displayedShells;
+
+    public Button PayButton => Find<Button>("Pay");
+    public Button DownloadButton => Find<Button>("Download");
+    public Text StepText => Find<Text>("Step");
+    public Text CostText => Find<Text>("Cost/Value");
+    public SceneObject CostIcon => Transform.Find("Cost")?.SceneObject;
+    public SceneObject DoneMark => Transform.Find("Done")?.SceneObject;
+    public Image ProgressFill => Find<Image>("Progress/Fill");
+
+    private T Find<T>(string path) where T : Behaviour => Transform.Find(path)?.SceneObject?.GetComponent<T>();
+
+    public void Setup(MissionStatus status, MissionTabletPopup owner)
+    {
+        _missionStatus = status;
+        tablet = owner;
+        MissionConfig mission = _missionStatus.missionConfig;
+        if (mission == null)
+        {
+            QZDebug.LogError(string.Format(CultureInfo.InvariantCulture, "MissionItem: missionConfig is null! chapter: {0} day: {1}", PlayerStatus.GetCurrentChapter(), PlayerStatus.GetCurrentDay()), source: nameof(MissionItem));
+            PayButton?.SceneObject.SetActive(false);
+            return;
+        }
+
+        if (owner == null) QZDebug.LogError("MissionItem: does not contain MissionTabletPopup!", source: nameof(MissionItem));
+        bool download = IsNewChapterAvailable() && !IsNextChapterDownloaded();
+        PayButton?.SceneObject.SetActive(!download);
+        DownloadButton?.SceneObject.SetActive(download);
+        if (_missionStatus.totalSteps == -1)
+        {
+            _isNewMission = true;
+            _missionStatus.totalSteps = mission.steps.Count;
+        }
+
+        if (_missionStatus.totalSteps <= 0) return;
+        _currentStep = _missionStatus.completedSteps;
+        SetText("Pay/Label", TownUi.T(MISSION_POPUP_ACTION_TEXT_LOCALE_KEY, "Do it!"));
+        Image icon = Find<Image>("Icon");
+        if (icon != null && MapArt.Get(mission.icon) is Sprite sprite) icon.Sprite = sprite;
+        SceneObject progress = Transform.Find("Progress")?.SceneObject;
+        progress?.SetActive(_missionStatus.totalSteps > 1);
+        int shown = _missionStatus.totalSteps > 1 ? _missionStatus.completedSteps - _missionStatus.increaseSteps : 0;
+        if (_missionStatus.totalSteps > 1 && _currentStep >= _missionStatus.totalSteps)
+        {
+            _currentStep = _missionStatus.totalSteps - 1;
+            shown = _missionStatus.completedSteps - 1;
+        }
+        else if (_missionStatus.totalSteps == 1)
+        {
+            _currentStep = 0;
+        }
+
+        int at = Math.Clamp(_currentStep, 0, mission.steps.Count - 1);
+        string key = mission.steps.Count > 0 ? mission.steps[at].description : "";
+        SetText("Step", TownUi.T(key, key));
+        bool done = _missionStatus.completedSteps >= _missionStatus.totalSteps;
+        int cost = mission.GetStepCost(_currentStep);
+        SetCost(done ? 0 : cost);
+        UpdateProgressionBar(shown);
+    }
+
+    private void SetCost(int cost)
+    {
+        CostIcon?.SetActive(cost > 0);
+        if (CostText != null) CostText.Value = cost > 0 ? cost.ToString(CultureInfo.InvariantCulture) : "";
+    }
+
+    private void SetText(string path, string value)
+    {
+        Text text = Find<Text>(path);
+        if (text != null) text.Value = value;
+    }
+
+    public void UpdateProgressionBar(int completedSteps)
+    {
+        int total = Math.Max(1, _missionStatus.totalSteps);
+        TownUi.SetFill(ProgressFill, completedSteps / (float)total);
+        SetText("Progress/Value", MissionProgressHUD.ProgressText(completedSteps, total, true));
+    }
+
+    /// <summary>The step to pay holds the new-day card at the end of a chapter whose next chapter is listed but not here.</summary>
+    public bool IsNewChapterAvailable()
+    {
+        MissionManager manager = Map.MissionManager ?? MissionManager.Instance;
+        if (manager == null || _missionStatus.missionConfig == null) return false;
+        return StoryDLCManager.Instance.IsNextChapterOnDLCList() && manager.NeedsNextChapter(_missionStatus);
+    }
+
+    public bool IsNextChapterDownloaded() => (Map.MissionManager ?? MissionManager.Instance)?.IsNextChapterDownloaded() ?? true;
+
+    protected override void OnStart()
+    {
+        if (_missionStatus.missionConfig == null) return;
+        MissionManager manager = Map.MissionManager ?? MissionManager.Instance;
+        if (PayButton != null) PayButton.OnClick += TryMission;
+        if (DownloadButton != null) DownloadButton.OnClick += TryDownloadChapter;
+        if (_isNewMission)
+        {
+            _isNewMission = false;
+            manager?.UpdateTargetMissionStatus(_missionStatus);
+            return;
+        }
+
+        bool oneStepDone = _missionStatus.totalSteps == 1 && _missionStatus.completedSteps >= 1;
+        bool stepsToShow = _missionStatus.increaseSteps > 0 || (_missionStatus.totalSteps > 1 && _missionStatus.completedSteps >= _missionStatus.totalSteps);
+        if (oneStepDone)
+        {
+            LockTablet();
+            Lock();
+            CheckMissionDone();
+        }
+        else if (stepsToShow)
+        {
+            LockTablet();
+            Lock();
+            UpdateProgressionBar(_missionStatus.completedSteps);
+            _missionStatus.increaseSteps = 0;
+            manager?.UpdateTargetMissionStatus(_missionStatus);
+            QZTimer.RunWithDelay(0.4f, CheckMissionDone);
+        }
+    }
+
+    /// <summary>Hides the pay button.</summary>
+    public void Lock() => PayButton?.SceneObject.SetActive(false);
+
+    public void LockTablet()
+    {
+        if (tablet == null) return;
+        tablet.Lock(true);
+        tablet.ClickedOnTryMission = true;
+    }
+
+    public void CheckMissionDone()
+    {
+        if (IsDestroyed) return;
+        if (_missionStatus.completedSteps != _missionStatus.totalSteps)
+        {
+            QZTimer.RunWithDelay(0.2f, () =>
+            {
+                if (IsDestroyed) return;
+                PayButton?.SceneObject.SetActive(true);
+                SetCost(_missionStatus.missionConfig.GetStepCost(_missionStatus.completedSteps));
+                tablet?.Lock(false);
+                if (tablet != null) tablet.ClickedOnTryMission = false;
+            });
+            return;
+        }
+
+        DoneMark?.SetActive(true);
+        QZTimer.RunWithDelay(0.5f, () =>
+        {
+            QZApp.Audio?.PlaySound(DONE_SOUND, false, -1);
+            QZTimer.RunWithDelay(0.3f, () =>
+            {
+                if (IsDestroyed) return;
+                MissionStatus status = _missionStatus;
+                SceneObject.SetActive(false);
+                SceneObject.Destroy(SceneObject);
+                OnFinishMission?.Invoke(status);
+            });
+        });
+    }
+
+    /// <summary>The pay button: checks the shells, flies one shell per shell of the cost, then closes the tablet.</summary>
+    public void TryMission()
+    {
+        if (tablet == null || _missionStatus.missionConfig == null) return;
+        if (CityBuildingHUDController.instance == null) QZDebug.LogError("MissionItem: could not find CityBuildingHUDController", source: nameof(MissionItem));
+        if (tablet.ClickedOnTryMission || _clicked) return;
+        tablet.ClickedOnTryMission = true;
+        int cost = _missionStatus.missionConfig.GetStepCost(_currentStep);
+        // Affordability is read from the wallet, not from the counter's capped form.
+        if (PlayerStatus.GetCurrentShells() - cost < 0)
+        {
+            tablet.ClickedOnTryMission = false;
+            tablet.OnHide += () =>
+            {
+                QZScreenBase notice = MapScreenFlowController.Instance?.ShowNotEnoughShellsPopup();
+                if (notice != null) notice.OnHide += () => { if (!PlayerStatus.GetPlayerFinishedMatch3()) MapScreenFlowController.Instance?.ShowPreGame(); };
+            };
+            tablet.HidePopUp();
+            return;
+        }
+
+        CityBuildingHUDController.instance?.TopBar?.DisableButtons();
+        tablet.Lock(true);
+        _animatedShellCount = cost;
+        _displayedShells = HUDShellsManager.Clamp(PlayerStatus.GetCurrentShells());
+        _paymentStart = GameTime.Time;
+        FlightStarts.Clear();
+        if (cost <= 0)
+        {
+            QZTimer.RunWithDelay(closePopupDelay * 0.5f, Lock);
+            CompletedStepFeedback();
+            return;
+        }
+
+        for (int i = 0; i < cost; i++)
+        {
+            QZTimer.RunWithDelay(showDelay * i, FlyOneShell);
+        }
+    }
+
+    private void FlyOneShell()
+    {
+        if (IsDestroyed) return;
+        FlightStarts.Add(GameTime.Time - _paymentStart);
+        _displayedShells = Math.Max(0, _displayedShells - 1);
+        ShowDisplayedShells();
+        QZApp.Audio?.PlaySound(START_SOUND, false, -1);
+        Transform from = CityBuildingHUDController.instance?.TopBar?.shellTransformReference;
+        Transform to = CostIcon?.Transform;
+        if (from != null && to != null && ScreenManager.Exists)
+        {
+            AnimatedPathShell.Fly(ScreenManager.instance.GetCanvas(Lumaris.Presentation.CanvasLayer.OVERLAY), from, to, ShellLanded);
+        }
+        else
+        {
+            ShellLanded();
+        }
+    }
+
+    private void ShowDisplayedShells()
+    {
+        Text counter = CityBuildingHUDController.instance?.TopBar?.Transform.Find(TOP_BAR_SHELLS)?.SceneObject.GetComponent<Text>();
+        if (counter != null) counter.Value = _displayedShells.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void ShellLanded()
+    {
+        if (--_animatedShellCount > 0 || IsDestroyed) return;
+        Lock();
+        CompletedStepFeedback();
+    }
+
+    private void CompletedStepFeedback()
+    {
+        _clicked = true;
+        QZApp.Audio?.PlaySound(DONE_SOUND, false, -1);
+        tablet.Lock(false);
+        int step = _missionStatus.completedSteps;
+        NarrativeTemplate template = step < _missionStatus.missionConfig.steps.Count ? _missionStatus.missionConfig.steps[step].narrativeAction : null;
+        tablet.OnHide += () =>
+        {
+            tablet.ClickedOnTryMission = false;
+            if (_clicked) PlayStepNarrative(template);
+        };
+        DialogManager.Instance.WillPlay = template != null;
+        tablet.Hide(closePopupDelay, true);
+    }
+
+    private void PlayStepNarrative(NarrativeTemplate template)
+    {
+        _clicked = false;
+        if (template == null)
+        {
+            // A step without a narrative is still a step: it is recorded at once.
+            QZDebug.LogError(string.Format(CultureInfo.InvariantCulture, NO_TEMPLATE, _missionStatus.completedSteps, _missionStatus.id), source: nameof(MissionItem));
+            RecordStep();
+            return;
+        }
+
+        DialogManager.LoadDialogAndPlay(template, RecordStep);
+    }
+
+    /// <summary>The narrative ended: the step is recorded, its shells taken and the map changes written, once.</summary>
+    public void RecordStep()
+    {
+        if (_stepRecorded) return;
+        _stepRecorded = true;
+        int cost = _missionStatus.missionConfig.GetStepCost(_missionStatus.completedSteps);
+        _missionStatus.increaseSteps++;
+        _missionStatus.completedSteps++;
+        (Map.MissionManager ?? MissionManager.Instance)?.StepComplete(_missionStatus);
+        // Only the step's cost leaves the wallet; the counter's shown (capped) value is never written back.
+        PlayerStatus.SetCurrentShells(Math.Max(0, PlayerStatus.GetCurrentShells() - cost), MISSION_COMPLETED_SOURCE);
+        Map.ElementsModel?.CommitChanges();
+        CityBuildingHUDController.instance?.TopBar?.EnableButtons();
+    }
+
+    public void TryDownloadChapter() => MapScreenFlowController.Instance?.ChapterDownload?.StartFakeHome();
+}

@@ -1,0 +1,302 @@
+using System.Numerics;
+using Lumaris.Engine;
+using Lumaris.Engine.Rendering;
+using Lumaris.Engine.UI;
+using Lumaris.Game;
+using Lumaris.Presentation;
+
+namespace Lumaris.Town;
+
+/// <summary>
+/// The town map's own popups, made in code and registered with the screen manager when the map's HUD starts:
+/// the mission tablet and its rows, the new-day card, the customisation popup (with and without the HUD) and its
+/// map invitation, the chapter download screen and its connection error. The map's narratives get the map host.
+/// </summary>
+public static class TownScreens
+{
+    public const string TEMPLATE_ROOT = "Town/Popups/";
+    public const string MISSION_ITEM_TEMPLATE = TEMPLATE_ROOT + "MissionItem";
+    public const string THUMBNAIL_TEMPLATE = TEMPLATE_ROOT + "CustomizationThumbnail";
+    public const string NEW_DAY_POPUP_ID = "newDayPopup";
+    public const string SHELL_ICON = "Art/UI/icon_shell";
+    public const string COIN_ICON = "Art/UI/icon_coin";
+
+    public const float TABLET_W = 960f;
+    public const float TABLET_H = 1260f;
+    public const float ROW_W = 880f;
+    public const float CUSTOM_W = 1000f;
+    public const float CUSTOM_H = 620f;
+
+    private static ScreenManager registeredWith;
+
+    static TownScreens()
+    {
+        EngineHost.AfterReset += () => registeredWith = null;
+    }
+
+    /// <summary>Templates once, configurations once per screen manager, and the map's narrative host.</summary>
+    public static void Install()
+    {
+        RegisterTemplates();
+        if (ScreenManager.Exists && !ReferenceEquals(registeredWith, ScreenManager.instance))
+        {
+            ScreenManager screens = ScreenManager.instance;
+            registeredWith = screens;
+            Add(screens, MapScreenFlowController.MISSION_TABLET_POPUP_ID, 8, true);
+            Add(screens, NEW_DAY_POPUP_ID, 6, false);
+            Add(screens, CustomizationFlow.POPUP_ID, 8, false);
+            Add(screens, CustomizationFlow.POPUP_WITH_HUD_ID, 8, true, CustomizationFlow.POPUP_ID);
+            Add(screens, CustomizationTutorialFlow.MAP_TUTORIAL_POPUP_ID, 4, false);
+            Add(screens, FakeHomeScreenFlow.FAKE_HOME, 70, false);
+            HomeScreen.RegisterPopups(null);
+            GamePopups.Add(screens, FakeHomeScreenFlow.ERROR_POPUP_NAME, HomeScreen.CONNECTION_ERROR_TEMPLATE, 60);
+        }
+
+        TabletNarrativeHost.Install();
+    }
+
+    private static void Add(ScreenManager screens, string id, int priority, bool withTopBar, string template = null)
+    {
+        if (screens.GetScreenConfig(id) != null) return;
+        screens.AddConfig(new ScreenConfig
+        {
+            id = id,
+            template = TEMPLATE_ROOT + (template ?? id),
+            priority = priority,
+            stackable = true,
+            canvasLayer = Lumaris.Presentation.CanvasLayer.POPUP,
+            hudState = withTopBar ? new List<string> { CityBuildingHUDController.TOP_BAR_ELEMENT_ID } : new List<string>(),
+        });
+    }
+
+    private static void RegisterTemplates()
+    {
+        if (Templates.IsRegistered(MISSION_ITEM_TEMPLATE)) return;
+        Templates.Register(TEMPLATE_ROOT + MapScreenFlowController.MISSION_TABLET_POPUP_ID, BuildTablet);
+        Templates.Register(MISSION_ITEM_TEMPLATE, BuildMissionItem);
+        Templates.Register(TEMPLATE_ROOT + NEW_DAY_POPUP_ID, BuildNewDay);
+        Templates.Register(TEMPLATE_ROOT + CustomizationFlow.POPUP_ID, BuildCustomization);
+        Templates.Register(THUMBNAIL_TEMPLATE, BuildThumbnail);
+        Templates.Register(TEMPLATE_ROOT + CustomizationTutorialFlow.MAP_TUTORIAL_POPUP_ID, BuildMapTutorial);
+        Templates.Register(TEMPLATE_ROOT + FakeHomeScreenFlow.FAKE_HOME, BuildFakeHome);
+    }
+
+    private static Sprite Ui(string name) => UiStyle.Get(name);
+
+    // ---------------------------------------------------------------- tablet
+
+    private static void BuildTablet(SceneObject root)
+    {
+        const float w = TABLET_W, h = TABLET_H;
+        SceneObject body = TownUi.PopupFrame(root, w, h);
+        var popup = root.AddComponent<MissionTabletPopup>();
+        TownUi.ConfigurePopup(popup, false);
+        Text title = TownUi.RibbonTitle(body, "Title", TownUi.T("mission_tablet_title", "Tasks"), w, h);
+        title.SceneObject.AddComponent<TextLocalization>().key = "mission_tablet_title";
+        Text chapter = TownUi.Label(body, "Chapter", "", 38f, UiStyle.Ink, w - 200f, 56f, 0f, h / 2f - 130f);
+        UiStyle.StyleDisplayText(chapter, false);
+        Text dayTitle = TownUi.Label(body, "DayTitle", "", 50f, TownUi.Blue, w - 140f, 70f, 0f, h / 2f - 200f);
+        UiStyle.StyleDisplayText(dayTitle, false);
+        Text day = TownUi.Label(body, "Day", "", 40f, UiStyle.Ink, 190f, 60f, -w / 2f + 150f, h / 2f - 280f);
+        UiStyle.StyleDisplayText(day, false);
+        TownUi.Bar(body, "DayBar", 480f, 40f, 40f, h / 2f - 280f, TownUi.Green);
+        Text percent = TownUi.Label(body, "DayPercent", "", 36f, UiStyle.Ink, 130f, 56f, w / 2f - 120f, h / 2f - 280f);
+        UiStyle.StyleDisplayText(percent, false);
+        // Below the rows, the island and a hint: what the shells are for.
+        TownUi.Picture(body, "Island", "Art/Home/island", 280f, 0f, -h / 2f + 215f).Color = new Color(1f, 1f, 1f, 0.9f);
+        Text hint = TownUi.Localized(body, "Hint", "loading_tip_2", "Shells restore the town. Win levels to earn them!", 32f, UiStyle.Ink, w - 400f, 100f, 0f, -h / 2f + 70f);
+        UiStyle.StyleDisplayText(hint, false);
+        SceneObject list = TownUi.Centered(body, "List", ROW_W, h - 420f, 0f, -150f);
+        list.GetComponent<RectTransform>().Pivot = new Vector2(0.5f, 0.5f);
+        Button close = TownUi.CloseButton(body, w, h);
+        close.OnClick += popup.HidePopUp;
+    }
+
+    private static void BuildMissionItem(SceneObject root)
+    {
+        const float w = ROW_W, h = MissionTabletPopup.ROW_HEIGHT;
+        var rect = root.AddComponent<RectTransform>();
+        rect.AnchorMin = new Vector2(0.5f, 1f);
+        rect.AnchorMax = new Vector2(0.5f, 1f);
+        rect.SizeDelta = new Vector2(w, h);
+        Sprite card = Ui(UiStyle.Card);
+        Image back = TownUi.Panel(root, card != null ? Color.White : new Color(1f, 0.98f, 0.93f, 1f), card);
+        back.Type = ImageType.Sliced;
+        back.RaycastTarget = false;
+        root.AddComponent<MissionItem>();
+        SceneObject iconBack = TownUi.Centered(root, "IconBack", 190f, 190f, -w / 2f + 120f, 0f);
+        Image circle = TownUi.Panel(iconBack, new Color(0.84f, 0.93f, 0.97f, 1f), Ui(UiStyle.Panel));
+        circle.Type = ImageType.Sliced;
+        circle.RaycastTarget = false;
+        TownUi.Picture(root, "Icon", "", 150f, -w / 2f + 120f, 0f);
+        Text step = TownUi.Label(root, "Step", "", 36f, UiStyle.Ink, 330f, 120f, -75f, 38f, TextAnchor.MiddleLeft);
+        step.MinFontSize = 24f;
+        Image fill = TownUi.Bar(root, "Progress", 300f, 34f, -90f, -62f, TownUi.Gold);
+        Text value = TownUi.Label(fill.SceneObject.Transform.Parent.SceneObject, "Value", "", 28f, Color.White, 300f, 40f);
+        UiStyle.StyleDisplayText(value, true);
+        SceneObject cost = TownUi.Centered(root, "Cost", 64f, 64f, w / 2f - 200f, 62f);
+        Sprite shell = Ui(SHELL_ICON);
+        TownUi.Panel(cost, shell != null ? Color.White : TownUi.Gold, shell).RaycastTarget = false;
+        Text price = TownUi.Label(cost, "Value", "", 46f, UiStyle.Ink, 100f, 64f, 80f, 0f);
+        UiStyle.StyleDisplayText(price, false);
+        TownUi.Button(root, "Pay", TownUi.T(MissionItem.MISSION_POPUP_ACTION_TEXT_LOCALE_KEY, "Do it!"), TownUi.Green, 240f, 104f, w / 2f - 150f, -50f);
+        Button download = TownUi.Button(root, "Download", TownUi.T("download_chapter_bt", "Download"), TownUi.Blue, 240f, 104f, w / 2f - 150f, -50f);
+        download.SceneObject.SetActive(false);
+        SceneObject done = TownUi.Centered(root, "Done", 120f, 120f, w / 2f - 150f, -30f);
+        Sprite tick = Ui(UiStyle.ToggleOn);
+        TownUi.Panel(done, tick != null ? Color.White : TownUi.Green, tick).RaycastTarget = false;
+        done.SetActive(false);
+    }
+
+    // ---------------------------------------------------------------- new-day card
+
+    private static void BuildNewDay(SceneObject root)
+    {
+        const float w = 900f, h = 760f;
+        SceneObject body = TownUi.PopupFrame(root, w, h);
+        var popup = root.AddComponent<NewDayPopup>();
+        TownUi.ConfigurePopup(popup, true);
+        Text title = TownUi.RibbonTitle(body, "Title", TownUi.T("day_complete", "Day complete!"), w, h);
+        title.SceneObject.AddComponent<TextLocalization>().key = "day_complete";
+        TownUi.Picture(body, "Sun", "Art/Home/sun", 220f, 0f, 90f);
+        Text message = TownUi.Localized(body, "Message", "new_day", "A new day begins", 56f, TownUi.Blue, w - 140f, 100f, 0f, -90f);
+        UiStyle.StyleDisplayText(message, false);
+        Button ok = TownUi.Button(body, "OkButton", TownUi.T("continue_bt", "Continue"), TownUi.Green, 420f, 130f, 0f, -h / 2f + 120f);
+        ok.OnClick += popup.HidePopUp;
+    }
+
+    // ---------------------------------------------------------------- customisation
+
+    private static void BuildCustomization(SceneObject root)
+    {
+        const float w = CUSTOM_W, h = CUSTOM_H;
+        // The popup's own area is a band along the bottom of the screen, so the element it changes stays in view above it.
+        var rect = root.AddComponent<RectTransform>();
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = new Vector2(1f, 0f);
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.SizeDelta = new Vector2(0f, h + 40f);
+        rect.AnchoredPosition = new Vector2(0f, (h + 40f) / 2f);
+        root.AddComponent<FadeGroup>();
+        SceneObject modal = TownUi.Rect(root, "Modal", Vector2.Zero, Vector2.One, Vector2.Zero);
+        TownUi.Panel(modal, new Color(0f, 0f, 0f, 0f));
+        SceneObject body = TownUi.Centered(root, "Body", w, h);
+        body.AddComponent<FadeGroup>();
+        UiStyle.StyleFrame(TownUi.Panel(body, TownUi.Paper));
+        var popup = root.AddComponent<CustomizationPopup>();
+        popup.haveModal = false;
+        popup.blockGestureTouches = false;
+        popup.closeOnBackKey = true;
+        popup.inOutAnimation = AnimationType.SCALE;
+        popup.animStart = new Vector3(0.85f, 0.85f, 1f);
+        popup.animEnd = Vector3.One;
+        popup.animTime = 0.2f;
+        Text title = TownUi.RibbonTitle(body, "Title", TownUi.T("customization_title", "Choose a style"), w, h);
+        title.SceneObject.AddComponent<TextLocalization>().key = "customization_title";
+        TownUi.Centered(body, "Thumbnails", w - 120f, 240f, 0f, 70f);
+        Text name = TownUi.Label(body, "ItemName", "", 42f, UiStyle.Ink, 560f, 60f, -150f, -110f);
+        UiStyle.StyleDisplayText(name, false);
+        SceneObject balloon = TownUi.Centered(body, "Balloon", 260f, 70f, 250f, -110f);
+        Sprite panel = Ui(UiStyle.CounterBack);
+        Image balloonBack = TownUi.Panel(balloon, panel != null ? Color.White : TownUi.Gold, panel);
+        balloonBack.Type = ImageType.Sliced;
+        balloonBack.RaycastTarget = false;
+        Text owned = TownUi.Localized(balloon, "Unlocked", "customization_owned", "Owned", 36f, Color.White, 240f, 60f);
+        UiStyle.StyleDisplayText(owned, true);
+        SceneObject locked = TownUi.Centered(balloon, "Locked", 240f, 60f);
+        TownUi.Picture(locked, "Coin", COIN_ICON, 52f, -70f, 0f);
+        Text price = TownUi.Label(locked, "Price", "", 38f, Color.White, 140f, 60f, 30f, 0f);
+        UiStyle.StyleDisplayText(price, true);
+        TownUi.Button(body, "AcceptButton", TownUi.T("customization_confirm_bt", "Confirm"), TownUi.Green, 340f, 120f, 190f, -h / 2f + 95f);
+        TownUi.Button(body, "CancelButton", TownUi.T("cancel_bt", "Cancel"), TownUi.Red, 340f, 120f, -190f, -h / 2f + 95f);
+        SceneObject tutorial = TownUi.Centered(body, "TutorialBox", w - 80f, 90f, 0f, h / 2f + 70f);
+        Image tipBack = TownUi.Panel(tutorial, new Color(0.1f, 0.2f, 0.3f, 0.85f));
+        tipBack.RaycastTarget = false;
+        Text mapTip = TownUi.Localized(tutorial, "MapTutorialText", "customization_map_tutorial", "Pick a look you like, then confirm.", 38f, Color.White, w - 120f, 80f);
+        UiStyle.StyleDisplayText(mapTip, true);
+        Text narrativeTip = TownUi.Localized(tutorial, "NarrativeTutorialText", "customization_narrative_tutorial", "Choose how it looks. This one is free!", 38f, Color.White, w - 120f, 80f);
+        UiStyle.StyleDisplayText(narrativeTip, true);
+        tutorial.SetActive(false);
+    }
+
+    private static void BuildThumbnail(SceneObject root)
+    {
+        var rect = root.AddComponent<RectTransform>();
+        rect.SizeDelta = new Vector2(220f, 220f);
+        Sprite card = Ui(UiStyle.Card);
+        Image back = TownUi.Panel(root, card != null ? Color.White : new Color(0.86f, 0.9f, 0.96f, 1f), card);
+        back.Type = ImageType.Sliced;
+        var toggle = root.AddComponent<Toggle>();
+        toggle.TargetGraphic = back;
+        SceneObject frame = TownUi.Rect(root, "Selected", Vector2.Zero, Vector2.One, new Vector2(16f, 16f));
+        Image ring = TownUi.Panel(frame, new Color(0.95f, 0.76f, 0.3f, 0.9f));
+        ring.RaycastTarget = false;
+        frame.SetActive(false);
+        SceneObject inner = TownUi.Rect(root, "Inner", Vector2.Zero, Vector2.One, new Vector2(-12f, -12f));
+        TownUi.Panel(inner, back.Color, card).Type = ImageType.Sliced;
+        inner.GetComponent<Image>().RaycastTarget = false;
+        Image option = TownUi.Picture(root, "Option", "", 180f, 0f, 0f);
+        option.Color = Color.White;
+        root.AddComponent<CustomizationThumbnail>();
+    }
+
+    private static void BuildMapTutorial(SceneObject root)
+    {
+        var rect = root.AddComponent<RectTransform>();
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.SizeDelta = Vector2.Zero;
+        root.AddComponent<FadeGroup>();
+        SceneObject body = TownUi.Rect(root, "Body", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(900f, 220f), new Vector2(0f, -420f));
+        body.AddComponent<FadeGroup>();
+        Image back = TownUi.Panel(body, new Color(0.1f, 0.2f, 0.3f, 0.88f));
+        back.RaycastTarget = false;
+        Text tip = TownUi.Localized(body, "Message", "customization_tutorial", "Press and hold a building to change its look.", 46f, Color.White, 840f, 180f);
+        UiStyle.StyleDisplayText(tip, true);
+        var popup = root.AddComponent<PopupBase>();
+        popup.haveModal = false;
+        popup.blockGestureTouches = false;
+        popup.closeOnBackKey = false;
+        popup.animTime = 0.25f;
+    }
+
+    // ---------------------------------------------------------------- chapter download
+
+    private static void BuildFakeHome(SceneObject root)
+    {
+        var rect = root.AddComponent<RectTransform>();
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.SizeDelta = Vector2.Zero;
+        root.AddComponent<FadeGroup>();
+        SceneObject body = TownUi.Rect(root, "Body", Vector2.Zero, Vector2.One, Vector2.Zero);
+        body.AddComponent<FadeGroup>();
+        Sprite back = Ui(UiStyle.LoadingBack);
+        TownUi.Panel(body, back != null ? Color.White : new Color(0.12f, 0.45f, 0.68f, 1f), back);
+        SceneObject centre = TownUi.Centered(body, "Centre", 900f, 600f);
+        TownUi.Picture(centre, "Island", "Art/Home/island", 520f, 0f, 150f);
+        Text status = TownUi.Localized(centre, "Status", "loading_dlc_text", "Downloading new content...", 50f, Color.White, 860f, 80f, 0f, -160f);
+        UiStyle.StyleDisplayText(status, true);
+        TownUi.Bar(centre, "Bar", 700f, 48f, 0f, -250f, TownUi.Gold);
+        var popup = root.AddComponent<FakeHomeScreenPopup>();
+        popup.haveModal = false;
+        popup.closeOnBackKey = false;
+        popup.animTime = 0.2f;
+    }
+}
+
+/// <summary>The card between two days ("newDayPopup"), shown when a narrative turns the day.</summary>
+public class NewDayPopup : PopupBase
+{
+}
+
+/// <summary>The full chapter download screen ("fakeHomeScreen"): its bar and status text follow the download.</summary>
+public class FakeHomeScreenPopup : PopupBase
+{
+    public void SetProgress(float progress, string statusKey)
+    {
+        TownUi.SetFill(Transform.Find("Body/Centre/Bar/Fill")?.SceneObject.GetComponent<Image>(), progress);
+        Text status = Transform.Find("Body/Centre/Status")?.SceneObject.GetComponent<Text>();
+        if (status != null && !string.IsNullOrEmpty(statusKey)) status.Value = TownUi.T(statusKey, status.Value);
+    }
+}

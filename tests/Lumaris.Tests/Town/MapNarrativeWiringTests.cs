@@ -1,0 +1,143 @@
+using Lumaris.Composition;
+using Lumaris.Engine;
+using Lumaris.Framework;
+using Lumaris.Match3;
+using Lumaris.Presentation;
+using Lumaris.Services.Analytics;
+using Lumaris.Tests.Game;
+using Lumaris.Town;
+using Xunit;
+
+namespace Lumaris.Tests.Town;
+
+/// <summary>Narratives on the town map as the game starts them: on its screen, through its element model and views.</summary>
+public class MapNarrativeWiringTests : IDisposable
+{
+    private readonly HeadlessEngine engine;
+    private readonly string dataDir;
+    // One recorder for the process: the analytics front door keeps the systems it was given.
+    private static readonly BackendRecorder analytics = new();
+
+    public MapNarrativeWiringTests()
+    {
+        MapNarrativeHost.ShowOnScreen = true;
+        engine = HeadlessEngine.CreateWithTempData(out dataDir, new EngineOptions { EchoConsole = false });
+        QZPlayerPrefs.Instance = new QZDBPlayerPrefs();
+        LogManagement.ResetLogs();
+    }
+
+    public void Dispose()
+    {
+        MapNarrativeHost.ShowOnScreen = false;
+        QZApp.ModuleFactory = null;
+        Match3Services.Default = null;
+        LibraryDatabase.Release();
+        try
+        {
+            Directory.Delete(dataDir, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private NarrativeScreen StartToMap()
+    {
+        var startup = new LumarisGameStartup();
+        startup.Register();
+        Assert.True(Scenes.Load(startup.FirstScene));
+        Assert.True(Lumaris.Tests.Support.HomeSteps.ThroughHomeToMap(engine, out string stoppedOn), stoppedOn);
+        Assert.True(engine.StepUntilWorkersAnswer(() => Map.Instance != null && Map.Instance.IsReady, 60 * 20), string.Join("\n", QZDebug.GetLogHistory(400).Where(l => l.Contains("ff0000") || l.Contains("xception")).TakeLast(12)));
+        if (!QZAnalytics.Instance.SystemKeys.Contains("map-narratives")) QZAnalytics.Instance.AddSystem("map-narratives", analytics, true);
+        analytics.Events.Clear();
+        engine.StepSeconds(0.5f, 1f / 60f);
+        NarrativeScreen screen = Map.Instance.NarrativeScreen;
+        Assert.NotNull(screen);
+        return screen;
+    }
+
+    /// <summary>Taps until the line is written out and taps it away, as a player does.</summary>
+    private void TapLine(NarrativeScreen screen)
+    {
+        Assert.True(engine.StepUntil(() => screen.IsWaitingForTap, 60 * 10), "no line waits for a tap");
+        string line = screen.FullText;
+        if (screen.IsWriting) screen.Tap();
+        Assert.Equal(line, screen.SayText.Value);
+        screen.Tap();
+        engine.StepFrames(2);
+    }
+
+    [Fact]
+    public void AFreshStartPlaysTheIntroductionOnTheMapAndItsSkipLeadsToTheTutorial()
+    {
+        NarrativeScreen screen = StartToMap();
+
+        Assert.Equal("Intro", DialogManager.Instance.CurrentlyLoadedDialog?.Name);
+        Assert.True(screen.SceneObject.ActiveSelf);
+        Assert.True(screen.IsCutSceneShown);
+        Assert.True(screen.SkipButton.SceneObject.ActiveSelf);
+        Assert.False(MapNarrativeHost.Current.InputEnabled);
+        Assert.True(engine.StepUntil(() => screen.IsWaitingForTap, 60 * 10));
+        Assert.Equal(LocalizationSystem.Get("Intro_SAY1_LocaleKey", "?"), screen.FullText);
+
+        TapLine(screen);
+        TapLine(screen);
+        Assert.True(engine.StepUntil(() => screen.IsWaitingForTap, 60 * 10));
+        screen.SkipButton.Click();
+
+        var skipped = analytics.Events.Where(e => e.name == "introduction_skipped").ToList();
+        Assert.Equal(25.0, (double)Assert.Single(skipped).parameters.Single(p => p.parameterKey == "introduction_watched").parameterValue);
+        Assert.False(screen.SkipButton.SceneObject.ActiveSelf);
+        engine.StepSeconds(1.5f, 1f / 60f);
+        Assert.Equal(1, Prefs.GetInt(MissionManager.INTRO_WATCHED));
+
+        // The tutorial follows: the mayor on the stage's left, her name in the left box.
+        Assert.Equal("ch00_d0_tutorial", DialogManager.Instance.CurrentlyLoadedDialog?.Name);
+        Assert.True(engine.StepUntil(() => screen.IsWaitingForTap, 60 * 10));
+        Assert.False(screen.IsCutSceneShown);
+        LiveCharacter mayor = CharacterPool.GetCharacterInstance("mayor");
+        Assert.NotNull(screen.PortraitOf(mayor));
+        Assert.Equal(StagePosition.Left.ToString(), screen.PortraitOf(mayor).Transform.Parent.SceneObject.Name);
+        Assert.Same(screen.nameTextLeft, screen.ShownName);
+        Assert.Equal(LocalizationSystem.Get("story_char_mayor", "?"), screen.ShownName.Value);
+        Assert.Equal(LocalizationSystem.Get("ch00_d0_tutorial_SAY1_LocaleKey", "?"), screen.FullText);
+    }
+
+    [Fact]
+    public void AStepNarrativesMapChangeShowsOnItsElementAndIsCommittedOnceWhenItEnds()
+    {
+        // A player past the introduction and the tutorial.
+        Prefs.SetInt(MissionManager.INTRO_WATCHED, 1);
+        Prefs.SetInt(MissionManager.TutorialPrefsKey, (int)MissionManager.TutorialStatus.PlayedSecondStep);
+        Prefs.Save();
+        NarrativeScreen screen = StartToMap();
+        Assert.Null(DialogManager.Instance.CurrentlyLoadedDialog);
+        MapElementsModel model = Map.ElementsModel;
+        Assert.Equal("Debris", model.Persistence.GetMapElementStateByObjectId("beach_debris").CurrentStateId);
+        var changes = new List<ChangeElementsParameters>();
+        model.OnChangeMapElements += changes.Add;
+        SceneObject before = Map.MapElementsStateView.activeInstances["beach_debris"].ShownObject;
+
+        var ch00 = (ContentStoryPackage)StoryDLCManager.Instance.LoadedDLCs[0];
+        NarrativeTemplate step = ch00.GetNarratives()["ch00_d0_m101_s2"];
+        var stored = new List<string>();
+        DialogManager.LoadDialogAndPlay(step, () => stored.Add(model.Persistence.GetMapElementStateByObjectId("beach_debris").CurrentStateId));
+
+        // Shown at once, with its animation, while the narrative still plays; not yet stored.
+        Assert.Equal(new[] { ("beach_debris", "Clean") }, changes.Select(c => (c.ObjectId, c.StateId)));
+        Assert.True(changes[0].ShowFx);
+        Assert.Equal("Debris", model.Persistence.GetMapElementStateByObjectId("beach_debris").CurrentStateId);
+        engine.StepSeconds(4f, 1f / 60f);
+        SceneObject after = Map.MapElementsStateView.activeInstances["beach_debris"].ShownObject;
+        Assert.NotSame(before, after);
+
+        while (DialogManager.Instance.CurrentlyLoadedDialog != null) TapLine(screen);
+
+        // The finishing callback ran before the commit (the story records the step first), then the change was written.
+        Assert.Equal(new[] { "Debris" }, stored);
+        Assert.Equal("Clean", model.Persistence.GetMapElementStateByObjectId("beach_debris").CurrentStateId);
+        Assert.Single(changes);
+        Assert.True(MapNarrativeHost.Current.InputEnabled);
+        Assert.False(screen.SceneObject.ActiveSelf);
+    }
+}

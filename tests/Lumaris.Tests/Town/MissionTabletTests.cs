@@ -1,0 +1,334 @@
+using Lumaris.Composition;
+using Lumaris.Engine;
+using Lumaris.Engine.UI;
+using Lumaris.Framework;
+using Lumaris.Game;
+using Lumaris.Match3;
+using Lumaris.Presentation;
+using Lumaris.Tests.Support;
+using Lumaris.Town;
+using Xunit;
+
+namespace Lumaris.Tests.Town;
+
+/// <summary>
+/// The mission tablet, the customisation and the chapter download through the game's own start-up and the shipped
+/// story: a saved story position, the map, its HUD's tablet button, the rows and their pay buttons.
+/// </summary>
+public class MissionTabletTests : IDisposable
+{
+    private HeadlessEngine engine;
+    private readonly string dataDir;
+
+    public MissionTabletTests()
+    {
+        engine = HeadlessEngine.CreateWithTempData(out dataDir, Options());
+        QZPlayerPrefs.Instance = new QZDBPlayerPrefs();
+        LogManagement.ResetLogs();
+    }
+
+    private EngineOptions Options() => new EngineOptions { EchoConsole = false, ScreenWidth = 540, ScreenHeight = 960, DataDir = dataDir };
+
+    public void Dispose()
+    {
+        QZApp.ModuleFactory = null;
+        Match3Services.Default = null;
+        LibraryDatabase.Release();
+        try
+        {
+            Directory.Delete(dataDir, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    /// <summary>A saved story position past the first day's tutorial: chapter, day, the day's finished work and its active missions.</summary>
+    private static void SavePosition(int chapter, int day, string completedNarratives, string completedMissions, string active, bool rebuildMap)
+    {
+        PlayerStatus.SetCurrentChapter(chapter);
+        PlayerStatus.SetCurrentDay(day);
+        PlayerStatus.SetCompletedNarratives(completedNarratives);
+        PlayerStatus.SetCompletedMissions(completedMissions);
+        PlayerStatus.SetTotalCompletedMissions(completedMissions.Length == 0 ? 0 : completedMissions.Split(',').Length);
+        PlayerStatus.SetActiveMissions(active);
+        PlayerStatus.SetIsHUDUnlocked(true);
+        Prefs.SetInt(MissionManager.TutorialPrefsKey, (int)MissionManager.TutorialStatus.PlayedSecondStep);
+        Prefs.SetInt(MissionManager.INTRO_WATCHED, 1);
+        if (rebuildMap) MapPersistenceRebuilder.SetRebuildTrigger();
+        Prefs.Save();
+    }
+
+    private void Boot()
+    {
+        var startup = new LumarisGameStartup();
+        startup.Register();
+        Assert.True(Scenes.Load(startup.FirstScene));
+        Assert.True(HomeSteps.ThroughHomeToMap(engine, out string stoppedOn), stoppedOn);
+        Assert.True(engine.StepUntilWorkersAnswer(() => Map.Instance is { IsReady: true } && CityBuildingHUDController.instance?.TabletButton != null, 3000), "the map did not get ready");
+        engine.StepSeconds(1f);
+    }
+
+    /// <summary>The game is closed and started again on the same data folder.</summary>
+    private void Restart()
+    {
+        Prefs.Flush();
+        LibraryDatabase.Release();
+        engine = HeadlessEngine.Create(Options());
+        QZPlayerPrefs.Instance = new QZDBPlayerPrefs();
+        Boot();
+    }
+
+    private static MissionTabletPopup Tablet() =>
+        ScreenManager.instance.GetShownPopup(MapScreenFlowController.MISSION_TABLET_POPUP_ID) as MissionTabletPopup;
+
+    private MissionTabletPopup OpenTablet()
+    {
+        CityBuildingHUDController.instance.TabletButton.GetComponent<Button>().Click();
+        Assert.True(engine.StepUntil(() => Tablet() is { IsShowing: true } t && t.Rows.Count > 0, 600), "the tablet did not open with rows");
+        engine.StepSeconds(0.6f);
+        return Tablet();
+    }
+
+    private bool TabletGone() => Tablet() == null;
+
+    private static bool Loading() =>
+        QZLoadingScreenManager.Exists && QZLoadingScreenManager.instance.instantiatedScreen != null
+        && !QZLoadingScreenManager.instance.instantiatedScreen.IsDestroyed;
+
+    /// <summary>Presses a row's pay button and steps until the tablet has closed and the step's narrative has played.</summary>
+    private void Pay(MissionItem row, int presses = 1)
+    {
+        for (int i = 0; i < presses; i++) row.PayButton.Click();
+        Assert.True(engine.StepUntil(TabletGone, 1200), "the tablet did not close after the payment");
+        engine.StepSeconds(0.5f);
+    }
+
+    private static string StoredState(string objId) => Map.ElementsModel.Persistence.GetMapElementStateByObjectId(objId)?.CurrentStateId;
+
+    private static MissionStatus Active(int id) => Map.MissionManager.ActiveMissions.Single(m => m.id == id);
+
+    [Fact]
+    public void AStepIsPaidOnceFliesItsShellsOneAfterAnotherAndItsMapChangeStaysAfterARestart()
+    {
+        // Chapter index 0, day index 2, the lighthouse mission's first step paid; the map rebuilt for that position.
+        SavePosition(0, 2, "1", "", "121=1/2", rebuildMap: true);
+        Boot();
+        // The wallet holds more shells than the counter shows.
+        PlayerStatus.SetCurrentShells(12000, "test");
+        Assert.Equal("Lit", StoredState("lighthouse"));
+        MissionTabletPopup tablet = OpenTablet();
+        Assert.Equal("chapter_1_day_3_title", tablet.DayTitleKey);
+        Assert.Equal("The old lighthouse", tablet.Transform.Find(MissionTabletPopup.DAY_TITLE_PATH).SceneObject.GetComponent<Text>().Value);
+        MissionItem row = tablet.Rows.Single();
+        Assert.Equal("3", row.CostText.Value);
+        Assert.Equal(LocalizationSystem.Get("story_ch00_m121_s2", "?"), row.StepText.Value);
+
+        // Two presses: one payment.
+        row.PayButton.Click();
+        row.PayButton.Click();
+        // Millisecond frames, so the flights' start times are read closely.
+        engine.StepSeconds(0.4f, 0.001f);
+        Assert.Equal(new[] { 0f, 0.15f, 0.3f }, row.FlightStarts.Select(t => MathF.Round(t, 2)));
+        Assert.Equal(9999 - 3, row.DisplayedShells);
+        Assert.Equal(12000, PlayerStatus.GetCurrentShells());
+        Assert.True(engine.StepUntil(TabletGone, 1200), "the tablet did not close after the payment");
+        engine.StepSeconds(0.5f);
+
+        // The narrative has ended: the cost leaves the wallet (not the counter's capped value), once.
+        Assert.Equal(12000 - 3, PlayerStatus.GetCurrentShells());
+        Assert.Equal(2, Active(121).completedSteps);
+        Assert.Equal("Custom", StoredState("lighthouse"));
+        Assert.Contains("ch00_d2_m121_s2", DialogManager.Instance.Played);
+        Assert.Single(DialogManager.Instance.Played, n => n == "ch00_d2_m121_s2");
+        Assert.True(Map.MapElementsStateView.activeInstances["lighthouse"].ShownObject.Name.Contains("lighthouse_classic", StringComparison.Ordinal));
+
+        Restart();
+        Assert.Equal("Custom", StoredState("lighthouse"));
+        Assert.Equal(12000 - 3, PlayerStatus.GetCurrentShells());
+        Assert.Equal("121=2/2", PlayerStatus.GetActiveMissions());
+    }
+
+    [Fact]
+    public void TooFewShellsTakeNothingAndAStepWithoutANarrativeStillCompletes()
+    {
+        SavePosition(0, 0, "1", "", "", rebuildMap: false);
+        Boot();
+        PlayerStatus.SetCurrentShells(0, "test");
+        MissionItem row = OpenTablet().Rows.Single();
+        Assert.Equal(101, row.Status.id);
+        Pay(row);
+        Assert.Equal(0, Active(101).completedSteps);
+        Assert.NotNull(ScreenManager.instance.GetShownPopup(MapScreenFlowController.NOT_ENOUGH_SHELLS_POPUP_ID));
+        ScreenManager.instance.GetShownPopup(MapScreenFlowController.NOT_ENOUGH_SHELLS_POPUP_ID).Hide(null);
+        engine.StepSeconds(1f);
+        foreach (string id in new[] { "preGame" }) ScreenManager.instance.GetShownPopup(id)?.Hide(null);
+        engine.StepSeconds(1f);
+
+        // The first step's narrative is missing from the content: the step is recorded all the same.
+        PlayerStatus.SetCurrentShells(5, "test");
+        Active(101).missionConfig.steps[0].narrativeAction = null;
+        row = OpenTablet().Rows.Single();
+        Pay(row);
+        Assert.Equal(1, Active(101).completedSteps);
+        Assert.Equal(4, PlayerStatus.GetCurrentShells());
+    }
+
+    /// <summary>Pays every step of the day's missions through the tablet until the day index reaches <paramref name="day"/> and its first mission shows.</summary>
+    private void PlayUntil(int day, int missionId, int stepsDone)
+    {
+        for (int guard = 0; guard < 40; guard++)
+        {
+            if (PlayerStatus.GetCurrentDay() == day && Map.MissionManager.ActiveMissions.Any(m => m.id == missionId && m.completedSteps == stepsDone)) return;
+            MissionTabletPopup tablet = OpenTablet();
+            // Rows finishing their mission take the tablet's lock first: wait for them.
+            engine.StepUntil(() => Tablet() == null || !Tablet().IsLocked(), 600);
+            engine.StepSeconds(1.5f);
+            if (Tablet() == null)
+            {
+                engine.StepSeconds(0.5f);
+                continue;
+            }
+
+            MissionItem row = Tablet().Rows.FirstOrDefault(r => !r.IsDestroyed && r.PayButton.SceneObject.ActiveSelf);
+            if (row == null)
+            {
+                Tablet().HidePopUp();
+                engine.StepUntil(TabletGone, 600);
+                continue;
+            }
+
+            Pay(row);
+            ScreenManager.instance.GetShownPopup(TownScreens.NEW_DAY_POPUP_ID)?.Hide(null);
+            engine.StepSeconds(0.6f);
+        }
+
+        Assert.Fail("did not reach day " + day + " mission " + missionId + " at step " + stepsDone);
+    }
+
+    [Fact]
+    public void TheMapRebuiltFromAStoryPositionEqualsTheMapReachedByPlayingThere()
+    {
+        SavePosition(0, 0, "1", "", "", rebuildMap: false);
+        Boot();
+        PlayerStatus.SetCurrentShells(200, "test");
+        PlayUntil(2, 121, 1);
+        Assert.True(Map.MapElementsStateView.activeInstances.Count > 0);
+        Dictionary<string, string> played = Map.ElementsModel.GetElementStatesConfigs().ToDictionary(e => e.Config.ObjId, e => e.SerializedState?.CurrentStateId ?? e.Config.InitialState);
+        Assert.Equal("Lit", played["lighthouse"]);
+        Assert.Equal("Flowing", played["square_fountain"]);
+        // The first day ended with its new-day card.
+        Assert.True(((TabletNarrativeHost)DialogManager.Instance.Host).NewDayCards >= 2);
+
+        // The same position saved on its own, with the map's rows thrown away and rebuilt at start-up.
+        string narratives = PlayerStatus.GetCompletedNarratives(), missions = PlayerStatus.GetCompletedMissions(), active = PlayerStatus.GetActiveMissions();
+        foreach (ElementState e in Map.ElementsModel.GetElementStatesConfigs()) MapDB.GetDB().UpdateOrCreateMapElement(e.Config.ObjId, e.Config.InitialState, "", true);
+        SavePosition(0, 2, narratives, missions, active, rebuildMap: true);
+        Restart();
+        Dictionary<string, string> rebuilt = Map.ElementsModel.GetElementStatesConfigs().ToDictionary(e => e.Config.ObjId, e => e.SerializedState?.CurrentStateId ?? e.Config.InitialState);
+        Assert.Equal(played, rebuilt);
+    }
+
+    [Fact]
+    public void ALookIsBoughtForCoinsOnceAndKeptAfterARestart()
+    {
+        SavePosition(0, 2, "1", "", "121=2/2", rebuildMap: true);
+        Boot();
+        Assert.Equal("Custom", StoredState("lighthouse"));
+        CustomizationFlow flow = MapScreenFlowController.Instance.Customization;
+        int price = Map.ElementsModel.GetCustomizationPrice();
+        Assert.True(price > 0, "the packaged remote configuration prices the looks");
+        PlayerStatus.SetCurrentSC(price + 5, "test");
+        // A finger held on the lighthouse.
+        Map.CameraMapController.MoveCameraToElementPosition("lighthouse", 0.05f);
+        engine.StepSeconds(0.5f);
+        System.Numerics.Vector2 at = Map.CameraMapController.Camera.WorldToScreen(Map.MapElementsStateView.activeInstances["lighthouse"].Transform.Position);
+        Lumaris.Engine.Input.Gestures.PointerDown(7, at, GameTime.RealTimeSinceStartup);
+        engine.StepSeconds(1f);
+        Lumaris.Engine.Input.Gestures.PointerUp(7, at, GameTime.RealTimeSinceStartup);
+        Assert.True(engine.StepUntil(() => flow.Popup is { IsShowing: true }, 600));
+        engine.StepSeconds(0.5f);
+        CustomizationPopup popup = flow.Popup;
+        CustomizationThumbnail striped = popup.Thumbnails.Single(t => t.OptionId == "striped");
+        striped.Select();
+        Assert.Equal("striped", popup.SelectedOption);
+        popup.AcceptButton.Click();
+        popup.AcceptButton.Click();
+        engine.StepSeconds(1f);
+        Assert.Equal(5, PlayerStatus.GetCurrentSC());
+        Assert.Equal("striped", Map.ElementsModel.Persistence.GetMapElementStateByObjectId("lighthouse").CurrentOptionId);
+        // Accepting a map customisation ends the map tutorial for good.
+        Assert.Equal(MapTutorialSteps.FINISHED, CustomizationTutorialFlow.Step);
+
+        Restart();
+        Assert.Equal("striped", Map.ElementsModel.Persistence.GetMapElementStateByObjectId("lighthouse").CurrentOptionId);
+        Assert.True(Map.MapElementsStateView.activeInstances["lighthouse"].ShownObject.Name.Contains("lighthouse_striped", StringComparison.Ordinal));
+        // Owned now: choosing it again is free; a look not owned with too few coins takes nothing and opens the shop.
+        PlayerStatus.SetCurrentSC(1, "test");
+        flow = MapScreenFlowController.Instance.Customization;
+        Map.MapElementsStateView.activeInstances["lighthouse"].GetComponent<CustomizableElementPress>().Press();
+        Assert.True(engine.StepUntil(() => flow.Popup is { IsShowing: true }, 600));
+        engine.StepSeconds(0.5f);
+        Assert.Equal("striped", flow.Popup.SelectedOption);
+        flow.Popup.Thumbnails.Single(t => t.OptionId == "sunset").Select();
+        flow.Popup.AcceptButton.Click();
+        engine.StepSeconds(1f);
+        Assert.Equal(1, PlayerStatus.GetCurrentSC());
+        Assert.Equal("striped", Map.ElementsModel.Persistence.GetMapElementStateByObjectId("lighthouse").CurrentOptionId);
+        Assert.NotNull(ScreenManager.instance.GetShownPopup("shop"));
+    }
+
+    /// <summary>A story source that cannot reach the server.</summary>
+    private sealed class Offline : IStoryPackageSource
+    {
+        public int Fetches;
+
+        public Task<IStoryPackage> FetchAsync(string packageName)
+        {
+            Fetches++;
+            return Task.FromResult<IStoryPackage>(null);
+        }
+    }
+
+    [Fact]
+    public void TheLastStepOfAChapterOffersTheNextChapterWhichDownloadsAfterAFailureAndReloadsTheMap()
+    {
+        // The last mission of the first chapter's last day: its step turns the chapter, which is not on the device.
+        SavePosition(0, 2, "1,2", "121", "122=0/1", rebuildMap: true);
+        using var server = new StoryContentServer(dataDir);
+        Boot();
+        PlayerStatus.SetCurrentShells(50, "test");
+        MissionItem row = OpenTablet().Rows.Single();
+        Assert.True(row.DownloadButton.SceneObject.ActiveSelf);
+        Assert.False(row.PayButton.SceneObject.ActiveSelf);
+
+        FakeHomeScreenFlow flow = MapScreenFlowController.Instance.ChapterDownload;
+        var offline = new Offline();
+        flow.Source = () => offline;
+        row.DownloadButton.Click();
+        Assert.True(engine.StepUntilWorkersAnswer(() => ScreenManager.instance.GetShownPopup(FakeHomeScreenFlow.ERROR_POPUP_NAME) is { IsShowing: true }, 1200), "no connection error");
+        Assert.Equal(1, offline.Fetches);
+        Assert.False(ScreenManager.instance.GetShownPopup(FakeHomeScreenFlow.FAKE_HOME) is { IsShowing: true });
+        Assert.Equal(0, StoryDLCManager.GetLastDownloadedChapter());
+
+        // Retry with the game's own content source: the chapter arrives, is kept as downloaded and the map reloads.
+        flow.Source = () => Map.PackageSource?.Invoke();
+        var error = (DLCConnectionErrorPopup)ScreenManager.instance.GetShownPopup(FakeHomeScreenFlow.ERROR_POPUP_NAME);
+        error.Retry();
+        Assert.True(engine.StepUntilWorkersAnswer(() => StoryDLCManager.GetLastDownloadedChapter() == 1, 3000), "the chapter was not downloaded: failures " + flow.Failures + " " + string.Join(" / ", QZDebug.GetLogHistory(30).Where(l => l.Contains("DLC", StringComparison.OrdinalIgnoreCase) || l.Contains("Fake", StringComparison.Ordinal) || l.Contains("rror", StringComparison.Ordinal))));
+        Assert.True(engine.StepUntilWorkersAnswer(() => Map.Instance is { IsReady: true } && Map.MissionManager.IsNextChapterDownloaded() && !Loading(), 3000), "the map did not reload with the chapter");
+        engine.StepSeconds(1f);
+        row = OpenTablet().Rows.Single();
+        Assert.True(row.PayButton.SceneObject.ActiveSelf);
+        Assert.False(row.DownloadButton.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, 2, "chapter_1_day_3_title")]
+    [InlineData(0, 0, "chapter_1_day_1_title")]
+    [InlineData(1, 0, "chapter_2_day_1_title")]
+    public void TheDayTitleKeyNumbersChapterAndDayFromOne(int chapter, int day, string key)
+    {
+        Assert.Equal(key, MissionTabletPopup.TitleKey(chapter, day));
+    }
+}

@@ -1,0 +1,85 @@
+using Lumaris.Composition;
+using Lumaris.Engine;
+using Lumaris.Engine.UI;
+using Lumaris.Game;
+using Lumaris.Presentation;
+using Lumaris.Town;
+
+namespace Window.Tests.Town;
+
+/// <summary>
+/// A fresh start in a window (540×960 or the size given) with narratives on screen: the map opens on the
+/// introduction's cut scenes, two lines are tapped away, the skip goes to the tutorial (the mayor on the stage,
+/// her name in the left box), its lines are tapped through, the name popup takes a name that the next line shows,
+/// and the tutorial's end gives the map back. Screenshots of a cut scene, the tutorial, the name popup and the map.
+/// </summary>
+public static class IntroductionScenario
+{
+    public const string Name = "introduction";
+    public const string PLAYER = "Marin";
+
+    private static NarrativeScreen ScreenOf() => Map.Instance?.NarrativeScreen;
+
+    private static bool Waiting() => ScreenOf() is { IsWaitingForTap: true } s && !s.IsWriting;
+
+    private static EnterYourNamePopUp NamePopup() =>
+        ScreenManager.Exists ? ScreenManager.instance.GetShownPopup<EnterYourNamePopUp>(GamePopups.ENTER_YOUR_NAME_POPUP_ID) : null;
+
+    private static string Playing() => DialogManager.Instance.CurrentlyLoadedDialog?.Name;
+
+    /// <summary>Waits for the line to be written out and taps it away.</summary>
+    private static Scenario TapLine(this Scenario s, string what) =>
+        s.WaitUntil(what, Waiting, settleFrames: 4).Do("tap " + what, () => ScreenOf().Tap()).Wait(2);
+
+    public static int Run(string outputDir, int width, int height)
+    {
+        MapNarrativeHost.ShowOnScreen = true;
+        using var host = ScenarioWindow.Open(outputDir, width: width, height: height);
+        var startup = new LumarisGameStartup();
+        startup.Register();
+        var s = new Scenario(outputDir, frameLimit: 9000) { WaitLimit = 2400 };
+        string suffix = width > height ? "_landscape" : "";
+
+        s.Do("start the game from a fresh data folder", () => Scenes.Load(startup.FirstScene)).Wait(1)
+            .ThroughHome()
+            .WaitUntil("the map plays the introduction", () => Scenes.ActiveName == MapPlaceholderScene.SCENE_NAME && !HomeSteps.Loading()
+                && Map.Instance is { IsReady: true } && Playing() == "Intro")
+            .Check("the cut scene and the skip button show", () => ScreenOf().IsCutSceneShown && ScreenOf().SkipButton.SceneObject.ActiveSelf)
+            .Check("the map HUD is off", () => !MapNarrativeHost.Current.InputEnabled)
+            .WaitUntil("the first line", Waiting, settleFrames: 20)
+            .Check("the first line is the introduction's", () => ScreenOf().SayText.Value == LocalizationSystem.Get("Intro_SAY1_LocaleKey", "?"))
+            .Shot("intro" + suffix + ".png")
+            .TapLine("line 1")
+            .TapLine("line 2")
+            .WaitUntil("the second panel", () => Waiting() && ScreenOf().SayText.Value == LocalizationSystem.Get("Intro_SAY3_LocaleKey", "?"), settleFrames: 30)
+            .Shot("intro_panel2" + suffix + ".png")
+            .Do("press Skip", () => ScreenOf().SkipButton.Click())
+            .WaitUntil("the tutorial follows", () => Playing() == "ch00_d0_tutorial" && Waiting(), settleFrames: 30)
+            .Check("the introduction is remembered as watched", () => Prefs.GetInt(MissionManager.INTRO_WATCHED) == 1)
+            .Check("no cut scene and no skip button", () => !ScreenOf().IsCutSceneShown && !ScreenOf().SkipButton.SceneObject.ActiveSelf)
+            .Check("the mayor stands on the left with her name in the left box", () =>
+                ScreenOf().PortraitOf(CharacterPool.GetCharacterInstance("mayor")) != null && ReferenceEquals(ScreenOf().ShownName, ScreenOf().nameTextLeft)
+                && ScreenOf().ShownName.Value == LocalizationSystem.Get("story_char_mayor", "?"))
+            .Shot("tutorial" + suffix + ".png")
+            .TapLine("tutorial line 1")
+            .TapLine("tutorial line 2")
+            .TapLine("tutorial line 3")
+            .WaitUntil("the name popup", () => NamePopup() is { IsShowing: true }, settleFrames: 30)
+            .Shot("name" + suffix + ".png")
+            .Do("type a name and confirm", () =>
+            {
+                NamePopup().inputNameFieldUI.Text = PLAYER;
+                NamePopup().Transform.Find(EnterYourNamePopUp.CONFIRM_BUTTON).SceneObject.GetComponent<Button>().Click();
+            })
+            .WaitUntil("the line with the name", () => Waiting() && NamePopup() == null, settleFrames: 10)
+            .Check("the line shows the name", () => ScreenOf().SayText.Value.Contains(PLAYER, StringComparison.Ordinal))
+            .Shot("tutorial_name" + suffix + ".png")
+            .TapLine("tutorial line 4")
+            .TapLine("tutorial line 5")
+            .WaitUntil("the tutorial ends", () => Playing() == null && !ScreenOf().SceneObject.ActiveSelf, settleFrames: 40)
+            .Check("the map's input is back", () => MapNarrativeHost.Current.InputEnabled)
+            .Check("the tutorial recorded its first part", () => MissionManager.GetTutorialStatus() == MissionManager.TutorialStatus.PlayedFirstStep)
+            .Shot("map" + suffix + ".png").Wait(2);
+        return s.Run(host, "IntroBoot", buildIndex: 50);
+    }
+}

@@ -1,0 +1,47 @@
+using System.Globalization;
+using Xunit;
+
+namespace Window.Tests.Town;
+
+public class TabletTests
+{
+    private static string S(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    [DisplayTheory]
+    [InlineData(540, 960)]
+    [InlineData(1000, 700)]
+    public void TheTabletPaysStepsTheMapKeepsTheChangeAcrossARestartTheDayEndsAndALookIsBought(int width, int height)
+    {
+        using var play = ScenarioRun.Launch(TabletScenario.Name, 300, "play", "-", S(width), S(height));
+        foreach (string check in new[]
+        {
+            "the beach is covered in debris", "one task: clear the beach", "the first day's title", "the first step is recorded and paid",
+            "the second step is recorded and paid", "the beach is clear, stored", "the map shows the clear beach",
+        })
+        {
+            Assert.Contains("ok " + check, play.ReportText);
+        }
+
+        using var again = ScenarioRun.Launch(TabletScenario.Name, 300, "again", play.Dir, S(width), S(height));
+        foreach (string check in new[]
+        {
+            "the beach stayed clear after the restart", "the finished task is reported and the next narrative plays", "the boardwalk task",
+            "the boardwalk is fixed", "the new-day card shows", "the first day ends", "the second day's title",
+        })
+        {
+            Assert.Contains("ok " + check, again.ReportText);
+        }
+
+        using var custom = ScenarioRun.Launch(TabletScenario.Name, 300, "custom", "-", S(width), S(height));
+        foreach (string check in new[]
+        {
+            "the lighthouse waits for its look", "the customisation popup shows", "three looks, the first selected", "the map previews the striped look",
+            "the look cost its price in coins", "the striped look is stored",
+        })
+        {
+            Assert.Contains("ok " + check, custom.ReportText);
+        }
+
+        Assert.Equal(width, play.Shot("tablet.png").Width);
+    }
+}
