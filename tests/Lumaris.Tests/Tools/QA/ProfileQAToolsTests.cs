@@ -170,6 +170,8 @@ public sealed class ProfileQAToolsTests : GameTestBase
     {
         var progression = ProgressionController.Instance.GetProgressionConfig(GameContext.DEFAULT);
         Assert.True(progression.Count > 0);
+        // No level is running (an earlier test may have left one current).
+        Match3Level.ClearCurrent();
 
         string path = StageDebugTools.GenerateCSVFromProgressionStageConfigs();
 
