@@ -281,6 +281,33 @@ public sealed class BasicToolPanels : IRenderer, IHostModule, IToolPanels
         return Clicked(r);
     }
 
+    private string _held;
+
+    public ButtonHold HoldButton(string label)
+    {
+        if (!_inFrame) return ButtonHold.None;
+        string text = Label(label);
+        string id = _winTitle + "/" + label;
+        bool shown = Place(Width(text) + 12, out var r);
+        if (shown)
+        {
+            Box(r, Hover(r), _held == id);
+            Caption(r, text);
+        }
+        if (_held == id)
+        {
+            if (_down) return ButtonHold.Held;
+            _held = null;
+            return ButtonHold.Released;
+        }
+        if (shown && Clicked(r))
+        {
+            _held = id;
+            return ButtonHold.Pressed;
+        }
+        return ButtonHold.None;
+    }
+
     public bool Checkbox(string label, ref bool value)
     {
         if (!_inFrame) return false;

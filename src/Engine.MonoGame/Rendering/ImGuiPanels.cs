@@ -282,6 +282,15 @@ public sealed class ImGuiPanels : IRenderer, IHostModule, IToolPanels
 
     public bool Button(string label) => _inFrame && ImGui.Button(label);
 
+    public ButtonHold HoldButton(string label)
+    {
+        if (!_inFrame) return ButtonHold.None;
+        ImGui.Button(label);
+        if (ImGui.IsItemActivated()) return ButtonHold.Pressed;
+        if (ImGui.IsItemDeactivated()) return ButtonHold.Released;
+        return ImGui.IsItemActive() ? ButtonHold.Held : ButtonHold.None;
+    }
+
     public bool Checkbox(string label, ref bool value) => _inFrame && ImGui.Checkbox(label, ref value);
 
     public bool InputText(string label, ref string value, int maxLength = 64)

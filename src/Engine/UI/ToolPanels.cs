@@ -19,6 +19,8 @@ public interface IToolPanels
     void Separator();
     void SameLine();
     bool Button(string label);
+    /// <summary>A button that reports its hold: pressed on the frame the press starts, held while it lasts, released on the frame it ends.</summary>
+    ButtonHold HoldButton(string label);
     bool Checkbox(string label, ref bool value);
     bool InputText(string label, ref string value, int maxLength = 64);
     bool SliderFloat(string label, ref float value, float min, float max);
@@ -39,6 +41,15 @@ public interface IToolPanels
     bool WantsPointer { get; }
     /// <summary>A text field has the keyboard: the scene ignores its shortcuts.</summary>
     bool WantsKeyboard { get; }
+}
+
+/// <summary>What a held button did this frame.</summary>
+public enum ButtonHold
+{
+    None = 0,
+    Pressed = 1,
+    Held = 2,
+    Released = 3,
 }
 
 /// <summary>The panels of the running host.</summary>
@@ -67,6 +78,7 @@ public sealed class NullToolPanels : IToolPanels
     public void Separator() { }
     public void SameLine() { }
     public bool Button(string label) => false;
+    public ButtonHold HoldButton(string label) => ButtonHold.None;
     public bool Checkbox(string label, ref bool value) => false;
     public bool InputText(string label, ref string value, int maxLength = 64) => false;
     public bool SliderFloat(string label, ref float value, float min, float max) => false;

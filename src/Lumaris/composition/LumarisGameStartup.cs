@@ -36,6 +36,10 @@ public class LumarisGameStartup : IGameStartup
         // The board's templates are made in code; the pool configuration names them, so they must exist before
         // the instance manager reads it during the framework's start-up.
         Match3ViewTemplates.RegisterAll(Match3Assets.LoadPieceConfig());
+#if DEBUG
+        // Debug builds carry the QA tools: the debug console the framework creates at the end of its start-up.
+        Lumaris.Tools.QA.QATools.Register();
+#endif
         Template loadingScreen = StartupArt.RegisterLoadingScreen();
         var splashLoadingScreen = new LoadingScreenTemplate(StartupArt.RegisterSplashLoadingScreen());
 

@@ -65,9 +65,7 @@ public class QZNoModulesFactory : IQZModuleFactory
     {
     }
 
-    public virtual void InstantiateDebugTools(IInstanceManager instanceManager)
-    {
-    }
+    public virtual void InstantiateDebugTools(IInstanceManager instanceManager) => QZDebugTools.InstantiateQZCanvas(instanceManager);
 
     public virtual void LoadFirstScene(string sceneName)
     {

@@ -14,6 +14,10 @@ public static class LogManagement
     private static readonly object historyLock = new object();
     private static CircularBuffer<Log> logHistory;
     private static string guidIdentifier;
+    private static int version;
+
+    /// <summary>Changes whenever a record is added or the history is emptied (views redraw when it moves).</summary>
+    public static int Version => Volatile.Read(ref version);
 
     /// <summary>Identifies this run of the application to the remote sink.</summary>
     public static string GuidIdentifier
@@ -114,6 +118,7 @@ public static class LogManagement
             }
 
             logHistory.Add(record);
+            version++;
             guid = guidIdentifier;
         }
 
@@ -164,6 +169,8 @@ public static class LogManagement
             {
                 logHistory = new CircularBuffer<Log>(Math.Max(1, LogConfig.LogCapacity));
             }
+
+            version++;
         }
     }
 

@@ -1,0 +1,86 @@
+using Lumaris.Engine.UI;
+
+namespace Lumaris.Tools.QA;
+
+/// <summary>The live-operations page: special events, social, notifications, flows, bundle layouts.</summary>
+public sealed class LiveOpsQAPanel : IQAPanel
+{
+    private readonly ChangeBundleTypeDebug _bundle = new();
+    private string _forceLabel = "", _activeLabel = "", _message = "";
+    private bool _labelsRead;
+
+    public string Title => "Live ops";
+
+    private void UpdateActiveEventStatus()
+    {
+        _forceLabel = SpecialEventQATools.ForceEventsLabel();
+        _activeLabel = SpecialEventQATools.ActiveEventsLabel();
+    }
+
+    public void Draw(IToolPanels ui)
+    {
+        if (!_labelsRead)
+        {
+            _labelsRead = true;
+            UpdateActiveEventStatus();
+        }
+
+        if (ui.CollapsingHeader("Special events"))
+        {
+            ui.Text(_forceLabel);
+            ui.Text(_activeLabel);
+            if (ui.Button("Force events"))
+            {
+                SpecialEventQATools.ToogleForceEvent();
+                UpdateActiveEventStatus();
+            }
+
+            ui.SameLine();
+            if (ui.Button("Refresh")) UpdateActiveEventStatus();
+            if (ui.Button("Clear current event")) SpecialEventQATools.ClearCurrentEventData();
+            ui.SameLine();
+            if (ui.Button("Clear all events")) SpecialEventQATools.ClearAllEventData();
+        }
+
+        if (ui.CollapsingHeader("Social", false))
+        {
+            if (ui.Button("Log out")) QAFBTools.FBLogout();
+            ui.SameLine();
+            if (ui.Button("Forget first login")) QAFBTools.FBCleanFirstLogin();
+            ui.SameLine();
+            if (ui.Button("Connect reward popup")) QAFBTools.FBShowConnectRewardPopup();
+            if (ui.Button("Forget asked friends")) QAFBTools.FBCleanAskLivesFriends();
+            if (ui.Button("Delete send-lives requests")) _message = QAFBTools.FBCleanSendLivesRequestsCount() + " requests asked to delete";
+            ui.SameLine();
+            if (ui.Button("Delete ask-for-lives requests")) _message = QAFBTools.FBCleanAskForLivesRequestsCount() + " requests asked to delete";
+            if (ui.Button("Update friends")) QAFBTools.FBUpdateFriends();
+            ui.SameLine();
+            if (ui.Button("Update requests")) QAFBTools.FBUpdateRequests();
+        }
+
+        if (ui.CollapsingHeader("Notifications", false))
+        {
+            if (ui.Button("Schedule all")) _message = LocalNotificationQATools.ScheduleAllNotifications().Count + " notifications scheduled";
+            ui.SameLine();
+            if (ui.Button("Lives")) _message = LocalNotificationQATools.ScheduleLivesNotification().Count + " notifications scheduled";
+            ui.SameLine();
+            if (ui.Button("Days away")) _message = LocalNotificationQATools.ScheduleDaysOutNotification().Count + " notifications scheduled";
+            ui.SameLine();
+            if (ui.Button("Clear")) LocalNotificationQATools.ClearNotifications();
+        }
+
+        if (ui.CollapsingHeader("Flows", false))
+        {
+            if (ui.Button("Lives")) QAFlowTools.StartLivesFlow();
+            ui.SameLine();
+            if (ui.Button("Shop")) QAFlowTools.StartShopFlow();
+            ui.SameLine();
+            if (ui.Button("Settings")) QAFlowTools.StartSettingsFlow();
+            ui.SameLine();
+            if (ui.Button("Pre-level")) QAFlowTools.StartPreGameFlow();
+            if (ui.Button("Bundle layout: " + ChangeBundleTypeDebug.CurrentBundle)) _bundle.OnClick();
+        }
+
+        if (_message.Length > 0) ui.Text(_message);
+    }
+}

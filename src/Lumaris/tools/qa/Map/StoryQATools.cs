@@ -1,0 +1,82 @@
+using Lumaris.Engine;
+using Lumaris.Framework;
+using Lumaris.Game;
+using Lumaris.Town;
+
+namespace Lumaris.Tools.QA;
+
+/// <summary>
+/// Story position aids on the mission manager and the saved story records: the chapter and day shown, a move to
+/// any day of any loaded chapter (the day's saved mission state is cleared, as the game does when a day ends, and
+/// the day's starting missions become active), every chapter package made required from the next start, and the
+/// customisation aids (forget bought looks, replay the customisation tutorials).
+/// </summary>
+public static class StoryQATools
+{
+    public const string TUTORIAL_STEP_KEY = "map_tutorial_step";
+    public const string NARRATIVE_TUTORIAL_KEY = "narrative_tutorial_shown";
+    public const string MAP_TUTORIAL_KEY = "map_tutorial_shown";
+
+    /// <summary>The loaded chapters' day counts, in chapter order (empty without a mission manager).</summary>
+    public static IReadOnlyList<int> DaysPerChapter()
+    {
+        var story = MissionManager.Instance?.StoryConfig;
+        var days = new List<int>();
+        if (story == null) return days;
+        foreach (var chapter in story.chapters) days.Add(chapter?.days?.Count ?? 0);
+        return days;
+    }
+
+    /// <summary>
+    /// Moves the story to a chapter and day (0-based) of the loaded story: the day's saved missions and narratives are
+    /// cleared, the position saved, the day loaded and its starting missions made active. False (nothing changed)
+    /// without a mission manager or outside the loaded chapters and days.
+    /// </summary>
+    public static bool GoToDay(int chapter, int day)
+    {
+        var manager = MissionManager.Instance;
+        var days = DaysPerChapter();
+        if (manager == null || chapter < 0 || chapter >= days.Count || day < 0 || day >= days[chapter]) return false;
+        manager.ClearDataForNextDay();
+        PlayerStatus.SetCurrentChapter(chapter);
+        PlayerStatus.SetCurrentDay(day);
+        Prefs.Save();
+        manager.LoadMissionsAndNarratives(day, chapter);
+        manager.LoadInitialActiveMissions();
+        manager.SaveMissionStatus();
+        return true;
+    }
+
+    /// <summary>The next day, or the first day of the next chapter after a chapter's last day.</summary>
+    public static bool NextDay()
+    {
+        int chapter = PlayerStatus.GetCurrentChapter(), day = PlayerStatus.GetCurrentDay();
+        var days = DaysPerChapter();
+        if (chapter < days.Count && day + 1 < days[chapter]) return GoToDay(chapter, day + 1);
+        return GoToDay(chapter + 1, 0);
+    }
+
+    /// <summary>The previous day, or the last day of the previous chapter.</summary>
+    public static bool PreviousDay()
+    {
+        int chapter = PlayerStatus.GetCurrentChapter(), day = PlayerStatus.GetCurrentDay();
+        if (day > 0) return GoToDay(chapter, day - 1);
+        var days = DaysPerChapter();
+        return chapter > 0 && chapter - 1 < days.Count && GoToDay(chapter - 1, days[chapter - 1] - 1);
+    }
+
+    /// <summary>Every chapter package counts as required from the next start.</summary>
+    public static void GetAllDLCs() => StoryDLCManager.Instance.SetLastDownloadedToLastAvailableDLC();
+
+    /// <summary>No customisation look counts as bought.</summary>
+    public static void ClearBoughtOptions() =>
+        QZObjectSerializer.Instance.SerializeAndSave(MapPersistence.BOUGHT_KEY, new Dictionary<string, List<string>>());
+
+    /// <summary>The customisation tutorials run again.</summary>
+    public static void ClearTutorialTriggers()
+    {
+        QZPlayerPrefs.DeleteValue(TUTORIAL_STEP_KEY);
+        QZPlayerPrefs.DeleteValue(NARRATIVE_TUTORIAL_KEY);
+        QZPlayerPrefs.DeleteValue(MAP_TUTORIAL_KEY);
+    }
+}
