@@ -265,30 +265,21 @@ public class MissionQATool
     }
 
     /// <summary>
-    /// One element change of a story step, without effects: the customisable state with its first look, previewed
-    /// then stored as bought; a fixed state shown and held for the next commit. An element the pool does not hold is
-    /// skipped. The parameters shown, or null when nothing changed.
+    /// One element change of a story step, without effects: the customisable state with its first look (recorded
+    /// as owned), or a fixed state, shown and held for the next commit, in step order, so the last change of an
+    /// element is the one written. An element the pool does not hold is skipped. The parameters shown, or null when
+    /// nothing changed.
     /// </summary>
     public static ChangeElementsParameters? ApplyChange(MapElementsModel elements, ChangeObjectCommand change)
     {
         MapElementConfig config = elements.GetMapElementConfig(change.UniqueId);
         if (config == null) return null;
-        if (config.IsCustomizableState(change.StateId))
-        {
-            string option = config.CustomizableState.Options.FirstOrDefault()?.OptionId ?? "";
-            var parameters = new ChangeElementsParameters(change.UniqueId, change.StateId, option, false, null);
-            elements.ChangeMapElementState(parameters);
-            elements.ApplyMapElementChanges(parameters);
-            return parameters;
-        }
-
-        if (config.IsStaticState(change.StateId))
-        {
-            var parameters = new ChangeElementsParameters(change.UniqueId, change.StateId, "", false, null);
-            elements.HoldMapElementChanges(parameters);
-            return parameters;
-        }
-
-        return null;
+        string option;
+        if (config.IsCustomizableState(change.StateId)) option = config.CustomizableState.Options.FirstOrDefault()?.OptionId ?? "";
+        else if (config.IsStaticState(change.StateId)) option = "";
+        else return null;
+        var parameters = new ChangeElementsParameters(change.UniqueId, change.StateId, option, false, null);
+        elements.HoldMapElementChanges(parameters);
+        return parameters;
     }
 }
