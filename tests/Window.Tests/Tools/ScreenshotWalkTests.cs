@@ -42,8 +42,8 @@ public class ScreenshotWalkTests
                 Assert.True(image.DistinctColours > 20, path + " is nearly blank");
             }
 
-            // The continue offer's two forms and the lives popup's two counts are different pictures.
-            Assert.NotEqual(PngImage.Read(Path.Combine(dir, "OutOfMoves_Regular.png")).Pixels, PngImage.Read(Path.Combine(dir, "OutOfMoves_SpecialOffer.png")).Pixels);
+            // The tutorial's pages and the lives popup's two counts are different pictures.
+            Assert.NotEqual(PngImage.Read(Path.Combine(dir, "Match3_Tutorial_0.png")).Pixels, PngImage.Read(Path.Combine(dir, "Match3_Tutorial_18.png")).Pixels);
             Assert.NotEqual(PngImage.Read(Path.Combine(dir, "RefillLivesPopup_0_NoMoreLives.png")).Pixels, PngImage.Read(Path.Combine(dir, "RefillLivesPopup_2_FullLife.png")).Pixels);
         }
 

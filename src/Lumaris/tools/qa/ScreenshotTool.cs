@@ -391,7 +391,7 @@ public class ScreenshotTool : Behaviour
         {
             PlayerStatus.UpdateCurrentStage(i);
             yield return Simple("PreGamePopup_" + i.ToString(CultureInfo.InvariantCulture),
-                () => ScreenManager.instance.ShowPopup(PreGameScreenFlow.PREGAME_POPUP_ID));
+                () => MetaScreens.Ensure()?.ShowPopup(PreGameScreenFlow.PREGAME_POPUP_ID));
         }
     }
 
