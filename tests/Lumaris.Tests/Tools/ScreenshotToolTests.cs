@@ -227,8 +227,19 @@ public class ScreenshotToolTests : IDisposable
         expected.AddRange(new[] { "POPSICLE", "POPSICLE_LINE", "RAINBOW" }.Select(b => "NotEnoughInGameBoosterPopup_" + b));
         expected.AddRange(new[] { "GiveUp", "OutOfMoves_Regular", "OutOfMoves_SpecialOffer", "GoalsCompletedBanner", "GameOverBanner", "PostBonusPopup", "GameOver", "WatchWholeVideoPopup" });
 
+        // Popups open complete in screenshot mode: in their end pose, not where their in-animation starts.
+        var poses = new List<string>();
+        tool.ShotTaken += shot =>
+        {
+            foreach (string id in new[] { Match3ScreenFlowController.OUT_OF_MOVES_POPUP_ID, Match3ScreenFlowController.GAMEOVER_POPUP_ID, Match3ScreenFlowController.GIVEUP_POPUP_ID })
+            {
+                if (ScreenManager.instance.GetShownPopup(id) is PopupBase popup) poses.Add(id + " " + popup.Body.Transform.LocalScale + " " + popup.IsShowing);
+            }
+        };
         List<string> shots = RunWalk(tool, t => t.TriggerMatch3Flow(), "Screenshots/English/");
 
+        Assert.Equal(4, poses.Count);
+        Assert.All(poses, p => Assert.EndsWith(" " + Vector3.One + " True", p));
         Assert.Empty(tool.Missed);
         Assert.Equal(expected, shots);
         Assert.Equal(tries, PlayerStatus.GetNumberOfTimesOnActualLevel());
