@@ -107,9 +107,13 @@ public class ScreenshotToolTests : IDisposable
         expected.AddRange(Enumerable.Range(1, stages).Select(i => "PreGamePopup_" + i.ToString(CultureInfo.InvariantCulture)));
         expected.AddRange(new[] { "NotEnoughShellsPopup", "DailyRewardPopup" });
 
+        // The debug console of this build stays out of the pictures and comes back after the walk.
+        Assert.NotNull(QZDebugConsole.instance);
+        var consoleDrawn = new List<bool>();
         // A language switched during a walk does not move that walk's pictures.
         tool.ShotTaken += shot =>
         {
+            consoleDrawn.Add(QZDebugConsole.instance.Enabled);
             if (shot.EndsWith("/Map_QuitGamePopup.png", StringComparison.Ordinal)) LocalizationSystem.SelectLanguage("es", true);
         };
         List<string> shots = RunWalk(tool, t => t.TriggerMapFlow(), "Screenshots/English/");
@@ -126,6 +130,8 @@ public class ScreenshotToolTests : IDisposable
         Assert.Equal(PlayerStatus.MAX_LIVES, PlayerStatus.GetCurrentLives());
         Assert.Equal(stages, PlayerStatus.GetCurrentStageIndex());
         Assert.False(PopupBase.screenshotMode);
+        Assert.DoesNotContain(true, consoleDrawn);
+        Assert.True(QZDebugConsole.instance.Enabled);
 
         // The next walk takes the new language's folder.
         Assert.True(engine.StepUntilWorkersAnswer(() => Scenes.ActiveName == HomeSteps.MAP_SCENE && Lumaris.Town.Map.Instance is { IsReady: true }));

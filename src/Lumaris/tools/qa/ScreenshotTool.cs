@@ -51,6 +51,7 @@ public class ScreenshotTool : Behaviour
     private readonly List<OverflowingText> cut = new List<OverflowingText>();
     private string _directoryName = "";
     private bool _currentRunInBackgroundOption;
+    private QZDebugConsole _hiddenConsole;
 
     static ScreenshotTool()
     {
@@ -175,6 +176,14 @@ public class ScreenshotTool : Behaviour
         PopupBase.screenshotMode = true;
         // The engine's tweens always drop a tween whose target is gone, so there is no safe mode to switch.
         _currentRunInBackgroundOption = Device.RunInBackground;
+        // The debug console's corner button stays out of the pictures.
+        if (_hiddenConsole == null && QZDebugConsole.instance != null && QZDebugConsole.instance.Enabled)
+        {
+            _hiddenConsole = QZDebugConsole.instance;
+            _hiddenConsole.IsOpen = false;
+            _hiddenConsole.Enabled = false;
+        }
+
         AreScreenshotsRunning = true;
     }
 
@@ -183,6 +192,8 @@ public class ScreenshotTool : Behaviour
         AreScreenshotsRunning = false;
         PopupBase.screenshotMode = false;
         Device.RunInBackground = _currentRunInBackgroundOption;
+        if (Alive(_hiddenConsole)) _hiddenConsole.Enabled = true;
+        _hiddenConsole = null;
     }
 
     // ---------------------------------------------------------------- capture
