@@ -38,6 +38,7 @@ public sealed class ScreenshotQAPanel : IQAPanel
     {
         string scene = Scenes.ActiveName;
         ui.Text("The pictures are of the current language; pick another on the Language page between walks.");
+        ui.Text("The walks change lives, stage and story: run the game with --data-dir on a throwaway folder.");
         Walk(ui, "Home screen", scene == HomeFlowController.SCENE_NAME, t => t.TriggerHomeFlow());
         ui.SameLine();
         Walk(ui, "Map", scene == HomeFlowController.MAP_SCENE, t => t.TriggerMapFlow());
