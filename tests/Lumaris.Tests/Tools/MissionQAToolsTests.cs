@@ -243,4 +243,46 @@ public class MissionQAToolsTests : StoryTestBase
         Assert.True(tools.RestartAppTextShown);
         Assert.True(new MapPersistenceRebuilder(packages).ShouldRebuild());
     }
+
+    [Fact]
+    public void NarrativeWalkShootsEveryLineOfEveryStepAndNarrativeOfTheChosenDayCountingAcrossBlocksAndLogsAStepWithoutDialog()
+    {
+        var talk = new NarrativeTemplate(new Flowchart
+        {
+            name = "talk",
+            blocks =
+            {
+                new FlowchartBlock { name = "Start", commands = { new SayCommand { text = "a" }, Change("bridge", "Fixed"), new SayCommand { text = "b" }, new CallCommand { targetBlock = "More" } } },
+                new FlowchartBlock { name = "More", commands = { new NewDayCommand(), new SayCommand { text = "c" }, new EndDialogCommand() } },
+            },
+        });
+        MissionConfig mission = Story.Mission(3, Array.Empty<int>(), talk, null);
+        mission.name = "Harbour";
+        mission.steps[1].description = "paint";
+        NarrativeConfig evening = Story.Narrative(8);
+        evening.narrativeAction = Story.Chart("evening", new SayCommand { text = "z" });
+        var package = new InMemoryStoryPackage("ch00", Story.Day(new[] { Story.Mission(1) }), Story.Day(new[] { mission }, new[] { evening }));
+        SetUp(package);
+        var sink = new FakeScreenshotSink();
+        var tool = new SceneObject("ScreenshotTool").AddComponent<ScreenshotTool>();
+        tool.Sink = sink;
+        tool.OutputRoot = Path.Combine(DataDir, "qa-output");
+        var loads = new List<string>();
+        tool.LoadScene = loads.Add;
+        bool ended = false;
+        tool.WalkEnded += _ => ended = true;
+        LogManagement.ResetLogs();
+
+        tool.TriggerDialogScreenshots(0, 1);
+        Assert.True(tool.AreScreenshotsRunning);
+        Assert.True(Engine.StepUntil(() => ended, 60 * 60));
+
+        string[] expected = { "Dialog_talk_Start_0", "Dialog_talk_Start_1", "Dialog_talk_More_2", "Dialog_talk_More_3" };
+        Assert.Equal(expected, ScreenshotTool.DialogShotNames(talk));
+        Assert.Equal(expected.Concat(new[] { "Dialog_evening_Start_0" }).Select(n => "Screenshots/English/" + n + ".png"), tool.Shots);
+        Assert.True(EngineConsole.Contains(Lumaris.Engine.LogLevel.Error, "0 1 3 Harbour paint"));
+        Assert.False(tool.AreScreenshotsRunning);
+        Assert.Equal(1f, GameTime.TimeScale);
+        Assert.Equal(new[] { HomeFlowController.MAP_SCENE }, loads);
+    }
 }
