@@ -4,7 +4,6 @@ using Lumaris.Engine;
 using Lumaris.Engine.MonoGame;
 using Lumaris.Engine.Rendering;
 using Lumaris.Engine.UI;
-using Microsoft.Xna.Framework.Graphics;
 
 namespace Lumaris.Bench;
 
@@ -27,45 +26,13 @@ public sealed class WindowDrawBench : IBench
         protected override void OnUpdate() => Transform.LocalAngle += Speed * GameTime.DeltaTime;
     }
 
-    /// <summary>Marks the start of the frame (before input), the start and the end of the draw phase.</summary>
-    private sealed class Probe : IHostModule
-    {
-        public long FrameStart, AllocStart;
-        public void Attach(WindowHost host) { }
-        public void Detach() { }
-        public void BeforeFrame()
-        {
-            FrameStart = Stopwatch.GetTimestamp();
-            AllocStart = GC.GetAllocatedBytesForCurrentThread();
-        }
-    }
-
-    private sealed class Mark : IRenderer
-    {
-        public long At;
-        public long Alloc;
-        private readonly Action<Mark> onDraw;
-        public Mark(Action<Mark> onDraw) => this.onDraw = onDraw;
-        public void Load(GraphicsDevice device) { }
-        public void Draw(GraphicsDevice device)
-        {
-            At = Stopwatch.GetTimestamp();
-            Alloc = GC.GetAllocatedBytesForCurrentThread();
-            onDraw?.Invoke(this);
-        }
-    }
-
     public int Run(string[] args)
     {
         int sprites = Option(args, "--sprites", 2000);
         int widgets = Option(args, "--widgets", 200);
         int frames = Option(args, "--frames", 600);
         int warmup = Option(args, "--warmup", 120);
-        if (!OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Console.Error.WriteLine("window-draw: no display; run it under xvfb-run");
-            return 3;
-        }
+        if (!BenchArgs.HasDisplay(Name)) return 3;
 
         var options = new WindowHostOptions { Frames = warmup + frames, Title = "window-draw bench" };
         options.Engine.EchoConsole = false;
@@ -76,10 +43,9 @@ public sealed class WindowDrawBench : IBench
         var updateAllocs = new List<long>(frames);
         int frame = 0;
         int gen0 = 0;
-        var probe = new Probe();
-        Mark drawStart = null;
-        drawStart = new Mark(null);
-        var drawEnd = new Mark(m =>
+        var probe = new FrameStartProbe();
+        var drawStart = new DrawMark();
+        var drawEnd = new DrawMark(m =>
         {
             frame++;
             if (frame == warmup) gen0 = GC.CollectionCount(0);

@@ -95,6 +95,7 @@ public static class EngineHost
         Screen.Reset(options.ScreenWidth, options.ScreenHeight);
         Prefs.Reset();
         ScreenCapture.Reset();
+        UI.ToolPanels.ResetUsers();
         IsHeadless = true;
         EngineSystems.Reset();
         AfterReset?.Invoke();

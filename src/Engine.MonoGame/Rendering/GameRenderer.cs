@@ -42,7 +42,7 @@ public sealed class GameRenderer : IRenderer
     {
         public int Compare(DrawItem a, DrawItem b)
         {
-            int c = a.Layer.CompareTo(b.Layer);
+            int c = ((int)a.Layer).CompareTo((int)b.Layer);
             if (c != 0) return c;
             c = a.Order.CompareTo(b.Order);
             if (c != 0) return c;
@@ -56,7 +56,7 @@ public sealed class GameRenderer : IRenderer
     {
         public int Compare(Canvas a, Canvas b)
         {
-            int c = a.Layer.CompareTo(b.Layer);
+            int c = ((int)a.Layer).CompareTo((int)b.Layer);
             if (c != 0) return c;
             c = a.SortingOrder.CompareTo(b.SortingOrder);
             return c != 0 ? c : a.enableSerial.CompareTo(b.enableSerial);

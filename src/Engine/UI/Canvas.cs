@@ -88,7 +88,7 @@ public sealed class Canvas : Behaviour
         into.AddRange(Active);
         into.Sort(static (a, b) =>
         {
-            int c = a.Layer.CompareTo(b.Layer);
+            int c = ((int)a.Layer).CompareTo((int)b.Layer);
             if (c != 0) return c;
             c = a.SortingOrder.CompareTo(b.SortingOrder);
             return c != 0 ? c : a.enableSerial.CompareTo(b.enableSerial);

@@ -64,6 +64,9 @@ public static class ToolPanels
     public static void AddUser() => Users++;
 
     public static void RemoveUser() => Users = Math.Max(0, Users - 1);
+
+    /// <summary>A fresh engine has no tool scene open.</summary>
+    internal static void ResetUsers() => Users = 0;
 }
 
 /// <summary>Panels that draw nothing and are never pressed (headless runs).</summary>

@@ -121,7 +121,7 @@ public static class UISystem
 
     private static readonly Comparison<Canvas> topFirst = static (a, b) =>
     {
-        int c = b.Layer.CompareTo(a.Layer);
+        int c = ((int)b.Layer).CompareTo((int)a.Layer);
         if (c != 0) return c;
         c = b.SortingOrder.CompareTo(a.SortingOrder);
         return c != 0 ? c : b.enableSerial.CompareTo(a.enableSerial);

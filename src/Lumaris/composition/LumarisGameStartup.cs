@@ -21,6 +21,7 @@ public class LumarisGameStartup : IGameStartup
     public const int HOME_BUILD_INDEX = 5;
     public const int EVENT_MAP_BUILD_INDEX = 6;
     public const int STAGE_EDITOR_BUILD_INDEX = 20;
+    public const int BATCH_RUNS_BUILD_INDEX = 21;
 
     public string FirstScene => SPLASH_SCENE;
 
@@ -91,6 +92,11 @@ public class LumarisGameStartup : IGameStartup
         if (Scenes.GetByName(Lumaris.Tools.Editor.StageEditorScene.SCENE_NAME) == null)
         {
             Scenes.Register(Lumaris.Tools.Editor.StageEditorScene.SCENE_NAME, STAGE_EDITOR_BUILD_INDEX, Lumaris.Tools.Editor.StageEditorScene.Build);
+        }
+
+        if (Scenes.GetByName(Lumaris.Tools.Editor.BatchScene.SCENE_NAME) == null)
+        {
+            Scenes.Register(Lumaris.Tools.Editor.BatchScene.SCENE_NAME, BATCH_RUNS_BUILD_INDEX, Lumaris.Tools.Editor.BatchScene.Build);
         }
 
         if (Scenes.GetByName(Match3Scene.SCENE_NAME) == null)

@@ -106,7 +106,35 @@ public static class StageEditorScenario
                 s.Verify("the summary counts every attempt", ap.outputUI.Contains("/6 (", StringComparison.Ordinal));
             })
             .Wait(3)
-            .Shot("editor-autoplay.png");
+            .Shot("editor-autoplay.png")
+            .Do("open the batch screen", StageEditorScene.OpenBatchRuns)
+            .WaitUntil("on the batch screen", () => Scenes.ActiveName == BatchScene.SCENE_NAME && BatchScene.instance?.Manager != null, settleFrames: 10)
+            .Do("choose two stages and save the batch", () =>
+            {
+                var batch = BatchScene.instance;
+                var list = batch.Manager.BatchStageList;
+                foreach (string stage in new[] { "Stage_002", "Stage_001" })
+                {
+                    var tile = list.StageSelected(stage);
+                    batch.Select(tile);
+                    batch.Manager.SetNumberOfAttempts("4");
+                    batch.Manager.SetIntelligence(10, BatchAutomaticPlayerManager.MAX_INTELLIGENCE);
+                }
+                s.Value("saved batch", list.SaveCurrentBatch());
+                s.Verify("the batch started", batch.Manager.RunBatch());
+            })
+            .Wait(2)
+            .Shot("batch-running.png")
+            .WaitUntil("the batch is over", () => !BatchScene.instance.Manager.Running, settleFrames: 5)
+            .Do("read the batch report", () =>
+            {
+                var manager = BatchScene.instance.Manager;
+                s.Value("batch report", Path.GetFileName(manager.batchOutputFilePath));
+                s.Value("batch rows", File.ReadAllLines(manager.batchOutputFilePath).Length - 1);
+                s.Verify("every tile is done", manager.chosenStages.All(t => t.TileColor.Equals(BatchSelectedStage.DONE_COLOR)));
+            })
+            .Wait(3)
+            .Shot("batch-done.png");
         return s.Run(host, "StageEditorBoot", buildIndex: 50);
     }
 

@@ -26,8 +26,12 @@ public class StageEditorTests
         Assert.Contains(report, l => l.StartsWith("summary Win: ", StringComparison.Ordinal) && l.Contains("/6 (", StringComparison.Ordinal));
         string saved = report.Single(l => l.StartsWith("value saved stage ", StringComparison.Ordinal)).Substring("value saved stage ".Length);
         Assert.Contains("value level stage " + saved, report);
+        Assert.Contains("value saved batch saved_batch_0.csv", report);
+        Assert.Contains("value batch report out_saved_batch_0_0.csv", report);
+        Assert.Contains("value batch rows 2", report);
+        Assert.Contains("ok every tile is done", report);
 
-        foreach (string shot in new[] { "editor-open.png", "editor-painted.png", "editor-saved.png", "level.png", "editor-autoplay.png" })
+        foreach (string shot in new[] { "editor-open.png", "editor-painted.png", "editor-saved.png", "level.png", "editor-autoplay.png", "batch-done.png" })
         {
             var image = run.Shot(shot);
             Assert.Equal((width, height), (image.Width, image.Height));

@@ -23,6 +23,54 @@ public sealed class BatchSelectedStage
     public int MinimumProbability;
     public StageConfig StageConfig;
 
+    // ---- The tile on the batch screen ----
+
+    public static readonly Lumaris.Engine.Rendering.Color SELECTED_COLOR = new(0.79f, 0.78f, 0.23f);
+    public static readonly Lumaris.Engine.Rendering.Color DONE_COLOR = new(0.3f, 0.8f, 0.35f);
+    public static readonly Lumaris.Engine.Rendering.Color FAILED_COLOR = new(0.9f, 0.25f, 0.22f);
+
+    /// <summary>The tile's fill bar, 0 to 1.</summary>
+    public float LoadingBar { get; private set; }
+    public Lumaris.Engine.Rendering.Color TileColor { get; private set; } = Lumaris.Engine.Rendering.Color.White;
+    /// <summary>Whether the tile's delete button can be pressed (not while a batch runs).</summary>
+    public bool DeleteInteractable { get; private set; } = true;
+
+    /// <summary>
+    /// A run's progress: below 0 the run failed (empty bar, red); below the attempts, the share of attempts
+    /// finished; otherwise done (empty bar, green).
+    /// </summary>
+    public void UpdateStatus(int status)
+    {
+        if (status < 0)
+        {
+            LoadingBar = 0;
+            TileColor = FAILED_COLOR;
+        }
+        else if (status < NumberofAttempts)
+        {
+            LoadingBar = status / (float)NumberofAttempts;
+        }
+        else
+        {
+            LoadingBar = 0;
+            TileColor = DONE_COLOR;
+        }
+    }
+
+    /// <summary>Back to a fresh tile: empty bar, white.</summary>
+    public void ResetState()
+    {
+        LoadingBar = 0;
+        TileColor = Lumaris.Engine.Rendering.Color.White;
+    }
+
+    public void SetSelected() => TileColor = SELECTED_COLOR;
+
+    public void SetInteractable(bool interactable) => DeleteInteractable = interactable;
+
+    /// <summary>The tile's caption: the stage's name.</summary>
+    public string Text => StageConfig?.name ?? "";
+
     /// <summary>A chosen stage with the stage's own moves and balancing settings.</summary>
     public static BatchSelectedStage For(StageConfig stage)
     {

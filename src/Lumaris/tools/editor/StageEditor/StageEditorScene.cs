@@ -108,6 +108,9 @@ public sealed class StageEditorScene : Behaviour
         return saved != null && AutomaticPlayer.Run(saved, _drinkId);
     }
 
+    /// <summary>The automatic player's batch screen.</summary>
+    public static void OpenBatchRuns() => Scenes.Load(BatchScene.SCENE_NAME);
+
     public void Open(string name)
     {
         Files.SelectStage(name);
@@ -261,6 +264,8 @@ public sealed class StageEditorScene : Behaviour
             if (panels.Button("Clear")) Board.ClearGrid();
             panels.SameLine();
             if (panels.Button("Fill")) Board.ShuffleGrid();
+            panels.SameLine();
+            if (panels.Button("Batch runs")) OpenBatchRuns();
             panels.Text(_status);
             panels.Text("Stage id: " + Files.stageIdText);
             panels.Separator();
