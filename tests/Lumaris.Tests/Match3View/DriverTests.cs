@@ -25,6 +25,8 @@ public class BoardMachineTransitionTests
         new object[] { "AutoShuffle", "checkMatch", "CheckMatch" },
         new object[] { "Start", "forceCheckMatch", "CheckMatch" },
         new object[] { "CheckMatch", "forceCheckMatch", "CheckMatch" },
+        new object[] { "Idle", "forceCheckMatch", "CheckMatch" },
+        new object[] { "Hint", "forceCheckMatch", "CheckMatch" },
         new object[] { "CheckMatch", "stabilize", "Idle" },
         new object[] { "DoubleSwap", "stabilize", "Idle" },
         new object[] { "Hint", "stabilize", "Idle" },

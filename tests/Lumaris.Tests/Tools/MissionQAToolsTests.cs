@@ -1,3 +1,4 @@
+#if DEBUG
 using Lumaris.Engine;
 using Lumaris.Framework;
 using Lumaris.Game;
@@ -286,3 +287,4 @@ public class MissionQAToolsTests : StoryTestBase
         Assert.Equal(new[] { HomeFlowController.MAP_SCENE }, loads);
     }
 }
+#endif

@@ -1,3 +1,4 @@
+#if DEBUG
 using System.Globalization;
 using Lumaris.Engine;
 using Lumaris.Game;
@@ -46,3 +47,4 @@ public class ScreenshotEventWalkTests : SpecialEventTestBase
         Assert.False(QZTouchLocker.isLocked);
     }
 }
+#endif

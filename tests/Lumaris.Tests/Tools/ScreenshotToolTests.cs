@@ -1,3 +1,4 @@
+#if DEBUG
 using System.Globalization;
 using System.Numerics;
 using Lumaris.Composition;
@@ -272,3 +273,4 @@ public class ScreenshotToolTests : IDisposable
         Assert.True(EngineObject.Alive(tool));
     }
 }
+#endif

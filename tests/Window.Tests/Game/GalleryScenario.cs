@@ -7,7 +7,6 @@ using Lumaris.LiveOps;
 using Lumaris.Match3;
 using Lumaris.Match3View;
 using Lumaris.Presentation;
-using Lumaris.Tools.QA;
 using Window.Tests.Town;
 
 namespace Window.Tests.Game;

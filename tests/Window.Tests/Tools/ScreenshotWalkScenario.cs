@@ -1,3 +1,4 @@
+#if DEBUG
 using System.Globalization;
 using Lumaris.Composition;
 using Lumaris.Engine;
@@ -113,3 +114,4 @@ public static class ScreenshotWalkScenario
         }
     }
 }
+#endif

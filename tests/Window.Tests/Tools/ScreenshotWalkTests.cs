@@ -1,3 +1,4 @@
+#if DEBUG
 using Xunit;
 
 namespace Window.Tests.Tools;
@@ -51,3 +52,4 @@ public class ScreenshotWalkTests
         Assert.NotEqual(run.Shot("Screenshots/English/SettingsPopup.png").Pixels, run.Shot("Screenshots/German/SettingsPopup.png").Pixels);
     }
 }
+#endif

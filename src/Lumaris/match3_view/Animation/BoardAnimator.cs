@@ -66,16 +66,20 @@ public sealed class BoardStateMachine : Behaviour
             BoardAnimationController.FORCE_CHECK_TRIGGER, BoardAnimationController.FORCE_DESTROY_TRIGGER,
             BoardAnimationController.END_GAME_TRIGGER, BoardAnimationController.BONUS_TRIGGER);
         d.State(StartState, (BoardAnimationController.FORCE_CHECK_TRIGGER, checkMatch));
+        // A forced check of a resting board (the level's QA tools ending it at once) goes through CheckMatch, the one
+        // state the win phase starts from.
         d.State(idle,
             (BoardAnimationController.SWAP_TRIGGER, swap),
             (BoardAnimationController.DOUBLE_SWAP_TRIGGER, doubleSwap),
             (BoardAnimationController.FORCE_DESTROY_TRIGGER, destroy),
-            (BoardAnimationController.HINT_TRIGGER, hint));
+            (BoardAnimationController.HINT_TRIGGER, hint),
+            (BoardAnimationController.FORCE_CHECK_TRIGGER, checkMatch));
         d.State(hint,
             (BoardAnimationController.SWAP_TRIGGER, swap),
             (BoardAnimationController.DOUBLE_SWAP_TRIGGER, doubleSwap),
             (BoardAnimationController.FORCE_DESTROY_TRIGGER, destroy),
-            (BoardAnimationController.STABILIZE_TRIGGER, idle));
+            (BoardAnimationController.STABILIZE_TRIGGER, idle),
+            (BoardAnimationController.FORCE_CHECK_TRIGGER, checkMatch));
         d.State(swap, (BoardAnimationController.DESTROY_TRIGGER, destroy));
         d.State(doubleSwap, (BoardAnimationController.STABILIZE_TRIGGER, idle));
         d.State(destroy, (BoardAnimationController.INSTANTIATE_TRIGGER, instantiate));

@@ -54,7 +54,15 @@ public sealed class BuildInfoUI
         string build;
         try { build = BuildConfig.Get().buildString; }
         catch (InvalidOperationException) { build = string.Empty; }
-        Text = string.Format(CultureInfo.InvariantCulture, BUILD_INFO_FORMAT, build, remote.GetValue(REMOTE_KEY));
+        Text = string.Format(CultureInfo.InvariantCulture, BUILD_INFO_FORMAT, build, Unquote(remote.GetValue(REMOTE_KEY)));
+    }
+
+    /// <summary>A value stored as a JSON string shows as its text.</summary>
+    private static string Unquote(string value)
+    {
+        if (value == null || value.Length < 2 || value[0] != '"' || value[^1] != '"') return value ?? string.Empty;
+        try { return System.Text.Json.JsonSerializer.Deserialize<string>(value) ?? string.Empty; }
+        catch (System.Text.Json.JsonException) { return value; }
     }
 
     /// <summary>True while the rewrite is still to come.</summary>

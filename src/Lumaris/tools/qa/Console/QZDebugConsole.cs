@@ -93,12 +93,28 @@ public sealed class QZDebugConsole : Behaviour, IQZDebugConsole
     public PerformanceDebugUI Performance { get; } = new PerformanceDebugUI();
     public BuildInfoUI BuildLabel { get; } = new BuildInfoUI();
 
-    /// <summary>The overlays are drawn in the screen corner under the console button.</summary>
+    /// <summary>The overlays are drawn along the bottom edge of the screen (the top one when the button sits at the bottom).</summary>
     public bool ShowPerformance { get; set; }
     public bool ShowBuildLabel { get; set; }
 
     /// <summary>Every source category, in ascending unsigned order ("All" last).</summary>
     public IReadOnlyList<SourceTypes> SourceTypeValues => _srcTypes;
+
+    /// <summary>The shown page of the QA window: 0 the console's own, then the QA pages in list order.</summary>
+    public int Page
+    {
+        get => _page;
+        set => _page = Math.Clamp(value, 0, _pages.Count);
+    }
+
+    /// <summary>Shows the QA page of that title; false when there is none.</summary>
+    public bool ShowPage(string title)
+    {
+        int at = _pages.FindIndex(p => p.Title == title);
+        if (at < 0) return false;
+        Page = at + 1;
+        return true;
+    }
 
     /// <summary>The QA pages, in list order.</summary>
     public IReadOnlyList<IQAPanel> Pages => _pages;
@@ -224,6 +240,33 @@ public sealed class QZDebugConsole : Behaviour, IQZDebugConsole
         ParseLine(markup, out string text, out Color color);
         _lineText[index] = text;
         _lineColor[index] = color;
+        _wrapped[index] = null;
+    }
+
+    private readonly string[][] _wrapped = new string[LOG_COUNT][];
+    private int _wrapColumns = 60;
+
+    /// <summary>A line cut into pieces that fit the window (cut again when the window's width changes).</summary>
+    private string[] Wrapped(int index)
+    {
+        if (_wrapped[index] != null) return _wrapped[index];
+        string text = _lineText[index];
+        var parts = new List<string>();
+        for (int at = 0; at < text.Length; at += _wrapColumns)
+        {
+            parts.Add((at == 0 ? "" : "    ") + text.Substring(at, Math.Min(_wrapColumns, text.Length - at)));
+        }
+
+        return _wrapped[index] = parts.ToArray();
+    }
+
+    private void SetWrapWidth(float pixels)
+    {
+        // The panels' font is about 8 pixels a character; continuation lines are indented by four.
+        int columns = Math.Max(20, (int)(pixels / 8.2f) - 4);
+        if (columns == _wrapColumns) return;
+        _wrapColumns = columns;
+        Array.Clear(_wrapped);
     }
 
     /// <summary>A history line is "&lt;color=#rrggbb&gt;text&lt;/color&gt;\n": the text and its colour (white when unreadable).</summary>
@@ -264,6 +307,7 @@ public sealed class QZDebugConsole : Behaviour, IQZDebugConsole
         {
             _lineText[i] = string.Empty;
             _lineColor[i] = Color.White;
+            _wrapped[i] = null;
         }
     }
 
@@ -455,13 +499,15 @@ public sealed class QZDebugConsole : Behaviour, IQZDebugConsole
 
         ui.End();
         if (!IsShown) return;
-        DrawOverlays(ui, corner, w, h);
+        DrawOverlays(ui, w, h);
         if (!IsOpen) return;
 
         bool wide = w > h;
         float width = wide ? Math.Min(620f, w - ButtonWidth - 16) : w - 16;
         var at = wide ? new Vector2(ButtonCorner is DebugUiPosition.TopRight or DebugUiPosition.BottomRight ? 8 : ButtonWidth + 8, 8) : new Vector2(8, ButtonHeight + 8);
-        var size = wide ? new Vector2(width, h - 16) : new Vector2(width, Math.Min(h - ButtonHeight - 16, h * 0.62f));
+        // The window leaves the bottom band to the overlays.
+        var size = wide ? new Vector2(width, h - 16 - 64) : new Vector2(width, Math.Min(h - ButtonHeight - 16, h * 0.62f));
+        SetWrapWidth(size.X - 24);
         if (ui.Begin("QA tools", at, size))
         {
             ui.Combo("Page", ref _page, _pageNames);
@@ -473,17 +519,20 @@ public sealed class QZDebugConsole : Behaviour, IQZDebugConsole
         ui.End();
     }
 
-    private void DrawOverlays(IToolPanels ui, Vector2 corner, float w, float h)
+    private void DrawOverlays(IToolPanels ui, float w, float h)
     {
-        float y = ButtonCorner is DebugUiPosition.BottomLeft or DebugUiPosition.BottomRight ? h - ButtonHeight - 40 : ButtonHeight + 2;
-        float x = ButtonCorner is DebugUiPosition.TopRight or DebugUiPosition.BottomRight ? w - 150 : 4;
+        if (!ShowPerformance && !ShowBuildLabel) return;
+        // Along the bottom edge, on a dark band of their own, away from the game's top bar.
+        float x = ButtonCorner is DebugUiPosition.TopRight or DebugUiPosition.BottomRight ? w - 220 : 4;
+        float y = ButtonCorner is DebugUiPosition.BottomLeft or DebugUiPosition.BottomRight ? ButtonHeight + 4 : h - 58;
+        ui.DrawRect(new Vector2(x - 2, y - 2), new Vector2(x + 214, y + 54), new Color(0, 0, 0, 0.6f), filled: true);
         if (ShowPerformance)
         {
             ui.DrawText(new Vector2(x, y), Color.White, Performance.FpsText);
-            ui.DrawText(new Vector2(x, y + 16), Color.White, Performance.MemoryText);
+            ui.DrawText(new Vector2(x, y + 17), Color.White, Performance.MemoryText);
         }
 
-        if (ShowBuildLabel) ui.DrawText(new Vector2(x, y + 32), Color.White, BuildLabel.Text);
+        if (ShowBuildLabel) ui.DrawText(new Vector2(x, y + 34), Color.White, BuildLabel.Text);
     }
 
     private void DrawConsolePage(IToolPanels ui)
@@ -516,7 +565,8 @@ public sealed class QZDebugConsole : Behaviour, IQZDebugConsole
                 if (_crashHeld) ui.ProgressBar(CrashButtonFill, null);
                 for (int i = LOG_COUNT - 1; i >= 0; i--)
                 {
-                    if (_lineText[i].Length > 0) ui.TextColored(_lineColor[i], _lineText[i]);
+                    if (_lineText[i].Length == 0) continue;
+                    foreach (string part in Wrapped(i)) ui.TextColored(_lineColor[i], part);
                 }
 
                 break;

@@ -42,6 +42,18 @@ public sealed class LiveOpsQAPanel : IQAPanel
             if (ui.Button("Clear all events")) SpecialEventQATools.ClearAllEventData();
         }
 
+        if (ui.CollapsingHeader("Event map", false))
+        {
+            ui.Text(EventMapQATools.Describe());
+            if (ui.Button("Event stage -1")) EventMapQATools.IncreaseStage(-1);
+            ui.SameLine();
+            if (ui.Button("Event stage +1")) EventMapQATools.IncreaseStage(1);
+            ui.SameLine();
+            if (ui.Button("Last stage won")) EventMapQATools.MarkLastStageWon();
+            ui.SameLine();
+            if (ui.Button("Claim reward")) _message = EventMapQATools.ClaimReward() ? "reward claimed" : "no current event";
+        }
+
         if (ui.CollapsingHeader("Social", false))
         {
             if (ui.Button("Log out")) QAFBTools.FBLogout();

@@ -194,3 +194,90 @@ public static class QAFlowTools
 
     public static void StartPreGameFlow() => PreGameScreenFlow.instance.ShowPreGamePopup();
 }
+
+/// <summary>
+/// The special event's QA operations: its stage moved through the active context's stage rule (the event's own
+/// chain while the event map is the context), its last stage marked won, its reward claimed and shown.
+/// </summary>
+public static class EventMapQATools
+{
+    public static string Describe()
+    {
+        string id = ParallelProgressionPersistence.GetCurrentEventId();
+        if (string.IsNullOrEmpty(id)) return "No current event.";
+        return string.Format(CultureInfo.InvariantCulture, "Event {0}, active {1}, context {2}, stage {3}", id,
+            ParallelProgressionPersistence.IsCurrentEventActive(), GameContextController.instance.progressionContext, PlayerStatus.GetCurrentStageIndex());
+    }
+
+    public static void IncreaseStage(int amount) => ProgressionController.UpdateCurrentStageIndex(amount);
+
+    public static void MarkLastStageWon() => ParallelProgressionPersistence.SetWonLastStage(true);
+
+    /// <summary>The current event manager's reward, then its claim popup; false without a current event manager.</summary>
+    public static bool ClaimReward()
+    {
+        if (!SpecialEventsManager.Exists) return false;
+        var manager = SpecialEventsManager.Instance.GetCurrentParallelProgressionManager();
+        if (manager == null) return false;
+        manager.ClaimReward();
+        if (ParallelProgressionScreenFlow.Exists) ParallelProgressionScreenFlow.instance.ShowRewardClaim();
+        return true;
+    }
+}
+
+/// <summary>Opens a scene through the screen manager's loading screen; a second press while its load is pending does nothing.</summary>
+public sealed class SceneLoaderButton
+{
+    public float loadingTime = 2f;
+    public Template loadingScreen;
+
+    private bool _pending;
+    private string _expected;
+
+    public bool IsPending => _pending;
+
+    /// <summary>False (nothing done) while a load it started is pending or without a screen manager.</summary>
+    public bool OpenScene(string sceneName)
+    {
+        if (_pending || !Lumaris.Presentation.ScreenManager.Exists) return false;
+        _pending = true;
+        _expected = sceneName;
+        Scenes.Loaded += OnLoaded;
+        Lumaris.Presentation.ScreenManager.instance.LoadScene(sceneName, loadingTime, loadingScreen);
+        return true;
+    }
+
+    private void OnLoaded(Scene scene)
+    {
+        _pending = false;
+        if (scene?.Name == _expected) QZDebug.Log("SceneLoaderButton: succesfully loaded new scene - " + scene.Name, nameof(SceneLoaderButton));
+        else QZDebug.Log("SCeneLoaderButton: loaded unexpected scene - " + scene?.Name, nameof(SceneLoaderButton));
+        _expected = null;
+        Scenes.Loaded -= OnLoaded;
+    }
+}
+
+/// <summary>The second frame-rate text: "{0:0.0} ms ({1:0.} fps)" of a smoothed frame time.</summary>
+public sealed class FPSDisplay
+{
+    public const string FORMAT = "{0:0.0} ms ({1:0.} fps)";
+
+    private float _deltaTime;
+
+    public string Text { get; private set; } = string.Empty;
+
+    public void Tick(float frameTime)
+    {
+        _deltaTime += (frameTime - _deltaTime) * 0.1f;
+        float msec = _deltaTime * 1000f, fps = _deltaTime > 0 ? 1f / _deltaTime : 0f;
+        Text = string.Format(CultureInfo.InvariantCulture, FORMAT, msec, fps);
+    }
+}
+
+/// <summary>"Build: " and the application version, taken when it is made.</summary>
+public sealed class BuildVersionDisplay
+{
+    public readonly string version = Device.Version;
+
+    public string Text => "Build: " + version;
+}

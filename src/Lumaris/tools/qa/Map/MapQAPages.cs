@@ -46,7 +46,10 @@ public sealed class MapQAPanel : IQAPanel
         if (ui.Button("Tries 0")) MapQATools.QAResetNumberOfTries();
         if (ui.Button("Reset invite date")) MapQATools.ResetLastDate();
         ui.SameLine();
+        if (ui.Button("Social activity done")) MapQATools.SetDidActivityToOpenInviteFriends();
         if (ui.Button("Clear advert clock")) MapQATools.ClearClocks();
+        ui.SameLine();
+        if (ui.Button("Test interstitial")) MapQATools.ShowInterstitial();
         if (!_confirmClear)
         {
             if (ui.Button("Clear preferences and quit")) _confirmClear = true;

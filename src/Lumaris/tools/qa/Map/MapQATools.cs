@@ -69,6 +69,15 @@ public static class MapQATools
     }
 
     public static void QuitApp() => AppManager.QuitApp();
+
+    /// <summary>A test interstitial; the advert facade shows one only when its library is ready and the stage is above 8.</summary>
+    public static bool ShowInterstitial() => Lumaris.Services.Ads.AdsManager.ShowInterstitial("QAInterstitial");
+
+    /// <summary>Marks that the player did something social on the current screen.</summary>
+    public static void SetDidActivityToOpenInviteFriends()
+    {
+        if (Lumaris.LiveOps.FacebookManager.Exists) Lumaris.LiveOps.FacebookManager.instance.SetDidDoneActivityInScreen();
+    }
 }
 
 /// <summary>The language list: every available language by display name; picking one selects and saves it.</summary>

@@ -64,6 +64,7 @@ public sealed class Match3QAPanel : IQAPanel
     private double _nextStateRead;
     private Match3Level _screensFor;
     private string _obstacles = "";
+    private string _csv = "";
 
     public string Title => "Match-3";
 
@@ -79,6 +80,13 @@ public sealed class Match3QAPanel : IQAPanel
             _obstacles = "";
         }
 
+        if (ui.Button("Write progression CSV"))
+        {
+            string path = StageDebugTools.GenerateCSVFromProgressionStageConfigs();
+            _csv = path == null ? "no progression to write" : "written to " + path;
+        }
+
+        if (_csv.Length > 0) ui.Text(_csv);
         if (controller == null)
         {
             ui.Text("No level is running.");
@@ -89,7 +97,7 @@ public sealed class Match3QAPanel : IQAPanel
 
         // Interactive only while the board accepts touches.
         ui.PushDisabled(controller.isTouchLocked());
-        ui.Text(string.Format(CultureInfo.InvariantCulture, "Stage {0}, moves {1}", controller.StageId, controller.MoveCounter));
+        ui.Text(string.Format(CultureInfo.InvariantCulture, "Stage {0}, moves {1}", controller.stageConfig?.name, controller.MoveCounter));
         if (ui.Combo("Speed", ref _speed, SpeedNames)) Tools.SetTimescale(Speeds[_speed]);
         if (ui.Button("Win")) Tools.WinStage();
         ui.SameLine();

@@ -2,7 +2,7 @@ using Lumaris.Engine;
 using Lumaris.Engine.Rendering;
 using Lumaris.Engine.UI;
 
-namespace Lumaris.Tools.QA;
+namespace Lumaris.Presentation;
 
 /// <summary>One shown text whose box shows fewer characters than it holds.</summary>
 public readonly struct OverflowingText

@@ -1,0 +1,48 @@
+#if DEBUG
+using System.Globalization;
+using Xunit;
+
+namespace Window.Tests.Tools;
+
+public class QAToolsTests
+{
+    private static (int r, int g, int b) Rgb(uint pixel) => ((byte)(pixel >> 24), (byte)(pixel >> 16), (byte)(pixel >> 8));
+
+    [DisplayFact]
+    public void PortraitConsoleAndQAPagesOpenOnTheMapAndInTheLevel() => ConsoleAndPages(540, 960);
+
+    [DisplayFact]
+    public void LandscapeConsoleAndQAPagesOpenOnTheMapAndInTheLevel() => ConsoleAndPages(1280, 800);
+
+    private static void ConsoleAndPages(int width, int height)
+    {
+        using var run = ScenarioRun.Launch(QAToolsScenario.Name, 240,
+            width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
+        string[] report = run.Report;
+        Assert.DoesNotContain("FAILED", run.ReportText);
+        Assert.Contains("ok the console shows the warning", report);
+        Assert.Contains("ok the coins went up by 250", report);
+        Assert.Contains("ok the console came along to the level", report);
+        Assert.Contains("value moves after the forced win 0", report);
+        Assert.Contains("ok the win popup shows", report);
+
+        var closed = run.Shot("map-console-closed.png");
+        var logs = run.Shot("console-logs.png");
+        Assert.Equal((width, height), (logs.Width, logs.Height));
+        // The corner button's title bar (top left) is drawn in the panels' blue.
+        var (r, g, b) = Rgb(closed[8, 4]);
+        Assert.True(b > r + 40 && b > 100, $"corner button title bar colour {r},{g},{b}");
+        // The open window's background (its right margin, beside the log lines) is the panels' dark grey where the map was.
+        bool wide = width > height;
+        int x = wide ? 64 + 8 + 620 - 4 : width - 8 - 4, y = wide ? height / 2 : 52 + 8 + (int)(height * 0.62f) - 12;
+        var (wr, wg, wb) = Rgb(logs[x, y]);
+        Assert.True(wr < 50 && wg < 50 && wb < 60, $"window background at {x},{y} is {wr},{wg},{wb}");
+        Assert.NotEqual(closed.DistinctColours, logs.DistinctColours);
+        foreach (string shot in new[] { "console-settings.png", "page-profile.png", "page-match3.png", "level-won.png" })
+        {
+            var image = run.Shot(shot);
+            Assert.True(image.DistinctColours > 20, shot + " is nearly blank");
+        }
+    }
+}
+#endif
