@@ -41,6 +41,8 @@ public class ScreenshotToolTests : IDisposable
 
     public void Dispose()
     {
+        // The level opened by a walk stays the thread's current level until it is cleared.
+        Lumaris.Match3.Match3Level.ClearCurrent();
         QZApp.ModuleFactory = null;
         Lumaris.Match3.Match3Services.Default = null;
         LibraryDatabase.Release();
