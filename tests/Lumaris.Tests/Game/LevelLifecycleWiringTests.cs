@@ -4,37 +4,14 @@ using Lumaris.Framework;
 using Lumaris.Match3;
 using Lumaris.Match3View;
 using Lumaris.Presentation;
+using Lumaris.Tests.Support;
 using Xunit;
 
 namespace Lumaris.Tests.Game;
 
 /// <summary>The level the started game opens follows the window's focus and the application's pause, and closes with its scene.</summary>
-public class LevelLifecycleWiringTests : IDisposable
+public class LevelLifecycleWiringTests : BootedGameTest
 {
-    private readonly HeadlessEngine engine;
-    private readonly string dataDir;
-
-    public LevelLifecycleWiringTests()
-    {
-        engine = HeadlessEngine.CreateWithTempData(out dataDir, new EngineOptions { EchoConsole = false });
-        QZPlayerPrefs.Instance = new QZDBPlayerPrefs();
-        LogManagement.ResetLogs();
-    }
-
-    public void Dispose()
-    {
-        QZApp.ModuleFactory = null;
-        Match3Services.Default = null;
-        LibraryDatabase.Release();
-        try
-        {
-            Directory.Delete(dataDir, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
     private Match3Scene OpenLevel(int? seed = null)
     {
         var startup = new LumarisGameStartup();

@@ -3,37 +3,18 @@ using Lumaris.Engine;
 using Lumaris.Engine.UI;
 using Lumaris.Framework;
 using Lumaris.LiveOps;
-using Lumaris.Match3;
 using Lumaris.Presentation;
+using Lumaris.Tests.Support;
 using Xunit;
 
 namespace Lumaris.Tests.Game;
 
 /// <summary>The started game keeps its popups on the screen and clear of the top bar, also when the window changes size.</summary>
-public class ScreenFitWiringTests : IDisposable
+public class ScreenFitWiringTests : BootedGameTest
 {
-    private readonly HeadlessEngine engine;
-    private readonly string dataDir;
-
     public ScreenFitWiringTests()
+        : base(new EngineOptions { EchoConsole = false, ScreenWidth = 1000, ScreenHeight = 700 })
     {
-        engine = HeadlessEngine.CreateWithTempData(out dataDir, new EngineOptions { EchoConsole = false, ScreenWidth = 1000, ScreenHeight = 700 });
-        QZPlayerPrefs.Instance = new QZDBPlayerPrefs();
-        LogManagement.ResetLogs();
-    }
-
-    public void Dispose()
-    {
-        QZApp.ModuleFactory = null;
-        Match3Services.Default = null;
-        LibraryDatabase.Release();
-        try
-        {
-            Directory.Delete(dataDir, true);
-        }
-        catch (IOException)
-        {
-        }
     }
 
     private static void AssertOnScreenBelowTheTopBar(PopupBase popup, string where)

@@ -1,41 +1,16 @@
 using Lumaris.Composition;
 using Lumaris.Engine;
 using Lumaris.Engine.UI;
-using Lumaris.Framework;
 using Lumaris.Game;
-using Lumaris.Match3;
 using Lumaris.Presentation;
+using Lumaris.Tests.Support;
 using Xunit;
 
 namespace Lumaris.Tests.Game;
 
 /// <summary>The shipped skins reach the started game: the map's stage switches the hard-level look on and off.</summary>
-public class SkinWiringTests : IDisposable
+public class SkinWiringTests : BootedGameTest
 {
-    private readonly HeadlessEngine engine;
-    private readonly string dataDir;
-
-    public SkinWiringTests()
-    {
-        engine = HeadlessEngine.CreateWithTempData(out dataDir, new EngineOptions { EchoConsole = false });
-        QZPlayerPrefs.Instance = new QZDBPlayerPrefs();
-        LogManagement.ResetLogs();
-    }
-
-    public void Dispose()
-    {
-        QZApp.ModuleFactory = null;
-        Match3Services.Default = null;
-        LibraryDatabase.Release();
-        try
-        {
-            Directory.Delete(dataDir, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
     /// <summary>A win popup made from the shipped template: the icon its start took from the active skin.</summary>
     private string WinIcon(Transform canvas)
     {

@@ -4,37 +4,13 @@ using Lumaris.Framework;
 using Lumaris.Game;
 using Lumaris.Match3;
 using Lumaris.Presentation;
+using Lumaris.Tests.Support;
 using Xunit;
 
 namespace Lumaris.Tests.Game;
 
-public class StartupTests : IDisposable
+public class StartupTests : BootedGameTest
 {
-    private readonly HeadlessEngine engine;
-    private readonly string dataDir;
-
-    public StartupTests()
-    {
-        engine = HeadlessEngine.CreateWithTempData(out dataDir, new EngineOptions { EchoConsole = false });
-        QZPlayerPrefs.Instance = new QZDBPlayerPrefs();
-        LogManagement.ResetLogs();
-    }
-
-    public void Dispose()
-    {
-        QZApp.ModuleFactory = null;
-        AppManager.DailyRewardSource = null;
-        Match3Services.Default = null;
-        LibraryDatabase.Release();
-        try
-        {
-            Directory.Delete(dataDir, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
     [Fact]
     public void BootGoesThroughTheLoaderToTheMapWhosePlayLeadsThroughThePreLevelPopupToTheLevel()
     {

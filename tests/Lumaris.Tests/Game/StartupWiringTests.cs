@@ -4,39 +4,20 @@ using Lumaris.Engine.UI;
 using Lumaris.Framework;
 using Lumaris.Game;
 using Lumaris.LiveOps;
-using Lumaris.Match3;
 using Lumaris.Presentation;
+using Lumaris.Tests.Support;
 using Xunit;
 
 namespace Lumaris.Tests.Game;
 
 /// <summary>What the started game shows around the map and the pre-level popup, through its own start-up.</summary>
-public class StartupWiringTests : IDisposable
+public class StartupWiringTests : BootedGameTest
 {
-    private readonly HeadlessEngine engine;
-    private readonly string dataDir;
-
-    public StartupWiringTests()
+    public override void Dispose()
     {
-        engine = HeadlessEngine.CreateWithTempData(out dataDir, new EngineOptions { EchoConsole = false });
-        QZPlayerPrefs.Instance = new QZDBPlayerPrefs();
-        LogManagement.ResetLogs();
-    }
-
-    public void Dispose()
-    {
-        QZApp.ModuleFactory = null;
-        Match3Services.Default = null;
-        LibraryDatabase.Release();
         Prefs.DeleteKey(LocalizationSystem.CURRENT_LANGUAGE_KEY);
         LocalizationSystem.ResetStatics();
-        try
-        {
-            Directory.Delete(dataDir, true);
-        }
-        catch (IOException)
-        {
-        }
+        base.Dispose();
     }
 
     private MapPlaceholderScene BootToMap()

@@ -1,42 +1,24 @@
 using Lumaris.Composition;
 using Lumaris.Engine;
 using Lumaris.Framework;
-using Lumaris.Match3;
+using Lumaris.Tests.Support;
 using Xunit;
 using Xunit.Abstractions;
 
 namespace Lumaris.Tests.Reliability;
 
 /// <summary>Levels played one after another in one process, through the game's own start-up and scenes.</summary>
-public sealed class ManyLevelsTests : IDisposable
+public sealed class ManyLevelsTests : BootedGameTest
 {
     private const int LEVELS = 1000;
     private const int WARM_UP_LEVELS = 50;
 
     private readonly ITestOutputHelper output;
-    private readonly HeadlessEngine engine;
-    private readonly string dataDir;
 
     public ManyLevelsTests(ITestOutputHelper output)
+        : base()
     {
         this.output = output;
-        engine = HeadlessEngine.CreateWithTempData(out dataDir, new EngineOptions { EchoConsole = false });
-        QZPlayerPrefs.Instance = new QZDBPlayerPrefs();
-        LogManagement.ResetLogs();
-    }
-
-    public void Dispose()
-    {
-        QZApp.ModuleFactory = null;
-        Match3Services.Default = null;
-        LibraryDatabase.Release();
-        try
-        {
-            Directory.Delete(dataDir, true);
-        }
-        catch (IOException)
-        {
-        }
     }
 
     private static long HeapAfterFullCollection()

@@ -37,6 +37,13 @@ public static class HomeSteps
             return false;
         }
 
+        // The town map builds its views from the story packages read on a worker; the player meets it once built.
+        if (!engine.StepUntilWorkersAnswer(() => Map.Instance != null && Map.Instance.IsReady, maxFrames))
+        {
+            stoppedOn = Scenes.ActiveName + " (town map not built)";
+            return false;
+        }
+
         return true;
     }
 }

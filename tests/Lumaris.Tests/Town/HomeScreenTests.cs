@@ -1,9 +1,7 @@
 using Lumaris.Composition;
 using Lumaris.Engine;
 using Lumaris.Engine.UI;
-using Lumaris.Framework;
 using Lumaris.Game;
-using Lumaris.Match3;
 using Lumaris.Presentation;
 using Lumaris.Tests.Support;
 using Lumaris.Town;
@@ -12,33 +10,8 @@ using Xunit;
 namespace Lumaris.Tests.Town;
 
 /// <summary>The home screen as the game boots into it: the back key, the quit confirmation, the social login, a second load.</summary>
-public sealed class HomeScreenTests : IDisposable
+public sealed class HomeScreenTests : BootedGameTest
 {
-    private readonly HeadlessEngine engine;
-    private readonly string dataDir;
-
-    public HomeScreenTests()
-    {
-        engine = HeadlessEngine.CreateWithTempData(out dataDir, new EngineOptions { EchoConsole = false });
-        QZPlayerPrefs.Instance = new QZDBPlayerPrefs();
-        LogManagement.ResetLogs();
-    }
-
-    public void Dispose()
-    {
-        QZApp.ModuleFactory = null;
-        AppManager.DailyRewardSource = null;
-        Match3Services.Default = null;
-        LibraryDatabase.Release();
-        try
-        {
-            Directory.Delete(dataDir, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
     private HomeFlowController BootToHome()
     {
         var startup = new LumarisGameStartup();
