@@ -29,12 +29,13 @@ public class QAToolsTests
         var closed = run.Shot("map-console-closed.png");
         var logs = run.Shot("console-logs.png");
         Assert.Equal((width, height), (logs.Width, logs.Height));
-        // The corner button's title bar (top left) is drawn in the panels' blue.
-        var (r, g, b) = Rgb(closed[8, 4]);
+        // The console button sits in the shipped settings' corner (bottom right, clear of the top bar's counters); its
+        // title bar is drawn in the panels' blue.
+        var (r, g, b) = Rgb(closed[width - 56, height - 52 + 4]);
         Assert.True(b > r + 40 && b > 100, $"corner button title bar colour {r},{g},{b}");
         // The open window's background (its right margin, beside the log lines) is the panels' dark grey where the map was.
         bool wide = width > height;
-        int x = wide ? 64 + 8 + 620 - 4 : width - 8 - 4, y = wide ? height / 2 : 52 + 8 + (int)(height * 0.62f) - 12;
+        int x = wide ? 8 + 620 - 4 : width - 8 - 4, y = wide ? height / 2 : 52 + 8 + (int)(height * 0.62f) - 12;
         var (wr, wg, wb) = Rgb(logs[x, y]);
         Assert.True(wr < 50 && wg < 50 && wb < 60, $"window background at {x},{y} is {wr},{wg},{wb}");
         Assert.NotEqual(closed.DistinctColours, logs.DistinctColours);

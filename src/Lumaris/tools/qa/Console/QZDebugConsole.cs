@@ -93,7 +93,7 @@ public sealed class QZDebugConsole : Behaviour, IQZDebugConsole
     public PerformanceDebugUI Performance { get; } = new PerformanceDebugUI();
     public BuildInfoUI BuildLabel { get; } = new BuildInfoUI();
 
-    /// <summary>The overlays are drawn along the bottom edge of the screen (the top one when the button sits at the bottom).</summary>
+    /// <summary>The overlays are drawn along the bottom edge of the screen, on the side away from the console button.</summary>
     public bool ShowPerformance { get; set; }
     public bool ShowBuildLabel { get; set; }
 
@@ -522,9 +522,9 @@ public sealed class QZDebugConsole : Behaviour, IQZDebugConsole
     private void DrawOverlays(IToolPanels ui, float w, float h)
     {
         if (!ShowPerformance && !ShowBuildLabel) return;
-        // Along the bottom edge, on a dark band of their own, away from the game's top bar.
-        float x = ButtonCorner is DebugUiPosition.TopRight or DebugUiPosition.BottomRight ? w - 220 : 4;
-        float y = ButtonCorner is DebugUiPosition.BottomLeft or DebugUiPosition.BottomRight ? ButtonHeight + 4 : h - 58;
+        // Along the bottom edge, on a dark band of their own, away from the game's top bar and from the console button.
+        float x = ButtonCorner == DebugUiPosition.BottomLeft ? w - 220 : 4;
+        float y = h - 58;
         ui.DrawRect(new Vector2(x - 2, y - 2), new Vector2(x + 214, y + 54), new Color(0, 0, 0, 0.6f), filled: true);
         if (ShowPerformance)
         {
