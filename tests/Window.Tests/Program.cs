@@ -50,6 +50,7 @@ public static class Program
         [Tools.StageEditorScenario.Name] = (dir, args) => Tools.StageEditorScenario.Run(dir,
             args.Length > 1 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 540, args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 960),
 #if DEBUG
+        [Tools.ScreenshotWalkScenario.Name] = (dir, _) => Tools.ScreenshotWalkScenario.Run(dir),
         // [WIDTH HEIGHT]: the window's size (540×960 unless given).
         [Tools.QAToolsScenario.Name] = (dir, args) => Tools.QAToolsScenario.Run(dir,
             args.Length > 1 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 540, args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 960),

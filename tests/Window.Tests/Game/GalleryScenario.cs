@@ -170,6 +170,7 @@ public static class GalleryScenario
     {
         private readonly Scenario s;
         private readonly List<Text> texts = new();
+        private readonly List<OverflowingText> cut = new();
 
         public Gallery(Scenario s) => this.s = s;
 
@@ -239,28 +240,16 @@ public static class GalleryScenario
 
         public void CheckAnimated(string where, bool animated) => s.Verify("animation " + where, animated);
 
-        private static string PathOf(Lumaris.Engine.Transform t)
-        {
-            string path = t.SceneObject.Name;
-            for (var p = t.Parent; p != null; p = p.Parent) path = p.SceneObject.Name + "/" + path;
-            return path;
-        }
-
         /// <summary>A "FAILED fit" line for every shown text cut short in its box, then "fit WHERE texts N".</summary>
         public void CheckTextsFit(string where)
         {
-            texts.Clear();
-            SceneObject.FindAll(texts);
-            int checkedTexts = 0;
-            foreach (Text text in texts)
+            cut.Clear();
+            // The game's own check, the one its screenshot tool tints red by.
+            int checkedTexts = OverflowingTexts.Find(texts, cut);
+            foreach (OverflowingText text in cut)
             {
-                if (!text.SceneObject.ActiveInHierarchy || string.IsNullOrEmpty(text.Value)) continue;
-                checkedTexts++;
-                if (text.VisibleCharacterCount < text.CharacterCount)
-                {
-                    s.Failure(string.Format(CultureInfo.InvariantCulture, "fit {0} {1} \"{2}\" shows {3} of {4}",
-                        where, PathOf(text.Transform), text.Value, text.VisibleCharacterCount, text.CharacterCount));
-                }
+                s.Failure(string.Format(CultureInfo.InvariantCulture, "fit {0} {1} \"{2}\" shows {3} of {4}",
+                    where, text.Path, text.Text.Value, text.Visible, text.Total));
             }
 
             s.Log("fit " + where + " texts " + checkedTexts);

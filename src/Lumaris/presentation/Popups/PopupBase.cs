@@ -331,7 +331,17 @@ public class PopupBase : QZScreenBase
         IsShowing = true;
         InterfaceSound.PlayAdditive(inSoundFX);
         _animationSequence.SetUnscaled(_useUnscaledTime);
-        if (_animationSequence.Duration <= 0f) ShownStep();
+        if (_animationSequence.Duration <= 0f)
+        {
+            // No time to animate (screenshot mode): the popup is shown in its end pose at once.
+            if (_popup != null)
+            {
+                SetPose(animEnd);
+                if (shouldAnimateAlpha) FadeGroups.SetAlpha(_popup, targetAlpha);
+            }
+
+            ShownStep();
+        }
         else _animationSequence.PlayForward();
     }
 

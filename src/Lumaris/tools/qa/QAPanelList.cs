@@ -14,5 +14,8 @@ public static class QAPanelList
         () => new LanguageQAPanel(),
         () => new LiveOpsQAPanel(),
         // Further QA pages go below this line.
+        () => new ScreenshotQAPanel(),
+        () => new MissionQAPanel(),
+        () => new MapElementsQAPanel(),
     };
 }

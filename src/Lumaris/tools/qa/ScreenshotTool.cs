@@ -1,0 +1,689 @@
+using System.Collections;
+using System.Globalization;
+using Lumaris.Engine;
+using Lumaris.Engine.Rendering;
+using Lumaris.Engine.UI;
+using Lumaris.Framework;
+using Lumaris.Game;
+using Lumaris.LiveOps;
+using Lumaris.Match3;
+using Lumaris.Match3View;
+using Lumaris.Presentation;
+using Lumaris.Town;
+
+namespace Lumaris.Tools.QA;
+
+/// <summary>
+/// The translation check of debug builds: walks through the screens, popups, banners and narratives of the game,
+/// opens each through the game's own flow operations, tints red every shown text that shows fewer characters than
+/// it holds and saves a picture of it under "Screenshots/&lt;language&gt;/" of one output root. One walk takes the
+/// pictures of the language that is current when it starts.
+/// <para>
+/// A walk is a routine of the tool's object. The home, map, level and special-event walks run a fixed list of small
+/// walks one after another. While a walk runs the tool is in screenshot mode: popups open without their animation,
+/// and the game keeps running when the window loses focus.
+/// </para>
+/// <para>
+/// The walks change the profile as they go (lives, current stage, story day and missions): they are meant for a
+/// throwaway profile and data folder, which is how the window scenario runs them.
+/// </para>
+/// </summary>
+public class ScreenshotTool : Behaviour
+{
+    public const string SOURCE = nameof(ScreenshotTool);
+    public const string NOT_OPENED = "ScreenshotTool: {0} did not open; no picture";
+    public const string NO_TEMPLATE_STEP = "{0} {1} {2} {3} {4}";
+    public const string NO_TEMPLATE_NARRATIVE = "{0} {1} {2} {3}";
+    public const float MISSION_TIME_SCALE = 5f;
+    public const float DIALOG_TIME_SCALE = 10f;
+    public const int TUTORIAL_PAGES = 19;
+
+    public static readonly BoosterInfo.PreGameBoosters[] PreGameBoosters =
+        Enum.GetValues<BoosterInfo.PreGameBoosters>().Where(b => b != BoosterInfo.PreGameBoosters.NONE && b != BoosterInfo.PreGameBoosters.ALL).OrderBy(b => (int)b).ToArray();
+
+    public static readonly BoosterInfo.InGameBoosters[] InGameBoosters =
+        Enum.GetValues<BoosterInfo.InGameBoosters>().Where(b => b != BoosterInfo.InGameBoosters.NONE).OrderBy(b => (int)b).ToArray();
+
+    public static readonly BoosterHint.BoosterPossible[] SuggestedBoosters =
+        { BoosterHint.BoosterPossible.LINEAREABOOSTER, BoosterHint.BoosterPossible.MOREMOVES, BoosterHint.BoosterPossible.RAINBOW };
+
+    private readonly List<Text> texts = new List<Text>();
+    private readonly List<OverflowingText> cut = new List<OverflowingText>();
+    private string _directoryName = "";
+    private bool _currentRunInBackgroundOption;
+    private QZDebugConsole _hiddenConsole;
+
+    static ScreenshotTool()
+    {
+        EngineHost.AfterReset += () => instance = null;
+    }
+
+    /// <summary>The last tool created (the QA panels reach it through this).</summary>
+    public static ScreenshotTool instance { get; private set; }
+
+    /// <summary>Where pictures are saved; the engine's capture by default.</summary>
+    public IScreenshotSink Sink { get; set; } = new EngineScreenshotSink();
+
+    /// <summary>The one folder every relative shot path is under (folders created and pictures written there).</summary>
+    public string OutputRoot { get; set; } = ScreenshotFolders.DefaultOutputRoot;
+
+    /// <summary>Relative paths of the pictures asked for, in order ("Screenshots/English/HomeScreen.png").</summary>
+    public List<string> Shots { get; } = new List<string>();
+
+    /// <summary>One line per text tinted red: "SHOT PATH "TEXT" shows N of M".</summary>
+    public List<string> RedTexts { get; } = new List<string>();
+
+    /// <summary>Steps whose popup did not open (no picture taken), by shot name.</summary>
+    public List<string> Missed { get; } = new List<string>();
+
+    /// <summary>Number of shown texts looked at by the last overflow check.</summary>
+    public int LastTextsChecked { get; private set; }
+
+    /// <summary>Raised after each picture is asked for, with its relative path.</summary>
+    public event Action<string> ShotTaken;
+
+    /// <summary>Raised when a walk started by a trigger has run its last step.</summary>
+    public event Action<string> WalkEnded;
+
+    /// <summary>True while a walk is in screenshot mode.</summary>
+    public bool AreScreenshotsRunning { get; private set; }
+
+    /// <summary>The folder prefix of the running walk ("Screenshots/English/"); empty before the first walk.</summary>
+    public string DirectoryName => _directoryName;
+
+    /// <summary>Scenes a walk loads at its end; replaced by the window scenario to stay on a scene.</summary>
+    public Action<string> LoadScene { get; set; } = name => Scenes.Load(name);
+
+    protected override void OnCreated() => instance = this;
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+        if (AreScreenshotsRunning) OnScreenshotsEnd();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (AreScreenshotsRunning) Device.RunInBackground = true;
+    }
+
+    // ---------------------------------------------------------------- entry operations
+
+    public Routine TriggerHomeFlow() => Walk("home", StartHomeFlowScreenshot());
+
+    public Routine TriggerMapFlow() => Walk("map", StartMapFlowScreenshot());
+
+    public Routine TriggerMatch3Flow() => Walk("level", StartMatch3FlowScreenshot());
+
+    public void TriggerFullGameFlow()
+    {
+        TriggerHomeFlow();
+        TriggerMapFlow();
+        TriggerMatch3Flow();
+    }
+
+    public Routine TriggerSpecialEventFlow() => Walk("event", StartSpecialEventFlowScreenshot());
+
+    public Routine TriggerMissionScreenshots(int chapterFilter, int dayFilter)
+    {
+        OnScreenshotsBegin();
+        return Walk("missions", TakeMissionsScreenshot(chapterFilter, dayFilter));
+    }
+
+    public Routine TriggerDialogScreenshots(int chapterFilter, int dayFilter)
+    {
+        OnScreenshotsBegin();
+        return Walk("narratives", TakeDialogsScreenshot(chapterFilter, dayFilter));
+    }
+
+    public Routine TriggerDialogScreenshot(NarrativeTemplate template)
+    {
+        OnScreenshotsBegin();
+        return Walk("dialog", TakeSingleDialogScreenshot(template));
+    }
+
+    /// <summary>The stage walk: every stage after the current one, by reloading the level; keeps the tool across the loads.</summary>
+    public Routine TriggerMatch3Stages()
+    {
+        Directory.CreateDirectory(ScreenshotFolders.Resolve(OutputRoot, ScreenshotFolders.SCREENSHOTS + "/" + ScreenshotFolders.STAGES));
+        SceneObject.KeepAcrossLoads(SceneObject);
+        Device.RunInBackground = false;
+        return Walk("stages", TakeStageScreenShot());
+    }
+
+    public void PrepareScreenshotStart() => Device.RunInBackground = true;
+
+    public void PrepareScreenshotEnd() => Device.RunInBackground = false;
+
+    private Routine Walk(string name, IEnumerator steps)
+    {
+        IEnumerator Run()
+        {
+            yield return steps;
+            WalkEnded?.Invoke(name);
+        }
+
+        return StartRoutine(Run());
+    }
+
+    // ---------------------------------------------------------------- screenshot mode
+
+    /// <summary>Enters screenshot mode: the folder of the current language (created), popups without animation, the remembered settings.</summary>
+    public void OnScreenshotsBegin()
+    {
+        _directoryName = ScreenshotFolders.CurrentLanguageDirectory();
+        Directory.CreateDirectory(ScreenshotFolders.Resolve(OutputRoot, _directoryName));
+        PopupBase.screenshotMode = true;
+        // The engine's tweens always drop a tween whose target is gone, so there is no safe mode to switch.
+        _currentRunInBackgroundOption = Device.RunInBackground;
+        // The debug console's corner button stays out of the pictures.
+        if (_hiddenConsole == null && QZDebugConsole.instance != null && QZDebugConsole.instance.Enabled)
+        {
+            _hiddenConsole = QZDebugConsole.instance;
+            _hiddenConsole.IsOpen = false;
+            _hiddenConsole.Enabled = false;
+        }
+
+        AreScreenshotsRunning = true;
+    }
+
+    public void OnScreenshotsEnd()
+    {
+        AreScreenshotsRunning = false;
+        PopupBase.screenshotMode = false;
+        Device.RunInBackground = _currentRunInBackgroundOption;
+        if (Alive(_hiddenConsole)) _hiddenConsole.Enabled = true;
+        _hiddenConsole = null;
+    }
+
+    // ---------------------------------------------------------------- capture
+
+    /// <summary>Tints the texts cut short, then asks for the picture "<see cref="DirectoryName"/> + name + .png".</summary>
+    public void CaptureScreenshot(string name) => Capture(_directoryName + name + ".png");
+
+    private void Capture(string relative)
+    {
+        TintOverflowingText(relative);
+        Shots.Add(relative);
+        Sink.Capture(ScreenshotFolders.Resolve(OutputRoot, relative), 1);
+        ShotTaken?.Invoke(relative);
+    }
+
+    /// <summary>Sets every shown text that shows fewer characters than it holds to pure red, and lists it in <see cref="RedTexts"/>.</summary>
+    public int TintOverflowingText(string shot = "")
+    {
+        cut.Clear();
+        LastTextsChecked = OverflowingTexts.Find(texts, cut);
+        foreach (OverflowingText t in cut)
+        {
+            t.Text.Color = OverflowingTexts.Tint;
+            RedTexts.Add(string.Format(CultureInfo.InvariantCulture, "{0} {1} \"{2}\" shows {3} of {4}", shot, t.Path, t.Text.Value, t.Visible, t.Total));
+        }
+
+        return cut.Count;
+    }
+
+    public void ResetTextsDefaultColor(Color colour) => OverflowingTexts.ResetTint(texts, colour);
+
+    /// <summary>Removes a step's popup at once (every shown screen when none is given) and forgets the screen stack; queued popups stay queued.</summary>
+    public void RemovePopup(QZScreenBase popup)
+    {
+        if (!ScreenManager.Exists) return;
+        if (popup != null)
+        {
+            if (Alive(popup) && popup.SceneObject != null) QZApp.InstanceManager.Destroy(popup.SceneObject);
+        }
+        else
+        {
+            ScreenManager.instance.DestroyAllPopups();
+        }
+
+        ScreenManager.instance.ResetStack();
+    }
+
+    private static QZScreenBase Shown(string id) =>
+        ScreenManager.Exists ? ScreenManager.instance.GetShownPopup(id) : null;
+
+    /// <summary>open, frame, shot, remove: the common small walk.</summary>
+    private IEnumerator Simple(string shot, Func<QZScreenBase> open, bool removeAll = false, object afterOpen = null, object afterShot = null)
+    {
+        QZScreenBase popup = open();
+        yield return afterOpen ?? Wait.NextFrame;
+        if (Opened(popup, shot))
+        {
+            CaptureScreenshot(shot);
+            if (afterShot != null) yield return afterShot;
+        }
+
+        RemovePopup(removeAll ? null : popup);
+    }
+
+    private bool Opened(QZScreenBase popup, string shot)
+    {
+        if (Alive(popup)) return true;
+        Missed.Add(shot);
+        QZDebug.LogWarning(string.Format(CultureInfo.InvariantCulture, NOT_OPENED, shot), source: SOURCE);
+        return false;
+    }
+
+    // ---------------------------------------------------------------- home walk
+
+    private IEnumerator StartHomeFlowScreenshot()
+    {
+        OnScreenshotsBegin();
+        yield return Wait.NextFrame;
+        CaptureScreenshot("HomeScreen");
+        yield return Wait.NextFrame;
+        yield return Simple("Home_QuitGamePopup", () => HomeFlowController.instance?.ShowQuitGamePopup());
+        yield return Simple("Home_NotConnectedFaceBookPopup", () => HomeFlowController.instance?.ShowNotConnectedFacebookPopup());
+        OnScreenshotsEnd();
+        GameTime.TimeScale = 1f;
+        LoadScene(HomeFlowController.SCENE_NAME);
+    }
+
+    // ---------------------------------------------------------------- map walk
+
+    private static MapScreenFlowController MapFlow => MapScreenFlowController.Instance;
+
+    private IEnumerator StartMapFlowScreenshot()
+    {
+        OnScreenshotsBegin();
+        CaptureScreenshot("MapScene");
+        yield return Wait.NextFrame;
+        yield return TakeLoadingScreenshot();
+        yield return Simple("Map_QuitGamePopup", () => MapFlow.ShowQuitGamePopup());
+        yield return Simple("EnterYourNamePopup", () => MapFlow.ShowEnterYourNamePopUp());
+        yield return Simple("SettingsPopup", () => SettingsScreenFlow.instance.ShowSettingsPopup());
+        yield return Simple("FacebookNotConnectedPopup", () => FacebookScreenFlow.instance.ShowFacebookNotConnectedPopup(null),
+            afterOpen: Wait.Seconds(1f), afterShot: Wait.Seconds(1f));
+        yield return Simple("FacebookConnectRewardPopup", () => FacebookScreenFlow.instance.ShowFacebookConnectRewardPopup());
+        yield return Simple("FacebookConnectRewardFeedbackPopup", () => FacebookScreenFlow.instance.ShowFacebookConnectRewardFeedbackPopup());
+        yield return TakeShopScreenshot();
+        yield return TakeRefillLivesScreenshot();
+        yield return Simple("IOSNotificationPopup", () =>
+        {
+            LivesScreenFlow.instance.ShowIOSLocalNotificationPopUp(null);
+            return Shown(LivesScreenFlow.IOS_LOCAL_NOTIFICATION_POPUP_ID);
+        }, removeAll: true);
+        yield return TakeVideoAdScreenshot();
+        yield return TakeRefillLivesScreenshot();
+        yield return Simple("FacebookAskLivesPopup", () => FacebookScreenFlow.instance.ShowFacebookAskLivesPopup());
+        yield return TakeFacebookLivesInboxScreenshot();
+        foreach (BoosterInfo.PreGameBoosters booster in PreGameBoosters)
+        {
+            yield return Simple("NotEnoughPreGameBoosterPopup_" + booster,
+                () => PreGameScreenFlow.instance.ShowNotEnoughBoosterPopup(booster, null, null, PreGameContext.PreGame, null));
+        }
+
+        yield return TakePreGameScreenshot();
+        yield return Simple("NotEnoughShellsPopup", () => MapFlow.ShowNotEnoughShellsPopup());
+        yield return Simple("DailyRewardPopup", () => MapFlow.ShowDailyReward());
+        OnScreenshotsEnd();
+        LoadScene(HomeFlowController.MAP_SCENE);
+    }
+
+    private IEnumerator TakeLoadingScreenshot()
+    {
+        LoadingScreenBase screen = QZLoadingScreenManager.instance.WaitScreen(0f, null);
+        yield return Wait.Seconds(1f);
+        if (Alive(screen)) CaptureScreenshot("LoadingScreen");
+        else Opened(null, "LoadingScreen");
+        yield return Wait.Seconds(1f);
+        if (Alive(screen)) screen.SceneObject.SetActive(false);
+        QZLoadingScreenManager.ForceFinish(true);
+        yield return Wait.Seconds(1f);
+    }
+
+    private IEnumerator TakeShopScreenshot()
+    {
+        QZScreenBase shop = ShopScreenFlow.instance.ShowShopPopup(null);
+        yield return Wait.NextFrame;
+        if (Opened(shop, "ShopPopup")) CaptureScreenshot("ShopPopup");
+        yield return Wait.Seconds(1f);
+        foreach ((bool success, string shot) in new[] { (true, "ShopPopup_Feedback_PurchaseSuccesful"), (false, "ShopPopup_Feedback_PurchaseFailure") })
+        {
+            QZScreenBase feedback = ShopScreenFlow.instance.ShowShopFeedback(success, null);
+            yield return Wait.Seconds(1f);
+            if (Opened(feedback, shot)) CaptureScreenshot(shot);
+            yield return Wait.Seconds(1f);
+            RemovePopup(feedback);
+        }
+
+        RemovePopup(shop);
+    }
+
+    /// <summary>A signed change of lives (the count stays within 0 and the maximum).</summary>
+    private static void ChangeLives(int amount) => LivesManager.instance.IncreaseLives(amount, "QA", 0);
+
+    private IEnumerator TakeRefillLivesScreenshot()
+    {
+        ChangeLives(-PlayerStatus.MAX_LIVES);
+        LivesScreenFlow.instance.ShowRefillLivesPopup(false);
+        yield return Wait.NextFrame;
+        if (Opened(Shown(LivesScreenFlow.REFILL_LIVES_POPUP_ID), "RefillLivesPopup_0_NoMoreLives")) CaptureScreenshot("RefillLivesPopup_0_NoMoreLives");
+        RemovePopup(null);
+
+        ChangeLives(2);
+        yield return Wait.NextFrame;
+        LivesScreenFlow.instance.ShowRefillLivesPopup(false);
+        yield return Wait.NextFrame;
+        if (Opened(Shown(LivesScreenFlow.REFILL_LIVES_POPUP_ID), "RefillLivesPopup_1_NLives")) CaptureScreenshot("RefillLivesPopup_1_NLives");
+        RemovePopup(null);
+
+        ChangeLives(PlayerStatus.MAX_LIVES);
+        LivesScreenFlow.instance.ShowRefillLivesPopup(false);
+        yield return Wait.NextFrame;
+        if (Opened(Shown(LivesScreenFlow.REFILL_LIVES_POPUP_ID), "RefillLivesPopup_2_FullLife")) CaptureScreenshot("RefillLivesPopup_2_FullLife");
+        RemovePopup(null);
+    }
+
+    private IEnumerator TakeVideoAdScreenshot()
+    {
+        yield return Simple("MapRewardedVideoPopup", () =>
+        {
+            MapFlow.ShowRewardedVidePopup();
+            return Shown(MapScreenFlowController.REWARDED_VIDEO_POPUP_ID);
+        });
+        // The reward popup alone: the map's own reward step would pay the video's coins first.
+        yield return Simple("MapRewardPopup", () => ScreenManager.instance.ShowPopup(MapScreenFlowController.REWARD_FEEDBACK_POPUP_ID));
+        yield return Simple("MapWatchWholeVideo", () => MapFlow.ShowWatchVideo());
+    }
+
+    private IEnumerator TakeFacebookLivesInboxScreenshot()
+    {
+        yield return Simple("FacebookLivesInboxPopup", () => FacebookScreenFlow.instance.ShowFacebookLivesInboxPopup());
+        yield return Simple("FacebookLivesOverflowBanner", () => FacebookScreenFlow.instance.ShowFacebookLivesOverflowBanner(), afterShot: Wait.NextFrame);
+    }
+
+    private IEnumerator TakePreGameScreenshot()
+    {
+        int stages = ProgressionController.GetTotalNumberOfStages();
+        for (int i = 1; i <= stages; i++)
+        {
+            PlayerStatus.UpdateCurrentStage(i);
+            yield return Simple("PreGamePopup_" + i.ToString(CultureInfo.InvariantCulture),
+                () => MetaScreens.Ensure()?.ShowPopup(PreGameScreenFlow.PREGAME_POPUP_ID));
+        }
+    }
+
+    // ---------------------------------------------------------------- level walk
+
+    private static Match3ScreenFlowController LevelFlow => Match3ScreenFlowController.instance;
+
+    private IEnumerator StartMatch3FlowScreenshot()
+    {
+        OnScreenshotsBegin();
+        CaptureScreenshot("Match3Scene");
+        yield return Wait.NextFrame;
+        foreach ((BoosterHint.BoosterPossible kind, string shot) in SuggestedBoosters.Zip(new[]
+                 { "Home_SuggestionBoosterPopupLineAreaBooster", "Home_SuggestionBoosterPopupMoreMoves", "Home_SuggestionBoosterPopupRainbow" }))
+        {
+            yield return Simple(shot, () => LevelFlow?.ShowSuggestionBoosterPopup(kind));
+        }
+
+        for (int type = 0; type < TUTORIAL_PAGES; type++)
+        {
+            int page = type;
+            yield return Simple("Match3_Tutorial_" + page.ToString(CultureInfo.InvariantCulture),
+                () => LevelFlow?.ShowTutorialPopup((Match3TutorialPopup.TutorialType)page));
+        }
+
+        foreach (BoosterInfo.InGameBoosters booster in InGameBoosters)
+        {
+            yield return Simple("NotEnoughInGameBoosterPopup_" + booster, () => LevelFlow?.ShowNotEnoughInGameBoosterPopup(booster, null));
+        }
+
+        float timeScale = GameTime.TimeScale;
+        yield return Simple("GiveUp", () => LevelFlow?.ShowGiveUpPopup(), afterOpen: Wait.RealSeconds(1f), afterShot: Wait.NextFrame);
+        GameTime.TimeScale = timeScale;
+
+        yield return TakeOutOfMovesPopupScreenshot();
+        yield return Banner("GoalsCompletedBanner", () => LevelFlow?.ShowGoalsCompletedBanner(null));
+        yield return Banner("GameOverBanner", () => LevelFlow?.ShowGameOverBanner(null, Match3ScreenFlowController.EndGameType.OUT_OF_MOVES));
+        yield return Banner("PostBonusPopup", () => ScreenManager.instance.ShowPopup(Match3ScreenFlowController.POST_BONUS_POPUP_ID));
+        yield return Banner("GameOver", () =>
+        {
+            GameOverPopup gameOver = LevelFlow?.ShowGameOverPopup();
+            gameOver?.EnableRewardVideoOption(true);
+            return gameOver;
+        });
+        yield return Simple("WatchWholeVideoPopup", () => LevelFlow?.ShowWatchVideoPopup(), afterShot: Wait.NextFrame);
+        OnScreenshotsEnd();
+        GameTime.TimeScale = 1f;
+        LoadScene(LevelScenes.MATCH3_SCENE);
+    }
+
+    /// <summary>open, 1 real s, shot, frame, hide the level's character, remove.</summary>
+    private IEnumerator Banner(string shot, Func<QZScreenBase> open)
+    {
+        QZScreenBase popup = open();
+        yield return Wait.RealSeconds(1f);
+        if (Opened(popup, shot))
+        {
+            CaptureScreenshot(shot);
+            yield return Wait.NextFrame;
+        }
+
+        LevelFlow?.HideConcierge();
+        RemovePopup(popup);
+    }
+
+    private IEnumerator TakeOutOfMovesPopupScreenshot()
+    {
+        int tries = PlayerStatus.GetNumberOfTimesOnActualLevel();
+        PlayerStatus.ResetNumberOfTimesOnActualLevel();
+        foreach (string shot in new[] { "OutOfMoves_Regular", "OutOfMoves_SpecialOffer" })
+        {
+            LevelFlow?.ShowOutOfMovesPopup();
+            yield return Wait.RealSeconds(1f);
+            QZScreenBase popup = Shown(Match3ScreenFlowController.OUT_OF_MOVES_POPUP_ID);
+            if (Opened(popup, shot)) CaptureScreenshot(shot);
+            yield return Wait.NextFrame;
+            LevelFlow?.HideConcierge();
+            RemovePopup(popup);
+            if (shot != "OutOfMoves_Regular") continue;
+            // Ten more tries turn the continue offer into its special-offer form.
+            for (int i = 0; i < 10; i++) PlayerStatus.IncrementNumberOfTimesOnActualLevel();
+            yield return Wait.RealSeconds(2f);
+        }
+
+        PlayerStatus.ResetNumberOfTimesOnActualLevel();
+        for (int i = 0; i < tries; i++) PlayerStatus.IncrementNumberOfTimesOnActualLevel();
+    }
+
+    // ---------------------------------------------------------------- special-event walk
+
+    private static ParallelProgressionScreenFlow EventFlow => ParallelProgressionScreenFlow.instance;
+
+    private IEnumerator StartSpecialEventFlowScreenshot()
+    {
+        OnScreenshotsBegin();
+        yield return Wait.NextFrame;
+        CaptureScreenshot("ParallelEvent");
+        yield return Wait.NextFrame;
+        yield return TakeLoadingScreenshot();
+        yield return Simple("SpecialEventRewardPopup", () => EventFlow.ShowRewardInfo());
+        yield return TakePreGameScreenshot();
+        yield return Simple("SpecialEventInfoPopup", () => EventFlow.ShowInfoPopup());
+        ParallelProgressionDLC package = SpecialEventsManager.Instance?.CurrentParallelEventManager?.dlc;
+        yield return EventPackagePopup("SpecialEventStartedPopup", package?.GetEventStartPopupConfig(),
+            SpecialEventsMainMapScreenFlow.PARALLEL_PROGRESSION_START_EVENT_POPUP_ID);
+        yield return EventPackagePopup("SpecialEventEndedPopup", package?.GetEndOfEventPopupConfig(),
+            SpecialEventsMainMapScreenFlow.PARALLEL_PROGRESSION_END_OF_EVENT_POPUP_ID);
+        ParallelProgressionHUDController.instance?.EnableHUD();
+        OnScreenshotsEnd();
+        QZTouchLocker.UnlockScreen();
+        GameTime.TimeScale = 1f;
+    }
+
+    private IEnumerator EventPackagePopup(string shot, ScreenConfig config, string id)
+    {
+        if (config != null && ScreenManager.instance.GetScreenConfig(config.id) == null) ScreenManager.instance.AddConfig(config);
+        yield return Simple(shot, () => ScreenManager.instance.GetScreenConfig(id) != null ? ScreenManager.instance.ShowPopup(id) : null);
+    }
+
+    // ---------------------------------------------------------------- missions and narratives
+
+    /// <summary>The (chapter, day) positions a chapter and day filter choose (-1 for every one), in story order.</summary>
+    public static IEnumerable<(int chapter, int day)> ChosenDays(StoryConfig story, int chapterFilter, int dayFilter)
+    {
+        if (story == null) yield break;
+        for (int c = 0; c < story.chapters.Count; c++)
+        {
+            if (chapterFilter != -1 && chapterFilter != c) continue;
+            List<DayConfig> days = story.chapters[c].days ?? new List<DayConfig>();
+            for (int d = 0; d < days.Count; d++)
+            {
+                if (dayFilter != -1 && dayFilter != d) continue;
+                yield return (c, d);
+            }
+        }
+    }
+
+    private IEnumerator TakeMissionsScreenshot(int chapterFilter, int dayFilter)
+    {
+        MissionManager missions = MissionManager.Instance;
+        StoryConfig story = missions?.StoryConfig;
+        if (CityBuildingHUDController.instance != null) SceneObject.Destroy(CityBuildingHUDController.instance);
+        GameTime.TimeScale = MISSION_TIME_SCALE;
+        foreach ((int c, int d) in ChosenDays(story, chapterFilter, dayFilter))
+        {
+            foreach (MissionConfig mission in story.GetMissions(c, d) ?? new List<MissionConfig>())
+            {
+                PlayerStatus.SetCurrentDay(d);
+                PlayerStatus.SetCurrentChapter(c);
+                PlayerStatus.SetActiveMissions(mission.id.ToString(CultureInfo.InvariantCulture) + "=0/1");
+                // The tablet reads the mission manager's day: the map's own manager loads the day just written,
+                // so the tablet shows this mission (a new manager would not become the one the tablet reads).
+                PlayerStatus.SetCompletedMissions("");
+                PlayerStatus.SetCompletedNarratives("");
+                missions.LoadMissionsAndNarratives(-1, -1);
+                QZScreenBase tablet = MapFlow.ShowMissionTabletPopup();
+                yield return Wait.Seconds(0.5f);
+                string shot = "MissionTabletPopup_" + mission.id.ToString(CultureInfo.InvariantCulture);
+                if (Opened(tablet, shot)) CaptureScreenshot(shot);
+                RemovePopup(tablet);
+            }
+        }
+
+        GameTime.TimeScale = 1f;
+        OnScreenshotsEnd();
+        LoadScene(HomeFlowController.MAP_SCENE);
+    }
+
+    private IEnumerator TakeDialogsScreenshot(int chapterFilter, int dayFilter)
+    {
+        yield return Wait.Seconds(1f);
+        StoryConfig story = MissionManager.Instance?.StoryConfig;
+        foreach ((int c, int d) in ChosenDays(story, chapterFilter, dayFilter))
+        {
+            foreach (MissionConfig mission in story.GetMissions(c, d) ?? new List<MissionConfig>())
+            {
+                foreach (MissionStep step in mission.steps)
+                {
+                    if (step.narrativeAction != null) yield return TakeDialogScreenshot(step.narrativeAction);
+                    else QZDebug.LogError(string.Format(CultureInfo.InvariantCulture, NO_TEMPLATE_STEP, c, d, mission.id, mission.name, step.description), source: SOURCE);
+                }
+            }
+
+            foreach (NarrativeConfig narrative in story.GetNarratives(c, d) ?? new List<NarrativeConfig>())
+            {
+                if (narrative.narrativeAction != null) yield return TakeDialogScreenshot(narrative.narrativeAction);
+                else QZDebug.LogError(string.Format(CultureInfo.InvariantCulture, NO_TEMPLATE_NARRATIVE, c, d, narrative.id, narrative.name), source: SOURCE);
+            }
+        }
+
+        yield return Wait.NextFrame;
+        OnScreenshotsEnd();
+        LoadScene(HomeFlowController.MAP_SCENE);
+    }
+
+    private IEnumerator TakeSingleDialogScreenshot(NarrativeTemplate template)
+    {
+        yield return Wait.Seconds(1f);
+        if (template != null) yield return TakeDialogScreenshot(template);
+        OnScreenshotsEnd();
+        LoadScene(HomeFlowController.MAP_SCENE);
+    }
+
+    /// <summary>The shot names of one template's dialog walk, in order: "Dialog_TEMPLATE_BLOCK_COUNTER", one per line of dialog and day card.</summary>
+    public static List<string> DialogShotNames(NarrativeTemplate template)
+    {
+        var names = new List<string>();
+        if (template?.Flowchart == null) return names;
+        int counter = 0;
+        foreach (FlowchartBlock block in template.Flowchart.blocks)
+        {
+            foreach (NarrativeCommand command in block.commands ?? new List<NarrativeCommand>())
+            {
+                if (command is SayCommand or NewDayCommand)
+                {
+                    names.Add("Dialog_" + template.Name + "_" + block.name + "_" + counter.ToString(CultureInfo.InvariantCulture));
+                    counter++;
+                }
+            }
+        }
+
+        return names;
+    }
+
+    /// <summary>
+    /// One template's dialog walk: each block in turn, a picture per line of dialog (0.3 real s after it) and per
+    /// day card (3 real s after it), tints put back to the dialog's colour after each step. The lines are taken
+    /// from the template's blocks in order; the narrative player that shows them on the map is not part of this
+    /// build yet, so until it is the pictures show the map behind the dialog's place.
+    /// </summary>
+    private IEnumerator TakeDialogScreenshot(NarrativeTemplate template)
+    {
+        GameTime.TimeScale = DIALOG_TIME_SCALE;
+        var reset = new Color(1f, 0f, 1f, 1f);
+        int counter = 0;
+        foreach (FlowchartBlock block in template.Flowchart?.blocks ?? new List<FlowchartBlock>())
+        {
+            EngineConsole.Info(block.name);
+            foreach (NarrativeCommand command in block.commands ?? new List<NarrativeCommand>())
+            {
+                if (command is SayCommand)
+                {
+                    yield return Wait.RealSeconds(0.3f);
+                    CaptureScreenshot("Dialog_" + template.Name + "_" + block.name + "_" + counter.ToString(CultureInfo.InvariantCulture));
+                    counter++;
+                }
+                else if (command is NewDayCommand)
+                {
+                    yield return Wait.RealSeconds(3f);
+                    CaptureScreenshot("Dialog_" + template.Name + "_" + block.name + "_" + counter.ToString(CultureInfo.InvariantCulture));
+                    yield return Wait.RealSeconds(0.3f);
+                    counter++;
+                }
+
+                yield return Wait.NextFrame;
+                ResetTextsDefaultColor(reset);
+            }
+        }
+
+        GameTime.TimeScale = 1f;
+    }
+
+    // ---------------------------------------------------------------- stage walk
+
+    /// <summary>"Screenshots/Stages/Stage_N_NAME.png" of a stage at 1-based number N.</summary>
+    public static string StageShotPath(int number, string stageName) =>
+        ScreenshotFolders.SCREENSHOTS + "/" + ScreenshotFolders.STAGES + "/Stage_" + number.ToString(CultureInfo.InvariantCulture) + "_" + ScreenshotFolders.Clean(stageName) + ".png";
+
+    private IEnumerator TakeStageScreenShot()
+    {
+        ProgressionConfig progression = ProgressionConfig.Load<ProgressionConfig>(Utils.MergePath(ProgressionController.PROGRESSION_FOLDER, ProgressionController.PROGRESSION_ASSET));
+        List<StageConfig> stages = progression?.stages ?? new List<StageConfig>();
+        // The current 1-based index used as a 0-based position: the first picture is of the stage after the current one.
+        for (int i = PlayerStatus.GetCurrentStageIndex(); i < stages.Count; i++)
+        {
+            Prefs.SetString(StageSources.CURRENT_STAGE_KEY, stages[i].name ?? "");
+            ProgressionController.SetCurrentStageIndex(i + 1);
+            LoadScene(Scenes.ActiveName);
+            yield return Wait.RealSeconds(0.1f);
+            Capture(StageShotPath(i + 1, stages[i].name));
+            yield return Wait.NextFrame;
+        }
+    }
+}
