@@ -40,7 +40,9 @@ public sealed class TabletNarrativeHost : INarrativeHost
     {
         Inner.ShowNewDay(card);
         NewDayCards++;
-        if (ScreenManager.Exists && ScreenManager.instance.GetScreenConfig(TownScreens.NEW_DAY_POPUP_ID) != null)
+        // A narrative drawn on the map shows the new day with its own card; one run without the screen (tools,
+        // QA replays) shows the day's card as a popup once it ends.
+        if (!MapNarrativeHost.ShowOnScreen && ScreenManager.Exists && ScreenManager.instance.GetScreenConfig(TownScreens.NEW_DAY_POPUP_ID) != null)
         {
             ScreenManager.instance.SchedulePopup(TownScreens.NEW_DAY_POPUP_ID);
         }
