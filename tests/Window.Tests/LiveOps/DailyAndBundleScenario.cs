@@ -73,7 +73,8 @@ public static class DailyAndBundleScenario
             .Do("look at the daily reward", () => CheckTextsFit(s, "daily"))
             .Shot("daily.png")
             .Do("pick the third flower", () => Daily().FlowerButtons[2].ButtonClicked())
-            .Wait(45)
+            // The popup shows the claim for a while, then closes: note it while it shows (frames run long under load).
+            .WaitUntil("the claim shows", () => Daily()?.Claimed == true)
             .Do("note the claim", () =>
             {
                 coinsAfterClaim = PlayerStatus.GetCurrentSC();
