@@ -50,6 +50,7 @@ public static class NotificationsScenario
         private DesktopNotificationScheduler scheduler;
         private readonly List<int> fired = new List<int>();
         private int firedAtFrame = -1, sentAtFrame;
+        private float firedAtTime, sentAtTime;
         private QZLocalNotification reminder;
 
         public Director(string dir) => this.dir = dir;
@@ -97,6 +98,7 @@ public static class NotificationsScenario
                 {
                     fired.Add(id);
                     firedAtFrame = frame;
+                    firedAtTime = GameTime.RealTimeSinceStartup;
                 };
                 return scheduler;
             };
@@ -180,6 +182,7 @@ public static class NotificationsScenario
                     reminder = AppManager.instance.QAGetDaysOutNotification(2, 2);
                     LocalNotificationManager.instance.ScheduleNotifications(new List<QZLocalNotification> { reminder });
                     sentAtFrame = frame;
+                    sentAtTime = GameTime.RealTimeSinceStartup;
                     Check("reminder scheduled", scheduler.PendingIds.Contains(reminder.Id) && QZNotificationSystem.instance.GetNotification(reminder.Id) == reminder);
                     report.Add("reminder " + reminder);
                     Next(1);
@@ -188,7 +191,9 @@ public static class NotificationsScenario
                     if (fired.Count == 0) break;
                     report.Add("fired after frames " + (firedAtFrame - sentAtFrame));
                     Check("reminder fired while running", fired.SequenceEqual(new[] { reminder.Id }) && scheduler.PendingIds.Count == 0);
-                    Check("not before its delay", firedAtFrame - sentAtFrame >= 90);
+                    // The reminder's 2 s are real time (frames run long on a loaded machine).
+                    report.Add("fired after seconds " + (firedAtTime - sentAtTime).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture));
+                    Check("not before its delay", firedAtTime - sentAtTime >= 1.9f);
                     Next(30);
                     break;
                 case 9:
