@@ -5,14 +5,14 @@ using Lumaris.Match3;
 namespace Lumaris.Tools.QA;
 
 /// <summary>
-/// QA buttons of one in-game booster: its stock up or down by one and its lock, all through the player's profile
-/// (the wallet saves and records the source as play does). Locking empties the stock.
+/// QA buttons of one booster: its stock up or down by one and its lock, all through the player's profile (the
+/// wallet saves and records the source as play does). Locking empties the stock.
 /// </summary>
-public sealed class QAInGameBoosterButton
+public abstract class QABoosterButton<TBooster> where TBooster : struct, Enum
 {
-    public readonly BoosterInfo.InGameBoosters booster;
+    public readonly TBooster booster;
 
-    public QAInGameBoosterButton(BoosterInfo.InGameBoosters booster)
+    protected QABoosterButton(TBooster booster)
     {
         this.booster = booster;
     }
@@ -20,87 +20,69 @@ public sealed class QAInGameBoosterButton
     /// <summary>"locked" or "unlocked".</summary>
     public string lockText { get; private set; } = string.Empty;
 
+    protected abstract bool IsLocked();
+    protected abstract void Lock();
+    protected abstract void Unlock();
+    protected abstract void Update(int delta);
+    /// <summary>Empties the stock of a booster that was just locked.</summary>
+    protected abstract void EmptyStock();
+    protected abstract int Amount();
+
     public void OnEnable()
     {
-        lockText = PlayerStatus.IsBoosterLocked(booster) ? "locked" : "unlocked";
+        lockText = IsLocked() ? "locked" : "unlocked";
         LogBoosterAmount();
     }
 
     public void Increase()
     {
-        PlayerStatus.UpdateInGameBooster(booster, 1, "QA");
+        Update(1);
         LogBoosterAmount();
     }
 
     public void Decrease()
     {
-        PlayerStatus.UpdateInGameBooster(booster, -1, "QA");
+        Update(-1);
         LogBoosterAmount();
     }
 
     public void ToggleLock()
     {
-        if (PlayerStatus.IsBoosterLocked(booster))
+        if (IsLocked())
         {
-            PlayerStatus.UnlockBooster(booster);
+            Unlock();
             lockText = "unlocked";
         }
         else
         {
-            PlayerStatus.LockBooster(booster);
-            PlayerStatus.SetInGameBoosterAmount(booster, 0, "QATools");
+            Lock();
+            EmptyStock();
             lockText = "locked";
         }
     }
 
     /// <summary>Logs the booster's name and stock, e.g. "POPSICLE = 3".</summary>
-    public void LogBoosterAmount() => QZDebug.Log(new object[] { booster.ToString(), " = ", PlayerStatus.GetInGameBoosterAmount(booster) });
+    public void LogBoosterAmount() => QZDebug.Log(new object[] { booster.ToString(), " = ", Amount() });
 }
 
-/// <summary>The same for one pre-game booster; unlocking grants the profile's unlock amount.</summary>
-public sealed class QAPreGameBoosterButton
+/// <summary>The QA buttons of one in-game booster.</summary>
+public sealed class QAInGameBoosterButton(BoosterInfo.InGameBoosters booster) : QABoosterButton<BoosterInfo.InGameBoosters>(booster)
 {
-    public readonly BoosterInfo.PreGameBoosters booster;
+    protected override bool IsLocked() => PlayerStatus.IsBoosterLocked(booster);
+    protected override void Lock() => PlayerStatus.LockBooster(booster);
+    protected override void Unlock() => PlayerStatus.UnlockBooster(booster);
+    protected override void Update(int delta) => PlayerStatus.UpdateInGameBooster(booster, delta, "QA");
+    protected override void EmptyStock() => PlayerStatus.SetInGameBoosterAmount(booster, 0, "QATools");
+    protected override int Amount() => PlayerStatus.GetInGameBoosterAmount(booster);
+}
 
-    public QAPreGameBoosterButton(BoosterInfo.PreGameBoosters booster)
-    {
-        this.booster = booster;
-    }
-
-    public string lockText { get; private set; } = string.Empty;
-
-    public void OnEnable()
-    {
-        lockText = PlayerStatus.IsBoosterLocked(booster) ? "locked" : "unlocked";
-        LogBoosterAmount();
-    }
-
-    public void Increase()
-    {
-        PlayerStatus.UpdatePreGameBooster(booster, 1, "QA");
-        LogBoosterAmount();
-    }
-
-    public void Decrease()
-    {
-        PlayerStatus.UpdatePreGameBooster(booster, -1, "QA");
-        LogBoosterAmount();
-    }
-
-    public void ToggleLock()
-    {
-        if (PlayerStatus.IsBoosterLocked(booster))
-        {
-            PlayerStatus.UnlockBooster(booster);
-            lockText = "unlocked";
-        }
-        else
-        {
-            PlayerStatus.LockBooster(booster);
-            PlayerStatus.SetPreGameBoosterAmount(booster, 0, "QA");
-            lockText = "locked";
-        }
-    }
-
-    public void LogBoosterAmount() => QZDebug.Log(new object[] { booster.ToString(), " = ", PlayerStatus.GetPreGameBoosterAmount(booster) });
+/// <summary>The QA buttons of one pre-game booster; unlocking grants the profile's unlock amount.</summary>
+public sealed class QAPreGameBoosterButton(BoosterInfo.PreGameBoosters booster) : QABoosterButton<BoosterInfo.PreGameBoosters>(booster)
+{
+    protected override bool IsLocked() => PlayerStatus.IsBoosterLocked(booster);
+    protected override void Lock() => PlayerStatus.LockBooster(booster);
+    protected override void Unlock() => PlayerStatus.UnlockBooster(booster);
+    protected override void Update(int delta) => PlayerStatus.UpdatePreGameBooster(booster, delta, "QA");
+    protected override void EmptyStock() => PlayerStatus.SetPreGameBoosterAmount(booster, 0, "QA");
+    protected override int Amount() => PlayerStatus.GetPreGameBoosterAmount(booster);
 }
