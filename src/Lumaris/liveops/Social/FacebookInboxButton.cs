@@ -18,7 +18,9 @@ public class FacebookInboxButton : Behaviour
     private FacebookLivesController controller;
     private int loadsAsked;
 
-    public bool Interactable => SocialPopupStates.ButtonInteractable(button);
+    /// <summary>True when a tap would open the inbox now: the button is not greyed out and the map HUD's slot has
+    /// finished sliding in (a HUD element takes no input while it moves).</summary>
+    public bool Interactable => SocialPopupStates.ButtonInteractable(button) && button.IsInteractable;
 
     public bool CounterShown => counterHolder != null && counterHolder.ActiveSelf;
 
