@@ -21,12 +21,7 @@ public static class GamePopups
     /// <summary>The forms of address the name popup offers, in order.</summary>
     public static readonly string[] PronounKeys = { "input_name_title_1", "input_name_title_2", "input_name_title_3" };
 
-    private static ScreenManager registeredWith;
-
-    static GamePopups()
-    {
-        EngineHost.AfterReset += () => registeredWith = null;
-    }
+    private static readonly OncePerOwner<ScreenManager> registered = new();
 
     /// <summary>The templates, registered on first use.</summary>
     public static void RegisterTemplates()
@@ -45,8 +40,7 @@ public static class GamePopups
     /// <summary>Registers the templates and the configurations with the manager (once per manager).</summary>
     public static ScreenManager Ensure(ScreenManager manager)
     {
-        if (manager == null || ReferenceEquals(registeredWith, manager)) return manager;
-        registeredWith = manager;
+        if (!registered.First(manager)) return manager;
         RegisterTemplates();
         Add(manager, QUIT_GAME_POPUP_ID, QUIT_GAME_TEMPLATE, 50);
         Add(manager, ENTER_YOUR_NAME_POPUP_ID, ENTER_YOUR_NAME_TEMPLATE, 45);

@@ -32,18 +32,12 @@ public static class BundleScreens
     private const float W = 920f;
     private const float H = 1320f;
 
-    private static ScreenManager registeredWith;
-
-    static BundleScreens()
-    {
-        EngineHost.AfterReset += () => registeredWith = null;
-    }
+    private static readonly OncePerOwner<ScreenManager> registered = new();
 
     public static ScreenManager Ensure()
     {
         ScreenManager manager = MetaScreens.Ensure();
-        if (manager == null || ReferenceEquals(registeredWith, manager)) return manager;
-        registeredWith = manager;
+        if (!registered.First(manager)) return manager;
         Templates.Register(REWARD_ROW_TEMPLATE, BuildRewardRow);
         foreach ((string id, bool generic, Color accent) in Layouts)
         {

@@ -27,18 +27,12 @@ public static class DailyRewardScreens
     private const float W = 960f;
     private const float H = 1320f;
 
-    private static ScreenManager registeredWith;
-
-    static DailyRewardScreens()
-    {
-        EngineHost.AfterReset += () => registeredWith = null;
-    }
+    private static readonly OncePerOwner<ScreenManager> registered = new();
 
     public static ScreenManager Ensure()
     {
         ScreenManager manager = MetaScreens.Ensure();
-        if (manager == null || ReferenceEquals(registeredWith, manager)) return manager;
-        registeredWith = manager;
+        if (!registered.First(manager)) return manager;
         Templates.Register(POPUP_TEMPLATE, BuildPopup);
         Templates.Register(FLOWER_TEMPLATE, BuildFlower);
         Templates.Register(CELL_TEMPLATE, BuildCell);

@@ -24,12 +24,7 @@ public static class MetaScreens
 
     private const float W = 920f;
 
-    private static ScreenManager registeredWith;
-
-    static MetaScreens()
-    {
-        EngineHost.AfterReset += () => registeredWith = null;
-    }
+    private static readonly OncePerOwner<ScreenManager> registered = new();
 
     /// <summary>The full-screen waiting template of the application, when it is there.</summary>
     public static Template WaitingScreenTemplate() =>
@@ -38,8 +33,7 @@ public static class MetaScreens
     /// <summary>Registers the templates and the configs of every meta popup with the manager (once per manager).</summary>
     public static void Register(ScreenManager manager)
     {
-        if (manager == null || ReferenceEquals(registeredWith, manager)) return;
-        registeredWith = manager;
+        if (!registered.First(manager)) return;
         RegisterTemplates();
         Add(manager, PreGameScreenFlow.PREGAME_POPUP_ID, 10);
         Add(manager, PreGameScreenFlow.NOT_ENOUGH_BOOSTER_ID, 20);

@@ -16,19 +16,13 @@ public static class SpecialEventMapHud
     public const string TEMPLATE = "LiveOps/ParallelProgressionMap";
     public const float SIZE = 230f;
 
-    private static HUDController registeredWith;
-
-    static SpecialEventMapHud()
-    {
-        EngineHost.AfterReset += () => registeredWith = null;
-    }
+    private static readonly OncePerOwner<HUDController> registered = new();
 
     /// <summary>Registers the element's template and config with the HUD (once per HUD).</summary>
     public static void Register()
     {
         HUDController hud = HUDController.instance;
-        if (hud == null || ReferenceEquals(hud, registeredWith)) return;
-        registeredWith = hud;
+        if (!registered.First(hud)) return;
         if (!Templates.IsRegistered(TEMPLATE)) Templates.Register(TEMPLATE, Build);
         hud.LoadConfig(new HUDElementConfig { id = ELEMENT_ID, hudGroup = ELEMENT_ID, element = TEMPLATE });
     }

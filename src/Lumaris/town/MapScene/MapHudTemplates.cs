@@ -45,7 +45,7 @@ public static class MapHudTemplates
         (CityBuildingHUDController.FACEBOOK_INBOX_ELEMENT_ID, "Art/Map/hud_inbox", false, 2, INBOX_LABEL_LOCALE_KEY, "Inbox"),
     };
 
-    private static HUDController configured;
+    private static readonly OncePerOwner<HUDController> configured = new();
 
     public static void Register()
     {
@@ -60,8 +60,7 @@ public static class MapHudTemplates
             }
         }
 
-        if (ReferenceEquals(configured, hud)) return;
-        configured = hud;
+        if (!configured.First(hud)) return;
         foreach (string id in ElementIds)
         {
             hud.LoadConfig(new HUDElementConfig { id = id, hudGroup = CityBuildingHUDController.MAP_BOTTOM_HUD_GROUP, element = TEMPLATE_ROOT + id });

@@ -27,21 +27,15 @@ public static class TownScreens
     public const float CUSTOM_W = 1000f;
     public const float CUSTOM_H = 620f;
 
-    private static ScreenManager registeredWith;
-
-    static TownScreens()
-    {
-        EngineHost.AfterReset += () => registeredWith = null;
-    }
+    private static readonly OncePerOwner<ScreenManager> registered = new();
 
     /// <summary>Templates once, configurations once per screen manager, and the map's narrative host.</summary>
     public static void Install()
     {
         RegisterTemplates();
-        if (ScreenManager.Exists && !ReferenceEquals(registeredWith, ScreenManager.instance))
+        ScreenManager screens = ScreenManager.Exists ? ScreenManager.instance : null;
+        if (registered.First(screens))
         {
-            ScreenManager screens = ScreenManager.instance;
-            registeredWith = screens;
             Add(screens, MapScreenFlowController.MISSION_TABLET_POPUP_ID, 8, true);
             Add(screens, NEW_DAY_POPUP_ID, 6, false);
             Add(screens, CustomizationFlow.POPUP_ID, 8, false);
