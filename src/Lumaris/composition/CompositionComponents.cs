@@ -3,7 +3,7 @@ using Lumaris.Engine;
 
 namespace Lumaris.Composition;
 
-/// <summary>Allows the composition place's own components (the stand-in map) in template data.</summary>
+/// <summary>Allows the composition place's own components (the map scene's root) in template data.</summary>
 public static class CompositionComponents
 {
 #pragma warning disable CA2255 // templates may name these components as soon as the library is used

@@ -80,7 +80,7 @@ public class LumarisGameStartup : IGameStartup
 
         if (Scenes.GetByName(MapPlaceholderScene.SCENE_NAME) == null)
         {
-            // Levels return to the map; until the town map lands it is the placeholder map.
+            // Levels return to the town map.
             MapPlaceholderScene.Register(4);
         }
 

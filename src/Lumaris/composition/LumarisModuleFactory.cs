@@ -6,9 +6,9 @@ using Lumaris.Services;
 namespace Lumaris.Composition;
 
 /// <summary>
-/// The game's factory of the modules the framework's start-up creates. The services of the subsystems not built
-/// yet come as minimal modules that report themselves initialised at once; each subsystem's issue puts its real
-/// module here in place of the minimal one.
+/// The game's factory of the modules the framework's start-up creates: the analytics, content packages, privacy,
+/// app services, session, audio, accounts, cloud storage and saves, clocks, social network, login, push
+/// notifications, the game's own notifications and rating of the layers below.
 /// </summary>
 public class LumarisModuleFactory : QZNoModulesFactory
 {

@@ -3,9 +3,8 @@ using Lumaris.Framework;
 namespace Lumaris.Online;
 
 /// <summary>
-/// Base of the minimal modules that stand in for services whose subsystems are not built yet: every life-cycle
-/// call does nothing and the module reports itself initialised at once. The issue that builds each service
-/// replaces its minimal module.
+/// Base of modules with nothing of their own to do in the app's life cycle: every life-cycle call does nothing
+/// and the module reports itself initialised at once (counting how often it was asked).
 /// </summary>
 public abstract class MinimalModule : IQZAppComponent
 {

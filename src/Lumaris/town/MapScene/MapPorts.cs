@@ -87,7 +87,7 @@ public static class MapPorts
     }
 }
 
-/// <summary>Stand-in until the social features land: nobody is logged in and no connect reward is offered.</summary>
+/// <summary>The map's social port while none is installed (a map built without the composition): nobody is logged in and no connect reward is offered.</summary>
 public sealed class NoMapSocial : IMapSocial
 {
     public bool IsLoggedIn => false;
@@ -103,7 +103,7 @@ public sealed class NoMapSocial : IMapSocial
     }
 }
 
-/// <summary>Stand-in until the special events land: no event is loaded.</summary>
+/// <summary>The map's special-event port while none is installed: no event is loaded.</summary>
 public sealed class NoMapSpecialEvent : IMapSpecialEvent
 {
     public bool IsLoaded => false;
