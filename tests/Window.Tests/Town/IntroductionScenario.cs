@@ -1,8 +1,10 @@
+using System.Numerics;
 using Lumaris.Composition;
 using Lumaris.Engine;
 using Lumaris.Engine.UI;
 using Lumaris.Game;
 using Lumaris.Presentation;
+using Lumaris.Tools.QA;
 using Lumaris.Town;
 
 namespace Window.Tests.Town;
@@ -25,7 +27,18 @@ public static class IntroductionScenario
     private static EnterYourNamePopUp NamePopup() =>
         ScreenManager.Exists ? ScreenManager.instance.GetShownPopup<EnterYourNamePopUp>(GamePopups.ENTER_YOUR_NAME_POPUP_ID) : null;
 
-    private static string Playing() => DialogManager.Instance.CurrentlyLoadedDialog?.Name;
+    /// <summary>The debug build's corner button, where it was drawn, and the say dialog in the same top-down pixels do not meet.</summary>
+    private static bool QAButtonClearOfSayDialog()
+    {
+        if (QZDebugConsole.instance is not { IsShown: true } console || ScreenOf()?.ShownSayDialog is not RectTransform dialog) return false;
+        Rect r = dialog.ScreenRect;
+        float top = Screen.Height - (r.Y + r.Height);
+        Vector2 at = console.ButtonPosition, size = QZDebugConsole.ButtonSize;
+        bool overlaps = at.X < r.X + r.Width && at.X + size.X > r.X && at.Y < top + r.Height && at.Y + size.Y > top;
+        return at != Vector2.Zero && !overlaps;
+    }
+
+        private static string Playing() => DialogManager.Instance.CurrentlyLoadedDialog?.Name;
 
     /// <summary>Waits for the line to be written out and taps it away.</summary>
     private static Scenario TapLine(this Scenario s, string what) =>
@@ -60,6 +73,7 @@ public static class IntroductionScenario
             .Check("the mayor stands on the left with her name in the left box", () =>
                 ScreenOf().PortraitOf(CharacterPool.GetCharacterInstance("mayor")) != null && ReferenceEquals(ScreenOf().ShownName, ScreenOf().nameTextLeft)
                 && ScreenOf().ShownName.Value == LocalizationSystem.Get("story_char_mayor", "?"))
+            .Check("the QA button keeps clear of the say dialog", QAButtonClearOfSayDialog)
             .Shot("tutorial" + suffix + ".png")
             .TapLine("tutorial line 1")
             .TapLine("tutorial line 2")

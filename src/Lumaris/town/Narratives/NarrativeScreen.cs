@@ -97,6 +97,9 @@ public class NarrativeScreen : Behaviour, INarrativeView
 
     public Button SkipButton => skipButton;
 
+    /// <summary>The say dialog's rectangle while it is shown, or null.</summary>
+    public RectTransform ShownSayDialog => sayDialog != null && sayDialog.ActiveInHierarchy ? sayDialog.GetComponent<RectTransform>() : null;
+
     public IReadOnlyList<Button> MenuButtons => menuButtons;
 
     public Text SayText => sayText;

@@ -202,6 +202,31 @@ public sealed class DebugConsoleTests : IDisposable
         Assert.Equal(y, at.Y);
     }
 
+    // A say dialog of a 540x960 window (top-down pixels): 22..518 across, 768..936 down.
+    [Theory]
+    [InlineData(476, 908, 476, 710)] // the bottom-right button overlaps the dialog's corner: it moves just above it
+    [InlineData(0, 908, 0, 710)] // bottom left, over the dialog's left edge
+    [InlineData(476, 0, 476, 0)] // top right: clear, stays
+    [InlineData(476, 940, 476, 940)] // below the dialog without touching it: stays
+    [InlineData(10, 908, 10, 710)] // partly over the left edge
+    public void TheButtonKeepsClearOfTheSayDialog(float x, float y, float expectedX, float expectedY)
+    {
+        var dialog = new Lumaris.Engine.UI.Rect(22f, 768f, 496f, 168f);
+
+        var at = QZDebugConsole.ClearOf(new System.Numerics.Vector2(x, y), 64, 52, dialog);
+
+        Assert.Equal(expectedX, at.X);
+        Assert.Equal(expectedY, at.Y);
+    }
+
+    [Fact]
+    public void WithNoDialogShownTheButtonStaysInItsCorner()
+    {
+        var at = QZDebugConsole.ClearOf(new System.Numerics.Vector2(476, 908), 64, 52, null);
+
+        Assert.Equal(new System.Numerics.Vector2(476, 908), at);
+    }
+
     [Fact]
     public void ASecondInstantiateCreatesNothing()
     {

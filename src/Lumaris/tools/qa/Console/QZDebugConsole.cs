@@ -479,11 +479,39 @@ public sealed class QZDebugConsole : Behaviour, IQZDebugConsole
         _ => Vector2.Zero,
     };
 
+    /// <summary>
+    /// Where the corner button goes when <paramref name="cover"/> (screen pixels, from the top) must stay in
+    /// sight: just above it when the button at <paramref name="corner"/> would overlap it, else unchanged.
+    /// </summary>
+    public static Vector2 ClearOf(Vector2 corner, float width, float height, Rect? cover)
+    {
+        if (cover is not Rect c) return corner;
+        bool overlaps = corner.X < c.X + c.Width && corner.X + width > c.X && corner.Y < c.Y + c.Height && corner.Y + height > c.Y;
+        return overlaps ? new Vector2(corner.X, Math.Max(0f, c.Y - height - ButtonGap)) : corner;
+    }
+
+    private const float ButtonGap = 6f;
+
+    /// <summary>Where the corner button was last drawn (screen pixels, from the top left).</summary>
+    public Vector2 ButtonPosition { get; private set; }
+
+    public static Vector2 ButtonSize => new Vector2(ButtonWidth, ButtonHeight);
+
+    /// <summary>The map narrative's say dialog in screen pixels from the top, while it is shown: the button keeps off its text and its "go on" mark.</summary>
+    private static Rect? ShownSayDialog(float screenHeight)
+    {
+        RectTransform dialog = Lumaris.Town.Map.Instance?.NarrativeScreen?.ShownSayDialog;
+        if (dialog == null) return null;
+        Rect r = dialog.ScreenRect;
+        return new Rect(r.X, screenHeight - (r.Y + r.Height), r.Width, r.Height);
+    }
+
     private void Draw(IToolPanels ui)
     {
         if (!IsShown) return;
         float w = Screen.Width, h = Screen.Height;
-        var corner = CornerPosition(ButtonCorner, ButtonWidth, ButtonHeight, w, h);
+        var corner = ClearOf(CornerPosition(ButtonCorner, ButtonWidth, ButtonHeight, w, h), ButtonWidth, ButtonHeight, ShownSayDialog(h));
+        ButtonPosition = corner;
         if (ui.Begin("QA", corner, new Vector2(ButtonWidth, ButtonHeight)))
         {
             switch (ui.HoldButton(IsOpen ? "Close" : "Open"))
