@@ -89,11 +89,11 @@ public static class TownScreens
         title.SceneObject.AddComponent<TextLocalization>().key = "mission_tablet_title";
         Text chapter = TownUi.Label(body, "Chapter", "", 38f, UiStyle.Ink, w - 200f, 56f, 0f, h / 2f - 130f);
         UiStyle.StyleDisplayText(chapter, false);
-        Text dayTitle = TownUi.Label(body, "DayTitle", "", 50f, TownUi.Blue, w - 140f, 70f, 0f, h / 2f - 200f);
+        Text dayTitle = TownUi.Label(body, "DayTitle", "", 50f, GameUi.Blue, w - 140f, 70f, 0f, h / 2f - 200f);
         UiStyle.StyleDisplayText(dayTitle, false);
         Text day = TownUi.Label(body, "Day", "", 40f, UiStyle.Ink, 190f, 60f, -w / 2f + 150f, h / 2f - 280f);
         UiStyle.StyleDisplayText(day, false);
-        TownUi.Bar(body, "DayBar", 480f, 40f, 40f, h / 2f - 280f, TownUi.Green);
+        TownUi.Bar(body, "DayBar", 480f, 40f, 40f, h / 2f - 280f, GameUi.Green);
         Text percent = TownUi.Label(body, "DayPercent", "", 36f, UiStyle.Ink, 130f, 56f, w / 2f - 120f, h / 2f - 280f);
         UiStyle.StyleDisplayText(percent, false);
         // Below the rows, the island and a hint: what the shells are for.
@@ -125,20 +125,20 @@ public static class TownScreens
         TownUi.Picture(root, "Icon", "", 150f, -w / 2f + 120f, 0f);
         Text step = TownUi.Label(root, "Step", "", 36f, UiStyle.Ink, 330f, 120f, -75f, 38f, TextAnchor.MiddleLeft);
         step.MinFontSize = 24f;
-        Image fill = TownUi.Bar(root, "Progress", 300f, 34f, -90f, -62f, TownUi.Gold);
+        Image fill = TownUi.Bar(root, "Progress", 300f, 34f, -90f, -62f, GameUi.Gold);
         Text value = TownUi.Label(fill.SceneObject.Transform.Parent.SceneObject, "Value", "", 28f, Color.White, 300f, 40f);
         UiStyle.StyleDisplayText(value, true);
         SceneObject cost = TownUi.Centered(root, "Cost", 64f, 64f, w / 2f - 200f, 62f);
         Sprite shell = Ui(SHELL_ICON);
-        TownUi.Panel(cost, shell != null ? Color.White : TownUi.Gold, shell).RaycastTarget = false;
+        TownUi.Panel(cost, shell != null ? Color.White : GameUi.Gold, shell).RaycastTarget = false;
         Text price = TownUi.Label(cost, "Value", "", 46f, UiStyle.Ink, 100f, 64f, 80f, 0f);
         UiStyle.StyleDisplayText(price, false);
-        TownUi.Button(root, "Pay", TownUi.T(MissionItem.MISSION_POPUP_ACTION_TEXT_LOCALE_KEY, "Do it!"), TownUi.Green, 240f, 104f, w / 2f - 150f, -50f);
-        Button download = TownUi.Button(root, "Download", TownUi.T("download_chapter_bt", "Download"), TownUi.Blue, 240f, 104f, w / 2f - 150f, -50f);
+        TownUi.Button(root, "Pay", TownUi.T(MissionItem.MISSION_POPUP_ACTION_TEXT_LOCALE_KEY, "Do it!"), GameUi.Green, 240f, 104f, w / 2f - 150f, -50f);
+        Button download = TownUi.Button(root, "Download", TownUi.T("download_chapter_bt", "Download"), GameUi.Blue, 240f, 104f, w / 2f - 150f, -50f);
         download.SceneObject.SetActive(false);
         SceneObject done = TownUi.Centered(root, "Done", 120f, 120f, w / 2f - 150f, -30f);
         Sprite tick = Ui(UiStyle.ToggleOn);
-        TownUi.Panel(done, tick != null ? Color.White : TownUi.Green, tick).RaycastTarget = false;
+        TownUi.Panel(done, tick != null ? Color.White : GameUi.Green, tick).RaycastTarget = false;
         done.SetActive(false);
     }
 
@@ -153,9 +153,9 @@ public static class TownScreens
         Text title = TownUi.RibbonTitle(body, "Title", TownUi.T("day_complete", "Day complete!"), w, h);
         title.SceneObject.AddComponent<TextLocalization>().key = "day_complete";
         TownUi.Picture(body, "Sun", "Art/Home/sun", 220f, 0f, 90f);
-        Text message = TownUi.Localized(body, "Message", "new_day", "A new day begins", 56f, TownUi.Blue, w - 140f, 100f, 0f, -90f);
+        Text message = TownUi.Localized(body, "Message", "new_day", "A new day begins", 56f, GameUi.Blue, w - 140f, 100f, 0f, -90f);
         UiStyle.StyleDisplayText(message, false);
-        Button ok = TownUi.Button(body, "OkButton", TownUi.T("continue_bt", "Continue"), TownUi.Green, 420f, 130f, 0f, -h / 2f + 120f);
+        Button ok = TownUi.Button(body, "OkButton", TownUi.T("continue_bt", "Continue"), GameUi.Green, 420f, 130f, 0f, -h / 2f + 120f);
         ok.OnClick += popup.HidePopUp;
     }
 
@@ -176,7 +176,7 @@ public static class TownScreens
         TownUi.Panel(modal, new Color(0f, 0f, 0f, 0f));
         SceneObject body = TownUi.Centered(root, "Body", w, h);
         body.AddComponent<FadeGroup>();
-        UiStyle.StyleFrame(TownUi.Panel(body, TownUi.Paper));
+        UiStyle.StyleFrame(TownUi.Panel(body, GameUi.Paper));
         var popup = root.AddComponent<CustomizationPopup>();
         popup.haveModal = false;
         popup.blockGestureTouches = false;
@@ -192,7 +192,7 @@ public static class TownScreens
         UiStyle.StyleDisplayText(name, false);
         SceneObject balloon = TownUi.Centered(body, "Balloon", 260f, 70f, 250f, -110f);
         Sprite panel = Ui(UiStyle.CounterBack);
-        Image balloonBack = TownUi.Panel(balloon, panel != null ? Color.White : TownUi.Gold, panel);
+        Image balloonBack = TownUi.Panel(balloon, panel != null ? Color.White : GameUi.Gold, panel);
         balloonBack.Type = ImageType.Sliced;
         balloonBack.RaycastTarget = false;
         Text owned = TownUi.Localized(balloon, "Unlocked", "customization_owned", "Owned", 36f, Color.White, 240f, 60f);
@@ -201,8 +201,8 @@ public static class TownScreens
         TownUi.Picture(locked, "Coin", COIN_ICON, 52f, -70f, 0f);
         Text price = TownUi.Label(locked, "Price", "", 38f, Color.White, 140f, 60f, 30f, 0f);
         UiStyle.StyleDisplayText(price, true);
-        TownUi.Button(body, "AcceptButton", TownUi.T("customization_confirm_bt", "Confirm"), TownUi.Green, 340f, 120f, 190f, -h / 2f + 95f);
-        TownUi.Button(body, "CancelButton", TownUi.T("cancel_bt", "Cancel"), TownUi.Red, 340f, 120f, -190f, -h / 2f + 95f);
+        TownUi.Button(body, "AcceptButton", TownUi.T("customization_confirm_bt", "Confirm"), GameUi.Green, 340f, 120f, 190f, -h / 2f + 95f);
+        TownUi.Button(body, "CancelButton", TownUi.T("cancel_bt", "Cancel"), GameUi.Red, 340f, 120f, -190f, -h / 2f + 95f);
         SceneObject tutorial = TownUi.Centered(body, "TutorialBox", w - 80f, 90f, 0f, h / 2f + 70f);
         Image tipBack = TownUi.Panel(tutorial, new Color(0.1f, 0.2f, 0.3f, 0.85f));
         tipBack.RaycastTarget = false;
@@ -271,7 +271,7 @@ public static class TownScreens
         TownUi.Picture(centre, "Island", "Art/Home/island", 520f, 0f, 150f);
         Text status = TownUi.Localized(centre, "Status", "loading_dlc_text", "Downloading new content...", 50f, Color.White, 860f, 80f, 0f, -160f);
         UiStyle.StyleDisplayText(status, true);
-        TownUi.Bar(centre, "Bar", 700f, 48f, 0f, -250f, TownUi.Gold);
+        TownUi.Bar(centre, "Bar", 700f, 48f, 0f, -250f, GameUi.Gold);
         var popup = root.AddComponent<FakeHomeScreenPopup>();
         popup.haveModal = false;
         popup.closeOnBackKey = false;

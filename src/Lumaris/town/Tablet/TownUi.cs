@@ -7,16 +7,9 @@ using Lumaris.Presentation;
 
 namespace Lumaris.Town;
 
-/// <summary>Small builders for the town's popups (rect, panel, label, button), in the game's interface look.</summary>
+/// <summary>Small builders for the town's popups (rect, panel, label, button), in the game's interface look; the colours are <see cref="GameUi"/>'s.</summary>
 public static class TownUi
 {
-    public static readonly Color Paper = GameUi.Paper;
-    public static readonly Color Green = GameUi.Green;
-    public static readonly Color Blue = GameUi.Blue;
-    public static readonly Color Red = GameUi.Red;
-    public static readonly Color Grey = GameUi.Grey;
-    public static readonly Color Gold = GameUi.Gold;
-
     public static string T(string key, string fallback) => LocalizationSystem.Get(key, fallback);
 
     public static SceneObject Rect(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 size, Vector2 position = default) =>
@@ -31,7 +24,7 @@ public static class TownUi
     {
         SceneObject obj = Centered(parent, name, size, size, x, y);
         Sprite art = MapArt.Get(sprite) ?? UiStyle.Get(sprite);
-        Image image = Panel(obj, art != null ? Color.White : Gold, art);
+        Image image = Panel(obj, art != null ? Color.White : GameUi.Gold, art);
         image.PreserveAspect = true;
         image.RaycastTarget = false;
         return image;
