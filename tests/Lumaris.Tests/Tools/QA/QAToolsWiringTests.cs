@@ -27,6 +27,7 @@ public sealed class RecordingPanels : IToolPanels
     {
         Windows.Clear();
         Texts.Clear();
+        Lines.Clear();
     }
 
     public bool Begin(string title, Vector2 position, Vector2 size)
@@ -65,6 +66,8 @@ public sealed class RecordingPanels : IToolPanels
     public void DrawSprite(Sprite sprite, Vector2 min, Vector2 max, Color tint) { }
     public void DrawRect(Vector2 min, Vector2 max, Color color, bool filled, float thickness = 1f) { }
     public void DrawText(Vector2 position, Color color, string text) { }
+    public readonly List<(Vector2 from, Vector2 to, Color color)> Lines = new();
+    public void DrawLine(Vector2 from, Vector2 to, Color color, float thickness = 1f) => Lines.Add((from, to, color));
     public bool WantsPointer => false;
     public bool WantsKeyboard => false;
 }

@@ -33,6 +33,7 @@ public sealed class QZDebugConsole : Behaviour, IQZDebugConsole
     public const float CRASH_PRESS_TIME = 3.0f;
     public const double HIDE_HOLD_SECONDS = 2.0;
     public const string CONSOLE_PAGE = "Console";
+    public const string QA_TOOLS_OBJECT = "QATools";
 
     public static readonly Color HiddenLevelColor = Color.FromBytes(160, 160, 160);
     public static readonly Color HiddenLevelPressedColor = Color.FromBytes(100, 100, 100);
@@ -63,6 +64,8 @@ public sealed class QZDebugConsole : Behaviour, IQZDebugConsole
     private bool _crashHeld;
     private double _crashButtonPressTime;
     private bool _usesPanels;
+    private SceneObject _qaTools;
+    private static readonly string[] ConsoleOnly = { CONSOLE_PAGE };
 
     /// <summary>The local time of day in seconds (the console button's hold); replaced in tests.</summary>
     public Func<double> TimeOfDaySeconds = () => DateTime.Now.TimeOfDay.TotalSeconds;
@@ -116,6 +119,14 @@ public sealed class QZDebugConsole : Behaviour, IQZDebugConsole
         return true;
     }
 
+    /// <summary>
+    /// The scene object that stands for the QA pages (named "QATools", under the console): while it is inactive the
+    /// window shows the console's own page only.
+    /// </summary>
+    public SceneObject QAToolsObject => _qaTools;
+
+    public bool QAPagesShown => _qaTools != null && !_qaTools.IsDestroyed && _qaTools.ActiveInHierarchy;
+
     /// <summary>The QA pages, in list order.</summary>
     public IReadOnlyList<IQAPanel> Pages => _pages;
 
@@ -147,6 +158,8 @@ public sealed class QZDebugConsole : Behaviour, IQZDebugConsole
 
         instance = this;
         QZDebugUI.Register(this);
+        _qaTools = new SceneObject(QA_TOOLS_OBJECT);
+        _qaTools.Transform.SetParent(Transform, false);
         foreach (var make in QAPanelList.Pages)
         {
             var page = make();
@@ -510,7 +523,8 @@ public sealed class QZDebugConsole : Behaviour, IQZDebugConsole
         SetWrapWidth(size.X - 24);
         if (ui.Begin("QA tools", at, size))
         {
-            ui.Combo("Page", ref _page, _pageNames);
+            if (!QAPagesShown) _page = 0;
+            ui.Combo("Page", ref _page, QAPagesShown ? _pageNames : ConsoleOnly);
             ui.Separator();
             if (_page == 0) DrawConsolePage(ui);
             else if (_page - 1 < _pages.Count) _pages[_page - 1].Draw(ui);

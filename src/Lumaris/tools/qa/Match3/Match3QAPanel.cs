@@ -65,6 +65,9 @@ public sealed class Match3QAPanel : IQAPanel
     private Match3Level _screensFor;
     private string _obstacles = "";
     private string _csv = "";
+    private readonly ResaveStagesButton _resave = new();
+
+    public Match3QAPanel() => _resave.Start();
 
     public string Title => "Match-3";
 
@@ -203,5 +206,16 @@ public sealed class Match3QAPanel : IQAPanel
         if (ui.Button("Show")) Screens.ShowPopup();
         ui.SameLine();
         if (ui.Button("Schedule")) Screens.SchedulePopup();
+        ui.SameLine();
+        // Straight from the popup's template, outside the screen manager's queue.
+        if (ui.Button("Show from template"))
+        {
+            string id = Screens.GetPopupId();
+            ShowPopupQAButton.ForScreenConfigs().FirstOrDefault(p => p.id == id).button?.OnClick();
+        }
+
+        ui.PushDisabled(!_resave.interactable);
+        ui.Button("Resave stages");
+        ui.PopDisabled();
     }
 }
