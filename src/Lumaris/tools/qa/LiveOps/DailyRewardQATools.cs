@@ -32,16 +32,20 @@ public sealed class DailyRewardQATools
     /// <summary>The remote switch as the manager holds it now.</summary>
     public bool ResetsOnMissedDay => (Manager.RemoteConfig.resetSequenceOnMissedDay ?? "").ToLowerInvariant().Contains("true");
 
-    /// <summary>The streak as the manager holds it, for the panel.</summary>
-    public string Describe()
+    /// <summary>The streak as the manager holds it, for the panel: two short lines.</summary>
+    public string[] Describe()
     {
         var manager = Manager;
         var saved = manager.Persistence;
         string last = saved.lastClaimedTime > 0
             ? new DateTime(saved.lastClaimedTime).ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)
             : "never";
-        return string.Format(CultureInfo.InvariantCulture, "Day {0}, last claimed day {1} at {2}, available {3}, lost day {4}",
-            manager.GetCurrentRewardDay(), saved.lastClaimedRewardDay, last, manager.HasDailyRewardAvailable(), manager.DidLoseRewardDay());
+        return new[]
+        {
+            string.Format(CultureInfo.InvariantCulture, "Day {0}, due {1}, lost a day {2}", manager.GetCurrentRewardDay(),
+                manager.HasDailyRewardAvailable() ? "yes" : "no", manager.DidLoseRewardDay() ? "yes" : "no"),
+            string.Format(CultureInfo.InvariantCulture, "Last claim: day {0} at {1}", saved.lastClaimedRewardDay, last),
+        };
     }
 }
 

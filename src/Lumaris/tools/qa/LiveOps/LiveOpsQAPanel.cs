@@ -62,7 +62,7 @@ public sealed class LiveOpsQAPanel : IQAPanel
 
         if (ui.CollapsingHeader("Daily reward", false))
         {
-            ui.Text(_dailyReward.Describe());
+            foreach (string line in _dailyReward.Describe()) ui.Text(line);
             if (ui.Button("Day +1")) _dailyReward.IncreaseDay();
             ui.SameLine();
             if (ui.Button("Day -1")) _dailyReward.DecreaseDay();
