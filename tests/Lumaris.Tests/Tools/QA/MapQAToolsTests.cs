@@ -69,6 +69,35 @@ public sealed class MapAuthoringQAToolsTests : GameTestBase
         Assert.NotNull(camera.SceneObject.GetComponent<DebugDrawPhysics2D>());
     }
 
+    [Fact]
+    public void TheDistanceGraphsLinesAreDrawnOverTheBoardForTenSeconds()
+    {
+        Camera camera = MainCamera(new Vector3(2, 0, 0), 5f);
+        var page = new Match3QAPanel();
+        page.Tools.CellPosition = (x, y) => new Vector3(x, y, 0);
+        page.Tools.QADrawTile(2, 0, Match3QATools.FromColor);
+        var panels = new RecordingPanels();
+
+        page.DrawOverlay(panels);
+
+        Assert.Equal(4, panels.Lines.Count);
+        Assert.All(panels.Lines, l => Assert.Equal(Match3QATools.FromColor, l.color));
+        // The cell under the camera: its square is centred on the screen's centre.
+        float upp = camera.UnitsPerPixel;
+        Vector2 centre = DebugDrawPhysics2D.ToScreen(new Vector3(2, 0, 0), camera.Transform.Position, upp, Screen.Width, Screen.Height);
+        Assert.Equal(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f), centre);
+        Assert.Equal(centre + new Vector2(-0.5f, 0.5f) / upp, panels.Lines[0].from);
+
+        Engine.StepSeconds(9.5f);
+        panels.NewFrame();
+        page.DrawOverlay(panels);
+        Assert.Equal(4, panels.Lines.Count);
+        Engine.StepSeconds(0.6f);
+        panels.NewFrame();
+        page.DrawOverlay(panels);
+        Assert.Empty(panels.Lines);
+    }
+
     private static MapElementSetupTool Tool(MapElementConfig element)
     {
         var tool = new SceneObject(nameof(MapElementSetupTool)).AddComponent<MapElementSetupTool>();

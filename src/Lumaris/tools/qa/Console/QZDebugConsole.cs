@@ -513,6 +513,14 @@ public sealed class QZDebugConsole : Behaviour, IQZDebugConsole
         ui.End();
         if (!IsShown) return;
         DrawOverlays(ui, w, h);
+        if (QAPagesShown)
+        {
+            for (int i = 0; i < _pages.Count; i++)
+            {
+                if (_pages[i] is IQAOverlay overlay) overlay.DrawOverlay(ui);
+            }
+        }
+
         if (!IsOpen) return;
 
         bool wide = w > h;

@@ -8,6 +8,7 @@ public sealed class LiveOpsQAPanel : IQAPanel
     private readonly ChangeBundleTypeDebug _bundle = new();
     private readonly DailyRewardQATools _dailyReward = new();
     private readonly ShowAdsButton _ads = new();
+    private readonly SceneLoaderButton _scenes = new();
     private bool? _resetOnMissedDay;
     private string _forceLabel = "", _activeLabel = "", _message = "";
     private bool _labelsRead;
@@ -126,6 +127,14 @@ public sealed class LiveOpsQAPanel : IQAPanel
             ui.SameLine();
             if (ui.Button("Pre-level")) QAFlowTools.StartPreGameFlow();
             if (ui.Button("Bundle layout: " + ChangeBundleTypeDebug.CurrentBundle)) _bundle.OnClick();
+        }
+
+        if (ui.CollapsingHeader("Scenes", false))
+        {
+            if (ui.Button("Open the town map")) _scenes.OpenScene(Lumaris.Match3View.LevelScenes.MAP_SCENE);
+            ui.SameLine();
+            if (ui.Button("Open the event map")) _scenes.OpenScene(Lumaris.Match3View.LevelScenes.EVENT_MAP_SCENE);
+            if (_scenes.IsPending) ui.Text("loading...");
         }
 
         if (_message.Length > 0) ui.Text(_message);
