@@ -113,6 +113,17 @@ public static class QAToolsScenario
             })
             .Wait(10)
             .Shot("page-match3.png")
+            .Do("draw the shortest path across the board", () =>
+            {
+                var page = (Match3QAPanel)QZDebugConsole.instance.Pages.First(p => p.Title == "Match-3");
+                page.Tools.QARunFloydWarshall();
+                page.Tools.QAShowShortestPath();
+                s.Value("debug lines", page.Tools.Lines.Count);
+                QZDebugConsole.instance.IsOpen = false;
+            })
+            .Wait(5)
+            .Check("the path's lines are there", () => ((Match3QAPanel)QZDebugConsole.instance.Pages.First(p => p.Title == "Match-3")).Tools.Lines.Count > 8)
+            .Shot("board-path.png")
             .Do("force the win", () =>
             {
                 var page = (Match3QAPanel)QZDebugConsole.instance.Pages.First(p => p.Title == "Match-3");
