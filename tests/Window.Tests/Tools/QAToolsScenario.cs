@@ -53,6 +53,7 @@ public static class QAToolsScenario
                 QZDebugConsole.instance.OnPressConfigLogs();
                 QZDebugConsole.instance.ShowPerformance = true;
                 QZDebugConsole.instance.ShowBuildLabel = true;
+                QZDebugConsole.instance.ShowBuildVersion = true;
             })
             .Wait(10)
             .Shot("console-settings.png")

@@ -100,6 +100,11 @@ public sealed class QZDebugConsole : Behaviour, IQZDebugConsole
     public bool ShowPerformance { get; set; }
     public bool ShowBuildLabel { get; set; }
 
+    /// <summary>"Build: " and the application version in the top-left corner (x 5, y 22), over the game.</summary>
+    public bool ShowBuildVersion { get; set; }
+
+    public BuildVersionDisplay BuildVersion { get; } = new BuildVersionDisplay();
+
     /// <summary>Every source category, in ascending unsigned order ("All" last).</summary>
     public IReadOnlyList<SourceTypes> SourceTypeValues => _srcTypes;
 
@@ -543,6 +548,7 @@ public sealed class QZDebugConsole : Behaviour, IQZDebugConsole
 
     private void DrawOverlays(IToolPanels ui, float w, float h)
     {
+        if (ShowBuildVersion) ui.DrawText(new Vector2(5, 22), Color.White, BuildVersion.Text);
         if (!ShowPerformance && !ShowBuildLabel) return;
         // Along the bottom edge, on a dark band of their own, away from the game's top bar and from the console button.
         float x = ButtonCorner == DebugUiPosition.BottomLeft ? w - 220 : 4;
@@ -637,5 +643,7 @@ public sealed class QZDebugConsole : Behaviour, IQZDebugConsole
         if (ui.Checkbox("Frame rate and memory", ref perf)) ShowPerformance = perf;
         bool label = ShowBuildLabel;
         if (ui.Checkbox("Build label", ref label)) ShowBuildLabel = label;
+        bool version = ShowBuildVersion;
+        if (ui.Checkbox("Build version (top left)", ref version)) ShowBuildVersion = version;
     }
 }

@@ -306,5 +306,7 @@ public sealed class BuildVersionDisplay
 {
     public readonly string version = Device.Version;
 
-    public string Text => "Build: " + version;
+    public string Text { get; }
+
+    public BuildVersionDisplay() => Text = "Build: " + version;
 }
