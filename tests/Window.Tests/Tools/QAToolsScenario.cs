@@ -86,6 +86,11 @@ public static class QAToolsScenario
                 QZDebugConsole.instance.IsOpen = false;
                 var overlay = Camera.Main.SceneObject.GetComponent<DebugDrawPhysics2D>();
                 s.Value("outlined boxes", overlay.BoxOutlines.Count);
+                var top = overlay.BoxOutlines[overlay.Boxes.ToList().FindIndex(b => b.SceneObject.Name == "QA scenario box")];
+                var mid = (top[2] + top[3]) * 0.5f;
+                var pixel = DebugDrawPhysics2D.ToScreen(mid, Camera.Main.Transform.Position, Camera.Main.UnitsPerPixel, Screen.Width, Screen.Height);
+                s.Value("outline top edge at", ((int)MathF.Round(pixel.X)).ToString(System.Globalization.CultureInfo.InvariantCulture) + " "
+                    + ((int)MathF.Round(pixel.Y)).ToString(System.Globalization.CultureInfo.InvariantCulture));
             })
             .Wait(5)
             .Shot("map-outlines.png")
