@@ -20,7 +20,7 @@ public sealed class BasicToolPanels : IRenderer, IHostModule, IToolPanels
 {
     private const float Row = 22f, Pad = 6f, FontSize = 15f;
 
-    private enum Kind { Rect, Frame, Sprite, Text, Clip }
+    private enum Kind { Rect, Frame, Sprite, Text, Clip, Line }
 
     private struct Command
     {
@@ -30,6 +30,7 @@ public sealed class BasicToolPanels : IRenderer, IHostModule, IToolPanels
         public EngineSprite Sprite;
         public string Text;
         public NVector2 At;
+        public NVector2 To;
         public float Thickness;
     }
 
@@ -162,6 +163,11 @@ public sealed class BasicToolPanels : IRenderer, IHostModule, IToolPanels
                     break;
                 case Kind.Text:
                     _batch.DrawString(_font, c.Text, new Vector2(c.At.X, c.At.Y), c.Color);
+                    break;
+                case Kind.Line:
+                    var d = new Vector2(c.To.X - c.At.X, c.To.Y - c.At.Y);
+                    _batch.Draw(_textures.White, new Vector2(c.At.X, c.At.Y), null, c.Color, MathF.Atan2(d.Y, d.X), new Vector2(0, 0.5f),
+                        new Vector2(d.Length(), Math.Max(1f, c.Thickness)), SpriteEffects.None, 0f);
                     break;
             }
         }
@@ -478,5 +484,10 @@ public sealed class BasicToolPanels : IRenderer, IHostModule, IToolPanels
     public void DrawText(NVector2 position, EngineColor color, string text)
     {
         if (_inFrame) _background.Add(new Command { Kind = Kind.Text, Text = text ?? "", At = position, Color = Xna(color) });
+    }
+
+    public void DrawLine(NVector2 from, NVector2 to, EngineColor color, float thickness = 1f)
+    {
+        if (_inFrame) _background.Add(new Command { Kind = Kind.Line, At = from, To = to, Color = Xna(color), Thickness = thickness });
     }
 }

@@ -388,6 +388,11 @@ public sealed class ImGuiPanels : IRenderer, IHostModule, IToolPanels
     {
         if (_inFrame) ImGui.GetBackgroundDrawList().AddText(position, Pack(color), text ?? "");
     }
+
+    public void DrawLine(System.Numerics.Vector2 from, System.Numerics.Vector2 to, EngineColor color, float thickness = 1f)
+    {
+        if (_inFrame) ImGui.GetBackgroundDrawList().AddLine(from, to, Pack(color), thickness);
+    }
 }
 
 /// <summary>

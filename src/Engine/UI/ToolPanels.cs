@@ -36,6 +36,8 @@ public interface IToolPanels
     void DrawSprite(Sprite sprite, Vector2 min, Vector2 max, Color tint);
     void DrawRect(Vector2 min, Vector2 max, Color color, bool filled, float thickness = 1f);
     void DrawText(Vector2 position, Color color, string text);
+    /// <summary>A line behind every panel, in screen pixels (outlines of scene objects drawn by debug overlays).</summary>
+    void DrawLine(Vector2 from, Vector2 to, Color color, float thickness = 1f);
 
     /// <summary>The pointer is over a panel (or a panel is using it): the scene leaves it alone.</summary>
     bool WantsPointer { get; }
@@ -94,6 +96,7 @@ public sealed class NullToolPanels : IToolPanels
     public void DrawSprite(Sprite sprite, Vector2 min, Vector2 max, Color tint) { }
     public void DrawRect(Vector2 min, Vector2 max, Color color, bool filled, float thickness = 1f) { }
     public void DrawText(Vector2 position, Color color, string text) { }
+    public void DrawLine(Vector2 from, Vector2 to, Color color, float thickness = 1f) { }
     public bool WantsPointer => false;
     public bool WantsKeyboard => false;
 }

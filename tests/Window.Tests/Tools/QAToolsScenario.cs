@@ -14,7 +14,8 @@ namespace Window.Tests.Tools;
 
 /// <summary>
 /// In a window of a debug build, from the game's own start-up: the debug console's corner button on the town map,
-/// the console opened with its log lines, the profile page adding coins, then a level whose match-3 page is shown
+/// the console opened with its log lines, the profile page adding coins, the story page with the collider outlines,
+/// the live-operations page, then a level whose match-3 page is shown
 /// and whose forced win ends the level with the win popup. Screenshots of each step.
 /// </summary>
 public static class QAToolsScenario
@@ -52,6 +53,7 @@ public static class QAToolsScenario
                 QZDebugConsole.instance.OnPressConfigLogs();
                 QZDebugConsole.instance.ShowPerformance = true;
                 QZDebugConsole.instance.ShowBuildLabel = true;
+                QZDebugConsole.instance.ShowBuildVersion = true;
             })
             .Wait(10)
             .Shot("console-settings.png")
@@ -65,6 +67,42 @@ public static class QAToolsScenario
             .Wait(10)
             .Check("the coins went up by 250", () => PlayerStatus.GetCurrentSC() == coins + 250)
             .Shot("page-profile.png")
+            .Do("show the story page with the collider outlines", () =>
+            {
+                s.Verify("the story page exists", QZDebugConsole.instance.ShowPage("Story"));
+                // A box in the middle of the view, so the outline is on the screen (the map's own bound is wider than the view).
+                var box = new SceneObject("QA scenario box");
+                var centre = Camera.Main.Transform.Position;
+                box.Transform.Position = new System.Numerics.Vector3(centre.X, centre.Y - 2f, 0f);
+                box.AddComponent<BoxCollider2D>().Size = new System.Numerics.Vector2(3f, 2f);
+                s.Verify("the outlines are switched on", CustomizationQATools.ShowGizmos());
+            })
+            .Wait(10)
+            .Check("the outlines include the box", () => Camera.Main.SceneObject.GetComponent<DebugDrawPhysics2D>() is { } overlay
+                && overlay.Boxes.Any(b => b.SceneObject.Name == "QA scenario box"))
+            .Shot("page-story-outlines.png")
+            .Do("close the window over the outlines", () =>
+            {
+                QZDebugConsole.instance.IsOpen = false;
+                var overlay = Camera.Main.SceneObject.GetComponent<DebugDrawPhysics2D>();
+                s.Value("outlined boxes", overlay.BoxOutlines.Count);
+                var top = overlay.BoxOutlines[overlay.Boxes.ToList().FindIndex(b => b.SceneObject.Name == "QA scenario box")];
+                var mid = (top[2] + top[3]) * 0.5f;
+                var pixel = DebugDrawPhysics2D.ToScreen(mid, Camera.Main.Transform.Position, Camera.Main.UnitsPerPixel, Screen.Width, Screen.Height);
+                s.Value("outline top edge at", ((int)MathF.Round(pixel.X)).ToString(System.Globalization.CultureInfo.InvariantCulture) + " "
+                    + ((int)MathF.Round(pixel.Y)).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            })
+            .Wait(5)
+            .Shot("map-outlines.png")
+            .Do("switch the outlines off and show the live-ops page", () =>
+            {
+                QZDebugConsole.instance.IsOpen = true;
+                s.Verify("the outlines are switched off", !CustomizationQATools.ShowGizmos());
+                SceneObject.Destroy(SceneObject.Find("QA scenario box"));
+                s.Verify("the live-ops page exists", QZDebugConsole.instance.ShowPage("Live ops"));
+            })
+            .Wait(10)
+            .Shot("page-liveops.png")
             .Do("close the console", () => QZDebugConsole.instance.IsOpen = false)
             .Do("press Play on the map", () => SceneObject.FindFirst<MapPlaceholderScene>().PlayButton.Click())
             .WaitUntil("the pre-level popup shows", () => Shown<Lumaris.LiveOps.PreLevelPopup>(Lumaris.LiveOps.PreGameScreenFlow.PREGAME_POPUP_ID) != null, 45)
@@ -81,6 +119,17 @@ public static class QAToolsScenario
             })
             .Wait(10)
             .Shot("page-match3.png")
+            .Do("draw the shortest path across the board", () =>
+            {
+                var page = (Match3QAPanel)QZDebugConsole.instance.Pages.First(p => p.Title == "Match-3");
+                page.Tools.QARunFloydWarshall();
+                page.Tools.QAShowShortestPath();
+                s.Value("debug lines", page.Tools.Lines.Count);
+                QZDebugConsole.instance.IsOpen = false;
+            })
+            .Wait(5)
+            .Check("the path's lines are there", () => ((Match3QAPanel)QZDebugConsole.instance.Pages.First(p => p.Title == "Match-3")).Tools.Lines.Count > 8)
+            .Shot("board-path.png")
             .Do("force the win", () =>
             {
                 var page = (Match3QAPanel)QZDebugConsole.instance.Pages.First(p => p.Title == "Match-3");

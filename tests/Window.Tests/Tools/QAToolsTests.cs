@@ -39,7 +39,14 @@ public class QAToolsTests
         var (wr, wg, wb) = Rgb(logs[x, y]);
         Assert.True(wr < 50 && wg < 50 && wb < 60, $"window background at {x},{y} is {wr},{wg},{wb}");
         Assert.NotEqual(closed.DistinctColours, logs.DistinctColours);
-        foreach (string shot in new[] { "console-settings.png", "page-profile.png", "page-match3.png", "level-won.png" })
+        // The collider outline of the scenario's box: a white line across the map where its top edge is.
+        Assert.Contains("ok the outlines include the box", report);
+        string[] edge = report.Single(l => l.StartsWith("value outline top edge at ", StringComparison.Ordinal)).Split(' ')[^2..];
+        int ex = int.Parse(edge[0], CultureInfo.InvariantCulture), ey = int.Parse(edge[1], CultureInfo.InvariantCulture);
+        var outlines = run.Shot("map-outlines.png");
+        Assert.Contains(Enumerable.Range(ey - 2, 5), yy => Rgb(outlines[ex, yy]) is var (lr, lg, lb) && lr > 225 && lg > 225 && lb > 225);
+        Assert.Contains("ok the path's lines are there", report);
+        foreach (string shot in new[] { "console-settings.png", "page-profile.png", "page-story-outlines.png", "page-liveops.png", "page-match3.png", "board-path.png", "level-won.png" })
         {
             var image = run.Shot(shot);
             Assert.True(image.DistinctColours > 20, shot + " is nearly blank");

@@ -14,3 +14,12 @@ public interface IQAPanel
     /// <summary>Draws the page's controls inside the QA window and runs what they ask for.</summary>
     void Draw(IToolPanels ui);
 }
+
+/// <summary>
+/// A QA page that also draws over the scene every frame while the console is shown, whichever page is open and
+/// whether the QA window is open or not (debug lines on the board, outlines).
+/// </summary>
+public interface IQAOverlay
+{
+    void DrawOverlay(IToolPanels ui);
+}

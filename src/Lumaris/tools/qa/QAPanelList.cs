@@ -17,5 +17,6 @@ public static class QAPanelList
         () => new ScreenshotQAPanel(),
         () => new MissionQAPanel(),
         () => new MapElementsQAPanel(),
+        () => new MapElementPreviewPanel(),
     };
 }

@@ -12,5 +12,7 @@ public static class QATools
     public static void Register()
     {
         Templates.Register(QZDebugTools.CANVAS_TEMPLATE, root => root.AddComponent<QZDebugConsole>());
+        // The mission manager completes the tutorial narrative at once once the skip button was used.
+        Lumaris.Town.MissionManager.IsTutorialSkipped = () => SkipTutorialButton.skippedTutorial;
     }
 }

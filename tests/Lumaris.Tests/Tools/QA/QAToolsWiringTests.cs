@@ -19,6 +19,8 @@ public sealed class RecordingPanels : IToolPanels
 {
     public readonly List<string> Windows = new();
     public readonly List<string> Texts = new();
+    public readonly List<string> Buttons = new();
+    public readonly Dictionary<string, IReadOnlyList<string>> ComboItems = new();
     public readonly Dictionary<string, Queue<ButtonHold>> Holds = new();
     public readonly HashSet<string> Press = new();
     public int? PageToPick;
@@ -27,6 +29,8 @@ public sealed class RecordingPanels : IToolPanels
     {
         Windows.Clear();
         Texts.Clear();
+        Lines.Clear();
+        Buttons.Clear();
     }
 
     public bool Begin(string title, Vector2 position, Vector2 size)
@@ -40,7 +44,11 @@ public sealed class RecordingPanels : IToolPanels
     public void TextColored(Color color, string text) => Texts.Add(text);
     public void Separator() { }
     public void SameLine() { }
-    public bool Button(string label) => Press.Remove(label);
+    public bool Button(string label)
+    {
+        Buttons.Add(label);
+        return Press.Remove(label);
+    }
 
     public ButtonHold HoldButton(string label) =>
         Holds.TryGetValue(label, out var queue) && queue.Count > 0 ? queue.Dequeue() : ButtonHold.None;
@@ -51,6 +59,7 @@ public sealed class RecordingPanels : IToolPanels
 
     public bool Combo(string label, ref int index, IReadOnlyList<string> items)
     {
+        ComboItems[label] = items.ToArray();
         if (label != "Page" || PageToPick == null) return false;
         index = PageToPick.Value;
         PageToPick = null;
@@ -65,6 +74,8 @@ public sealed class RecordingPanels : IToolPanels
     public void DrawSprite(Sprite sprite, Vector2 min, Vector2 max, Color tint) { }
     public void DrawRect(Vector2 min, Vector2 max, Color color, bool filled, float thickness = 1f) { }
     public void DrawText(Vector2 position, Color color, string text) { }
+    public readonly List<(Vector2 from, Vector2 to, Color color)> Lines = new();
+    public void DrawLine(Vector2 from, Vector2 to, Color color, float thickness = 1f) => Lines.Add((from, to, color));
     public bool WantsPointer => false;
     public bool WantsKeyboard => false;
 }
@@ -213,6 +224,75 @@ public sealed class QAToolsWiringTests : IDisposable
 
         Assert.Equal(list.languages[other], LocalizationSystem.CurrentLanguage.language);
         Assert.Equal(LocalizationSystem.CurrentLanguage.code, Prefs.GetString(LocalizationSystem.CURRENT_LANGUAGE_KEY));
+    }
+
+    [Fact]
+    public void TheStoryPageOffersTheTutorialSkipAndTheCustomisationAidsAndHidingTheQAPagesLeavesTheConsoleOnly()
+    {
+        BootToMap();
+        var console = QZDebugConsole.instance;
+        console.IsOpen = true;
+
+        ShowPage("Story");
+        Assert.Contains("Skip tutorial", panels.Buttons);
+        Assert.Contains("Play narrative", panels.Buttons);
+        Assert.Contains(panels.ComboItems["Narrative"], n => n.StartsWith("ch00_", StringComparison.Ordinal));
+        ShowPage("Profile");
+        Assert.Equal(console.Pages.Count + 1, panels.ComboItems["Page"].Count);
+        panels.Press.Add("Hide QA pages");
+        Frame();
+        Frame();
+
+        Assert.False(console.QAPagesShown);
+        Assert.Equal(new[] { QZDebugConsole.CONSOLE_PAGE }, panels.ComboItems["Page"]);
+        Assert.Equal(0, console.Page);
+        Assert.Contains("Logs", panels.Buttons);
+        Assert.True(console.IsShown);
+    }
+
+    [Fact]
+    public void APopupShownFromItsTemplateIsDestroyedOnceItHides()
+    {
+        BootToMap();
+        var buttons = ShowPopupQAButton.ForScreenConfigs();
+        Assert.Contains(buttons, b => b.id == Lumaris.LiveOps.SettingsScreenFlow.SETTINGS_POPUP_ID);
+
+        PopupBase popup = buttons.First(b => b.id == Lumaris.LiveOps.SettingsScreenFlow.SETTINGS_POPUP_ID).button.OnClick();
+        Assert.NotNull(popup);
+        engine.StepSeconds(1f, 1f / 60f);
+        Assert.True(popup.IsShowing);
+        Assert.True(popup.SceneObject.ActiveInHierarchy);
+
+        popup.HidePopUp();
+        engine.StepSeconds(1.5f, 1f / 60f);
+
+        Assert.True(popup.SceneObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void TheRewardedAdvertButtonWaitsForItsAdvertAndTheRewardIsLogged()
+    {
+        Lumaris.Services.Platform.AdMediationSdk.LoadDelaySeconds = 0.1f;
+        Lumaris.Services.Platform.AdMediationSdk.RewardedSeconds = 0.2f;
+        try
+        {
+            BootToMap();
+            QZDebugConsole.instance.IsOpen = true;
+            ShowPage("Live ops");
+            Assert.Contains("not ready", panels.Texts);
+            for (int i = 0; i < 240 && !panels.Texts.Contains("ready"); i++) Frame();
+            Assert.Contains("ready", panels.Texts);
+
+            panels.Press.Add("Show rewarded advert");
+            for (int i = 0; i < 120 && !EngineConsole.Contains(Lumaris.Engine.LogLevel.Info, ShowAdsButton.RECEIVED); i++) Frame();
+
+            Assert.True(EngineConsole.Contains(Lumaris.Engine.LogLevel.Info, ShowAdsButton.RECEIVED));
+        }
+        finally
+        {
+            Lumaris.Services.Platform.AdMediationSdk.LoadDelaySeconds = 1f;
+            Lumaris.Services.Platform.AdMediationSdk.RewardedSeconds = 15f;
+        }
     }
 }
 #endif

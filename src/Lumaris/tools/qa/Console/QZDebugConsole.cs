@@ -33,6 +33,7 @@ public sealed class QZDebugConsole : Behaviour, IQZDebugConsole
     public const float CRASH_PRESS_TIME = 3.0f;
     public const double HIDE_HOLD_SECONDS = 2.0;
     public const string CONSOLE_PAGE = "Console";
+    public const string QA_TOOLS_OBJECT = "QATools";
 
     public static readonly Color HiddenLevelColor = Color.FromBytes(160, 160, 160);
     public static readonly Color HiddenLevelPressedColor = Color.FromBytes(100, 100, 100);
@@ -63,6 +64,8 @@ public sealed class QZDebugConsole : Behaviour, IQZDebugConsole
     private bool _crashHeld;
     private double _crashButtonPressTime;
     private bool _usesPanels;
+    private SceneObject _qaTools;
+    private static readonly string[] ConsoleOnly = { CONSOLE_PAGE };
 
     /// <summary>The local time of day in seconds (the console button's hold); replaced in tests.</summary>
     public Func<double> TimeOfDaySeconds = () => DateTime.Now.TimeOfDay.TotalSeconds;
@@ -97,6 +100,11 @@ public sealed class QZDebugConsole : Behaviour, IQZDebugConsole
     public bool ShowPerformance { get; set; }
     public bool ShowBuildLabel { get; set; }
 
+    /// <summary>"Build: " and the application version in the top-left corner (x 5, y 22), over the game.</summary>
+    public bool ShowBuildVersion { get; set; }
+
+    public BuildVersionDisplay BuildVersion { get; } = new BuildVersionDisplay();
+
     /// <summary>Every source category, in ascending unsigned order ("All" last).</summary>
     public IReadOnlyList<SourceTypes> SourceTypeValues => _srcTypes;
 
@@ -115,6 +123,14 @@ public sealed class QZDebugConsole : Behaviour, IQZDebugConsole
         Page = at + 1;
         return true;
     }
+
+    /// <summary>
+    /// The scene object that stands for the QA pages (named "QATools", under the console): while it is inactive the
+    /// window shows the console's own page only.
+    /// </summary>
+    public SceneObject QAToolsObject => _qaTools;
+
+    public bool QAPagesShown => _qaTools != null && !_qaTools.IsDestroyed && _qaTools.ActiveInHierarchy;
 
     /// <summary>The QA pages, in list order.</summary>
     public IReadOnlyList<IQAPanel> Pages => _pages;
@@ -147,6 +163,8 @@ public sealed class QZDebugConsole : Behaviour, IQZDebugConsole
 
         instance = this;
         QZDebugUI.Register(this);
+        _qaTools = new SceneObject(QA_TOOLS_OBJECT);
+        _qaTools.Transform.SetParent(Transform, false);
         foreach (var make in QAPanelList.Pages)
         {
             var page = make();
@@ -528,6 +546,14 @@ public sealed class QZDebugConsole : Behaviour, IQZDebugConsole
         ui.End();
         if (!IsShown) return;
         DrawOverlays(ui, w, h);
+        if (QAPagesShown)
+        {
+            for (int i = 0; i < _pages.Count; i++)
+            {
+                if (_pages[i] is IQAOverlay overlay) overlay.DrawOverlay(ui);
+            }
+        }
+
         if (!IsOpen) return;
 
         bool wide = w > h;
@@ -538,7 +564,8 @@ public sealed class QZDebugConsole : Behaviour, IQZDebugConsole
         SetWrapWidth(size.X - 24);
         if (ui.Begin("QA tools", at, size))
         {
-            ui.Combo("Page", ref _page, _pageNames);
+            if (!QAPagesShown) _page = 0;
+            ui.Combo("Page", ref _page, QAPagesShown ? _pageNames : ConsoleOnly);
             ui.Separator();
             if (_page == 0) DrawConsolePage(ui);
             else if (_page - 1 < _pages.Count) _pages[_page - 1].Draw(ui);
@@ -549,6 +576,7 @@ public sealed class QZDebugConsole : Behaviour, IQZDebugConsole
 
     private void DrawOverlays(IToolPanels ui, float w, float h)
     {
+        if (ShowBuildVersion) ui.DrawText(new Vector2(5, 22), Color.White, BuildVersion.Text);
         if (!ShowPerformance && !ShowBuildLabel) return;
         // Along the bottom edge, on a dark band of their own, away from the game's top bar and from the console button.
         float x = ButtonCorner == DebugUiPosition.BottomLeft ? w - 220 : 4;
@@ -643,5 +671,7 @@ public sealed class QZDebugConsole : Behaviour, IQZDebugConsole
         if (ui.Checkbox("Frame rate and memory", ref perf)) ShowPerformance = perf;
         bool label = ShowBuildLabel;
         if (ui.Checkbox("Build label", ref label)) ShowBuildLabel = label;
+        bool version = ShowBuildVersion;
+        if (ui.Checkbox("Build version (top left)", ref version)) ShowBuildVersion = version;
     }
 }

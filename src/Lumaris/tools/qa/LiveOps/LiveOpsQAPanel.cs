@@ -6,6 +6,10 @@ namespace Lumaris.Tools.QA;
 public sealed class LiveOpsQAPanel : IQAPanel
 {
     private readonly ChangeBundleTypeDebug _bundle = new();
+    private readonly DailyRewardQATools _dailyReward = new();
+    private readonly ShowAdsButton _ads = new();
+    private readonly SceneLoaderButton _scenes = new();
+    private bool? _resetOnMissedDay;
     private string _forceLabel = "", _activeLabel = "", _message = "";
     private bool _labelsRead;
 
@@ -52,6 +56,38 @@ public sealed class LiveOpsQAPanel : IQAPanel
             if (ui.Button("Last stage won")) EventMapQATools.MarkLastStageWon();
             ui.SameLine();
             if (ui.Button("Claim reward")) _message = EventMapQATools.ClaimReward() ? "reward claimed" : "no current event";
+            if (ui.Button("Cursor forward")) _message = EventMapQATools.AnimateProgressCursorForward() ? "cursor moved forward" : "open the event map first";
+            ui.SameLine();
+            if (ui.Button("Cursor reset")) _message = EventMapQATools.AnimateProgressCursorReset() ? "cursor back at the first stage" : "open the event map first";
+        }
+
+        if (ui.CollapsingHeader("Daily reward", false))
+        {
+            foreach (string line in _dailyReward.Describe()) ui.Text(line);
+            if (ui.Button("Day +1")) _dailyReward.IncreaseDay();
+            ui.SameLine();
+            if (ui.Button("Day -1")) _dailyReward.DecreaseDay();
+            ui.SameLine();
+            if (ui.Button("Last claim a day back")) _dailyReward.SetLastCheckedToYesterday();
+            ui.SameLine();
+            if (ui.Button("Break the chain")) _dailyReward.BreakeRewardChain();
+            bool reset = _resetOnMissedDay ??= _dailyReward.ResetsOnMissedDay;
+            if (ui.Checkbox("Reset the streak on a missed day", ref reset))
+            {
+                _resetOnMissedDay = reset;
+                _dailyReward.ToggleResetDailyReward(reset);
+            }
+        }
+
+        if (ui.CollapsingHeader("Adverts", false))
+        {
+            _ads.Start();
+            _ads.Update(Lumaris.Engine.GameTime.UnscaledTime);
+            ui.PushDisabled(!_ads.Interactable);
+            if (ui.Button("Show rewarded advert")) _ads.ShowAd();
+            ui.PopDisabled();
+            ui.SameLine();
+            ui.Text(_ads.Interactable ? "ready" : "not ready");
         }
 
         if (ui.CollapsingHeader("Social", false))
@@ -91,6 +127,14 @@ public sealed class LiveOpsQAPanel : IQAPanel
             ui.SameLine();
             if (ui.Button("Pre-level")) QAFlowTools.StartPreGameFlow();
             if (ui.Button("Bundle layout: " + ChangeBundleTypeDebug.CurrentBundle)) _bundle.OnClick();
+        }
+
+        if (ui.CollapsingHeader("Scenes", false))
+        {
+            if (ui.Button("Open the town map")) _scenes.OpenScene(Lumaris.Match3View.LevelScenes.MAP_SCENE);
+            ui.SameLine();
+            if (ui.Button("Open the event map")) _scenes.OpenScene(Lumaris.Match3View.LevelScenes.EVENT_MAP_SCENE);
+            if (_scenes.IsPending) ui.Text("loading...");
         }
 
         if (_message.Length > 0) ui.Text(_message);

@@ -213,6 +213,33 @@ public static class EventMapQATools
 
     public static void MarkLastStageWon() => ParallelProgressionPersistence.SetWonLastStage(true);
 
+    /// <summary>The stage moved there (amount = stage - current stage index).</summary>
+    public static void GoToStage(int stage) => IncreaseStage(stage - PlayerStatus.GetCurrentStageIndex());
+
+    /// <summary>
+    /// The event's last stage is marked won, the event map's cursor steps forward to the next marker and the stage
+    /// goes one up. False (nothing changed) without the event map's cursor.
+    /// </summary>
+    public static bool AnimateProgressCursorForward()
+    {
+        var cursor = StageProgressAnimationController.instance;
+        if (cursor == null) return false;
+        ParallelProgressionPersistence.SetWonLastStage(true);
+        cursor.QAMoveCursorForward();
+        IncreaseStage(1);
+        return true;
+    }
+
+    /// <summary>The cursor goes back to the first marker at once and the stage becomes 1. False without the event map's cursor.</summary>
+    public static bool AnimateProgressCursorReset()
+    {
+        var cursor = StageProgressAnimationController.instance;
+        if (cursor == null) return false;
+        cursor.ResetCursor(0f, null);
+        GoToStage(1);
+        return true;
+    }
+
     /// <summary>The current event manager's reward, then its claim popup; false without a current event manager.</summary>
     public static bool ClaimReward()
     {
@@ -279,5 +306,7 @@ public sealed class BuildVersionDisplay
 {
     public readonly string version = Device.Version;
 
-    public string Text => "Build: " + version;
+    public string Text { get; }
+
+    public BuildVersionDisplay() => Text = "Build: " + version;
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Lumaris.Engine.UI;
 using Lumaris.Game;
 using Lumaris.Presentation;
+using Lumaris.Town;
 
 namespace Lumaris.Tools.QA;
 
@@ -9,6 +10,7 @@ namespace Lumaris.Tools.QA;
 public sealed class MapQAPanel : IQAPanel
 {
     private string _stage = "";
+    private string _message = "";
     private bool _confirmClear;
 
     public string Title => "Profile";
@@ -47,6 +49,11 @@ public sealed class MapQAPanel : IQAPanel
         if (ui.Button("Reset invite date")) MapQATools.ResetLastDate();
         ui.SameLine();
         if (ui.Button("Social activity done")) MapQATools.SetDidActivityToOpenInviteFriends();
+        if (ui.Button("Delete bundle offer")) MapQATools.DeleteBundleOffer();
+        ui.SameLine();
+        if (ui.Button("Forget last offer date")) MapQATools.DeleteLastOfferDate();
+        ui.SameLine();
+        if (ui.Button("Log every bundle")) _message = MapQATools.QALogAllExistentBundles() + " bundle offers logged";
         if (ui.Button("Clear advert clock")) MapQATools.ClearClocks();
         ui.SameLine();
         if (ui.Button("Test interstitial")) MapQATools.ShowInterstitial();
@@ -63,15 +70,28 @@ public sealed class MapQAPanel : IQAPanel
         }
 
         if (ui.Button("Quit")) MapQATools.QuitApp();
+        ui.SameLine();
+        if (ui.Button("Story tools")) QZDebugConsole.instance?.ShowPage(StoryQAPanel.TITLE);
+        ui.SameLine();
+        if (ui.Button("Hide QA pages")) QAToolsDisable.DisableQATool();
+        if (_message.Length > 0) ui.Text(_message);
     }
 }
 
 /// <summary>The story page: chapter and day, moves between days, chapter packages, customisation aids.</summary>
 public sealed class StoryQAPanel : IQAPanel
 {
+    public const string TITLE = "Story";
+
+    private readonly SkipTutorialButton _skip = new();
+    private readonly CustomizationQATools _customization = new();
+    private List<NarrativeTemplate> _narratives;
+    private string[] _narrativeNames = Array.Empty<string>();
+    private int _narrative;
+    private bool? _skipExists;
     private string _message = "";
 
-    public string Title => "Story";
+    public string Title => TITLE;
 
     public void Draw(IToolPanels ui)
     {
@@ -98,10 +118,40 @@ public sealed class StoryQAPanel : IQAPanel
             _message = "Close the app: every chapter package is downloaded at the next start.";
         }
 
-        if (ui.Button("Forget bought looks")) StoryQATools.ClearBoughtOptions();
-        ui.SameLine();
-        if (ui.Button("Replay customisation tutorials")) StoryQATools.ClearTutorialTriggers();
+        _skipExists ??= _skip.Start();
+        if (_skipExists == true)
+        {
+            ui.SameLine();
+            if (ui.Button("Skip tutorial")) _message = _skip.OnClick() ? "tutorial skipped" : "the tutorial is not playing";
+        }
+
+        DrawCustomization(ui);
         if (_message.Length > 0) ui.Text(_message);
+    }
+
+    private void DrawCustomization(IToolPanels ui)
+    {
+        if (!ui.CollapsingHeader("Customisation", false)) return;
+        if (_narratives == null || ui.Button("Reload narratives"))
+        {
+            _narratives = CustomizationQATools.LoadedNarratives();
+            _narrativeNames = _narratives.Select(n => n.Name).ToArray();
+            _narrative = Math.Clamp(_narrative, 0, Math.Max(0, _narratives.Count - 1));
+        }
+
+        if (_narratives.Count > 0)
+        {
+            ui.Combo("Narrative", ref _narrative, _narrativeNames);
+            _customization.Narrative = _narratives[_narrative];
+            if (ui.Button("Play narrative")) _customization.TriggerNarrativeCustomizationCall();
+            ui.SameLine();
+        }
+
+        bool outlines = Lumaris.Engine.Camera.Main?.SceneObject.GetComponent<DebugDrawPhysics2D>() != null;
+        if (ui.Checkbox("Collider outlines", ref outlines)) CustomizationQATools.ShowGizmos();
+        if (ui.Button("Forget bought looks")) CustomizationQATools.ClearBoughtOptions();
+        ui.SameLine();
+        if (ui.Button("Replay customisation tutorials")) CustomizationQATools.ClearTutorialTriggers();
     }
 }
 

@@ -73,6 +73,25 @@ public static class MapQATools
     /// <summary>A test interstitial; the advert facade shows one only when its library is ready and the stage is above 8.</summary>
     public static bool ShowInterstitial() => Lumaris.Services.Ads.AdsManager.ShowInterstitial("QAInterstitial");
 
+    /// <summary>The running bundle offer is purged as not bought.</summary>
+    public static void DeleteBundleOffer() => Lumaris.LiveOps.ModularBundleManager.instance.DebugPurgeCurrentOffer();
+
+    /// <summary>The last offer's date becomes the smallest date: the triggers see what they see when no offer was ever made.</summary>
+    public static void DeleteLastOfferDate() => Lumaris.LiveOps.ModularBundleManager.instance.DebugPurgeLastOfferDate();
+
+    /// <summary>One verbose record per offer of the remote bundle record, in its order: the offer's trigger report lines.</summary>
+    public static int QALogAllExistentBundles()
+    {
+        var offers = LumarisEconomyRemoteConfig.GetBundleOffersRemoteConfig()?.bundleOffers;
+        if (offers == null) return 0;
+        foreach (var offer in offers)
+        {
+            QZDebug.Log(string.Join("\n", Lumaris.LiveOps.BundleOfferRules.DebugOffer(offer)), nameof(MapQATools));
+        }
+
+        return offers.Count;
+    }
+
     /// <summary>Marks that the player did something social on the current screen.</summary>
     public static void SetDidActivityToOpenInviteFriends()
     {

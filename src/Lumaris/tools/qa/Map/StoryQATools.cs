@@ -1,5 +1,4 @@
 using Lumaris.Engine;
-using Lumaris.Framework;
 using Lumaris.Game;
 using Lumaris.Town;
 
@@ -8,15 +7,10 @@ namespace Lumaris.Tools.QA;
 /// <summary>
 /// Story position aids on the mission manager and the saved story records: the chapter and day shown, a move to
 /// any day of any loaded chapter (the day's saved mission state is cleared, as the game does when a day ends, and
-/// the day's starting missions become active), every chapter package made required from the next start, and the
-/// customisation aids (forget bought looks, replay the customisation tutorials).
+/// the day's starting missions become active), and every chapter package made required from the next start.
 /// </summary>
 public static class StoryQATools
 {
-    public const string TUTORIAL_STEP_KEY = "map_tutorial_step";
-    public const string NARRATIVE_TUTORIAL_KEY = "narrative_tutorial_shown";
-    public const string MAP_TUTORIAL_KEY = "map_tutorial_shown";
-
     /// <summary>The loaded chapters' day counts, in chapter order (empty without a mission manager).</summary>
     public static IReadOnlyList<int> DaysPerChapter()
     {
@@ -67,16 +61,4 @@ public static class StoryQATools
 
     /// <summary>Every chapter package counts as required from the next start.</summary>
     public static void GetAllDLCs() => StoryDLCManager.Instance.SetLastDownloadedToLastAvailableDLC();
-
-    /// <summary>No customisation look counts as bought.</summary>
-    public static void ClearBoughtOptions() =>
-        QZObjectSerializer.Instance.SerializeAndSave(MapPersistence.BOUGHT_KEY, new Dictionary<string, List<string>>());
-
-    /// <summary>The customisation tutorials run again.</summary>
-    public static void ClearTutorialTriggers()
-    {
-        QZPlayerPrefs.DeleteValue(TUTORIAL_STEP_KEY);
-        QZPlayerPrefs.DeleteValue(NARRATIVE_TUTORIAL_KEY);
-        QZPlayerPrefs.DeleteValue(MAP_TUTORIAL_KEY);
-    }
 }

@@ -40,7 +40,7 @@ public sealed class QAScreenTools
 }
 
 /// <summary>The level's QA page: speed, forced end, distance graph and paths, overlay texts, booster stocks, popups.</summary>
-public sealed class Match3QAPanel : IQAPanel
+public sealed class Match3QAPanel : IQAPanel, IQAOverlay
 {
     private static readonly float[] Speeds = { 0.25f, 0.5f, 1f, 2f, 4f };
     private static readonly string[] SpeedNames = { "x0.25", "x0.5", "x1", "x2", "x4" };
@@ -65,6 +65,9 @@ public sealed class Match3QAPanel : IQAPanel
     private Match3Level _screensFor;
     private string _obstacles = "";
     private string _csv = "";
+    private readonly ResaveStagesButton _resave = new();
+
+    public Match3QAPanel() => _resave.Start();
 
     public string Title => "Match-3";
 
@@ -152,6 +155,21 @@ public sealed class Match3QAPanel : IQAPanel
         DrawPopups(ui);
     }
 
+    /// <summary>The distance graph's debug lines over the board while they last.</summary>
+    public void DrawOverlay(IToolPanels ui)
+    {
+        Tools.ExpireLines(GameTime.TimeAsDouble);
+        var camera = Camera.Main;
+        if (Tools.Lines.Count == 0 || camera == null) return;
+        float upp = camera.UnitsPerPixel;
+        var at = camera.Transform.Position;
+        foreach (QADebugLine line in Tools.Lines)
+        {
+            ui.DrawLine(DebugDrawPhysics2D.ToScreen(line.From, at, upp, Screen.Width, Screen.Height),
+                DebugDrawPhysics2D.ToScreen(line.To, at, upp, Screen.Width, Screen.Height), line.Color, 2f);
+        }
+    }
+
     private void DrawBoosters(IToolPanels ui)
     {
         bool open = ui.CollapsingHeader("Boosters", false);
@@ -203,5 +221,16 @@ public sealed class Match3QAPanel : IQAPanel
         if (ui.Button("Show")) Screens.ShowPopup();
         ui.SameLine();
         if (ui.Button("Schedule")) Screens.SchedulePopup();
+        ui.SameLine();
+        // Straight from the popup's template, outside the screen manager's queue.
+        if (ui.Button("Show from template"))
+        {
+            string id = Screens.GetPopupId();
+            ShowPopupQAButton.ForScreenConfigs().FirstOrDefault(p => p.id == id).button?.OnClick();
+        }
+
+        ui.PushDisabled(!_resave.interactable);
+        ui.Button("Resave stages");
+        ui.PopDisabled();
     }
 }
