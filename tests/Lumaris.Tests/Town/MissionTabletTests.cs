@@ -5,6 +5,8 @@ using Lumaris.Framework;
 using Lumaris.Game;
 using Lumaris.Match3;
 using Lumaris.Presentation;
+using Lumaris.Services.Ads;
+using Lumaris.Services.Platform;
 using Lumaris.Tests.Support;
 using Lumaris.Town;
 using Xunit;
@@ -172,6 +174,45 @@ public class MissionTabletTests : IDisposable
         Pay(row);
         Assert.Equal(1, Active(101).completedSteps);
         Assert.Equal(4, PlayerStatus.GetCurrentShells());
+    }
+
+    [Fact]
+    public void APaidStepShowsTheInterstitialWhenOneIsReadyAndItsNarrativeFollowsTheAdvertOrItsFailure()
+    {
+        SavePosition(0, 0, "1", "", "", rebuildMap: false);
+        // Past the tutorial stages, where interstitials are shown.
+        Prefs.SetInt(PlayerStatus.STAGE_INDEX_KEY, 12);
+        Prefs.Save();
+        Boot();
+        PlayerStatus.SetCurrentShells(5, "test");
+        string placement = GameLocations.Interstitial.MISSION_COMPLETED;
+
+        // The tablet fetches the advert while it is open; the paid step's narrative waits behind it.
+        MissionItem row = OpenTablet().Rows.Single();
+        Assert.True(engine.StepUntilWorkersAnswer(() => AdsManager.IsInterstitialReady(placement), 3000), "the tablet did not fetch an advert");
+        row.PayButton.Click();
+        Assert.True(engine.StepUntil(TabletGone, 1200), "the tablet did not close after the payment");
+        Assert.True(engine.StepUntilWorkersAnswer(() => AdMediationSdk.Showing is { Displayed: true }, 3000), "no advert after the payment");
+        Assert.Equal(0, Active(101).completedSteps);
+        Assert.Equal(5, PlayerStatus.GetCurrentShells());
+        Assert.DoesNotContain("ch00_d0_m101_s1", DialogManager.Instance.Played);
+        engine.StepSeconds(2.5f);
+        Assert.True(AdMediationSdk.PressClose());
+        Assert.True(engine.StepUntilWorkersAnswer(() => Active(101).completedSteps == 1, 3000), "the step did not follow the advert");
+        Assert.Equal(4, PlayerStatus.GetCurrentShells());
+        Assert.Single(DialogManager.Instance.Played, n => n == "ch00_d0_m101_s1");
+        engine.StepSeconds(1f);
+
+        // An advert that fails to show does not hold the story back: the next step's narrative plays all the same.
+        row = OpenTablet().Rows.Single();
+        Assert.True(engine.StepUntilWorkersAnswer(() => AdsManager.IsInterstitialReady(placement), 3000), "the tablet did not fetch an advert");
+        AdMediationSdk.ScriptDisplayError(AdMediationSdk.DisplayFailedError);
+        engine.StepSeconds(1f);
+        row.PayButton.Click();
+        Assert.True(engine.StepUntil(TabletGone, 1200), "the tablet did not close after the payment");
+        Assert.True(engine.StepUntilWorkersAnswer(() => Active(101).completedSteps == 2, 3000), "the step did not follow the failed advert");
+        Assert.Null(AdMediationSdk.Showing);
+        Assert.Single(DialogManager.Instance.Played, n => n == "ch00_d0_m101_s2");
     }
 
     /// <summary>Pays every step of the day's missions through the tablet until the day index reaches <paramref name="day"/> and its first mission shows.</summary>

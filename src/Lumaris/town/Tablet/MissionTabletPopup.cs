@@ -4,6 +4,7 @@ using Lumaris.Engine.UI;
 using Lumaris.Framework;
 using Lumaris.Game;
 using Lumaris.Presentation;
+using Lumaris.Services.Ads;
 
 namespace Lumaris.Town;
 
@@ -75,6 +76,8 @@ public class MissionTabletPopup : PopupBase
         manager = Map.MissionManager ?? MissionManager.Instance;
         ClickedOnTryMission = false;
         LoadMissionItems();
+        // The advert that may follow a paid step is fetched while the player looks at the rows.
+        AdsManager.LoadInterstitial(GameLocations.Interstitial.MISSION_COMPLETED);
         SetupDayProgress();
         if (manager != null) manager.OnCompleteMission += UpdateDayProgress;
     }
@@ -475,15 +478,56 @@ public class MissionItem : Behaviour
         tablet.OnHide += () =>
         {
             tablet.ClickedOnTryMission = false;
-            if (_clicked) PlayStepNarrative(template);
+            if (_clicked) ShowAdvertThenNarrative(template);
         };
         DialogManager.Instance.WillPlay = template != null;
         tablet.Hide(closePopupDelay, true);
     }
 
+    /// <summary>The advert shown between the payment and its narrative, or null.</summary>
+    private NarrativeTemplate _afterAdvert;
+
+    /// <summary>The tablet has hidden after a payment: the interstitial when one is ready, then the step's narrative.</summary>
+    private void ShowAdvertThenNarrative(NarrativeTemplate template)
+    {
+        string placement = GameLocations.Interstitial.MISSION_COMPLETED;
+        if (!AdsManager.IsInterstitialReady(placement))
+        {
+            PlayStepNarrative(template);
+            return;
+        }
+
+        _afterAdvert = template;
+        AdsManager.OnInterstitialDismissed += OnAdvertDismissed;
+        AdsManager.OnInterstitialShowFailed += OnAdvertShowFailed;
+        if (!AdsManager.ShowInterstitial(placement))
+        {
+            // Refused on the spot: the narrative goes on at once and a late failure report is not listened to.
+            RemoveAdvertCallbacks();
+            PlayStepNarrative(template);
+        }
+    }
+
+    private void OnAdvertDismissed(string placement) => AfterAdvert();
+
+    private void OnAdvertShowFailed(string placement, Lumaris.Services.Zephro.ZephroException error) => AfterAdvert();
+
+    private void AfterAdvert()
+    {
+        RemoveAdvertCallbacks();
+        if (_clicked) PlayStepNarrative(_afterAdvert);
+    }
+
+    private void RemoveAdvertCallbacks()
+    {
+        AdsManager.OnInterstitialDismissed -= OnAdvertDismissed;
+        AdsManager.OnInterstitialShowFailed -= OnAdvertShowFailed;
+    }
+
     private void PlayStepNarrative(NarrativeTemplate template)
     {
         _clicked = false;
+        _afterAdvert = null;
         if (template == null)
         {
             // A step without a narrative is still a step: it is recorded at once.
