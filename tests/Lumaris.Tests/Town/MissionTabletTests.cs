@@ -215,6 +215,60 @@ public class MissionTabletTests : IDisposable
         Assert.Single(DialogManager.Instance.Played, n => n == "ch00_d0_m101_s2");
     }
 
+    /// <summary>A tap on a tab button, which only an interactable toggle takes.</summary>
+    private static void PressTab(TabletButton button)
+    {
+        Toggle toggle = button.GetComponent<Toggle>();
+        Assert.True(toggle.IsInteractable, button.Name + " does not take a tap");
+        toggle.IsOn = true;
+    }
+
+    [Fact]
+    public void TheTabsSlideTheMarkerFadeTheirPagesAndKeepTouchLockedOnlyWhileTheMarkerMoves()
+    {
+        SavePosition(0, 0, "1", "", "", rebuildMap: false);
+        Boot();
+        MissionTabletPopup tablet = OpenTablet();
+        Assert.True(tablet.MissionTab.ActiveSelf);
+        Assert.False(tablet.FriendsTab.ActiveSelf);
+        Assert.False(tablet.WhatsNewTab.ActiveSelf);
+        Assert.Equal(MissionTabletPopup.SelectedTabColor, tablet.MissionButton.ButtonText.Color);
+        float missionsX = tablet.ArrowSelected.Transform.LocalPosition.X;
+        Assert.Equal(tablet.MissionButton.Transform.LocalPosition.X, missionsX);
+
+        // To the friends page: touch waits for the marker, which then rests under the friends button.
+        PressTab(tablet.FriendsButton);
+        engine.StepFrames(2);
+        Assert.True(QZTouchLocker.isLocked);
+        Assert.Equal(TabletButton.UnselectedColor, tablet.MissionButton.ButtonText.Color);
+        engine.StepSeconds(tablet.transitionTabsTime + 0.2f);
+        Assert.False(QZTouchLocker.isLocked);
+        Assert.Equal(tablet.FriendsButton.Transform.LocalPosition.X, tablet.ArrowSelected.Transform.LocalPosition.X, 0.01f);
+        Assert.Equal(MissionTabletPopup.SelectedTabColor, tablet.FriendsButton.ButtonText.Color);
+        Assert.False(tablet.FriendsButton.GetComponent<Toggle>().Interactable);
+        Assert.True(tablet.MissionButton.GetComponent<Toggle>().Interactable);
+        Assert.False(tablet.MissionTab.ActiveSelf);
+        Assert.True(tablet.FriendsTab.ActiveSelf);
+        Assert.Equal(1f, tablet.FriendsTab.GetComponent<FadeGroup>().Alpha);
+        // Not connected to the social network: the page invites the player to connect, in the player's language.
+        Assert.Equal(LocalizationSystem.Get(MissionTabletPopup.FRIENDS_LOCALE_KEY, "?"), tablet.Transform.Find(MissionTabletPopup.FRIENDS_TEXT_PATH).SceneObject.GetComponent<Text>().Value);
+
+        // The tablet closed while the marker slides: the slide is dropped and touch comes back.
+        PressTab(tablet.WhatsNewButton);
+        engine.StepFrames(2);
+        Assert.True(QZTouchLocker.isLocked);
+        tablet.HidePopUp();
+        Assert.True(engine.StepUntil(() => tablet.IsDestroyed, 600), "the tablet stayed after hiding");
+        Assert.False(QZTouchLocker.isLocked);
+
+        // Opened again, the tablet shows its missions.
+        engine.StepSeconds(1f);
+        tablet = OpenTablet();
+        Assert.True(tablet.MissionTab.ActiveSelf);
+        Assert.False(tablet.WhatsNewTab.ActiveSelf);
+        Assert.Single(tablet.Rows);
+    }
+
     /// <summary>Pays every step of the day's missions through the tablet until the day index reaches <paramref name="day"/> and its first mission shows.</summary>
     private void PlayUntil(int day, int missionId, int stepsDone)
     {
