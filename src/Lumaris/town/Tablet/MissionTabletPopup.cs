@@ -188,8 +188,7 @@ public class MissionTabletPopup : PopupBase
             FadeGroup fade = page?.GetComponent<FadeGroup>();
             if (fade == null) continue;
             bool show = ReferenceEquals(page, tab);
-            bool shown = page.ActiveSelf && fade.Alpha >= 1f;
-            if (show == shown && (show || !page.ActiveSelf || fade.Alpha <= 0f)) continue;
+            if (show ? page.ActiveSelf && fade.Alpha >= 1f : !page.ActiveSelf) continue;
             page.KillTweens();
             Tween t = fade.TweenAlpha(show ? 1f : 0f, transitionTabsTime).SetTarget(page);
             if (show) t.OnStarted(() => page.SetActive(true));
