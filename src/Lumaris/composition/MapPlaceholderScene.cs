@@ -30,6 +30,20 @@ public class MapPlaceholderScene : Behaviour
     /// <summary>Starts a level; loads "Match3" behind the loading screen by default.</summary>
     public static Action StartMatch3 = DefaultStartMatch3;
 
+    /// <summary>
+    /// Whether the end of the tutorial narrative starts the first level, as it does for a player. Tools and test
+    /// suites that use the map without a player switch it off: the map's HUD opens instead and the map stays.
+    /// Process-wide: not reset with the engine.
+    /// </summary>
+    public static bool TutorialStartsFirstLevel { get; set; } = true;
+
+    /// <summary>The pre-level flow's start of a level, without its popup: the level loads behind its loading screen.</summary>
+    private static void StartTutorialLevel()
+    {
+        Lumaris.LiveOps.PreGameScreenFlow.instance.StartMatch3();
+        Lumaris.LiveOps.PreGameScreenFlow.HideMapHud?.Invoke();
+    }
+
     /// <summary>Registers the scene under its name at the given build index.</summary>
     public static void Register(int buildIndex) => Scenes.Register(SCENE_NAME, buildIndex, Build);
 
@@ -73,9 +87,8 @@ public class MapPlaceholderScene : Behaviour
         MapPorts.DailyRewardButton = new Lumaris.LiveOps.MapDailyRewardButtonSlot();
         MapPorts.BundleButton = new Lumaris.LiveOps.MapBundleButtonSlot();
         if (!MapPorts.ExtraHudGroups.Contains(Lumaris.LiveOps.SpecialEventMapHud.ELEMENT_ID)) MapPorts.ExtraHudGroups.Add(Lumaris.LiveOps.SpecialEventMapHud.ELEMENT_ID);
-        // Until narrative playback lands, the tutorial's first level is started from the map's stage button, so
-        // the map HUD opens where the tutorial would start it.
-        MissionManager.StartFirstLevel = CityBuildingHUDController.UnlockHUD;
+        // The tutorial narrative's end sends a new player straight into the first level.
+        MissionManager.StartFirstLevel = TutorialStartsFirstLevel ? StartTutorialLevel : CityBuildingHUDController.UnlockHUD;
     }
 
     protected override void OnStart()

@@ -1,6 +1,7 @@
 using Lumaris.Composition;
 using Lumaris.Engine;
 using Lumaris.Framework;
+using Lumaris.Game;
 using Lumaris.Match3;
 using Lumaris.Presentation;
 using Lumaris.Services.Analytics;
@@ -101,6 +102,42 @@ public class MapNarrativeWiringTests : IDisposable
         Assert.Same(screen.nameTextLeft, screen.ShownName);
         Assert.Equal(LocalizationSystem.Get("story_char_mayor", "?"), screen.ShownName.Value);
         Assert.Equal(LocalizationSystem.Get("ch00_d0_tutorial_SAY1_LocaleKey", "?"), screen.FullText);
+    }
+
+    [Fact]
+    public void TheTutorialsEndStartsTheFirstLevelAndItsSecondPartAfterTheWinOpensTheMapsHud()
+    {
+        // Narratives headless, the first level's start as a player meets it.
+        MapNarrativeHost.ShowOnScreen = false;
+        MapPlaceholderScene.TutorialStartsFirstLevel = true;
+        try
+        {
+            var startup = new LumarisGameStartup();
+            startup.Register();
+            Assert.True(Scenes.Load(startup.FirstScene));
+            Assert.True(Lumaris.Tests.Support.HomeSteps.ThroughHomeToMap(engine, out string stoppedOn), stoppedOn);
+
+            // The introduction and the tutorial's first part end: the first level loads, the map's HUD stays locked.
+            Assert.True(engine.StepUntilWorkersAnswer(() => Scenes.ActiveName == Match3Scene.SCENE_NAME, 60 * 20), "no level after the tutorial: " + Scenes.ActiveName);
+            Assert.Equal(1, Prefs.GetInt(MissionManager.INTRO_WATCHED));
+            Assert.Equal(MissionManager.TutorialStatus.PlayedFirstStep, MissionManager.GetTutorialStatus());
+            Assert.Equal(1, PlayerStatus.GetCurrentStageIndex());
+            Assert.False(PlayerStatus.GetIsHUDUnlocked());
+
+            // Back on the map after winning it: the tutorial ends, the HUD opens and the day's first mission is there.
+            PlayerStatus.wonMatch3Stage = true;
+            Scenes.Load(MapPlaceholderScene.SCENE_NAME);
+            Assert.True(engine.StepUntilWorkersAnswer(() => Scenes.ActiveName == MapPlaceholderScene.SCENE_NAME && Map.Instance is { IsReady: true }, 60 * 20));
+            engine.StepSeconds(1f, 1f / 60f);
+            Assert.Equal(MapPlaceholderScene.SCENE_NAME, Scenes.ActiveName);
+            Assert.Equal(MissionManager.TutorialStatus.PlayedSecondStep, MissionManager.GetTutorialStatus());
+            Assert.True(PlayerStatus.GetIsHUDUnlocked());
+            Assert.Contains(Map.MissionManager.ActiveMissions, m => m.id == 101);
+        }
+        finally
+        {
+            MapPlaceholderScene.TutorialStartsFirstLevel = false;
+        }
     }
 
     [Fact]

@@ -5,6 +5,8 @@ using Lumaris.Framework;
 using Lumaris.Game;
 using Lumaris.Match3;
 using Lumaris.Presentation;
+using Lumaris.Services.Ads;
+using Lumaris.Services.Platform;
 using Lumaris.Tests.Support;
 using Lumaris.Town;
 using Xunit;
@@ -172,6 +174,99 @@ public class MissionTabletTests : IDisposable
         Pay(row);
         Assert.Equal(1, Active(101).completedSteps);
         Assert.Equal(4, PlayerStatus.GetCurrentShells());
+    }
+
+    [Fact]
+    public void APaidStepShowsTheInterstitialWhenOneIsReadyAndItsNarrativeFollowsTheAdvertOrItsFailure()
+    {
+        SavePosition(0, 0, "1", "", "", rebuildMap: false);
+        // Past the tutorial stages, where interstitials are shown.
+        Prefs.SetInt(PlayerStatus.STAGE_INDEX_KEY, 12);
+        Prefs.Save();
+        Boot();
+        PlayerStatus.SetCurrentShells(5, "test");
+        string placement = GameLocations.Interstitial.MISSION_COMPLETED;
+
+        // The tablet fetches the advert while it is open; the paid step's narrative waits behind it.
+        MissionItem row = OpenTablet().Rows.Single();
+        Assert.True(engine.StepUntilWorkersAnswer(() => AdsManager.IsInterstitialReady(placement), 3000), "the tablet did not fetch an advert");
+        row.PayButton.Click();
+        Assert.True(engine.StepUntil(TabletGone, 1200), "the tablet did not close after the payment");
+        Assert.True(engine.StepUntilWorkersAnswer(() => AdMediationSdk.Showing is { Displayed: true }, 3000), "no advert after the payment");
+        Assert.Equal(0, Active(101).completedSteps);
+        Assert.Equal(5, PlayerStatus.GetCurrentShells());
+        Assert.DoesNotContain("ch00_d0_m101_s1", DialogManager.Instance.Played);
+        engine.StepSeconds(2.5f);
+        Assert.True(AdMediationSdk.PressClose());
+        Assert.True(engine.StepUntilWorkersAnswer(() => Active(101).completedSteps == 1, 3000), "the step did not follow the advert");
+        Assert.Equal(4, PlayerStatus.GetCurrentShells());
+        Assert.Single(DialogManager.Instance.Played, n => n == "ch00_d0_m101_s1");
+        engine.StepSeconds(1f);
+
+        // An advert that fails to show does not hold the story back: the next step's narrative plays all the same.
+        row = OpenTablet().Rows.Single();
+        Assert.True(engine.StepUntilWorkersAnswer(() => AdsManager.IsInterstitialReady(placement), 3000), "the tablet did not fetch an advert");
+        AdMediationSdk.ScriptDisplayError(AdMediationSdk.DisplayFailedError);
+        engine.StepSeconds(1f);
+        row.PayButton.Click();
+        Assert.True(engine.StepUntil(TabletGone, 1200), "the tablet did not close after the payment");
+        Assert.True(engine.StepUntilWorkersAnswer(() => Active(101).completedSteps == 2, 3000), "the step did not follow the failed advert");
+        Assert.Null(AdMediationSdk.Showing);
+        Assert.Single(DialogManager.Instance.Played, n => n == "ch00_d0_m101_s2");
+    }
+
+    /// <summary>A tap on a tab button, which only an interactable toggle takes.</summary>
+    private static void PressTab(TabletButton button)
+    {
+        Toggle toggle = button.GetComponent<Toggle>();
+        Assert.True(toggle.IsInteractable, button.Name + " does not take a tap");
+        toggle.IsOn = true;
+    }
+
+    [Fact]
+    public void TheTabsSlideTheMarkerFadeTheirPagesAndKeepTouchLockedOnlyWhileTheMarkerMoves()
+    {
+        SavePosition(0, 0, "1", "", "", rebuildMap: false);
+        Boot();
+        MissionTabletPopup tablet = OpenTablet();
+        Assert.True(tablet.MissionTab.ActiveSelf);
+        Assert.False(tablet.FriendsTab.ActiveSelf);
+        Assert.False(tablet.WhatsNewTab.ActiveSelf);
+        Assert.Equal(MissionTabletPopup.SelectedTabColor, tablet.MissionButton.ButtonText.Color);
+        float missionsX = tablet.ArrowSelected.Transform.LocalPosition.X;
+        Assert.Equal(tablet.MissionButton.Transform.LocalPosition.X, missionsX);
+
+        // To the friends page: touch waits for the marker, which then rests under the friends button.
+        PressTab(tablet.FriendsButton);
+        engine.StepFrames(2);
+        Assert.True(QZTouchLocker.isLocked);
+        Assert.Equal(TabletButton.UnselectedColor, tablet.MissionButton.ButtonText.Color);
+        engine.StepSeconds(tablet.transitionTabsTime + 0.2f);
+        Assert.False(QZTouchLocker.isLocked);
+        Assert.Equal(tablet.FriendsButton.Transform.LocalPosition.X, tablet.ArrowSelected.Transform.LocalPosition.X, 0.01f);
+        Assert.Equal(MissionTabletPopup.SelectedTabColor, tablet.FriendsButton.ButtonText.Color);
+        Assert.False(tablet.FriendsButton.GetComponent<Toggle>().Interactable);
+        Assert.True(tablet.MissionButton.GetComponent<Toggle>().Interactable);
+        Assert.False(tablet.MissionTab.ActiveSelf);
+        Assert.True(tablet.FriendsTab.ActiveSelf);
+        Assert.Equal(1f, tablet.FriendsTab.GetComponent<FadeGroup>().Alpha);
+        // Not connected to the social network: the page invites the player to connect, in the player's language.
+        Assert.Equal(LocalizationSystem.Get(MissionTabletPopup.FRIENDS_LOCALE_KEY, "?"), tablet.Transform.Find(MissionTabletPopup.FRIENDS_TEXT_PATH).SceneObject.GetComponent<Text>().Value);
+
+        // The tablet closed while the marker slides: the slide is dropped and touch comes back.
+        PressTab(tablet.WhatsNewButton);
+        engine.StepFrames(2);
+        Assert.True(QZTouchLocker.isLocked);
+        tablet.HidePopUp();
+        Assert.True(engine.StepUntil(() => tablet.IsDestroyed, 600), "the tablet stayed after hiding");
+        Assert.False(QZTouchLocker.isLocked);
+
+        // Opened again, the tablet shows its missions.
+        engine.StepSeconds(1f);
+        tablet = OpenTablet();
+        Assert.True(tablet.MissionTab.ActiveSelf);
+        Assert.False(tablet.WhatsNewTab.ActiveSelf);
+        Assert.Single(tablet.Rows);
     }
 
     /// <summary>Pays every step of the day's missions through the tablet until the day index reaches <paramref name="day"/> and its first mission shows.</summary>

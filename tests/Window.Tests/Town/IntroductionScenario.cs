@@ -13,7 +13,7 @@ namespace Window.Tests.Town;
 /// A fresh start in a window (540×960 or the size given) with narratives on screen: the map opens on the
 /// introduction's cut scenes, two lines are tapped away, the skip goes to the tutorial (the mayor on the stage,
 /// her name in the left box), its lines are tapped through, the name popup takes a name that the next line shows,
-/// and the tutorial's end gives the map back. Screenshots of a cut scene, the tutorial, the name popup and the map.
+/// and the tutorial's end starts the first level. Screenshots of a cut scene, the tutorial, the name popup and the level.
 /// </summary>
 public static class IntroductionScenario
 {
@@ -47,6 +47,7 @@ public static class IntroductionScenario
     public static int Run(string outputDir, int width, int height)
     {
         MapNarrativeHost.ShowOnScreen = true;
+        MapPlaceholderScene.TutorialStartsFirstLevel = true;
         using var host = ScenarioWindow.Open(outputDir, width: width, height: height);
         var startup = new LumarisGameStartup();
         startup.Register();
@@ -90,10 +91,11 @@ public static class IntroductionScenario
             .Shot("tutorial_name" + suffix + ".png")
             .TapLine("tutorial line 4")
             .TapLine("tutorial line 5")
-            .WaitUntil("the tutorial ends", () => Playing() == null && !ScreenOf().SceneObject.ActiveSelf, settleFrames: 40)
-            .Check("the map's input is back", () => MapNarrativeHost.Current.InputEnabled)
+            .WaitUntil("the tutorial ends", () => Playing() == null && (Map.Instance == null || !ScreenOf().SceneObject.ActiveSelf))
             .Check("the tutorial recorded its first part", () => MissionManager.GetTutorialStatus() == MissionManager.TutorialStatus.PlayedFirstStep)
-            .Shot("map" + suffix + ".png").Wait(2);
+            .WaitUntil("the first level starts", () => Scenes.ActiveName == Match3Scene.SCENE_NAME && !HomeSteps.Loading(), settleFrames: 60)
+            .Check("it is the first stage", () => PlayerStatus.GetCurrentStageIndex() == 1)
+            .Shot("level" + suffix + ".png").Wait(2);
         return s.Run(host, "IntroBoot", buildIndex: 50);
     }
 }

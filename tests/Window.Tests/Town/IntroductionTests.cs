@@ -9,13 +9,13 @@ public class IntroductionTests
         "the map plays the introduction", "the cut scene and the skip button show", "the map HUD is off", "the first line is the introduction's",
         "the second panel", "the tutorial follows", "the introduction is remembered as watched", "no cut scene and no skip button",
         "the mayor stands on the left with her name in the left box", "the name popup", "the line shows the name", "the tutorial ends",
-        "the map's input is back", "the tutorial recorded its first part",
+        "the tutorial recorded its first part", "the first level starts", "it is the first stage",
     };
 
     [DisplayTheory]
     [InlineData(540, 960)]
     [InlineData(960, 540)]
-    public void AFreshStartPlaysTheIntroductionItsSkipLeadsToTheTutorialAndThenTheMap(int width, int height)
+    public void AFreshStartPlaysTheIntroductionItsSkipLeadsToTheTutorialAndThenTheFirstLevel(int width, int height)
     {
         using var run = ScenarioRun.Launch(IntroductionScenario.Name, 300, width.ToString(System.Globalization.CultureInfo.InvariantCulture), height.ToString(System.Globalization.CultureInfo.InvariantCulture));
         string text = run.ReportText;

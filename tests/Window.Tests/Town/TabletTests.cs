@@ -15,7 +15,8 @@ public class TabletTests
         using var play = ScenarioRun.Launch(TabletScenario.Name, 300, "play", "-", S(width), S(height));
         foreach (string check in new[]
         {
-            "the beach is covered in debris", "one task: clear the beach", "the first day's title", "the first step is recorded and paid",
+            "the beach is covered in debris", "one task: clear the beach", "the first day's title", "the friends page shows",
+            "the what's new page shows", "the tasks show again", "the first step is recorded and paid",
             "the second step is recorded and paid", "the beach is clear, stored", "the map shows the clear beach",
         })
         {

@@ -1,9 +1,12 @@
 using System.Globalization;
 using Lumaris.Engine;
+using Lumaris.Engine.Rendering;
+using Lumaris.Engine.Tweening;
 using Lumaris.Engine.UI;
 using Lumaris.Framework;
 using Lumaris.Game;
 using Lumaris.Presentation;
+using Lumaris.Services.Ads;
 
 namespace Lumaris.Town;
 
@@ -18,7 +21,16 @@ public class MissionTabletPopup : PopupBase
     public const string DAY_TITLE_FORMAT = "chapter_{0}_day_{1}_title";
     public const string DAY_LABEL_LOCALE_KEY = "day_label";
     public const string CHAPTER_LABEL_LOCALE_KEY = "chapter_label";
-    public const string LIST_PATH = "Body/List";
+    public const string MISSION_TAB_PATH = "Body/MissionTab";
+    public const string FRIENDS_TAB_PATH = "Body/FriendsTab";
+    public const string WHATS_NEW_TAB_PATH = "Body/WhatsNewTab";
+    public const string TABS_PATH = "Body/Tabs";
+    public const string ARROW_PATH = "Body/Tabs/Arrow";
+    public const string LIST_PATH = MISSION_TAB_PATH + "/List";
+    public const string FRIENDS_TEXT_PATH = FRIENDS_TAB_PATH + "/Message";
+    public const string FRIENDS_LOCALE_KEY = "tablet_friends_text";
+    public const string FRIENDS_CONNECTED_LOCALE_KEY = "tablet_friends_connected";
+    public static readonly Color SelectedTabColor = Color.FromBytes(195, 53, 43, 255);
     public const string DAY_TEXT_PATH = "Body/Day";
     public const string CHAPTER_TEXT_PATH = "Body/Chapter";
     public const string DAY_TITLE_PATH = "Body/DayTitle";
@@ -30,6 +42,17 @@ public class MissionTabletPopup : PopupBase
     public float transitionTabsTime = 0.5f;
     private bool isLocked;
     private MissionManager manager;
+    private readonly List<Tween> tweens = new List<Tween>();
+
+    /// <summary>The marker that slides to the selected tab button.</summary>
+    public SceneObject ArrowSelected => Transform.Find(ARROW_PATH)?.SceneObject;
+
+    public TabletButton MissionButton => Transform.Find(TABS_PATH + "/Missions")?.SceneObject.GetComponent<TabletButton>();
+    public TabletButton FriendsButton => Transform.Find(TABS_PATH + "/Friends")?.SceneObject.GetComponent<TabletButton>();
+    public TabletButton WhatsNewButton => Transform.Find(TABS_PATH + "/WhatsNew")?.SceneObject.GetComponent<TabletButton>();
+    public SceneObject MissionTab => Transform.Find(MISSION_TAB_PATH)?.SceneObject;
+    public SceneObject FriendsTab => Transform.Find(FRIENDS_TAB_PATH)?.SceneObject;
+    public SceneObject WhatsNewTab => Transform.Find(WHATS_NEW_TAB_PATH)?.SceneObject;
 
     public int dayNumber = 1;
     public int chapterNumber = 1;
@@ -75,14 +98,115 @@ public class MissionTabletPopup : PopupBase
         manager = Map.MissionManager ?? MissionManager.Instance;
         ClickedOnTryMission = false;
         LoadMissionItems();
+        // The advert that may follow a paid step is fetched while the player looks at the rows.
+        AdsManager.LoadInterstitial(GameLocations.Interstitial.MISSION_COMPLETED);
         SetupDayProgress();
+        SetupTabs();
         if (manager != null) manager.OnCompleteMission += UpdateDayProgress;
+    }
+
+    protected override void OnDisabled()
+    {
+        // Running tab tweens end with the tablet (their kill also gives touch back).
+        foreach (Tween tween in tweens) tween.Kill();
+        tweens.Clear();
+        base.OnDisabled();
     }
 
     protected override void OnDestroyed()
     {
         if (manager != null) manager.OnCompleteMission -= UpdateDayProgress;
         base.OnDestroyed();
+    }
+
+    /// <summary>The tab buttons switch the pages; the tablet opens on its missions.</summary>
+    private void SetupTabs()
+    {
+        Bind(MissionButton, () => MissionTab);
+        Bind(FriendsButton, () => FriendsTab);
+        Bind(WhatsNewButton, () => WhatsNewTab);
+        Text friends = Transform.Find(FRIENDS_TEXT_PATH)?.SceneObject.GetComponent<Text>();
+        if (friends != null)
+        {
+            bool connected = MapPorts.Social?.IsLoggedIn ?? false;
+            friends.Value = connected ? TownUi.T(FRIENDS_CONNECTED_LOCALE_KEY, "Your friends' gifts of lives wait in the inbox on the map.")
+                : TownUi.T(FRIENDS_LOCALE_KEY, "Connect with your friends to send each other lives!");
+        }
+
+        MissionButton?.ShowSelected(SelectedTabColor);
+        if (MissionButton != null && ArrowSelected != null) ArrowSelected.Transform.LocalPosition = ArrowTarget(MissionButton);
+    }
+
+    private void Bind(TabletButton button, Func<SceneObject> tab)
+    {
+        Toggle toggle = button?.GetComponent<Toggle>();
+        if (toggle == null) return;
+        toggle.OnValueChanged += on =>
+        {
+            if (!on) return;
+            SetArrowSelectedPosition(button);
+            SetNewTabEnabled(tab());
+        };
+    }
+
+    /// <summary>Where the marker rests under a tab button: the tab bar runs across the tablet, so it slides along it.</summary>
+    private System.Numerics.Vector3 ArrowTarget(TabletButton button)
+    {
+        System.Numerics.Vector3 own = ArrowSelected.Transform.LocalPosition;
+        return new System.Numerics.Vector3(button.Transform.LocalPosition.X, own.Y, 0f);
+    }
+
+    /// <summary>Slides the marker to the button; the button shows as selected once it is there. Touch waits for the slide.</summary>
+    public void SetArrowSelectedPosition(TabletButton button)
+    {
+        if (button == null || ArrowSelected == null) return;
+        QZTouchLocker.LockScreen();
+        foreach (TabletButton b in new[] { MissionButton, FriendsButton, WhatsNewButton }) b?.ChangeButtonSelectedColor();
+        bool unlocked = false;
+        void Unlock()
+        {
+            if (unlocked) return;
+            unlocked = true;
+            QZTouchLocker.UnlockScreen();
+        }
+
+        Tween slide = ArrowSelected.Transform.TweenLocalPosition(ArrowTarget(button), transitionTabsTime).SetEase(Ease.OutQuad);
+        slide.OnCompleted(() =>
+        {
+            button.ShowSelected(SelectedTabColor);
+            Unlock();
+        });
+        slide.OnKilled(Unlock);
+        Track(slide);
+    }
+
+    /// <summary>Fades the shown page out and the given one in; a page already as wanted is left alone.</summary>
+    public void SetNewTabEnabled(SceneObject tab)
+    {
+        foreach (SceneObject page in new[] { MissionTab, FriendsTab, WhatsNewTab })
+        {
+            FadeGroup fade = page?.GetComponent<FadeGroup>();
+            if (fade == null) continue;
+            bool show = ReferenceEquals(page, tab);
+            if (show ? page.ActiveSelf && fade.Alpha >= 1f : !page.ActiveSelf) continue;
+            page.KillTweens();
+            Tween t = fade.TweenAlpha(show ? 1f : 0f, transitionTabsTime).SetTarget(page);
+            if (show) t.OnStarted(() => page.SetActive(true));
+            else t.OnCompleted(() => page.SetActive(false));
+            Track(t);
+        }
+    }
+
+    private void Track(Tween tween)
+    {
+        tweens.RemoveAll(t => !t.IsActive);
+        tweens.Add(tween);
+        tween.Play();
+    }
+
+    /// <summary>Nothing fills the advert row's slot.</summary>
+    public void SetupNativeAd()
+    {
     }
 
     public void LoadMissionItems()
@@ -121,8 +245,8 @@ public class MissionTabletPopup : PopupBase
     {
         Rows.RemoveAll(r => r == null || r.IsDestroyed);
         // The island and the hint fill the space below one or two rows.
-        Transform.Find("Body/Island")?.SceneObject.SetActive(Rows.Count <= 2);
-        Transform.Find("Body/Hint")?.SceneObject.SetActive(Rows.Count <= 2);
+        Transform.Find(MISSION_TAB_PATH + "/Island")?.SceneObject.SetActive(Rows.Count <= 2);
+        Transform.Find(MISSION_TAB_PATH + "/Hint")?.SceneObject.SetActive(Rows.Count <= 2);
         for (int i = 0; i < Rows.Count; i++)
         {
             var rect = Rows[i].GetComponent<RectTransform>();
@@ -475,15 +599,56 @@ public class MissionItem : Behaviour
         tablet.OnHide += () =>
         {
             tablet.ClickedOnTryMission = false;
-            if (_clicked) PlayStepNarrative(template);
+            if (_clicked) ShowAdvertThenNarrative(template);
         };
         DialogManager.Instance.WillPlay = template != null;
         tablet.Hide(closePopupDelay, true);
     }
 
+    /// <summary>The advert shown between the payment and its narrative, or null.</summary>
+    private NarrativeTemplate _afterAdvert;
+
+    /// <summary>The tablet has hidden after a payment: the interstitial when one is ready, then the step's narrative.</summary>
+    private void ShowAdvertThenNarrative(NarrativeTemplate template)
+    {
+        string placement = GameLocations.Interstitial.MISSION_COMPLETED;
+        if (!AdsManager.IsInterstitialReady(placement))
+        {
+            PlayStepNarrative(template);
+            return;
+        }
+
+        _afterAdvert = template;
+        AdsManager.OnInterstitialDismissed += OnAdvertDismissed;
+        AdsManager.OnInterstitialShowFailed += OnAdvertShowFailed;
+        if (!AdsManager.ShowInterstitial(placement))
+        {
+            // Refused on the spot: the narrative goes on at once and a late failure report is not listened to.
+            RemoveAdvertCallbacks();
+            PlayStepNarrative(template);
+        }
+    }
+
+    private void OnAdvertDismissed(string placement) => AfterAdvert();
+
+    private void OnAdvertShowFailed(string placement, Lumaris.Services.Zephro.ZephroException error) => AfterAdvert();
+
+    private void AfterAdvert()
+    {
+        RemoveAdvertCallbacks();
+        if (_clicked) PlayStepNarrative(_afterAdvert);
+    }
+
+    private void RemoveAdvertCallbacks()
+    {
+        AdsManager.OnInterstitialDismissed -= OnAdvertDismissed;
+        AdsManager.OnInterstitialShowFailed -= OnAdvertShowFailed;
+    }
+
     private void PlayStepNarrative(NarrativeTemplate template)
     {
         _clicked = false;
+        _afterAdvert = null;
         if (template == null)
         {
             // A step without a narrative is still a step: it is recorded at once.
@@ -511,4 +676,50 @@ public class MissionItem : Behaviour
     }
 
     public void TryDownloadChapter() => MapScreenFlowController.Instance?.ChapterDownload?.StartFakeHome();
+}
+
+/// <summary>
+/// A tab button of the tablet: a toggle with its label found below it. Unselected it shows its label in the
+/// tablet's blue-grey and can be pressed; selected, in the tab colour and not pressable.
+/// </summary>
+public class TabletButton : Behaviour
+{
+    public static readonly Color UnselectedColor = Color.FromBytes(81, 106, 139, 255);
+
+    /// <summary>The label found below the button when it is created.</summary>
+    public Text ButtonText { get; private set; }
+
+    protected override void OnCreated() => ButtonText = SceneObject.GetComponentInChildren<Text>();
+
+    /// <summary>The unselected look: label colour and the toggle pressable again.</summary>
+    public void ChangeButtonSelectedColor()
+    {
+        ButtonText ??= SceneObject.GetComponentInChildren<Text>();
+        if (ButtonText != null) ButtonText.Color = UnselectedColor;
+        Toggle toggle = GetComponent<Toggle>();
+        if (toggle != null) toggle.Interactable = true;
+        SetBack(UiStyle.TabOff);
+    }
+
+    /// <summary>The selected look: the label in the given colour and the toggle no longer pressable.</summary>
+    public void ShowSelected(Color color)
+    {
+        ButtonText ??= SceneObject.GetComponentInChildren<Text>();
+        if (ButtonText != null) ButtonText.Color = color;
+        Toggle toggle = GetComponent<Toggle>();
+        if (toggle != null)
+        {
+            toggle.SetIsOnWithoutNotify(true);
+            toggle.Interactable = false;
+        }
+
+        SetBack(UiStyle.TabOn);
+    }
+
+    private void SetBack(string sprite)
+    {
+        Image back = GetComponent<Image>();
+        Sprite art = UiStyle.Get(sprite);
+        if (back != null && art != null) back.Sprite = art;
+    }
 }

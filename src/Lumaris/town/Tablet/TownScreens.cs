@@ -22,7 +22,8 @@ public static class TownScreens
     public const string COIN_ICON = "Art/UI/icon_coin";
 
     public const float TABLET_W = 960f;
-    public const float TABLET_H = 1260f;
+    public const float TABLET_H = 1260f + TABLET_TABS_H;
+    public const float TABLET_TABS_H = 130f;
     public const float ROW_W = 880f;
     public const float CUSTOM_W = 1000f;
     public const float CUSTOM_H = 620f;
@@ -83,6 +84,8 @@ public static class TownScreens
     {
         const float w = TABLET_W, h = TABLET_H;
         SceneObject body = TownUi.PopupFrame(root, w, h);
+        // The tab bar hangs below the header's usual place: the body grows downwards, its top stays where it was.
+        body.GetComponent<RectTransform>().AnchoredPosition = new Vector2(0f, -TABLET_TABS_H / 2f);
         var popup = root.AddComponent<MissionTabletPopup>();
         TownUi.ConfigurePopup(popup, false);
         Text title = TownUi.RibbonTitle(body, "Title", TownUi.T("mission_tablet_title", "Tasks"), w, h);
@@ -96,14 +99,86 @@ public static class TownScreens
         TownUi.Bar(body, "DayBar", 480f, 40f, 40f, h / 2f - 280f, GameUi.Green);
         Text percent = TownUi.Label(body, "DayPercent", "", 36f, UiStyle.Ink, 130f, 56f, w / 2f - 120f, h / 2f - 280f);
         UiStyle.StyleDisplayText(percent, false);
+
+        // The pages share the body's area between the header and the tab bar.
+        float pageTop = h / 2f - 340f, pageBottom = -h / 2f + TABLET_TABS_H + 20f;
+        SceneObject missions = Page(body, "MissionTab", true);
         // Below the rows, the island and a hint: what the shells are for.
-        TownUi.Picture(body, "Island", "Art/Home/island", 280f, 0f, -h / 2f + 215f).Color = new Color(1f, 1f, 1f, 0.9f);
-        Text hint = TownUi.Localized(body, "Hint", "loading_tip_2", "Shells restore the town. Win levels to earn them!", 32f, UiStyle.Ink, w - 400f, 100f, 0f, -h / 2f + 70f);
+        TownUi.Picture(missions, "Island", "Art/Home/island", 280f, 0f, pageBottom + 215f).Color = new Color(1f, 1f, 1f, 0.9f);
+        Text hint = TownUi.Localized(missions, "Hint", "loading_tip_2", "Shells restore the town. Win levels to earn them!", 32f, UiStyle.Ink, w - 400f, 100f, 0f, pageBottom + 60f);
         UiStyle.StyleDisplayText(hint, false);
-        SceneObject list = TownUi.Centered(body, "List", ROW_W, h - 420f, 0f, -150f);
+        SceneObject list = TownUi.Centered(missions, "List", ROW_W, pageTop - pageBottom, 0f, (pageTop + pageBottom) / 2f);
         list.GetComponent<RectTransform>().Pivot = new Vector2(0.5f, 0.5f);
+
+        SceneObject friends = Page(body, "FriendsTab", false);
+        TownUi.Picture(friends, "Heart", UiStyle.IconHeart, 220f, 0f, pageTop - 200f);
+        Text friendsText = TownUi.Label(friends, "Message", "", 44f, UiStyle.Ink, w - 160f, 220f, 0f, pageTop - 440f);
+        UiStyle.StyleDisplayText(friendsText, false);
+        TownUi.Picture(friends, "Island", "Art/Home/island", 280f, 0f, pageBottom + 160f).Color = new Color(1f, 1f, 1f, 0.9f);
+
+        SceneObject news = Page(body, "WhatsNewTab", false);
+        (string key, string fallback, string icon)[] items =
+        {
+            ("tablet_news_looks", "Press and hold a restored building to choose its look.", UiStyle.IconCoin),
+            ("tablet_news_chapters", "New chapters arrive through the tablet: download them when the story asks.", "Art/UI/icon_hammer"),
+            ("tablet_news_daily", "Come back every day: a reward waits on the map.", "Art/UI/icon_star"),
+        };
+        for (int i = 0; i < items.Length; i++)
+        {
+            float y = pageTop - 120f - i * 230f;
+            SceneObject card = TownUi.Centered(news, "Item" + i, ROW_W, 200f, 0f, y);
+            Sprite cardArt = Ui(UiStyle.Card);
+            Image back = TownUi.Panel(card, cardArt != null ? Color.White : new Color(1f, 0.98f, 0.93f, 1f), cardArt);
+            back.Type = ImageType.Sliced;
+            back.RaycastTarget = false;
+            TownUi.Picture(card, "Icon", items[i].icon, 130f, -ROW_W / 2f + 100f, 0f);
+            Text line = TownUi.Localized(card, "Text", items[i].key, items[i].fallback, 38f, UiStyle.Ink, ROW_W - 240f, 170f, 70f, 0f);
+            line.Alignment = TextAnchor.MiddleLeft;
+        }
+
+        // The tab bar: three tab buttons and the marker under the selected one.
+        SceneObject tabs = TownUi.Centered(body, "Tabs", w - 60f, TABLET_TABS_H, 0f, -h / 2f + TABLET_TABS_H / 2f + 16f);
+        var group = tabs.AddComponent<ToggleGroup>();
+        (string name, string key, string fallback)[] buttons =
+        {
+            ("Missions", "tablet_tab_missions", "Tasks"),
+            ("Friends", "tablet_tab_friends", "Friends"),
+            ("WhatsNew", "tablet_tab_whats_new", "What's new"),
+        };
+        float tabW = (w - 100f) / 3f;
+        for (int i = 0; i < buttons.Length; i++) TabButton(tabs, buttons[i].name, buttons[i].key, buttons[i].fallback, tabW, (i - 1) * (tabW + 10f), group, i == 0);
+        SceneObject arrow = TownUi.Centered(tabs, "Arrow", tabW - 60f, 12f, -(tabW + 10f), -TABLET_TABS_H / 2f + 14f);
+        TownUi.Panel(arrow, SelectedMarker).RaycastTarget = false;
+
         Button close = TownUi.CloseButton(body, w, h);
         close.OnClick += popup.HidePopUp;
+    }
+
+    private static readonly Color SelectedMarker = new Color(0.76f, 0.21f, 0.17f, 1f);
+
+    /// <summary>A tab page filling the body, with the fade group that switching tabs fades.</summary>
+    private static SceneObject Page(SceneObject body, string name, bool shown)
+    {
+        SceneObject page = TownUi.Rect(body, name, Vector2.Zero, Vector2.One, Vector2.Zero);
+        page.AddComponent<FadeGroup>().Alpha = shown ? 1f : 0f;
+        page.SetActive(shown);
+        return page;
+    }
+
+    private static void TabButton(SceneObject tabs, string name, string key, string fallback, float width, float x, ToggleGroup group, bool selected)
+    {
+        SceneObject obj = TownUi.Centered(tabs, name, width, TABLET_TABS_H - 20f, x, 4f);
+        Sprite art = Ui(selected ? UiStyle.TabOn : UiStyle.TabOff);
+        Image back = TownUi.Panel(obj, art != null ? Color.White : TownUi.Paper, art);
+        back.Type = ImageType.Sliced;
+        var toggle = obj.AddComponent<Toggle>();
+        toggle.TargetGraphic = back;
+        toggle.SetIsOnWithoutNotify(selected);
+        toggle.Group = group;
+        Text label = TownUi.Localized(obj, "Label", key, fallback, 40f, TabletButton.UnselectedColor, width - 30f, TABLET_TABS_H - 40f);
+        label.Wrap = false;
+        label.MinFontSize = 24f;
+        obj.AddComponent<TabletButton>();
     }
 
     private static void BuildMissionItem(SceneObject root)
