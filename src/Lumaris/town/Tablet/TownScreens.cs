@@ -169,7 +169,7 @@ public static class TownScreens
     {
         SceneObject obj = TownUi.Centered(tabs, name, width, TABLET_TABS_H - 20f, x, 4f);
         Sprite art = Ui(selected ? UiStyle.TabOn : UiStyle.TabOff);
-        Image back = TownUi.Panel(obj, art != null ? Color.White : TownUi.Paper, art);
+        Image back = TownUi.Panel(obj, art != null ? Color.White : GameUi.Paper, art);
         back.Type = ImageType.Sliced;
         var toggle = obj.AddComponent<Toggle>();
         toggle.TargetGraphic = back;
