@@ -155,6 +155,26 @@ public sealed class MatchCheckerGrid
     /// </summary>
     internal bool PoolHintCells;
 
+    /// <summary>
+    /// Makes the pooled cell lists the searches of a level hand out in nearly every turn (with the pools on), and the
+    /// room of the quick hint search's working set, now rather than during play.
+    /// </summary>
+    internal void PreparePools(int matchLists, int hintLists)
+    {
+        if (PoolMatchCells)
+            for (int n = _matchCells.Count; n < Math.Min(matchLists, MAX_POOLED_MATCHES); n++) _matchCells.Add(new List<GridPosition>(8));
+        if (PoolHintCells)
+            for (int n = _hintCells.Count; n < Math.Min(hintLists, MAX_POOLED_MATCHES); n++) _hintCells.Add(new List<GridPosition>(8));
+        int forms = 0;
+        if (_preSwapPatternsConfig?.patterns != null)
+            foreach (var pattern in _preSwapPatternsConfig.patterns)
+                if (pattern != null) forms += pattern.ScanForms.Length;
+        _emptyForms.EnsureCapacity(forms);
+        int patterns = Math.Max(_patternsConfig?.patterns?.Count ?? 0, _preSwapPatternsConfig?.patterns?.Count ?? 0);
+        _sessionPatterns.EnsureCapacity(patterns);
+        _sessionForms.EnsureCapacity(patterns);
+    }
+
     private List<GridPosition> HintCells(List<GridPosition> cells)
     {
         if (!PoolHintCells || _hintCellsUsed >= MAX_POOLED_MATCHES) return new List<GridPosition>(cells);

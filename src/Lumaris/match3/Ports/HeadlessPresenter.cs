@@ -11,8 +11,9 @@ public sealed class HeadlessPresenter : IBoardAnimationController, IVisualBoard,
     private const int W = Match3Constants.BOARD_WIDTH;
     private const int H = Match3Constants.BOARD_HEIGHT;
 
-    private readonly Queue<Action> _queue = new();
-    private readonly List<(Func<bool> condition, Action action)> _waits = new();
+    // Room for a settle check's calls and waits, so a turn never grows them.
+    private readonly Queue<Action> _queue = new(16);
+    private readonly List<(Func<bool> condition, Action action)> _waits = new(16);
     private readonly int[] _shown = new int[W * H];
     private readonly Action _phaseEnded;
     private readonly Action _enterIdle;
@@ -53,7 +54,7 @@ public sealed class HeadlessPresenter : IBoardAnimationController, IVisualBoard,
 
     /// <summary>The board is idle and waits for the player.</summary>
     public bool IsIdle { get; private set; }
-    public List<MatchHint> Hints { get; private set; } = new();
+    public List<MatchHint> Hints { get; private set; } = new(32);
     public int Phases { get; private set; }
     public int BonusMovesSpent { get; private set; }
     public int RefusedSwaps { get; private set; }
