@@ -151,13 +151,22 @@ public sealed class GoalsManager : IGoalsQuery
         OnUpdateTreasureGoal?.Invoke(_treasureGoalState);
     }
 
+    /// <summary>Every goal is reached (the win test's condition), without raising anything.</summary>
+    public bool AllGoalsReached
+    {
+        get
+        {
+            if (_hasNoGoals) return false;
+            foreach (var state in _goalOrder)
+                if (state.collected < state.goal) return false;
+            return _treasureGoalState.collected >= _treasureGoalState.goal;
+        }
+    }
+
     /// <summary>The win test; raises <see cref="OnAllGoalsCompleted"/> on every success.</summary>
     public bool CheckWinCondition()
     {
-        if (_hasNoGoals) return false;
-        foreach (var state in _goalOrder)
-            if (state.collected < state.goal) return false;
-        if (_treasureGoalState.collected < _treasureGoalState.goal) return false;
+        if (!AllGoalsReached) return false;
         allGoalsCompleted = true;
         if (OnAllGoalsCompleted == null) Lumaris.Engine.EngineConsole.Error("GoalsManager: No one subscribed to the OnAllGoalsCompleted event!");
         else OnAllGoalsCompleted();
