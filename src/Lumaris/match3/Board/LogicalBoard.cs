@@ -672,15 +672,21 @@ public sealed partial class LogicalBoard
             _treasureMap = new Dictionary<GridPosition, int>(treasureMap);
             return;
         }
-        while (_treasures.Count > treasures.Count) _treasures.RemoveAt(_treasures.Count - 1);
-        while (_treasures.Count < treasures.Count) _treasures.Add(new List<GridPosition>());
-        for (int i = 0; i < treasures.Count; i++)
-        {
-            _treasures[i].Clear();
-            _treasures[i].AddRange(treasures[i]);
-        }
+        CopyTreasureCells(treasures, _treasures);
         _treasureMap.Clear();
         foreach (var pair in treasureMap) _treasureMap.Add(pair.Key, pair.Value);
+    }
+
+    /// <summary>Makes <paramref name="into"/> hold the cells of each treasure of <paramref name="from"/>, reusing its lists.</summary>
+    public static void CopyTreasureCells(List<List<GridPosition>> from, List<List<GridPosition>> into)
+    {
+        while (into.Count > from.Count) into.RemoveAt(into.Count - 1);
+        while (into.Count < from.Count) into.Add(new List<GridPosition>());
+        for (int i = 0; i < from.Count; i++)
+        {
+            into[i].Clear();
+            into[i].AddRange(from[i]);
+        }
     }
 
     public void SetPieceCounter(Dictionary<int, PieceCounter> counters)
