@@ -10,7 +10,8 @@ namespace Lumaris.Bench;
 /// 6 colours, the test stages and the game's shipped stages; then whole levels per second on the test stages.
 /// Each case is warmed up for at least a second first. "Steady" bytes leave out each level's first five turns.
 /// Options: --seconds N (per measure, default 3), --seed N, --only PREFIX (just the case whose name starts so:
-/// "open", "test" or "shipped", without the whole levels; for a profiler).
+/// "open", "test" or "shipped", without the whole levels; for a profiler), --allocations (after each case, the types
+/// the measured turns allocated, from the runtime's allocation samples).
 /// </summary>
 public sealed class Match3TurnBench : IBench
 {
@@ -22,6 +23,7 @@ public sealed class Match3TurnBench : IBench
         double seconds = 3;
         int seed = 1;
         string only = null;
+        bool allocations = args.Contains("--allocations");
         for (int i = 0; i + 1 < args.Length; i++)
         {
             if (args[i] == "--seconds") seconds = double.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
@@ -43,10 +45,12 @@ public sealed class Match3TurnBench : IBench
         foreach (var (name, stages) in new[] { ("open board 11x9, 6 colours", open), ("test stages", testStages), ("shipped stages", shipped) })
         {
             if (stages.Count == 0 || (only != null && !name.StartsWith(only, StringComparison.Ordinal))) continue;
-            Turns(stages, services, choices, Math.Max(1, seconds / 2), out _, out _, out _, out _);
+            Turns(stages, services, choices, Math.Max(1, seconds / 2));
             var gcBefore = GcFigures();
-            Turns(stages, services, choices, seconds, out long turns, out double elapsed, out double bytes, out double steadyBytes);
-            Console.WriteLine($"  {name,-28} {turns / elapsed,10:N0} turns/s  {1e6 * elapsed / turns,7:0.00} µs/turn  {bytes,8:0} B/turn  {steadyBytes,8:0} B/turn steady   ({GcDelta(gcBefore)})");
+            var f = Turns(stages, services, choices, seconds);
+            Console.WriteLine($"  {name,-28} {f.turns / f.elapsed,10:N0} turns/s  {1e6 * f.elapsed / f.turns,7:0.00} µs/turn  {f.BytesPerTurn,8:0} B/turn  {f.SteadyBytesPerTurn,8:0} B/turn steady   ({GcDelta(gcBefore)})");
+            Console.WriteLine($"  {"",-28} level-ending turns {f.endingTurns * 100.0 / f.turns:0.0} %: {f.BytesPerEndingTurn,6:0} B each; other turns after the fifth {f.OtherSteadyBytesPerTurn,6:0} B/turn");
+            if (allocations) SampleAllocations(stages, services, choices, seconds);
         }
 
         if (only != null) return 0;
@@ -59,12 +63,25 @@ public sealed class Match3TurnBench : IBench
         return 0;
     }
 
-    /// <summary>Times only the swaps (each settles the board and searches hints), not the level starts.</summary>
-    private static void Turns(List<StageConfig> stages, Match3Services services, RandomStream choices, double seconds,
-        out long turns, out double elapsed, out double bytesPerTurn, out double steadyBytesPerTurn)
+    /// <summary>
+    /// What a run of turns measured: all bytes, those of the turns after each level's fifth ("steady"), and apart those
+    /// of the turns that ended a level (the win phase, the level's records), which the ordinary turns do not pay.
+    /// </summary>
+    private struct TurnFigures
     {
-        turns = 0;
-        long bytes = 0, lateBytes = 0, lateTurns = 0;
+        public long turns, bytes, lateTurns, lateBytes, endingTurns, endingBytes;
+        public double elapsed;
+        public readonly double BytesPerTurn => bytes / (double)Math.Max(1, turns);
+        public readonly double SteadyBytesPerTurn => lateBytes / (double)Math.Max(1, lateTurns);
+        public readonly double BytesPerEndingTurn => endingBytes / (double)Math.Max(1, endingTurns);
+        public readonly double OtherSteadyBytesPerTurn => (lateBytes - endingLateBytes) / (double)Math.Max(1, lateTurns - endingLateTurns);
+        public long endingLateTurns, endingLateBytes;
+    }
+
+    /// <summary>Times only the swaps (each settles the board and searches hints), not the level starts.</summary>
+    private static TurnFigures Turns(List<StageConfig> stages, Match3Services services, RandomStream choices, double seconds)
+    {
+        var f = new TurnFigures();
         var swapTime = new Stopwatch();
         var wall = Stopwatch.StartNew();
         int stageIndex = 0;
@@ -80,18 +97,53 @@ public sealed class Match3TurnBench : IBench
                 level.Swap(hint);
                 swapTime.Stop();
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-                bytes += allocated;
+                bool ended = level.Outcome != LevelOutcome.Running;
+                f.bytes += allocated;
+                f.turns++;
+                if (ended)
+                {
+                    f.endingBytes += allocated;
+                    f.endingTurns++;
+                }
                 if (level.Turns > 5)
                 {
-                    lateBytes += allocated;
-                    lateTurns++;
+                    f.lateBytes += allocated;
+                    f.lateTurns++;
+                    if (ended)
+                    {
+                        f.endingLateBytes += allocated;
+                        f.endingLateTurns++;
+                    }
                 }
-                turns++;
             }
         }
-        elapsed = swapTime.Elapsed.TotalSeconds;
-        bytesPerTurn = bytes / (double)Math.Max(1, turns);
-        steadyBytesPerTurn = lateBytes / (double)Math.Max(1, lateTurns);
+        f.elapsed = swapTime.Elapsed.TotalSeconds;
+        return f;
+    }
+
+    /// <summary>
+    /// The types the turns allocate: the same stages made long (many moves, goals out of reach) so that level starts,
+    /// which allocate far more than turns, stay out of the samples.
+    /// </summary>
+    private static void SampleAllocations(List<StageConfig> stages, Match3Services services, RandomStream choices, double seconds)
+    {
+        var longStages = new List<StageConfig>();
+        foreach (var stage in stages)
+        {
+            var copy = StageConfig.TryFromJson(stage.ToJson(), stage.name);
+            if (copy == null) continue;
+            copy.numberOfMoves = 3000;
+            foreach (var goal in copy.collectGoals) goal.amount *= 1000;
+            longStages.Add(copy);
+        }
+        using var sampler = new AllocationSampler();
+        sampler.Start();
+        var f = Turns(longStages, services, choices, seconds);
+        sampler.Stop();
+        Thread.Sleep(500); // the samples arrive on the runtime's event thread
+        Console.WriteLine($"    long levels: {f.turns} turns, {f.BytesPerTurn:0} B/turn, {f.SteadyBytesPerTurn:0} B/turn steady; sampled types (level starts included):");
+        foreach (var (type, samples, sampled) in sampler.Report().Take(20))
+            Console.WriteLine($"      {samples,6} samples {sampled / 1024.0,10:N0} KB  {type}");
     }
 
     private static (int, int, int, TimeSpan) GcFigures() =>

@@ -187,12 +187,22 @@ public class GraphTests
         var solved = new Match3BoardGraph(stage, true, 2f, 1f, 3f, 1f);
         Assert.Equal(dist, solved.Paths.Distances);
         Assert.Equal(next, solved.Paths.NextNodes);
-        // The same layout in another stage object takes the kept solution, as its own copy.
+        // The same layout in another stage object takes the kept solution, shared read only.
         var again = new Match3BoardGraph(Turn.SoakAndReplayTests.RandomStage(new Lumaris.Engine.RandomStream(seed), seed), true, 2f, 1f, 3f, 1f);
-        Assert.NotSame(solved.Paths.Distances, again.Paths.Distances);
+        Assert.Same(solved.Paths.Distances, again.Paths.Distances);
         Assert.Equal(dist, again.Paths.Distances);
         Assert.Equal(next, again.Paths.NextNodes);
         Assert.True(again.Paths.hasRun);
+        // A new run on a board that shares the solution writes matrices of its own: the kept one is never written.
+        var kept = solved.Paths.Distances;
+        var keptNext = solved.Paths.NextNodes;
+        again.Paths.Run(false, false);
+        Assert.NotSame(kept, again.Paths.Distances);
+        Assert.NotSame(keptNext, again.Paths.NextNodes);
+        Assert.Same(kept, solved.Paths.Distances);
+        Assert.Equal(dist, again.Paths.Distances);
+        Assert.Equal(dist, kept);
+        Assert.Equal(next, keptNext);
         // Other weights, or one more wall, are another layout.
         var heavier = new Match3BoardGraph(stage, true, 2f, 1f, 5f, 1f);
         Assert.Equal(PlainFloydWarshall(heavier).dist, heavier.Paths.Distances);

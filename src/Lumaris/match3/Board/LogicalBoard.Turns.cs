@@ -114,6 +114,18 @@ public sealed partial class LogicalBoard
 
     // ---- Hints and shuffle ----
 
+    // Cell lists made at level start for the match and hint searches: more matches in one step, or more hints in
+    // one search, than this are rare.
+    private const int PREPARED_MATCH_LISTS = 16;
+    private const int PREPARED_HINT_LISTS = 16;
+
+    /// <summary>Makes the working storage of the board's match and hint searches now rather than during the level's turns.</summary>
+    internal void PrepareSearches()
+    {
+        _checkerGrid?.PreparePools(PREPARED_MATCH_LISTS, PREPARED_HINT_LISTS);
+        _matches.EnsureCapacity(PREPARED_MATCH_LISTS);
+    }
+
     /// <summary>
     /// Fills <paramref name="matchHints"/> with the board's move hints, from the cache when the board has not
     /// changed since they were found: the best special pair when there is one, else the pattern search.

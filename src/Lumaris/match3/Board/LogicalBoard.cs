@@ -665,14 +665,54 @@ public sealed partial class LogicalBoard
 
     public void SetTreasureMap(List<List<GridPosition>> treasures, Dictionary<GridPosition, int> treasureMap)
     {
-        _treasures = treasures.Select(t => new List<GridPosition>(t)).ToList();
-        _treasureMap = new Dictionary<GridPosition, int>(treasureMap);
+        // Copied into the board's own lists and map (a snapshot keeps its own), in the given order.
+        if (ReferenceEquals(treasures, _treasures) || ReferenceEquals(treasureMap, _treasureMap))
+        {
+            _treasures = treasures.Select(t => new List<GridPosition>(t)).ToList();
+            _treasureMap = new Dictionary<GridPosition, int>(treasureMap);
+            return;
+        }
+        CopyTreasureCells(treasures, _treasures);
+        _treasureMap.Clear();
+        foreach (var pair in treasureMap) _treasureMap.Add(pair.Key, pair.Value);
+    }
+
+    /// <summary>Makes <paramref name="into"/> hold the cells of each treasure of <paramref name="from"/>, reusing its lists.</summary>
+    public static void CopyTreasureCells(List<List<GridPosition>> from, List<List<GridPosition>> into)
+    {
+        while (into.Count > from.Count) into.RemoveAt(into.Count - 1);
+        while (into.Count < from.Count) into.Add(new List<GridPosition>());
+        for (int i = 0; i < from.Count; i++)
+        {
+            into[i].Clear();
+            into[i].AddRange(from[i]);
+        }
     }
 
     public void SetPieceCounter(Dictionary<int, PieceCounter> counters)
     {
+        if (SameKeysInOrder(counters))
+        {
+            // The same counters (a snapshot of this level): their values are copied in place.
+            foreach (var pair in counters)
+            {
+                var kept = _pieceCounters[pair.Key];
+                kept.actualCount = pair.Value.actualCount;
+                kept.maxCount = pair.Value.maxCount;
+            }
+            return;
+        }
         _pieceCounters = new Dictionary<int, PieceCounter>(counters.Count);
         foreach (var pair in counters) _pieceCounters[pair.Key] = pair.Value.Clone();
+    }
+
+    private bool SameKeysInOrder(Dictionary<int, PieceCounter> counters)
+    {
+        if (ReferenceEquals(counters, _pieceCounters) || counters.Count != _pieceCounters.Count) return false;
+        using var kept = _pieceCounters.GetEnumerator();
+        foreach (var pair in counters)
+            if (!kept.MoveNext() || kept.Current.Key != pair.Key || ReferenceEquals(kept.Current.Value, pair.Value)) return false;
+        return true;
     }
 
     /// <summary>Re-derives the match grid, obstacle, special and bubble sets and hint cache from the tiles.</summary>

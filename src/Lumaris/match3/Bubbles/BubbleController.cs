@@ -46,10 +46,13 @@ public sealed class BubbleController
     private PieceProbabilityEntry _generalBubble;
     private bool _stageHasGeneralBubble;
     private int _accumulatedMultiplier;
-    private readonly List<GridPosition> _spawnerPoints = new();
-    private readonly List<SwapPair> _movedBubbles = new();
-    private readonly List<Piece> _spawnedBubbles = new();
-    private readonly List<GridPosition> _bubbleCells = new();
+    private readonly List<GridPosition> _spawnerPoints = new(Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT);
+    private readonly List<SwapPair> _movedBubbles = new(Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT);
+    private readonly List<Piece> _spawnedBubbles = new(4);
+    private readonly List<GridPosition> _bubbleCells = new(Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT);
+    // The two pieces of a bubble's rise, described again for each bubble (the swap only reads and updates them).
+    private readonly Piece _rising = new();
+    private readonly Piece _sinking = new();
     private PreIdleData _result;
 
     public int AccumulatedMultiplier { get => _accumulatedMultiplier; set => _accumulatedMultiplier = value; }
@@ -100,8 +103,14 @@ public sealed class BubbleController
             int bubble = tiles[cell.x, cell.y].layers[Match3Constants.MATCHABLE_LAYER];
             int above = tiles[cell.x, cell.y - 1].layers[Match3Constants.MATCHABLE_LAYER];
             if (above == -1) continue;
-            var p1 = new Piece(cell.x, cell.y, bubble);
-            var p2 = new Piece(cell.x, cell.y - 1, above);
+            var p1 = _rising;
+            p1.x = cell.x;
+            p1.y = cell.y;
+            p1.id = bubble;
+            var p2 = _sinking;
+            p2.x = cell.x;
+            p2.y = cell.y - 1;
+            p2.id = above;
             if (!_logicalBoard.CanSwap(p1, p2)) continue;
             _logicalBoard.SwapPieces(p1, p2);
             movedBubbles.Add(new SwapPair(cell, new GridPosition(cell.x, cell.y - 1)));

@@ -58,6 +58,8 @@ public sealed class Match3Controller
     private List<MatchHint> _matchHints;
     private List<ShuffleInfo> _shuffleData;
     private readonly List<Piece> _bonusPieces = new(Match3Constants.BONUS_SPECIAL_PIECES_PER_ROUND);
+    // The pieces of a bonus round live as long as its list: the presentation plays a round before the next is made.
+    private readonly Piece[] _bonusPiecePool = NewPieces(Match3Constants.BONUS_SPECIAL_PIECES_PER_ROUND);
 
     private readonly Action _runEndGameStep;
     private readonly Func<bool> _noAnimationRunning;
@@ -175,8 +177,9 @@ public sealed class Match3Controller
         bgmLoopHandle = host?.PlayCue(GAMEPLAY_MUSIC_CUE);
         host?.TransitionToDefaultSnapshot(SNAPSHOT_BLEND_SECONDS);
 
-        _destroyedPieces = new List<DestroyedPiece>(16);
-        _instantiatePieces = new List<Piece>(16);
+        // Room for the largest step (each cell's layer once, a piece to create per cell), so no turn grows them.
+        _destroyedPieces = new List<DestroyedPiece>(Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT * Match3Constants.NUMBER_OF_LAYERS);
+        _instantiatePieces = new List<Piece>(Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT);
         _discoveredTreasures = new List<int>(16);
         _matchHints = new List<MatchHint>(16);
         _shuffleData = new List<ShuffleInfo>(99);
@@ -201,8 +204,10 @@ public sealed class Match3Controller
         if (destroyer != null)
         {
             destroyer.RecycleRecords = true;
-            destroyer.PrepareRecords(Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT);
+            // A step makes a record for each cell it reaches on one or two layers.
+            destroyer.PrepareRecords(2 * Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT);
         }
+        _logicalBoard.PrepareSearches();
         // The board load resets the level record; it belongs to this controller's services again.
         statistics.Services = Services;
         statistics.Stage = stageConfig;
@@ -492,7 +497,7 @@ public sealed class Match3Controller
         foreach (var cell in _logicalBoard.GetSpecialPiecesInBoard())
         {
             if (_bonusPieces.Count >= most) break;
-            _bonusPieces.Add(new Piece(cell.x, cell.y, tiles[cell.x, cell.y].layers[Match3Constants.MATCHABLE_LAYER]));
+            AddBonusPiece(cell.x, cell.y, tiles[cell.x, cell.y].layers[Match3Constants.MATCHABLE_LAYER]);
         }
         if (!onlySpecialsInBoard && _bonusPieces.Count < most)
         {
@@ -508,7 +513,7 @@ public sealed class Match3Controller
                 int special = pieceConfig.GetRandomSpecialId(pieceConfig.GetEntry(id).matchableId, LogicalDestroyer.BonusSpecialKinds, Level.Random);
                 if (special == -1) continue;
                 _logicalBoard.SetPiece(cell.x, cell.y, Match3Constants.MATCHABLE_LAYER, special);
-                _bonusPieces.Add(new Piece(cell.x, cell.y, special));
+                AddBonusPiece(cell.x, cell.y, special);
                 taken++;
             }
         }
@@ -518,6 +523,22 @@ public sealed class Match3Controller
         var animation = Presentation.Animation;
         animation?.ConfigureDestroy(_destroyedPieces, _instantiatePieces, _discoveredTreasures, true, 1);
         animation?.ConfigureBonus(_bonusPieces);
+    }
+
+    private void AddBonusPiece(int x, int y, int id)
+    {
+        var piece = _bonusPiecePool[_bonusPieces.Count];
+        piece.x = x;
+        piece.y = y;
+        piece.id = id;
+        _bonusPieces.Add(piece);
+    }
+
+    private static Piece[] NewPieces(int count)
+    {
+        var pieces = new Piece[count];
+        for (int i = 0; i < count; i++) pieces[i] = new Piece();
+        return pieces;
     }
 
     /// <summary>Fisher–Yates with the level's generator.</summary>

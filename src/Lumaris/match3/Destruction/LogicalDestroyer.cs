@@ -367,12 +367,27 @@ public class LogicalDestroyer
         return record;
     }
 
-    /// <summary>With <see cref="RecycleRecords"/> set: makes the first <paramref name="count"/> records of the pool now rather than during play.</summary>
+    /// <summary>
+    /// With <see cref="RecycleRecords"/> set: makes the first <paramref name="count"/> records of the pool, the pieces
+    /// a step may create and the room of the working lists now rather than during play.
+    /// </summary>
     internal void PrepareRecords(int count)
     {
         if (!RecycleRecords) return;
+        _recordPool.EnsureCapacity(count);
         for (int n = _recordPool.Count; n < count; n++) _recordPool.Add(new DestroyedPiece(new Piece(), 0, -1, 0));
+        // Every cell's layer has at most one record in a step; a piece to create is queued once per cell and id.
+        _piecesToDestroy.EnsureCapacity(W * H * Match3Constants.NUMBER_OF_LAYERS);
+        _piecesToInstantiate.EnsureCapacity(W * H);
+        _piecePool.EnsureCapacity(W * H);
+        for (int n = _piecePool.Count; n < PREPARED_PIECES; n++) _piecePool.Add(new Piece());
+        // One list of rainbow targets (every cell at most once) and one of treasure cells; nested rules make more.
+        if (_recordLists.Count == 0) _recordLists.Push(new List<DestroyedPiece>(W * H));
+        if (_cellLists.Count == 0) _cellLists.Push(new List<GridPosition>(W * H));
     }
+
+    // Pieces a step creates: one per special made and per replaced cover or under-layer; a few in nearly every step.
+    private const int PREPARED_PIECES = 16;
 
     private DestroyedPiece NewRecord(int x, int y, int id, int layer, int matchableId, int delay)
     {
@@ -536,7 +551,7 @@ public class LogicalDestroyer
             columnId = _pieceConfig.GetSpecialPieceId(otherMatchableId, DestroyMethod.Collumn);
             areaId = _pieceConfig.GetSpecialPieceId(otherMatchableId, DestroyMethod.Area);
         }
-        var targets = _recordLists.Count > 0 ? _recordLists.Pop() : new List<DestroyedPiece>(32);
+        var targets = _recordLists.Count > 0 ? _recordLists.Pop() : new List<DestroyedPiece>(W * H);
         targets.Clear();
         int n = 0;
         int tx = trigger.piece.x, ty = trigger.piece.y;

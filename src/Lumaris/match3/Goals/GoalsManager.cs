@@ -18,6 +18,13 @@ public sealed class CollectGoalState
     }
 
     public CollectGoalState Clone() => new(id, collected, goal);
+
+    public void CopyFrom(CollectGoalState other)
+    {
+        id = other.id;
+        collected = other.collected;
+        goal = other.goal;
+    }
 }
 
 /// <summary>
@@ -144,13 +151,22 @@ public sealed class GoalsManager : IGoalsQuery
         OnUpdateTreasureGoal?.Invoke(_treasureGoalState);
     }
 
+    /// <summary>Every goal is reached (the win test's condition), without raising anything.</summary>
+    public bool AllGoalsReached
+    {
+        get
+        {
+            if (_hasNoGoals) return false;
+            foreach (var state in _goalOrder)
+                if (state.collected < state.goal) return false;
+            return _treasureGoalState.collected >= _treasureGoalState.goal;
+        }
+    }
+
     /// <summary>The win test; raises <see cref="OnAllGoalsCompleted"/> on every success.</summary>
     public bool CheckWinCondition()
     {
-        if (_hasNoGoals) return false;
-        foreach (var state in _goalOrder)
-            if (state.collected < state.goal) return false;
-        if (_treasureGoalState.collected < _treasureGoalState.goal) return false;
+        if (!AllGoalsReached) return false;
         allGoalsCompleted = true;
         if (OnAllGoalsCompleted == null) Lumaris.Engine.EngineConsole.Error("GoalsManager: No one subscribed to the OnAllGoalsCompleted event!");
         else OnAllGoalsCompleted();
@@ -195,6 +211,13 @@ public sealed class GoalsManager : IGoalsQuery
     /// <summary>Replaces the collect goals with copies of the given states (restoring a saved state).</summary>
     public void SetPieceCollectedGoals(Dictionary<int, CollectGoalState> goals)
     {
+        if (SameGoalsInOrder(goals))
+        {
+            // The same goals in the same order (a snapshot of this level): their values are copied in place.
+            int i = 0;
+            foreach (var pair in goals) _goalOrder[i++].CopyFrom(pair.Value);
+            return;
+        }
         _goalOrder.Clear();
         _pieceCollectGoals.Clear();
         foreach (var pair in goals)
@@ -206,6 +229,23 @@ public sealed class GoalsManager : IGoalsQuery
     }
 
     public void SetTreasureCollectedGoals(CollectGoalState goal) => _treasureGoalState = goal.Clone();
+
+    /// <summary>
+    /// The goals are those of <paramref name="goals"/> under the same keys, listed and kept in its order, so copying
+    /// the values leaves what replacing them would.
+    /// </summary>
+    private bool SameGoalsInOrder(Dictionary<int, CollectGoalState> goals)
+    {
+        if (goals.Count != _goalOrder.Count || goals.Count != _pieceCollectGoals.Count) return false;
+        int i = 0;
+        using var kept = _pieceCollectGoals.GetEnumerator();
+        foreach (var pair in goals)
+        {
+            var state = _goalOrder[i++];
+            if (!kept.MoveNext() || kept.Current.Key != pair.Key || !ReferenceEquals(kept.Current.Value, state)) return false;
+        }
+        return true;
+    }
 
     /// <summary>Every goal complete (win) or at 0 (lose); a QA tool.</summary>
     public void SetAllGoalsStatusForWinOrLose(bool winningStatus)

@@ -29,6 +29,7 @@ public sealed class ShortestPaths
         int n = Math.Max(0, newGraph?.GetNumberOfNodes() ?? 0);
         Distances = new float[n, n];
         NextNodes = new int[n, n];
+        _shared = false;
         for (int i = 0; i < n; i++)
             for (int j = 0; j < n; j++)
             {
@@ -45,6 +46,13 @@ public sealed class ShortestPaths
             return;
         }
         int n = Distances.GetLength(0);
+        if (_shared)
+        {
+            // The matrices are a kept solution other boards read: this run writes its own.
+            Distances = new float[n, n];
+            NextNodes = new int[n, n];
+            _shared = false;
+        }
         var dist = Flat(Distances);
         var next = Flat(NextNodes);
         for (int i = 0; i < n; i++)
@@ -81,6 +89,7 @@ public sealed class ShortestPaths
         int n = Math.Max(0, newGraph?.GetNumberOfNodes() ?? 0);
         Distances = new float[n, n];
         NextNodes = new int[n, n];
+        _shared = false;
         if (newGraph == null)
         {
             Match3Log.Error(FloydWarshall.ERR_NULL_GRAPH);
@@ -105,23 +114,29 @@ public sealed class ShortestPaths
         hasRun = true;
     }
 
-    /// <summary>Takes a solution computed before for a graph of the same shape and weights (copies of the matrices).</summary>
-    internal void Adopt(IGraph newGraph, float[] distances, int[] nextNodes, int n)
+    /// <summary>
+    /// Takes a solution computed before for a graph of the same shape and weights. The matrices are shared with every
+    /// board that took them, read only: nothing of the game writes a solved matrix, and a new run writes its own.
+    /// </summary>
+    internal void Adopt(IGraph newGraph, float[,] distances, int[,] nextNodes)
     {
         graph = newGraph;
-        Distances = new float[n, n];
-        NextNodes = new int[n, n];
-        distances.AsSpan(0, n * n).CopyTo(Flat(Distances));
-        nextNodes.AsSpan(0, n * n).CopyTo(Flat(NextNodes));
+        Distances = distances;
+        NextNodes = nextNodes;
+        _shared = true;
         hasRun = true;
     }
 
-    /// <summary>Copies of the solved matrices, row by row.</summary>
-    internal void CopySolution(out float[] distances, out int[] nextNodes)
+    /// <summary>The solved matrices, to be kept for other boards of the same layout; from now on they are shared.</summary>
+    internal void ShareSolution(out float[,] distances, out int[,] nextNodes)
     {
-        distances = Flat(Distances).ToArray();
-        nextNodes = Flat(NextNodes).ToArray();
+        distances = Distances;
+        nextNodes = NextNodes;
+        _shared = true;
     }
+
+    // The matrices are a kept solution (see Adopt).
+    private bool _shared;
 
     private static Span<float> Flat(float[,] m) =>
         MemoryMarshal.CreateSpan(ref Unsafe.As<byte, float>(ref MemoryMarshal.GetArrayDataReference(m)), m.Length);

@@ -139,14 +139,14 @@ public sealed class Match3BoardGraph : IGraph
         string layout = LayoutKey();
         if (layout != null && TryGetSolvedLayout(layout, out var solved))
         {
-            _paths.Adopt(this, solved.distances, solved.nextNodes, solved.nodes);
+            _paths.Adopt(this, solved.distances, solved.nextNodes);
             return;
         }
         _paths.Solve(this);
         if (layout != null)
         {
-            _paths.CopySolution(out var distances, out var nextNodes);
-            StoreSolvedLayout(layout, new SolvedLayout(distances, nextNodes, _paths.Distances.GetLength(0)));
+            _paths.ShareSolution(out var distances, out var nextNodes);
+            StoreSolvedLayout(layout, new SolvedLayout(distances, nextNodes));
         }
     }
 
@@ -154,7 +154,7 @@ public sealed class Match3BoardGraph : IGraph
     // The shortest paths depend only on the weights, the number of nodes, which cells are walls or spawners and the
     // teleports in their order: stages (and replays of a stage) that share all of these share one solution.
 
-    private sealed record SolvedLayout(float[] distances, int[] nextNodes, int nodes);
+    private sealed record SolvedLayout(float[,] distances, int[,] nextNodes);
 
     private const int MAX_SOLVED_LAYOUTS = 256;
     private static readonly Dictionary<string, SolvedLayout> SolvedLayouts = new(StringComparer.Ordinal);

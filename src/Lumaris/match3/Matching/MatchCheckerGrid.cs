@@ -155,6 +155,26 @@ public sealed class MatchCheckerGrid
     /// </summary>
     internal bool PoolHintCells;
 
+    /// <summary>
+    /// Makes the pooled cell lists the searches of a level hand out in nearly every turn (with the pools on), and the
+    /// room of the quick hint search's working set, now rather than during play.
+    /// </summary>
+    internal void PreparePools(int matchLists, int hintLists)
+    {
+        if (PoolMatchCells)
+            for (int n = _matchCells.Count; n < Math.Min(matchLists, MAX_POOLED_MATCHES); n++) _matchCells.Add(new List<GridPosition>(8));
+        if (PoolHintCells)
+            for (int n = _hintCells.Count; n < Math.Min(hintLists, MAX_POOLED_MATCHES); n++) _hintCells.Add(new List<GridPosition>(8));
+        int forms = 0;
+        if (_preSwapPatternsConfig?.patterns != null)
+            foreach (var pattern in _preSwapPatternsConfig.patterns)
+                if (pattern != null) forms += pattern.ScanForms.Length;
+        _emptyForms.EnsureCapacity(forms);
+        int patterns = Math.Max(_patternsConfig?.patterns?.Count ?? 0, _preSwapPatternsConfig?.patterns?.Count ?? 0);
+        _sessionPatterns.EnsureCapacity(patterns);
+        _sessionForms.EnsureCapacity(patterns);
+    }
+
     private List<GridPosition> HintCells(List<GridPosition> cells)
     {
         if (!PoolHintCells || _hintCellsUsed >= MAX_POOLED_MATCHES) return new List<GridPosition>(cells);
@@ -329,6 +349,12 @@ public sealed class MatchCheckerGrid
         var layout = form.Layout(_sizeX, _sizeY);
         UInt128 starts;
         if (sx == 0 && sy == 0 && ex == _sizeX && ey == _sizeY) starts = layout.boardStarts;
+        else if (sx == 0 && ex == _sizeX && ey == _sizeY)
+        {
+            // The board's placements from row sy down.
+            if (sy >= _sizeY) return false;
+            starts = layout.boardStarts & ~((UInt128.One << (sy * _sizeX)) - UInt128.One);
+        }
         else
         {
             int lastStartX = ex - form.width, lastStartY = ey - form.height;
@@ -880,6 +906,7 @@ public sealed class MatchCheckerGrid
         _hintCellsUsed = 0;
         _emptyForms.Clear();
         _trackEmptyForms = true;
+        int forms = StartFormResumes(patterns);
         bool progress = true;
         while (progress && hints.Count < nHints)
         {
@@ -888,7 +915,7 @@ public sealed class MatchCheckerGrid
             {
                 var pattern = patterns[p];
                 if (pattern == null) continue;
-                if (SearchPattern(pattern, _tempList, -1, -1) == -1) continue;
+                if (SearchPatternResuming(pattern, _patternFormStart[p], _tempList) == -1) continue;
                 for (int c = 0; c < _tempList.Count; c++) SetCell(_tempList[c].x, _tempList[c].y, -1);
                 var pieceToSwap = MatchHint.GetPieceToSwap(_tempList, out var direction);
                 var destination = pieceToSwap + direction;
@@ -897,15 +924,18 @@ public sealed class MatchCheckerGrid
                     // The obstacle cells stay cleared so later passes find other placements.
                     foreach (var cell in _tempList)
                         if (!_obstacleSet.Contains(cell)) SetCell(cell.x, cell.y, _savedGrid[cell.x, cell.y]);
+                    ClearedFrom(TopRow(_tempList), forms);
                     progress = true;
                 }
                 else if (_obstacleSet.Contains(destination))
                 {
                     // Nothing can move into the destination: this placement is spent, its cells stay cleared.
+                    ClearedFrom(TopRow(_tempList), forms);
                     progress = true;
                 }
                 else if (!ContainsMove(hints, pieceToSwap, direction))
                 {
+                    // The cells are put back as they were: the grid is as the scans last saw it.
                     hints.Add(new MatchHint(HintCells(_tempList), pieceToSwap, direction));
                     foreach (var cell in _tempList) SetCell(cell.x, cell.y, _savedGrid[cell.x, cell.y]);
                     progress = true;
@@ -913,6 +943,7 @@ public sealed class MatchCheckerGrid
                 else
                 {
                     // Already known: the cells stay cleared.
+                    ClearedFrom(TopRow(_tempList), forms);
                     progress = true;
                 }
             }
@@ -921,6 +952,81 @@ public sealed class MatchCheckerGrid
         if (_planesReady) RestorePlanes();
         Leave();
         return hints.Count > 0;
+    }
+
+    // ---- Resuming scans of the quick hint search ----
+    // The quick search only ever clears cells (or puts back, in the same step, those it has just cleared), and the
+    // scan of a form along one row depends on the grid rows that row's placements cover alone. So the scan of a form
+    // may start at the row where it last found its placement, or higher only where cells were cleared since: rows
+    // above both gave nothing then and hold the same cells now. (Clearing can let the greedy scan find a placement it
+    // passed over before, so a cleared row is scanned again, not skipped.)
+
+    // Per form of the pre-swap patterns, in pattern then rotation order: the row its next scan starts at (the
+    // board's height when its last scan found nothing), and the top row cleared since that scan.
+    private int[] _formResumeRow = Array.Empty<int>();
+    private int[] _formClearedRow = Array.Empty<int>();
+    private int[] _patternFormStart = Array.Empty<int>();
+
+    /// <summary>Every form's scan starts from the top; returns the number of forms.</summary>
+    private int StartFormResumes(List<MatchPattern> patterns)
+    {
+        if (_patternFormStart.Length < patterns.Count) _patternFormStart = new int[patterns.Count];
+        int forms = 0;
+        for (int p = 0; p < patterns.Count; p++)
+        {
+            _patternFormStart[p] = forms;
+            if (patterns[p] != null) forms += FormsOf(patterns[p]).Length;
+        }
+        if (_formResumeRow.Length < forms)
+        {
+            _formResumeRow = new int[forms];
+            _formClearedRow = new int[forms];
+        }
+        Array.Clear(_formResumeRow, 0, forms);
+        Array.Fill(_formClearedRow, int.MaxValue, 0, forms);
+        return forms;
+    }
+
+    private static int TopRow(List<GridPosition> cells)
+    {
+        int top = int.MaxValue;
+        for (int i = 0; i < cells.Count; i++) top = Math.Min(top, cells[i].y);
+        return top;
+    }
+
+    /// <summary>Cells from row <paramref name="row"/> down were cleared: every form scans from the placements covering it.</summary>
+    private void ClearedFrom(int row, int forms)
+    {
+        for (int f = 0; f < forms; f++)
+            if (row < _formClearedRow[f]) _formClearedRow[f] = row;
+    }
+
+    /// <summary>
+    /// <see cref="SearchPattern(MatchPattern, List{GridPosition}, int, int)"/> over the whole grid, each form's scan
+    /// starting where nothing before it can have changed (the forms of the pattern start at <paramref name="firstForm"/>).
+    /// </summary>
+    private int SearchPatternResuming(MatchPattern pattern, int firstForm, List<GridPosition> tiles)
+    {
+        var forms = FormsOf(pattern);
+        for (int f = 0; f < forms.Length; f++)
+        {
+            var form = forms[f];
+            int at = firstForm + f;
+            int start = _formResumeRow[at];
+            int cleared = _formClearedRow[at];
+            if (cleared != int.MaxValue) start = Math.Min(start, Math.Max(0, cleared - form.height + 1));
+            _formClearedRow[at] = int.MaxValue;
+            if (start > _sizeY - form.height)
+            {
+                _formResumeRow[at] = _sizeY;
+                continue;
+            }
+            int colour = ScanForm(form, tiles, 0, start, _sizeX, _sizeY, 0, out int row, out _);
+            _formResumeRow[at] = colour == -1 ? _sizeY : row;
+            if (colour != -1) return colour;
+        }
+        tiles.Clear();
+        return -1;
     }
 
     private static bool ContainsMove(List<MatchHint> hints, GridPosition piece, Direction direction)

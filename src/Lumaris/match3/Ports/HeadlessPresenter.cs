@@ -11,8 +11,9 @@ public sealed class HeadlessPresenter : IBoardAnimationController, IVisualBoard,
     private const int W = Match3Constants.BOARD_WIDTH;
     private const int H = Match3Constants.BOARD_HEIGHT;
 
-    private readonly Queue<Action> _queue = new();
-    private readonly List<(Func<bool> condition, Action action)> _waits = new();
+    // Room for a settle check's calls and waits, so a turn never grows them.
+    private readonly Queue<Action> _queue = new(16);
+    private readonly List<(Func<bool> condition, Action action)> _waits = new(16);
     private readonly int[] _shown = new int[W * H];
     private readonly Action _phaseEnded;
     private readonly Action _enterIdle;
@@ -53,7 +54,7 @@ public sealed class HeadlessPresenter : IBoardAnimationController, IVisualBoard,
 
     /// <summary>The board is idle and waits for the player.</summary>
     public bool IsIdle { get; private set; }
-    public List<MatchHint> Hints { get; private set; } = new();
+    public List<MatchHint> Hints { get; private set; } = new(32);
     public int Phases { get; private set; }
     public int BonusMovesSpent { get; private set; }
     public int RefusedSwaps { get; private set; }
@@ -65,7 +66,14 @@ public sealed class HeadlessPresenter : IBoardAnimationController, IVisualBoard,
     /// <summary>Keep the diagnostic lists (tests); off for benchmarks.</summary>
     public bool Record = true;
 
-    /// <summary>The id the view shows on a cell's piece layer.</summary>
+    /// <summary>
+    /// Take the view of the pieces after every phase, for a listener that reads <see cref="ShownPiece"/> during play.
+    /// Without it the view is taken at level start and, once the goals are reached, after each phase: the win phase's
+    /// bonus rounds are what read it, and no phase before the goals are reached can be followed by one.
+    /// </summary>
+    public bool ShowEveryPhase;
+
+    /// <summary>The id the view shows on a cell's piece layer (see <see cref="ShowEveryPhase"/>).</summary>
     public int ShownPiece(int x, int y) => _shown[x * H + y];
 
     /// <summary>Plays everything queued, in order; false when it had to stop after <paramref name="maxSteps"/> steps.</summary>
@@ -104,6 +112,12 @@ public sealed class HeadlessPresenter : IBoardAnimationController, IVisualBoard,
     }
 
     private void Snapshot()
+    {
+        if (!ShowEveryPhase && _controller?.Level.Goals is { AllGoalsReached: false }) return;
+        TakeSnapshot();
+    }
+
+    private void TakeSnapshot()
     {
         var board = _controller?.Board;
         if (board == null || !board.IsInitialized) return;
@@ -238,7 +252,7 @@ public sealed class HeadlessPresenter : IBoardAnimationController, IVisualBoard,
 
     // ---- Visual board ----
 
-    void IVisualBoard.Init() => Snapshot();
+    void IVisualBoard.Init() => TakeSnapshot();
 
     public void InstantiatePiece(int x, int y, int pieceId, int layer)
     {

@@ -240,10 +240,20 @@ public sealed class AIMatch3Controller
     {
         var from = hint.pieceToSwap;
         var to = from + hint.direction;
-        var p1 = new Piece(from.x, from.y, Board.GetPieceIdAtPosition(from.x, from.y, Match3Constants.MATCHABLE_LAYER));
-        var p2 = new Piece(to.x, to.y, Board.GetPieceIdAtPosition(to.x, to.y, Match3Constants.MATCHABLE_LAYER));
+        // The two pieces are described again for each move: the turn reads and updates them only while it runs.
+        var p1 = _moveFrom;
+        p1.x = from.x;
+        p1.y = from.y;
+        p1.id = Board.GetPieceIdAtPosition(from.x, from.y, Match3Constants.MATCHABLE_LAYER);
+        var p2 = _moveTo;
+        p2.x = to.x;
+        p2.y = to.y;
+        p2.id = Board.GetPieceIdAtPosition(to.x, to.y, Match3Constants.MATCHABLE_LAYER);
         BoardChangedByPlayer(p1, p2);
     }
+
+    private readonly Piece _moveFrom = new();
+    private readonly Piece _moveTo = new();
 
     public void BoardChangedByPlayer(Piece p1, Piece p2)
     {

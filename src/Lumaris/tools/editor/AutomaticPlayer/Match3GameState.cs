@@ -65,14 +65,7 @@ public sealed class Match3GameState
         specialPieces.CopyFrom(board.GetSpecialPiecesInBoard());
         bubblePieces.CopyFrom(board.GetBubblePiecesInBoard());
 
-        var boardTreasures = board.GetTreasures();
-        while (treasures.Count > boardTreasures.Count) treasures.RemoveAt(treasures.Count - 1);
-        while (treasures.Count < boardTreasures.Count) treasures.Add(new List<GridPosition>());
-        for (int i = 0; i < boardTreasures.Count; i++)
-        {
-            treasures[i].Clear();
-            treasures[i].AddRange(boardTreasures[i]);
-        }
+        LogicalBoard.CopyTreasureCells(board.GetTreasures(), treasures);
         treasureMap.Clear();
         foreach (var pair in board.GetTreasuresMap()) treasureMap[pair.Key] = pair.Value;
 
