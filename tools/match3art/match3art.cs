@@ -145,13 +145,57 @@ void Save(string name, int w, int h, Action<SKCanvas> draw)
         canvas.Scale(unit, -unit);
         draw(canvas);
     }
+    using var straight = BleedColours(bitmap);
     string path = Path.Combine(outDir, name + ".png");
     Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-    using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+    using var data = straight.Encode(SKEncodedImageFormat.Png, 100);
     string tmp = path + ".tmp";
     using (var f = File.Create(tmp)) data.SaveTo(f);
     File.Move(tmp, path, true);
     written++;
+}
+
+// The picture with straight alpha, its see-through pixels next to a shape taking the shape's colour (still fully
+// see-through). The game blends straight alpha and filters the pictures as it scales them: a see-through pixel
+// left black would darken the edge it is filtered with, a dark fringe wherever two pictures' edges meet.
+static SKBitmap BleedColours(SKBitmap premultiplied)
+{
+    int w = premultiplied.Width, h = premultiplied.Height;
+    var straight = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+    using (var source = premultiplied.PeekPixels()) source.ReadPixels(straight.Info, straight.GetPixels(), straight.RowBytes, 0, 0);
+    var px = new byte[w * h * 4];
+    System.Runtime.InteropServices.Marshal.Copy(straight.GetPixels(), px, 0, px.Length);
+    var known = new bool[w * h];
+    for (int i = 0; i < w * h; i++) known[i] = px[i * 4 + 3] > 0;
+    var next = new List<(int i, byte r, byte g, byte b)>();
+    for (int pass = 0; pass < 8; pass++)
+    {
+        next.Clear();
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int i = y * w + x;
+                if (known[i]) continue;
+                int r = 0, g = 0, b = 0, n = 0;
+                for (int dy = -1; dy <= 1; dy++)
+                    for (int dx = -1; dx <= 1; dx++)
+                    {
+                        int nx = x + dx, ny = y + dy;
+                        if (nx < 0 || ny < 0 || nx >= w || ny >= h || !known[ny * w + nx]) continue;
+                        int o = (ny * w + nx) * 4;
+                        r += px[o]; g += px[o + 1]; b += px[o + 2]; n++;
+                    }
+                if (n > 0) next.Add((i, (byte)(r / n), (byte)(g / n), (byte)(b / n)));
+            }
+        if (next.Count == 0) break;
+        foreach (var (i, r, g, b) in next)
+        {
+            px[i * 4] = r; px[i * 4 + 1] = g; px[i * 4 + 2] = b;
+            known[i] = true;
+        }
+    }
+    System.Runtime.InteropServices.Marshal.Copy(px, 0, straight.GetPixels(), px.Length);
+    return straight;
 }
 
 // ---------------------------------------------------------------- colours and paints
@@ -698,7 +742,7 @@ static void Border(SKCanvas k, int n)
         _ => (0, 0, -1),
     };
     if (kind < 0) return;
-    const float w = 0.13f, line = 0.025f, overlap = 0.05f;
+    const float w = 0.13f, line = 0.025f, overlap = 0.15f;
     // Local coordinates: u towards the horizontal neighbour, v towards the vertical one; the quarter is 0..0.5.
     k.Save();
     k.Scale(sx, sy);
