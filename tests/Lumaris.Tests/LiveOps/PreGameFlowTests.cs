@@ -21,6 +21,17 @@ public class PreGameFlowTests : MetaTestBase
         return Shown<PreLevelPopup>(PreGameScreenFlow.PREGAME_POPUP_ID);
     }
 
+    /// <summary>With lives and the given coins, switches on a booster the player has none of: its purchase opens.</summary>
+    private PreGameBoosterButton SwitchOnWithoutStock(int coins)
+    {
+        SetLives(5);
+        SetCoins(coins);
+        PreGameBoosterButton button = OpenPreGame().GetBoosterButton(DoubleLine);
+        button.boosterUIButton.IsOn = true;
+        Settle();
+        return button;
+    }
+
     [Fact]
     public void WithNoLifeLeftOnlyTheLivesPopupOpens()
     {
@@ -184,12 +195,7 @@ public class PreGameFlowTests : MetaTestBase
     [Fact]
     public void TooFewCoinsForABoosterGoesThroughTheShopAndBackToThePurchase()
     {
-        SetLives(5);
-        SetCoins(10);
-        PreLevelPopup popup = OpenPreGame();
-        PreGameBoosterButton button = popup.GetBoosterButton(DoubleLine);
-        button.boosterUIButton.IsOn = true;
-        Settle();
+        PreGameBoosterButton button = SwitchOnWithoutStock(10);
 
         Shown<NotEnoughBoosterPopUp>(PreGameScreenFlow.NOT_ENOUGH_BOOSTER_ID).OnAccept();
         Settle();
@@ -209,12 +215,7 @@ public class PreGameFlowTests : MetaTestBase
     [Fact]
     public void ThePurchaseShowsTheBoostersPictureAndItsPriceBesideACoin()
     {
-        SetLives(5);
-        SetCoins(5000);
-        PreLevelPopup popup = OpenPreGame();
-        PreGameBoosterButton button = popup.GetBoosterButton(DoubleLine);
-        button.boosterUIButton.IsOn = true;
-        Settle();
+        PreGameBoosterButton button = SwitchOnWithoutStock(5000);
 
         var purchase = Shown<NotEnoughBoosterPopUp>(PreGameScreenFlow.NOT_ENOUGH_BOOSTER_ID);
         Image picture = purchase.Body.Transform.Find("Icon").SceneObject.GetComponent<Image>();
