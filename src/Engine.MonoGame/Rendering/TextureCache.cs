@@ -70,8 +70,10 @@ public sealed class TextureCache
             }
             else if (texture.FilePath != null && !failed.Contains(texture.FilePath))
             {
+                // Read as stored: the default read blanks the colour of see-through pixels, and blended with straight
+                // alpha and filtered, those black pixels darken every edge of a scaled picture.
                 using var fs = File.OpenRead(texture.FilePath);
-                made = Texture2D.FromStream(device, fs);
+                made = Texture2D.FromStream(device, fs, null);
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or NotSupportedException)

@@ -1,5 +1,6 @@
 using Lumaris.Composition;
 using Lumaris.Engine;
+using Lumaris.Engine.UI;
 using Lumaris.Game;
 using Lumaris.LiveOps;
 using Lumaris.Match3;
@@ -18,6 +19,17 @@ public class PreGameFlowTests : MetaTestBase
         PreGameScreenFlow.instance.ShowPreGame();
         Settle();
         return Shown<PreLevelPopup>(PreGameScreenFlow.PREGAME_POPUP_ID);
+    }
+
+    /// <summary>With lives and the given coins, switches on a booster the player has none of: its purchase opens.</summary>
+    private PreGameBoosterButton SwitchOnWithoutStock(int coins)
+    {
+        SetLives(5);
+        SetCoins(coins);
+        PreGameBoosterButton button = OpenPreGame().GetBoosterButton(DoubleLine);
+        button.boosterUIButton.IsOn = true;
+        Settle();
+        return button;
     }
 
     [Fact]
@@ -183,12 +195,7 @@ public class PreGameFlowTests : MetaTestBase
     [Fact]
     public void TooFewCoinsForABoosterGoesThroughTheShopAndBackToThePurchase()
     {
-        SetLives(5);
-        SetCoins(10);
-        PreLevelPopup popup = OpenPreGame();
-        PreGameBoosterButton button = popup.GetBoosterButton(DoubleLine);
-        button.boosterUIButton.IsOn = true;
-        Settle();
+        PreGameBoosterButton button = SwitchOnWithoutStock(10);
 
         Shown<NotEnoughBoosterPopUp>(PreGameScreenFlow.NOT_ENOUGH_BOOSTER_ID).OnAccept();
         Settle();
@@ -203,5 +210,41 @@ public class PreGameFlowTests : MetaTestBase
 
         Assert.NotNull(Shown<NotEnoughBoosterPopUp>(PreGameScreenFlow.NOT_ENOUGH_BOOSTER_ID));
         Assert.False(button.boosterUIButton.IsOn);
+    }
+
+    [Fact]
+    public void ThePurchaseShowsTheBoostersPictureAndItsPriceBesideACoin()
+    {
+        PreGameBoosterButton button = SwitchOnWithoutStock(5000);
+
+        var purchase = Shown<NotEnoughBoosterPopUp>(PreGameScreenFlow.NOT_ENOUGH_BOOSTER_ID);
+        Image picture = purchase.Body.Transform.Find("Icon").SceneObject.GetComponent<Image>();
+        Assert.True(picture.SceneObject.ActiveInHierarchy);
+        Assert.NotNull(PreLevelPopup.IconOf(button));
+        Assert.Same(PreLevelPopup.IconOf(button), picture.Sprite);
+        Text amount = purchase.Body.Transform.Find("Price/Amount").SceneObject.GetComponent<Text>();
+        Assert.Equal(purchase.boosterPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), amount.Value);
+        Assert.NotNull(purchase.Body.Transform.Find("Price/CoinIcon").SceneObject.GetComponent<Image>().Sprite);
+    }
+
+    [Fact]
+    public void TheGoalRowsSitInTheMiddleOfTheGoalsPanelHoweverManyThereAre()
+    {
+        SetLives(5);
+        PreLevelPopup popup = OpenPreGame();
+        Transform goals = popup.goalsHolder.Transform;
+        float Y(int i) => goals.GetChild(i).SceneObject.GetComponent<RectTransform>().AnchoredPosition.Y;
+
+        // Stage 1 has one goal: its row in the middle, no empty band under it.
+        Assert.Equal(1, goals.ChildCount);
+        Assert.Equal(0f, Y(0));
+
+        popup.InsertGoalLayoutElement("Collect", "object_red", null);
+        popup.InsertGoalLayoutElement("Collect", "object_red", null);
+
+        Assert.Equal(3, goals.ChildCount);
+        Assert.Equal(0f, Y(1));
+        Assert.Equal(-Y(0), Y(2));
+        Assert.True(Y(0) - Y(1) >= 96f, "goal rows overlap");
     }
 }

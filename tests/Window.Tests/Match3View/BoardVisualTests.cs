@@ -26,6 +26,29 @@ public class BoardVisualTests
         return (int.Parse(line[3], CultureInfo.InvariantCulture), int.Parse(line[4], CultureInfo.InvariantCulture));
     }
 
+    private static (int x, int y) Cell(string[] report, string what)
+    {
+        var line = report.First(l => l.StartsWith(what + " ", StringComparison.Ordinal)).Split(' ');
+        return (int.Parse(line[1], CultureInfo.InvariantCulture), int.Parse(line[2], CultureInfo.InvariantCulture));
+    }
+
+    private static int Brightness(uint p) => (int)((p >> 24) & 0xFF) + (int)((p >> 16) & 0xFF) + (int)((p >> 8) & 0xFF);
+
+    /// <summary>
+    /// The darkest dip along a line of pixels below the median brightness of the line: a seam in the board's frame,
+    /// where its pieces meet and the sea behind shows through, is a dip of a pixel or two.
+    /// </summary>
+    private static (int dip, int at) DarkestDip(PngImage image, IEnumerable<(int x, int y)> line)
+    {
+        var points = line.ToArray();
+        var values = points.Select(q => Brightness(image[q.x, q.y])).ToArray();
+        int median = values.OrderBy(v => v).ElementAt(values.Length / 2);
+        int worst = 0, at = 0;
+        for (int i = 0; i < values.Length; i++)
+            if (median - values[i] > worst) (worst, at) = (median - values[i], points[i].x + points[i].y * 10000);
+        return (worst, at);
+    }
+
     [DisplayFact]
     public void A_flicked_swap_plays_its_phases_on_screen_and_the_board_settles_with_a_move_spent()
     {
@@ -47,6 +70,17 @@ public class BoardVisualTests
         var moved = Point(report, "moved");
         var other = Point(report, "other");
         int half = Math.Max(6, Math.Abs(moved.x - other.x + moved.y - other.y) / 3);
+
+        // The frame runs unbroken along the top and the left of the board (11 × 9 cells, the middle one given): a line
+        // through its band, between the corners, has no darker tick where two of its pieces meet.
+        var (centreCell, movedCell) = (Cell(report, "centre"), Cell(report, "moved"));
+        float step = (Math.Abs(moved.x - centre.x) + Math.Abs(moved.y - centre.y))
+            / (float)(Math.Abs(movedCell.x - centreCell.x) + Math.Abs(movedCell.y - centreCell.y));
+        int top = (int)MathF.Round(centre.y - 4.57f * step), left = (int)MathF.Round(centre.x - 5.57f * step);
+        var alongTop = DarkestDip(idle, Enumerable.Range((int)(centre.x - 5 * step), (int)(10 * step)).Select(x => (x, top)));
+        var alongLeft = DarkestDip(idle, Enumerable.Range((int)(centre.y - 4 * step), (int)(8 * step)).Select(y => (left, y)));
+        Assert.True(alongTop.dip < 60, $"a dark tick in the frame above the board at {alongTop.at % 10000},{alongTop.at / 10000} ({alongTop.dip} darker)");
+        Assert.True(alongLeft.dip < 60, $"a dark tick in the frame left of the board at {alongLeft.at % 10000},{alongLeft.at / 10000} ({alongLeft.dip} darker)");
 
         // Mid-swap the two pieces are between their cells; during the destruction more of the board changes.
         Assert.True(Difference(idle, swap, moved.x, moved.y, half) > 8, "the moved piece did not move on screen");

@@ -158,7 +158,8 @@ public class PreLevelPopup : PreGamePopup
         if (goalsHolder == null) return;
         int index = goalRows.Count - 1;
         // The goal's picture at the left, its line beside it; rows from the top of the goals panel down.
-        SceneObject row = MetaUi.Centered(goalsHolder, "Goal" + index, 720f, 96f, 0f, 120f - index * 104f);
+        SceneObject row = MetaUi.Centered(goalsHolder, "Goal" + index, 720f, 96f);
+        CentreGoalRows();
         string iconName = string.IsNullOrEmpty(goalSprite) ? null : goalSprite.Contains('/') ? goalSprite : GoalArtRoot + goalSprite;
         Sprite icon = iconName != null && Sprites.Has(iconName) ? Sprites.Get(iconName) : null;
         SceneObject picture = MetaUi.Centered(row, "Icon", 88f, 88f, -310f, 0f);
@@ -171,6 +172,19 @@ public class PreLevelPopup : PreGamePopup
         line.BestFit = true;
         line.MinFontSize = 26f;
     }
+
+    /// <summary>The goal rows one under the other, the block centred in the goals panel: one goal leaves no empty band under it.</summary>
+    private void CentreGoalRows()
+    {
+        int count = goalsHolder.Transform.ChildCount;
+        for (int i = 0; i < count; i++)
+        {
+            var rect = goalsHolder.Transform.GetChild(i).SceneObject.GetComponent<RectTransform>();
+            if (rect != null) rect.AnchoredPosition = new Vector2(0f, ((count - 1) / 2f - i) * GoalRowPitch);
+        }
+    }
+
+    private const float GoalRowPitch = 104f;
 
     public const string VALUE_PARAMETER = "{[value]}";
 

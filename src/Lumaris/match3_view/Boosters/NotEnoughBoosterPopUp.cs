@@ -81,6 +81,25 @@ public class NotEnoughBoosterPopUp : PopupBase
         Utils.DebugLog("localizing with key", DescriptionKey);
         ShowDescription();
         icon = iconSprite;
+        ShowIconAndPrice();
+    }
+
+    /// <summary>
+    /// The booster's picture above its description and the price with its coin below it, where the template has them;
+    /// without a picture its place stays empty rather than showing a blank box.
+    /// </summary>
+    private void ShowIconAndPrice()
+    {
+        var picture = Body?.Transform.Find("Icon")?.SceneObject;
+        var image = picture?.GetComponent<Lumaris.Engine.UI.Image>();
+        if (image != null)
+        {
+            image.Sprite = icon as Sprite;
+            picture.SetActive(image.Sprite != null);
+        }
+
+        var amount = Body?.Transform.Find("Price/Amount")?.SceneObject.GetComponent<Lumaris.Engine.UI.Text>();
+        if (amount != null) amount.Value = boosterPrice.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>The description text takes the booster's own description (and follows a change of language).</summary>
