@@ -133,7 +133,7 @@ public class FrameTests
 
     // A worker that gets its core late answers after the frame budget is spent: the wait still sees the answer.
     [Fact]
-    public void AWaitOnWorkersOutlastsItsFramesWhenTheAnswerComesLateInRealTime()
+    public async Task AWaitOnWorkersOutlastsItsFramesWhenTheAnswerComesLateInRealTime()
     {
         int answered = 0;
         var worker = Task.Run(async () =>
@@ -145,7 +145,7 @@ public class FrameTests
         Assert.True(engine.StepUntilWorkersAnswer(() => Volatile.Read(ref answered) == 1, maxFrames: 2));
         Assert.True(wall.Elapsed.TotalSeconds >= 0.35);
         Assert.True(GameTime.FrameCount > 2);
-        worker.Wait();
+        await worker;
     }
 
     [Fact]
