@@ -66,11 +66,11 @@ public static class QAToolsScenario
             .Check("the coins went up by 250", () => PlayerStatus.GetCurrentSC() == coins + 250)
             .Shot("page-profile.png")
             .Do("close the console", () => QZDebugConsole.instance.IsOpen = false)
-            .Do("press Play on the map", () => SceneObject.FindFirst<MapPlaceholderScene>().PlayButton.Click())
+            .Press("press Play on the map", () => SceneObject.FindFirst<MapPlaceholderScene>()?.PlayButton)
             .WaitUntil("the pre-level popup shows", () => Shown<Lumaris.LiveOps.PreLevelPopup>(Lumaris.LiveOps.PreGameScreenFlow.PREGAME_POPUP_ID) != null, 45)
-            .Do("press Play on the pre-level popup", () =>
+            .Press("press Play on the pre-level popup", () =>
                 Shown<Lumaris.LiveOps.PreLevelPopup>(Lumaris.LiveOps.PreGameScreenFlow.PREGAME_POPUP_ID)
-                    .Transform.Find(Lumaris.LiveOps.PreLevelPopup.PLAY_BUTTON).SceneObject.GetComponent<Button>().Click())
+                    ?.Transform.Find(Lumaris.LiveOps.PreLevelPopup.PLAY_BUTTON)?.SceneObject.GetComponent<Button>())
             .WaitUntil("in the level", () => Scenes.ActiveName == "Match3" && Match3Controller.instance is { IsLoaded: true } && !Loading()
                 && !Match3Controller.instance.isTouchLocked(), 60)
             .Check("the console came along to the level", () => QZDebugConsole.instance != null && QZDebugConsole.instance.IsShown)
