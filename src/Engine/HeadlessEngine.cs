@@ -83,13 +83,15 @@ public sealed class HeadlessEngine
 
     /// <summary>
     /// As <see cref="StepUntil"/>, for waits on answers that come from worker threads (the stand-in SDKs post theirs
-    /// back to the main thread): each frame is followed by a short sleep, so a loaded machine cannot use up the frames
-    /// before the workers have run.
+    /// back to the main thread): each frame is followed by a short sleep, and the wait gives up only once the frames
+    /// are used up and <see cref="WorkersAnswerSeconds"/> of real time have passed, so a loaded machine, where the
+    /// workers are slow to get a core, cannot use up the frames before the workers have run.
     /// </summary>
     public bool StepUntilWorkersAnswer(Func<bool> condition, int maxFrames = 10000, float delta = DefaultDelta)
     {
         if (condition == null) throw new ArgumentNullException(nameof(condition));
-        for (int i = 0; i < maxFrames; i++)
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < maxFrames || wall.Elapsed.TotalSeconds < WorkersAnswerSeconds; i++)
         {
             if (condition()) return true;
             EngineHost.Frame(delta);
@@ -97,6 +99,9 @@ public sealed class HeadlessEngine
         }
         return condition();
     }
+
+    /// <summary>The real time <see cref="StepUntilWorkersAnswer"/> waits at least before it gives up.</summary>
+    public const double WorkersAnswerSeconds = 15;
 
     /// <summary>Runs frames until the condition holds (checked before each frame); false when it still fails after <paramref name="maxFrames"/>.</summary>
     public bool StepUntil(Func<bool> condition, int maxFrames = 10000, float delta = DefaultDelta)

@@ -3,7 +3,9 @@ namespace Lumaris.Engine;
 /// <summary>
 /// Runs callbacks handed in from any thread on the engine's main thread, at the start of the next frame,
 /// in the order they were posted. A callback posted while the queue runs waits for the following frame.
-/// An exception thrown by a callback is logged and the remaining callbacks still run.
+/// An exception thrown by a callback is logged and the remaining callbacks still run. Work that answers from a
+/// worker posts with <see cref="PostForRun"/>, so that an answer arriving after an engine reset is dropped rather
+/// than run in the next run's world.
 /// </summary>
 public static class MainThread
 {
@@ -11,6 +13,7 @@ public static class MainThread
     private static List<Action> queued = new List<Action>();
     private static List<Action> running = new List<Action>();
     private static int mainThreadId = Environment.CurrentManagedThreadId;
+    private static int run = 1;
 
     /// <summary>True on the thread that runs the frames.</summary>
     public static bool IsMainThread => Environment.CurrentManagedThreadId == mainThreadId;
@@ -20,6 +23,26 @@ public static class MainThread
     {
         if (action == null) throw new ArgumentNullException(nameof(action));
         lock (gate) queued.Add(action);
+    }
+
+    /// <summary>The engine run the frames belong to: every engine reset starts a new one.</summary>
+    public static int CurrentRun
+    {
+        get { lock (gate) return run; }
+    }
+
+    /// <summary>
+    /// Queues a callback for the main thread of the given run (<see cref="CurrentRun"/> read when the work was
+    /// started); callable from any thread. Once the engine has been reset since, the callback is dropped: the world
+    /// it was meant for is gone.
+    /// </summary>
+    public static void PostForRun(int forRun, Action action)
+    {
+        if (action == null) throw new ArgumentNullException(nameof(action));
+        lock (gate)
+        {
+            if (forRun == run) queued.Add(action);
+        }
     }
 
     /// <summary>Number of callbacks waiting for the next frame.</summary>
@@ -46,7 +69,7 @@ public static class MainThread
 
     internal static void Reset()
     {
-        lock (gate) { queued.Clear(); running.Clear(); }
+        lock (gate) { queued.Clear(); running.Clear(); run++; }
         mainThreadId = Environment.CurrentManagedThreadId;
     }
 }

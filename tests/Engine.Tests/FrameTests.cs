@@ -131,6 +131,23 @@ public class FrameTests
         Assert.Equal(7, GameTime.FrameCount);
     }
 
+    // A worker that gets its core late answers after the frame budget is spent: the wait still sees the answer.
+    [Fact]
+    public async Task AWaitOnWorkersOutlastsItsFramesWhenTheAnswerComesLateInRealTime()
+    {
+        int answered = 0;
+        var worker = Task.Run(async () =>
+        {
+            await Task.Delay(400);
+            Volatile.Write(ref answered, 1);
+        });
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        Assert.True(engine.StepUntilWorkersAnswer(() => Volatile.Read(ref answered) == 1, maxFrames: 2));
+        Assert.True(wall.Elapsed.TotalSeconds >= 0.35);
+        Assert.True(GameTime.FrameCount > 2);
+        await worker;
+    }
+
     [Fact]
     public void TimeScaleAndTargetFrameRate()
     {

@@ -217,6 +217,25 @@ public class MainThreadTests
         Assert.Equal(new[] { "a", "b", "later" }, ran);
     }
 
+    // Work started in one run (a test's engine) that answers after the next reset must not run in the new world.
+    [Fact]
+    public void AnAnswerForAnEarlierRunIsDroppedAfterAResetAndOneForThisRunStillRuns()
+    {
+        var ran = new List<string>();
+        int before = MainThread.CurrentRun;
+        MainThread.PostForRun(before, () => ran.Add("queued before the reset"));
+        HeadlessEngine next = HeadlessEngine.Create();
+        Assert.NotEqual(before, MainThread.CurrentRun);
+        var late = new Thread(() => MainThread.PostForRun(before, () => ran.Add("late answer")));
+        late.Start();
+        late.Join();
+        int now = MainThread.CurrentRun;
+        MainThread.PostForRun(now, () => ran.Add("this run"));
+        Assert.Equal(1, MainThread.Pending);
+        next.Step();
+        Assert.Equal(new[] { "this run" }, ran);
+    }
+
     [Fact]
     public void ManyWorkersPostingAtOnceLoseNothing()
     {

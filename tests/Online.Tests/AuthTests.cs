@@ -122,6 +122,11 @@ public class AuthTests : OnlineFixture
     [MemberData(nameof(ChainFaults))]
     public void AFailedChainRejectsOnceOnTheMainThreadAndLeavesNoCrossAppAccount(string route, FaultKind fault, string message)
     {
+        if (fault == FaultKind.Delay)
+        {
+            ShortTimeOuts();
+        }
+
         var auth = NewAuth();
         Server.Faults.Set(route, fault, 2500);
         bool rejectedOnMain = false;

@@ -61,8 +61,10 @@ public sealed class CloudSaveRecorder : ICloudSaveServices
 }
 
 /// <summary>
-/// A headless engine with its own data folder and the stand-in server on a free loopback port, with short
-/// time-outs. <see cref="Relaunch"/> starts the engine again on the same data folder, as a new run of the game.
+/// A headless engine with its own data folder and the stand-in server on a free loopback port. Requests keep the
+/// time-outs the game gives them (a loaded machine can be slow to answer); a test of a time-out shortens them
+/// itself with <see cref="ShortTimeOuts"/>. <see cref="Relaunch"/> starts the engine again on the same data folder,
+/// as a new run of the game.
 /// </summary>
 public abstract class OnlineFixture : IDisposable
 {
@@ -75,9 +77,12 @@ public abstract class OnlineFixture : IDisposable
         LogManagement.ResetLogs();
         Server = GameServicesServer.Start(new GameServicesOptions { DataDirectory = Path.Combine(Root, "server"), ContentDirectory = Path.Combine(Root, "content") });
         GameServicesEndpoints.UseServer(Server.Origin);
-        GameServicesEndpoints.MaxTimeoutSeconds = 1;
+        GameServicesEndpoints.MaxTimeoutSeconds = null;
         AppServicesFaults.Clear();
     }
+
+    /// <summary>Every request of this test gives up after one second, well before a delayed answer comes.</summary>
+    protected static void ShortTimeOuts() => GameServicesEndpoints.MaxTimeoutSeconds = 1;
 
     protected string Root { get; }
 

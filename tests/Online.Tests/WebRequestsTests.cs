@@ -52,6 +52,11 @@ public class WebRequestsTests : OnlineFixture
     [MemberData(nameof(Faults))]
     public void EachAnswerKindReachesTheHandlerOnceWithTheRightErrorState(FaultKind fault, long status, bool error, string body)
     {
+        if (fault == FaultKind.Delay)
+        {
+            ShortTimeOuts();
+        }
+
         Server.Faults.Set(Routes.Ping, fault, 2500);
         int calls = 0;
         var request = Await(WebRequests.GetRequestQZServer(GameServicesEndpoints.PING_PATH, WebRequests.baseHeader, _ => calls++, true, 15));

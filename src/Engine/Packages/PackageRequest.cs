@@ -71,7 +71,8 @@ public sealed class PackageRequest
     {
         if (Interlocked.Exchange(ref sent, 1) == 1) return;
         if (TimeoutSeconds > 0) abort.CancelAfter(TimeSpan.FromSeconds(TimeoutSeconds));
-        _ = Task.Run(Run);
+        int run = MainThread.CurrentRun;
+        _ = Task.Run(() => Run(run));
     }
 
     /// <summary>Ends the download; the request completes with an error.</summary>
@@ -80,7 +81,7 @@ public sealed class PackageRequest
     /// <summary>True once <see cref="Abort"/> was called or the time-out ran out; completion follows on a later frame.</summary>
     public bool AbortRequested => abort.IsCancellationRequested;
 
-    private async Task Run()
+    private async Task Run(int run)
     {
         AssetPackage package = null;
         string error = null;
@@ -99,7 +100,7 @@ public sealed class PackageRequest
             error = e.Message;
         }
         if (error != null) EngineConsole.Error($"PackageRequest: {Name}: {error}");
-        MainThread.Post(() =>
+        MainThread.PostForRun(run, () =>
         {
             Package = package;
             Error = error;

@@ -175,6 +175,29 @@ public class PersistenceTests : StorageTestBase
         Assert.Equal(1, QZPlayerPrefs.Get("k", 0));
     }
 
+    // Continuations off the main thread reach the database too: callers on many threads at once share one
+    // connection on one kept object.
+    [Fact]
+    public void CallersOnManyThreadsAtOnceShareOneOpenDatabase()
+    {
+        const int callers = 8;
+        var seen = new System.Collections.Concurrent.ConcurrentBag<LibraryDatabase>();
+        using var start = new Barrier(callers);
+        var threads = Enumerable.Range(0, callers).Select(_ => new Thread(() =>
+        {
+            start.SignalAndWait();
+            seen.Add(LibraryDatabase.Instance);
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+
+        LibraryDatabase shared = Assert.Single(seen.Distinct());
+        Assert.True(shared.IsOpen);
+        var hosts = new List<LibraryDatabase>();
+        Lumaris.Engine.SceneObject.FindAll(hosts);
+        Assert.Single(hosts);
+    }
+
     [Fact]
     public void NewFileGetsBothTablesAndIsReopenedUnchanged()
     {

@@ -43,6 +43,16 @@ public class KillTests
 
     private static string Loaded(int[] s) => string.Join(' ', s[0], s[1], s[2], s[3], s[4], s[5]);
 
+    /// <summary>
+    /// Kills go on for the budget; a loaded machine that has not reached the 60 kills (or a kill in the middle of a
+    /// step) by then gets up to two budgets more, since the children start slowly there.
+    /// </summary>
+    private static bool KeepKilling(TimeSpan elapsed, int kills, int inFlight)
+    {
+        if (kills >= 320 || elapsed >= TimeSpan.FromSeconds(3 * Budget)) return false;
+        return elapsed < TimeSpan.FromSeconds(Budget) || kills < 60 || inFlight == 0;
+    }
+
     [Fact]
     public void EveryRestartAfterAKillLoadsTheOldOrTheNewStateOfEveryStore()
     {
@@ -61,7 +71,7 @@ public class KillTests
             string lastSeen = null;
             try
             {
-                while (budget.Elapsed < TimeSpan.FromSeconds(Budget) && Volatile.Read(ref kills) < 320)
+                while (KeepKilling(budget.Elapsed, Volatile.Read(ref kills), Volatile.Read(ref inFlight)))
                 {
                     var lines = new List<string>();
                     var loaded = new ManualResetEventSlim();
@@ -147,7 +157,7 @@ public class KillTests
         output.WriteLine($"{kills} kills ({terms} by SIGTERM), {inFlight} in the middle of a step, {budget.Elapsed.TotalSeconds:F0} s, {workers} workers");
         foreach (string failure in failures.Take(10)) output.WriteLine(failure);
         Assert.Empty(failures);
-        Assert.True(kills >= 60, $"only {kills} kills in the time given");
+        Assert.True(kills >= 60, $"only {kills} kills in three budgets of {Budget} s");
         Assert.True(inFlight > 0, "no kill came in the middle of a step");
     }
 }

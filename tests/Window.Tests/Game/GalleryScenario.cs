@@ -79,7 +79,7 @@ public static class GalleryScenario
                     g.CheckAnimated("purchase-dialog-" + lang, Gallery.Dialog.Open.GetComponentInChildren<SimpleInOutAnimation>(true) != null);
                 })
                 .Shot("purchase-dialog-" + lang + ".png")
-                .Do("cancel the purchase", () => Gallery.Dialog.GetButton(PurchaseChoice.Cancel).Click())
+                .Press("cancel the purchase", () => Gallery.Dialog?.GetButton(PurchaseChoice.Cancel))
                 .WaitUntil("the purchase dialog is gone", () => Gallery.Dialog.Open == null);
             g.Popup("shop-feedback", lang, ShopScreenFlow.SHOP_FEEDBACK_POPUP_ID, null);
             s.Do("close the shop", () => g.Close(ShopScreenFlow.SHOP_POPUP_ID))
@@ -108,8 +108,8 @@ public static class GalleryScenario
                 var toggle = g.Shown<PreLevelPopup>(PreGameScreenFlow.PREGAME_POPUP_ID).GetBoosterButton(booster)?.boosterUIButton;
                 if (toggle != null) toggle.IsOn = !toggle.IsOn;
             });
-            s.Do("press Play on the pre-level popup", () =>
-                    g.Shown<PreLevelPopup>(PreGameScreenFlow.PREGAME_POPUP_ID).Transform.Find(PreLevelPopup.PLAY_BUTTON).SceneObject.GetComponent<Button>().Click())
+            s.Press("press Play on the pre-level popup", () =>
+                    g.Shown<PreLevelPopup>(PreGameScreenFlow.PREGAME_POPUP_ID)?.Transform.Find(PreLevelPopup.PLAY_BUTTON)?.SceneObject.GetComponent<Button>())
                 .WaitUntil("the loading screen into the level shows", Gallery.Loading, settleFrames: 15)
                 .Do("look at the loading screen", () => g.CheckTextsFit("loading-level-" + lang))
                 .Shot("loading-level-" + lang + ".png")

@@ -42,10 +42,12 @@ public static class GameLoopScenario
             .Do("count the lives", () => livesBefore = PlayerStatus.GetCurrentLives())
             .Check("lives display on the top bar", () => g.LivesShown(livesBefore))
             .Shot("map.png").Wait(2)
-            .Do("press Play on the map", () => g.Map.PlayButton.Click())
+            .Press("press Play on the map", () => g.Map?.PlayButton)
             .Wait(1)
             .WaitUntil("preGame shown", () => g.Shown<PreLevelPopup>(PreGameScreenFlow.PREGAME_POPUP_ID) != null, settleFrames: 40)
             .Shot("pregame.png").Wait(2)
+            .WaitUntil("the pre-level popup's Play answers", () => g.Shown<PreLevelPopup>(PreGameScreenFlow.PREGAME_POPUP_ID)?.Transform.Find(PreLevelPopup.PLAY_BUTTON)
+                ?.SceneObject.GetComponent<Lumaris.Engine.UI.Button>() is { IsInteractable: true })
             .Do("press Play on the pre-level popup", () =>
             {
                 // The same board every run: the refill after the swap must not happen to redraw the colours
@@ -146,7 +148,13 @@ public static class GameLoopScenario
 
         public Match3TutorialPopup Tutorial() => Shown<Match3TutorialPopup>(Match3ScreenFlowController.MATCH3_TUTORIAL_POPUP_ID);
 
-        public bool Idle() => Level.Level.Driver.IsStateMachineInState(Match3AnimationState.Idle) && !Level.Level.Driver.IsAnyAnimationRunning();
+        /// <summary>
+        /// The board at rest, waiting for the player: idle, or showing the hint that idling brings up after a while
+        /// (a slow machine can reach the hint before the wait has watched the board idle for long enough).
+        /// </summary>
+        public bool Idle() =>
+            (Level.Level.Driver.IsStateMachineInState(Match3AnimationState.Idle) || Level.Level.Driver.IsStateMachineInState(Match3AnimationState.Hint))
+            && !Level.Level.Driver.IsAnyAnimationRunning();
 
         private Vector2 Screen(int x, int y) => Level.Level.Camera.WorldToScreen(Level.Level.View.GetPiecePosition(x, y, 1));
 

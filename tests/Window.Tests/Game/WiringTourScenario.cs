@@ -36,11 +36,11 @@ public static class WiringTourScenario
             .WaitUntil("booted to the map", t.OnMap, settleFrames: 60)
             .Do("look at the map", () => t.CheckTextsFit("map"))
             .Shot("map.png")
-            .Do("press Play on the map", () => t.Map.PlayButton.Click())
+            .Press("press Play on the map", () => t.Map?.PlayButton)
             .WaitUntil("the pre-level popup of stage 1 shows", () => t.Shown<PreLevelPopup>(PreGameScreenFlow.PREGAME_POPUP_ID) != null, settleFrames: 40)
             .Shot("pregame-stage1.png")
-            .Do("press Play on the pre-level popup", () =>
-                t.Shown<PreLevelPopup>(PreGameScreenFlow.PREGAME_POPUP_ID).Transform.Find(PreLevelPopup.PLAY_BUTTON).SceneObject.GetComponent<Button>().Click())
+            .Press("press Play on the pre-level popup", () =>
+                t.Shown<PreLevelPopup>(PreGameScreenFlow.PREGAME_POPUP_ID)?.Transform.Find(PreLevelPopup.PLAY_BUTTON)?.SceneObject.GetComponent<Button>())
             .WaitUntil("the tutorial of stage 1 shows", () => t.Tutorial() != null, settleFrames: 40)
             .Do("read the tutorial page", () =>
             {
@@ -65,7 +65,8 @@ public static class WiringTourScenario
             {
                 int screen = i;
                 string where = TourIds[screen] + "-" + language;
-                s.WaitUntil("on the map with nothing over it", t.OnMap, settleFrames: 60);
+                // The pre-level popup is opened by the map's Play, which answers once the HUD has slid in.
+                s.WaitUntil("on the map with nothing over it", () => t.OnMap() && (!OpensByPlay(screen) || t.Map.PlayButton is { IsInteractable: true }), settleFrames: 60);
                 if (screen == 0) s.Do("switch to " + language, () => LocalizationSystem.SelectLanguage(language, true));
                 s.Do("open " + TourIds[screen], () => t.Open(screen))
                     .WaitUntil(where + " shows", () => t.Shown<QZScreenBase>(TourIds[screen]) != null, settleFrames: 40)
@@ -77,6 +78,8 @@ public static class WiringTourScenario
         }
         return s.Run(host, "WiringTourBoot", buildIndex: 50);
     }
+
+    private static bool OpensByPlay(int screen) => screen is not (0 or 1 or 3);
 
     private static bool Loading() =>
         QZLoadingScreenManager.Exists && QZLoadingScreenManager.instance.instantiatedScreen != null

@@ -101,6 +101,15 @@ public sealed class Scenario
         return Outcome.Next;
     });
 
+    /// <summary>
+    /// Presses a button as a player would: first waits until it takes input (<c>IsInteractable</c>:
+    /// its own flag and every fade group above it, so not while its HUD element or popup still slides in, when a
+    /// click would be dropped), then clicks it. <paramref name="button"/> gives null while the button is not there.
+    /// </summary>
+    public Scenario Press(string what, Func<Lumaris.Engine.UI.Button> button, int limit = 0) =>
+        WaitUntil(what + ": the button answers", () => button() is { IsInteractable: true }, limit: limit)
+            .Do(what, () => button().Click());
+
     /// <summary>Lets <paramref name="frames"/> frames pass; the next step runs in the frame after them.</summary>
     public Scenario Wait(int frames)
     {

@@ -46,7 +46,7 @@ public static class MetaPopupsScenario
             })
             .Check("map scene", () => m.Map != null).Wait(10)
             .Shot("map.png").Wait(2)
-            .Do("press Play on the map", () => m.Map.PlayButton.Click()).Wait(45)
+            .Press("press Play on the map", () => m.Map?.PlayButton).Wait(45)
             .Check("preGame shown", () => m.PreGame != null)
             .Shot("pregame.png").Wait(2)
             .Do("select the booster", () =>
@@ -58,7 +58,7 @@ public static class MetaPopupsScenario
             .Check("purchase shown", () => m.Purchase != null)
             .Shot("purchase.png")
             .Check("purchase has a buy button", () => m.BuyButton != null)
-            .Do("buy the booster", () => m.BuyButton?.Click()).Wait(45)
+            .Press("buy the booster", () => m.BuyButton).Wait(45)
             .Note(() => "coins " + PlayerStatus.GetCurrentSC() + " stock " + PlayerStatus.GetPreGameBoosterAmount(booster) + " flag " + PlayerPreGameParameters.DoubleLinePurchased + " purchase open " + (m.Purchase != null))
             .Check("bought 3", () => PlayerStatus.GetPreGameBoosterAmount(booster) == 3)
             .Check("booster selected", () =>
@@ -67,13 +67,14 @@ public static class MetaPopupsScenario
                 return toggle != null && toggle.IsOn && (PlayerStatus.Instance.playerBoosters.activePreGameBoosters & booster) != 0;
             })
             .Shot("bought.png").Wait(2)
-            .Do("press Play on the pre-level popup", () => m.PreGame?.Transform.Find(PreLevelPopup.PLAY_BUTTON)?.SceneObject.GetComponent<Button>()?.Click())
+            .Press("press Play on the pre-level popup", () => m.PreGame?.Transform.Find(PreLevelPopup.PLAY_BUTTON)?.SceneObject.GetComponent<Button>())
             .Wait(30)
             .WaitUntil("level loaded", () => Scenes.Active?.Name == "Match3").Wait(30)
             .Shot("level.png")
             .Do("back to the map", () => Scenes.Load("MapScene")).Wait(20)
             // The map's buttons answer once its HUD has slid in.
-            .WaitUntil("the map's HUD is in", () => m.Map != null && m.Map.IsReady && HUDController.instance.IsHUDGroupShown(Lumaris.Town.CityBuildingHUDController.MAP_BOTTOM_HUD_GROUP), settleFrames: 5)
+            .WaitUntil("the map's HUD is in", () => m.Map != null && m.Map.IsReady && HUDController.instance.IsHUDGroupShown(Lumaris.Town.CityBuildingHUDController.MAP_BOTTOM_HUD_GROUP)
+                && m.Map.PlayButton is { IsInteractable: true }, settleFrames: 5)
             .Do("spend every life, keep 900 coins, press Play", () =>
             {
                 LivesManager.instance.IncreaseLives(-5, "QA", 0);
@@ -83,18 +84,19 @@ public static class MetaPopupsScenario
             .Wait(45)
             .Check("refill shown with no lives", () => m.Refill != null && m.PreGame == null)
             .Shot("refill.png")
-            .Do("refill the lives for coins", () => m.Refill?.Transform.Find("Body/Refill/RefillButton")?.SceneObject.GetComponent<Button>()?.Click())
+            .Press("refill the lives for coins", () => m.Refill?.Transform.Find("Body/Refill/RefillButton")?.SceneObject.GetComponent<Button>())
             .Wait(45)
             .Check("refilled for coins", () => PlayerStatus.GetCurrentLives() == 5 && PlayerStatus.GetCurrentSC() == 0)
             .Shot("refilled.png")
             .Do("close the refill popup", () => m.Refill?.HidePopUp()).Wait(45)
-            .Do("press Play on the map", () => m.Map.PlayButton.Click()).Wait(45)
+            .Press("press Play on the map", () => m.Map?.PlayButton).Wait(45)
             .Check("preGame after refill", () => m.PreGame != null)
             .Do("close the pre-level popup", () => m.PreGame?.HidePopUp()).Wait(45)
             .Do("open the settings", () => SettingsScreenFlow.instance.ShowSettings()).Wait(45)
             .Check("settings shown", () => m.Settings != null)
             .Note(() => "language before " + LocalizationSystem.CurrentLanguage?.code + " title " + m.Settings?.titleText?.Value)
             .Shot("settings.png").Wait(2)
+            .WaitUntil("the settings' language button answers", () => m.Settings?.Transform.Find("Body/Language/Next")?.SceneObject.GetComponent<Button>() is { IsInteractable: true })
             .Do("switch to the next language and mute the music", () =>
             {
                 var settings = m.Settings;

@@ -54,13 +54,13 @@ public static class SpecialEventScenario
             .Check("the coral event (priority 5) started, not the storm one (3)", () => ParallelProgressionPersistence.GetCurrentEventId() == "ev_coral")
             .Check("the storm event has no record", () => !ParallelProgressionPersistence.GetEventStarted("ev_storm"))
             .Shot("start_popup.png").Wait(2)
-            .Do("close the start popup", () => p.Close(SpecialEventsMainMapScreenFlow.PARALLEL_PROGRESSION_START_EVENT_POPUP_ID))
+            .Press("close the start popup", () => p.CloseButton(SpecialEventsMainMapScreenFlow.PARALLEL_PROGRESSION_START_EVENT_POPUP_ID))
             .WaitUntil("the event button is on the map", () => p.MapButton() != null && !p.Busy(), settleFrames: 40)
             .Shot("map_button.png").Wait(2)
-            .Do("tap the event button", () => p.MapButton().Click())
+            .Press("tap the event button", p.MapButton)
             .WaitUntil("the event map shows its info on the first visit", () => p.OnEventMap() && p.Shown<PopupBase>(ParallelProgressionScreenFlow.EVENT_INFO_POPUP_ID) != null, settleFrames: 40)
             .Shot("info.png").Wait(2)
-            .Do("close the info", () => p.Close(ParallelProgressionScreenFlow.EVENT_INFO_POPUP_ID))
+            .Press("close the info", () => p.CloseButton(ParallelProgressionScreenFlow.EVENT_INFO_POPUP_ID))
             .WaitUntil("the cursor rests on marker 1", () => p.CursorRestsOn(0), settleFrames: 30)
             .Check("ten markers, marker 1 active, the others locked", () => p.States() == "A L L L L L L L L L")
             .Check("the cursor stands above marker 1", () => p.CursorAbove(0))
@@ -69,11 +69,11 @@ public static class SpecialEventScenario
         {
             // The longest texts: German, through the event's own translations.
             s.Do("switch to German", () => LocalizationSystem.SelectLanguage("de", true))
-                .Do("tap the timer button", () => SceneObject.FindFirst<HUDBottomTimer>().SceneObject.GetComponent<Button>().Click())
+                .Press("tap the timer button", () => SceneObject.FindFirst<HUDBottomTimer>()?.SceneObject.GetComponent<Button>())
                 .WaitUntil("the info shows again", () => p.Shown<PopupBase>(ParallelProgressionScreenFlow.EVENT_INFO_POPUP_ID) != null, settleFrames: 40)
                 .Check("its text is the German one", () => p.InfoText().StartsWith("Segle", StringComparison.Ordinal))
                 .Shot("info_de.png").Wait(2)
-                .Do("close the info", () => p.Close(ParallelProgressionScreenFlow.EVENT_INFO_POPUP_ID))
+                .Press("close the info", () => p.CloseButton(ParallelProgressionScreenFlow.EVENT_INFO_POPUP_ID))
                 .WaitUntil("nothing over the map", () => !p.Busy(), settleFrames: 30)
                 .Do("open the chest's rewards", () => SceneObject.FindFirst<RewardChestButton>().OnTap())
                 .WaitUntil("the reward list shows", () => p.Shown<ParallelProgressionRewardPopup>(ParallelProgressionScreenFlow.EVENT_REWARD_POPUP_ID) != null, settleFrames: 40)
@@ -106,7 +106,7 @@ public static class SpecialEventScenario
             .Check("marker 1 active, the others locked", () => p.States() == "A L L L L L L L L L")
             .Check("the cursor stands above marker 1", () => p.CursorAbove(0))
             .Shot("after_loss.png").Wait(2)
-            .Do("leave through the exit button", () => p.ExitButton().Click())
+            .Press("leave through the exit button", p.ExitButton)
             .WaitUntil("back on the main map", () => p.OnMapScene() && p.MapButton() != null && !p.Busy(), settleFrames: 40)
             .Do("QA: the player has just won stage 9", () =>
             {
@@ -115,7 +115,7 @@ public static class SpecialEventScenario
                 ParallelProgressionPersistence.SetWonLastStage(true);
                 PlayerStatus.wonMatch3Stage = true;
             })
-            .Do("tap the event button", () => p.MapButton().Click())
+            .Press("tap the event button", p.MapButton)
             .WaitUntil("the cursor rests on marker 10", () => p.OnEventMap() && p.CursorRestsOn(9), settleFrames: 30)
             .Check("marker 10 active", () => p.States().EndsWith("D A", StringComparison.Ordinal))
             .Do("count the coins", () => coinsBefore = PlayerStatus.GetCurrentSC())
@@ -129,11 +129,11 @@ public static class SpecialEventScenario
             .Shot("chest_flying.png")
             .WaitUntil("the rewards are in the panel", () => p.RewardsArrived(), settleFrames: 20)
             .Shot("chest_claim.png").Wait(2)
-            .Do("claim", () => p.Shown<ParallelProgressionRewardPopup>(ParallelProgressionScreenFlow.EVENT_REWARD_POPUP_ID).claimButton.Click())
+            .Press("claim", () => p.Shown<ParallelProgressionRewardPopup>(ParallelProgressionScreenFlow.EVENT_REWARD_POPUP_ID)?.claimButton)
             .WaitUntil("the main map shows the end popup", () => p.OnMapScene() && p.Shown<ParallelProgressionEndOfEventPopup>(SpecialEventsMainMapScreenFlow.PARALLEL_PROGRESSION_END_OF_EVENT_POPUP_ID) != null, settleFrames: 40)
             .Check("the end popup counts 10 of 10", () => p.EndPopupText().Contains("10", StringComparison.Ordinal))
             .Shot("end_popup.png").Wait(2)
-            .Do("close the end popup", () => p.Close(SpecialEventsMainMapScreenFlow.PARALLEL_PROGRESSION_END_OF_EVENT_POPUP_ID))
+            .Press("close the end popup", () => p.CloseButton(SpecialEventsMainMapScreenFlow.PARALLEL_PROGRESSION_END_OF_EVENT_POPUP_ID))
             .WaitUntil("the event is over and its button gone", () => ParallelProgressionPersistence.GetIsEventOver("ev_coral") && p.MapButton() == null && !p.Busy(), settleFrames: 40)
             .Check("no event is current any more", () => ParallelProgressionPersistence.GetCurrentEventId() == "")
             .Shot("map_after.png").Wait(2);
@@ -165,7 +165,7 @@ public static class SpecialEventScenario
             return screen != null && screen.IsShowing && !Loading() ? screen : null;
         }
 
-        public void Close(string id) => ((PopupBase)Shown<QZScreenBase>(id)).Body.Transform.Find("CloseButton").SceneObject.GetComponent<Button>().Click();
+        public Button CloseButton(string id) => (Shown<QZScreenBase>(id) as PopupBase)?.Body?.Transform.Find("CloseButton")?.SceneObject.GetComponent<Button>();
 
         /// <summary>The main map's event button while its element stands shown.</summary>
         public Button MapButton()
@@ -226,12 +226,27 @@ public static class SpecialEventScenario
             return level.Driver.IsStateMachineInState(Match3AnimationState.Idle) && !level.Driver.IsAnyAnimationRunning();
         }
 
+        /// <summary>
+        /// The board at rest, waiting for the player: idle, or showing the hint that idling brings up after a while
+        /// (a slow machine can reach the hint before the wait has watched the board idle for long enough).
+        /// </summary>
+        private static bool AtRest()
+        {
+            var level = Level().Level;
+            return (level.Driver.IsStateMachineInState(Match3AnimationState.Idle) || level.Driver.IsStateMachineInState(Match3AnimationState.Hint))
+                && !level.Driver.IsAnyAnimationRunning();
+        }
+
+        private Button PlayButton() =>
+            Shown<PreLevelPopup>(ParallelProgressionScreenFlow.EVENT_PRE_GAME_POPUP_ID)?.Transform.Find(PreLevelPopup.PLAY_BUTTON)?.SceneObject.GetComponent<Button>();
+
         /// <summary>Taps the stage's marker, plays through "preGame" into the level of that event stage.</summary>
         public void PlayStage(Scenario then, int stage)
         {
             then.Do("give stage " + stage + " twelve more moves", () => ProgressionController.GetCurrentStageAt(stage - 1).numberOfMoves += 12)
                 .Do("tap marker " + stage, () => StageProgressAnimationController.instance.stageMarkers[stage - 1].OnPress())
                 .WaitUntil("preGame shown for stage " + stage, () => Shown<PreLevelPopup>(ParallelProgressionScreenFlow.EVENT_PRE_GAME_POPUP_ID) != null, settleFrames: 30)
+                .WaitUntil("its Play answers", () => PlayButton() is { IsInteractable: true })
                 .Do("press Play", () =>
                 {
                     Rng.Seed(20261229 + stage);
@@ -248,9 +263,9 @@ public static class SpecialEventScenario
         {
             then.Do("tap marker " + stage, () => StageProgressAnimationController.instance.stageMarkers[stage - 1].OnPress())
                 .WaitUntil("preGame shown for stage " + stage, () => Shown<PreLevelPopup>(ParallelProgressionScreenFlow.EVENT_PRE_GAME_POPUP_ID) != null, settleFrames: 30)
-                .Do("press Play", () => Shown<PreLevelPopup>(ParallelProgressionScreenFlow.EVENT_PRE_GAME_POPUP_ID).Transform.Find(PreLevelPopup.PLAY_BUTTON).SceneObject.GetComponent<Button>().Click())
+                .Press("press Play", PlayButton)
                 .WaitUntil("the level of event stage " + stage + " is open", InLevel, settleFrames: 40)
-                .WaitUntil("the board is idle", () => Idle() && !ScreenManager.instance.HasActiveScreen(), settleFrames: 20)
+                .WaitUntil("the board is at rest", () => AtRest() && !ScreenManager.instance.HasActiveScreen(), settleFrames: 20)
                 .Do("press the back key", BackKeyInput.Press)
                 .WaitUntil("the give-up popup shows", () => Shown<GiveUpPopup>(Match3ScreenFlowController.GIVEUP_POPUP_ID) != null, settleFrames: 30)
                 .Shot("give_up.png")

@@ -118,7 +118,8 @@ public static class LevelEndScenario
 
     /// <summary>The map's Play opens the pre-level popup; its Play starts the level, played as <paramref name="next"/>.</summary>
     private static void PlayFromMap(Scenario s, Phase next) =>
-        s.Do("press Play on the map", () =>
+        s.WaitUntil("the map's Play answers", () => SceneObject.FindFirst<MapPlaceholderScene>()?.PlayButton is { IsInteractable: true })
+            .Do("press Play on the map", () =>
             {
                 phase = next;
                 level = null;
@@ -126,9 +127,9 @@ public static class LevelEndScenario
             })
             .WaitUntil("the pre-level popup shows", () => Shown<Lumaris.LiveOps.PreLevelPopup>(Lumaris.LiveOps.PreGameScreenFlow.PREGAME_POPUP_ID) != null, Settle)
             .Note(() => "preGame shown frame " + s.Frame)
-            .Do("press Play on the pre-level popup", () =>
+            .Press("press Play on the pre-level popup", () =>
                 Shown<Lumaris.LiveOps.PreLevelPopup>(Lumaris.LiveOps.PreGameScreenFlow.PREGAME_POPUP_ID)
-                    .Transform.Find(Lumaris.LiveOps.PreLevelPopup.PLAY_BUTTON).SceneObject.GetComponent<Button>().Click())
+                    ?.Transform.Find(Lumaris.LiveOps.PreLevelPopup.PLAY_BUTTON)?.SceneObject.GetComponent<Button>())
             .Wait(1)
             .WaitUntil("in the level (" + next + ")", () => Scenes.ActiveName == "Match3" && level != null && !Loading(), Settle);
 

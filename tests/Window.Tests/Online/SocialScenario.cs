@@ -70,7 +70,7 @@ public static class SocialScenario
             .WaitUntil("the settings show", () => Settings() != null, settleFrames: 30)
             .When("not connected yet", () => !FacebookManager.instance.IsLoggedIn(), c => c
                 .Shot("settings_off_" + size + ".png")
-                .Do("press Connect", () => Settings().facebookButton.Click())
+                .Press("press Connect", () => Settings()?.facebookButton)
                 .WaitUntil("connected", () => FacebookManager.instance.IsLoggedIn() && Settings() is { Interactable: true }, settleFrames: 30))
             .Check("the button says log out", () => Settings().FacebookButtonKey == SettingsPopup.FACEBOOK_CONNECTED_LOCALEKEY)
             .Do("report the name shown", () => s.Value("name", Settings().facebookNameLocalizationLocalizable.Value))
@@ -83,7 +83,7 @@ public static class SocialScenario
             case "settings":
                 s.ForEach("each shipped language", () => Enumerable.Range(0, LocalizationSystem.AvailableLanguages.Length), (each, i) =>
                 {
-                    if (i > 0) each.Do("press the next language", () => MetaUi.Find<Button>(Settings(), "Body/Language/Next").Click()).Wait(5);
+                    if (i > 0) each.Press("press the next language", () => SettingsButton("Body/Language/Next")).Wait(5);
                     each.Do("report the layout", () => ReportLayout(s, width, height))
                         .Shot(() => "settings_" + LocalizationSystem.CurrentLanguage.code + "_" + size + ".png");
                 });
@@ -99,7 +99,7 @@ public static class SocialScenario
                         foreach (var row in All<FacebookFriendCheckboxComponent>()) row.SetSelected(false, false);
                         Row(friend).SetSelected(true, false);
                     })
-                    .Do("press Ask", () => Ask().askButton.Click())
+                    .Press("press Ask", () => Ask()?.askButton)
                     .WaitUntil("asked", () => asked.HasValue)
                     .Do("report", () => s.Value("asked", asked.Value));
                 break;
@@ -128,7 +128,7 @@ public static class SocialScenario
                         s.Value("request", Requests()[0].titleText.Value);
                         s.Value("request_from", Requests()[0].descriptionText.Value);
                     })
-                    .Do("press the request's button", () => Requests()[0].rowButton.Click())
+                    .Press("press the request's button", () => Requests().FirstOrDefault()?.rowButton)
                     .WaitUntil("solved", () => solved.Count > 0, settleFrames: 30)
                     .Do("report", () =>
                     {
@@ -143,20 +143,20 @@ public static class SocialScenario
                         wallet.AddCredits(PlayerStatus.SC_CREDIT, CloudCoins - wallet.GetCreditValue(PlayerStatus.SC_CREDIT), "QA");
                         wallet.ForcePersist();
                     })
-                    .Do("press Save to cloud", () => MetaUi.Find<Button>(Settings(), "Body/Cloud/SaveButton").Click())
+                    .Press("press Save to cloud", () => SettingsButton("Body/Cloud/SaveButton"))
                     .WaitUntil("the cloud notice", () => Shown<QZScreenBase>(SettingsPopup.CLOUD_NOTICE_POPUP_ID) != null, settleFrames: 30)
                     .Do("report", () => s.Value("notice", MetaUi.Find<Text>(Shown<QZScreenBase>(SettingsPopup.CLOUD_NOTICE_POPUP_ID), "Body/Message").Value))
                     .Shot("cloud_notice_" + size + ".png");
                 break;
             case "cloud-load":
                 s.Do("report coins before", () => s.Value("coins_before", PlayerStatus.GetCurrentSC()))
-                    .Do("press Load from cloud", () => MetaUi.Find<Button>(Settings(), "Body/Cloud/LoadButton").Click())
+                    .Press("press Load from cloud", () => SettingsButton("Body/Cloud/LoadButton"))
                     .WaitUntil("the cloud conflict popup", () => Conflict() != null, settleFrames: 30)
                     .Do("check the title is clear of the top bar", () => ReportRibbon(s, Conflict(), "cloud conflict"))
                     .Shot("cloud_conflict_" + size + ".png")
                     .Do("choose the online save", () => Conflict().SelectRemote()).Wait(20)
                     .Shot("cloud_confirm_" + size + ".png")
-                    .Do("confirm", () => Conflict().ConfirmPopup.ConfirmButton.Click())
+                    .Press("confirm", () => Conflict()?.ConfirmPopup?.ConfirmButton)
                     .WaitUntil("the cloud coins", () => PlayerStatus.GetCurrentSC() == CloudCoins && !HomeSteps.Loading(), settleFrames: 30)
                     .Do("report", () => s.Value("coins_after", PlayerStatus.GetCurrentSC()))
                     .Note(() => "scene " + Scenes.ActiveName);
@@ -238,6 +238,8 @@ public static class SocialScenario
         ScreenManager.Exists ? ScreenManager.instance.GetShownPopup<T>(id) : null;
 
     private static SettingsPopup Settings() => Shown<SettingsPopup>(SettingsScreenFlow.SETTINGS_POPUP_ID);
+
+    private static Button SettingsButton(string path) => Settings() is { } settings ? MetaUi.Find<Button>(settings, path) : null;
 
     private static FacebookAskLivesPopup Ask() => Shown<FacebookAskLivesPopup>(FacebookScreenFlow.ASK_LIVES_POPUP_ID);
 

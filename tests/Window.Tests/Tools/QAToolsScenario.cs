@@ -104,11 +104,11 @@ public static class QAToolsScenario
             .Wait(10)
             .Shot("page-liveops.png")
             .Do("close the console", () => QZDebugConsole.instance.IsOpen = false)
-            .Do("press Play on the map", () => SceneObject.FindFirst<MapPlaceholderScene>().PlayButton.Click())
+            .Press("press Play on the map", () => SceneObject.FindFirst<MapPlaceholderScene>()?.PlayButton)
             .WaitUntil("the pre-level popup shows", () => Shown<Lumaris.LiveOps.PreLevelPopup>(Lumaris.LiveOps.PreGameScreenFlow.PREGAME_POPUP_ID) != null, 45)
-            .Do("press Play on the pre-level popup", () =>
+            .Press("press Play on the pre-level popup", () =>
                 Shown<Lumaris.LiveOps.PreLevelPopup>(Lumaris.LiveOps.PreGameScreenFlow.PREGAME_POPUP_ID)
-                    .Transform.Find(Lumaris.LiveOps.PreLevelPopup.PLAY_BUTTON).SceneObject.GetComponent<Button>().Click())
+                    ?.Transform.Find(Lumaris.LiveOps.PreLevelPopup.PLAY_BUTTON)?.SceneObject.GetComponent<Button>())
             .WaitUntil("in the level", () => Scenes.ActiveName == "Match3" && Match3Controller.instance is { IsLoaded: true } && !Loading()
                 && !Match3Controller.instance.isTouchLocked(), 60)
             .Check("the console came along to the level", () => QZDebugConsole.instance != null && QZDebugConsole.instance.IsShown)

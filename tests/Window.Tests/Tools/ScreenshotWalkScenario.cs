@@ -46,8 +46,8 @@ public static class ScreenshotWalkScenario
             s.WaitUntil("on the map again (" + lang + ")", () => Walks.OnMap() && Walks.Map.PlayButton is { IsInteractable: true }, settleFrames: 30)
                 .Do("press Play on the map", () => Walks.Map.PlayButton.Click())
                 .WaitUntil("the pre-level popup shows", () => Walks.Shown(Lumaris.LiveOps.PreGameScreenFlow.PREGAME_POPUP_ID) != null, settleFrames: 30)
-                .Do("press Play on the pre-level popup", () => Walks.Shown(Lumaris.LiveOps.PreGameScreenFlow.PREGAME_POPUP_ID)
-                    .Transform.Find(Lumaris.LiveOps.PreLevelPopup.PLAY_BUTTON).SceneObject.GetComponent<Button>().Click())
+                .Press("press Play on the pre-level popup", () => Walks.Shown(Lumaris.LiveOps.PreGameScreenFlow.PREGAME_POPUP_ID)
+                    ?.Transform.Find(Lumaris.LiveOps.PreLevelPopup.PLAY_BUTTON)?.SceneObject.GetComponent<Button>())
                 .WaitUntil("in the level (" + lang + ")", Walks.InLevel, settleFrames: 60)
                 .When("a tutorial page opened by itself", () => Walks.Shown(Match3ScreenFlowController.MATCH3_TUTORIAL_POPUP_ID) != null,
                     more => more.Do("press OK on the tutorial", () => ((Match3TutorialPopup)Walks.Shown(Match3ScreenFlowController.MATCH3_TUTORIAL_POPUP_ID))

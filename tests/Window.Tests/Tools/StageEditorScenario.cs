@@ -29,7 +29,7 @@ public static class StageEditorScenario
             .Wait(1)
             .ThroughHome()
             .WaitUntil("booted to the map", () => Scenes.ActiveName == MapPlaceholderScene.SCENE_NAME && SceneObject.FindFirst<MapPlaceholderScene>()?.StageEditorButton != null, settleFrames: 60)
-            .Do("press the stage editor button", () => SceneObject.FindFirst<MapPlaceholderScene>().StageEditorButton.Click())
+            .Press("press the stage editor button", () => SceneObject.FindFirst<MapPlaceholderScene>()?.StageEditorButton)
             .WaitUntil("in the stage editor", () => Scenes.ActiveName == StageEditorScene.SCENE_NAME && StageEditorScene.instance?.Board != null, settleFrames: 20)
             .Shot("editor-open.png")
             .Do("paint a stage", () =>

@@ -68,7 +68,7 @@ public static class HomeScenario
                 .Check("the back key would quit", () => QZBackKeyManager.Context.IsOnTop(Lumaris.Game.AppManager.QuitApp))
                 .Shot("home_retry.png")
                 .Do("the server serves the chapter again", () => server.Faults.Clear(Routes.DlcDownload))
-                .Do("press Retry", () => RetryPopup().Transform.Find(DLCConnectionErrorPopup.RETRY_BUTTON).SceneObject.GetComponent<Button>().Click())
+                .Press("press Retry", () => RetryPopup()?.Transform.Find(DLCConnectionErrorPopup.RETRY_BUTTON)?.SceneObject.GetComponent<Button>())
                 .Wait(1)
                 .Check("the retry popup closes", () => RetryPopup() == null || !RetryPopup().IsShowing);
         }

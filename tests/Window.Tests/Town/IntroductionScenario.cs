@@ -67,7 +67,7 @@ public static class IntroductionScenario
             .TapLine("line 2")
             .WaitUntil("the second panel", () => Waiting() && ScreenOf().SayText.Value == LocalizationSystem.Get("Intro_SAY3_LocaleKey", "?"), settleFrames: 30)
             .Shot("intro_panel2" + suffix + ".png")
-            .Do("press Skip", () => ScreenOf().SkipButton.Click())
+            .Press("press Skip", () => ScreenOf()?.SkipButton)
             .WaitUntil("the tutorial follows", () => Playing() == "ch00_d0_tutorial" && Waiting(), settleFrames: 30)
             .Check("the introduction is remembered as watched", () => Prefs.GetInt(MissionManager.INTRO_WATCHED) == 1)
             .Check("no cut scene and no skip button", () => !ScreenOf().IsCutSceneShown && !ScreenOf().SkipButton.SceneObject.ActiveSelf)
@@ -81,6 +81,7 @@ public static class IntroductionScenario
             .TapLine("tutorial line 3")
             .WaitUntil("the name popup", () => NamePopup() is { IsShowing: true }, settleFrames: 30)
             .Shot("name" + suffix + ".png")
+            .WaitUntil("the name popup's confirm answers", () => NamePopup()?.Transform.Find(EnterYourNamePopUp.CONFIRM_BUTTON)?.SceneObject.GetComponent<Button>() is { IsInteractable: true })
             .Do("type a name and confirm", () =>
             {
                 NamePopup().inputNameFieldUI.Text = PLAYER;

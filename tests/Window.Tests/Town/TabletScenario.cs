@@ -124,7 +124,7 @@ public static class TabletScenario
                     .Wait(20)
                     .Check("the map previews the striped look", () => Shown("lighthouse").Contains("striped", StringComparison.Ordinal))
                     .Shot("customise_striped.png")
-                    .Do("confirm", () => Customization().Popup.AcceptButton.Click())
+                    .Press("confirm", () => Customization()?.Popup?.AcceptButton)
                     .WaitUntil("the popup closed", () => Popup(CustomizationFlow.POPUP_WITH_HUD_ID) == null && Popup(CustomizationFlow.POPUP_ID) == null, settleFrames: 30)
                     .Check("the look cost its price in coins", () => PlayerStatus.GetCurrentSC() == coins - Map.ElementsModel.GetCustomizationPrice())
                     .Check("the striped look is stored", () => Map.ElementsModel.Persistence.GetMapElementStateByObjectId("lighthouse").CurrentOptionId == "striped")
@@ -156,7 +156,7 @@ public static class TabletScenario
             .Shot(shot);
 
     private static void PayFirstRow(Scenario s, string what) =>
-        s.Do("pay " + what, () => Tablet().Rows.First(r => r.PayButton.SceneObject.ActiveSelf).PayButton.Click())
+        s.Press("pay " + what, () => Tablet()?.Rows.FirstOrDefault(r => r.PayButton.SceneObject.ActiveSelf)?.PayButton)
             .Wait(12)
             .Shot(what.Replace(' ', '_') + "_shells.png")
             .WaitUntil("the tablet closes and " + what + " plays", () => Tablet() == null, settleFrames: 40);

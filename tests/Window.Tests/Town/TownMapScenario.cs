@@ -99,10 +99,10 @@ public static class TownMapScenario
             .Then(PressAndClose, ("settings", HUDTopBar.SETTINGS_BUTTON_ID, "settingsPopup"))
             .Then(PressAndClose, ("shop", HUDTopBar.SHOP_BUTTON_ID, "shop"))
             .Then(PressAndClose, ("lives", HUDTopBar.LIVES_BUTTON_ID, "refillLivesPopup"))
-            .Do("press Play on the map", () => SceneObject.FindFirst<MapPlaceholderScene>().PlayButton.Click())
+            .Press("press Play on the map", () => SceneObject.FindFirst<MapPlaceholderScene>()?.PlayButton)
             .WaitUntil("the pre-level popup shows", () => Shown("preGame") != null, 45)
-            .Do("press Play on the pre-level popup", () =>
-                Shown("preGame").Transform.Find(Lumaris.LiveOps.PreLevelPopup.PLAY_BUTTON).SceneObject.GetComponent<Button>().Click())
+            .Press("press Play on the pre-level popup", () =>
+                Shown("preGame")?.Transform.Find(Lumaris.LiveOps.PreLevelPopup.PLAY_BUTTON)?.SceneObject.GetComponent<Button>())
             .WaitUntil("in the level", () => Scenes.ActiveName == "Match3" && level != null && !Loading(), 45)
             .Check("the top bar's buttons are off in the level", () => TopBar() == null || !TopBar().settingsButton.IsInteractable)
             .Do("play to the win", () => level.PlayRandom(new RandomStream(5), 30))
@@ -126,7 +126,7 @@ public static class TownMapScenario
     private static bool Alive(Behaviour b) => b != null && !b.IsDestroyed && !b.SceneObject.IsDestroyed;
 
     private static void PressAndClose(Scenario s, (string what, string button, string popup) b) =>
-        s.Do("press " + b.what + " on the top bar", () => TopBar().GetElementTransformByName(b.button).SceneObject.GetComponent<Button>().Click())
+        s.Press("press " + b.what + " on the top bar", () => TopBar()?.GetElementTransformByName(b.button)?.SceneObject.GetComponent<Button>())
             .WaitUntil(b.popup + " shows", () => Shown(b.popup) != null, 30)
             .Shot(b.what + ".png")
             .Do("close " + b.popup, () => Shown(b.popup).Hide(null))

@@ -12,6 +12,10 @@ public class LibraryDatabase : QZDatabase
 
     private static LibraryDatabase instance;
 
+    // Opening, releasing and forgetting the database take this one lock: a worker that reaches the database (a
+    // continuation off the main thread) must not open a second connection or keep one that is being closed.
+    private static readonly object gate = new object();
+
     private string dbPath = "";
 
     static LibraryDatabase()
@@ -25,33 +29,58 @@ public class LibraryDatabase : QZDatabase
     {
         get
         {
-            if (instance == null || instance.IsDestroyed)
+            lock (gate)
             {
-                instance = null;
-                var host = new Lumaris.Engine.SceneObject(nameof(LibraryDatabase));
-                LibraryDatabase created = host.AddComponent<LibraryDatabase>();
-                if (created.InitError != null || !created.IsOpen)
-                {
-                    instance = null;
-                    Lumaris.Engine.SceneObject.DestroyImmediate(host);
-                    throw new InvalidOperationException("LibraryDatabase: the framework database could not be opened", created.InitError);
-                }
-
-                QZInstanceManager.Instance.KeepAcrossScenes(host);
+                return OpenedInstance();
             }
-
-            return instance;
         }
     }
 
+    private static LibraryDatabase OpenedInstance()
+    {
+        if (instance == null || instance.IsDestroyed)
+        {
+            instance = null;
+            var host = new Lumaris.Engine.SceneObject(nameof(LibraryDatabase));
+            LibraryDatabase created = host.AddComponent<LibraryDatabase>();
+            if (created.InitError != null || !created.IsOpen)
+            {
+                instance = null;
+                Lumaris.Engine.SceneObject.DestroyImmediate(host);
+                throw new InvalidOperationException("LibraryDatabase: the framework database could not be opened", created.InitError);
+            }
+
+            QZInstanceManager.Instance.KeepAcrossScenes(host);
+        }
+
+        return instance;
+    }
+
     /// <summary>True when the framework database is open in this process.</summary>
-    public static bool HasInstance => instance != null && !instance.IsDestroyed;
+    public static bool HasInstance
+    {
+        get
+        {
+            lock (gate)
+            {
+                return instance != null && !instance.IsDestroyed;
+            }
+        }
+    }
 
     /// <summary>
     /// Closes the framework database and forgets it; the next access opens the file again. Used before the
     /// database file is replaced (a restored save) and when the application shuts its objects down.
     /// </summary>
     public static void Release()
+    {
+        lock (gate)
+        {
+            ReleaseLocked();
+        }
+    }
+
+    private static void ReleaseLocked()
     {
         LibraryDatabase current = instance;
         instance = null;
@@ -73,26 +102,35 @@ public class LibraryDatabase : QZDatabase
 
     protected override void OnCreated()
     {
-        instance = this;
-        base.OnCreated();
+        lock (gate)
+        {
+            instance = this;
+            base.OnCreated();
+        }
     }
 
     protected override void OnDestroyed()
     {
-        base.OnDestroyed();
-        if (instance == this)
+        lock (gate)
         {
-            instance = null;
+            base.OnDestroyed();
+            if (instance == this)
+            {
+                instance = null;
+            }
         }
     }
 
     private static void ForgetAfterEngineReset()
     {
-        LibraryDatabase current = instance;
-        instance = null;
-        if (current != null && current.IsOpen)
+        lock (gate)
         {
-            current.CloseConnection();
+            LibraryDatabase current = instance;
+            instance = null;
+            if (current != null && current.IsOpen)
+            {
+                current.CloseConnection();
+            }
         }
     }
 

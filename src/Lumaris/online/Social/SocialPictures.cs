@@ -28,10 +28,11 @@ public static class SocialPictures
             return;
         }
 
+        int run = MainThread.CurrentRun;
         _ = Task.Run(async () =>
         {
             string file = await Download(uri).ConfigureAwait(false);
-            MainThread.Post(() => callback?.Invoke(file == null ? null : ToSprite(file)));
+            MainThread.PostForRun(run, () => callback?.Invoke(file == null ? null : ToSprite(file)));
         });
     }
 

@@ -138,12 +138,13 @@ public sealed class SocialSdk
         }
 
         var body = new JsonObject { ["user_id"] = ChosenUserId, ["permissions"] = new JsonArray(asked.Select(p => (JsonNode)p).ToArray()) };
+        int run = MainThread.CurrentRun;
         _ = Task.Run(async () =>
         {
             var (status, text, json, error) = await Exchange(HttpMethod.Post, "/social/v1/login", body.ToJsonString(), null).ConfigureAwait(false);
             string token = json?["access_token"]?.GetValue<string>();
             string userId = json?["user_id"]?.GetValue<string>();
-            MainThread.Post(() =>
+            MainThread.PostForRun(run, () =>
             {
                 if (error != null || string.IsNullOrEmpty(token) || string.IsNullOrEmpty(userId))
                 {
@@ -177,10 +178,11 @@ public sealed class SocialSdk
         string token = CurrentAccessToken?.TokenString;
         string path = "/graph/v1/" + (query ?? string.Empty).TrimStart('/');
         string body = method == SocialHttpMethod.POST && formData != null ? JsonSerializer.Serialize(formData) : null;
+        int run = MainThread.CurrentRun;
         _ = Task.Run(async () =>
         {
             var result = await Graph(method, path, body, token).ConfigureAwait(false);
-            MainThread.Post(() => callback?.Invoke(result));
+            MainThread.PostForRun(run, () => callback?.Invoke(result));
         });
     }
 
@@ -194,6 +196,7 @@ public sealed class SocialSdk
         string token = CurrentAccessToken?.TokenString;
         var recipients = to?.ToList();
         var excluded = excludeIds?.ToHashSet() ?? new HashSet<string>();
+        int run = MainThread.CurrentRun;
         _ = Task.Run(async () =>
         {
             AppRequestResult result;
@@ -210,7 +213,7 @@ public sealed class SocialSdk
                 if (friends.Error != null || recipients.Count == 0)
                 {
                     // The picker closed without a choice.
-                    MainThread.Post(() => callback?.Invoke(new AppRequestResult { Error = friends.Error, Cancelled = friends.Error == null }));
+                    MainThread.PostForRun(run, () => callback?.Invoke(new AppRequestResult { Error = friends.Error, Cancelled = friends.Error == null }));
                     return;
                 }
             }
@@ -232,7 +235,7 @@ public sealed class SocialSdk
                     RequestId = answer.Result?["request"]?.GetValue<string>(),
                     To = (answer.Result?["to"] as JsonArray)?.Select(n => n?.GetValue<string>()).Where(n => n != null).ToList() ?? new List<string>(),
                 };
-            MainThread.Post(() => callback?.Invoke(result));
+            MainThread.PostForRun(run, () => callback?.Invoke(result));
         });
     }
 

@@ -189,11 +189,12 @@ public class WebRequests : IWebRequests
 
         SetRequestHeaders(message, headers);
         int seconds = GameServicesEndpoints.Timeout(Math.Max(1, timeout));
-        _ = Task.Run(() => Exchange(request, message, handler, seconds));
+        int run = MainThread.CurrentRun;
+        _ = Task.Run(() => Exchange(request, message, handler, seconds, run));
         return request;
     }
 
-    private static async Task Exchange(QZWebRequest request, HttpRequestMessage message, ResponseHandler handler, int seconds)
+    private static async Task Exchange(QZWebRequest request, HttpRequestMessage message, ResponseHandler handler, int seconds, int run)
     {
         using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
         try
@@ -205,23 +206,26 @@ public class WebRequests : IWebRequests
                 int code = (int)response.StatusCode;
                 bool failed = code >= 400;
                 string error = failed ? "HTTP/1.1 " + code + " " + response.ReasonPhrase : null;
-                Finish(request, handler, code, error, text, failed ? WebRequestResult.ProtocolError : WebRequestResult.Success);
+                Finish(request, handler, code, error, text, failed ? WebRequestResult.ProtocolError : WebRequestResult.Success, run);
             }
         }
         catch (OperationCanceledException)
         {
-            Finish(request, handler, 0, TIMEOUT_ERROR, string.Empty, WebRequestResult.ConnectionError);
+            Finish(request, handler, 0, TIMEOUT_ERROR, string.Empty, WebRequestResult.ConnectionError, run);
         }
         catch (HttpRequestException e)
         {
             Finish(request, handler, 0, e.HttpRequestError == HttpRequestError.NameResolutionError ? "Cannot resolve destination host" : "Cannot connect to destination host",
-                string.Empty, WebRequestResult.ConnectionError);
+                string.Empty, WebRequestResult.ConnectionError, run);
         }
     }
 
     private static void Finish(QZWebRequest request, ResponseHandler handler, long code, string error, string text, WebRequestResult result)
+        => Finish(request, handler, code, error, text, result, MainThread.CurrentRun);
+
+    private static void Finish(QZWebRequest request, ResponseHandler handler, long code, string error, string text, WebRequestResult result, int run)
     {
-        MainThread.Post(() =>
+        MainThread.PostForRun(run, () =>
         {
             request.responseCode = code;
             request.error = error;

@@ -72,10 +72,11 @@ public static class AppServicesSdk
     {
         ChecksStarted++;
         var status = ConfiguredStatus;
+        int run = MainThread.CurrentRun;
         Task.Run(() =>
         {
             if (status == DependencyStatus.Available) DefaultInstance ??= new object();
-            MainThread.Post(() => continuationOnMainThread(status));
+            MainThread.PostForRun(run, () => continuationOnMainThread(status));
         });
     }
 

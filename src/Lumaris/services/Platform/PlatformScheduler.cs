@@ -22,5 +22,9 @@ internal static class PlatformScheduler
     internal static void Delay(double delaySeconds, Action callback) => scheduler.RunWithDelay(delaySeconds, callback);
 
     /// <summary>Delivers the callback from a worker thread at once (it still runs on the main thread).</summary>
-    internal static void DeliverFromWorker(Action callback) => Task.Run(() => MainThread.Post(callback));
+    internal static void DeliverFromWorker(Action callback)
+    {
+        int run = MainThread.CurrentRun;
+        Task.Run(() => MainThread.PostForRun(run, callback));
+    }
 }
