@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lumaris.Engine;
+using Lumaris.Engine.UI;
 using Lumaris.Match3;
 using Lumaris.Match3View;
 using Xunit;
@@ -122,5 +123,66 @@ public class LevelEntryTests : IDisposable
         Assert.True(entry.Level.Controller.IsLoaded, string.Join("\n", EngineConsole.Recent.Select(r => r.Message)));
         Assert.True(engine.StepUntil(() => entry.Level.Driver.IsStateMachineInState(Match3AnimationState.Idle), 3000));
         Assert.Equal(entry.Level.Controller.stageConfig.numberOfMoves.ToString(), entry.Level.Moves.CounterText.Value);
+    }
+}
+
+public class LevelGoalsPanelTests : IDisposable
+{
+    public void Dispose()
+    {
+        Match3Level.ClearCurrent();
+        Match3ViewServices.Reset();
+        EngineConsole.Echo = true;
+    }
+
+    // Screen pixels from the bottom left, y up.
+    private static Rect Box(SceneObject o) => o.GetComponent<RectTransform>().ScreenRect;
+
+    [Theory]
+    [InlineData(1, 540, 960)]
+    [InlineData(3, 540, 960)]
+    [InlineData(4, 540, 960)]
+    [InlineData(1, 1280, 720)]
+    [InlineData(2, 1280, 720)]
+    [InlineData(3, 1280, 720)]
+    public void The_goals_sit_evenly_in_the_middle_of_a_panel_no_wider_than_they_need(int count, int width, int height)
+    {
+        var engine = HeadlessEngine.Create(new EngineOptions { EchoConsole = false, ScreenWidth = width, ScreenHeight = height });
+        EngineConsole.Echo = false;
+        Match3Assets.ClearCache();
+        Match3ViewTemplates.RegisterAll(Match3Assets.LoadPieceConfig());
+        var stage = Match3Assets.LoadStage(Match3Constants.TEST_RESOURCES + "Test_Basic");
+        stage.collectGoals = new[] { 2, 3, 4, 5 }.Take(count).Select(id => new GoalCollectPieceEntry(id, 10)).ToList();
+
+        var scene = Match3LevelScene.Build(stage, seed: 1);
+        engine.StepFrames(3);
+        UISystem.LayoutAll(true);
+
+        var panel = Box(scene.Goals.SceneObject);
+        var goals = scene.Goals.GoalWidgets.Values.Select(w => Box(w.SceneObject)).OrderBy(r => r.X).ToList();
+        Assert.Equal(count, goals.Count);
+        float left = goals[0].X - panel.X, right = panel.Max.X - goals[^1].Max.X;
+        Assert.True(left >= 0f && right >= 0f, $"the goals {goals[0].X}..{goals[^1].Max.X} stick out of the panel {panel.X}..{panel.Max.X}");
+        Assert.True(Math.Abs(left - right) < 1f, $"the goals are off the middle of the panel: {left} on the left, {right} on the right");
+        Assert.True(left <= goals[0].Width * 0.5f, $"an empty band of {left} beside the goals");
+        for (int i = 0; i < count; i++)
+            Assert.True(Math.Abs(goals[i].Center.Y - panel.Center.Y) < 1f, $"goal {i} at {goals[i].Center.Y}, the panel's middle at {panel.Center.Y}");
+        for (int i = 2; i < count; i++)
+            Assert.True(Math.Abs(goals[i].X - goals[i - 1].Max.X - (goals[1].X - goals[0].Max.X)) < 0.5f, "the goals are unevenly spaced");
+        if (count > 1) Assert.True(goals[1].X >= goals[0].Max.X, "the goals overlap");
+
+        var moves = Box(scene.Moves.Transform.Parent.SceneObject);
+        Assert.True(panel.Max.X < moves.X, $"the goals panel (to {panel.Max.X}) runs under the moves counter (from {moves.X})");
+        Assert.True(panel.X >= 0f && panel.Max.Y <= height, $"the goals panel {panel} is partly off the {width}x{height} screen");
+
+        // Once won, the coin counter takes the goals' place inside the panel.
+        scene.Goals.IncreaseCoinCollectGoal(5);
+        engine.StepFrames(3);
+        UISystem.LayoutAll(true);
+        panel = Box(scene.Goals.SceneObject);
+        var coins = Box(scene.Goals.collectCoinUI.SceneObject);
+        Assert.True(scene.Goals.collectCoinUI.SceneObject.ActiveInHierarchy, "the coin counter never shows");
+        Assert.True(coins.X >= panel.X && coins.Max.X <= panel.Max.X, $"the coin counter {coins} sticks out of the panel {panel}");
+        Assert.True(panel.Max.X < moves.X, $"the widened panel (to {panel.Max.X}) runs under the moves counter (from {moves.X})");
     }
 }

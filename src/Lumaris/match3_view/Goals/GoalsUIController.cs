@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lumaris.Engine;
+using Lumaris.Engine.UI;
 using Lumaris.Framework;
 using Lumaris.Match3;
 
@@ -23,6 +24,15 @@ public sealed class GoalsUIController : Behaviour, IGoalsPanel
     public Transform goalsHolder;
     /// <summary>The goal icon of a piece kind (its template's picture).</summary>
     public Func<int, Sprite> pieceSprites;
+    /// <summary>
+    /// When set, the panel is sized to what it shows: the row of goals (shrunk to <see cref="maxGoalsWidth"/> when
+    /// wider) with <see cref="panelPadding"/> on each side, never narrower than <see cref="minPanelWidth"/>, and
+    /// widened to the coin counter once that takes the goals' place.
+    /// </summary>
+    public RectTransform fitPanel;
+    public float panelPadding = 20f;
+    public float minPanelWidth;
+    public float maxGoalsWidth = float.MaxValue;
 
     private readonly Dictionary<int, CollectGoalUI> _collectGoalUIs = new Dictionary<int, CollectGoalUI>();
     private CollectGoalUI _treasureCollectGoalUI;
@@ -96,8 +106,24 @@ public sealed class GoalsUIController : Behaviour, IGoalsPanel
                 _treasureCollectGoalUI = ui;
             }
         }
+        FitGoals();
         if (IsActiveAndEnabled) Listen(true);
     }
+
+    private void FitGoals()
+    {
+        var holder = goalsHolder?.SceneObject.GetComponent<RectTransform>();
+        var row = goalsHolder?.SceneObject.GetComponent<LayoutGroup>();
+        if (fitPanel == null || holder == null || row == null) return;
+        Vector2 need = row.Measure(holder);
+        float scale = need.X > maxGoalsWidth ? maxGoalsWidth / need.X : 1f;
+        holder.SizeDelta = need;
+        goalsHolder.LocalScale = new Vector3(scale, scale, 1f);
+        SetPanelWidth(need.X * scale + 2f * panelPadding);
+    }
+
+    private void SetPanelWidth(float width) =>
+        fitPanel.SizeDelta = new Vector2(Math.Max(minPanelWidth, width), fitPanel.SizeDelta.Y);
 
     private CollectGoalUI MakeWidget(Transform parent)
     {
@@ -149,5 +175,11 @@ public sealed class GoalsUIController : Behaviour, IGoalsPanel
         isCollectGoalsUIEnable = false;
     }
 
-    public void ShowCollectCoinsUI() => collectCoinUI?.SetVisible(true);
+    public void ShowCollectCoinsUI()
+    {
+        if (collectCoinUI == null) return;
+        var coins = collectCoinUI.SceneObject.GetComponent<RectTransform>();
+        if (fitPanel != null && coins != null) SetPanelWidth(Math.Max(fitPanel.SizeDelta.X, coins.SizeDelta.X + 2f * panelPadding));
+        collectCoinUI.SetVisible(true);
+    }
 }

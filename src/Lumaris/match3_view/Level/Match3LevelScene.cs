@@ -191,9 +191,11 @@ public sealed class Match3LevelScene
         var top = canvasObj.Transform;
         Fit.Hud = HudCanvas;
 
-        // Goals panel, top left.
+        // Goals panel, top left: its left edge stays put and it is as wide as its goals (at least as wide as tall),
+        // the goals centred in it; a row too wide for the room left of the moves counter is shrunk to fit.
         var goalsPanel = new SceneObject("GoalsPanel");
-        Rect(goalsPanel, top, new Vector2(0f, 1f), new Vector2(300f, -150f), new Vector2(520f, 230f));
+        goalsPanel.Transform.SetParent(top, false);
+        var goalsPanelRect = goalsPanel.AddComponent<RectTransform>().Place(new Vector2(0f, 1f), new Vector2(40f, -150f), new Vector2(520f, 230f), new Vector2(0f, 0.5f));
         var bg = goalsPanel.AddComponent<Image>();
         bg.Sprite = Art("Hud/goals_panel");
         bg.Type = ImageType.Sliced;
@@ -205,6 +207,9 @@ public sealed class Match3LevelScene
         Goals.collectGoalUITemplate = GoalWidgetTemplate;
         Goals.goalsHolder = holder.Transform;
         Goals.treasureCollectSprite = Art("Hud/hud_treasure_chest");
+        Goals.fitPanel = goalsPanelRect;
+        Goals.minPanelWidth = 230f;
+        Goals.maxGoalsWidth = 530f;
 
         // The coin counter takes the goals' place once the level is won.
         var coins = new SceneObject("Coins");
