@@ -235,14 +235,16 @@ public sealed class Skeleton
 
     public void SetToSetupPose()
     {
-        foreach (var b in Bones) b.SetToSetupPose();
+        // Indexed loops: the frame's pose allocates nothing.
+        for (int i = 0; i < Bones.Count; i++) Bones[i].SetToSetupPose();
         SetSlotsToSetupPose();
     }
 
     public void SetSlotsToSetupPose()
     {
-        foreach (var s in DrawOrder)
+        for (int i = 0; i < DrawOrder.Count; i++)
         {
+            var s = DrawOrder[i];
             s.Color = s.Data.Color;
             s.Attachment = Resolve(s.Name, s.Data.Attachment);
         }
