@@ -113,6 +113,21 @@ public sealed class SkeletonData
         return null;
     }
 
+    /// <summary>Every sprite name the rig can show: setup attachments, skins and attachment keys (repeats left out).</summary>
+    public IEnumerable<string> PartNames()
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var slot in Slots ?? new List<SlotData>())
+            if (!string.IsNullOrEmpty(slot?.Attachment) && seen.Add(slot.Attachment)) yield return slot.Attachment;
+        foreach (var skin in Skins?.Values ?? Enumerable.Empty<Dictionary<string, string>>())
+            foreach (var part in skin?.Values ?? Enumerable.Empty<string>())
+                if (!string.IsNullOrEmpty(part) && seen.Add(part)) yield return part;
+        foreach (var animation in Animations ?? new List<SkeletonAnimationData>())
+            foreach (var timeline in animation?.Slots ?? new List<SlotTimelineData>())
+                foreach (var key in timeline?.Keys ?? new List<KeyData>())
+                    if (!string.IsNullOrEmpty(key?.Name) && seen.Add(key.Name)) yield return key.Name;
+    }
+
     public static readonly JsonSerializerOptions JsonOptions = new JsonSerializerOptions
     {
         PropertyNameCaseInsensitive = true,

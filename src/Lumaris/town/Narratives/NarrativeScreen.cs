@@ -114,6 +114,10 @@ public class NarrativeScreen : Behaviour, INarrativeView
     /// <summary>The portrait image of the live character on the stage, or null.</summary>
     public Image PortraitOf(LiveCharacter character) => character != null && portraits.TryGetValue(character, out Image i) && i.SceneObject.ActiveSelf ? i : null;
 
+    /// <summary>The skeletal portrait view of the live character on the stage, or null.</summary>
+    public SkeletonGraphic SkeletalPortraitOf(LiveCharacter character) =>
+        character?.PortraitObject != null && !character.PortraitObject.IsDestroyed && character.SkeletonGraphic != null && !character.SkeletonGraphic.IsDestroyed ? character.SkeletonGraphic : null;
+
     /// <summary>Makes the screen under the given canvas (hidden until a narrative plays).</summary>
     public static NarrativeScreen Create(Transform canvas)
     {
@@ -507,21 +511,7 @@ public class NarrativeScreen : Behaviour, INarrativeView
     private static void PreloadParts(SkeletonData data)
     {
         // Map art is registered on first use; the window backend looks parts up by name.
-        foreach (SlotData slot in data.Slots ?? new List<SlotData>())
-        {
-            if (!string.IsNullOrEmpty(slot?.Attachment)) MapArt.Get(slot.Attachment);
-        }
-
-        foreach (SkeletonAnimationData animation in data.Animations ?? new List<SkeletonAnimationData>())
-        {
-            foreach (SlotTimelineData timeline in animation?.Slots ?? new List<SlotTimelineData>())
-            {
-                foreach (KeyData key in timeline?.Keys ?? new List<KeyData>())
-                {
-                    if (!string.IsNullOrEmpty(key?.Name)) MapArt.Get(key.Name);
-                }
-            }
-        }
+        foreach (string part in data.PartNames()) MapArt.Get(part);
     }
 
     private Image SpritePortrait(LiveCharacter character)
