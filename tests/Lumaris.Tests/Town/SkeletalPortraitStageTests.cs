@@ -1,4 +1,3 @@
-using Lumaris.Engine;
 using Lumaris.Engine.Rendering;
 using Lumaris.Engine.Skeletal;
 using Lumaris.Engine.UI;
@@ -47,8 +46,6 @@ public class SkeletalPortraitStageTests : GameTestBase
         screen.Portrait(Order(character, PortraitDisplay.Show, type, at), () => done = true);
         Assert.True(done);
     }
-
-    private static bool Logged(string text) => QZDebug.GetLogHistory(200).Any(l => l.Contains(text));
 
     [Fact]
     public void ASkeletalPortraitFadesInAtItsPositionIsReusedAndFadesOutBeforeItGoes()
