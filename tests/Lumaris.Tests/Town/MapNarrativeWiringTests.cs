@@ -60,6 +60,14 @@ public class MapNarrativeWiringTests : IDisposable
         return screen;
     }
 
+    /// <summary>A player past the introduction and the tutorial.</summary>
+    private static void PastTheTutorial()
+    {
+        Prefs.SetInt(MissionManager.INTRO_WATCHED, 1);
+        Prefs.SetInt(MissionManager.TutorialPrefsKey, (int)MissionManager.TutorialStatus.PlayedSecondStep);
+        Prefs.Save();
+    }
+
     /// <summary>Taps until the line is written out and taps it away, as a player does.</summary>
     private void TapLine(NarrativeScreen screen)
     {
@@ -146,10 +154,7 @@ public class MapNarrativeWiringTests : IDisposable
     [Fact]
     public void AStepNarrativesMapChangeShowsOnItsElementAndIsCommittedOnceWhenItEnds()
     {
-        // A player past the introduction and the tutorial.
-        Prefs.SetInt(MissionManager.INTRO_WATCHED, 1);
-        Prefs.SetInt(MissionManager.TutorialPrefsKey, (int)MissionManager.TutorialStatus.PlayedSecondStep);
-        Prefs.Save();
+        PastTheTutorial();
         NarrativeScreen screen = StartToMap();
         Assert.Null(DialogManager.Instance.CurrentlyLoadedDialog);
         MapElementsModel model = Map.ElementsModel;
@@ -184,9 +189,7 @@ public class MapNarrativeWiringTests : IDisposable
     [Fact]
     public void TeosSkeletalPortraitBreathesBlinksAndIsDimmedWhileTheMayorSpeaks()
     {
-        Prefs.SetInt(MissionManager.INTRO_WATCHED, 1);
-        Prefs.SetInt(MissionManager.TutorialPrefsKey, (int)MissionManager.TutorialStatus.PlayedSecondStep);
-        Prefs.Save();
+        PastTheTutorial();
         NarrativeScreen screen = StartToMap();
         var ch00 = (ContentStoryPackage)StoryDLCManager.Instance.LoadedDLCs[0];
         DialogManager.LoadDialogAndPlay(ch00.GetNarratives()["ch00_d0_teo"], null);
