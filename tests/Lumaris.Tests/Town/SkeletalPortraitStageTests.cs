@@ -1,3 +1,4 @@
+using Lumaris.Engine;
 using Lumaris.Engine.Rendering;
 using Lumaris.Engine.Skeletal;
 using Lumaris.Engine.UI;
@@ -152,5 +153,26 @@ public class SkeletalPortraitStageTests : GameTestBase
         Engine.StepFrames(1);
         Assert.True(rig.IsDestroyed);
         Assert.Null(hero.PortraitObject);
+    }
+
+    [Theory]
+    // kind, silhouette only, picture shown, rig shown
+    [InlineData(PortraitType.Skeletal, false, false, true)]
+    [InlineData(PortraitType.Skeletal, true, false, true)]
+    [InlineData(PortraitType.Sprite, true, true, false)]
+    [InlineData(PortraitType.None, false, false, false)]
+    public void TheNewDayCardShowsTheCharacterByItsKind(PortraitType kind, bool silhouette, bool picture, bool rig)
+    {
+        hero.Template.portraits.Add(new CharacterPortrait { name = "happy", sprite = "rig_body" });
+        Sprites.Register(new Sprite("rig_body", Texture.FromPixels("rig_body", 4, 4, new uint[16])));
+        var card = new NewDayCommand { day = 2, chapter = 1, character = "hero", portrait = "happy", portraitType = kind, skeletalAnimation = "wave", useOnlyPortraitSilhouete = silhouette };
+        screen.NewDay(card, hero, () => { });
+        Assert.True(screen.IsCardShown);
+        Assert.Equal(picture, screen.CardPortrait.SceneObject.ActiveSelf);
+        Assert.Equal(rig, screen.CardSkeleton.SceneObject.ActiveSelf);
+        Assert.Equal(rig ? hero.Template.skeleton : null, card.skeletonData);
+        Graphic shown = rig ? screen.CardSkeleton : screen.CardPortrait;
+        Assert.Equal(silhouette && (rig || picture) ? Materials.SilhouetteShader : null, shown.Material?.Shader);
+        if (rig) Assert.Equal("wave", screen.CardSkeleton.AnimationState.GetCurrent(0).Animation.Name);
     }
 }

@@ -95,6 +95,11 @@ public class NarrativeScreen : Behaviour, INarrativeView
 
     public bool IsCardShown => card != null && card.ActiveSelf;
 
+    /// <summary>The new-day card's character: its picture and its rig (each inactive when not shown).</summary>
+    public Image CardPortrait => cardPortrait;
+
+    public SkeletonGraphic CardSkeleton => cardSkeleton;
+
     public bool IsMenuShown => menu != null && menu.ActiveSelf;
 
     public bool IsCutSceneShown => cutSceneBack != null && cutSceneBack.ActiveSelf;
