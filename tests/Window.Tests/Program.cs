@@ -38,6 +38,9 @@ public static class Program
         // [WIDTH HEIGHT]: the window's size (540×960 unless given).
         [Town.IntroductionScenario.Name] = (dir, args) => Town.IntroductionScenario.Run(dir,
             args.Length > 1 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 540, args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 960),
+        // [WIDTH HEIGHT]: the window's size (540×960 unless given).
+        [Town.SkeletalPortraitScenario.Name] = (dir, args) => Town.SkeletalPortraitScenario.Run(dir,
+            args.Length > 1 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 540, args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 960),
         [LiveOps.MetaPopupsScenario.Name] = (dir, _) => LiveOps.MetaPopupsScenario.Run(dir),
         // [WIDTH HEIGHT]: the window's size (540×960 unless given).
         [LiveOps.SpecialEventScenario.Name] = (dir, args) => LiveOps.SpecialEventScenario.Run(dir,

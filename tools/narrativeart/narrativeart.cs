@@ -2,6 +2,7 @@
 #:package SkiaSharp.NativeAssets.Linux.NoDependencies@4.155.0
 // Generates the narratives' art as PNG files with SkiaSharp:
 //   assets/Story/<chapter>/Portraits/  every character's neutral and happy bust for the narrative stage (512 px)
+//                                      and the skeletal portraits' extra parts (Teo's eyelids)
 //   assets/Story/ch00/Intro/           the introduction's four cut-scene panels (720 x 1280) and its title picture
 // Run from the repository root:  dotnet run tools/narrativeart/narrativeart.cs
 #pragma warning disable CS0618 // SKPath's drawing calls read plainer than the path builder here
@@ -28,6 +29,30 @@ foreach (var c in characters)
     {
         Save(Path.Combine("Story", c.chapter, "Portraits", c.key + (happy ? "_happy" : "_neutral")), 512, 512, canvas => Bust(canvas, c, happy));
     }
+}
+
+// The skeletal portraits' extra parts: Teo's closed eyelids, shown over his neutral bust when he blinks. The
+// picture covers the bust's pixels (176, 198)-(336, 246); the rig in the story's character pool places it there.
+foreach (var c in characters)
+{
+    if (c.key == "teo") Save(Path.Combine("Story", c.chapter, "Portraits", c.key + "_rig_lids"), 160, 48, canvas => Lids(canvas, c.skin));
+}
+
+void Lids(SKCanvas k, uint skinColour)
+{
+    var skin = C(skinColour);
+    k.Translate(-176, -198);
+    // The face's own gradient, so the lids match the skin under them.
+    using (var lid = Gradient(0, 120, 0, 330, Lighten(skin, 0.08f), Darken(skin, 0.06f)))
+    {
+        k.DrawOval(216, 222, 17, 20, lid);
+        k.DrawOval(296, 222, 17, 20, lid);
+    }
+
+    using var lash = Stroke(new SKColor(54, 34, 24), 7);
+    lash.StrokeCap = SKStrokeCap.Round;
+    k.DrawArc(new SKRect(200, 210, 232, 232), 20, 140, false, lash);
+    k.DrawArc(new SKRect(280, 210, 312, 232), 20, 140, false, lash);
 }
 
 void Bust(SKCanvas k, (string key, string chapter, uint badge, uint skin, uint hair, int style, int hat, bool beard, bool necklace, uint shirt) c, bool happy)

@@ -40,6 +40,52 @@ def portrait_path(who, face):
     return "Story/%s/Portraits/%s_%s" % (CHARACTERS[who][0], who, face)
 
 
+def teo_rig():
+    """Teo's skeletal portrait: his neutral bust on a body bone that breathes and sways a little, and eyelids that
+    close for a blink. Units are canvas units; the origin is the bottom centre of the 560-unit stage spot."""
+    k = 560 / 512  # canvas units per bust pixel
+    lids = "Story/ch00/Portraits/teo_rig_lids"
+    return OrderedDict([
+        ("name", "teo"),
+        ("bones", [OrderedDict([("name", "root")]), OrderedDict([("name", "body"), ("parent", "root")])]),
+        ("slots", [
+            OrderedDict([("name", "bust"), ("bone", "body"), ("attachment", portrait_path("teo", "neutral")),
+                         ("offsetY", 280), ("width", 560), ("height", 560)]),
+            # The lids picture covers the bust's pixels (176, 198)-(336, 246).
+            OrderedDict([("name", "lids"), ("bone", "body"), ("offsetY", round((512 - 222) * k, 2)),
+                         ("width", round(160 * k, 2)), ("height", round(48 * k, 2))]),
+        ]),
+        ("animations", [OrderedDict([
+            ("name", "idle"), ("duration", 3.2),
+            ("bones", [
+                OrderedDict([("bone", "body"), ("property", "scaleY"), ("keys", [
+                    OrderedDict([("time", 0), ("value", 1), ("ease", "InOutSine")]),
+                    OrderedDict([("time", 1.6), ("value", 1.018), ("ease", "InOutSine")]),
+                    OrderedDict([("time", 3.2), ("value", 1)])])]),
+                OrderedDict([("bone", "body"), ("property", "rotate"), ("keys", [
+                    OrderedDict([("time", 0), ("value", 0), ("ease", "InOutSine")]),
+                    OrderedDict([("time", 0.8), ("value", 0.6), ("ease", "InOutSine")]),
+                    OrderedDict([("time", 2.4), ("value", -0.6), ("ease", "InOutSine")]),
+                    OrderedDict([("time", 3.2), ("value", 0)])])]),
+            ]),
+            ("slots", [OrderedDict([("slot", "lids"), ("property", "attachment"), ("keys", [
+                OrderedDict([("time", 0), ("name", "")]),
+                OrderedDict([("time", 2.5), ("name", lids)]),
+                OrderedDict([("time", 2.64), ("name", "")])])])]),
+        ])]),
+    ])
+
+
+# Characters whose stage portrait is a skeletal rig: the rig, and the animation their commands play.
+SKELETAL = {"teo": (teo_rig, "idle")}
+
+
+def portrait_kind(who):
+    if who in SKELETAL:
+        return [("portraitType", "Skeletal"), ("skeletalAnimation", SKELETAL[who][1])]
+    return []
+
+
 def flowchart(name, blocks, variables=()):
     """blocks: list of (block name, command tuples, ending) where ending is None (EndDialog) or a list of menu options."""
     say_number = 0
@@ -54,10 +100,10 @@ def flowchart(name, blocks, variables=()):
                 if who not in shown:
                     shown.add(who)
                     out.append(OrderedDict([("type", "Portrait"), ("character", who), ("portrait", face), ("display", "Show"),
-                                            ("toPosition", CHARACTERS[who][3])]))
+                                            ("toPosition", CHARACTERS[who][3])] + portrait_kind(who)))
                 say_number += 1
                 add_text("%s_SAY%d_LocaleKey" % (name, say_number), lines)
-                out.append(OrderedDict([("type", "Say"), ("character", who), ("portrait", face), ("text", lines[0])]))
+                out.append(OrderedDict([("type", "Say"), ("character", who), ("portrait", face)] + portrait_kind(who) + [("text", lines[0])]))
             elif kind == "change":
                 out.append(OrderedDict([("type", "ChangeObject"), ("UniqueId", c[1]), ("StateId", c[2]), ("PlayFx", True)]))
             elif kind == "name":
@@ -134,7 +180,7 @@ def main():
             entries.append(OrderedDict([("key", key), ("character", OrderedDict([
                 ("nameText", "story_char_" + key), ("nameColor", colour), ("portraitsFace", face),
                 ("portraits", [OrderedDict([("name", f), ("sprite", portrait_path(key, f))]) for f in ("neutral", "happy")]),
-            ]))]))
+            ] + ([("skeleton", SKELETAL[key][0]()), ("skeletonScale", 1)] if key in SKELETAL else [])))]))
         write_json(os.path.join(folder, "CharacterPoolConfig.json"), OrderedDict([("Entries", entries)]))
 
         configs = []

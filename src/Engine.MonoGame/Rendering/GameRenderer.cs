@@ -381,6 +381,31 @@ public sealed class GameRenderer : IRenderer
             case RawImage raw: DrawRaw(raw, rect, color); break;
             case Lumaris.Engine.UI.Text text: DrawText(text, rect, alpha); break;
             case SpotlightMask spot: DrawSpotlight(spot, rect, alpha); break;
+            case SkeletonGraphic skeleton: DrawSkeletonGraphic(skeleton, alpha); break;
+        }
+    }
+
+    private void DrawSkeletonGraphic(SkeletonGraphic g, float alpha)
+    {
+        int count = g.PartCount;
+        for (int i = 0; i < count; i++)
+        {
+            if (!g.GetPart(i, out Vector2 centre, out float angle, out Vector2 size, out bool mirrored, out string attachment, out Color color)) continue;
+            color = color.WithAlpha(color.A * alpha);
+            if (color.A <= 0f) continue;
+            var sprite = Sprites.Find(attachment);
+            if (sprite == null || sprite.Width <= 0 || sprite.Height <= 0) continue;
+            var c = Styled(color, g.Material, 0f, out float flash, out bool silhouette);
+            var tex = silhouette ? textures.Silhouette(sprite.Texture) : textures.Get(sprite.Texture);
+            var src = new XnaRect(sprite.X, sprite.Y, sprite.Width, sprite.Height);
+            var origin = new XnaVector2(sprite.Width * 0.5f, sprite.Height * 0.5f);
+            var at = new XnaVector2(centre.X * k, viewH - centre.Y * k);
+            var scale = new XnaVector2(size.X * k / sprite.Width, size.Y * k / sprite.Height);
+            float rotation = -angle * (MathF.PI / 180f);
+            var effects = mirrored ? SpriteEffects.FlipHorizontally : SpriteEffects.None;
+            batch.Draw(tex, at, src, ToXna(c), rotation, origin, scale, effects, 0f);
+            if (flash > 0f)
+                batch.Draw(textures.Silhouette(sprite.Texture), at, src, new XnaColor(1f, 1f, 1f, flash * c.A), rotation, origin, scale, effects, 0f);
         }
     }
 

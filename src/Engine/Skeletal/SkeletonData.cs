@@ -113,6 +113,21 @@ public sealed class SkeletonData
         return null;
     }
 
+    /// <summary>Every sprite name the rig can show: setup attachments, skins and attachment keys (repeats left out).</summary>
+    public IEnumerable<string> PartNames()
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var slot in Slots ?? new List<SlotData>())
+            if (!string.IsNullOrEmpty(slot?.Attachment) && seen.Add(slot.Attachment)) yield return slot.Attachment;
+        foreach (var skin in Skins?.Values ?? Enumerable.Empty<Dictionary<string, string>>())
+            foreach (var part in skin?.Values ?? Enumerable.Empty<string>())
+                if (!string.IsNullOrEmpty(part) && seen.Add(part)) yield return part;
+        foreach (var animation in Animations ?? new List<SkeletonAnimationData>())
+            foreach (var timeline in animation?.Slots ?? new List<SlotTimelineData>())
+                foreach (var key in timeline?.Keys ?? new List<KeyData>())
+                    if (!string.IsNullOrEmpty(key?.Name) && seen.Add(key.Name)) yield return key.Name;
+    }
+
     public static readonly JsonSerializerOptions JsonOptions = new JsonSerializerOptions
     {
         PropertyNameCaseInsensitive = true,
@@ -235,14 +250,16 @@ public sealed class Skeleton
 
     public void SetToSetupPose()
     {
-        foreach (var b in Bones) b.SetToSetupPose();
+        // Indexed loops: the frame's pose allocates nothing.
+        for (int i = 0; i < Bones.Count; i++) Bones[i].SetToSetupPose();
         SetSlotsToSetupPose();
     }
 
     public void SetSlotsToSetupPose()
     {
-        foreach (var s in DrawOrder)
+        for (int i = 0; i < DrawOrder.Count; i++)
         {
+            var s = DrawOrder[i];
             s.Color = s.Data.Color;
             s.Attachment = Resolve(s.Name, s.Data.Attachment);
         }

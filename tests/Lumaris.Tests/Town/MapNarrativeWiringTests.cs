@@ -1,5 +1,8 @@
+using System.Numerics;
 using Lumaris.Composition;
 using Lumaris.Engine;
+using Lumaris.Engine.Rendering;
+using Lumaris.Engine.UI;
 using Lumaris.Framework;
 using Lumaris.Game;
 using Lumaris.Match3;
@@ -55,6 +58,14 @@ public class MapNarrativeWiringTests : IDisposable
         NarrativeScreen screen = Map.Instance.NarrativeScreen;
         Assert.NotNull(screen);
         return screen;
+    }
+
+    /// <summary>A player past the introduction and the tutorial.</summary>
+    private static void PastTheTutorial()
+    {
+        Prefs.SetInt(MissionManager.INTRO_WATCHED, 1);
+        Prefs.SetInt(MissionManager.TutorialPrefsKey, (int)MissionManager.TutorialStatus.PlayedSecondStep);
+        Prefs.Save();
     }
 
     /// <summary>Taps until the line is written out and taps it away, as a player does.</summary>
@@ -143,10 +154,7 @@ public class MapNarrativeWiringTests : IDisposable
     [Fact]
     public void AStepNarrativesMapChangeShowsOnItsElementAndIsCommittedOnceWhenItEnds()
     {
-        // A player past the introduction and the tutorial.
-        Prefs.SetInt(MissionManager.INTRO_WATCHED, 1);
-        Prefs.SetInt(MissionManager.TutorialPrefsKey, (int)MissionManager.TutorialStatus.PlayedSecondStep);
-        Prefs.Save();
+        PastTheTutorial();
         NarrativeScreen screen = StartToMap();
         Assert.Null(DialogManager.Instance.CurrentlyLoadedDialog);
         MapElementsModel model = Map.ElementsModel;
@@ -176,5 +184,62 @@ public class MapNarrativeWiringTests : IDisposable
         Assert.Single(changes);
         Assert.True(MapNarrativeHost.Current.InputEnabled);
         Assert.False(screen.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void TeosSkeletalPortraitBreathesBlinksAndIsDimmedWhileTheMayorSpeaks()
+    {
+        PastTheTutorial();
+        NarrativeScreen screen = StartToMap();
+        var ch00 = (ContentStoryPackage)StoryDLCManager.Instance.LoadedDLCs[0];
+        DialogManager.LoadDialogAndPlay(ch00.GetNarratives()["ch00_d0_teo"], null);
+        Assert.True(engine.StepUntil(() => screen.IsWaitingForTap, 60 * 10));
+
+        // Teo stands on the right as his rig from the story package, playing its idle animation; no picture portrait.
+        LiveCharacter teo = CharacterPool.GetCharacterInstance("teo");
+        SkeletonGraphic rig = screen.SkeletalPortraitOf(teo);
+        Assert.NotNull(rig);
+        Assert.Null(screen.PortraitOf(teo));
+        Assert.Equal(StagePosition.Right.ToString(), rig.Transform.Parent.SceneObject.Name);
+        Assert.Equal("idle", rig.AnimationState.GetCurrent(0)?.Animation.Name);
+        Assert.True(rig.SceneObject.ActiveInHierarchy);
+        Assert.True(rig.GetPart(0, out _, out _, out _, out _, out string bust, out _));
+        Assert.Equal("Story/ch00/Portraits/teo_neutral", bust);
+        // Every part picture is registered for the window backend.
+        Assert.Equal(2, rig.SkeletonData.PartNames().Count());
+        foreach (string part in rig.SkeletonData.PartNames()) Assert.True(Sprites.Find(part) != null, part + " is not registered");
+
+        // It fades in to full colour, breathes (the bust's height changes) and blinks now and then.
+        engine.StepSeconds(1.1f, 1f / 60f);
+        Assert.Equal(Color.White, rig.Color);
+        var heights = new HashSet<float>();
+        int blinkFrames = 0, frames = 0;
+        for (; frames < 200; frames++)
+        {
+            engine.Step(1f / 60f);
+            rig.GetPart(0, out _, out _, out Vector2 size, out _, out _, out _);
+            heights.Add(MathF.Round(size.Y, 1));
+            if (rig.GetPart(1, out _, out _, out _, out _, out _, out _)) blinkFrames++;
+        }
+
+        Assert.True(heights.Count > 5, "the bust does not breathe");
+        Assert.InRange(blinkFrames, 1, frames / 4);
+
+        // Teo's two lines, then the mayor comes in and speaks: Teo is dimmed, the mayor is not.
+        TapLine(screen);
+        TapLine(screen);
+        Assert.True(engine.StepUntil(() => screen.IsWaitingForTap, 60 * 10));
+        engine.StepSeconds(0.6f, 1f / 60f);
+        LiveCharacter mayor = CharacterPool.GetCharacterInstance("mayor");
+        Assert.Equal(NarrativeScreen.DimmedColor, rig.Color);
+        Assert.True(teo.Dimmed);
+        Assert.NotNull(screen.PortraitOf(mayor));
+        Assert.Equal(1f, screen.PortraitOf(mayor).Color.R);
+
+        // The end of the narrative takes the rig away.
+        TapLine(screen);
+        Assert.Null(DialogManager.Instance.CurrentlyLoadedDialog);
+        Assert.True(rig.IsDestroyed || !rig.SceneObject.ActiveInHierarchy);
+        Assert.Null(screen.SkeletalPortraitOf(teo));
     }
 }

@@ -248,6 +248,7 @@ public static class MapArt
             foreach (CharacterEntry entry in package.GetCharacterPoolConfig()?.Entries ?? new List<CharacterEntry>())
             {
                 foreach (CharacterPortrait portrait in entry.character?.portraits ?? new List<CharacterPortrait>()) yield return portrait.sprite;
+                foreach (string part in entry.character?.skeleton?.PartNames() ?? Enumerable.Empty<string>()) yield return part;
             }
 
             foreach (CutSceneCommand scene in package.GetIntroTemplate()?.Flowchart.AllCommands().OfType<CutSceneCommand>() ?? Enumerable.Empty<CutSceneCommand>())

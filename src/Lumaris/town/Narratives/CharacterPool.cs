@@ -1,4 +1,6 @@
 using Lumaris.Engine;
+using Lumaris.Engine.Skeletal;
+using Lumaris.Engine.UI;
 
 namespace Lumaris.Town;
 
@@ -18,6 +20,12 @@ public sealed class NarrativeCharacter
     public List<CharacterPortrait> portraits = new List<CharacterPortrait>();
 
     public CharacterPortrait GetPortrait(string portraitName) => portraits.FirstOrDefault(p => p.name == portraitName);
+
+    /// <summary>The rig of the character's skeletal portrait (its part pictures are map art names), or none.</summary>
+    public SkeletonData skeleton;
+
+    /// <summary>Canvas units per skeleton unit of the skeletal portrait.</summary>
+    public float skeletonScale = 1f;
 }
 
 /// <summary>One portrait: its name in say and portrait commands and the picture's asset path.</summary>
@@ -150,6 +158,15 @@ public sealed class LiveCharacter
 
     public bool Dimmed { get; set; }
 
+    /// <summary>The live skeletal portrait on the stage (null when none is shown).</summary>
+    public SceneObject PortraitObject { get; set; }
+
+    /// <summary>The skeletal view of the portrait: set by the stage, kept after the portrait is hidden until another replaces it.</summary>
+    public SkeletonGraphic SkeletonGraphic { get; set; }
+
+    /// <summary>The animation the skeletal portrait plays.</summary>
+    public string SkeletalAnimation { get; set; }
+
     public bool IsDestroyed { get; private set; }
 
     /// <summary>The translated name (its key when there is no translation).</summary>
@@ -160,5 +177,7 @@ public sealed class LiveCharacter
         IsDestroyed = true;
         OnStage = false;
         CurrentPortrait = null;
+        PortraitObject = null;
+        SkeletonGraphic = null;
     }
 }

@@ -335,6 +335,10 @@ public sealed class NewDayCommand : NarrativeCommand
 
     public string skeletalAnimation;
 
+    /// <summary>The rig of the character's skeletal portrait, taken when the card shows.</summary>
+    [JsonIgnore]
+    public Lumaris.Engine.Skeletal.SkeletonData skeletonData;
+
     public bool useOnlyPortraitSilhouete;
 
     public bool flipInX;

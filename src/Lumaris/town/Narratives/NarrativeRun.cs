@@ -1,5 +1,6 @@
 using System.Globalization;
 using Lumaris.Engine;
+using Lumaris.Engine.Skeletal;
 using Lumaris.Framework;
 using Lumaris.Game;
 using Lumaris.Presentation;
@@ -64,6 +65,15 @@ public sealed class PortraitOrder
     public PortraitCommand Command;
     public LiveCharacter Character;
     public CharacterPortrait Portrait;
+
+    /// <summary>The rig a skeletal portrait is made from (the character's), or null.</summary>
+    public SkeletonData PortraitTemplate;
+
+    public PortraitType PortraitType;
+
+    public string SkeletalAnimation;
+
+    public float FadeDuration = FADE_DURATION;
     public const float FADE_DURATION = 0.5f;
     public const float MOVE_DURATION = 1f;
 }
@@ -464,7 +474,15 @@ public sealed class NarrativeRun
             return;
         }
 
-        manager.View.Portrait(new PortraitOrder { Command = command, Character = character, Portrait = portrait }, next);
+        manager.View.Portrait(new PortraitOrder
+        {
+            Command = command,
+            Character = character,
+            Portrait = portrait,
+            PortraitTemplate = character.Template.skeleton,
+            PortraitType = command.portraitType,
+            SkeletalAnimation = command.skeletalAnimation,
+        }, next);
     }
 
     private void Menu(Action next)

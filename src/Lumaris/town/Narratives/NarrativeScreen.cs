@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Lumaris.Engine;
 using Lumaris.Engine.Rendering;
+using Lumaris.Engine.Skeletal;
+using Lumaris.Engine.Tweening;
 using Lumaris.Engine.UI;
 using Lumaris.Framework;
 using Lumaris.Game;
@@ -48,6 +50,7 @@ public class NarrativeScreen : Behaviour, INarrativeView
     private Image cutSceneFadeOut;
     private SceneObject stage;
     private readonly Dictionary<LiveCharacter, Image> portraits = new Dictionary<LiveCharacter, Image>(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<LiveCharacter> skeletal = new HashSet<LiveCharacter>(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<StagePosition, SceneObject> positionObjects = new Dictionary<StagePosition, SceneObject>();
     private Button tapCatcher;
     private SceneObject sayDialog;
@@ -64,6 +67,7 @@ public class NarrativeScreen : Behaviour, INarrativeView
     private Text cardTitle;
     private Text cardSubtitle;
     private Image cardPortrait;
+    private SkeletonGraphic cardSkeleton;
 
     private string fullText = "";
     private float typed;
@@ -91,6 +95,11 @@ public class NarrativeScreen : Behaviour, INarrativeView
 
     public bool IsCardShown => card != null && card.ActiveSelf;
 
+    /// <summary>The new-day card's character: its picture and its rig (each inactive when not shown).</summary>
+    public Image CardPortrait => cardPortrait;
+
+    public SkeletonGraphic CardSkeleton => cardSkeleton;
+
     public bool IsMenuShown => menu != null && menu.ActiveSelf;
 
     public bool IsCutSceneShown => cutSceneBack != null && cutSceneBack.ActiveSelf;
@@ -109,6 +118,10 @@ public class NarrativeScreen : Behaviour, INarrativeView
 
     /// <summary>The portrait image of the live character on the stage, or null.</summary>
     public Image PortraitOf(LiveCharacter character) => character != null && portraits.TryGetValue(character, out Image i) && i.SceneObject.ActiveSelf ? i : null;
+
+    /// <summary>The skeletal portrait view of the live character on the stage, or null.</summary>
+    public SkeletonGraphic SkeletalPortraitOf(LiveCharacter character) =>
+        character?.PortraitObject != null && !character.PortraitObject.IsDestroyed && character.SkeletonGraphic != null && !character.SkeletonGraphic.IsDestroyed ? character.SkeletonGraphic : null;
 
     /// <summary>Makes the screen under the given canvas (hidden until a narrative plays).</summary>
     public static NarrativeScreen Create(Transform canvas)
@@ -214,6 +227,10 @@ public class NarrativeScreen : Behaviour, INarrativeView
         UiStyle.StyleDisplayText(cardTitle, true);
         SceneObject portraitSpot = GameUi.Centered(panel, "Portrait", 380f, 380f, 0f, 40f);
         cardPortrait = GameUi.Picture(portraitSpot, null, Color.White);
+        SceneObject rigSpot = GameUi.Stretch(portraitSpot, "Skeletal");
+        cardSkeleton = rigSpot.AddComponent<SkeletonGraphic>();
+        cardSkeleton.RaycastTarget = false;
+        rigSpot.SetActive(false);
         cardPortrait.PreserveAspect = true;
         cardPortrait.RaycastTarget = false;
         cardSubtitle = GameUi.Label(panel, "Subtitle", null, "", 54f, UiStyle.Ink, 800f, 130f, 0f, -270f);
@@ -264,10 +281,11 @@ public class NarrativeScreen : Behaviour, INarrativeView
         nameObjLeft.GetComponent<Image>().Color = colour;
         nameObjRight.GetComponent<Image>().Color = colour;
         SetNameContainerToShow(line.Character == null || string.IsNullOrEmpty(name) ? (StagePosition?)null : line.NameOnRight ? StagePosition.Right : StagePosition.Left);
-        foreach (var pair in portraits)
+        // The speaker stands in full light, the others dimmed.
+        foreach (var pair in portraits) SetDimmed(pair.Key, !ReferenceEquals(pair.Key, line.Character));
+        foreach (LiveCharacter character in skeletal)
         {
-            // The speaker stands in full light, the others dimmed.
-            SetDimmed(pair.Key, !ReferenceEquals(pair.Key, line.Character));
+            if (character.PortraitObject != null) SetDimmed(character, !ReferenceEquals(character, line.Character));
         }
 
         bool extend = line.Command?.extendPrevious == true;
@@ -295,55 +313,264 @@ public class NarrativeScreen : Behaviour, INarrativeView
         nameObjLeft.SetActive(position != null && !right);
     }
 
+    /// <summary>The colour of a dimmed portrait (a listener's while another character speaks).</summary>
+    public static readonly Color DimmedColor = new Color(0.5f, 0.5f, 0.5f, 1f);
+
+    public const string SKELETON_GRAPHIC_MISSING = "skeleton graphic not found, please select other portait option";
+    public const string UNKNOWN_PORTRAIT_TYPE = "Unknown portrait type";
+
+    /// <summary>Seconds a fading skeletal portrait takes to come in.</summary>
+    public const float SKELETAL_SHOW_SECONDS = 1f;
+
     public void Portrait(PortraitOrder order, Action done)
     {
-        LiveCharacter character = order.Character;
-        if (!portraits.TryGetValue(character, out Image image) || image.IsDestroyed)
+        if (order.Command.display == PortraitDisplay.Hide) Hide(order, done);
+        else Show(order, done);
+    }
+
+    /// <summary>Shows a portrait by its kind: a picture, a skeletal portrait, or nothing.</summary>
+    public void Show(PortraitOrder order, Action done)
+    {
+        switch (order.PortraitType)
         {
-            var obj = new SceneObject("Portrait_" + (character.Key ?? "character"));
+            case PortraitType.Sprite:
+                ShowSpritePortrait(order);
+                break;
+            case PortraitType.Skeletal:
+                ShowSkeletalPortrait(order);
+                break;
+            default:
+                SpritePortrait(order.Character).SceneObject.SetActive(false);
+                break;
+        }
+
+        done?.Invoke();
+    }
+
+    /// <summary>Hides a portrait by its kind; the command goes on in every case.</summary>
+    public void Hide(PortraitOrder order, Action done)
+    {
+        switch (order.PortraitType)
+        {
+            case PortraitType.Sprite:
+                SpritePortrait(order.Character).SceneObject.SetActive(false);
+                break;
+            case PortraitType.Skeletal:
+                HideSkeletalPortrait(order);
+                break;
+        }
+
+        done?.Invoke();
+    }
+
+    /// <summary>Makes a character's portrait by its kind, fading in; nothing for a character without one.</summary>
+    public void CreatePortraitObject(LiveCharacter character, float fadeDuration)
+    {
+        float duration = fadeDuration > 0f ? fadeDuration : float.Epsilon;
+        switch (character.portraitType)
+        {
+            case PortraitType.Sprite:
+            {
+                Image image = SpritePortrait(character);
+                image.Color = new Color(1f, 1f, 1f, 0f);
+                fades[image] = 0f;
+                break;
+            }
+            case PortraitType.Skeletal:
+                CreateSkeletalPortraitObject(character, duration);
+                break;
+        }
+    }
+
+    /// <summary>Keeps the character's skeletal view as its portrait and fades it to opaque white.</summary>
+    public void CreateSkeletalPortraitObject(LiveCharacter character, float duration)
+    {
+        SkeletonGraphic graphic = character.SkeletonGraphic;
+        if (graphic == null || graphic.IsDestroyed) return;
+        graphic.Color = new Color(1f, 1f, 1f, 0f);
+        GetAlphaSkeletonGraphicAnimation(graphic, Color.White, SKELETAL_SHOW_SECONDS).Play();
+    }
+
+    /// <summary>
+    /// The skeletal portrait object of the order's character: the one on the stage when <paramref name="reuseObject"/>
+    /// and there is one, else a new one from the character's rig. It is placed at the target position and faces
+    /// the character's way.
+    /// </summary>
+    public SceneObject SetupPortrait(PortraitOrder order, bool reuseObject)
+    {
+        LiveCharacter character = order.Character;
+        if (!positionObjects.TryGetValue(order.Command.toPosition, out SceneObject spot)) spot = positionObjects[StagePosition.Left];
+        SceneObject obj = reuseObject && character.PortraitObject != null && !character.PortraitObject.IsDestroyed ? character.PortraitObject : null;
+        bool made = false;
+        if (obj == null)
+        {
+            obj = new SceneObject("Portrait_" + (character.Key ?? "character") + "_Skeletal");
             var rect = obj.AddComponent<RectTransform>();
             rect.AnchorMin = Vector2.Zero;
             rect.AnchorMax = Vector2.One;
             rect.SizeDelta = Vector2.Zero;
-            image = obj.AddComponent<Image>();
-            image.PreserveAspect = true;
-            image.RaycastTarget = false;
-            portraits[character] = image;
+            if (order.PortraitTemplate != null)
+            {
+                var view = obj.AddComponent<SkeletonGraphic>();
+                view.RaycastTarget = false;
+                view.Scale = character.Template.skeletonScale;
+                view.SkeletonData = order.PortraitTemplate;
+                PreloadParts(order.PortraitTemplate);
+            }
+
+            character.PortraitObject = obj;
+            made = true;
         }
 
-        if (order.Command.display == PortraitDisplay.Hide || order.Command.portraitType == PortraitType.None)
+        obj.Transform.SetParent(spot.Transform, false);
+        if (order.PortraitType == PortraitType.Skeletal)
         {
-            image.SceneObject.SetActive(false);
-            done?.Invoke();
+            SkeletonGraphic graphic = obj.GetComponentInChildren<SkeletonGraphic>();
+            if (graphic == null) QZDebug.LogError("NarrativeScreen: the skeleton graphic of " + character.Key + " is missing", source: nameof(NarrativeScreen));
+            else
+            {
+                character.SkeletonGraphic = graphic;
+                if (made)
+                {
+                    graphic.StartingAnimation = order.SkeletalAnimation;
+                    graphic.Initialize();
+                }
+            }
+        }
+
+        Face(order, obj.Transform);
+        return obj;
+    }
+
+    /// <summary>Pictures and rigs face their character's way; one standing on the other side is mirrored.</summary>
+    private static void Face(PortraitOrder order, Transform placed)
+    {
+        LiveCharacter character = order.Character;
+        if (order.PortraitType is not (PortraitType.Sprite or PortraitType.Skeletal))
+        {
+            QZDebug.LogError(UNKNOWN_PORTRAIT_TYPE, source: nameof(NarrativeScreen));
             return;
         }
 
+        bool facesLeft = character.Template.portraitsFace == StagePosition.Left;
+        bool standsRight = order.Command.toPosition is StagePosition.Right or StagePosition.OffscreenRight;
+        placed.LocalScale = new Vector3(facesLeft == standsRight ? 1f : -1f, 1f, 1f);
+    }
+
+    public void ShowSkeletalPortrait(PortraitOrder order)
+    {
+        LiveCharacter character = order.Character;
+        bool fresh = character.PortraitObject == null || character.PortraitObject.IsDestroyed;
+        SceneObject obj = SetupPortrait(order, true);
+        SkeletonGraphic graphic = obj.GetComponentInChildren<SkeletonGraphic>();
+        if (graphic == null)
+        {
+            QZDebug.LogError(SKELETON_GRAPHIC_MISSING, source: nameof(NarrativeScreen));
+            character.OnStage = false;
+            return;
+        }
+
+        character.SkeletonGraphic = graphic;
+        skeletal.Add(character);
+        if (!string.IsNullOrEmpty(order.SkeletalAnimation)) graphic.AnimationState.SetAnimation(0, order.SkeletalAnimation, true);
+        graphic.Pose();
+        character.SkeletalAnimation = order.SkeletalAnimation;
+        character.Dimmed = false;
+        if (fresh) CreatePortraitObject(character, order.FadeDuration);
+        else graphic.Color = Color.White;
+        character.OnStage = true;
+    }
+
+    public void HideSkeletalPortrait(PortraitOrder order)
+    {
+        LiveCharacter character = order.Character;
+        SceneObject obj = character.PortraitObject;
+        SkeletonGraphic graphic = character.SkeletonGraphic;
+        character.PortraitObject = null;
+        character.OnStage = false;
+        if (obj == null || obj.IsDestroyed) return;
+        float duration = order.FadeDuration > 0f ? order.FadeDuration : float.Epsilon;
+        if (graphic == null || graphic.IsDestroyed)
+        {
+            SceneObject.Destroy(obj);
+            return;
+        }
+
+        // The portrait fades out, then goes; a new show in the meantime makes a new one.
+        graphic.KillTweens();
+        var fade = GetAlphaSkeletonGraphicAnimation(graphic, new Color(1f, 1f, 1f, 0f), duration);
+        fade.OnComplete += () =>
+        {
+            if (!obj.IsDestroyed) SceneObject.Destroy(obj);
+        };
+        fade.Play();
+    }
+
+    /// <summary>A tween of a skeletal view's colour to a colour (the default ease); it leaves a destroyed view alone.</summary>
+    public static Tween GetAlphaSkeletonGraphicAnimation(SkeletonGraphic graphic, Color target, float duration) =>
+        Tweens.To(() => graphic.Color, v =>
+        {
+            if (!graphic.IsDestroyed) graphic.Color = v;
+        }, target, duration).SetTarget(graphic);
+
+    private static void PreloadParts(SkeletonData data)
+    {
+        // Map art is registered on first use; the window backend looks parts up by name.
+        foreach (string part in data.PartNames()) MapArt.Get(part);
+    }
+
+    private Image SpritePortrait(LiveCharacter character)
+    {
+        if (portraits.TryGetValue(character, out Image image) && !image.IsDestroyed) return image;
+        var obj = new SceneObject("Portrait_" + (character.Key ?? "character"));
+        var rect = obj.AddComponent<RectTransform>();
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.SizeDelta = Vector2.Zero;
+        image = obj.AddComponent<Image>();
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        portraits[character] = image;
+        return image;
+    }
+
+    private void ShowSpritePortrait(PortraitOrder order)
+    {
+        LiveCharacter character = order.Character;
+        Image image = SpritePortrait(character);
         image.Sprite = PortraitSprite(order.Portrait);
         if (!positionObjects.TryGetValue(character.Position, out SceneObject spot)) spot = positionObjects[StagePosition.Left];
         image.Transform.SetParent(spot.Transform, false);
         image.SceneObject.SetActive(image.Sprite != null);
-        // Pictures face their character's way; one standing on the other side is mirrored.
-        bool facesLeft = character.Template.portraitsFace == StagePosition.Left;
-        bool standsRight = character.Position is StagePosition.Right or StagePosition.OffscreenRight;
-        image.Transform.LocalScale = new Vector3(facesLeft == standsRight ? 1f : -1f, 1f, 1f);
+        Face(order, image.Transform);
         character.Dimmed = false;
-        image.Color = new Color(1f, 1f, 1f, 0f);
-        fades[image] = 0f;
-        done?.Invoke();
+        CreatePortraitObject(character, order.FadeDuration);
     }
 
     private readonly Dictionary<Image, float> fades = new Dictionary<Image, float>(ReferenceEqualityComparer.Instance);
 
-    /// <summary>A speaker's portrait in full light, the others at half.</summary>
+    /// <summary>A speaker's portrait in full light, the others dimmed.</summary>
     public void SetDimmed(LiveCharacter character, bool dimmed)
     {
         if (character == null || character.Dimmed == dimmed) return;
         character.Dimmed = dimmed;
-        if (portraits.TryGetValue(character, out Image image) && !fades.ContainsKey(image))
+        Color target = dimmed ? DimmedColor : Color.White;
+        if (character.portraitType == PortraitType.Skeletal)
         {
-            float v = dimmed ? 0.5f : 1f;
-            image.Color = new Color(v, v, v, 1f);
+            float duration = PortraitOrder.FADE_DURATION > 0f ? PortraitOrder.FADE_DURATION : float.Epsilon;
+            if (character.PortraitObject == null || character.PortraitObject.IsDestroyed)
+            {
+                QZDebug.LogError("NarrativeScreen: the portrait object of " + character.Key + " is missing", source: nameof(NarrativeScreen));
+            }
+
+            SkeletonGraphic graphic = character.SkeletonGraphic;
+            if (graphic == null || graphic.IsDestroyed) return;
+            graphic.KillTweens();
+            GetAlphaSkeletonGraphicAnimation(graphic, target, duration).Play();
+            return;
         }
+
+        if (portraits.TryGetValue(character, out Image image) && !fades.ContainsKey(image)) image.Color = target;
     }
 
     public void Menu(IReadOnlyList<MenuChoice> options, Action<int> chosen)
@@ -427,8 +654,24 @@ public class NarrativeScreen : Behaviour, INarrativeView
 
     public void NewDay(NewDayCommand newDay, LiveCharacter character, Action done)
     {
+        Sprite picture = newDay.portraitType == PortraitType.Sprite ? PortraitSprite(character?.Template.GetPortrait(newDay.portrait)) : null;
         ShowCard(LocalizationSystem.GetAndFormat(DAY_CARD_KEY, "Day {0}", newDay.day.ToString(CultureInfo.InvariantCulture)),
-            DayTitle(newDay.chapter - 1, newDay.day - 1), PortraitSprite(character?.Template.GetPortrait(newDay.portrait)), newDay.flipInX, done, CARD_SECONDS, true);
+            DayTitle(newDay.chapter - 1, newDay.day - 1), picture, newDay.flipInX, done, CARD_SECONDS, true);
+        Material silhouette = newDay.useOnlyPortraitSilhouete ? Materials.Get("Materials/Silhouette") : null;
+        cardPortrait.Material = silhouette;
+        newDay.skeletonData = newDay.portraitType == PortraitType.Skeletal ? character?.Template.skeleton : null;
+        bool rig = newDay.skeletonData != null;
+        cardSkeleton.SceneObject.SetActive(rig);
+        if (rig)
+        {
+            PreloadParts(newDay.skeletonData);
+            cardSkeleton.SkeletonData = newDay.skeletonData;
+            cardSkeleton.Scale = character.Template.skeletonScale;
+            cardSkeleton.Material = silhouette;
+            cardSkeleton.StartingAnimation = newDay.skeletalAnimation;
+            cardSkeleton.Initialize();
+            cardSkeleton.Transform.LocalScale = new Vector3(newDay.flipInX ? -1f : 1f, 1f, 1f);
+        }
         QZApp.Audio?.PlaySound(NEW_DAY_SOUND, true, -1);
     }
 
@@ -455,7 +698,9 @@ public class NarrativeScreen : Behaviour, INarrativeView
         cardTitle.Value = title;
         cardSubtitle.Value = subtitle;
         cardPortrait.Sprite = portrait;
+        cardPortrait.Material = null;
         cardPortrait.SceneObject.SetActive(portrait != null);
+        cardSkeleton.SceneObject.SetActive(false);
         cardPortrait.Transform.LocalScale = new Vector3(flip ? -1f : 1f, 1f, 1f);
         cardDone = done;
         cardTime = 0f;
@@ -490,6 +735,14 @@ public class NarrativeScreen : Behaviour, INarrativeView
 
         portraits.Clear();
         fades.Clear();
+        foreach (LiveCharacter character in skeletal)
+        {
+            if (character.PortraitObject != null && !character.PortraitObject.IsDestroyed) SceneObject.Destroy(character.PortraitObject);
+            character.PortraitObject = null;
+            character.SkeletonGraphic = null;
+        }
+
+        skeletal.Clear();
         fullText = "";
         sayText.Value = "";
         cutSceneImage.Sprite = null;
