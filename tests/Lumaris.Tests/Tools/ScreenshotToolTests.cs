@@ -102,6 +102,9 @@ public class ScreenshotToolTests : IDisposable
         };
         expected.AddRange(refill);
         expected.Add("IOSNotificationPopup");
+        List<Lumaris.LiveOps.ModularBundleConfig> bundles = Lumaris.LiveOps.ModularBundleManager.instance.GetAllConfiguredOffers();
+        Assert.True(bundles.Count > 1, "the shipped remote configuration offers several bundles");
+        expected.AddRange(bundles.Select((b, i) => "BundleOfferPopup_" + b.bundleID + "_" + i.ToString(CultureInfo.InvariantCulture)));
         expected.AddRange(new[] { "MapRewardedVideoPopup", "MapRewardPopup", "MapWatchWholeVideo" });
         expected.AddRange(refill);
         expected.AddRange(new[] { "FacebookAskLivesPopup", "FacebookLivesInboxPopup", "FacebookLivesOverflowBanner" });
@@ -114,9 +117,17 @@ public class ScreenshotToolTests : IDisposable
         Assert.NotNull(QZDebugConsole.instance);
         var consoleDrawn = new List<bool>();
         // A language switched during a walk does not move that walk's pictures.
+        // Each bundle's picture shows that bundle's layout alone, not over the running offer's.
+        var bundleLayouts = new List<string>();
         tool.ShotTaken += shot =>
         {
             consoleDrawn.Add(QZDebugConsole.instance.Enabled);
+            if (shot.Contains("/BundleOfferPopup_", StringComparison.Ordinal)
+                && ScreenManager.instance.GetShownPopup(Lumaris.Town.MapScreenFlowController.MODULAR_BUNDLE_POPUP_ID) is Lumaris.LiveOps.ModularBundlePopupBase bundle)
+            {
+                bundleLayouts.Add(bundle.modularBundleConfig?.bundleID + " " + bundle.SceneObject.GetComponentsInChildren<Lumaris.LiveOps.ModularBundlePopupLayoutAbstract>().Length);
+            }
+
             if (shot.EndsWith("/Map_QuitGamePopup.png", StringComparison.Ordinal)) LocalizationSystem.SelectLanguage("es", true);
         };
         List<string> shots = RunWalk(tool, t => t.TriggerMapFlow(), "Screenshots/English/");
@@ -129,6 +140,7 @@ public class ScreenshotToolTests : IDisposable
         };
         Assert.All(tool.Missed, m => Assert.Null(ScreenManager.instance.GetScreenConfig(notInTheGame[m])));
         Assert.Equal(expected.Where(n => !tool.Missed.Contains(n)), shots);
+        Assert.Equal(bundles.Select(b => b.bundleID + " 1"), bundleLayouts);
         Assert.True(Directory.Exists(Path.Combine(outputRoot, "Screenshots", "English")));
         Assert.Equal(PlayerStatus.MAX_LIVES, PlayerStatus.GetCurrentLives());
         Assert.Equal(stages, PlayerStatus.GetCurrentStageIndex());

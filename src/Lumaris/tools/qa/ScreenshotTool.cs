@@ -305,6 +305,7 @@ public class ScreenshotTool : Behaviour
             LivesScreenFlow.instance.ShowIOSLocalNotificationPopUp(null);
             return Shown(LivesScreenFlow.IOS_LOCAL_NOTIFICATION_POPUP_ID);
         }, removeAll: true);
+        yield return TakeBundleOfferScreenshot();
         yield return TakeVideoAdScreenshot();
         yield return TakeRefillLivesScreenshot();
         yield return Simple("FacebookAskLivesPopup", () => FacebookScreenFlow.instance.ShowFacebookAskLivesPopup());
@@ -375,6 +376,23 @@ public class ScreenshotTool : Behaviour
         yield return Wait.NextFrame;
         if (Opened(Shown(LivesScreenFlow.REFILL_LIVES_POPUP_ID), "RefillLivesPopup_2_FullLife")) CaptureScreenshot("RefillLivesPopup_2_FullLife");
         RemovePopup(null);
+    }
+
+    /// <summary>Every configured bundle offer, by priority, in the offer popup: "BundleOfferPopup_ID_POSITION".</summary>
+    private IEnumerator TakeBundleOfferScreenshot()
+    {
+        List<ModularBundleConfig> bundles = ModularBundleManager.instance.GetAllConfiguredOffers();
+        for (int i = 0; i < bundles.Count; i++)
+        {
+            string shot = "BundleOfferPopup_" + bundles[i].bundleID + "_" + i.ToString(CultureInfo.InvariantCulture);
+            QZScreenBase popup = MapFlow.ShowCurrentModularBundleOffered();
+            // The popup lays out the running offer when it starts; the bundle of this step replaces it after.
+            yield return Wait.NextFrame;
+            (popup as ModularBundlePopupBase)?.DebugForceBundle(bundles[i]);
+            yield return Wait.NextFrame;
+            if (Opened(popup, shot)) CaptureScreenshot(shot);
+            RemovePopup(popup);
+        }
     }
 
     private IEnumerator TakeVideoAdScreenshot()
@@ -606,60 +624,100 @@ public class ScreenshotTool : Behaviour
         LoadScene(HomeFlowController.MAP_SCENE);
     }
 
-    /// <summary>The shot names of one template's dialog walk, in order: "Dialog_TEMPLATE_BLOCK_COUNTER", one per line of dialog and day card.</summary>
-    public static List<string> DialogShotNames(NarrativeTemplate template)
-    {
-        var names = new List<string>();
-        if (template?.Flowchart == null) return names;
-        int counter = 0;
-        foreach (FlowchartBlock block in template.Flowchart.blocks)
-        {
-            foreach (NarrativeCommand command in block.commands ?? new List<NarrativeCommand>())
-            {
-                if (command is SayCommand or NewDayCommand)
-                {
-                    names.Add("Dialog_" + template.Name + "_" + block.name + "_" + counter.ToString(CultureInfo.InvariantCulture));
-                    counter++;
-                }
-            }
-        }
-
-        return names;
-    }
+    /// <summary>"Dialog_TEMPLATE_BLOCK_COUNTER": the name of a dialog walk's picture.</summary>
+    public static string DialogShotName(NarrativeTemplate template, string block, int counter) =>
+        "Dialog_" + template.Name + "_" + block + "_" + counter.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>
-    /// One template's dialog walk: each block in turn, a picture per line of dialog (0.3 real s after it) and per
-    /// day card (3 real s after it), tints put back to the dialog's colour after each step. The lines are taken
-    /// from the template's blocks in order; the narrative player that shows them on the map is not part of this
-    /// build yet, so until it is the pictures show the map behind the dialog's place.
+    /// One template's dialog walk: each block in turn is played through the dialog manager on the narrative
+    /// screen, from that block until the dialog ends. A picture is taken of every line (0.3 real s after it shows,
+    /// written out whole) and of every day card (held until its picture is taken); every other command just goes
+    /// on. After each step the red tints go back to the say text's colour, so a later line is judged on its own.
     /// </summary>
     private IEnumerator TakeDialogScreenshot(NarrativeTemplate template)
     {
         GameTime.TimeScale = DIALOG_TIME_SCALE;
-        var reset = new Color(1f, 0f, 1f, 1f);
+        DialogManager dialogs = DialogManager.Instance;
+        INarrativeView previousView = dialogs.View;
+        NarrativeScreen screen = previousView as NarrativeScreen;
+        bool ownScreen = false;
+        if (screen == null || screen.IsDestroyed)
+        {
+            // Off the map's narrative screen (a map that runs narratives headless): a screen of the walk's own.
+            screen = NarrativeScreen.Create(ScreenManager.Exists ? ScreenManager.instance.GetCanvas(Lumaris.Presentation.CanvasLayer.DEFAULT) : UIFactory.Canvas("QANarrativeCanvas", Lumaris.Engine.UI.CanvasLayer.Default).Transform);
+            dialogs.View = screen;
+            ownScreen = true;
+        }
+
+        bool typeInstantly = screen.TypeInstantly;
+        bool holdCards = screen.HoldCards;
+        screen.TypeInstantly = true;
+        screen.HoldCards = true;
+        Color reset = screen.SayText != null && screen.SayText.Color != OverflowingTexts.Tint ? screen.SayText.Color : new Color(1f, 0f, 1f, 1f);
         int counter = 0;
         foreach (FlowchartBlock block in template.Flowchart?.blocks ?? new List<FlowchartBlock>())
         {
             EngineConsole.Info(block.name);
-            foreach (NarrativeCommand command in block.commands ?? new List<NarrativeCommand>())
+            if (dialogs.CurrentlyLoadedDialog != null)
             {
+                Opened(null, DialogShotName(template, block.name, counter) + " (" + dialogs.CurrentlyLoadedDialog.Name + " was playing)");
+                continue;
+            }
+
+            dialogs.Play(template, null, block.name);
+            NarrativeRun run = dialogs.CurrentRun;
+            int idle = 0;
+            while (run != null && ReferenceEquals(dialogs.CurrentRun, run))
+            {
+                NarrativeCommand command = run.ActiveCommand;
                 if (command is SayCommand)
                 {
                     yield return Wait.RealSeconds(0.3f);
-                    CaptureScreenshot("Dialog_" + template.Name + "_" + block.name + "_" + counter.ToString(CultureInfo.InvariantCulture));
+                    CaptureScreenshot(DialogShotName(template, block.name, counter));
                     counter++;
+                    yield return Wait.NextFrame;
                 }
                 else if (command is NewDayCommand)
                 {
-                    yield return Wait.RealSeconds(3f);
-                    CaptureScreenshot("Dialog_" + template.Name + "_" + block.name + "_" + counter.ToString(CultureInfo.InvariantCulture));
+                    yield return Wait.RealSeconds(0.3f);
+                    CaptureScreenshot(DialogShotName(template, block.name, counter));
+                    yield return Wait.RealSeconds(0.3f);
+                    // The card's animation is over: the narrative goes on past it.
+                    screen.FinishPending();
                     yield return Wait.RealSeconds(0.3f);
                     counter++;
+                    yield return Wait.NextFrame;
+                }
+                else
+                {
+                    yield return Wait.NextFrame;
+                }
+
+                if (!ReferenceEquals(dialogs.CurrentRun, run)) break;
+                if (ReferenceEquals(run.ActiveCommand, command) && command != null)
+                {
+                    screen.FinishPending();
+                    if (ReferenceEquals(run.ActiveCommand, command)) run.ContinueActive();
                 }
 
                 yield return Wait.NextFrame;
                 ResetTextsDefaultColor(reset);
+                // A run that waits on nothing for long has lost its way: it is ended rather than waited on.
+                idle = run.ActiveCommand == null ? idle + 1 : 0;
+                if (idle > 30 && ReferenceEquals(dialogs.CurrentRun, run))
+                {
+                    QZDebug.LogWarning("ScreenshotTool: " + template.Name + " waits on no command in block " + block.name + "; ended", source: SOURCE);
+                    dialogs.DestroyCurrentlyLoadedDialog();
+                }
             }
+        }
+
+        screen.TypeInstantly = typeInstantly;
+        screen.HoldCards = holdCards;
+        if (ownScreen)
+        {
+            if (ReferenceEquals(dialogs.View, screen)) dialogs.View = previousView;
+            if (!screen.IsDestroyed) SceneObject.Destroy(screen.SceneObject);
         }
 
         GameTime.TimeScale = 1f;
