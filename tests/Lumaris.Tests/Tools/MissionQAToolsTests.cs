@@ -251,10 +251,11 @@ public class MissionQAToolsTests : StoryTestBase
         var talk = new NarrativeTemplate(new Flowchart
         {
             name = "talk",
+            variables = { new FlowchartVariable { key = "Seen", type = VariableType.Integer, value = "0", saved = true } },
             blocks =
             {
                 new FlowchartBlock { name = "Start", commands = { new SayCommand { text = "a" }, Change("bridge", "Fixed"), new SayCommand { text = "b" }, new CallCommand { targetBlock = "More" } } },
-                new FlowchartBlock { name = "More", commands = { new NewDayCommand(), new SayCommand { text = "c" }, new EndDialogCommand() } },
+                new FlowchartBlock { name = "More", commands = { new NewDayCommand(), new SayCommand { text = "c" }, new SetVariableCommand { variable = "Seen", value = "1" }, new EndDialogCommand() } },
             },
         });
         MissionConfig mission = Story.Mission(3, Array.Empty<int>(), talk, null);
@@ -300,6 +301,7 @@ public class MissionQAToolsTests : StoryTestBase
         Assert.Same(before, DialogManager.Instance.View);
         // Played for the pictures only: the story did not move on.
         Assert.Equal(progress, PlayerStatus.GetCompletedMissions() + "|" + PlayerStatus.GetCompletedNarratives());
+        Assert.False(Prefs.HasKey(NarrativeVariables.PrefsKey("Seen")), "the narrative's saved variable is left as the player had it");
         Assert.True(EngineConsole.Contains(Lumaris.Engine.LogLevel.Error, "0 1 3 Harbour paint"));
         Assert.False(tool.AreScreenshotsRunning);
         Assert.Equal(1f, GameTime.TimeScale);

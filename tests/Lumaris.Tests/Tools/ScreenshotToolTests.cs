@@ -153,7 +153,16 @@ public class ScreenshotToolTests : IDisposable
         engine.StepSeconds(1f);
         sink.Captures.Clear();
         ScreenshotTool next = NewTool();
-        RunWalk(next, t => t.TriggerMissionScreenshots(-1, -1), "Screenshots/Spanish/");
+        // Each tablet picture shows the one mission it is named after.
+        var rows = new List<string>();
+        next.ShotTaken += _ =>
+        {
+            var tablet = ScreenManager.instance.GetShownPopup<Lumaris.Town.MissionTabletPopup>(Lumaris.Town.MapScreenFlowController.MISSION_TABLET_POPUP_ID);
+            rows.Add(string.Join(",", tablet?.GetActiveMissionItems().Select(r => r.Status.id.ToString(CultureInfo.InvariantCulture)) ?? new[] { "no tablet" }));
+        };
+        List<string> tablets = RunWalk(next, t => t.TriggerMissionScreenshots(-1, -1), "Screenshots/Spanish/");
+        Assert.NotEmpty(tablets);
+        Assert.Equal(tablets.Select(t => t.Substring("MissionTabletPopup_".Length)), rows);
         Assert.Equal("Screenshots/Spanish/", next.DirectoryName);
         Assert.True(Directory.Exists(Path.Combine(outputRoot, "Screenshots", "Spanish")));
     }

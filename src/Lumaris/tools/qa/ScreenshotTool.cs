@@ -580,7 +580,11 @@ public class ScreenshotTool : Behaviour
                 yield return Wait.Seconds(0.5f);
                 string shot = "MissionTabletPopup_" + mission.id.ToString(CultureInfo.InvariantCulture);
                 if (Opened(tablet, shot)) CaptureScreenshot(shot);
+                // The picture is taken at the end of this frame: the tablet goes after it, and the next one opens
+                // once it has gone, so no picture shows a tablet that has not laid out its missions yet.
+                yield return Wait.NextFrame;
                 RemovePopup(tablet);
+                yield return Wait.NextFrame;
             }
         }
 
@@ -664,6 +668,7 @@ public class ScreenshotTool : Behaviour
                 continue;
             }
 
+            Action restoreVariables = KeepSavedVariables(template.Flowchart);
             dialogs.Play(template, null, block.name);
             NarrativeRun run = dialogs.CurrentRun;
             int idle = 0;
@@ -710,6 +715,8 @@ public class ScreenshotTool : Behaviour
                     dialogs.DestroyCurrentlyLoadedDialog();
                 }
             }
+
+            restoreVariables();
         }
 
         screen.TypeInstantly = typeInstantly;
@@ -721,6 +728,42 @@ public class ScreenshotTool : Behaviour
         }
 
         GameTime.TimeScale = 1f;
+    }
+
+    /// <summary>
+    /// Remembers the saved variables of a flowchart as the player has them and returns what puts them back: a
+    /// narrative played for pictures leaves the player's story where it was, and every block and every language
+    /// starts from the same values.
+    /// </summary>
+    private static Action KeepSavedVariables(Flowchart flowchart)
+    {
+        string profile = string.IsNullOrEmpty(flowchart?.saveProfile) ? NarrativeVariables.SaveProfile : flowchart.saveProfile;
+        var kept = new List<(string key, VariableType type, bool had, string text, int number, float real)>();
+        foreach (FlowchartVariable variable in flowchart?.variables ?? new List<FlowchartVariable>())
+        {
+            if (!variable.saved) continue;
+            string key = profile + "_" + variable.key;
+            bool had = Prefs.HasKey(key);
+            kept.Add((key, variable.type, had,
+                had && variable.type is not (VariableType.Integer or VariableType.Boolean or VariableType.Float) ? Prefs.GetString(key) : "",
+                had && variable.type is VariableType.Integer or VariableType.Boolean ? Prefs.GetInt(key) : 0,
+                had && variable.type == VariableType.Float ? Prefs.GetFloat(key) : 0f));
+        }
+
+        string savedProfile = NarrativeVariables.SaveProfile;
+        return () =>
+        {
+            foreach (var k in kept)
+            {
+                if (!k.had) Prefs.DeleteKey(k.key);
+                else if (k.type is VariableType.Integer or VariableType.Boolean) Prefs.SetInt(k.key, k.number);
+                else if (k.type == VariableType.Float) Prefs.SetFloat(k.key, k.real);
+                else Prefs.SetString(k.key, k.text);
+            }
+
+            NarrativeVariables.SaveProfile = savedProfile;
+            if (kept.Count > 0) Prefs.Save();
+        };
     }
 
     // ---------------------------------------------------------------- stage walk
