@@ -119,9 +119,17 @@ public class ScreenshotToolTests : IDisposable
         // A language switched during a walk does not move that walk's pictures.
         // Each bundle's picture shows that bundle's layout alone, not over the running offer's.
         var bundleLayouts = new List<string>();
+        string rewardMessage = null;
+        int coinsBefore = PlayerStatus.GetCurrentSC();
         tool.ShotTaken += shot =>
         {
             consoleDrawn.Add(QZDebugConsole.instance.Enabled);
+            if (shot.EndsWith("/MapRewardPopup.png", StringComparison.Ordinal))
+            {
+                var reward = ScreenManager.instance.GetShownPopup<Lumaris.Town.MapRewardPopup>(Lumaris.Town.MapScreenFlowController.REWARD_FEEDBACK_POPUP_ID);
+                rewardMessage = reward?.Transform.Find("Body/Message")?.SceneObject.GetComponent<Text>()?.Value;
+            }
+
             if (shot.Contains("/BundleOfferPopup_", StringComparison.Ordinal)
                 && ScreenManager.instance.GetShownPopup(Lumaris.Town.MapScreenFlowController.MODULAR_BUNDLE_POPUP_ID) is Lumaris.LiveOps.ModularBundlePopupBase bundle)
             {
@@ -132,15 +140,19 @@ public class ScreenshotToolTests : IDisposable
         };
         List<string> shots = RunWalk(tool, t => t.TriggerMapFlow(), "Screenshots/English/");
 
-        // Only a popup the game has no screen for yet may be missing (the map's coin reward and daily reward popups).
+        // Only a popup the game has no screen for yet may be missing (the daily reward's popup).
         var notInTheGame = new Dictionary<string, string>
         {
-            ["MapRewardPopup"] = Lumaris.Town.MapScreenFlowController.REWARD_FEEDBACK_POPUP_ID,
             ["DailyRewardPopup"] = Lumaris.Town.MapScreenFlowController.DAILY_REWARD_POPUP_ID,
         };
         Assert.All(tool.Missed, m => Assert.Null(ScreenManager.instance.GetScreenConfig(notInTheGame[m])));
         Assert.Equal(expected.Where(n => !tool.Missed.Contains(n)), shots);
         Assert.Equal(bundles.Select(b => b.bundleID + " 1"), bundleLayouts);
+        // The video's reward popup names the most coins a video pays, and its picture paid none.
+        int most = LumarisEconomyRemoteConfig.GetMapVideoAdRemoteConfig().mapVideoAdRewardAmountMax;
+        Assert.True(most > 0);
+        Assert.Equal(LocalizationSystem.Get(Lumaris.Town.MapRewardPopup.MESSAGE_KEY, "").Replace("{[coins]}", most.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal), rewardMessage);
+        Assert.Equal(coinsBefore, PlayerStatus.GetCurrentSC());
         Assert.True(Directory.Exists(Path.Combine(outputRoot, "Screenshots", "English")));
         Assert.Equal(PlayerStatus.MAX_LIVES, PlayerStatus.GetCurrentLives());
         Assert.Equal(stages, PlayerStatus.GetCurrentStageIndex());

@@ -402,8 +402,9 @@ public class ScreenshotTool : Behaviour
             MapFlow.ShowRewardedVidePopup();
             return Shown(MapScreenFlowController.REWARDED_VIDEO_POPUP_ID);
         });
-        // The reward popup alone: the map's own reward step would pay the video's coins first.
-        yield return Simple("MapRewardPopup", () => ScreenManager.instance.ShowPopup(MapScreenFlowController.REWARD_FEEDBACK_POPUP_ID));
+        // The reward popup alone, with the most coins a video can pay: the map's own reward step would pay them first.
+        yield return Simple("MapRewardPopup", () => MapFlow.ShowRewardPopup(Math.Max(
+            LumarisEconomyRemoteConfig.GetMapVideoAdRemoteConfig()?.mapVideoAdRewardAmountMax ?? 0, LumarisEconomyRemoteConfig.GetMapVideoAdRemoteConfig()?.mapVideoAdRewardAmountMin ?? 0)));
         yield return Simple("MapWatchWholeVideo", () => MapFlow.ShowWatchVideo());
     }
 
