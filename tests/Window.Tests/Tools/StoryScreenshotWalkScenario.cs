@@ -1,6 +1,7 @@
 #if DEBUG
 using Lumaris.Composition;
 using Lumaris.Engine;
+using Lumaris.Framework;
 using Lumaris.Presentation;
 using Lumaris.Town;
 using Window.Tests.Town;
@@ -9,7 +10,7 @@ namespace Window.Tests.Tools;
 
 /// <summary>
 /// The story's pictures as translators get them, on a fresh profile and data folder, in every shipped language:
-/// the narrative walk over every chapter and day (each line and day card played on the map's narrative screen)
+/// the narrative walk over every chapter and day of both chapters (each line and day card played on the map's narrative screen)
 /// and the mission tablet walk (the tablet showing each mission in turn). Reports as the screenshot walks do:
 /// a "FAILED red" line per text cut short, "walk WALK-LANGUAGE shots N red M missed K" per walk, a "shot" line
 /// per picture.
@@ -21,13 +22,19 @@ public static class StoryScreenshotWalkScenario
     public static int Run(string outputDir, int width, int height)
     {
         using var host = ScenarioWindow.Open(outputDir, width: width, height: height);
+        // The game-services stand-in serves the second chapter's package, so the walks cover both chapters.
+        using var server = HomeSteps.ServeStory(outputDir);
         var startup = new LumarisGameStartup();
         startup.Register();
         var s = new Scenario(outputDir, frameLimit: 60000) { WaitLimit = 3600 };
         var walks = new ScreenshotWalkScenario.Walks(s, outputDir);
 
         s.Do("start the game from a fresh data folder", () => Scenes.Load(startup.FirstScene))
+            .Wait(1)
+            .WaitUntil("the loader scene", () => Scenes.ActiveName == LumarisGameStartup.LOADER_SCENE || Scenes.ActiveName == HomeFlowController.SCENE_NAME)
+            .Do("both chapters are required", () => QZPlayerPrefs.Set(StoryDLCManager.LAST_DOWNLOADED_CHAPTER, 1))
             .WaitUntil("the home screen shows", HomeSteps.HomeReady, settleFrames: 30)
+            .Check("the second chapter is loaded", () => StoryDLCManager.Instance.IsLoaded("ch01"))
             .ThroughHome()
             .WaitUntil("on the map", OnMapAtRest, settleFrames: 60)
             // The introduction ran without the screen; from here the map draws its narratives, as in the game.

@@ -24,7 +24,7 @@ public class StoryScreenshotWalkTests
     [DisplayTheory]
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
-    public void EveryLanguageGetsEachLineDayCardAndTabletMissionOfTheStoryWithNoTextCutShort(int width, int height)
+    public void EveryLanguageGetsEachLineDayCardAndTabletMissionOfBothChaptersWithNoTextCutShort(int width, int height)
     {
         using var run = ScenarioRun.Launch(StoryScreenshotWalkScenario.Name, 900, width.ToString(System.Globalization.CultureInfo.InvariantCulture), height.ToString(System.Globalization.CultureInfo.InvariantCulture));
         string[] report = run.Report;
@@ -35,6 +35,9 @@ public class StoryScreenshotWalkTests
         string[] englishTablets = Shots(report, "tablet-en", "English");
         Assert.True(englishDialogs.Length > 20, "a line per picture: " + englishDialogs.Length);
         Assert.All(englishDialogs, n => Assert.Matches("^Dialog_ch\\d\\d_.+_[A-Za-z]+_\\d+$", n));
+        // Both chapters of the story, each with its lines.
+        Assert.Contains(englishDialogs, n => n.StartsWith("Dialog_ch00_", StringComparison.Ordinal));
+        Assert.Contains(englishDialogs, n => n.StartsWith("Dialog_ch01_", StringComparison.Ordinal));
         Assert.NotEmpty(englishTablets);
         foreach ((string code, string folder) in Folders)
         {

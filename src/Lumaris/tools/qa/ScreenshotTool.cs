@@ -244,7 +244,11 @@ public class ScreenshotTool : Behaviour
     private static QZScreenBase Shown(string id) =>
         ScreenManager.Exists ? ScreenManager.instance.GetShownPopup(id) : null;
 
-    /// <summary>open, frame, shot, remove: the common small walk.</summary>
+    /// <summary>
+    /// open, frame, shot, remove: the common small walk. The picture is taken at the end of the frame that asks for
+    /// it, so the popup goes a frame later and the next step opens a frame after that: no picture shows the
+    /// popup of the step after it.
+    /// </summary>
     private IEnumerator Simple(string shot, Func<QZScreenBase> open, bool removeAll = false, object afterOpen = null, object afterShot = null)
     {
         QZScreenBase popup = open();
@@ -252,10 +256,17 @@ public class ScreenshotTool : Behaviour
         if (Opened(popup, shot))
         {
             CaptureScreenshot(shot);
-            if (afterShot != null) yield return afterShot;
+            yield return afterShot ?? Wait.NextFrame;
         }
 
-        RemovePopup(removeAll ? null : popup);
+        yield return Remove(removeAll ? null : popup);
+    }
+
+    /// <summary>Removes a step's popup and lets a frame pass before the next step opens anything.</summary>
+    private IEnumerator Remove(QZScreenBase popup)
+    {
+        RemovePopup(popup);
+        yield return Wait.NextFrame;
     }
 
     private bool Opened(QZScreenBase popup, string shot)
@@ -350,7 +361,7 @@ public class ScreenshotTool : Behaviour
             RemovePopup(feedback);
         }
 
-        RemovePopup(shop);
+        yield return Remove(shop);
     }
 
     /// <summary>A signed change of lives (the count stays within 0 and the maximum).</summary>
@@ -362,20 +373,23 @@ public class ScreenshotTool : Behaviour
         LivesScreenFlow.instance.ShowRefillLivesPopup(false);
         yield return Wait.NextFrame;
         if (Opened(Shown(LivesScreenFlow.REFILL_LIVES_POPUP_ID), "RefillLivesPopup_0_NoMoreLives")) CaptureScreenshot("RefillLivesPopup_0_NoMoreLives");
-        RemovePopup(null);
+        yield return Wait.NextFrame;
+        yield return Remove(null);
 
         ChangeLives(2);
         yield return Wait.NextFrame;
         LivesScreenFlow.instance.ShowRefillLivesPopup(false);
         yield return Wait.NextFrame;
         if (Opened(Shown(LivesScreenFlow.REFILL_LIVES_POPUP_ID), "RefillLivesPopup_1_NLives")) CaptureScreenshot("RefillLivesPopup_1_NLives");
-        RemovePopup(null);
+        yield return Wait.NextFrame;
+        yield return Remove(null);
 
         ChangeLives(PlayerStatus.MAX_LIVES);
         LivesScreenFlow.instance.ShowRefillLivesPopup(false);
         yield return Wait.NextFrame;
         if (Opened(Shown(LivesScreenFlow.REFILL_LIVES_POPUP_ID), "RefillLivesPopup_2_FullLife")) CaptureScreenshot("RefillLivesPopup_2_FullLife");
-        RemovePopup(null);
+        yield return Wait.NextFrame;
+        yield return Remove(null);
     }
 
     /// <summary>Every configured bundle offer, by priority, in the offer popup: "BundleOfferPopup_ID_POSITION".</summary>
@@ -391,7 +405,8 @@ public class ScreenshotTool : Behaviour
             (popup as ModularBundlePopupBase)?.DebugForceBundle(bundles[i]);
             yield return Wait.NextFrame;
             if (Opened(popup, shot)) CaptureScreenshot(shot);
-            RemovePopup(popup);
+            yield return Wait.NextFrame;
+            yield return Remove(popup);
         }
     }
 
@@ -484,7 +499,7 @@ public class ScreenshotTool : Behaviour
         }
 
         LevelFlow?.HideConcierge();
-        RemovePopup(popup);
+        yield return Remove(popup);
     }
 
     private IEnumerator TakeOutOfMovesPopupScreenshot()
@@ -499,7 +514,7 @@ public class ScreenshotTool : Behaviour
             if (Opened(popup, shot)) CaptureScreenshot(shot);
             yield return Wait.NextFrame;
             LevelFlow?.HideConcierge();
-            RemovePopup(popup);
+            yield return Remove(popup);
             if (shot != "OutOfMoves_Regular") continue;
             // Ten more tries turn the continue offer into its special-offer form.
             for (int i = 0; i < 10; i++) PlayerStatus.IncrementNumberOfTimesOnActualLevel();
@@ -584,8 +599,7 @@ public class ScreenshotTool : Behaviour
                 // The picture is taken at the end of this frame: the tablet goes after it, and the next one opens
                 // once it has gone, so no picture shows a tablet that has not laid out its missions yet.
                 yield return Wait.NextFrame;
-                RemovePopup(tablet);
-                yield return Wait.NextFrame;
+                yield return Remove(tablet);
             }
         }
 
