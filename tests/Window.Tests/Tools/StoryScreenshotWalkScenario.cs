@@ -28,6 +28,8 @@ public static class StoryScreenshotWalkScenario
         startup.Register();
         var s = new Scenario(outputDir, frameLimit: 60000) { WaitLimit = 3600 };
         var walks = new ScreenshotWalkScenario.Walks(s, outputDir);
+        s.Describe = () => "popup " + (ScreenManager.Exists ? ScreenManager.instance.GetActiveScreen()?.id : "") + ", playing " + DialogManager.Instance.CurrentlyLoadedDialog?.Name
+            + ", loading " + HomeSteps.Loading() + ", map ready " + (Map.Instance?.IsReady ?? false);
 
         s.Do("start the game from a fresh data folder", () => Scenes.Load(startup.FirstScene))
             .Wait(1)
@@ -36,7 +38,7 @@ public static class StoryScreenshotWalkScenario
             .WaitUntil("the home screen shows", HomeSteps.HomeReady, settleFrames: 30)
             .Check("the second chapter is loaded", () => StoryDLCManager.Instance.IsLoaded("ch01"))
             .ThroughHome()
-            .WaitUntil("on the map", OnMapAtRest, settleFrames: 60)
+            .WaitUntil("on the map", () => TapThrough(s), settleFrames: 60)
             // The introduction ran without the screen; from here the map draws its narratives, as in the game.
             .Do("the map draws narratives", () =>
             {
@@ -61,16 +63,23 @@ public static class StoryScreenshotWalkScenario
 
     private static int frames;
 
-    /// <summary>Taps through a narrative the map plays by itself; true once the map is at rest.</summary>
+    /// <summary>
+    /// Taps through a narrative the map plays by itself and closes the popups it opens on arrival (the special
+    /// event's start, the daily reward), as a player would; true once the map is at rest.
+    /// </summary>
     private static bool TapThrough(Scenario s)
     {
+        if (++frames % 20 != 0) return OnMapAtRest();
         if (DialogManager.Instance.CurrentlyLoadedDialog is { } playing && Map.Instance?.NarrativeScreen is { } screen)
         {
-            if (++frames % 20 == 0)
-            {
-                s.Log("tapped through " + playing.Name);
-                screen.FinishPending();
-            }
+            s.Log("tapped through " + playing.Name);
+            screen.FinishPending();
+        }
+        else if (ScreenManager.Exists && !HomeSteps.Loading() && ScreenManager.instance.GetActiveScreen() is { } config
+                 && ScreenManager.instance.GetShownPopup(config.id) is { IsShowing: true } popup)
+        {
+            s.Log("closed " + config.id);
+            popup.Hide(null);
         }
 
         return OnMapAtRest();
