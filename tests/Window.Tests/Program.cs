@@ -55,6 +55,9 @@ public static class Program
 #if DEBUG
         [Tools.ScreenshotWalkScenario.Name] = (dir, _) => Tools.ScreenshotWalkScenario.Run(dir),
         // [WIDTH HEIGHT]: the window's size (540×960 unless given).
+        [Tools.StoryScreenshotWalkScenario.Name] = (dir, args) => Tools.StoryScreenshotWalkScenario.Run(dir,
+            args.Length > 1 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 540, args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 960),
+        // [WIDTH HEIGHT]: the window's size (540×960 unless given).
         [Tools.QAToolsScenario.Name] = (dir, args) => Tools.QAToolsScenario.Run(dir,
             args.Length > 1 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 540, args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 960),
 #endif

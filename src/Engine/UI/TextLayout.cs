@@ -69,6 +69,9 @@ public sealed class TextLayoutResult
     public int TotalCharacters;
     public Vector2 PreferredSize;
 
+    /// <summary>True when a word longer than the box's width was broken across lines.</summary>
+    public bool BrokeWord;
+
     /// <summary>True when some of the text does not fit in the box.</summary>
     public bool Overflows => VisibleCharacters < TotalCharacters;
 }
@@ -136,13 +139,17 @@ public static class TextLayout
         if (settings.BestFit)
         {
             float min = Math.Min(settings.MinFontSize, settings.FontSize);
+            // The largest size that fits with every word whole; else the largest that fits at all.
+            float firstFit = -1f;
             for (float s = settings.FontSize; s >= min; s -= 1f)
             {
                 size = s;
                 Place(result, bold, colorIdx, settings, box, metrics, s);
-                if (!result.Overflows && result.PreferredSize.X <= box.X + 0.5f) return;
+                if (result.Overflows || result.PreferredSize.X > box.X + 0.5f) continue;
+                if (!result.BrokeWord) return;
+                if (firstFit < 0f) firstFit = s;
             }
-            size = min;
+            size = firstFit >= 0f ? firstFit : min;
         }
         Place(result, bold, colorIdx, settings, box, metrics, size);
     }
@@ -150,6 +157,7 @@ public static class TextLayout
     private static void Place(TextLayoutResult r, List<bool> bold, List<int> colorIdx, TextSettings settings, Vector2 box, IFontMetrics m, float size)
     {
         r.Runs.Clear();
+        r.BrokeWord = false;
         r.FontSize = size;
         float lineH = m.LineHeight(size) * (settings.LineSpacing <= 0 ? 1f : settings.LineSpacing);
         r.LineHeight = lineH;
@@ -184,6 +192,7 @@ public static class TextLayout
                     lines.Add((lineStart, i, width));
                     lineStart = i;
                     width = 0f;
+                    r.BrokeWord = true;
                 }
                 lastSpace = -1;
             }

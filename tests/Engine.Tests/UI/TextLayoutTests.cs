@@ -79,6 +79,20 @@ public class TextLayoutTests
         Assert.Equal(14, r.VisibleCharacters);
     }
 
+    [Theory]
+    // A size that keeps the long word whole beats a larger one that breaks it.
+    [InlineData("ab descuento", 100, 80, 22, false)]
+    // A word too long at every size: the largest size at which the broken word fits.
+    [InlineData("abcdefghijklmnop", 50, 100, 25, true)]
+    public void BestFitKeepsWordsWholeWhenASizeAllows(string text, float width, float height, float size, bool broken)
+    {
+        var r = new TextLayoutResult();
+        var s = new TextSettings { FontSize = 40, MinFontSize = 10, BestFit = true, Wrap = true };
+        TextLayout.Layout(text, s, new Vector2(width, height), new Scaled(), r);
+        Assert.False(r.Overflows);
+        Assert.Equal((size, broken), (r.FontSize, r.BrokeWord));
+    }
+
     private sealed class Scaled : IFontMetrics
     {
         public float Advance(char c, float size, bool bold) => size * 0.5f;

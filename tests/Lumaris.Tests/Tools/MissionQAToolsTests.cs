@@ -251,10 +251,11 @@ public class MissionQAToolsTests : StoryTestBase
         var talk = new NarrativeTemplate(new Flowchart
         {
             name = "talk",
+            variables = { new FlowchartVariable { key = "Seen", type = VariableType.Integer, value = "0", saved = true } },
             blocks =
             {
                 new FlowchartBlock { name = "Start", commands = { new SayCommand { text = "a" }, Change("bridge", "Fixed"), new SayCommand { text = "b" }, new CallCommand { targetBlock = "More" } } },
-                new FlowchartBlock { name = "More", commands = { new NewDayCommand(), new SayCommand { text = "c" }, new EndDialogCommand() } },
+                new FlowchartBlock { name = "More", commands = { new NewDayCommand(), new SayCommand { text = "c" }, new SetVariableCommand { variable = "Seen", value = "1" }, new EndDialogCommand() } },
             },
         });
         MissionConfig mission = Story.Mission(3, Array.Empty<int>(), talk, null);
@@ -272,15 +273,35 @@ public class MissionQAToolsTests : StoryTestBase
         tool.LoadScene = loads.Add;
         bool ended = false;
         tool.WalkEnded += _ => ended = true;
+        // What the narrative screen shows in each picture: the line written out whole, or the day card.
+        var shown = new List<string>();
+        tool.ShotTaken += _ =>
+        {
+            var screen = (NarrativeScreen)DialogManager.Instance.View;
+            shown.Add(screen.IsCardShown ? "card" : screen.SayText.Value);
+        };
         LogManagement.ResetLogs();
+        INarrativeView before = DialogManager.Instance.View;
+        string progress = PlayerStatus.GetCompletedMissions() + "|" + PlayerStatus.GetCompletedNarratives();
 
         tool.TriggerDialogScreenshots(0, 1);
         Assert.True(tool.AreScreenshotsRunning);
         Assert.True(Engine.StepUntil(() => ended, 60 * 60));
 
-        string[] expected = { "Dialog_talk_Start_0", "Dialog_talk_Start_1", "Dialog_talk_More_2", "Dialog_talk_More_3" };
-        Assert.Equal(expected, ScreenshotTool.DialogShotNames(talk));
-        Assert.Equal(expected.Concat(new[] { "Dialog_evening_Start_0" }).Select(n => "Screenshots/English/" + n + ".png"), tool.Shots);
+        // Each block is played from its start to the dialog's end, the call into "More" included; the counter runs
+        // on across the blocks of one template.
+        string[] expected =
+        {
+            "Dialog_talk_Start_0", "Dialog_talk_Start_1", "Dialog_talk_Start_2", "Dialog_talk_Start_3", "Dialog_talk_More_4", "Dialog_talk_More_5",
+            "Dialog_evening_Start_0",
+        };
+        Assert.Equal(expected.Select(n => "Screenshots/English/" + n + ".png"), tool.Shots);
+        Assert.Equal(new[] { "a", "b", "card", "c", "card", "c", "z" }, shown);
+        Assert.Null(DialogManager.Instance.CurrentlyLoadedDialog);
+        Assert.Same(before, DialogManager.Instance.View);
+        // Played for the pictures only: the story did not move on.
+        Assert.Equal(progress, PlayerStatus.GetCompletedMissions() + "|" + PlayerStatus.GetCompletedNarratives());
+        Assert.False(Prefs.HasKey(NarrativeVariables.PrefsKey("Seen")), "the narrative's saved variable is left as the player had it");
         Assert.True(EngineConsole.Contains(Lumaris.Engine.LogLevel.Error, "0 1 3 Harbour paint"));
         Assert.False(tool.AreScreenshotsRunning);
         Assert.Equal(1f, GameTime.TimeScale);

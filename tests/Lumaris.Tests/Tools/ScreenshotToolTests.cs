@@ -102,6 +102,9 @@ public class ScreenshotToolTests : IDisposable
         };
         expected.AddRange(refill);
         expected.Add("IOSNotificationPopup");
+        List<Lumaris.LiveOps.ModularBundleConfig> bundles = Lumaris.LiveOps.ModularBundleManager.instance.GetAllConfiguredOffers();
+        Assert.True(bundles.Count > 1, "the shipped remote configuration offers several bundles");
+        expected.AddRange(bundles.Select((b, i) => "BundleOfferPopup_" + b.bundleID + "_" + i.ToString(CultureInfo.InvariantCulture)));
         expected.AddRange(new[] { "MapRewardedVideoPopup", "MapRewardPopup", "MapWatchWholeVideo" });
         expected.AddRange(refill);
         expected.AddRange(new[] { "FacebookAskLivesPopup", "FacebookLivesInboxPopup", "FacebookLivesOverflowBanner" });
@@ -114,21 +117,42 @@ public class ScreenshotToolTests : IDisposable
         Assert.NotNull(QZDebugConsole.instance);
         var consoleDrawn = new List<bool>();
         // A language switched during a walk does not move that walk's pictures.
+        // Each bundle's picture shows that bundle's layout alone, not over the running offer's.
+        var bundleLayouts = new List<string>();
+        string rewardMessage = null;
+        int coinsBefore = PlayerStatus.GetCurrentSC();
         tool.ShotTaken += shot =>
         {
             consoleDrawn.Add(QZDebugConsole.instance.Enabled);
+            if (shot.EndsWith("/MapRewardPopup.png", StringComparison.Ordinal))
+            {
+                var reward = ScreenManager.instance.GetShownPopup<Lumaris.Town.MapRewardPopup>(Lumaris.Town.MapScreenFlowController.REWARD_FEEDBACK_POPUP_ID);
+                rewardMessage = reward?.Transform.Find("Body/Message")?.SceneObject.GetComponent<Text>()?.Value;
+            }
+
+            if (shot.Contains("/BundleOfferPopup_", StringComparison.Ordinal)
+                && ScreenManager.instance.GetShownPopup(Lumaris.Town.MapScreenFlowController.MODULAR_BUNDLE_POPUP_ID) is Lumaris.LiveOps.ModularBundlePopupBase bundle)
+            {
+                bundleLayouts.Add(bundle.modularBundleConfig?.bundleID + " " + bundle.SceneObject.GetComponentsInChildren<Lumaris.LiveOps.ModularBundlePopupLayoutAbstract>().Length);
+            }
+
             if (shot.EndsWith("/Map_QuitGamePopup.png", StringComparison.Ordinal)) LocalizationSystem.SelectLanguage("es", true);
         };
         List<string> shots = RunWalk(tool, t => t.TriggerMapFlow(), "Screenshots/English/");
 
-        // Only a popup the game has no screen for yet may be missing (the map's coin reward and daily reward popups).
+        // Only a popup the game has no screen for yet may be missing (the daily reward's popup).
         var notInTheGame = new Dictionary<string, string>
         {
-            ["MapRewardPopup"] = Lumaris.Town.MapScreenFlowController.REWARD_FEEDBACK_POPUP_ID,
             ["DailyRewardPopup"] = Lumaris.Town.MapScreenFlowController.DAILY_REWARD_POPUP_ID,
         };
         Assert.All(tool.Missed, m => Assert.Null(ScreenManager.instance.GetScreenConfig(notInTheGame[m])));
         Assert.Equal(expected.Where(n => !tool.Missed.Contains(n)), shots);
+        Assert.Equal(bundles.Select(b => b.bundleID + " 1"), bundleLayouts);
+        // The video's reward popup names the most coins a video pays, and its picture paid none.
+        int most = LumarisEconomyRemoteConfig.GetMapVideoAdRemoteConfig().mapVideoAdRewardAmountMax;
+        Assert.True(most > 0);
+        Assert.Equal(LocalizationSystem.Get(Lumaris.Town.MapRewardPopup.MESSAGE_KEY, "").Replace("{[coins]}", most.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal), rewardMessage);
+        Assert.Equal(coinsBefore, PlayerStatus.GetCurrentSC());
         Assert.True(Directory.Exists(Path.Combine(outputRoot, "Screenshots", "English")));
         Assert.Equal(PlayerStatus.MAX_LIVES, PlayerStatus.GetCurrentLives());
         Assert.Equal(stages, PlayerStatus.GetCurrentStageIndex());
@@ -141,7 +165,16 @@ public class ScreenshotToolTests : IDisposable
         engine.StepSeconds(1f);
         sink.Captures.Clear();
         ScreenshotTool next = NewTool();
-        RunWalk(next, t => t.TriggerMissionScreenshots(-1, -1), "Screenshots/Spanish/");
+        // Each tablet picture shows the one mission it is named after.
+        var rows = new List<string>();
+        next.ShotTaken += _ =>
+        {
+            var tablet = ScreenManager.instance.GetShownPopup<Lumaris.Town.MissionTabletPopup>(Lumaris.Town.MapScreenFlowController.MISSION_TABLET_POPUP_ID);
+            rows.Add(string.Join(",", tablet?.GetActiveMissionItems().Select(r => r.Status.id.ToString(CultureInfo.InvariantCulture)) ?? new[] { "no tablet" }));
+        };
+        List<string> tablets = RunWalk(next, t => t.TriggerMissionScreenshots(-1, -1), "Screenshots/Spanish/");
+        Assert.NotEmpty(tablets);
+        Assert.Equal(tablets.Select(t => t.Substring("MissionTabletPopup_".Length)), rows);
         Assert.Equal("Screenshots/Spanish/", next.DirectoryName);
         Assert.True(Directory.Exists(Path.Combine(outputRoot, "Screenshots", "Spanish")));
     }

@@ -64,7 +64,7 @@ public static class ScreenshotWalkScenario
         return s.Run(host, "ScreenshotWalkBoot", buildIndex: 53);
     }
 
-    private sealed class Walks
+    internal sealed class Walks
     {
         private readonly Scenario s;
         private readonly string outputDir;
@@ -100,6 +100,14 @@ public static class ScreenshotWalkScenario
                     tool = new SceneObject("ScreenshotTool").AddComponent<ScreenshotTool>();
                     tool.OutputRoot = outputDir;
                     tool.WalkEnded += _ => ended = true;
+                    // The missions a tablet picture shows, by id.
+                    tool.ShotTaken += shot =>
+                    {
+                        if (Shown(MapScreenFlowController.MISSION_TABLET_POPUP_ID) is MissionTabletPopup tablet)
+                        {
+                            s.Log("tablet " + shot + " shows " + string.Join(",", tablet.GetActiveMissionItems().Select(r => r.Status.id.ToString(CultureInfo.InvariantCulture))));
+                        }
+                    };
                     start(tool);
                 })
                 .WaitUntil("the " + where + " walk ends", () => ended)

@@ -20,6 +20,18 @@ public static class HomeSteps
         Scenes.ActiveName == HomeFlowController.SCENE_NAME && HomeFlowController.instance is { AnimationsStarted: true } home
         && home.playButton.IsInteractable && !Loading();
 
+    /// <summary>Starts the game-services stand-in with the story packages (its data under the output folder) and points the game at it.</summary>
+    public static GameServicesServer ServeStory(string outputDir)
+    {
+        GameServicesServer server = GameServicesServer.Start(new GameServicesOptions
+        {
+            DataDirectory = Path.Combine(outputDir, "server"),
+            ContentDirectory = Path.Combine(AppContext.BaseDirectory, "assets", "DLC"),
+        });
+        Lumaris.Online.GameServicesEndpoints.UseServer(server.Origin);
+        return server;
+    }
+
     /// <summary>Waits for the home screen and presses its Play.</summary>
     public static Scenario ThroughHome(this Scenario s) =>
         s.WaitUntil("the home screen is ready", HomeReady, settleFrames: 30)
@@ -40,12 +52,7 @@ public static class HomeScenario
     public static int Run(string outputDir, bool refuse, int width, int height)
     {
         using var host = ScenarioWindow.Open(outputDir, width: width, height: height);
-        using var server = GameServicesServer.Start(new GameServicesOptions
-        {
-            DataDirectory = Path.Combine(outputDir, "server"),
-            ContentDirectory = Path.Combine(AppContext.BaseDirectory, "assets", "DLC"),
-        });
-        Lumaris.Online.GameServicesEndpoints.UseServer(server.Origin);
+        using var server = HomeSteps.ServeStory(outputDir);
         if (refuse) server.Faults.Set(Routes.DlcDownload, FaultKind.NotFound);
         var startup = new LumarisGameStartup();
         startup.Register();

@@ -4,7 +4,6 @@ using Lumaris.Engine;
 using Lumaris.Engine.Input;
 using Lumaris.Engine.UI;
 using Lumaris.Game;
-using Lumaris.GameServices;
 using Lumaris.Presentation;
 using Lumaris.Town;
 
@@ -28,12 +27,7 @@ public static class TabletScenario
     {
         if (!string.IsNullOrEmpty(dataFrom) && Directory.Exists(Path.Combine(dataFrom, "data"))) Copy(Path.Combine(dataFrom, "data"), Path.Combine(outputDir, "data"));
         using var host = ScenarioWindow.Open(outputDir, width: width, height: height);
-        using var server = GameServicesServer.Start(new GameServicesOptions
-        {
-            DataDirectory = Path.Combine(outputDir, "server"),
-            ContentDirectory = Path.Combine(AppContext.BaseDirectory, "assets", "DLC"),
-        });
-        Lumaris.Online.GameServicesEndpoints.UseServer(server.Origin);
+        using var server = HomeSteps.ServeStory(outputDir);
         var startup = new LumarisGameStartup();
         startup.Register();
         var s = new Scenario(outputDir, frameLimit: 9000) { WaitLimit = 2400 };

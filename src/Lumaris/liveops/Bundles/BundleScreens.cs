@@ -81,6 +81,9 @@ public static class BundleScreens
         SceneObject badge = MetaUi.Centered(parent, "Discount", 210f, 210f, x, y);
         MetaUi.Panel(badge, accent, BundleArt("badge")).RaycastTarget = false;
         Text text = MetaUi.Label(badge, "Text", T("bundle_discount", "{[discount]}% off"), 44f, Color.White, 180f, 130f);
+        // Longer wordings ("50 % de descuento") shrink to stay on the badge.
+        text.BestFit = true;
+        text.MinFontSize = 24f;
         var label = text.SceneObject.AddComponent<LocalizationParamsLocalizable>();
         label.key = "bundle_discount";
     }
@@ -115,7 +118,11 @@ public static class BundleScreens
         Localized(root, "Description", "bundle_desc", "A treasure chest full of goodies, only for a short time!", 38f, MetaUi.Ink, W - 120f, 110f, 0f, H / 2f - 340f);
         SceneObject timer = MetaUi.Centered(root, "Timer", 520f, 70f, 0f, H / 2f - 440f);
         MetaUi.Panel(timer, new Color(0.16f, 0.22f, 0.32f, 0.9f)).RaycastTarget = false;
-        Localized(timer, "Label", "bundle_ends_in", "Ends in", 34f, Color.White, 200f, 60f, -140f, 0f);
+        Text ends = Localized(timer, "Label", "bundle_ends_in", "Ends in", 34f, Color.White, 220f, 60f, -140f, 0f);
+        // "Se termine dans" and the like shrink to one line beside the time.
+        ends.Wrap = false;
+        ends.BestFit = true;
+        ends.MinFontSize = 20f;
         MetaUi.Label(timer, "Value", "", 36f, MetaUi.Gold, 300f, 60f, 100f, 0f);
         MetaUi.CloseButton(root, W, H);
 

@@ -303,11 +303,13 @@ public class ModularBundlePopupBase : PopupBase, IBundleOfferPopup
         layout.PopulateLayout(config);
     }
 
-    /// <summary>QA: shows another bundle over the layout already there.</summary>
+    /// <summary>QA: shows another bundle in place of the layout already there.</summary>
     public void DebugForceBundle(ModularBundleConfig bundle)
     {
         if (bundle == null) return;
         modularBundleConfig = bundle;
+        if (layout != null && Alive(layout) && layout.SceneObject != null) SceneObject.Destroy(layout.SceneObject);
+        layout = null;
         AddLayout(bundle);
     }
 

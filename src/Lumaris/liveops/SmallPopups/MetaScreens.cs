@@ -20,6 +20,7 @@ public static class MetaScreens
     public const string NOT_ENOUGH_SHELLS_ID = "notEnoughShellsPopup";
     public const string REWARDED_VIDEO_ID = "rewardedVideoPopup";
     public const string WATCH_WHOLE_VIDEO_ID = "watchWholeVideoPopup";
+    public const string REWARD_FEEDBACK_ID = "rewardFeedbackPopup";
     public const string WATCH_WHOLE_VIDEO_LEVEL_ID = "watchWholeVideo";
 
     private const float W = 920f;
@@ -46,6 +47,7 @@ public static class MetaScreens
         Add(manager, REWARDED_VIDEO_ID, 5);
         Add(manager, NOT_ENOUGH_SHELLS_ID, 5);
         Add(manager, WATCH_WHOLE_VIDEO_ID, 5);
+        Add(manager, REWARD_FEEDBACK_ID, 5);
         Add(manager, WATCH_WHOLE_VIDEO_LEVEL_ID, 5, template: WATCH_WHOLE_VIDEO_ID);
         foreach ((string id, int priority) in SocialScreens.Screens) Add(manager, id, priority);
         Add(manager, CloudSaveConflictPopup.CLOUD_SAVE_CONFLICT_POPUP_ID, 38);
@@ -93,6 +95,7 @@ public static class MetaScreens
         Templates.Register(TemplateRoot + REWARDED_VIDEO_ID, BuildRewardedVideo);
         Templates.Register(TemplateRoot + NOT_ENOUGH_SHELLS_ID, root => BuildNotice<NotEnoughShellsPopUp>(root, "not_enough_shells_title", "Not enough shells", "not_enough_shells_desc", "Play levels to earn more shells."));
         Templates.Register(TemplateRoot + WATCH_WHOLE_VIDEO_ID, root => BuildNotice<WatchWholeVideoPopup>(root, "watch_whole_video_title", "Almost!", "watch_whole_video_desc", "Watch the whole video to get the reward."));
+        Templates.Register(TemplateRoot + REWARD_FEEDBACK_ID, root => BuildNotice<Lumaris.Town.MapRewardPopup>(root, "map_reward_title", "A gift for you", Lumaris.Town.MapRewardPopup.MESSAGE_KEY, Lumaris.Town.MapRewardPopup.MESSAGE_FALLBACK));
         SocialScreens.RegisterTemplates();
         Templates.Register(TemplateRoot + CloudSaveConflictPopup.CLOUD_SAVE_CONFLICT_POPUP_ID, BuildCloudSaveConflict);
         Templates.Register(TemplateRoot + SettingsPopup.CLOUD_NOTICE_POPUP_ID, root => BuildNotice<PopupBase>(root, "cloud_save_title", "Cloud save", "cloud_save_done", "Your game is saved in the cloud."));

@@ -244,7 +244,11 @@ public class ScreenshotTool : Behaviour
     private static QZScreenBase Shown(string id) =>
         ScreenManager.Exists ? ScreenManager.instance.GetShownPopup(id) : null;
 
-    /// <summary>open, frame, shot, remove: the common small walk.</summary>
+    /// <summary>
+    /// open, frame, shot, remove: the common small walk. The picture is taken at the end of the frame that asks for
+    /// it, so the popup goes a frame later and the next step opens a frame after that: no picture shows the
+    /// popup of the step after it.
+    /// </summary>
     private IEnumerator Simple(string shot, Func<QZScreenBase> open, bool removeAll = false, object afterOpen = null, object afterShot = null)
     {
         QZScreenBase popup = open();
@@ -252,10 +256,17 @@ public class ScreenshotTool : Behaviour
         if (Opened(popup, shot))
         {
             CaptureScreenshot(shot);
-            if (afterShot != null) yield return afterShot;
+            yield return afterShot ?? Wait.NextFrame;
         }
 
-        RemovePopup(removeAll ? null : popup);
+        yield return Remove(removeAll ? null : popup);
+    }
+
+    /// <summary>Removes a step's popup and lets a frame pass before the next step opens anything.</summary>
+    private IEnumerator Remove(QZScreenBase popup)
+    {
+        RemovePopup(popup);
+        yield return Wait.NextFrame;
     }
 
     private bool Opened(QZScreenBase popup, string shot)
@@ -305,6 +316,7 @@ public class ScreenshotTool : Behaviour
             LivesScreenFlow.instance.ShowIOSLocalNotificationPopUp(null);
             return Shown(LivesScreenFlow.IOS_LOCAL_NOTIFICATION_POPUP_ID);
         }, removeAll: true);
+        yield return TakeBundleOfferScreenshot();
         yield return TakeVideoAdScreenshot();
         yield return TakeRefillLivesScreenshot();
         yield return Simple("FacebookAskLivesPopup", () => FacebookScreenFlow.instance.ShowFacebookAskLivesPopup());
@@ -349,7 +361,7 @@ public class ScreenshotTool : Behaviour
             RemovePopup(feedback);
         }
 
-        RemovePopup(shop);
+        yield return Remove(shop);
     }
 
     /// <summary>A signed change of lives (the count stays within 0 and the maximum).</summary>
@@ -361,20 +373,41 @@ public class ScreenshotTool : Behaviour
         LivesScreenFlow.instance.ShowRefillLivesPopup(false);
         yield return Wait.NextFrame;
         if (Opened(Shown(LivesScreenFlow.REFILL_LIVES_POPUP_ID), "RefillLivesPopup_0_NoMoreLives")) CaptureScreenshot("RefillLivesPopup_0_NoMoreLives");
-        RemovePopup(null);
+        yield return Wait.NextFrame;
+        yield return Remove(null);
 
         ChangeLives(2);
         yield return Wait.NextFrame;
         LivesScreenFlow.instance.ShowRefillLivesPopup(false);
         yield return Wait.NextFrame;
         if (Opened(Shown(LivesScreenFlow.REFILL_LIVES_POPUP_ID), "RefillLivesPopup_1_NLives")) CaptureScreenshot("RefillLivesPopup_1_NLives");
-        RemovePopup(null);
+        yield return Wait.NextFrame;
+        yield return Remove(null);
 
         ChangeLives(PlayerStatus.MAX_LIVES);
         LivesScreenFlow.instance.ShowRefillLivesPopup(false);
         yield return Wait.NextFrame;
         if (Opened(Shown(LivesScreenFlow.REFILL_LIVES_POPUP_ID), "RefillLivesPopup_2_FullLife")) CaptureScreenshot("RefillLivesPopup_2_FullLife");
-        RemovePopup(null);
+        yield return Wait.NextFrame;
+        yield return Remove(null);
+    }
+
+    /// <summary>Every configured bundle offer, by priority, in the offer popup: "BundleOfferPopup_ID_POSITION".</summary>
+    private IEnumerator TakeBundleOfferScreenshot()
+    {
+        List<ModularBundleConfig> bundles = ModularBundleManager.instance.GetAllConfiguredOffers();
+        for (int i = 0; i < bundles.Count; i++)
+        {
+            string shot = "BundleOfferPopup_" + bundles[i].bundleID + "_" + i.ToString(CultureInfo.InvariantCulture);
+            QZScreenBase popup = MapFlow.ShowCurrentModularBundleOffered();
+            // The popup lays out the running offer when it starts; the bundle of this step replaces it after.
+            yield return Wait.NextFrame;
+            (popup as ModularBundlePopupBase)?.DebugForceBundle(bundles[i]);
+            yield return Wait.NextFrame;
+            if (Opened(popup, shot)) CaptureScreenshot(shot);
+            yield return Wait.NextFrame;
+            yield return Remove(popup);
+        }
     }
 
     private IEnumerator TakeVideoAdScreenshot()
@@ -384,8 +417,9 @@ public class ScreenshotTool : Behaviour
             MapFlow.ShowRewardedVidePopup();
             return Shown(MapScreenFlowController.REWARDED_VIDEO_POPUP_ID);
         });
-        // The reward popup alone: the map's own reward step would pay the video's coins first.
-        yield return Simple("MapRewardPopup", () => ScreenManager.instance.ShowPopup(MapScreenFlowController.REWARD_FEEDBACK_POPUP_ID));
+        // The reward popup alone, with the most coins a video can pay: the map's own reward step would pay them first.
+        yield return Simple("MapRewardPopup", () => MapFlow.ShowRewardPopup(Math.Max(
+            LumarisEconomyRemoteConfig.GetMapVideoAdRemoteConfig()?.mapVideoAdRewardAmountMax ?? 0, LumarisEconomyRemoteConfig.GetMapVideoAdRemoteConfig()?.mapVideoAdRewardAmountMin ?? 0)));
         yield return Simple("MapWatchWholeVideo", () => MapFlow.ShowWatchVideo());
     }
 
@@ -465,7 +499,7 @@ public class ScreenshotTool : Behaviour
         }
 
         LevelFlow?.HideConcierge();
-        RemovePopup(popup);
+        yield return Remove(popup);
     }
 
     private IEnumerator TakeOutOfMovesPopupScreenshot()
@@ -480,7 +514,7 @@ public class ScreenshotTool : Behaviour
             if (Opened(popup, shot)) CaptureScreenshot(shot);
             yield return Wait.NextFrame;
             LevelFlow?.HideConcierge();
-            RemovePopup(popup);
+            yield return Remove(popup);
             if (shot != "OutOfMoves_Regular") continue;
             // Ten more tries turn the continue offer into its special-offer form.
             for (int i = 0; i < 10; i++) PlayerStatus.IncrementNumberOfTimesOnActualLevel();
@@ -562,7 +596,10 @@ public class ScreenshotTool : Behaviour
                 yield return Wait.Seconds(0.5f);
                 string shot = "MissionTabletPopup_" + mission.id.ToString(CultureInfo.InvariantCulture);
                 if (Opened(tablet, shot)) CaptureScreenshot(shot);
-                RemovePopup(tablet);
+                // The picture is taken at the end of this frame: the tablet goes after it, and the next one opens
+                // once it has gone, so no picture shows a tablet that has not laid out its missions yet.
+                yield return Wait.NextFrame;
+                yield return Remove(tablet);
             }
         }
 
@@ -606,63 +643,142 @@ public class ScreenshotTool : Behaviour
         LoadScene(HomeFlowController.MAP_SCENE);
     }
 
-    /// <summary>The shot names of one template's dialog walk, in order: "Dialog_TEMPLATE_BLOCK_COUNTER", one per line of dialog and day card.</summary>
-    public static List<string> DialogShotNames(NarrativeTemplate template)
-    {
-        var names = new List<string>();
-        if (template?.Flowchart == null) return names;
-        int counter = 0;
-        foreach (FlowchartBlock block in template.Flowchart.blocks)
-        {
-            foreach (NarrativeCommand command in block.commands ?? new List<NarrativeCommand>())
-            {
-                if (command is SayCommand or NewDayCommand)
-                {
-                    names.Add("Dialog_" + template.Name + "_" + block.name + "_" + counter.ToString(CultureInfo.InvariantCulture));
-                    counter++;
-                }
-            }
-        }
-
-        return names;
-    }
+    /// <summary>"Dialog_TEMPLATE_BLOCK_COUNTER": the name of a dialog walk's picture.</summary>
+    public static string DialogShotName(NarrativeTemplate template, string block, int counter) =>
+        "Dialog_" + template.Name + "_" + block + "_" + counter.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>
-    /// One template's dialog walk: each block in turn, a picture per line of dialog (0.3 real s after it) and per
-    /// day card (3 real s after it), tints put back to the dialog's colour after each step. The lines are taken
-    /// from the template's blocks in order; the narrative player that shows them on the map is not part of this
-    /// build yet, so until it is the pictures show the map behind the dialog's place.
+    /// One template's dialog walk: each block in turn is played through the dialog manager on the narrative
+    /// screen, from that block until the dialog ends. A picture is taken of every line (0.3 real s after it shows,
+    /// written out whole) and of every day card (held until its picture is taken); every other command just goes
+    /// on. After each step the red tints go back to the say text's colour, so a later line is judged on its own.
     /// </summary>
     private IEnumerator TakeDialogScreenshot(NarrativeTemplate template)
     {
         GameTime.TimeScale = DIALOG_TIME_SCALE;
-        var reset = new Color(1f, 0f, 1f, 1f);
+        DialogManager dialogs = DialogManager.Instance;
+        INarrativeView previousView = dialogs.View;
+        NarrativeScreen screen = previousView as NarrativeScreen;
+        bool ownScreen = false;
+        if (screen == null || screen.IsDestroyed)
+        {
+            // Off the map's narrative screen (a map that runs narratives headless): a screen of the walk's own.
+            screen = NarrativeScreen.Create(ScreenManager.Exists ? ScreenManager.instance.GetCanvas(Lumaris.Presentation.CanvasLayer.DEFAULT) : UIFactory.Canvas("QANarrativeCanvas", Lumaris.Engine.UI.CanvasLayer.Default).Transform);
+            dialogs.View = screen;
+            ownScreen = true;
+        }
+
+        bool typeInstantly = screen.TypeInstantly;
+        bool holdCards = screen.HoldCards;
+        screen.TypeInstantly = true;
+        screen.HoldCards = true;
+        Color reset = screen.SayText != null && screen.SayText.Color != OverflowingTexts.Tint ? screen.SayText.Color : new Color(1f, 0f, 1f, 1f);
         int counter = 0;
         foreach (FlowchartBlock block in template.Flowchart?.blocks ?? new List<FlowchartBlock>())
         {
             EngineConsole.Info(block.name);
-            foreach (NarrativeCommand command in block.commands ?? new List<NarrativeCommand>())
+            if (dialogs.CurrentlyLoadedDialog != null)
             {
+                Opened(null, DialogShotName(template, block.name, counter) + " (" + dialogs.CurrentlyLoadedDialog.Name + " was playing)");
+                continue;
+            }
+
+            Action restoreVariables = KeepSavedVariables(template.Flowchart);
+            dialogs.Play(template, null, block.name);
+            NarrativeRun run = dialogs.CurrentRun;
+            int idle = 0;
+            while (run != null && ReferenceEquals(dialogs.CurrentRun, run))
+            {
+                NarrativeCommand command = run.ActiveCommand;
                 if (command is SayCommand)
                 {
                     yield return Wait.RealSeconds(0.3f);
-                    CaptureScreenshot("Dialog_" + template.Name + "_" + block.name + "_" + counter.ToString(CultureInfo.InvariantCulture));
+                    CaptureScreenshot(DialogShotName(template, block.name, counter));
                     counter++;
+                    yield return Wait.NextFrame;
                 }
                 else if (command is NewDayCommand)
                 {
-                    yield return Wait.RealSeconds(3f);
-                    CaptureScreenshot("Dialog_" + template.Name + "_" + block.name + "_" + counter.ToString(CultureInfo.InvariantCulture));
+                    yield return Wait.RealSeconds(0.3f);
+                    CaptureScreenshot(DialogShotName(template, block.name, counter));
+                    yield return Wait.RealSeconds(0.3f);
+                    // The card's animation is over: the narrative goes on past it.
+                    screen.FinishPending();
                     yield return Wait.RealSeconds(0.3f);
                     counter++;
+                    yield return Wait.NextFrame;
+                }
+                else
+                {
+                    yield return Wait.NextFrame;
+                }
+
+                if (!ReferenceEquals(dialogs.CurrentRun, run)) break;
+                if (ReferenceEquals(run.ActiveCommand, command) && command != null)
+                {
+                    screen.FinishPending();
+                    if (ReferenceEquals(run.ActiveCommand, command)) run.ContinueActive();
                 }
 
                 yield return Wait.NextFrame;
                 ResetTextsDefaultColor(reset);
+                // A run that waits on nothing for long has lost its way: it is ended rather than waited on.
+                idle = run.ActiveCommand == null ? idle + 1 : 0;
+                if (idle > 30 && ReferenceEquals(dialogs.CurrentRun, run))
+                {
+                    QZDebug.LogWarning("ScreenshotTool: " + template.Name + " waits on no command in block " + block.name + "; ended", source: SOURCE);
+                    dialogs.DestroyCurrentlyLoadedDialog();
+                }
             }
+
+            restoreVariables();
+        }
+
+        screen.TypeInstantly = typeInstantly;
+        screen.HoldCards = holdCards;
+        if (ownScreen)
+        {
+            if (ReferenceEquals(dialogs.View, screen)) dialogs.View = previousView;
+            if (!screen.IsDestroyed) SceneObject.Destroy(screen.SceneObject);
         }
 
         GameTime.TimeScale = 1f;
+    }
+
+    /// <summary>
+    /// Remembers the saved variables of a flowchart as the player has them and returns what puts them back: a
+    /// narrative played for pictures leaves the player's story where it was, and every block and every language
+    /// starts from the same values.
+    /// </summary>
+    private static Action KeepSavedVariables(Flowchart flowchart)
+    {
+        string profile = string.IsNullOrEmpty(flowchart?.saveProfile) ? NarrativeVariables.SaveProfile : flowchart.saveProfile;
+        var kept = new List<(string key, VariableType type, bool had, string text, int number, float real)>();
+        foreach (FlowchartVariable variable in flowchart?.variables ?? new List<FlowchartVariable>())
+        {
+            if (!variable.saved) continue;
+            string key = profile + "_" + variable.key;
+            bool had = Prefs.HasKey(key);
+            kept.Add((key, variable.type, had,
+                had && variable.type is not (VariableType.Integer or VariableType.Boolean or VariableType.Float) ? Prefs.GetString(key) : "",
+                had && variable.type is VariableType.Integer or VariableType.Boolean ? Prefs.GetInt(key) : 0,
+                had && variable.type == VariableType.Float ? Prefs.GetFloat(key) : 0f));
+        }
+
+        string savedProfile = NarrativeVariables.SaveProfile;
+        return () =>
+        {
+            foreach (var k in kept)
+            {
+                if (!k.had) Prefs.DeleteKey(k.key);
+                else if (k.type is VariableType.Integer or VariableType.Boolean) Prefs.SetInt(k.key, k.number);
+                else if (k.type == VariableType.Float) Prefs.SetFloat(k.key, k.real);
+                else Prefs.SetString(k.key, k.text);
+            }
+
+            NarrativeVariables.SaveProfile = savedProfile;
+            if (kept.Count > 0) Prefs.Save();
+        };
     }
 
     // ---------------------------------------------------------------- stage walk

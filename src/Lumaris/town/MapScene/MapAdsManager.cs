@@ -1,4 +1,5 @@
 using Lumaris.Engine;
+using Lumaris.Engine.UI;
 using Lumaris.Framework;
 using Lumaris.Game;
 using Lumaris.Presentation;
@@ -174,6 +175,26 @@ public static class RewardPopup
         {
             QZDebug.LogError("Failed to get Reward on Start - RewardPopup Try/Catch: " + e.Message, source: nameof(RewardPopup));
             return 0;
+        }
+    }
+}
+
+/// <summary>The coins a watched map video paid ("rewardFeedbackPopup"): "You got N coins!".</summary>
+public class MapRewardPopup : PopupBase
+{
+    public const string MESSAGE_KEY = "map_reward_coins";
+    public const string MESSAGE_FALLBACK = "You got {[coins]} coins!";
+
+    public int Coins { get; private set; }
+
+    public void SetCoins(int coins)
+    {
+        Coins = coins;
+        Text message = Transform.Find("Body/Message")?.SceneObject.GetComponent<Text>();
+        if (message != null)
+        {
+            message.Value = LocalizationSystem.Get(MESSAGE_KEY, MESSAGE_FALLBACK)
+                .Replace("{[coins]}", coins.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
         }
     }
 }

@@ -258,8 +258,15 @@ public class MapScreenFlowController : Behaviour
     public void ShowReward()
     {
         int coins = RewardPopup.PayReward(LumarisEconomyRemoteConfig.GetMapVideoAdRemoteConfig(), Rng.Range);
+        if (ShowRewardPopup(coins) == null) QZDebug.LogWarning("MapScreenFlow: Reward Feedback popup is null! (" + coins + " coins paid)", source: nameof(MapScreenFlowController));
+    }
+
+    /// <summary>Shows the coins a video paid ("rewardFeedbackPopup"); pays nothing itself.</summary>
+    public QZScreenBase ShowRewardPopup(int coins)
+    {
         QZScreenBase popup = Open(REWARD_FEEDBACK_POPUP_ID, null);
-        if (popup == null) QZDebug.LogWarning("MapScreenFlow: Reward Feedback popup is null! (" + coins + " coins paid)", source: nameof(MapScreenFlowController));
+        (popup as MapRewardPopup)?.SetCoins(coins);
+        return popup;
     }
 
     public QZScreenBase ShowWatchVideo() => Open(WATCH_WHOLE_VIDEO_POPUP_ID, "MapScreenFlowController: Watch Whole Video popup is null!");

@@ -51,7 +51,7 @@ public sealed class DialogManager
 
     private static DialogManager instance;
 
-    private readonly Queue<(NarrativeTemplate template, Action callback)> waiting = new Queue<(NarrativeTemplate, Action)>();
+    private readonly Queue<(NarrativeTemplate template, Action callback, string startBlock)> waiting = new Queue<(NarrativeTemplate, Action, string)>();
     private Dictionary<string, NarrativeTemplate> _dialogs;
 
     static DialogManager()
@@ -116,7 +116,8 @@ public sealed class DialogManager
     /// <summary>Switches the map's input for narratives (camera, HUD, back key).</summary>
     public static void SetInput(bool setValue) => Instance.Host.SetInput(setValue);
 
-    public void Play(NarrativeTemplate template, Action finishingCallback)
+    /// <summary>Plays a template from its first block, or from <paramref name="startBlock"/> when one is named.</summary>
+    public void Play(NarrativeTemplate template, Action finishingCallback, string startBlock = null)
     {
         if (template == null)
         {
@@ -128,7 +129,7 @@ public sealed class DialogManager
         {
             // A second request never replaces the narrative on screen nor drops its callback: it waits its turn.
             QZDebug.Log(string.Format(CultureInfo.InvariantCulture, QUEUED, template.Name, CurrentlyLoadedDialog.Name), source: nameof(DialogManager));
-            waiting.Enqueue((template, finishingCallback));
+            waiting.Enqueue((template, finishingCallback, startBlock));
             return;
         }
 
@@ -139,7 +140,7 @@ public sealed class DialogManager
         var run = new NarrativeRun(this, template.Flowchart);
         CurrentRun = run;
         View?.Begin(run);
-        run.Start();
+        run.Start(startBlock);
     }
 
     /// <summary>Ends the loaded dialog: forgets it, runs the finishing callback once, gives input back, plays the next one waiting.</summary>
@@ -167,8 +168,8 @@ public sealed class DialogManager
         if (waiting.Count > 0)
         {
             // The next narrative follows at once: the map's input stays off in between.
-            var (template, next) = waiting.Dequeue();
-            Play(template, next);
+            var (template, next, startBlock) = waiting.Dequeue();
+            Play(template, next, startBlock);
             return;
         }
 

@@ -106,6 +106,8 @@ public sealed class NarrativeRun
     private bool pending;
     private bool looping;
     private int executed;
+    private NarrativeCommand active;
+    private Action activeNext;
 
     public NarrativeRun(DialogManager manager, Flowchart flowchart)
     {
@@ -123,12 +125,24 @@ public sealed class NarrativeRun
     /// <summary>The block now running, or null.</summary>
     public FlowchartBlock CurrentBlock => IsStopped ? null : block;
 
+    /// <summary>The command the run waits on (a line, a card, a menu, a wait...), or null while none waits.</summary>
+    public NarrativeCommand ActiveCommand => !IsStopped && pending ? active : null;
+
+    /// <summary>Goes on past the command the run waits on, as if it had called back; false when none waits.</summary>
+    public bool ContinueActive()
+    {
+        if (ActiveCommand == null) return false;
+        activeNext?.Invoke();
+        return true;
+    }
+
     /// <summary>How many times the command has started in this run.</summary>
     public int GetExecutionCount(NarrativeCommand command) => command != null && executions.TryGetValue(command, out int n) ? n : 0;
 
-    internal void Start()
+    /// <summary>Runs from the named block, or from the first one when none is named.</summary>
+    internal void Start(string startBlock = null)
     {
-        block = Flowchart.blocks.FirstOrDefault();
+        block = startBlock == null ? Flowchart.blocks.FirstOrDefault() : Flowchart.FindBlock(startBlock);
         index = 0;
         if (block == null)
         {
@@ -227,7 +241,9 @@ public sealed class NarrativeRun
                 NarrativeCommand command = block.commands[index++];
                 executions[command] = GetExecutionCount(command) + 1;
                 pending = true;
-                Execute(command, Continuation());
+                active = command;
+                activeNext = Continuation();
+                Execute(command, activeNext);
             }
         }
         finally

@@ -86,6 +86,12 @@ public class NarrativeScreen : Behaviour, INarrativeView
     private Action nameDone;
     private QZScreenBase namePopup;
 
+    /// <summary>Lines show whole at once instead of being typed out (the translation pictures).</summary>
+    public bool TypeInstantly { get; set; }
+
+    /// <summary>The new-day card stays until <see cref="FinishPending"/> closes it instead of closing by itself.</summary>
+    public bool HoldCards { get; set; }
+
     /// <summary>The text the say dialog writes in full (for checks), and whether it is fully written.</summary>
     public string FullText => fullText;
 
@@ -293,7 +299,7 @@ public class NarrativeScreen : Behaviour, INarrativeView
         typed = extend ? typed : 0f;
         shownCharacters = -1;
         lineDone = done;
-        if (line.Command != null && !line.Command.waitForClick)
+        if (TypeInstantly || (line.Command != null && !line.Command.waitForClick))
         {
             typed = fullText.Length;
         }
@@ -750,6 +756,53 @@ public class NarrativeScreen : Behaviour, INarrativeView
         SceneObject.SetActive(false);
     }
 
+    /// <summary>
+    /// Ends whatever the screen waits on as the player or its animation would: the line, the card, the wait, the
+    /// cut scene's fade, the name popup, or the menu with its first option.
+    /// </summary>
+    public void FinishPending()
+    {
+        if (card.ActiveSelf && cardDone != null)
+        {
+            CloseCard();
+            return;
+        }
+
+        if (menuChosen != null)
+        {
+            Choose(0);
+            return;
+        }
+
+        if (namePopup != null && namePopup.IsShowing && nameDone != null)
+        {
+            namePopup.Hide(null);
+            Finish(ref nameDone);
+            return;
+        }
+
+        if (cutSceneDone != null)
+        {
+            cutSceneFade = cutSceneFadeLength;
+            ApplyCutSceneFade();
+            EndCutSceneFade();
+            return;
+        }
+
+        if (waitDone != null)
+        {
+            Finish(ref waitDone);
+            return;
+        }
+
+        if (lineDone != null)
+        {
+            typed = fullText.Length;
+            ShowTyped();
+            Finish(ref lineDone);
+        }
+    }
+
     // ---- Taps and time ----
 
     /// <summary>A tap on the screen: the line is written out in full, or, when it is, the narrative goes on.</summary>
@@ -811,7 +864,7 @@ public class NarrativeScreen : Behaviour, INarrativeView
         if (card.ActiveSelf)
         {
             cardTime += dt;
-            if (cardTime >= cardLength) CloseCard();
+            if (cardTime >= cardLength && !HoldCards) CloseCard();
         }
 
         if (cutSceneBack.ActiveSelf && cutSceneFade < cutSceneFadeLength)
