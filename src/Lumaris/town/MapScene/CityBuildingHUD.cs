@@ -72,8 +72,9 @@ public class CityBuildingHUDController : Behaviour
 
         MapAdsManager.instance.InitRewardedAd();
         _hudController.OnUpdateHUD += UpdateElementsUnlocks;
-        // Every element is made up front, so each button is wired once.
-        foreach (string id in MapHudTemplates.ElementIds) _hudController.GetInstantiatedElement(id);
+        // Every element is made up front, so each button is wired once; their pictures (hidden marks and arrows
+        // included) go on the GPU while the map loads, not in the frame one first shows.
+        foreach (string id in MapHudTemplates.ElementIds) TextureUploads.RequestPictures(_hudController.GetInstantiatedElement(id)?.SceneObject);
         AttachComponents();
         if (PlayerStatus.GetIsHUDUnlocked()) EnableHUD();
         else _hudController.SetDefaultAsNoElements(true);
