@@ -14,7 +14,9 @@ namespace Lumaris.Bench;
 /// The town map in the window backend (540 × 960): the island of the built-in story package with its element
 /// views and HUD. Measures CPU time per frame (engine frame and draw phase) and bytes allocated per frame while
 /// the map is idle, then while a finger pans it back and forth. Needs a display: run it under xvfb-run.
-/// Options: --idle-seconds S (3), --pan-seconds S (3).
+/// The idle phase starts while the introduction narrative plays over the map (its first line typing out).
+/// Options: --idle-seconds S (3), --pan-seconds S (3), --allocations (the types the idle phase allocated, from the
+/// runtime's allocation samples).
 /// </summary>
 public sealed class MapFrameBench : IBench
 {
@@ -33,6 +35,7 @@ public sealed class MapFrameBench : IBench
         var options = new WindowHostOptions { Width = 540, Height = 960, Title = "map-frame bench" };
         options.Engine.EchoConsole = false;
         options.Engine.DataDir = Path.Combine(Path.GetTempPath(), "lumaris-map-bench-" + Environment.ProcessId);
+        using var sampler = args.Contains("--allocations") ? new AllocationSampler() : null;
         var frames = new PhasedFrames<Phase>(Phase.Starting, Phase.Idle, Phase.Pan);
         int settle = 0, panFrame = 0;
         var probe = new FrameStartProbe();
@@ -43,11 +46,16 @@ public sealed class MapFrameBench : IBench
             switch (frames.Phase)
             {
                 case Phase.Starting:
-                    if (Map.Instance != null && Map.Instance.IsReady && ++settle > 90) frames.Enter(Phase.Idle);
+                    if (Map.Instance != null && Map.Instance.IsReady && ++settle > 90)
+                    {
+                        frames.Enter(Phase.Idle);
+                        sampler?.Start();
+                    }
                     break;
                 case Phase.Idle:
                     if (frames.InPhase > idleSeconds)
                     {
+                        sampler?.Stop();
                         Gestures.PointerDown(1, new Vector2(270, 480), GameTime.RealTimeSinceStartup, isMouse: true);
                         frames.Enter(Phase.Pan);
                     }
@@ -92,6 +100,13 @@ public sealed class MapFrameBench : IBench
 
         Console.WriteLine($"map-frame: town map, {Map.MapElementsStateView?.activeInstances.Count ?? 0} elements, {Map.BgManager?.Pieces.Count ?? 0} background tiles, 540x960");
         frames.Print(5);
+        if (sampler != null)
+        {
+            Thread.Sleep(500); // the samples arrive on the runtime's event thread
+            Console.WriteLine("  sampled types allocated while idle:");
+            foreach (var (type, samples, sampled) in sampler.Report().Take(20))
+                Console.WriteLine($"    {samples,6} samples {sampled / 1024.0,10:N0} KB  {type}");
+        }
 
         return 0;
     }

@@ -38,6 +38,7 @@ internal static class EngineSystems
         Skeletal.SkeletonAnimation.Active.Clear();
         UI.SpotlightMask.Active.Clear();
         Screenshots.Reset();
+        TextureUploads.Reset();
         Materials.Reset();
         Assets.AddJsonConverter(new SpriteJsonConverter());
         Assets.AddJsonConverter(new AudioClipJsonConverter());

@@ -94,6 +94,7 @@ public sealed class GameRenderer : IRenderer
     private readonly List<Canvas> canvases = new List<Canvas>(16);
     private readonly List<Camera> cameras = new List<Camera>(4);
     private readonly List<(string path, int factor)> captures = new List<(string, int)>();
+    private readonly List<Texture> uploads = new List<Texture>();
     private readonly Dictionary<SpotlightMask, RenderTarget2D> spotTargets = new Dictionary<SpotlightMask, RenderTarget2D>();
     private readonly VertexPositionColorTexture[] fan = new VertexPositionColorTexture[3 * 64];
     private readonly RasterizerState scissorState = new RasterizerState { ScissorTestEnable = true, CullMode = CullMode.None };
@@ -119,10 +120,18 @@ public sealed class GameRenderer : IRenderer
         effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
         textures = new TextureCache(device);
         Screenshots.Supported = true;
+        TextureUploads.Supported = true;
     }
 
     public void Draw(GraphicsDevice graphicsDevice)
     {
+        if (TextureUploads.Pending.Count > 0)
+        {
+            uploads.Clear();
+            TextureUploads.TakePending(uploads);
+            foreach (var t in uploads) textures.Get(t);
+            uploads.Clear();
+        }
         UISystem.LayoutAll();
         bool prepared = PrepareSpotlights();
         DrawFrame(1f, prepared);

@@ -38,6 +38,16 @@ public static class IntroductionScenario
         return at != Vector2.Zero && !overlaps;
     }
 
+    /// <summary>Every picture under the narrative screen and the map HUD's elements, hidden ones included, has its GPU texture.</summary>
+    private static bool PicturesUploaded()
+    {
+        var roots = new List<SceneObject> { ScreenOf().SceneObject };
+        foreach (string id in MapHudTemplates.ElementIds)
+            if (HUDController.instance.IsInstantiated(id)) roots.Add(HUDController.instance.GetInstantiatedElement(id).SceneObject);
+        var pictures = roots.SelectMany(r => r.GetComponentsInChildren<Image>(includeInactive: true)).Where(i => i.Sprite != null).ToList();
+        return pictures.Count > 10 && pictures.All(i => i.Sprite.Texture.BackendData != null);
+    }
+
         private static string Playing() => DialogManager.Instance.CurrentlyLoadedDialog?.Name;
 
     /// <summary>Waits for the line to be written out and taps it away.</summary>
@@ -60,6 +70,7 @@ public static class IntroductionScenario
                 && Map.Instance is { IsReady: true } && Playing() == "Intro")
             .Check("the cut scene and the skip button show", () => ScreenOf().IsCutSceneShown && ScreenOf().SkipButton.SceneObject.ActiveSelf)
             .Check("the map HUD is off", () => !MapNarrativeHost.Current.InputEnabled)
+            .Check("the narrative screen's and the HUD's pictures are on the GPU before they first show", PicturesUploaded)
             .WaitUntil("the first line", Waiting, settleFrames: 20)
             .Check("the first line is the introduction's", () => ScreenOf().SayText.Value == LocalizationSystem.Get("Intro_SAY1_LocaleKey", "?"))
             .Shot("intro" + suffix + ".png")

@@ -75,6 +75,9 @@ public class CityBuildingHUDController : Behaviour
         // Every element is made up front, so each button is wired once.
         foreach (string id in MapHudTemplates.ElementIds) _hudController.GetInstantiatedElement(id);
         AttachComponents();
+        // Their pictures (hidden marks and pointers included, the slots' own too) go on the GPU while the map
+        // loads, not in the frame one first shows.
+        foreach (string id in MapHudTemplates.ElementIds) TextureUploads.RequestPictures(_hudController.GetInstantiatedElement(id)?.SceneObject);
         if (PlayerStatus.GetIsHUDUnlocked()) EnableHUD();
         else _hudController.SetDefaultAsNoElements(true);
 

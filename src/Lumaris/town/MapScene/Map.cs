@@ -128,7 +128,11 @@ public class Map : Behaviour
         MapElementsStateView = new MapElementsStateView(ElementsModel);
         ScreenFlowController.SetupTownFlows(ElementsModel, CameraMapController, MissionManager, MapElementsStateView);
 
-        // 6. The intro.
+        // 6. The narrative screen's pictures (the say dialog, name boxes, the "go on" mark) go on the GPU while the
+        // map loads, not in the frame a line first shows.
+        if (narrativeScreen != null) TextureUploads.RequestPictures(narrativeScreen.SceneObject);
+
+        // 7. The intro.
         MissionManager.TryPlayIntro();
         IsReady = true;
     }
