@@ -108,9 +108,11 @@ public static class AdMediationSdk
     private static ShowingAdvert showing;
     private static AdWatcher watcher;
 
+    // A reset engine stands for a new process: the SDK starts uninitialised, with no advert loaded,
+    // no subscriber, nothing scripted and its default settings.
     static AdMediationSdk()
     {
-        EngineHost.AfterReset += ResetShowing;
+        EngineHost.AfterReset += Reset;
     }
 
     public static AdKindEvents Interstitial { get; } = new AdKindEvents(AdKind.Interstitial);

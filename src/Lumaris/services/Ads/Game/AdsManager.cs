@@ -1,3 +1,4 @@
+using Lumaris.Engine;
 using Lumaris.Services.Internal;
 using Lumaris.Services.Zephro;
 using Lumaris.Services.Zephro.Mediators.Max;
@@ -43,6 +44,9 @@ public static class AdsManager
     public const int LAST_TUTORIAL_STAGE = 7;
 
     private static bool initialized;
+
+    // Once per process: a reset engine is a new process, whose start-up initialises the adverts again.
+    static AdsManager() => EngineHost.AfterReset += Reset;
 
     /// <summary>
     /// The 1-based index of the current stage of the active progression (the main chain or a
