@@ -216,6 +216,14 @@ internal static class GameUi
         return title;
     }
 
+    public const float RIBBON_HEIGHT = 150f;
+
+    /// <summary>How far the ribbon's centre sits below the body's top edge.</summary>
+    public const float RIBBON_DROP = 10f;
+
+    /// <summary>How far the title ribbon stands above the top edge of its body.</summary>
+    public const float RIBBON_OVERHANG = RIBBON_HEIGHT / 2f - RIBBON_DROP;
+
     /// <summary>
     /// The popup's title on a ribbon across the top edge of the body: the ribbon "TitleRibbon" and over it the
     /// white display-font label (named <paramref name="name"/>); ink on the body when the ribbon art is missing.
@@ -226,7 +234,7 @@ internal static class GameUi
         float ribbonWidth = width - 120f;
         if (ribbon != null)
         {
-            SceneObject band = Centered(body, "TitleRibbon", ribbonWidth, 150f, 0f, height / 2f - 10f);
+            SceneObject band = Centered(body, "TitleRibbon", ribbonWidth, RIBBON_HEIGHT, 0f, height / 2f - RIBBON_DROP);
             Image image = Panel(band, Color.White, ribbon);
             image.Type = ImageType.Sliced;
             image.RaycastTarget = false;

@@ -52,6 +52,12 @@ public class PopupBase : QZScreenBase
     /// <summary>Canvas units kept free around a body that has to be scaled down to fit the screen.</summary>
     public float screenFitMargin = 20f;
 
+    /// <summary>
+    /// Canvas units the body's drawing stands above its rectangle (a title ribbon across its top edge): fitting
+    /// counts them as part of the body, so they too stay on the screen and clear of the top bar.
+    /// </summary>
+    public float screenFitTopOverhang;
+
     /// <summary>Run before a back-key close.</summary>
     [JsonIgnore] public Action OnBackKey;
 
@@ -121,7 +127,7 @@ public class PopupBase : QZScreenBase
         Vector2 at = anchor + body.AnchoredPosition;
         Vector2 extent = body.SizeDelta;
         float left = at.X - body.Pivot.X * extent.X, right = left + extent.X;
-        float bottom = at.Y - body.Pivot.Y * extent.Y, top = bottom + extent.Y;
+        float bottom = at.Y - body.Pivot.Y * extent.Y, top = bottom + extent.Y + Math.Max(0f, screenFitTopOverhang);
         var (scale, offsetY) = ScreenFit.PopupFit(size.X, size.Y, inset, screenFitMargin, left, right, bottom, top);
 
         Transform.LocalScale = new Vector3(scale, scale, 1f);

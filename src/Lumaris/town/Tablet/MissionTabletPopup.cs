@@ -30,6 +30,10 @@ public class MissionTabletPopup : PopupBase
     public const string FRIENDS_TEXT_PATH = FRIENDS_TAB_PATH + "/Message";
     public const string FRIENDS_LOCALE_KEY = "tablet_friends_text";
     public const string FRIENDS_CONNECTED_LOCALE_KEY = "tablet_friends_connected";
+    public const string TITLE_PATH = "Body/Title";
+    public const string MISSIONS_TITLE_LOCALE_KEY = "mission_tablet_title";
+    public const string FRIENDS_TITLE_LOCALE_KEY = "tablet_tab_friends";
+    public const string WHATS_NEW_TITLE_LOCALE_KEY = "tablet_tab_whats_new";
     public static readonly Color SelectedTabColor = Color.FromBytes(195, 53, 43, 255);
     public const string DAY_TEXT_PATH = "Body/Day";
     public const string CHAPTER_TEXT_PATH = "Body/Chapter";
@@ -62,6 +66,11 @@ public class MissionTabletPopup : PopupBase
 
     /// <summary>The day title's translation key shown.</summary>
     public string DayTitleKey { get; private set; }
+
+    /// <summary>The translation key of the ribbon's title: the name of the page shown.</summary>
+    public string PageTitleKey { get; private set; }
+
+    public Text Title => Transform.Find(TITLE_PATH)?.SceneObject.GetComponent<Text>();
 
     public List<MissionItem> Rows { get; } = new List<MissionItem>();
 
@@ -119,12 +128,13 @@ public class MissionTabletPopup : PopupBase
         base.OnDestroyed();
     }
 
-    /// <summary>The tab buttons switch the pages; the tablet opens on its missions.</summary>
+    /// <summary>The tab buttons switch the pages and the ribbon's title; the tablet opens on its missions.</summary>
     private void SetupTabs()
     {
-        Bind(MissionButton, () => MissionTab);
-        Bind(FriendsButton, () => FriendsTab);
-        Bind(WhatsNewButton, () => WhatsNewTab);
+        Bind(MissionButton, () => MissionTab, MISSIONS_TITLE_LOCALE_KEY, "Tasks");
+        Bind(FriendsButton, () => FriendsTab, FRIENDS_TITLE_LOCALE_KEY, "Friends");
+        Bind(WhatsNewButton, () => WhatsNewTab, WHATS_NEW_TITLE_LOCALE_KEY, "What's new");
+        ShowPageTitle(MISSIONS_TITLE_LOCALE_KEY, "Tasks");
         Text friends = Transform.Find(FRIENDS_TEXT_PATH)?.SceneObject.GetComponent<Text>();
         if (friends != null)
         {
@@ -137,7 +147,7 @@ public class MissionTabletPopup : PopupBase
         if (MissionButton != null && ArrowSelected != null) ArrowSelected.Transform.LocalPosition = ArrowTarget(MissionButton);
     }
 
-    private void Bind(TabletButton button, Func<SceneObject> tab)
+    private void Bind(TabletButton button, Func<SceneObject> tab, string titleKey, string titleFallback)
     {
         Toggle toggle = button?.GetComponent<Toggle>();
         if (toggle == null) return;
@@ -146,7 +156,19 @@ public class MissionTabletPopup : PopupBase
             if (!on) return;
             SetArrowSelectedPosition(button);
             SetNewTabEnabled(tab());
+            ShowPageTitle(titleKey, titleFallback);
         };
+    }
+
+    /// <summary>Names the page on the ribbon; the title's translation follows a language chosen while it shows.</summary>
+    private void ShowPageTitle(string key, string fallback)
+    {
+        PageTitleKey = key;
+        Text title = Title;
+        if (title == null) return;
+        title.Value = TownUi.T(key, fallback);
+        TextLocalization localization = title.GetComponent<TextLocalization>();
+        if (localization != null) localization.key = key;
     }
 
     /// <summary>Where the marker rests under a tab button: the tab bar runs across the tablet, so it slides along it.</summary>

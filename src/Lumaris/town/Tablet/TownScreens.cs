@@ -24,6 +24,9 @@ public static class TownScreens
     public const float TABLET_W = 960f;
     public const float TABLET_H = 1260f + TABLET_TABS_H;
     public const float TABLET_TABS_H = 130f;
+
+    /// <summary>Canvas units kept free above the tablet's ribbon and below its tabs when it is fitted to a short window.</summary>
+    public const float TABLET_FIT_MARGIN = 40f;
     public const float ROW_W = 880f;
     public const float CUSTOM_W = 1000f;
     public const float CUSTOM_H = 620f;
@@ -88,8 +91,11 @@ public static class TownScreens
         body.GetComponent<RectTransform>().AnchoredPosition = new Vector2(0f, -TABLET_TABS_H / 2f);
         var popup = root.AddComponent<MissionTabletPopup>();
         TownUi.ConfigurePopup(popup, false);
-        Text title = TownUi.RibbonTitle(body, "Title", TownUi.T("mission_tablet_title", "Tasks"), w, h);
-        title.SceneObject.AddComponent<TextLocalization>().key = "mission_tablet_title";
+        // Fitted to a short (landscape) window, the ribbon too keeps clear of the top bar, with air between them.
+        popup.screenFitTopOverhang = GameUi.RIBBON_OVERHANG;
+        popup.screenFitMargin = TABLET_FIT_MARGIN;
+        Text title = TownUi.RibbonTitle(body, "Title", TownUi.T(MissionTabletPopup.MISSIONS_TITLE_LOCALE_KEY, "Tasks"), w, h);
+        title.SceneObject.AddComponent<TextLocalization>().key = MissionTabletPopup.MISSIONS_TITLE_LOCALE_KEY;
         Text chapter = TownUi.Label(body, "Chapter", "", 38f, UiStyle.Ink, w - 200f, 56f, 0f, h / 2f - 130f);
         UiStyle.StyleDisplayText(chapter, false);
         Text dayTitle = TownUi.Label(body, "DayTitle", "", 50f, GameUi.Blue, w - 140f, 70f, 0f, h / 2f - 200f);
