@@ -269,6 +269,87 @@ public class MissionTabletTests : IDisposable
         Assert.Single(tablet.Rows);
     }
 
+    /// <summary>The ribbon's title as shown, checked against the shipped translation of the key in the language chosen.</summary>
+    private static void AssertTitle(MissionTabletPopup tablet, string key, string where)
+    {
+        Assert.Equal(key, tablet.PageTitleKey);
+        Assert.Equal(LocalizationSystem.Get(key, "general", LocalizationSystem.CurrentLanguage.code, "?"), tablet.Title.Value);
+        Assert.False(string.IsNullOrEmpty(tablet.Title.Value), where + ": no title");
+    }
+
+    [Fact]
+    public void TheRibbonNamesThePageShownInThePlayersLanguageAndTheTabletReopensOnItsTasks()
+    {
+        SavePosition(0, 0, "1", "", "", rebuildMap: false);
+        Boot();
+        MissionTabletPopup tablet = OpenTablet();
+        AssertTitle(tablet, MissionTabletPopup.MISSIONS_TITLE_LOCALE_KEY, "opened");
+        (Func<TabletButton> button, string key)[] pages =
+        {
+            (() => tablet.FriendsButton, MissionTabletPopup.FRIENDS_TITLE_LOCALE_KEY),
+            (() => tablet.WhatsNewButton, MissionTabletPopup.WHATS_NEW_TITLE_LOCALE_KEY),
+            (() => tablet.MissionButton, MissionTabletPopup.MISSIONS_TITLE_LOCALE_KEY),
+            (() => tablet.WhatsNewButton, MissionTabletPopup.WHATS_NEW_TITLE_LOCALE_KEY),
+            (() => tablet.FriendsButton, MissionTabletPopup.FRIENDS_TITLE_LOCALE_KEY),
+        };
+        // Each page has a title of its own in every language shipped.
+        foreach (Language language in LocalizationSystem.AvailableLanguages)
+        {
+            string[] titles = pages.Select(p => LocalizationSystem.Get(p.key, "general", language.code, "")).Distinct().ToArray();
+            Assert.True(titles.Length == 3 && titles.All(t => t.Length > 0), language.code + ": " + string.Join(" / ", titles));
+        }
+
+        foreach ((Func<TabletButton> button, string key) in pages)
+        {
+            PressTab(button());
+            engine.StepSeconds(tablet.transitionTabsTime + 0.2f);
+            AssertTitle(tablet, key, button().Name);
+        }
+
+        // A language chosen while the friends page shows: the title stays the page's name, in the new language.
+        string english = tablet.Title.Value;
+        Language other = LocalizationSystem.AvailableLanguages.First(l => l.code != LocalizationSystem.CurrentLanguage.code);
+        LocalizationSystem.SelectLanguage(other.code, false);
+        engine.StepFrames(2);
+        AssertTitle(tablet, MissionTabletPopup.FRIENDS_TITLE_LOCALE_KEY, other.code);
+        Assert.NotEqual(english, tablet.Title.Value);
+
+        // Closed on the friends page and opened again: the tasks, under their own title.
+        tablet.HidePopUp();
+        Assert.True(engine.StepUntil(TabletGone, 600), "the tablet stayed after hiding");
+        engine.StepSeconds(1f);
+        tablet = OpenTablet();
+        Assert.True(tablet.MissionTab.ActiveSelf);
+        AssertTitle(tablet, MissionTabletPopup.MISSIONS_TITLE_LOCALE_KEY, "reopened");
+    }
+
+    [Fact]
+    public void TheFittedTabletKeepsItsRibbonClearOfTheTopBarAndFillsTheHeightBelowIt()
+    {
+        SavePosition(0, 0, "1", "", "", rebuildMap: false);
+        Boot();
+        MissionTabletPopup tablet = OpenTablet();
+        foreach ((int w, int h) in new[] { (960, 540), (1000, 700), (900, 500), (540, 960) })
+        {
+            Screen.SetSize(w, h);
+            engine.StepFrames(3);
+            UISystem.LayoutAll(true);
+            string where = w + "x" + h;
+            // Screen rectangles from the bottom left, y up.
+            Rect bar = HUDController.instance.GetInstantiatedElement(CityBuildingHUDController.TOP_BAR_ELEMENT_ID).rectTransform.ScreenRect;
+            Rect ribbon = tablet.Transform.Find("Body/TitleRibbon").SceneObject.GetComponent<RectTransform>().ScreenRect;
+            Rect close = tablet.Transform.Find("Body/CloseButton").SceneObject.GetComponent<RectTransform>().ScreenRect;
+            Rect body = tablet.Body.GetComponent<RectTransform>().ScreenRect;
+            float gap = bar.Y - (ribbon.Y + ribbon.Height);
+            Assert.True(gap >= 0.03f * h, $"{where}: the ribbon {ribbon} is {gap} px below the top bar {bar}");
+            Assert.True(close.Y + close.Height <= bar.Y, $"{where}: the close button {close} under the top bar {bar}");
+            Assert.True(body.X >= 0 && body.X + body.Width <= w && body.Y >= 0, $"{where}: the body {body} leaves the screen");
+            // No band left empty: ribbon and tabs span most of the height below the bar.
+            float span = ribbon.Y + ribbon.Height - body.Y;
+            Assert.True(span >= 0.8f * bar.Y, $"{where}: the tablet spans {span} of the {bar.Y} px below the top bar");
+        }
+    }
+
     /// <summary>Pays every step of the day's missions through the tablet until the day index reaches <paramref name="day"/> and its first mission shows.</summary>
     private void PlayUntil(int day, int missionId, int stepsDone)
     {
