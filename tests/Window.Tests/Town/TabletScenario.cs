@@ -58,12 +58,15 @@ public static class TabletScenario
                     .Check("the first day's title", () => Tablet().DayTitleKey == "chapter_1_day_1_title")
                     .Do("open the friends tab", () => Tablet().FriendsButton.GetComponent<Toggle>().IsOn = true)
                     .WaitUntil("the friends page shows", () => Tablet().FriendsTab.ActiveSelf && !Tablet().MissionTab.ActiveSelf && !QZTouchLocker.isLocked, settleFrames: 10)
+                    .Check("the ribbon names the friends page", () => Named(MissionTabletPopup.FRIENDS_TITLE_LOCALE_KEY))
                     .Shot("tablet_friends.png")
                     .Do("open the what's new tab", () => Tablet().WhatsNewButton.GetComponent<Toggle>().IsOn = true)
                     .WaitUntil("the what's new page shows", () => Tablet().WhatsNewTab.ActiveSelf && !Tablet().FriendsTab.ActiveSelf && !QZTouchLocker.isLocked, settleFrames: 10)
+                    .Check("the ribbon names the what's new page", () => Named(MissionTabletPopup.WHATS_NEW_TITLE_LOCALE_KEY))
                     .Shot("tablet_news.png")
                     .Do("back to the tasks", () => Tablet().MissionButton.GetComponent<Toggle>().IsOn = true)
                     .WaitUntil("the tasks show again", () => Tablet().MissionTab.ActiveSelf && !Tablet().WhatsNewTab.ActiveSelf && !QZTouchLocker.isLocked, settleFrames: 10)
+                    .Check("the ribbon names the tasks again", () => Named(MissionTabletPopup.MISSIONS_TITLE_LOCALE_KEY))
                     .Then(PayFirstRow, "the first step")
                     .Check("the first step is recorded and paid", () => Active(101)?.completedSteps == 1 && PlayerStatus.GetCurrentShells() == 39)
                     .Then(OpenTablet, "tablet_step2.png")
@@ -156,6 +159,9 @@ public static class TabletScenario
             .WaitUntil("the tablet closes and " + what + " plays", () => Tablet() == null, settleFrames: 40);
 
     private static Button TabletButton() => CityBuildingHUDController.instance.TabletButton.GetComponent<Button>();
+
+    /// <summary>The ribbon shows the page's name in the player's language.</summary>
+    private static bool Named(string key) => Tablet().PageTitleKey == key && Tablet().Title.Value == LocalizationSystem.Get(key, "?");
 
     private static MissionTabletPopup Tablet() => Popup(MapScreenFlowController.MISSION_TABLET_POPUP_ID) as MissionTabletPopup;
 

@@ -16,7 +16,8 @@ public class TabletTests
         foreach (string check in new[]
         {
             "the beach is covered in debris", "one task: clear the beach", "the first day's title", "the friends page shows",
-            "the what's new page shows", "the tasks show again", "the first step is recorded and paid",
+            "the what's new page shows", "the tasks show again", "the ribbon names the friends page", "the ribbon names the what's new page",
+            "the ribbon names the tasks again", "the first step is recorded and paid",
             "the second step is recorded and paid", "the beach is clear, stored", "the map shows the clear beach",
         })
         {
