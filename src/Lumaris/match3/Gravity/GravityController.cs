@@ -35,27 +35,40 @@ public sealed class GravityController
     private readonly int[] _visitStamp = new int[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
     private int _stamp;
     private int _juiceId = int.MinValue;
-    // During a run, by row (bit x for column x): the empty piece cells and the teleport entrances. A pass visits only
-    // these cells: nothing can fall, spawn or slide into a full cell, and only an entrance sends its piece elsewhere.
-    private ulong[] _emptyInRow = new ulong[Match3Constants.BOARD_HEIGHT];
-    private ulong[] _entryInRow = new ulong[Match3Constants.BOARD_HEIGHT];
-    // During a run, by cell index (x * height + y): the piece layer (only the run writes it, through WritePiece),
-    // whether a cover holds the cell and whether it is a spawner (neither changes while pieces fall).
+    // Teleports by cell index: the exit of an entrance and the entrance of an exit (−1 where there is none).
+    private readonly int[] _exitOf = new int[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
+    private readonly int[] _entryOf = new int[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
+    // Whether a piece kind has gravity, by id + 1 (index 0 is the empty cell); ids past the end are looked up.
+    private bool[] _gravityById = Array.Empty<bool>();
+    private PieceConfig _gravityTableOf;
+
+    // The run works on its own copy of the board: the piece layer by cell index (x * height + y), and the same state
+    // as bit masks, by row (bit x for column x) and by column (bit y for row y). Only the run writes the copy, through
+    // PutId, which keeps the masks in step. Covers and spawners do not change while pieces fall.
     private int[] _runIds = new int[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
-    private bool[] _runCovered = new bool[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
-    private bool[] _runSpawner = new bool[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
-    // During a run the board itself is left alone: the run works on its copy and writes each cell it changed once,
-    // at the end. Cells changed by the run, by cell index, and the list of them in the order first changed.
+    private ulong[] _emptyInRow = new ulong[Match3Constants.BOARD_HEIGHT];
+    // Cells holding a piece that falls (it has gravity and no cover holds it).
+    private ulong[] _fallsInRow = new ulong[Match3Constants.BOARD_HEIGHT];
+    private ulong[] _entryInRow = new ulong[Match3Constants.BOARD_HEIGHT];
+    private ulong[] _spawnerInRow = new ulong[Match3Constants.BOARD_HEIGHT];
+    private ulong[] _coveredInRow = new ulong[Match3Constants.BOARD_HEIGHT];
+    private ulong[] _emptyInColumn = new ulong[Match3Constants.BOARD_WIDTH];
+    // The cells where a walk up a column stops even when empty: spawners, teleport exits and covers.
+    private ulong[] _stopInColumn = new ulong[Match3Constants.BOARD_WIDTH];
+    // The board is left alone during a run and each cell the run changed is written once at the end: cells changed,
+    // by cell index, and the list of them in the order first changed.
     private bool[] _runChanged = new bool[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
     private int[] _changedCells = new int[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
     private int _changedCount;
-    // During a run, the paths by the cell they end in (cell index), and the slots they would hold in a dictionary
-    // that had every path added and removed in the run's order: the run hands its paths over in that order, so
-    // whoever walks them sees the order the step-by-step bookkeeping gave.
-    private GravityPath[] _pathAt = new GravityPath[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
-    private readonly List<int> _slotCell = new(Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT);
+    // The run's paths live in slots: the slots they would hold in a dictionary that had every path added and removed
+    // in the run's order, so whoever walks the handed-over paths sees the order the step-by-step bookkeeping gave.
+    // A moving piece frees its slot and takes it straight back, so it keeps its slot; a new path takes the last
+    // freed one or the next. By slot, the path and the cell it ends in (−1 for a free slot); by cell, its slot + 1.
+    private GravityPath[] _slotPath = new GravityPath[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
+    private int[] _slotCell = new int[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
+    private int _slotCount;
     private readonly Stack<int> _freeSlots = new(Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT);
-    private int[] _slotOfCell = new int[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
+    private int[] _slotAt = new int[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
 
     public GravityController() { }
 
@@ -79,6 +92,8 @@ public sealed class GravityController
         _teleportEntryOfExit.Clear();
         Array.Clear(_isEntry);
         Array.Clear(_isExit);
+        Array.Fill(_exitOf, -1);
+        Array.Fill(_entryOf, -1);
         var stage = _logicalBoard.GetLoadedStageConfig();
         if (stage?.teleportEntries != null) LoadTeleports(stage.teleportEntries);
         if (stage != null) InitProbabilities(stage);
@@ -107,8 +122,11 @@ public sealed class GravityController
             }
             teleports[entryCell] = exitCell;
             _teleportEntryOfExit.TryAdd(exitCell, entryCell);
-            _isEntry[entryCell.x * _height + entryCell.y] = true;
-            _isExit[exitCell.x * _height + exitCell.y] = true;
+            int entryIndex = entryCell.x * _height + entryCell.y, exitIndex = exitCell.x * _height + exitCell.y;
+            _isEntry[entryIndex] = true;
+            _exitOf[entryIndex] = exitIndex;
+            if (!_isExit[exitIndex]) _entryOf[exitIndex] = entryIndex;
+            _isExit[exitIndex] = true;
         }
     }
 
@@ -236,181 +254,230 @@ public sealed class GravityController
     /// </summary>
     private void WriteBack()
     {
-        var tiles = _logicalBoard.tiles;
+        var tiles = FlatTiles();
+        int h = _height;
         for (int i = 0; i < _changedCount; i++)
         {
             int c = _changedCells[i];
             _runChanged[c] = false;
-            int x = c / _height, y = c - x * _height;
-            _logicalBoard.SetPiece(x, y, PIECE, _runIds[c]);
+            int x = c / h;
+            _logicalBoard.SetPiece(x, c - x * h, PIECE, _runIds[c]);
             // A cell whose piece changed during the run no longer holds the stage's own piece, even when an equal one
             // arrived after it left.
-            tiles[x, y].hasDefaultPiece = false;
+            tiles[c].hasDefaultPiece = false;
         }
         _changedCount = 0;
-        for (int s = 0; s < _slotCell.Count; s++)
+        for (int s = 0; s < _slotCount; s++)
         {
             int c = _slotCell[s];
             if (c < 0) continue;
-            path.Add(new GridPosition(c / _height, c % _height), _pathAt[c]);
-            _pathAt[c] = null;
+            int x = c / h;
+            path.Add(new GridPosition(x, c - x * h), _slotPath[s]);
+            _slotPath[s] = null;
+            _slotAt[c] = 0;
         }
-        _slotCell.Clear();
+        _slotCount = 0;
         _freeSlots.Clear();
+    }
+
+    // The tiles by cell index: a board's tiles are laid out column after column, x * height + y.
+    private Span<Tile> FlatTiles()
+    {
+        var tiles = _logicalBoard.tiles;
+        if (tiles.GetLength(0) != _width || tiles.GetLength(1) != _height)
+            throw new InvalidOperationException($"GravityController: the board's tiles are not {_width} x {_height}");
+        return System.Runtime.InteropServices.MemoryMarshal.CreateSpan(
+            ref System.Runtime.CompilerServices.Unsafe.As<byte, Tile>(ref System.Runtime.InteropServices.MemoryMarshal.GetArrayDataReference(tiles)),
+            tiles.Length);
+    }
+
+    private void BuildGravityTable()
+    {
+        _gravityTableOf = _pieceConfigs;
+        int max = 0;
+        foreach (var entry in _pieceConfigs.entries) max = Math.Max(max, entry.id);
+        var table = new bool[max + 2];
+        for (int id = 0; id <= max; id++) table[id + 1] = _pieceConfigs.TryGetEntry(id, out var e) && e.gravity;
+        _gravityById = table;
+    }
+
+    /// <summary>The piece kind has gravity; false for the empty cell (index 0 of the table) and an unknown id.</summary>
+    private bool HasGravity(int id)
+    {
+        var table = _gravityById;
+        if ((uint)(id + 1) < (uint)table.Length) return table[id + 1];
+        return _pieceConfigs.TryGetEntry(id, out var e) && e.gravity;
     }
 
     private void CountRows()
     {
-        if (_emptyInRow.Length != _height)
+        int w = _width, h = _height;
+        if (_emptyInRow.Length != h || _emptyInColumn.Length != w)
         {
-            _emptyInRow = new ulong[_height];
-            _entryInRow = new ulong[_height];
+            _emptyInRow = new ulong[h];
+            _fallsInRow = new ulong[h];
+            _entryInRow = new ulong[h];
+            _spawnerInRow = new ulong[h];
+            _coveredInRow = new ulong[h];
+            _emptyInColumn = new ulong[w];
+            _stopInColumn = new ulong[w];
         }
-        int cells = _width * _height;
+        int cells = w * h;
         if (_runIds.Length != cells)
         {
             _runIds = new int[cells];
-            _runCovered = new bool[cells];
-            _runSpawner = new bool[cells];
             _runChanged = new bool[cells];
             _changedCells = new int[cells];
-            _pathAt = new GravityPath[cells];
-            _slotOfCell = new int[cells];
+            _slotPath = new GravityPath[cells];
+            _slotCell = new int[cells];
+            _slotAt = new int[cells];
         }
-        var tiles = _logicalBoard.tiles;
+        if (_gravityTableOf != _pieceConfigs) BuildGravityTable();
+        var tiles = FlatTiles();
+        var ids = _runIds;
         Array.Clear(_emptyInRow);
+        Array.Clear(_fallsInRow);
         Array.Clear(_entryInRow);
-        for (int x = 0; x < _width; x++)
+        Array.Clear(_spawnerInRow);
+        Array.Clear(_coveredInRow);
+        for (int x = 0, c = 0; x < w; x++)
         {
-            for (int y = 0; y < _height; y++)
+            ulong bit = 1UL << x, emptyColumn = 0, stopColumn = 0;
+            for (int y = 0; y < h; y++, c++)
             {
-                var tile = tiles[x, y];
-                int c = x * _height + y;
-                int id = tile.layers[PIECE];
-                _runIds[c] = id;
-                _runCovered[c] = tile.layers[Match3Constants.CHAIN_LAYER] != -1;
-                _runSpawner[c] = tile.isSpawner;
-                if (id == -1) _emptyInRow[y] |= 1UL << x;
-                if (_isEntry[c]) _entryInRow[y] |= 1UL << x;
+                var tile = tiles[c];
+                var layers = tile.layers;
+                int id = layers[PIECE];
+                ids[c] = id;
+                bool covered = layers[Match3Constants.CHAIN_LAYER] != -1;
+                ulong rowBit = 1UL << y;
+                if (id == -1)
+                {
+                    _emptyInRow[y] |= bit;
+                    emptyColumn |= rowBit;
+                }
+                else if (!covered && HasGravity(id)) _fallsInRow[y] |= bit;
+                if (covered)
+                {
+                    _coveredInRow[y] |= bit;
+                    stopColumn |= rowBit;
+                }
+                if (tile.isSpawner)
+                {
+                    _spawnerInRow[y] |= bit;
+                    stopColumn |= rowBit;
+                }
+                if (_isEntry[c]) _entryInRow[y] |= bit;
+                if (_isExit[c]) stopColumn |= rowBit;
             }
+            _emptyInColumn[x] = emptyColumn;
+            _stopInColumn[x] = stopColumn;
         }
     }
 
     /// <summary>
-    /// Writes a cell's piece on the run's copy of the piece layer (the board gets it at the end of the run) and keeps
-    /// the row's count of empty cells. An id the catalogue does not know leaves the cell empty, as the board would.
+    /// Writes a cell's piece on the run's copy of the board (the board gets it at the end of the run) and keeps the
+    /// masks. The id must be one the catalogue knows, or −1.
     /// </summary>
-    private void WritePiece(int x, int y, int id)
+    private void PutId(int x, int y, int c, int id)
     {
-        int c = x * _height + y;
-        int old = _runIds[c];
-        if (id != -1 && !_pieceConfigs.TryGetEntry(id, out _))
-        {
-            Match3Log.Error("LogicalBoard: Invalid piece id");
-            id = -1;
-        }
-        if (id == old) return;
+        if (id == _runIds[c]) return;
         _runIds[c] = id;
         if (!_runChanged[c])
         {
             _runChanged[c] = true;
             _changedCells[_changedCount++] = c;
         }
-        if (id == -1) _emptyInRow[y] |= 1UL << x;
-        else _emptyInRow[y] &= ~(1UL << x);
+        ulong bit = 1UL << x;
+        if (id == -1)
+        {
+            _emptyInRow[y] |= bit;
+            _fallsInRow[y] &= ~bit;
+            _emptyInColumn[x] |= 1UL << y;
+        }
+        else
+        {
+            _emptyInRow[y] &= ~bit;
+            _emptyInColumn[x] &= ~(1UL << y);
+            if ((_coveredInRow[y] & bit) == 0 && HasGravity(id)) _fallsInRow[y] |= bit;
+            else _fallsInRow[y] &= ~bit;
+        }
     }
 
-    /// <summary><see cref="CanFall"/> on the run's copy of the board.</summary>
-    private bool Falls(int c, int id)
-    {
-        if (id == -1 || !_pieceConfigs.TryGetEntry(id, out var e) || !e.gravity) return false;
-        return !_runCovered[c];
-    }
+    private bool FallsAt(int x, int y) => (_fallsInRow[y] & (1UL << x)) != 0;
 
     /// <summary><see cref="HasPieceAbove"/> on the run's copy of the board.</summary>
     private bool RunHasPieceAbove(int x, int y)
     {
-        if (++_stamp == int.MaxValue) { Array.Clear(_visitStamp); _stamp = 1; }
-        int cx = x, cy = y;
-        while (cy >= 0)
+        bool jumped = false;
+        while (true)
         {
-            int c = cx * _height + cy;
-            int id = _runIds[c];
-            if (id != -1) return Falls(c, id);
-            if (_runSpawner[c]) return true;
-            if (_isExit[c] && _teleportEntryOfExit.TryGetValue(new GridPosition(cx, cy), out var entry))
+            // The nearest cell at or above (x, y) that is not an empty cell to walk through.
+            ulong stops = (~_emptyInColumn[x] | _stopInColumn[x]) & (ulong.MaxValue >> (63 - y));
+            if (stops == 0) return false;
+            int sy = 63 - System.Numerics.BitOperations.LeadingZeroCount(stops);
+            ulong bit = 1UL << x;
+            if ((_emptyInRow[sy] & bit) == 0) return (_fallsInRow[sy] & bit) != 0;
+            if ((_spawnerInRow[sy] & bit) != 0) return true;
+            int c = x * _height + sy;
+            int entry = _entryOf[c];
+            if (entry < 0) return false; // a cover
+            if (!jumped)
             {
-                ref int seen = ref _visitStamp[entry.x * _height + entry.y];
-                if (seen == _stamp) return false;
-                seen = _stamp;
-                cx = entry.x;
-                cy = entry.y;
-                continue;
+                jumped = true;
+                if (++_stamp == int.MaxValue) { Array.Clear(_visitStamp); _stamp = 1; }
             }
-            if (_runCovered[c]) return false;
-            cy--;
+            ref int seen = ref _visitStamp[entry];
+            if (seen == _stamp) return false;
+            seen = _stamp;
+            x = entry / _height;
+            y = entry - x * _height;
         }
-        return false;
     }
 
     /// <summary>
     /// One pass, rows bottom to top, each row left to right: a teleport entrance sends its piece on (and is visited
     /// again, now empty), an empty cell takes a spawned piece or the piece above it; then each empty cell nothing can
-    /// reach from above takes a piece sliding down from the upper left, else the upper right. Only the empty cells
-    /// and the entrances of a row are visited: every other cell would do nothing.
+    /// reach from above takes a piece sliding down from the upper left, else the upper right. Only the cells that
+    /// change are visited.
     /// </summary>
     private bool Pass()
     {
         bool moved = false;
         int h = _height;
-        var ids = _runIds;
         for (int y = h - 1; y >= 0; y--)
         {
-            // A piece arriving by teleport fills its cell; no cell of this row empties before it is visited, except
-            // an entrance, which is visited anyway.
-            ulong visit = _emptyInRow[y] | _entryInRow[y];
-            while (visit != 0)
+            if (_entryInRow[y] != 0) moved |= FillRowWithEntrances(y);
+            else
             {
-                int x = System.Numerics.BitOperations.TrailingZeroCount(visit);
-                visit &= visit - 1;
-                int c = x * h + y;
-                int id = ids[c];
-                if (id != -1)
+                // Without an entrance in the row nothing arrives in it from elsewhere, and a fall or a spawn changes
+                // only its own column: the cells that fill are known before the first one does.
+                ulong empty = _emptyInRow[y];
+                ulong spawns = empty & _spawnerInRow[y];
+                ulong fill = y > 0 ? spawns | (empty & _fallsInRow[y - 1]) : spawns;
+                if (fill != 0) moved = true;
+                while (fill != 0)
                 {
-                    if (!_isEntry[c] || !IsTeleportIn(x, y, out var exit) || ids[exit.x * h + exit.y] != -1 || !Falls(c, id)) continue;
-                    MovePiece(x, y, exit.x, exit.y, true);
-                    moved = true;
-                    // The entry is empty now: it is visited again, as an empty cell.
-                }
-                if (_runSpawner[c])
-                {
-                    int spawned = GetPieceToInstantiate(x, y);
-                    _logicalBoard.IncrementPieceCounter(spawned);
-                    WritePiece(x, y, spawned);
-                    RecordSpawn(x, y);
-                    moved = true;
-                }
-                else if (y > 0 && Falls(c - 1, ids[c - 1]))
-                {
-                    MovePiece(x, y - 1, x, y, false);
-                    moved = true;
+                    int x = System.Numerics.BitOperations.TrailingZeroCount(fill);
+                    fill &= fill - 1;
+                    if ((spawns & (1UL << x)) != 0) Spawn(x, y);
+                    else MovePiece(x, y - 1, x, y, false);
                 }
             }
             if (y == 0) continue;
             // A slide fills only the cell visited; the cells it empties are in the row above.
-            ulong empty = _emptyInRow[y];
-            while (empty != 0)
+            ulong open = _emptyInRow[y];
+            while (open != 0)
             {
-                int x = System.Numerics.BitOperations.TrailingZeroCount(empty);
-                empty &= empty - 1;
-                int c = x * h + y;
+                int x = System.Numerics.BitOperations.TrailingZeroCount(open);
+                open &= open - 1;
                 if (RunHasPieceAbove(x, y)) continue;
-                if (x > 0 && Falls(c - h - 1, ids[c - h - 1]))
+                if (x > 0 && FallsAt(x - 1, y - 1))
                 {
                     MovePiece(x - 1, y - 1, x, y, false);
                     moved = true;
                 }
-                else if (x < _width - 1 && Falls(c + h - 1, ids[c + h - 1]))
+                else if (x < _width - 1 && FallsAt(x + 1, y - 1))
                 {
                     MovePiece(x + 1, y - 1, x, y, false);
                     moved = true;
@@ -420,74 +487,131 @@ public sealed class GravityController
         return moved;
     }
 
+    // The first half of a pass over a row with a teleport entrance, cell by cell: a piece arriving by teleport fills
+    // its cell; no cell of this row empties before it is visited, except an entrance, which is visited anyway.
+    private bool FillRowWithEntrances(int y)
+    {
+        bool moved = false;
+        int h = _height;
+        var ids = _runIds;
+        ulong visit = _emptyInRow[y] | _entryInRow[y];
+        while (visit != 0)
+        {
+            int x = System.Numerics.BitOperations.TrailingZeroCount(visit);
+            visit &= visit - 1;
+            int c = x * h + y;
+            if (ids[c] != -1)
+            {
+                int exit = _exitOf[c];
+                if (exit < 0 || ids[exit] != -1 || !FallsAt(x, y)) continue;
+                int ex = exit / h;
+                MovePiece(x, y, ex, exit - ex * h, true);
+                moved = true;
+                // The entry is empty now: it is visited again, as an empty cell.
+            }
+            if ((_spawnerInRow[y] & (1UL << x)) != 0)
+            {
+                Spawn(x, y);
+                moved = true;
+            }
+            else if (y > 0 && FallsAt(x, y - 1))
+            {
+                MovePiece(x, y - 1, x, y, false);
+                moved = true;
+            }
+        }
+        return moved;
+    }
+
+    private void Spawn(int x, int y)
+    {
+        int spawned = GetPieceToInstantiate(x, y);
+        _logicalBoard.IncrementPieceCounter(spawned);
+        // An id the catalogue does not know leaves the cell empty, as the board would.
+        if (spawned != -1 && !_pieceConfigs.TryGetEntry(spawned, out _))
+        {
+            Match3Log.Error("LogicalBoard: Invalid piece id");
+            spawned = -1;
+        }
+        int c = x * _height + y;
+        PutId(x, y, c, spawned);
+        RecordSpawn(x, y, c);
+    }
+
     private void MovePiece(int fromX, int fromY, int toX, int toY, bool isTeleport)
     {
-        int id = _runIds[fromX * _height + fromY];
-        WritePiece(toX, toY, id);
-        WritePiece(fromX, fromY, -1);
-        UpdatePiecePath(fromX, fromY, toX, toY, isTeleport);
+        int from = fromX * _height + fromY, to = toX * _height + toY;
+        PutId(toX, toY, to, _runIds[from]);
+        PutId(fromX, fromY, from, -1);
+        ExtendPath(fromX, fromY, from, toX, toY, to, isTeleport);
     }
 
     /// <summary>Extends the path of the piece that left the from-cell (or starts one) with the to-cell.</summary>
-    public void UpdatePiecePath(int fromX, int fromY, int toX, int toY, bool isTeleport)
+    public void UpdatePiecePath(int fromX, int fromY, int toX, int toY, bool isTeleport) =>
+        ExtendPath(fromX, fromY, fromX * _height + fromY, toX, toY, toX * _height + toY, isTeleport);
+
+    private void ExtendPath(int fromX, int fromY, int from, int toX, int toY, int to, bool isTeleport)
     {
-        var from = new GridPosition(fromX, fromY);
-        var to = new GridPosition(toX, toY);
-        if (!TakePath(fromX * _height + fromY, out var p)) p = NewPath(from);
+        var fromCell = new GridPosition(fromX, fromY);
+        var toCell = new GridPosition(toX, toY);
+        GravityPath p;
+        int slot = _slotAt[from] - 1;
+        if (slot >= 0)
+        {
+            _slotAt[from] = 0;
+            p = _slotPath[slot];
+            if (_slotAt[to] == 0)
+            {
+                _slotCell[slot] = to;
+                _slotAt[to] = slot + 1;
+            }
+            else
+            {
+                // A path already ends in the to-cell: it is replaced and keeps its slot; this one's slot is freed.
+                _slotCell[slot] = -1;
+                _slotPath[slot] = null;
+                _freeSlots.Push(slot);
+                _slotPath[_slotAt[to] - 1] = p;
+            }
+        }
+        else
+        {
+            p = NewPath(fromCell);
+            SetPath(to, p);
+        }
         if (isTeleport) p.teleportPoints.Add(p.positions.Count);
-        p.positions.Add(to);
-        PutPath(toX * _height + toY, p);
-        TrackDrink(from, to);
+        p.positions.Add(toCell);
+        TrackDrink(fromCell, toCell, to);
     }
 
     // A spawned piece always starts a path of its own, from the cell above the spawner (row −1 for the top row),
     // even when a piece that moved this run now stands in that cell.
-    private void RecordSpawn(int x, int y)
+    private void RecordSpawn(int x, int y, int c)
     {
         var from = new GridPosition(x, y - 1);
         var to = new GridPosition(x, y);
         var p = NewPath(from);
         p.positions.Add(to);
-        PutPath(x * _height + y, p);
-        TrackDrink(from, to);
-    }
-
-    /// <summary>Takes the path ending in a cell out of the run's paths; its slot becomes the first to be used again.</summary>
-    private bool TakePath(int c, out GravityPath p)
-    {
-        p = _pathAt[c];
-        if (p == null) return false;
-        _pathAt[c] = null;
-        int slot = _slotOfCell[c];
-        _slotCell[slot] = -1;
-        _freeSlots.Push(slot);
-        return true;
+        SetPath(c, p);
+        TrackDrink(from, to, c);
     }
 
     /// <summary>Sets the path ending in a cell: a path already ending there keeps its slot, a new one takes the last freed slot or the next.</summary>
-    private void PutPath(int c, GravityPath p)
+    private void SetPath(int c, GravityPath p)
     {
-        if (_pathAt[c] == null)
+        int slot = _slotAt[c] - 1;
+        if (slot < 0)
         {
-            int slot;
-            if (_freeSlots.Count > 0)
-            {
-                slot = _freeSlots.Pop();
-                _slotCell[slot] = c;
-            }
-            else
-            {
-                slot = _slotCell.Count;
-                _slotCell.Add(c);
-            }
-            _slotOfCell[c] = slot;
+            slot = _freeSlots.Count > 0 ? _freeSlots.Pop() : _slotCount++;
+            _slotCell[slot] = c;
+            _slotAt[c] = slot + 1;
         }
-        _pathAt[c] = p;
+        _slotPath[slot] = p;
     }
 
-    private void TrackDrink(GridPosition from, GridPosition to)
+    private void TrackDrink(GridPosition from, GridPosition to, int c)
     {
-        if (_runIds[to.x * _height + to.y] == _juiceId) Statistics.DrinkGoalProgress?.UpdateDrinkPosition(to, from);
+        if (_runIds[c] == _juiceId) Statistics.DrinkGoalProgress?.UpdateDrinkPosition(to, from);
     }
 
     private GravityPath NewPath(GridPosition start)
