@@ -44,17 +44,25 @@ public sealed class GravityController
 
     // The run works on its own copy of the board: the piece layer by cell index (x * height + y), and the same state
     // as bit masks, by row (bit x for column x) and by column (bit y for row y). Only the run writes the copy, through
-    // PutId, which keeps the masks in step. Covers and spawners do not change while pieces fall.
+    // MovePiece and Spawn, which keep the masks in step. Covers and spawners do not change while pieces fall.
     private int[] _runIds = new int[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
-    private ulong[] _emptyInRow = new ulong[Match3Constants.BOARD_HEIGHT];
-    // Cells holding a piece that falls (it has gravity and no cover holds it).
-    private ulong[] _fallsInRow = new ulong[Match3Constants.BOARD_HEIGHT];
-    private ulong[] _entryInRow = new ulong[Match3Constants.BOARD_HEIGHT];
-    private ulong[] _spawnerInRow = new ulong[Match3Constants.BOARD_HEIGHT];
-    private ulong[] _coveredInRow = new ulong[Match3Constants.BOARD_HEIGHT];
+    private RowMasks[] _rows = new RowMasks[Match3Constants.BOARD_HEIGHT];
     private ulong[] _emptyInColumn = new ulong[Match3Constants.BOARD_WIDTH];
     // The cells where a walk up a column stops even when empty: spawners, teleport exits and covers.
     private ulong[] _stopInColumn = new ulong[Match3Constants.BOARD_WIDTH];
+    // Teleports, which the stage fixes: entrances by row, exits by column.
+    private ulong[] _entryInRow = new ulong[Match3Constants.BOARD_HEIGHT];
+    private ulong[] _exitInColumn = new ulong[Match3Constants.BOARD_WIDTH];
+
+    private struct RowMasks
+    {
+        public ulong empty;
+        // Full cells whose piece does not fall: a cover holds it or it has no gravity. Never set on an empty cell.
+        public ulong stuck;
+        public ulong spawner;
+        public ulong covered;
+    }
+
     // The board is left alone during a run and each cell the run changed is written once at the end: cells changed,
     // by cell index, and the list of them in the order first changed.
     private bool[] _runChanged = new bool[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
@@ -96,6 +104,7 @@ public sealed class GravityController
         Array.Fill(_entryOf, -1);
         var stage = _logicalBoard.GetLoadedStageConfig();
         if (stage?.teleportEntries != null) LoadTeleports(stage.teleportEntries);
+        MaskTeleports();
         if (stage != null) InitProbabilities(stage);
         ClearPath();
         // A run holds at most one path per cell (each ends in its own cell): make them now rather than during play.
@@ -128,6 +137,20 @@ public sealed class GravityController
             if (!_isExit[exitIndex]) _entryOf[exitIndex] = entryIndex;
             _isExit[exitIndex] = true;
         }
+    }
+
+    private void MaskTeleports()
+    {
+        if (_entryInRow.Length != _height) _entryInRow = new ulong[_height];
+        if (_exitInColumn.Length != _width) _exitInColumn = new ulong[_width];
+        Array.Clear(_entryInRow);
+        Array.Clear(_exitInColumn);
+        for (int x = 0, c = 0; x < _width; x++)
+            for (int y = 0; y < _height; y++, c++)
+            {
+                if (_isEntry[c]) _entryInRow[y] |= 1UL << x;
+                if (_isExit[c]) _exitInColumn[x] |= 1UL << y;
+            }
     }
 
     // Whether following the teleports from a cell reaches the given entry.
@@ -312,13 +335,9 @@ public sealed class GravityController
     private void CountRows()
     {
         int w = _width, h = _height;
-        if (_emptyInRow.Length != h || _emptyInColumn.Length != w)
+        if (_rows.Length != h) _rows = new RowMasks[h];
+        if (_emptyInColumn.Length != w)
         {
-            _emptyInRow = new ulong[h];
-            _fallsInRow = new ulong[h];
-            _entryInRow = new ulong[h];
-            _spawnerInRow = new ulong[h];
-            _coveredInRow = new ulong[h];
             _emptyInColumn = new ulong[w];
             _stopInColumn = new ulong[w];
         }
@@ -335,11 +354,9 @@ public sealed class GravityController
         if (_gravityTableOf != _pieceConfigs) BuildGravityTable();
         var tiles = FlatTiles();
         var ids = _runIds;
-        Array.Clear(_emptyInRow);
-        Array.Clear(_fallsInRow);
-        Array.Clear(_entryInRow);
-        Array.Clear(_spawnerInRow);
-        Array.Clear(_coveredInRow);
+        var rows = _rows;
+        var gravity = _gravityById;
+        Array.Clear(rows);
         for (int x = 0, c = 0; x < w; x++)
         {
             ulong bit = 1UL << x, emptyColumn = 0, stopColumn = 0;
@@ -350,61 +367,41 @@ public sealed class GravityController
                 int id = layers[PIECE];
                 ids[c] = id;
                 bool covered = layers[Match3Constants.CHAIN_LAYER] != -1;
-                ulong rowBit = 1UL << y;
                 if (id == -1)
                 {
-                    _emptyInRow[y] |= bit;
-                    emptyColumn |= rowBit;
+                    rows[y].empty |= bit;
+                    emptyColumn |= 1UL << y;
                 }
-                else if (!covered && HasGravity(id)) _fallsInRow[y] |= bit;
+                else if (covered || !((uint)(id + 1) < (uint)gravity.Length ? gravity[id + 1] : HasGravity(id))) rows[y].stuck |= bit;
                 if (covered)
                 {
-                    _coveredInRow[y] |= bit;
-                    stopColumn |= rowBit;
+                    rows[y].covered |= bit;
+                    stopColumn |= 1UL << y;
                 }
                 if (tile.isSpawner)
                 {
-                    _spawnerInRow[y] |= bit;
-                    stopColumn |= rowBit;
+                    rows[y].spawner |= bit;
+                    stopColumn |= 1UL << y;
                 }
-                if (_isEntry[c]) _entryInRow[y] |= bit;
-                if (_isExit[c]) stopColumn |= rowBit;
             }
             _emptyInColumn[x] = emptyColumn;
-            _stopInColumn[x] = stopColumn;
+            _stopInColumn[x] = stopColumn | _exitInColumn[x];
         }
     }
 
-    /// <summary>
-    /// Writes a cell's piece on the run's copy of the board (the board gets it at the end of the run) and keeps the
-    /// masks. The id must be one the catalogue knows, or −1.
-    /// </summary>
-    private void PutId(int x, int y, int c, int id)
+    private void MarkChanged(int c)
     {
-        if (id == _runIds[c]) return;
-        _runIds[c] = id;
-        if (!_runChanged[c])
-        {
-            _runChanged[c] = true;
-            _changedCells[_changedCount++] = c;
-        }
-        ulong bit = 1UL << x;
-        if (id == -1)
-        {
-            _emptyInRow[y] |= bit;
-            _fallsInRow[y] &= ~bit;
-            _emptyInColumn[x] |= 1UL << y;
-        }
-        else
-        {
-            _emptyInRow[y] &= ~bit;
-            _emptyInColumn[x] &= ~(1UL << y);
-            if ((_coveredInRow[y] & bit) == 0 && HasGravity(id)) _fallsInRow[y] |= bit;
-            else _fallsInRow[y] &= ~bit;
-        }
+        if (_runChanged[c]) return;
+        _runChanged[c] = true;
+        _changedCells[_changedCount++] = c;
     }
 
-    private bool FallsAt(int x, int y) => (_fallsInRow[y] & (1UL << x)) != 0;
+    // The cell is in the run's copy of the board and holds a piece that falls.
+    private bool FallsAt(int x, int y)
+    {
+        ref var row = ref _rows[y];
+        return ((row.empty | row.stuck) & (1UL << x)) == 0;
+    }
 
     /// <summary><see cref="HasPieceAbove"/> on the run's copy of the board.</summary>
     private bool RunHasPieceAbove(int x, int y)
@@ -417,8 +414,9 @@ public sealed class GravityController
             if (stops == 0) return false;
             int sy = 63 - System.Numerics.BitOperations.LeadingZeroCount(stops);
             ulong bit = 1UL << x;
-            if ((_emptyInRow[sy] & bit) == 0) return (_fallsInRow[sy] & bit) != 0;
-            if ((_spawnerInRow[sy] & bit) != 0) return true;
+            ref var row = ref _rows[sy];
+            if ((row.empty & bit) == 0) return (row.stuck & bit) == 0;
+            if ((row.spawner & bit) != 0) return true;
             int c = x * _height + sy;
             int entry = _entryOf[c];
             if (entry < 0) return false; // a cover
@@ -452,9 +450,9 @@ public sealed class GravityController
             {
                 // Without an entrance in the row nothing arrives in it from elsewhere, and a fall or a spawn changes
                 // only its own column: the cells that fill are known before the first one does.
-                ulong empty = _emptyInRow[y];
-                ulong spawns = empty & _spawnerInRow[y];
-                ulong fill = y > 0 ? spawns | (empty & _fallsInRow[y - 1]) : spawns;
+                ulong empty = _rows[y].empty;
+                ulong spawns = empty & _rows[y].spawner;
+                ulong fill = y > 0 ? spawns | (empty & ~(_rows[y - 1].empty | _rows[y - 1].stuck)) : spawns;
                 if (fill != 0) moved = true;
                 while (fill != 0)
                 {
@@ -466,7 +464,7 @@ public sealed class GravityController
             }
             if (y == 0) continue;
             // A slide fills only the cell visited; the cells it empties are in the row above.
-            ulong open = _emptyInRow[y];
+            ulong open = _rows[y].empty;
             while (open != 0)
             {
                 int x = System.Numerics.BitOperations.TrailingZeroCount(open);
@@ -494,7 +492,7 @@ public sealed class GravityController
         bool moved = false;
         int h = _height;
         var ids = _runIds;
-        ulong visit = _emptyInRow[y] | _entryInRow[y];
+        ulong visit = _rows[y].empty | _entryInRow[y];
         while (visit != 0)
         {
             int x = System.Numerics.BitOperations.TrailingZeroCount(visit);
@@ -509,7 +507,7 @@ public sealed class GravityController
                 moved = true;
                 // The entry is empty now: it is visited again, as an empty cell.
             }
-            if ((_spawnerInRow[y] & (1UL << x)) != 0)
+            if ((_rows[y].spawner & (1UL << x)) != 0)
             {
                 Spawn(x, y);
                 moved = true;
@@ -534,15 +532,34 @@ public sealed class GravityController
             spawned = -1;
         }
         int c = x * _height + y;
-        PutId(x, y, c, spawned);
+        if (spawned != -1)
+        {
+            _runIds[c] = spawned;
+            MarkChanged(c);
+            ref var row = ref _rows[y];
+            ulong bit = 1UL << x;
+            row.empty &= ~bit;
+            if ((row.covered & bit) != 0 || !HasGravity(spawned)) row.stuck |= bit;
+            _emptyInColumn[x] &= ~(1UL << y);
+        }
         RecordSpawn(x, y, c);
     }
 
     private void MovePiece(int fromX, int fromY, int toX, int toY, bool isTeleport)
     {
+        // The to-cell is empty and the piece in the from-cell falls (so it was not stuck there).
         int from = fromX * _height + fromY, to = toX * _height + toY;
-        PutId(toX, toY, to, _runIds[from]);
-        PutId(fromX, fromY, from, -1);
+        _runIds[to] = _runIds[from];
+        _runIds[from] = -1;
+        MarkChanged(to);
+        MarkChanged(from);
+        ref var toRow = ref _rows[toY];
+        ulong toBit = 1UL << toX;
+        toRow.empty &= ~toBit;
+        if ((toRow.covered & toBit) != 0) toRow.stuck |= toBit;
+        _emptyInColumn[toX] &= ~(1UL << toY);
+        _rows[fromY].empty |= 1UL << fromX;
+        _emptyInColumn[fromX] |= 1UL << fromY;
         ExtendPath(fromX, fromY, from, toX, toY, to, isTeleport);
     }
 
