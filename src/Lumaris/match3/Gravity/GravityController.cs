@@ -77,6 +77,9 @@ public sealed class GravityController
     private int _slotCount;
     private readonly Stack<int> _freeSlots = new(Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT);
     private int[] _slotAt = new int[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
+    // The column and row of each cell index, so the end of a run does not divide for every cell it hands over.
+    private byte[] _xOf = Array.Empty<byte>();
+    private byte[] _yOf = Array.Empty<byte>();
 
     public GravityController() { }
 
@@ -278,13 +281,13 @@ public sealed class GravityController
     private void WriteBack()
     {
         var tiles = FlatTiles();
-        int h = _height;
+        var xOf = _xOf;
+        var yOf = _yOf;
         for (int i = 0; i < _changedCount; i++)
         {
             int c = _changedCells[i];
             _runChanged[c] = false;
-            int x = c / h;
-            _logicalBoard.SetPiece(x, c - x * h, PIECE, _runIds[c]);
+            _logicalBoard.SetPiece(xOf[c], yOf[c], PIECE, _runIds[c]);
             // A cell whose piece changed during the run no longer holds the stage's own piece, even when an equal one
             // arrived after it left.
             tiles[c].hasDefaultPiece = false;
@@ -294,8 +297,7 @@ public sealed class GravityController
         {
             int c = _slotCell[s];
             if (c < 0) continue;
-            int x = c / h;
-            path.Add(new GridPosition(x, c - x * h), _slotPath[s]);
+            path.Add(new GridPosition(xOf[c], yOf[c]), _slotPath[s]);
             _slotPath[s] = null;
             _slotAt[c] = 0;
         }
@@ -351,41 +353,48 @@ public sealed class GravityController
             _slotCell = new int[cells];
             _slotAt = new int[cells];
         }
+        if (_xOf.Length != cells)
+        {
+            _xOf = new byte[cells];
+            _yOf = new byte[cells];
+            for (int c = 0; c < cells; c++)
+            {
+                _xOf[c] = (byte)(c / h);
+                _yOf[c] = (byte)(c % h);
+            }
+        }
         if (_gravityTableOf != _pieceConfigs) BuildGravityTable();
         var tiles = FlatTiles();
         var ids = _runIds;
-        var rows = _rows;
         var gravity = _gravityById;
+        var rows = _rows;
         Array.Clear(rows);
+        // Column by column into column masks, without branches on what a cell holds: the tiles are scattered in
+        // memory, and a mispredicted branch would wait for each one in turn. The rows take the few set bits after.
         for (int x = 0, c = 0; x < w; x++)
         {
-            ulong bit = 1UL << x, emptyColumn = 0, stopColumn = 0;
+            ulong empty = 0, stuck = 0, covered = 0, spawner = 0;
             for (int y = 0; y < h; y++, c++)
             {
                 var tile = tiles[c];
                 var layers = tile.layers;
                 int id = layers[PIECE];
                 ids[c] = id;
-                bool covered = layers[Match3Constants.CHAIN_LAYER] != -1;
-                if (id == -1)
-                {
-                    rows[y].empty |= bit;
-                    emptyColumn |= 1UL << y;
-                }
-                else if (covered || !((uint)(id + 1) < (uint)gravity.Length ? gravity[id + 1] : HasGravity(id))) rows[y].stuck |= bit;
-                if (covered)
-                {
-                    rows[y].covered |= bit;
-                    stopColumn |= 1UL << y;
-                }
-                if (tile.isSpawner)
-                {
-                    rows[y].spawner |= bit;
-                    stopColumn |= 1UL << y;
-                }
+                int slot = id + 1;
+                bool falls = (uint)slot < (uint)gravity.Length ? gravity[slot] : HasGravity(id);
+                bool isCovered = layers[Match3Constants.CHAIN_LAYER] != -1;
+                empty |= (ulong)(id == -1 ? 1 : 0) << y;
+                stuck |= (ulong)(id != -1 & (isCovered | !falls) ? 1 : 0) << y;
+                covered |= (ulong)(isCovered ? 1 : 0) << y;
+                spawner |= (ulong)(tile.isSpawner ? 1 : 0) << y;
             }
-            _emptyInColumn[x] = emptyColumn;
-            _stopInColumn[x] = stopColumn | _exitInColumn[x];
+            _emptyInColumn[x] = empty;
+            _stopInColumn[x] = spawner | covered | _exitInColumn[x];
+            ulong bit = 1UL << x;
+            for (; empty != 0; empty &= empty - 1) rows[System.Numerics.BitOperations.TrailingZeroCount(empty)].empty |= bit;
+            for (; stuck != 0; stuck &= stuck - 1) rows[System.Numerics.BitOperations.TrailingZeroCount(stuck)].stuck |= bit;
+            for (; covered != 0; covered &= covered - 1) rows[System.Numerics.BitOperations.TrailingZeroCount(covered)].covered |= bit;
+            for (; spawner != 0; spawner &= spawner - 1) rows[System.Numerics.BitOperations.TrailingZeroCount(spawner)].spawner |= bit;
         }
     }
 
@@ -428,8 +437,8 @@ public sealed class GravityController
             ref int seen = ref _visitStamp[entry];
             if (seen == _stamp) return false;
             seen = _stamp;
-            x = entry / _height;
-            y = entry - x * _height;
+            x = _xOf[entry];
+            y = _yOf[entry];
         }
     }
 
@@ -502,8 +511,7 @@ public sealed class GravityController
             {
                 int exit = _exitOf[c];
                 if (exit < 0 || ids[exit] != -1 || !FallsAt(x, y)) continue;
-                int ex = exit / h;
-                MovePiece(x, y, ex, exit - ex * h, true);
+                MovePiece(x, y, _xOf[exit], _yOf[exit], true);
                 moved = true;
                 // The entry is empty now: it is visited again, as an empty cell.
             }
@@ -648,10 +656,23 @@ public sealed class GravityController
     /// <summary>The piece a spawner cell emits now: a drink when its chance draw wins, else a plain refill.</summary>
     public int GetPieceToInstantiate(int x, int y)
     {
+        if (_vanishablePiecesIds.Count > 0 && DrawsDrink(x, y, out int drink)) return drink;
+        int piece = SpawnerManager?.Spawn(x, y) ?? -1;
+        if (piece != -1) return piece;
+        // A refill must never leave a spawner empty, or the board would not come to rest.
+        piece = _logicalBoard.GetRandomPieceId(true);
+        if (piece == -1) piece = _pieceConfigs.GetRandomBasicPieceId(_logicalBoard.Level.Random);
+        return piece;
+    }
+
+    // Whether the spawner emits a drink, one that wins its chance draw.
+    private bool DrawsDrink(int x, int y, out int drink)
+    {
         var spawner = SpawnerManager?.GetSpawner(x, y);
         var goals = Goals;
-        foreach (int drink in _vanishablePiecesIds)
+        foreach (int candidate in _vanishablePiecesIds)
         {
+            drink = candidate;
             if (_logicalBoard.IsPieceCounterAtMaxCount(drink)) continue;
             var chance = _vanishablePiecesProbabilities[drink];
             if (chance.probability < 1) continue;
@@ -660,14 +681,10 @@ public sealed class GravityController
                 && Math.Max(0, _logicalBoard.GetPieceCount(drink)) + goals.GetNumberOfCollectedPieces(drink) >= goals.GetPieceCollectGoal(drink))
                 continue;
             long against = Math.Min((long)chance.probability * chance.multiplier, MAX_DRINK_CHANCE);
-            if (_logicalBoard.Level.Random.Range(0, 100) < against) return drink;
+            if (_logicalBoard.Level.Random.Range(0, 100) < against) return true;
         }
-        int piece = SpawnerManager?.Spawn(x, y) ?? -1;
-        if (piece != -1) return piece;
-        // A refill must never leave a spawner empty, or the board would not come to rest.
-        piece = _logicalBoard.GetRandomPieceId(true);
-        if (piece == -1) piece = _pieceConfigs.GetRandomBasicPieceId(_logicalBoard.Level.Random);
-        return piece;
+        drink = -1;
+        return false;
     }
 
     /// <summary>At the end of a run: a drink at its board limit returns to its stage chance; a missing one grows by its multiplier.</summary>
