@@ -38,8 +38,10 @@ public sealed class GravityController
     // Teleports by cell index: the exit of an entrance and the entrance of an exit (−1 where there is none).
     private readonly int[] _exitOf = new int[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
     private readonly int[] _entryOf = new int[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
-    // Whether a piece kind has gravity, by id + 1 (index 0 is the empty cell); ids past the end are looked up.
+    // Whether a piece kind has gravity, by id + _gravityIdBase (the empty cell and unknown ids have none); ids outside
+    // the table are looked up in the catalogue.
     private bool[] _gravityById = Array.Empty<bool>();
+    private int _gravityIdBase;
     private PieceConfig _gravityTableOf;
 
     // The run works on its own copy of the board: the piece layer by cell index (x * height + y), and the same state
@@ -318,20 +320,28 @@ public sealed class GravityController
 
     private void BuildGravityTable()
     {
+        const int MAX_TABLE = 1 << 16;
         _gravityTableOf = _pieceConfigs;
-        int max = 0;
-        foreach (var entry in _pieceConfigs.entries) max = Math.Max(max, entry.id);
-        var table = new bool[max + 2];
-        for (int id = 0; id <= max; id++) table[id + 1] = _pieceConfigs.TryGetEntry(id, out var e) && e.gravity;
+        long low = -1, high = -1;
+        foreach (var entry in _pieceConfigs.entries)
+        {
+            low = Math.Min(low, entry.id);
+            high = Math.Max(high, entry.id);
+        }
+        high = Math.Min(high, low + MAX_TABLE);
+        var table = new bool[high - low + 1];
+        for (long id = low; id <= high; id++) table[id - low] = id != -1 && _pieceConfigs.TryGetEntry((int)id, out var e) && e.gravity;
         _gravityById = table;
+        _gravityIdBase = (int)-low;
     }
 
-    /// <summary>The piece kind has gravity; false for the empty cell (index 0 of the table) and an unknown id.</summary>
+    /// <summary>The piece kind has gravity; false for the empty cell and an unknown id.</summary>
     private bool HasGravity(int id)
     {
         var table = _gravityById;
-        if ((uint)(id + 1) < (uint)table.Length) return table[id + 1];
-        return _pieceConfigs.TryGetEntry(id, out var e) && e.gravity;
+        uint slot = (uint)(id + _gravityIdBase);
+        if (slot < (uint)table.Length) return table[slot];
+        return id != -1 && _pieceConfigs.TryGetEntry(id, out var e) && e.gravity;
     }
 
     private void CountRows()
@@ -367,26 +377,37 @@ public sealed class GravityController
         var tiles = FlatTiles();
         var ids = _runIds;
         var gravity = _gravityById;
+        int idBase = _gravityIdBase;
         var rows = _rows;
         Array.Clear(rows);
-        // Column by column into column masks, without branches on what a cell holds: the tiles are scattered in
-        // memory, and a mispredicted branch would wait for each one in turn. The rows take the few set bits after.
+        // Column by column into column masks, without branches on what a cell holds (the tiles are scattered in
+        // memory, and a mispredicted branch would wait for each one in turn) and without calls, so the masks stay
+        // in registers. The rows take the few set bits after.
         for (int x = 0, c = 0; x < w; x++)
         {
             ulong empty = 0, stuck = 0, covered = 0, spawner = 0;
+            bool outside = false;
             for (int y = 0; y < h; y++, c++)
             {
                 var tile = tiles[c];
                 var layers = tile.layers;
                 int id = layers[PIECE];
                 ids[c] = id;
-                int slot = id + 1;
-                bool falls = (uint)slot < (uint)gravity.Length ? gravity[slot] : HasGravity(id);
+                uint slot = (uint)(id + idBase);
+                bool inTable = slot < (uint)gravity.Length;
+                outside |= !inTable;
+                bool falls = inTable && gravity[slot];
                 bool isCovered = layers[Match3Constants.CHAIN_LAYER] != -1;
                 empty |= (ulong)(id == -1 ? 1 : 0) << y;
                 stuck |= (ulong)(id != -1 & (isCovered | !falls) ? 1 : 0) << y;
                 covered |= (ulong)(isCovered ? 1 : 0) << y;
                 spawner |= (ulong)(tile.isSpawner ? 1 : 0) << y;
+            }
+            if (outside)
+            {
+                // An id beyond the table: the catalogue says whether it falls.
+                for (int y = 0, cy = c - h; y < h; y++, cy++)
+                    if (ids[cy] != -1 && (covered & (1UL << y)) == 0 && HasGravity(ids[cy])) stuck &= ~(1UL << y);
             }
             _emptyInColumn[x] = empty;
             _stopInColumn[x] = spawner | covered | _exitInColumn[x];
