@@ -55,6 +55,10 @@ public sealed class GravityController
     // Teleports, which the stage fixes: entrances by row, exits by column.
     private ulong[] _entryInRow = new ulong[Match3Constants.BOARD_HEIGHT];
     private ulong[] _exitInColumn = new ulong[Match3Constants.BOARD_WIDTH];
+    // The copy outlives a run: at the end of one it equals the board, and the next reads again only the cells the
+    // board marks as changed since. Read whole after Init and when the board's tile array is another one.
+    private bool _copyValid;
+    private Tile[,] _copiedTiles;
 
     private struct RowMasks
     {
@@ -112,6 +116,7 @@ public sealed class GravityController
         MaskTeleports();
         if (stage != null) InitProbabilities(stage);
         ClearPath();
+        _copyValid = false;
         // A run holds at most one path per cell (each ends in its own cell): make them now rather than during play.
         for (int n = _pathPool.Count; n < _width * _height; n++) _pathPool.Push(new GravityPath());
     }
@@ -295,6 +300,8 @@ public sealed class GravityController
             tiles[c].hasDefaultPiece = false;
         }
         _changedCount = 0;
+        // The board now holds what the copy holds: the marks its writes just left are not changes to read again.
+        Array.Clear(_logicalBoard.coverOrPieceChangedInRow);
         for (int s = 0; s < _slotCount; s++)
         {
             int c = _slotCell[s];
@@ -347,16 +354,22 @@ public sealed class GravityController
     private void CountRows()
     {
         int w = _width, h = _height;
-        if (_rows.Length != h) _rows = new RowMasks[h];
+        if (_rows.Length != h)
+        {
+            _rows = new RowMasks[h];
+            _copyValid = false;
+        }
         if (_emptyInColumn.Length != w)
         {
             _emptyInColumn = new ulong[w];
             _stopInColumn = new ulong[w];
+            _copyValid = false;
         }
         int cells = w * h;
         if (_runIds.Length != cells)
         {
             _runIds = new int[cells];
+            _copyValid = false;
             _runChanged = new bool[cells];
             _changedCells = new int[cells];
             _slotPath = new GravityPath[cells];
@@ -373,7 +386,26 @@ public sealed class GravityController
                 _yOf[c] = (byte)(c % h);
             }
         }
-        if (_gravityTableOf != _pieceConfigs) BuildGravityTable();
+        if (_gravityTableOf != _pieceConfigs)
+        {
+            BuildGravityTable();
+            _copyValid = false;
+        }
+        var changed = _logicalBoard.coverOrPieceChangedInRow;
+        if (_copyValid && ReferenceEquals(_copiedTiles, _logicalBoard.tiles) && changed.Length == h)
+        {
+            ReadChangedCells(changed);
+            return;
+        }
+        ReadAllCells();
+        _copyValid = true;
+        _copiedTiles = _logicalBoard.tiles;
+        Array.Clear(changed);
+    }
+
+    private void ReadAllCells()
+    {
+        int w = _width, h = _height;
         var tiles = FlatTiles();
         var ids = _runIds;
         var gravity = _gravityById;
@@ -416,6 +448,37 @@ public sealed class GravityController
             for (; stuck != 0; stuck &= stuck - 1) rows[System.Numerics.BitOperations.TrailingZeroCount(stuck)].stuck |= bit;
             for (; covered != 0; covered &= covered - 1) rows[System.Numerics.BitOperations.TrailingZeroCount(covered)].covered |= bit;
             for (; spawner != 0; spawner &= spawner - 1) rows[System.Numerics.BitOperations.TrailingZeroCount(spawner)].spawner |= bit;
+        }
+    }
+
+    // Reads again the cells the board changed since the last run and forgets the marks.
+    private void ReadChangedCells(ulong[] changed)
+    {
+        var tiles = FlatTiles();
+        ulong onBoard = _width >= 64 ? ulong.MaxValue : (1UL << _width) - 1;
+        for (int y = 0; y < _height; y++)
+        {
+            ulong cells = changed[y] & onBoard;
+            changed[y] = 0;
+            for (; cells != 0; cells &= cells - 1)
+            {
+                int x = System.Numerics.BitOperations.TrailingZeroCount(cells);
+                int c = x * _height + y;
+                var tile = tiles[c];
+                var layers = tile.layers;
+                int id = layers[PIECE];
+                bool covered = layers[Match3Constants.CHAIN_LAYER] != -1;
+                _runIds[c] = id;
+                ulong bit = 1UL << x, rowBit = 1UL << y;
+                ref var row = ref _rows[y];
+                row.empty = id == -1 ? row.empty | bit : row.empty & ~bit;
+                row.stuck = id != -1 && (covered || !HasGravity(id)) ? row.stuck | bit : row.stuck & ~bit;
+                row.covered = covered ? row.covered | bit : row.covered & ~bit;
+                row.spawner = tile.isSpawner ? row.spawner | bit : row.spawner & ~bit;
+                _emptyInColumn[x] = id == -1 ? _emptyInColumn[x] | rowBit : _emptyInColumn[x] & ~rowBit;
+                bool stop = covered || (row.spawner & bit) != 0 || (_exitInColumn[x] & rowBit) != 0;
+                _stopInColumn[x] = stop ? _stopInColumn[x] | rowBit : _stopInColumn[x] & ~rowBit;
+            }
         }
     }
 
