@@ -22,6 +22,8 @@ public sealed partial class LogicalBoard
     /// keeps its own copy of those layers between runs and reads only these cells again.
     /// </summary>
     internal readonly ulong[] coverOrPieceChangedInRow = new ulong[H];
+    /// <summary>The gravity that reads and clears <see cref="coverOrPieceChangedInRow"/>; another one reads the whole board.</summary>
+    internal GravityController changesReader;
     public MatchPatternsConfig patternsConfig;
     /// <summary>Pre-swap patterns; loaded by the match grid when not assigned.</summary>
     public MatchPatternsConfig preSwapPatternsConfig;

@@ -56,7 +56,8 @@ public sealed class GravityController
     private ulong[] _entryInRow = new ulong[Match3Constants.BOARD_HEIGHT];
     private ulong[] _exitInColumn = new ulong[Match3Constants.BOARD_WIDTH];
     // The copy outlives a run: at the end of one it equals the board, and the next reads again only the cells the
-    // board marks as changed since. Read whole after Init and when the board's tile array is another one.
+    // board marks as changed since. Read whole after Init, when the board's tile array is another one and when
+    // another gravity read the marks.
     private bool _copyValid;
     private Tile[,] _copiedTiles;
 
@@ -392,7 +393,7 @@ public sealed class GravityController
             _copyValid = false;
         }
         var changed = _logicalBoard.coverOrPieceChangedInRow;
-        if (_copyValid && ReferenceEquals(_copiedTiles, _logicalBoard.tiles) && changed.Length == h)
+        if (_copyValid && ReferenceEquals(_copiedTiles, _logicalBoard.tiles) && _logicalBoard.changesReader == this && changed.Length == h)
         {
             ReadChangedCells(changed);
             return;
@@ -400,6 +401,7 @@ public sealed class GravityController
         ReadAllCells();
         _copyValid = true;
         _copiedTiles = _logicalBoard.tiles;
+        _logicalBoard.changesReader = this;
         Array.Clear(changed);
     }
 
