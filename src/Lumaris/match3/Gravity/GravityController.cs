@@ -118,6 +118,9 @@ public sealed class GravityController
         if (stage != null) InitProbabilities(stage);
         ClearPath();
         _copyValid = false;
+        // The lookups a run needs, made now rather than in the level's first turn.
+        BuildGravityTable();
+        BuildCellLookups();
         // A run holds at most one path per cell (each ends in its own cell): make them now rather than during play.
         for (int n = _pathPool.Count; n < _width * _height; n++) _pathPool.Push(new GravityPath());
     }
@@ -326,6 +329,19 @@ public sealed class GravityController
             tiles.Length);
     }
 
+    private void BuildCellLookups()
+    {
+        int cells = _width * _height;
+        if (_xOf.Length == cells) return;
+        _xOf = new byte[cells];
+        _yOf = new byte[cells];
+        for (int c = 0; c < cells; c++)
+        {
+            _xOf[c] = (byte)(c / _height);
+            _yOf[c] = (byte)(c % _height);
+        }
+    }
+
     private void BuildGravityTable()
     {
         const int MAX_TABLE = 1 << 16;
@@ -377,16 +393,7 @@ public sealed class GravityController
             _slotCell = new int[cells];
             _slotAt = new int[cells];
         }
-        if (_xOf.Length != cells)
-        {
-            _xOf = new byte[cells];
-            _yOf = new byte[cells];
-            for (int c = 0; c < cells; c++)
-            {
-                _xOf[c] = (byte)(c / h);
-                _yOf[c] = (byte)(c % h);
-            }
-        }
+        if (_xOf.Length != cells) BuildCellLookups();
         if (_gravityTableOf != _pieceConfigs)
         {
             BuildGravityTable();
