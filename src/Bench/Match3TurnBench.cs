@@ -156,7 +156,7 @@ public sealed class Match3TurnBench : IBench
     }
 
     /// <summary>Counts log lines instead of printing them.</summary>
-    private sealed class QuietSink : Lumaris.Framework.IConsoleSink
+    internal sealed class QuietSink : Lumaris.Framework.IConsoleSink
     {
         public int Errors, Warnings;
         public string FirstError;

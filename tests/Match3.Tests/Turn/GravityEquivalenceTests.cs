@@ -7,7 +7,8 @@ namespace Match3.Tests.Turn;
 /// The gravity run (on its own copy of the piece layer, visiting only the cells that can change, writing the board
 /// once at the end) against the rules as written first: pass after pass over every cell, each move written to the
 /// board at once, each path kept in a dictionary as it grows. Both run on twin levels (same stage, same seed) after
-/// the same holes are punched, over random stages (teleports, covers, walls, drinks, bubbles) and the test stages.
+/// the same holes are punched, over random stages (teleports, covers, walls, drinks, bubbles), stages shaped for
+/// gravity and the test stages.
 /// </summary>
 public class GravityEquivalenceTests : IDisposable
 {
@@ -141,10 +142,71 @@ public class GravityEquivalenceTests : IDisposable
         return s.ToString();
     }
 
+    /// <summary>
+    /// A stage shaped for gravity: columns that start lower (walls above a spawner below the top row), teleports
+    /// between columns in either direction (some fed only through the teleport, some with a column going on under
+    /// the entrance), walls and covers on the way, cells the stage leaves empty (some under a cover), sometimes drinks.
+    /// </summary>
+    private static StageConfig ShapedStage(RandomStream r, int index)
+    {
+        const int wall = Match3Constants.WALL;
+        var colours = new[] { 2, 3, 4, 5, 6, 7 }.OrderBy(_ => r.Range(0, 1000)).Take(r.Range(3, 7)).ToArray();
+        var stage = new StageConfig { name = "shaped-" + index, numberOfMoves = 20 };
+        foreach (int c in colours) stage.piecesProbability.Add(new PieceProbabilityEntry(c, r.Range(10, 41)));
+        var cells = new Dictionary<(int, int), TileEntry>();
+        TileEntry Cell(int x, int y)
+        {
+            if (!cells.TryGetValue((x, y), out var t)) cells[(x, y)] = t = new TileEntry(x, y);
+            return t;
+        }
+        for (int x = 0; x < 11; x++)
+        {
+            int top = r.Range(0, 3) == 0 ? r.Range(1, 4) : 0;
+            for (int y = 0; y < top; y++) Cell(x, y).piecesId[1] = wall;
+            Cell(x, top).isSpawner = true;
+        }
+        for (int i = r.Range(0, 6); i > 0; i--) Cell(r.Range(0, 11), r.Range(2, 9)).piecesId[1] = wall;
+        int[] covers = { 9, 31, 32, 33 };
+        for (int i = r.Range(0, 6); i > 0; i--)
+        {
+            var t = Cell(r.Range(0, 11), r.Range(1, 9));
+            if (t.piecesId[1] != wall) t.piecesId[0] = covers[r.Range(0, covers.Length)];
+        }
+        for (int i = r.Range(0, 6); i > 0; i--)
+        {
+            var t = Cell(r.Range(0, 11), r.Range(1, 9));
+            if (t.piecesId[1] != wall) t.isEmpty = true;
+            // An empty cell under a cover: a piece that falls in stays there.
+            if (r.Range(0, 2) == 0) t.piecesId[0] = covers[r.Range(0, covers.Length)];
+        }
+        stage.teleportEntries = new List<TeleportEntry>();
+        for (int i = r.Range(1, 4); i > 0; i--)
+        {
+            int ex = r.Range(0, 11), ey = r.Range(1, 8), xx = r.Range(0, 11), xy = r.Range(1, 9);
+            if (r.Range(0, 2) == 0) Cell(ex, ey + 1).piecesId[1] = wall;
+            if (r.Range(0, 2) == 0) Cell(xx, xy - 1).piecesId[1] = wall;
+            Cell(ex, ey).piecesId[1] = -1;
+            Cell(xx, xy).piecesId[1] = -1;
+            stage.teleportEntries.Add(new TeleportEntry(new GridPositionF(ex, ey), new GridPositionF(xx, xy)));
+        }
+        if (r.Range(0, 3) == 0)
+        {
+            stage.piecesProbability.Add(new PieceProbabilityEntry(39, r.Range(5, 40), 2, 2));
+            for (int x = 0; x < 11; x++) if (Cell(x, 8).piecesId[1] != wall) Cell(x, 8).isVanish = true;
+            stage.collectGoals.Add(new GoalCollectPieceEntry(39, r.Range(1, 4)));
+        }
+        stage.collectGoals.Add(new GoalCollectPieceEntry(colours[0], r.Range(5, 40)));
+        stage.gridTiles = cells.Values.ToList();
+        stage.RebuildTiles();
+        return stage;
+    }
+
     private static IEnumerable<StageConfig> Stages()
     {
         var r = new RandomStream(5);
         for (int i = 0; i < 40; i++) yield return SoakAndReplayTests.RandomStage(r, i);
+        var shaped = new RandomStream(11);
+        for (int i = 0; i < 30; i++) yield return ShapedStage(shaped, i);
         foreach (var name in new[] { "Test_Basic", "Test_Teleports", "Test_Drinks", "Test_Bubbles", "Test_Chains", "Test_Walls", "Test_Coconuts" })
         {
             Match3Assets.ClearCache();

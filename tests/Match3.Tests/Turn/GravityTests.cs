@@ -115,6 +115,24 @@ public class GravityTests
         Assert.Equal(2, gravity.path.Count);
     }
 
+    [Fact]
+    public void EachRunStartsFromTheBoardAsItIsNowWhoeverChangedItSince()
+    {
+        var (board, gravity) = Setup(new[] { "" }, stage => stage.Cell(4, 0).isSpawner = true);
+        var other = new GravityController(board);
+        other.Init(gravity.SpawnerManager);
+        // The same column emptied at the bottom again and again and settled by one gravity or the other: each run
+        // shifts the column as the board holds it, whichever gravity settled it last.
+        foreach (var runner in new[] { gravity, gravity, other, gravity, other, other, gravity })
+        {
+            board.SetPiece(4, 8, 1, -1);
+            var before = Enumerable.Range(0, 9).Select(y => board.GetPieceIdAtPosition(4, y, 1)).ToArray();
+            runner.RunGravity();
+            for (int y = 1; y < 9; y++) Assert.Equal(before[y - 1], board.GetPieceIdAtPosition(4, y, 1));
+            Assert.NotEqual(-1, board.GetPieceIdAtPosition(4, 0, 1));
+        }
+    }
+
     private static HeadlessLevel DrinkLevel(int probability, int multiplier, int limit, int goal, bool placeDrink)
     {
         var stage = TurnFixtures.Stage(moves: 20, goalAmount: 0, fill: true);

@@ -16,6 +16,14 @@ public sealed partial class LogicalBoard
     public Match3Level Level { get; }
 
     public Tile[,] tiles = new Tile[W, H];
+
+    /// <summary>
+    /// By row (bit x for column x): cells whose cover or piece layer changed since gravity last read them. Gravity
+    /// keeps its own copy of those layers between runs and reads only these cells again.
+    /// </summary>
+    internal readonly ulong[] coverOrPieceChangedInRow = new ulong[H];
+    /// <summary>The gravity that reads and clears <see cref="coverOrPieceChangedInRow"/>; another one reads the whole board.</summary>
+    internal GravityController changesReader;
     public MatchPatternsConfig patternsConfig;
     /// <summary>Pre-swap patterns; loaded by the match grid when not assigned.</summary>
     public MatchPatternsConfig preSwapPatternsConfig;
@@ -111,6 +119,7 @@ public sealed partial class LogicalBoard
 
     private void LoadBoard()
     {
+        Array.Fill(coverOrPieceChangedInRow, ulong.MaxValue);
         shuffablePieces = new List<GridPosition>();
         Level.Statistics.Reset();
         if (stageConfig == null)
@@ -348,6 +357,7 @@ public sealed partial class LogicalBoard
         }
         var tile = tiles[x, y];
         if (tile == null) tiles[x, y] = tile = new Tile(x, y);
+        if (layer <= Match3Constants.MATCHABLE_LAYER) coverOrPieceChangedInRow[y] |= 1UL << x;
 
         PieceConfigEntry newEntry = null;
         if (id != -1 && !piecesConfig.TryGetEntry(id, out newEntry))

@@ -35,27 +35,58 @@ public sealed class GravityController
     private readonly int[] _visitStamp = new int[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
     private int _stamp;
     private int _juiceId = int.MinValue;
-    // During a run, by row (bit x for column x): the empty piece cells and the teleport entrances. A pass visits only
-    // these cells: nothing can fall, spawn or slide into a full cell, and only an entrance sends its piece elsewhere.
-    private ulong[] _emptyInRow = new ulong[Match3Constants.BOARD_HEIGHT];
-    private ulong[] _entryInRow = new ulong[Match3Constants.BOARD_HEIGHT];
-    // During a run, by cell index (x * height + y): the piece layer (only the run writes it, through WritePiece),
-    // whether a cover holds the cell and whether it is a spawner (neither changes while pieces fall).
+    // Teleports by cell index: the exit of an entrance and the entrance of an exit (−1 where there is none).
+    private readonly int[] _exitOf = new int[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
+    private readonly int[] _entryOf = new int[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
+    // Whether a piece kind has gravity, by id + _gravityIdBase (the empty cell and unknown ids have none); ids outside
+    // the table are looked up in the catalogue.
+    private bool[] _gravityById = Array.Empty<bool>();
+    private int _gravityIdBase;
+    private PieceConfig _gravityTableOf;
+
+    // The run works on its own copy of the board: the piece layer by cell index (x * height + y), and the same state
+    // as bit masks, by row (bit x for column x) and by column (bit y for row y). Only the run writes the copy, through
+    // MovePiece and Spawn, which keep the masks in step. Covers and spawners do not change while pieces fall.
     private int[] _runIds = new int[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
-    private bool[] _runCovered = new bool[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
-    private bool[] _runSpawner = new bool[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
-    // During a run the board itself is left alone: the run works on its copy and writes each cell it changed once,
-    // at the end. Cells changed by the run, by cell index, and the list of them in the order first changed.
+    private RowMasks[] _rows = new RowMasks[Match3Constants.BOARD_HEIGHT];
+    private ulong[] _emptyInColumn = new ulong[Match3Constants.BOARD_WIDTH];
+    // The cells where a walk up a column stops even when empty: spawners, teleport exits and covers.
+    private ulong[] _stopInColumn = new ulong[Match3Constants.BOARD_WIDTH];
+    // Teleports, which the stage fixes: entrances by row, exits by column.
+    private ulong[] _entryInRow = new ulong[Match3Constants.BOARD_HEIGHT];
+    private ulong[] _exitInColumn = new ulong[Match3Constants.BOARD_WIDTH];
+    // The copy outlives a run: at the end of one it equals the board, and the next reads again only the cells the
+    // board marks as changed since. Read whole after Init, when the board's tile array is another one and when
+    // another gravity read the marks.
+    private bool _copyValid;
+    private Tile[,] _copiedTiles;
+
+    private struct RowMasks
+    {
+        public ulong empty;
+        // Full cells whose piece does not fall: a cover holds it or it has no gravity. Never set on an empty cell.
+        public ulong stuck;
+        public ulong spawner;
+        public ulong covered;
+    }
+
+    // The board is left alone during a run and each cell the run changed is written once at the end: cells changed,
+    // by cell index, and the list of them in the order first changed.
     private bool[] _runChanged = new bool[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
     private int[] _changedCells = new int[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
     private int _changedCount;
-    // During a run, the paths by the cell they end in (cell index), and the slots they would hold in a dictionary
-    // that had every path added and removed in the run's order: the run hands its paths over in that order, so
-    // whoever walks them sees the order the step-by-step bookkeeping gave.
-    private GravityPath[] _pathAt = new GravityPath[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
-    private readonly List<int> _slotCell = new(Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT);
+    // The run's paths live in slots: the slots they would hold in a dictionary that had every path added and removed
+    // in the run's order, so whoever walks the handed-over paths sees the order the step-by-step bookkeeping gave.
+    // A moving piece frees its slot and takes it straight back, so it keeps its slot; a new path takes the last
+    // freed one or the next. By slot, the path and the cell it ends in (−1 for a free slot); by cell, its slot + 1.
+    private GravityPath[] _slotPath = new GravityPath[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
+    private int[] _slotCell = new int[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
+    private int _slotCount;
     private readonly Stack<int> _freeSlots = new(Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT);
-    private int[] _slotOfCell = new int[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
+    private int[] _slotAt = new int[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
+    // The column and row of each cell index, so the end of a run does not divide for every cell it hands over.
+    private byte[] _xOf = Array.Empty<byte>();
+    private byte[] _yOf = Array.Empty<byte>();
 
     public GravityController() { }
 
@@ -79,10 +110,17 @@ public sealed class GravityController
         _teleportEntryOfExit.Clear();
         Array.Clear(_isEntry);
         Array.Clear(_isExit);
+        Array.Fill(_exitOf, -1);
+        Array.Fill(_entryOf, -1);
         var stage = _logicalBoard.GetLoadedStageConfig();
         if (stage?.teleportEntries != null) LoadTeleports(stage.teleportEntries);
+        MaskTeleports();
         if (stage != null) InitProbabilities(stage);
         ClearPath();
+        _copyValid = false;
+        // The lookups a run needs, made now rather than in the level's first turn.
+        BuildGravityTable();
+        BuildCellLookups();
         // A run holds at most one path per cell (each ends in its own cell): make them now rather than during play.
         for (int n = _pathPool.Count; n < _width * _height; n++) _pathPool.Push(new GravityPath());
     }
@@ -107,9 +145,26 @@ public sealed class GravityController
             }
             teleports[entryCell] = exitCell;
             _teleportEntryOfExit.TryAdd(exitCell, entryCell);
-            _isEntry[entryCell.x * _height + entryCell.y] = true;
-            _isExit[exitCell.x * _height + exitCell.y] = true;
+            int entryIndex = entryCell.x * _height + entryCell.y, exitIndex = exitCell.x * _height + exitCell.y;
+            _isEntry[entryIndex] = true;
+            _exitOf[entryIndex] = exitIndex;
+            if (!_isExit[exitIndex]) _entryOf[exitIndex] = entryIndex;
+            _isExit[exitIndex] = true;
         }
+    }
+
+    private void MaskTeleports()
+    {
+        if (_entryInRow.Length != _height) _entryInRow = new ulong[_height];
+        if (_exitInColumn.Length != _width) _exitInColumn = new ulong[_width];
+        Array.Clear(_entryInRow);
+        Array.Clear(_exitInColumn);
+        for (int x = 0, c = 0; x < _width; x++)
+            for (int y = 0; y < _height; y++, c++)
+            {
+                if (_isEntry[c]) _entryInRow[y] |= 1UL << x;
+                if (_isExit[c]) _exitInColumn[x] |= 1UL << y;
+            }
     }
 
     // Whether following the teleports from a cell reaches the given entry.
@@ -236,181 +291,293 @@ public sealed class GravityController
     /// </summary>
     private void WriteBack()
     {
-        var tiles = _logicalBoard.tiles;
+        var tiles = FlatTiles();
+        var xOf = _xOf;
+        var yOf = _yOf;
         for (int i = 0; i < _changedCount; i++)
         {
             int c = _changedCells[i];
             _runChanged[c] = false;
-            int x = c / _height, y = c - x * _height;
-            _logicalBoard.SetPiece(x, y, PIECE, _runIds[c]);
+            _logicalBoard.SetPiece(xOf[c], yOf[c], PIECE, _runIds[c]);
             // A cell whose piece changed during the run no longer holds the stage's own piece, even when an equal one
             // arrived after it left.
-            tiles[x, y].hasDefaultPiece = false;
+            tiles[c].hasDefaultPiece = false;
         }
         _changedCount = 0;
-        for (int s = 0; s < _slotCell.Count; s++)
+        // The board now holds what the copy holds: the marks its writes just left are not changes to read again.
+        Array.Clear(_logicalBoard.coverOrPieceChangedInRow);
+        for (int s = 0; s < _slotCount; s++)
         {
             int c = _slotCell[s];
             if (c < 0) continue;
-            path.Add(new GridPosition(c / _height, c % _height), _pathAt[c]);
-            _pathAt[c] = null;
+            path.Add(new GridPosition(xOf[c], yOf[c]), _slotPath[s]);
+            _slotPath[s] = null;
+            _slotAt[c] = 0;
         }
-        _slotCell.Clear();
+        _slotCount = 0;
         _freeSlots.Clear();
+    }
+
+    // The tiles by cell index: a board's tiles are laid out column after column, x * height + y.
+    private Span<Tile> FlatTiles()
+    {
+        var tiles = _logicalBoard.tiles;
+        if (tiles.GetLength(0) != _width || tiles.GetLength(1) != _height)
+            throw new InvalidOperationException($"GravityController: the board's tiles are not {_width} x {_height}");
+        return System.Runtime.InteropServices.MemoryMarshal.CreateSpan(
+            ref System.Runtime.CompilerServices.Unsafe.As<byte, Tile>(ref System.Runtime.InteropServices.MemoryMarshal.GetArrayDataReference(tiles)),
+            tiles.Length);
+    }
+
+    private void BuildCellLookups()
+    {
+        int cells = _width * _height;
+        if (_xOf.Length == cells) return;
+        _xOf = new byte[cells];
+        _yOf = new byte[cells];
+        for (int c = 0; c < cells; c++)
+        {
+            _xOf[c] = (byte)(c / _height);
+            _yOf[c] = (byte)(c % _height);
+        }
+    }
+
+    private void BuildGravityTable()
+    {
+        const int MAX_TABLE = 1 << 16;
+        _gravityTableOf = _pieceConfigs;
+        long low = -1, high = -1;
+        foreach (var entry in _pieceConfigs.entries)
+        {
+            low = Math.Min(low, entry.id);
+            high = Math.Max(high, entry.id);
+        }
+        high = Math.Min(high, low + MAX_TABLE);
+        var table = new bool[high - low + 1];
+        for (long id = low; id <= high; id++) table[id - low] = id != -1 && _pieceConfigs.TryGetEntry((int)id, out var e) && e.gravity;
+        _gravityById = table;
+        _gravityIdBase = (int)-low;
+    }
+
+    /// <summary>The piece kind has gravity; false for the empty cell and an unknown id.</summary>
+    private bool HasGravity(int id)
+    {
+        var table = _gravityById;
+        uint slot = (uint)(id + _gravityIdBase);
+        if (slot < (uint)table.Length) return table[slot];
+        return id != -1 && _pieceConfigs.TryGetEntry(id, out var e) && e.gravity;
     }
 
     private void CountRows()
     {
-        if (_emptyInRow.Length != _height)
+        int w = _width, h = _height;
+        if (_rows.Length != h)
         {
-            _emptyInRow = new ulong[_height];
-            _entryInRow = new ulong[_height];
+            _rows = new RowMasks[h];
+            _copyValid = false;
         }
-        int cells = _width * _height;
+        if (_emptyInColumn.Length != w)
+        {
+            _emptyInColumn = new ulong[w];
+            _stopInColumn = new ulong[w];
+            _copyValid = false;
+        }
+        int cells = w * h;
         if (_runIds.Length != cells)
         {
             _runIds = new int[cells];
-            _runCovered = new bool[cells];
-            _runSpawner = new bool[cells];
+            _copyValid = false;
             _runChanged = new bool[cells];
             _changedCells = new int[cells];
-            _pathAt = new GravityPath[cells];
-            _slotOfCell = new int[cells];
+            _slotPath = new GravityPath[cells];
+            _slotCell = new int[cells];
+            _slotAt = new int[cells];
         }
-        var tiles = _logicalBoard.tiles;
-        Array.Clear(_emptyInRow);
-        Array.Clear(_entryInRow);
-        for (int x = 0; x < _width; x++)
+        if (_xOf.Length != cells) BuildCellLookups();
+        if (_gravityTableOf != _pieceConfigs)
         {
-            for (int y = 0; y < _height; y++)
+            BuildGravityTable();
+            _copyValid = false;
+        }
+        var changed = _logicalBoard.coverOrPieceChangedInRow;
+        if (_copyValid && ReferenceEquals(_copiedTiles, _logicalBoard.tiles) && _logicalBoard.changesReader == this && changed.Length == h)
+        {
+            ReadChangedCells(changed);
+            return;
+        }
+        ReadAllCells();
+        _copyValid = true;
+        _copiedTiles = _logicalBoard.tiles;
+        _logicalBoard.changesReader = this;
+        Array.Clear(changed);
+    }
+
+    private void ReadAllCells()
+    {
+        int w = _width, h = _height;
+        var tiles = FlatTiles();
+        var ids = _runIds;
+        var gravity = _gravityById;
+        int idBase = _gravityIdBase;
+        var rows = _rows;
+        Array.Clear(rows);
+        // Column by column into column masks, without branches on what a cell holds (the tiles are scattered in
+        // memory, and a mispredicted branch would wait for each one in turn) and without calls, so the masks stay
+        // in registers. The rows take the few set bits after.
+        for (int x = 0, c = 0; x < w; x++)
+        {
+            ulong empty = 0, stuck = 0, covered = 0, spawner = 0;
+            bool outside = false;
+            for (int y = 0; y < h; y++, c++)
             {
-                var tile = tiles[x, y];
+                var tile = tiles[c];
+                var layers = tile.layers;
+                int id = layers[PIECE];
+                ids[c] = id;
+                uint slot = (uint)(id + idBase);
+                bool inTable = slot < (uint)gravity.Length;
+                outside |= !inTable;
+                bool falls = inTable && gravity[slot];
+                bool isCovered = layers[Match3Constants.CHAIN_LAYER] != -1;
+                empty |= (ulong)(id == -1 ? 1 : 0) << y;
+                stuck |= (ulong)(id != -1 & (isCovered | !falls) ? 1 : 0) << y;
+                covered |= (ulong)(isCovered ? 1 : 0) << y;
+                spawner |= (ulong)(tile.isSpawner ? 1 : 0) << y;
+            }
+            if (outside)
+            {
+                // An id beyond the table: the catalogue says whether it falls.
+                for (int y = 0, cy = c - h; y < h; y++, cy++)
+                    if (ids[cy] != -1 && (covered & (1UL << y)) == 0 && HasGravity(ids[cy])) stuck &= ~(1UL << y);
+            }
+            _emptyInColumn[x] = empty;
+            _stopInColumn[x] = spawner | covered | _exitInColumn[x];
+            ulong bit = 1UL << x;
+            for (; empty != 0; empty &= empty - 1) rows[System.Numerics.BitOperations.TrailingZeroCount(empty)].empty |= bit;
+            for (; stuck != 0; stuck &= stuck - 1) rows[System.Numerics.BitOperations.TrailingZeroCount(stuck)].stuck |= bit;
+            for (; covered != 0; covered &= covered - 1) rows[System.Numerics.BitOperations.TrailingZeroCount(covered)].covered |= bit;
+            for (; spawner != 0; spawner &= spawner - 1) rows[System.Numerics.BitOperations.TrailingZeroCount(spawner)].spawner |= bit;
+        }
+    }
+
+    // Reads again the cells the board changed since the last run and forgets the marks.
+    private void ReadChangedCells(ulong[] changed)
+    {
+        var tiles = FlatTiles();
+        ulong onBoard = _width >= 64 ? ulong.MaxValue : (1UL << _width) - 1;
+        for (int y = 0; y < _height; y++)
+        {
+            ulong cells = changed[y] & onBoard;
+            changed[y] = 0;
+            for (; cells != 0; cells &= cells - 1)
+            {
+                int x = System.Numerics.BitOperations.TrailingZeroCount(cells);
                 int c = x * _height + y;
-                int id = tile.layers[PIECE];
+                var tile = tiles[c];
+                var layers = tile.layers;
+                int id = layers[PIECE];
+                bool covered = layers[Match3Constants.CHAIN_LAYER] != -1;
                 _runIds[c] = id;
-                _runCovered[c] = tile.layers[Match3Constants.CHAIN_LAYER] != -1;
-                _runSpawner[c] = tile.isSpawner;
-                if (id == -1) _emptyInRow[y] |= 1UL << x;
-                if (_isEntry[c]) _entryInRow[y] |= 1UL << x;
+                ulong bit = 1UL << x, rowBit = 1UL << y;
+                ref var row = ref _rows[y];
+                row.empty = id == -1 ? row.empty | bit : row.empty & ~bit;
+                row.stuck = id != -1 && (covered || !HasGravity(id)) ? row.stuck | bit : row.stuck & ~bit;
+                row.covered = covered ? row.covered | bit : row.covered & ~bit;
+                row.spawner = tile.isSpawner ? row.spawner | bit : row.spawner & ~bit;
+                _emptyInColumn[x] = id == -1 ? _emptyInColumn[x] | rowBit : _emptyInColumn[x] & ~rowBit;
+                bool stop = covered || (row.spawner & bit) != 0 || (_exitInColumn[x] & rowBit) != 0;
+                _stopInColumn[x] = stop ? _stopInColumn[x] | rowBit : _stopInColumn[x] & ~rowBit;
             }
         }
     }
 
-    /// <summary>
-    /// Writes a cell's piece on the run's copy of the piece layer (the board gets it at the end of the run) and keeps
-    /// the row's count of empty cells. An id the catalogue does not know leaves the cell empty, as the board would.
-    /// </summary>
-    private void WritePiece(int x, int y, int id)
+    private void MarkChanged(int c)
     {
-        int c = x * _height + y;
-        int old = _runIds[c];
-        if (id != -1 && !_pieceConfigs.TryGetEntry(id, out _))
-        {
-            Match3Log.Error("LogicalBoard: Invalid piece id");
-            id = -1;
-        }
-        if (id == old) return;
-        _runIds[c] = id;
-        if (!_runChanged[c])
-        {
-            _runChanged[c] = true;
-            _changedCells[_changedCount++] = c;
-        }
-        if (id == -1) _emptyInRow[y] |= 1UL << x;
-        else _emptyInRow[y] &= ~(1UL << x);
+        if (_runChanged[c]) return;
+        _runChanged[c] = true;
+        _changedCells[_changedCount++] = c;
     }
 
-    /// <summary><see cref="CanFall"/> on the run's copy of the board.</summary>
-    private bool Falls(int c, int id)
+    // The cell is in the run's copy of the board and holds a piece that falls.
+    private bool FallsAt(int x, int y)
     {
-        if (id == -1 || !_pieceConfigs.TryGetEntry(id, out var e) || !e.gravity) return false;
-        return !_runCovered[c];
+        ref var row = ref _rows[y];
+        return ((row.empty | row.stuck) & (1UL << x)) == 0;
     }
 
     /// <summary><see cref="HasPieceAbove"/> on the run's copy of the board.</summary>
     private bool RunHasPieceAbove(int x, int y)
     {
-        if (++_stamp == int.MaxValue) { Array.Clear(_visitStamp); _stamp = 1; }
-        int cx = x, cy = y;
-        while (cy >= 0)
+        bool jumped = false;
+        while (true)
         {
-            int c = cx * _height + cy;
-            int id = _runIds[c];
-            if (id != -1) return Falls(c, id);
-            if (_runSpawner[c]) return true;
-            if (_isExit[c] && _teleportEntryOfExit.TryGetValue(new GridPosition(cx, cy), out var entry))
+            // The nearest cell at or above (x, y) that is not an empty cell to walk through.
+            ulong stops = (~_emptyInColumn[x] | _stopInColumn[x]) & (ulong.MaxValue >> (63 - y));
+            if (stops == 0) return false;
+            int sy = 63 - System.Numerics.BitOperations.LeadingZeroCount(stops);
+            ulong bit = 1UL << x;
+            ref var row = ref _rows[sy];
+            if ((row.empty & bit) == 0) return (row.stuck & bit) == 0;
+            if ((row.spawner & bit) != 0) return true;
+            int c = x * _height + sy;
+            int entry = _entryOf[c];
+            if (entry < 0) return false; // a cover
+            if (!jumped)
             {
-                ref int seen = ref _visitStamp[entry.x * _height + entry.y];
-                if (seen == _stamp) return false;
-                seen = _stamp;
-                cx = entry.x;
-                cy = entry.y;
-                continue;
+                jumped = true;
+                if (++_stamp == int.MaxValue) { Array.Clear(_visitStamp); _stamp = 1; }
             }
-            if (_runCovered[c]) return false;
-            cy--;
+            ref int seen = ref _visitStamp[entry];
+            if (seen == _stamp) return false;
+            seen = _stamp;
+            x = _xOf[entry];
+            y = _yOf[entry];
         }
-        return false;
     }
 
     /// <summary>
     /// One pass, rows bottom to top, each row left to right: a teleport entrance sends its piece on (and is visited
     /// again, now empty), an empty cell takes a spawned piece or the piece above it; then each empty cell nothing can
-    /// reach from above takes a piece sliding down from the upper left, else the upper right. Only the empty cells
-    /// and the entrances of a row are visited: every other cell would do nothing.
+    /// reach from above takes a piece sliding down from the upper left, else the upper right. Only the cells that
+    /// change are visited.
     /// </summary>
     private bool Pass()
     {
         bool moved = false;
         int h = _height;
-        var ids = _runIds;
         for (int y = h - 1; y >= 0; y--)
         {
-            // A piece arriving by teleport fills its cell; no cell of this row empties before it is visited, except
-            // an entrance, which is visited anyway.
-            ulong visit = _emptyInRow[y] | _entryInRow[y];
-            while (visit != 0)
+            if (_entryInRow[y] != 0) moved |= FillRowWithEntrances(y);
+            else
             {
-                int x = System.Numerics.BitOperations.TrailingZeroCount(visit);
-                visit &= visit - 1;
-                int c = x * h + y;
-                int id = ids[c];
-                if (id != -1)
+                // Without an entrance in the row nothing arrives in it from elsewhere, and a fall or a spawn changes
+                // only its own column: the cells that fill are known before the first one does.
+                ulong empty = _rows[y].empty;
+                ulong spawns = empty & _rows[y].spawner;
+                ulong fill = y > 0 ? spawns | (empty & ~(_rows[y - 1].empty | _rows[y - 1].stuck)) : spawns;
+                if (fill != 0) moved = true;
+                while (fill != 0)
                 {
-                    if (!_isEntry[c] || !IsTeleportIn(x, y, out var exit) || ids[exit.x * h + exit.y] != -1 || !Falls(c, id)) continue;
-                    MovePiece(x, y, exit.x, exit.y, true);
-                    moved = true;
-                    // The entry is empty now: it is visited again, as an empty cell.
-                }
-                if (_runSpawner[c])
-                {
-                    int spawned = GetPieceToInstantiate(x, y);
-                    _logicalBoard.IncrementPieceCounter(spawned);
-                    WritePiece(x, y, spawned);
-                    RecordSpawn(x, y);
-                    moved = true;
-                }
-                else if (y > 0 && Falls(c - 1, ids[c - 1]))
-                {
-                    MovePiece(x, y - 1, x, y, false);
-                    moved = true;
+                    int x = System.Numerics.BitOperations.TrailingZeroCount(fill);
+                    fill &= fill - 1;
+                    if ((spawns & (1UL << x)) != 0) Spawn(x, y);
+                    else MovePiece(x, y - 1, x, y, false);
                 }
             }
             if (y == 0) continue;
             // A slide fills only the cell visited; the cells it empties are in the row above.
-            ulong empty = _emptyInRow[y];
-            while (empty != 0)
+            ulong open = _rows[y].empty;
+            while (open != 0)
             {
-                int x = System.Numerics.BitOperations.TrailingZeroCount(empty);
-                empty &= empty - 1;
-                int c = x * h + y;
+                int x = System.Numerics.BitOperations.TrailingZeroCount(open);
+                open &= open - 1;
                 if (RunHasPieceAbove(x, y)) continue;
-                if (x > 0 && Falls(c - h - 1, ids[c - h - 1]))
+                if (x > 0 && FallsAt(x - 1, y - 1))
                 {
                     MovePiece(x - 1, y - 1, x, y, false);
                     moved = true;
                 }
-                else if (x < _width - 1 && Falls(c + h - 1, ids[c + h - 1]))
+                else if (x < _width - 1 && FallsAt(x + 1, y - 1))
                 {
                     MovePiece(x + 1, y - 1, x, y, false);
                     moved = true;
@@ -420,74 +587,149 @@ public sealed class GravityController
         return moved;
     }
 
+    // The first half of a pass over a row with a teleport entrance, cell by cell: a piece arriving by teleport fills
+    // its cell; no cell of this row empties before it is visited, except an entrance, which is visited anyway.
+    private bool FillRowWithEntrances(int y)
+    {
+        bool moved = false;
+        int h = _height;
+        var ids = _runIds;
+        ulong visit = _rows[y].empty | _entryInRow[y];
+        while (visit != 0)
+        {
+            int x = System.Numerics.BitOperations.TrailingZeroCount(visit);
+            visit &= visit - 1;
+            int c = x * h + y;
+            if (ids[c] != -1)
+            {
+                int exit = _exitOf[c];
+                if (exit < 0 || ids[exit] != -1 || !FallsAt(x, y)) continue;
+                MovePiece(x, y, _xOf[exit], _yOf[exit], true);
+                moved = true;
+                // The entry is empty now: it is visited again, as an empty cell.
+            }
+            if ((_rows[y].spawner & (1UL << x)) != 0)
+            {
+                Spawn(x, y);
+                moved = true;
+            }
+            else if (y > 0 && FallsAt(x, y - 1))
+            {
+                MovePiece(x, y - 1, x, y, false);
+                moved = true;
+            }
+        }
+        return moved;
+    }
+
+    private void Spawn(int x, int y)
+    {
+        int spawned = GetPieceToInstantiate(x, y);
+        _logicalBoard.IncrementPieceCounter(spawned);
+        // An id the catalogue does not know leaves the cell empty, as the board would.
+        if (spawned != -1 && !_pieceConfigs.TryGetEntry(spawned, out _))
+        {
+            Match3Log.Error("LogicalBoard: Invalid piece id");
+            spawned = -1;
+        }
+        int c = x * _height + y;
+        if (spawned != -1)
+        {
+            _runIds[c] = spawned;
+            MarkChanged(c);
+            ref var row = ref _rows[y];
+            ulong bit = 1UL << x;
+            row.empty &= ~bit;
+            if ((row.covered & bit) != 0 || !HasGravity(spawned)) row.stuck |= bit;
+            _emptyInColumn[x] &= ~(1UL << y);
+        }
+        RecordSpawn(x, y, c);
+    }
+
     private void MovePiece(int fromX, int fromY, int toX, int toY, bool isTeleport)
     {
-        int id = _runIds[fromX * _height + fromY];
-        WritePiece(toX, toY, id);
-        WritePiece(fromX, fromY, -1);
-        UpdatePiecePath(fromX, fromY, toX, toY, isTeleport);
+        // The to-cell is empty and the piece in the from-cell falls (so it was not stuck there).
+        int from = fromX * _height + fromY, to = toX * _height + toY;
+        _runIds[to] = _runIds[from];
+        _runIds[from] = -1;
+        MarkChanged(to);
+        MarkChanged(from);
+        ref var toRow = ref _rows[toY];
+        ulong toBit = 1UL << toX;
+        toRow.empty &= ~toBit;
+        if ((toRow.covered & toBit) != 0) toRow.stuck |= toBit;
+        _emptyInColumn[toX] &= ~(1UL << toY);
+        _rows[fromY].empty |= 1UL << fromX;
+        _emptyInColumn[fromX] |= 1UL << fromY;
+        ExtendPath(fromX, fromY, from, toX, toY, to, isTeleport);
     }
 
     /// <summary>Extends the path of the piece that left the from-cell (or starts one) with the to-cell.</summary>
-    public void UpdatePiecePath(int fromX, int fromY, int toX, int toY, bool isTeleport)
+    public void UpdatePiecePath(int fromX, int fromY, int toX, int toY, bool isTeleport) =>
+        ExtendPath(fromX, fromY, fromX * _height + fromY, toX, toY, toX * _height + toY, isTeleport);
+
+    private void ExtendPath(int fromX, int fromY, int from, int toX, int toY, int to, bool isTeleport)
     {
-        var from = new GridPosition(fromX, fromY);
-        var to = new GridPosition(toX, toY);
-        if (!TakePath(fromX * _height + fromY, out var p)) p = NewPath(from);
+        var fromCell = new GridPosition(fromX, fromY);
+        var toCell = new GridPosition(toX, toY);
+        GravityPath p;
+        int slot = _slotAt[from] - 1;
+        if (slot >= 0)
+        {
+            _slotAt[from] = 0;
+            p = _slotPath[slot];
+            if (_slotAt[to] == 0)
+            {
+                _slotCell[slot] = to;
+                _slotAt[to] = slot + 1;
+            }
+            else
+            {
+                // A path already ends in the to-cell: it is replaced and keeps its slot; this one's slot is freed.
+                _slotCell[slot] = -1;
+                _slotPath[slot] = null;
+                _freeSlots.Push(slot);
+                _slotPath[_slotAt[to] - 1] = p;
+            }
+        }
+        else
+        {
+            p = NewPath(fromCell);
+            SetPath(to, p);
+        }
         if (isTeleport) p.teleportPoints.Add(p.positions.Count);
-        p.positions.Add(to);
-        PutPath(toX * _height + toY, p);
-        TrackDrink(from, to);
+        p.positions.Add(toCell);
+        TrackDrink(fromCell, toCell, to);
     }
 
     // A spawned piece always starts a path of its own, from the cell above the spawner (row −1 for the top row),
     // even when a piece that moved this run now stands in that cell.
-    private void RecordSpawn(int x, int y)
+    private void RecordSpawn(int x, int y, int c)
     {
         var from = new GridPosition(x, y - 1);
         var to = new GridPosition(x, y);
         var p = NewPath(from);
         p.positions.Add(to);
-        PutPath(x * _height + y, p);
-        TrackDrink(from, to);
-    }
-
-    /// <summary>Takes the path ending in a cell out of the run's paths; its slot becomes the first to be used again.</summary>
-    private bool TakePath(int c, out GravityPath p)
-    {
-        p = _pathAt[c];
-        if (p == null) return false;
-        _pathAt[c] = null;
-        int slot = _slotOfCell[c];
-        _slotCell[slot] = -1;
-        _freeSlots.Push(slot);
-        return true;
+        SetPath(c, p);
+        TrackDrink(from, to, c);
     }
 
     /// <summary>Sets the path ending in a cell: a path already ending there keeps its slot, a new one takes the last freed slot or the next.</summary>
-    private void PutPath(int c, GravityPath p)
+    private void SetPath(int c, GravityPath p)
     {
-        if (_pathAt[c] == null)
+        int slot = _slotAt[c] - 1;
+        if (slot < 0)
         {
-            int slot;
-            if (_freeSlots.Count > 0)
-            {
-                slot = _freeSlots.Pop();
-                _slotCell[slot] = c;
-            }
-            else
-            {
-                slot = _slotCell.Count;
-                _slotCell.Add(c);
-            }
-            _slotOfCell[c] = slot;
+            slot = _freeSlots.Count > 0 ? _freeSlots.Pop() : _slotCount++;
+            _slotCell[slot] = c;
+            _slotAt[c] = slot + 1;
         }
-        _pathAt[c] = p;
+        _slotPath[slot] = p;
     }
 
-    private void TrackDrink(GridPosition from, GridPosition to)
+    private void TrackDrink(GridPosition from, GridPosition to, int c)
     {
-        if (_runIds[to.x * _height + to.y] == _juiceId) Statistics.DrinkGoalProgress?.UpdateDrinkPosition(to, from);
+        if (_runIds[c] == _juiceId) Statistics.DrinkGoalProgress?.UpdateDrinkPosition(to, from);
     }
 
     private GravityPath NewPath(GridPosition start)
@@ -507,10 +749,23 @@ public sealed class GravityController
     /// <summary>The piece a spawner cell emits now: a drink when its chance draw wins, else a plain refill.</summary>
     public int GetPieceToInstantiate(int x, int y)
     {
+        if (_vanishablePiecesIds.Count > 0 && DrawsDrink(x, y, out int drink)) return drink;
+        int piece = SpawnerManager?.Spawn(x, y) ?? -1;
+        if (piece != -1) return piece;
+        // A refill must never leave a spawner empty, or the board would not come to rest.
+        piece = _logicalBoard.GetRandomPieceId(true);
+        if (piece == -1) piece = _pieceConfigs.GetRandomBasicPieceId(_logicalBoard.Level.Random);
+        return piece;
+    }
+
+    // Whether the spawner emits a drink, one that wins its chance draw.
+    private bool DrawsDrink(int x, int y, out int drink)
+    {
         var spawner = SpawnerManager?.GetSpawner(x, y);
         var goals = Goals;
-        foreach (int drink in _vanishablePiecesIds)
+        foreach (int candidate in _vanishablePiecesIds)
         {
+            drink = candidate;
             if (_logicalBoard.IsPieceCounterAtMaxCount(drink)) continue;
             var chance = _vanishablePiecesProbabilities[drink];
             if (chance.probability < 1) continue;
@@ -519,14 +774,10 @@ public sealed class GravityController
                 && Math.Max(0, _logicalBoard.GetPieceCount(drink)) + goals.GetNumberOfCollectedPieces(drink) >= goals.GetPieceCollectGoal(drink))
                 continue;
             long against = Math.Min((long)chance.probability * chance.multiplier, MAX_DRINK_CHANCE);
-            if (_logicalBoard.Level.Random.Range(0, 100) < against) return drink;
+            if (_logicalBoard.Level.Random.Range(0, 100) < against) return true;
         }
-        int piece = SpawnerManager?.Spawn(x, y) ?? -1;
-        if (piece != -1) return piece;
-        // A refill must never leave a spawner empty, or the board would not come to rest.
-        piece = _logicalBoard.GetRandomPieceId(true);
-        if (piece == -1) piece = _pieceConfigs.GetRandomBasicPieceId(_logicalBoard.Level.Random);
-        return piece;
+        drink = -1;
+        return false;
     }
 
     /// <summary>At the end of a run: a drink at its board limit returns to its stage chance; a missing one grows by its multiplier.</summary>
