@@ -4,7 +4,7 @@ namespace Lumaris.Match3;
 /// The colour grid of one board and the pattern scans over it: matches after a swap or over the whole board,
 /// and the move hints. The board writes each cell's colour as pieces change; the scans clear matched cells.
 /// </summary>
-public sealed class MatchCheckerGrid
+public sealed partial class MatchCheckerGrid
 {
     private int _sizeX;
     private int _sizeY;
@@ -225,6 +225,7 @@ public sealed class MatchCheckerGrid
     private void Enter(bool planes)
     {
         if (_sessionDepth++ > 0) return;
+        _runsCount = 0;
         _sessionPatterns.Clear();
         _sessionForms.Clear();
         if (_planesLive) _planesReady = true;
@@ -235,6 +236,7 @@ public sealed class MatchCheckerGrid
     private void Leave()
     {
         if (--_sessionDepth > 0) return;
+        _runsCount = 0;
         if (!_planesReady) _planesLive = false;
         _planesReady = _planesLive;
         _trackEmptyForms = false;
@@ -693,11 +695,14 @@ public sealed class MatchCheckerGrid
         var patterns = _patternsConfig.patterns;
         Enter(false);
         bool around = x >= 0 && y >= 0;
+        // A cell off the board has windows but no run of its own: its forms are scanned plainly.
+        bool onBoard = around && x < _sizeX && y < _sizeY;
+        StartLocalSearch();
         bool found = true;
         while (found)
         {
             found = false;
-            _windowRunsCount = 0;
+            StartLocalPass();
             for (int p = 0; p < patterns.Count; p++)
             {
                 var pattern = patterns[p];
@@ -706,9 +711,9 @@ public sealed class MatchCheckerGrid
                     Match3Log.Error("MatchCheckerGrid: Null MatchPattern");
                     continue;
                 }
-                int colour = around ? SearchAround(pattern, _tempList, x, y) : SearchPattern(pattern, _tempList, -1, -1);
+                int colour = around ? SearchAround(pattern, _tempList, x, y, onBoard) : SearchPattern(pattern, _tempList, -1, -1);
                 if (colour == -1) continue;
-                for (int c = 0; c < _tempList.Count; c++) SetCell(_tempList[c].x, _tempList[c].y, -1);
+                ClearMatched(_tempList);
                 var spawn = pattern.destroyType == DestroyMethod.Default || fromSwap
                     ? new GridPosition(x, y)
                     : GetPatternCenter(_tempList, pattern);
@@ -728,24 +733,25 @@ public sealed class MatchCheckerGrid
 
     /// <summary>
     /// <see cref="SearchPattern(MatchPattern, List{GridPosition}, int, int)"/> around (x, y), passing over each
-    /// two-dimensional form that needs a longer run of one colour along a row or down a column than its window holds
-    /// (its scan could not succeed). Line forms are scanned at once: counting their runs is the scan itself.
+    /// two-dimensional form whose window cannot hold it (see <see cref="MayFitAround"/>). Line forms around a cell of
+    /// the board are told by the run through it (see <see cref="LineThrough"/>).
     /// </summary>
-    private int SearchAround(MatchPattern pattern, List<GridPosition> tiles, int x, int y)
+    private int SearchAround(MatchPattern pattern, List<GridPosition> tiles, int x, int y, bool onBoard)
     {
         var forms = FormsOf(pattern);
         for (int f = 0; f < forms.Length; f++)
         {
             var form = forms[f];
-            int w = form.width, h = form.height;
-            int sx = Math.Max(0, x - w + 1), ex = Math.Min(x + w, _sizeX);
-            int sy = Math.Max(0, y - h + 1), ey = Math.Min(y + h, _sizeY);
-            if (!form.isLine)
+            int colour;
+            if (form.isLine && onBoard) colour = LineThrough(form, tiles, x, y);
+            else
             {
-                WindowRuns(w, h, sx, sy, ex, ey, out int rowRun, out int columnRun);
-                if (form.rowRun > rowRun || form.columnRun > columnRun) continue;
+                int w = form.width, h = form.height;
+                int sx = Math.Max(0, x - w + 1), ex = Math.Min(x + w, _sizeX);
+                int sy = Math.Max(0, y - h + 1), ey = Math.Min(y + h, _sizeY);
+                if (!form.isLine && !MayFitAround(form, sx, sy, ex, ey)) continue;
+                colour = ScanForm(form, tiles, sx, sy, ex, ey, sx, out _, out _);
             }
-            int colour = ScanForm(form, tiles, sx, sy, ex, ey, sx, out _, out _);
             if (colour != -1) return colour;
         }
         tiles.Clear();
@@ -808,7 +814,7 @@ public sealed class MatchCheckerGrid
         if (shouldReset) _savedGrid.CopyFrom(_grid);
         // Run counting finds the line forms of the whole board quicker than the planes could be built: only planes
         // kept in step are used.
-        Enter(false);
+        Enter(true);
         if (shouldReset && _planesReady) SavePlanes();
         if (!FindMatchesByLines(matches, basic, !shouldReset))
         {
@@ -845,6 +851,11 @@ public sealed class MatchCheckerGrid
         for (int f = 0; f < shapes.Length; f++)
             if (!shapes[f].isLine) return false;
         bool changesOnly = TrackChanges && _sizeX <= 64 && _changedInRow.Length == _sizeY;
+        if (RunsUsable)
+        {
+            FindMatchesByRuns(matches, shapes, keepsResult, changesOnly);
+            return true;
+        }
         int form = 0, row = 0, column = 0;
         while (true)
         {
