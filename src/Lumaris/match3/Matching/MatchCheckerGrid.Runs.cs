@@ -51,22 +51,167 @@ public sealed partial class MatchCheckerGrid
         return alongRow ? any & RowRunFits(length) : any;
     }
 
-    // Run starts of the grid as it stands, by direction and length, while a search session lasts: matching only
-    // clears cells, and each clearing takes out the starts of the runs it broke (see ClearMatched), so they need
-    // no fresh pass over the planes.
-    private readonly (bool alongRow, int length, UInt128 starts)[] _runs = new (bool, int, UInt128)[4];
-    private int _runsCount;
+    // ---- The plan of the match patterns ----
+    // Made from the pattern list and its forms once, and checked at the first match search of each session against
+    // what the forms are now (a form changed since is laid out again, so the plan is made again).
 
-    private UInt128 Runs(bool alongRow, int length)
+    private const byte SHAPE = 0, ROW_LINE = 1, COLUMN_LINE = 2;
+    private List<MatchPattern> _planPatterns;
+    private MatchPattern _planBasic;
+    private PatternForm[][] _planFormsOf = Array.Empty<PatternForm[]>();
+    private PatternForm[] _planBasicForms = Array.Empty<PatternForm>();
+    private int _planSession = -1;
+    private int _sessionNumber;
+    // Pattern p's forms are the entries [_planFirst[p], _planFirst[p + 1]).
+    private int[] _planFirst = Array.Empty<int>();
+    private PatternForm[] _entryForm = Array.Empty<PatternForm>();
+    private byte[] _entryKind = Array.Empty<byte>();
+    private int[] _entryGate = Array.Empty<int>();
+    // Gates: the window size and the runs a two-dimensional form needs; forms alike share one.
+    private int _gateCount;
+    private int[] _gateWidth = Array.Empty<int>(), _gateHeight = Array.Empty<int>();
+    private int[] _gateRowRun = Array.Empty<int>(), _gateColumnRun = Array.Empty<int>();
+    private int[] _gateRowSlot = Array.Empty<int>(), _gateColumnSlot = Array.Empty<int>();
+    // Per gate: the cells where its runs lie inside its window around the searched cell (for the local search its
+    // stamp names), and whether the grid of the pass its stamp names holds such a run both ways.
+    private UInt128[] _gateRowWindow = Array.Empty<UInt128>(), _gateColumnWindow = Array.Empty<UInt128>();
+    private int[] _gateLocal = Array.Empty<int>(), _gatePass = Array.Empty<int>();
+    private bool[] _gateHolds = Array.Empty<bool>();
+    // The shortest line forms of the list, along a row and down a column; whether the list has holes (each pass
+    // reports them, so no pass is left out).
+    private int _shortestRowLine, _shortestColumnLine;
+    private bool _planHasNull;
+    // Run slots (a direction and a length) the gates and the basic forms look up; per slot, while a session lasts,
+    // the run starts of the grid as it stands. Matching only clears cells, and each clearing takes out the starts of
+    // the runs it broke (see ClearMatched), so a slot needs no fresh pass over the planes.
+    private int _slotCount;
+    private bool[] _slotAlongRow = Array.Empty<bool>();
+    private int[] _slotLength = Array.Empty<int>();
+    private UInt128[] _slotStarts = Array.Empty<UInt128>();
+    private bool[] _slotKnown = Array.Empty<bool>();
+    // Per basic form: its run slot (it is a line), or -1.
+    private int[] _basicSlot = Array.Empty<int>();
+
+    /// <summary>The plan for the current session's patterns and forms (made again when they changed).</summary>
+    private void EnsurePlan()
     {
-        for (int n = 0; n < _runsCount; n++)
+        if (_planSession == _sessionNumber && _sessionDepth > 0) return;
+        var patterns = _patternsConfig.patterns;
+        var basic = _patternsConfig.basicPattern;
+        bool current = ReferenceEquals(patterns, _planPatterns) && ReferenceEquals(basic, _planBasic)
+            && _planFormsOf.Length == patterns.Count;
+        for (int p = 0; current && p < patterns.Count; p++)
+            current = patterns[p] == null ? _planFormsOf[p] == null : ReferenceEquals(FormsOf(patterns[p]), _planFormsOf[p]);
+        if (current && basic != null) current = ReferenceEquals(FormsOf(basic), _planBasicForms);
+        if (!current) MakePlan(patterns, basic);
+        _planSession = _sessionNumber;
+    }
+
+    private void MakePlan(List<MatchPattern> patterns, MatchPattern basic)
+    {
+        _planPatterns = patterns;
+        _planBasic = basic;
+        _planFormsOf = new PatternForm[patterns.Count][];
+        _planFirst = new int[patterns.Count + 1];
+        int entries = 0;
+        for (int p = 0; p < patterns.Count; p++)
         {
-            var known = _runs[n];
-            if (known.alongRow == alongRow && known.length == length) return known.starts;
+            _planFirst[p] = entries;
+            if (patterns[p] == null)
+            {
+                _planHasNull = true;
+                continue;
+            }
+            _planFormsOf[p] = FormsOf(patterns[p]);
+            entries += _planFormsOf[p].Length;
         }
-        var starts = RunStarts(alongRow, length);
-        if (_runsCount < _runs.Length) _runs[_runsCount++] = (alongRow, length, starts);
-        return starts;
+        _planFirst[patterns.Count] = entries;
+        _planBasicForms = basic != null ? FormsOf(basic) : Array.Empty<PatternForm>();
+        _entryForm = new PatternForm[entries];
+        _entryKind = new byte[entries];
+        _entryGate = new int[entries];
+        _gateCount = 0;
+        _slotCount = 0;
+        _shortestRowLine = int.MaxValue;
+        _shortestColumnLine = int.MaxValue;
+        _planHasNull = false;
+        var gates = new List<(int w, int h, int rowRun, int columnRun)>();
+        var slots = new List<(bool alongRow, int length)>();
+        int Slot(bool alongRow, int length)
+        {
+            int at = slots.IndexOf((alongRow, length));
+            if (at >= 0) return at;
+            slots.Add((alongRow, length));
+            return slots.Count - 1;
+        }
+        for (int p = 0, e = 0; p < patterns.Count; p++)
+        {
+            if (_planFormsOf[p] == null) continue;
+            foreach (var form in _planFormsOf[p])
+            {
+                _entryForm[e] = form;
+                _entryKind[e] = !form.isLine ? SHAPE : form.height == 1 ? ROW_LINE : COLUMN_LINE;
+                if (_entryKind[e] == ROW_LINE) _shortestRowLine = Math.Min(_shortestRowLine, form.width);
+                if (_entryKind[e] == COLUMN_LINE) _shortestColumnLine = Math.Min(_shortestColumnLine, form.height);
+                if (!form.isLine)
+                {
+                    var gate = (form.width, form.height, form.rowRun, form.columnRun);
+                    int at = gates.IndexOf(gate);
+                    if (at < 0)
+                    {
+                        gates.Add(gate);
+                        at = gates.Count - 1;
+                    }
+                    _entryGate[e] = at;
+                }
+                e++;
+            }
+        }
+        _basicSlot = new int[_planBasicForms.Length];
+        for (int f = 0; f < _planBasicForms.Length; f++)
+        {
+            var form = _planBasicForms[f];
+            _basicSlot[f] = !form.isLine ? -1 : form.height == 1 ? Slot(true, form.width) : Slot(false, form.height);
+        }
+        _gateCount = gates.Count;
+        _gateWidth = new int[_gateCount];
+        _gateHeight = new int[_gateCount];
+        _gateRowRun = new int[_gateCount];
+        _gateColumnRun = new int[_gateCount];
+        _gateRowSlot = new int[_gateCount];
+        _gateColumnSlot = new int[_gateCount];
+        _gateRowWindow = new UInt128[_gateCount];
+        _gateColumnWindow = new UInt128[_gateCount];
+        _gateLocal = new int[_gateCount];
+        _gatePass = new int[_gateCount];
+        _gateHolds = new bool[_gateCount];
+        Array.Fill(_gateLocal, -1);
+        Array.Fill(_gatePass, -1);
+        for (int g = 0; g < _gateCount; g++)
+        {
+            (_gateWidth[g], _gateHeight[g], _gateRowRun[g], _gateColumnRun[g]) = gates[g];
+            _gateRowSlot[g] = Slot(true, gates[g].rowRun);
+            _gateColumnSlot[g] = Slot(false, gates[g].columnRun);
+        }
+        _slotCount = slots.Count;
+        _slotAlongRow = new bool[_slotCount];
+        _slotLength = new int[_slotCount];
+        _slotStarts = new UInt128[_slotCount];
+        _slotKnown = new bool[_slotCount];
+        for (int s = 0; s < _slotCount; s++) (_slotAlongRow[s], _slotLength[s]) = slots[s];
+    }
+
+    /// <summary>The run slots start over: the grid may have changed since they were filled.</summary>
+    private void ForgetRuns() => Array.Clear(_slotKnown);
+
+    private UInt128 SlotStarts(int slot)
+    {
+        if (!_slotKnown[slot])
+        {
+            _slotStarts[slot] = RunStarts(_slotAlongRow[slot], _slotLength[slot]);
+            _slotKnown[slot] = true;
+        }
+        return _slotStarts[slot];
     }
 
     /// <summary>Clears the cells of a match, and the run starts kept of the runs through them.</summary>
@@ -81,16 +226,16 @@ public sealed partial class MatchCheckerGrid
         }
         if (!RunsUsable)
         {
-            _runsCount = 0;
+            ForgetRuns();
             return;
         }
-        for (int n = 0; n < _runsCount; n++)
+        for (int s = 0; s < _slotCount; s++)
         {
-            var known = _runs[n];
-            int step = known.alongRow ? 1 : _sizeX;
+            if (!_slotKnown[s]) continue;
+            int step = _slotAlongRow[s] ? 1 : _sizeX;
             var broken = cleared;
-            for (int k = 1; k < known.length; k++) broken |= cleared >> (k * step);
-            _runs[n] = (known.alongRow, known.length, known.starts & ~broken);
+            for (int k = 1; k < _slotLength[s]; k++) broken |= cleared >> (k * step);
+            _slotStarts[s] &= ~broken;
         }
     }
 
@@ -101,13 +246,22 @@ public sealed partial class MatchCheckerGrid
     /// </summary>
     private void FindMatchesByRuns(List<Match> matches, PatternForm[] shapes, bool keepsResult, bool changesKept)
     {
+        // A board without a basic line (the usual one) is told before the plan of every pattern is looked at.
+        bool any = false;
+        for (int f = 0; f < shapes.Length && !any; f++)
+            any = (shapes[f].height == 1 ? RunStarts(true, shapes[f].width) : RunStarts(false, shapes[f].height)) != UInt128.Zero;
+        if (!any)
+        {
+            if (changesKept && keepsResult) Array.Clear(_changedInRow);
+            return;
+        }
+        EnsurePlan();
         while (true)
         {
             int at = -1;
-            for (int f = 0; f < shapes.Length && at < 0; f++)
+            for (int f = 0; f < _basicSlot.Length && at < 0; f++)
             {
-                var form = shapes[f];
-                var starts = form.height == 1 ? Runs(true, form.width) : Runs(false, form.height);
+                var starts = SlotStarts(_basicSlot[f]);
                 if (starts != UInt128.Zero) at = (int)UInt128.TrailingZeroCount(starts);
             }
             if (at < 0)
@@ -124,106 +278,125 @@ public sealed partial class MatchCheckerGrid
 
     // ---- One local search (FindMatches around a cell) ----
 
-    // The run of the cell's colour through the searched cell along its row and down its column, for the current
-    // pass (the grid is unchanged inside a pass): its first and last cell.
-    private bool _rowRunKnown, _columnRunKnown;
+    // The searched cell's colour and its run along its row and down its column, for the current pass (the grid is
+    // unchanged inside a pass): the first and last cell of each, or an empty run for a cell without colour.
+    private int _cellColour;
     private int _runLeft, _runRight, _runTop, _runBottom;
+    // Stamps of the current local search and pass; a gate's window and state are known for the stamp they carry.
+    private int _localNumber, _passNumber;
+    private bool _runsUsable;
 
-    // The cells where a run as long as a two-dimensional form's lies inside its window around the searched cell,
-    // along a row and down a column, by window size and runs.
-    private readonly (int width, int height, int rowRun, int columnRun, UInt128 rowStarts, UInt128 columnStarts)[] _windows =
-        new (int, int, int, int, UInt128, UInt128)[8];
-    private int _windowsCount;
-
-    private void StartLocalSearch() => _windowsCount = 0;
-
-    private void StartLocalPass()
+    private void StartLocalSearch(int x, int y, bool onBoard)
     {
-        _rowRunKnown = false;
-        _columnRunKnown = false;
-        _windowRunsCount = 0;
+        _localNumber++;
+        _runsUsable = RunsUsable;
+        if (!onBoard) _cellColour = -1;
     }
 
     /// <summary>
-    /// The scan of a straight form over the window of placements covering (x, y), which must be on the board: any
-    /// placement there of the form's length holds (x, y), so the first one in scan order is the run through (x, y)
-    /// clipped to the window, when that is long enough.
+    /// Starts a pass of the local search around (x, y); false when the pass can find nothing: the cell holds no run
+    /// as long as any line form and no two-dimensional form's window holds the runs it needs.
     /// </summary>
-    private int LineThrough(PatternForm form, List<GridPosition> tiles, int x, int y)
+    private bool StartLocalPass(int x, int y, bool onBoard)
     {
-        tiles.Clear();
+        _passNumber++;
+        _windowRunsCount = 0;
+        if (!onBoard) return true;
         int[] grid = _grid.values;
         int gw = _grid.width;
         int at = x + y * gw;
         int colour = grid[at];
-        if (colour < 1) return -1;
-        if (form.height == 1)
+        _cellColour = colour;
+        bool lines = false;
+        if (colour >= 1)
         {
-            if (!_rowRunKnown)
-            {
-                int l = x, r = x;
-                while (l > 0 && grid[at - (x - l) - 1] == colour) l--;
-                while (r < _sizeX - 1 && grid[at + (r - x) + 1] == colour) r++;
-                _runLeft = l;
-                _runRight = r;
-                _rowRunKnown = true;
-            }
-            int length = form.width;
-            int first = Math.Max(_runLeft, x - length + 1), last = Math.Min(_runRight, x + length - 1);
-            if (last - first + 1 < length) return -1;
-            for (int k = 0; k < length; k++) tiles.Add(new GridPosition(first + k, y));
+            int l = x, r = x;
+            while (l > 0 && grid[at - (x - l) - 1] == colour) l--;
+            while (r < _sizeX - 1 && grid[at + (r - x) + 1] == colour) r++;
+            int t = y, b = y;
+            while (t > 0 && grid[at - (y - t + 1) * gw] == colour) t--;
+            while (b < _sizeY - 1 && grid[at + (b - y + 1) * gw] == colour) b++;
+            _runLeft = l;
+            _runRight = r;
+            _runTop = t;
+            _runBottom = b;
+            lines = r - l + 1 >= _shortestRowLine || b - t + 1 >= _shortestColumnLine;
         }
-        else
-        {
-            if (!_columnRunKnown)
-            {
-                int t = y, b = y;
-                while (t > 0 && grid[at - (y - t + 1) * gw] == colour) t--;
-                while (b < _sizeY - 1 && grid[at + (b - y + 1) * gw] == colour) b++;
-                _runTop = t;
-                _runBottom = b;
-                _columnRunKnown = true;
-            }
-            int length = form.height;
-            int first = Math.Max(_runTop, y - length + 1), last = Math.Min(_runBottom, y + length - 1);
-            if (last - first + 1 < length) return -1;
-            for (int k = 0; k < length; k++) tiles.Add(new GridPosition(x, first + k));
-        }
-        return colour;
+        if (lines || !_runsUsable || _planHasNull) return true;
+        for (int g = 0; g < _gateCount; g++)
+            if (GateHolds(g, x, y)) return true;
+        return false;
     }
 
     /// <summary>
-    /// False when no placement of a two-dimensional form can stand in its window [sx, ex) × [sy, ey): the window
-    /// lacks a one-colour run along a row or down a column as long as the form's (its scan could not succeed).
+    /// <see cref="SearchPattern(MatchPattern, List{GridPosition}, int, int)"/> around (x, y) for pattern
+    /// <paramref name="p"/> of the list. A line form around a cell of the board is told by the run through the cell:
+    /// any placement of its length in its window holds the cell, so the first one in scan order is the run's first
+    /// cells inside the window, when the run is that long. A two-dimensional form whose window cannot hold it (see
+    /// <see cref="GateHolds"/>) is passed over.
     /// </summary>
-    private bool MayFitAround(PatternForm form, int sx, int sy, int ex, int ey)
+    private int SearchAround(int p, List<GridPosition> tiles, int x, int y, bool onBoard)
     {
-        int w = form.width, h = form.height;
-        if (!RunsUsable)
+        for (int e = _planFirst[p], end = _planFirst[p + 1]; e < end; e++)
         {
-            WindowRuns(w, h, sx, sy, ex, ey, out int rowRun, out int columnRun);
-            return form.rowRun <= rowRun && form.columnRun <= columnRun;
+            var form = _entryForm[e];
+            int kind = _entryKind[e];
+            if (kind == ROW_LINE && onBoard)
+            {
+                int length = form.width;
+                if (_cellColour < 1 || _runRight - _runLeft + 1 < length) continue;
+                tiles.Clear();
+                int first = Math.Max(_runLeft, x - length + 1);
+                for (int k = 0; k < length; k++) tiles.Add(new GridPosition(first + k, y));
+                return _cellColour;
+            }
+            if (kind == COLUMN_LINE && onBoard)
+            {
+                int length = form.height;
+                if (_cellColour < 1 || _runBottom - _runTop + 1 < length) continue;
+                tiles.Clear();
+                int first = Math.Max(_runTop, y - length + 1);
+                for (int k = 0; k < length; k++) tiles.Add(new GridPosition(x, first + k));
+                return _cellColour;
+            }
+            if (kind == SHAPE && _runsUsable && !GateHolds(_entryGate[e], x, y)) continue;
+            int w = form.width, h = form.height;
+            int sx = Math.Max(0, x - w + 1), ex = Math.Min(x + w, _sizeX);
+            int sy = Math.Max(0, y - h + 1), ey = Math.Min(y + h, _sizeY);
+            if (kind == SHAPE && !_runsUsable)
+            {
+                WindowRuns(w, h, sx, sy, ex, ey, out int rowRun, out int columnRun);
+                if (form.rowRun > rowRun || form.columnRun > columnRun) continue;
+            }
+            int colour = ScanForm(form, tiles, sx, sy, ex, ey, sx, out _, out _);
+            if (colour != -1) return colour;
         }
-        int n = 0;
-        while (n < _windowsCount)
+        tiles.Clear();
+        return -1;
+    }
+
+    /// <summary>
+    /// With the run slots usable: whether the window of gate <paramref name="gate"/>'s forms around (x, y) holds, on
+    /// the grid of the current pass, a one-colour run along a row and one down a column as long as theirs. When it
+    /// does not, no placement of those forms can stand there (their scans could not succeed).
+    /// </summary>
+    private bool GateHolds(int gate, int x, int y)
+    {
+        if (_gatePass[gate] == _passNumber) return _gateHolds[gate];
+        if (_gateLocal[gate] != _localNumber)
         {
-            var known = _windows[n];
-            if (known.width == w && known.height == h && known.rowRun == form.rowRun && known.columnRun == form.columnRun) break;
-            n++;
+            int w = _gateWidth[gate], h = _gateHeight[gate];
+            int sx = Math.Max(0, x - w + 1), ex = Math.Min(x + w, _sizeX);
+            int sy = Math.Max(0, y - h + 1), ey = Math.Min(y + h, _sizeY);
+            _gateRowWindow[gate] = RunsInside(_gateRowRun[gate], 1, sx, sy, ex, ey);
+            _gateColumnWindow[gate] = RunsInside(1, _gateColumnRun[gate], sx, sy, ex, ey);
+            _gateLocal[gate] = _localNumber;
         }
-        UInt128 rowStarts, columnStarts;
-        if (n < _windowsCount)
-        {
-            rowStarts = _windows[n].rowStarts;
-            columnStarts = _windows[n].columnStarts;
-        }
-        else
-        {
-            rowStarts = RunsInside(form.rowRun, 1, sx, sy, ex, ey);
-            columnStarts = RunsInside(1, form.columnRun, sx, sy, ex, ey);
-            if (_windowsCount < _windows.Length) _windows[_windowsCount++] = (w, h, form.rowRun, form.columnRun, rowStarts, columnStarts);
-        }
-        return (Runs(true, form.rowRun) & rowStarts) != UInt128.Zero && (Runs(false, form.columnRun) & columnStarts) != UInt128.Zero;
+        bool holds = (SlotStarts(_gateRowSlot[gate]) & _gateRowWindow[gate]) != UInt128.Zero
+            && (SlotStarts(_gateColumnSlot[gate]) & _gateColumnWindow[gate]) != UInt128.Zero;
+        _gateHolds[gate] = holds;
+        _gatePass[gate] = _passNumber;
+        return holds;
     }
 
     /// <summary>The cells where a run of <paramref name="w"/> × <paramref name="h"/> cells starts inside the window.</summary>

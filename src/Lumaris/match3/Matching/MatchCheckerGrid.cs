@@ -225,7 +225,8 @@ public sealed partial class MatchCheckerGrid
     private void Enter(bool planes)
     {
         if (_sessionDepth++ > 0) return;
-        _runsCount = 0;
+        _sessionNumber++;
+        ForgetRuns();
         _sessionPatterns.Clear();
         _sessionForms.Clear();
         if (_planesLive) _planesReady = true;
@@ -236,7 +237,6 @@ public sealed partial class MatchCheckerGrid
     private void Leave()
     {
         if (--_sessionDepth > 0) return;
-        _runsCount = 0;
         if (!_planesReady) _planesLive = false;
         _planesReady = _planesLive;
         _trackEmptyForms = false;
@@ -697,12 +697,13 @@ public sealed partial class MatchCheckerGrid
         bool around = x >= 0 && y >= 0;
         // A cell off the board has windows but no run of its own: its forms are scanned plainly.
         bool onBoard = around && x < _sizeX && y < _sizeY;
-        StartLocalSearch();
+        EnsurePlan();
+        StartLocalSearch(x, y, onBoard);
         bool found = true;
         while (found)
         {
             found = false;
-            StartLocalPass();
+            if (around && !StartLocalPass(x, y, onBoard)) break;
             for (int p = 0; p < patterns.Count; p++)
             {
                 var pattern = patterns[p];
@@ -711,7 +712,7 @@ public sealed partial class MatchCheckerGrid
                     Match3Log.Error("MatchCheckerGrid: Null MatchPattern");
                     continue;
                 }
-                int colour = around ? SearchAround(pattern, _tempList, x, y, onBoard) : SearchPattern(pattern, _tempList, -1, -1);
+                int colour = around ? SearchAround(p, _tempList, x, y, onBoard) : SearchPattern(pattern, _tempList, -1, -1);
                 if (colour == -1) continue;
                 ClearMatched(_tempList);
                 var spawn = pattern.destroyType == DestroyMethod.Default || fromSwap
@@ -726,37 +727,23 @@ public sealed partial class MatchCheckerGrid
         return matches.Count > 0;
     }
 
+    /// <summary>
+    /// The matches a swap makes: <see cref="FindMatches(List{Match}, int, int, bool)"/> around the first cell, then
+    /// around the second, as one search session (the pattern forms are checked once for both).
+    /// </summary>
+    internal bool FindMatchesOnSwap(List<Match> matches, int x1, int y1, int x2, int y2)
+    {
+        Enter(false);
+        FindMatches(matches, x1, y1, true);
+        FindMatches(matches, x2, y2, true);
+        Leave();
+        return matches.Count > 0;
+    }
+
     // The longest one-colour runs along a row and down a column inside the windows of the current pass of a local
     // search, by window size (forms of one size share their window).
     private readonly (int width, int height, int rowRun, int columnRun)[] _windowRuns = new (int, int, int, int)[8];
     private int _windowRunsCount;
-
-    /// <summary>
-    /// <see cref="SearchPattern(MatchPattern, List{GridPosition}, int, int)"/> around (x, y), passing over each
-    /// two-dimensional form whose window cannot hold it (see <see cref="MayFitAround"/>). Line forms around a cell of
-    /// the board are told by the run through it (see <see cref="LineThrough"/>).
-    /// </summary>
-    private int SearchAround(MatchPattern pattern, List<GridPosition> tiles, int x, int y, bool onBoard)
-    {
-        var forms = FormsOf(pattern);
-        for (int f = 0; f < forms.Length; f++)
-        {
-            var form = forms[f];
-            int colour;
-            if (form.isLine && onBoard) colour = LineThrough(form, tiles, x, y);
-            else
-            {
-                int w = form.width, h = form.height;
-                int sx = Math.Max(0, x - w + 1), ex = Math.Min(x + w, _sizeX);
-                int sy = Math.Max(0, y - h + 1), ey = Math.Min(y + h, _sizeY);
-                if (!form.isLine && !MayFitAround(form, sx, sy, ex, ey)) continue;
-                colour = ScanForm(form, tiles, sx, sy, ex, ey, sx, out _, out _);
-            }
-            if (colour != -1) return colour;
-        }
-        tiles.Clear();
-        return -1;
-    }
 
     private void WindowRuns(int w, int h, int sx, int sy, int ex, int ey, out int rowRun, out int columnRun)
     {
