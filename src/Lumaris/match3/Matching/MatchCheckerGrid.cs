@@ -173,6 +173,9 @@ public sealed partial class MatchCheckerGrid
         int patterns = Math.Max(_patternsConfig?.patterns?.Count ?? 0, _preSwapPatternsConfig?.patterns?.Count ?? 0);
         _sessionPatterns.EnsureCapacity(patterns);
         _sessionForms.EnsureCapacity(patterns);
+        // The plan of the match patterns and the run masks of the board's size.
+        if (_patternsConfig?.patterns != null) EnsurePlan();
+        RowRunFits(1);
     }
 
     private List<GridPosition> HintCells(List<GridPosition> cells)
