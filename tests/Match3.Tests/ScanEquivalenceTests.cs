@@ -137,9 +137,18 @@ public class ScanEquivalenceTests
         return matches;
     }
 
+    /// <summary>Each seed on a grid written plainly and on one kept as the board keeps it (its colour planes live).</summary>
+    public static TheoryData<int, bool> SeedsPlainAndKept()
+    {
+        var data = new TheoryData<int, bool>();
+        foreach (bool kept in new[] { false, true })
+            for (int seed = 1; seed <= 8; seed++) data.Add(seed, kept);
+        return data;
+    }
+
     [Theory]
-    [MemberData(nameof(Seeds))]
-    public void SearchAroundACellGivesTheMatchesOfThePlainScans(int seed)
+    [MemberData(nameof(SeedsPlainAndKept))]
+    public void SearchAroundACellGivesTheMatchesOfThePlainScans(int seed, bool kept)
     {
         Match3Assets.ClearCache();
         var patterns = Match3Assets.LoadPatterns();
@@ -148,6 +157,7 @@ public class ScanEquivalenceTests
         for (int board = 0; board < 200; board++)
         {
             var fast = RandomGrid(new RandomStream(7000 * seed + board), patterns, preSwap);
+            fast.TrackChanges = kept;
             var plainGrid = RandomGrid(new RandomStream(7000 * seed + board), patterns, preSwap);
             var cell = new RandomStream(board);
             int x = cell.Range(0, 11), y = cell.Range(0, 9);
@@ -299,9 +309,12 @@ public class ScanEquivalenceTests
             }
             else if (step == 3)
             {
+                // A swap: the matches around one cell, then around its neighbour.
                 int x = r.Range(0, 11), y = r.Range(0, 9);
+                int nx = x < 10 ? x + 1 : x, ny = x < 10 ? y : y > 0 ? y - 1 : y + 1;
                 plain.FindMatches(expected, x, y, true);
-                kept.FindMatches(found, x, y, true);
+                plain.FindMatches(expected, nx, ny, true);
+                kept.FindMatchesOnSwap(found, x, y, nx, ny);
             }
             else
             {
