@@ -76,6 +76,10 @@ public sealed partial class MatchCheckerGrid
     // stamp names), and whether the grid of the pass its stamp names holds such a run both ways.
     private UInt128[] _gateRowWindow = Array.Empty<UInt128>(), _gateColumnWindow = Array.Empty<UInt128>();
     private int[] _gateLocal = Array.Empty<int>(), _gatePass = Array.Empty<int>();
+    // The same windows around every cell of a board of the plan's size: the row runs' and then the column runs'
+    // window of gate g around cell i at [2 × (g × cells + i)] and the next entry.
+    private UInt128[] _gateWindows = Array.Empty<UInt128>();
+    private int _gateWindowsWidth = -1, _gateWindowsHeight = -1;
     private bool[] _gateHolds = Array.Empty<bool>();
     // The shortest line forms of the list, along a row and down a column; whether the list has holes (each pass
     // reports them, so no pass is left out).
@@ -193,12 +197,37 @@ public sealed partial class MatchCheckerGrid
             _gateRowSlot[g] = Slot(true, gates[g].rowRun);
             _gateColumnSlot[g] = Slot(false, gates[g].columnRun);
         }
+        _gateWindowsWidth = -1;
         _slotCount = slots.Count;
         _slotAlongRow = new bool[_slotCount];
         _slotLength = new int[_slotCount];
         _slotStarts = new UInt128[_slotCount];
         _slotKnown = new bool[_slotCount];
         for (int s = 0; s < _slotCount; s++) (_slotAlongRow[s], _slotLength[s]) = slots[s];
+    }
+
+    /// <summary>The windows of every gate around every cell, for the board's size.</summary>
+    private void EnsureGateWindows()
+    {
+        if (_gateWindowsWidth == _sizeX && _gateWindowsHeight == _sizeY) return;
+        int cells = _sizeX * _sizeY;
+        var windows = new UInt128[2 * _gateCount * cells];
+        for (int g = 0; g < _gateCount; g++)
+        {
+            int w = _gateWidth[g], h = _gateHeight[g];
+            for (int y = 0; y < _sizeY; y++)
+                for (int x = 0; x < _sizeX; x++)
+                {
+                    int sx = Math.Max(0, x - w + 1), ex = Math.Min(x + w, _sizeX);
+                    int sy = Math.Max(0, y - h + 1), ey = Math.Min(y + h, _sizeY);
+                    int at = 2 * (g * cells + x + y * _sizeX);
+                    windows[at] = RunsInside(_gateRowRun[g], 1, sx, sy, ex, ey);
+                    windows[at + 1] = RunsInside(1, _gateColumnRun[g], sx, sy, ex, ey);
+                }
+        }
+        _gateWindows = windows;
+        _gateWindowsWidth = _sizeX;
+        _gateWindowsHeight = _sizeY;
     }
 
     /// <summary>The run slots start over: the grid may have changed since they were filled.</summary>
@@ -217,12 +246,24 @@ public sealed partial class MatchCheckerGrid
     /// <summary>Clears the cells of a match, and the run starts kept of the runs through them.</summary>
     private void ClearMatched(List<GridPosition> cells)
     {
+        // SetCell's write of −1, with the cleared cells gathered on the way.
         UInt128 cleared = UInt128.Zero;
+        int[] grid = _grid.values;
         for (int c = 0; c < cells.Count; c++)
         {
             var cell = cells[c];
-            SetCell(cell.x, cell.y, -1);
-            cleared |= UInt128.One << (cell.x + cell.y * _sizeX);
+            int at = cell.x + cell.y * _sizeX;
+            int old = grid[at];
+            if (old == -1) continue;
+            grid[at] = -1;
+            if (!_planesReady) continue;
+            var bit = UInt128.One << at;
+            cleared |= bit;
+            if (old >= 1)
+            {
+                int p = PlaneOf(old);
+                if (p >= 0) _planes[p] &= ~bit;
+            }
         }
         if (!RunsUsable)
         {
@@ -247,15 +288,25 @@ public sealed partial class MatchCheckerGrid
     private void FindMatchesByRuns(List<Match> matches, PatternForm[] shapes, bool keepsResult, bool changesKept)
     {
         // A board without a basic line (the usual one) is told before the plan of every pattern is looked at.
-        bool any = false;
-        for (int f = 0; f < shapes.Length && !any; f++)
-            any = (shapes[f].height == 1 ? RunStarts(true, shapes[f].width) : RunStarts(false, shapes[f].height)) != UInt128.Zero;
-        if (!any)
+        int first = -1;
+        UInt128 firstStarts = UInt128.Zero;
+        for (int f = 0; f < shapes.Length && first < 0; f++)
+        {
+            firstStarts = shapes[f].height == 1 ? RunStarts(true, shapes[f].width) : RunStarts(false, shapes[f].height);
+            if (firstStarts != UInt128.Zero) first = f;
+        }
+        if (first < 0)
         {
             if (changesKept && keepsResult) Array.Clear(_changedInRow);
             return;
         }
         EnsurePlan();
+        int slot = _basicSlot[first];
+        if (!_slotKnown[slot])
+        {
+            _slotStarts[slot] = firstStarts;
+            _slotKnown[slot] = true;
+        }
         while (true)
         {
             int at = -1;
@@ -284,13 +335,21 @@ public sealed partial class MatchCheckerGrid
     private int _runLeft, _runRight, _runTop, _runBottom;
     // Stamps of the current local search and pass; a gate's window and state are known for the stamp they carry.
     private int _localNumber, _passNumber;
+    // The searched cell's number when the gate windows around it come from the table, else -1.
+    private int _localCell;
     private bool _runsUsable;
 
     private void StartLocalSearch(int x, int y, bool onBoard)
     {
         _localNumber++;
         _runsUsable = RunsUsable;
+        _localCell = -1;
         if (!onBoard) _cellColour = -1;
+        else if (_runsUsable)
+        {
+            EnsureGateWindows();
+            _localCell = x + y * _sizeX;
+        }
     }
 
     /// <summary>
@@ -383,7 +442,13 @@ public sealed partial class MatchCheckerGrid
     private bool GateHolds(int gate, int x, int y)
     {
         if (_gatePass[gate] == _passNumber) return _gateHolds[gate];
-        if (_gateLocal[gate] != _localNumber)
+        if (_localCell >= 0)
+        {
+            int at = 2 * (gate * _sizeX * _sizeY + _localCell);
+            _gateRowWindow[gate] = _gateWindows[at];
+            _gateColumnWindow[gate] = _gateWindows[at + 1];
+        }
+        else if (_gateLocal[gate] != _localNumber)
         {
             int w = _gateWidth[gate], h = _gateHeight[gate];
             int sx = Math.Max(0, x - w + 1), ex = Math.Min(x + w, _sizeX);

@@ -174,7 +174,11 @@ public sealed partial class MatchCheckerGrid
         _sessionPatterns.EnsureCapacity(patterns);
         _sessionForms.EnsureCapacity(patterns);
         // The plan of the match patterns and the run masks of the board's size.
-        if (_patternsConfig?.patterns != null) EnsurePlan();
+        if (_patternsConfig?.patterns != null)
+        {
+            EnsurePlan();
+            EnsureGateWindows();
+        }
         RowRunFits(1);
     }
 
