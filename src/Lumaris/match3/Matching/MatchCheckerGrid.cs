@@ -301,6 +301,7 @@ public sealed partial class MatchCheckerGrid
         return true;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private int PlaneOf(int value)
     {
         if ((uint)value < (uint)SMALL_VALUES)
@@ -308,6 +309,11 @@ public sealed partial class MatchCheckerGrid
             int known = _planeOfSmallValue[value];
             return known < _planeCount && _planeValue[known] == value ? known : -1;
         }
+        return PlaneOfLargeValue(value);
+    }
+
+    private int PlaneOfLargeValue(int value)
+    {
         for (int p = 0; p < _planeCount; p++)
             if (_planeValue[p] == value) return p;
         return -1;
