@@ -265,13 +265,27 @@ public class ScanEquivalenceTests
                 grid.UpdateCell(x, y, 100 + x + 11 * y);
         foreach (var (x, y) in new[] { (2, 4), (3, 4), (5, 4) }) grid.UpdateCell(x, y, 7);
         var tiles = new List<GridPosition>();
+        var matches = new List<Match>();
         Assert.Equal(-1, grid.SearchPattern(pattern, tiles, -1, -1));
+        Assert.False(grid.FindMatches(matches, 3, 4, false));
         // The same form object now has a gap: "##.#".
         var form = pattern.rotations[0];
         form.width = 4;
         form.values = new[] { true, true, false, true };
+        var cells = new[] { new GridPosition(2, 4), new GridPosition(3, 4), new GridPosition(5, 4) };
         Assert.Equal(7, grid.SearchPattern(pattern, tiles, -1, -1));
-        Assert.Equal(new[] { new GridPosition(2, 4), new GridPosition(3, 4), new GridPosition(5, 4) }, tiles);
+        Assert.Equal(cells, tiles);
+        // The match search around a cell sees the new form too, and so does it after a change made in place.
+        Assert.True(grid.FindMatches(matches, 3, 4, false));
+        Assert.Equal(cells, Assert.Single(matches).positions);
+        foreach (var cell in cells) grid.UpdateCell(cell.x, cell.y, 7);
+        form.values[3] = false;
+        form.values[2] = true;
+        grid.UpdateCell(4, 4, 7);
+        grid.UpdateCell(5, 4, 8);
+        matches.Clear();
+        Assert.True(grid.FindMatches(matches, 3, 4, false));
+        Assert.Equal(new[] { new GridPosition(2, 4), new GridPosition(3, 4), new GridPosition(4, 4) }, Assert.Single(matches).positions);
     }
 
     /// <summary>

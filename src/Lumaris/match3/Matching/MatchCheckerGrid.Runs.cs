@@ -58,6 +58,8 @@ public sealed partial class MatchCheckerGrid
     private const byte SHAPE = 0, ROW_LINE = 1, COLUMN_LINE = 2;
     private List<MatchPattern> _planPatterns;
     private MatchPattern _planBasic;
+    private MatchPattern[] _planPatternOf = Array.Empty<MatchPattern>();
+    private bool _planBasicListed;
     private PatternForm[][] _planFormsOf = Array.Empty<PatternForm[]>();
     private PatternForm[] _planBasicForms = Array.Empty<PatternForm>();
     private int _planSession = -1;
@@ -103,18 +105,30 @@ public sealed partial class MatchCheckerGrid
         var patterns = _patternsConfig.patterns;
         var basic = _patternsConfig.basicPattern;
         bool current = ReferenceEquals(patterns, _planPatterns) && ReferenceEquals(basic, _planBasic)
-            && _planFormsOf.Length == patterns.Count;
+            && _planPatternOf.Length == patterns.Count;
         for (int p = 0; current && p < patterns.Count; p++)
-            current = patterns[p] == null ? _planFormsOf[p] == null : ReferenceEquals(FormsOf(patterns[p]), _planFormsOf[p]);
-        if (current && basic != null) current = ReferenceEquals(FormsOf(basic), _planBasicForms);
+            current = ReferenceEquals(patterns[p], _planPatternOf[p]) && (patterns[p] == null || StillDescribe(_planFormsOf[p], patterns[p]));
+        if (current && basic != null && !_planBasicListed) current = StillDescribe(_planBasicForms, basic);
         if (!current) MakePlan(patterns, basic);
         _planSession = _sessionNumber;
+    }
+
+    /// <summary>The check <see cref="MatchPattern.ScanForms"/> makes: the forms still describe the pattern's rotations.</summary>
+    private static bool StillDescribe(PatternForm[] forms, MatchPattern pattern)
+    {
+        var rotations = pattern.rotations;
+        if (rotations == null || rotations.Count != forms.Length) return false;
+        for (int f = 0; f < forms.Length; f++)
+            if (!forms[f].Describes(rotations[f])) return false;
+        return true;
     }
 
     private void MakePlan(List<MatchPattern> patterns, MatchPattern basic)
     {
         _planPatterns = patterns;
         _planBasic = basic;
+        _planPatternOf = patterns.ToArray();
+        _planBasicListed = basic != null && patterns.Contains(basic);
         _planFormsOf = new PatternForm[patterns.Count][];
         _planFirst = new int[patterns.Count + 1];
         int entries = 0;
