@@ -14,6 +14,7 @@ public sealed partial class MatchCheckerGrid
 
     private UInt128 RowRunFits(int length)
     {
+        if (!RunsFitBoard) return UInt128.Zero;
         if (_rowRunFitsWidth != _sizeX || _rowRunFitsHeight != _sizeY)
         {
             var fits = new UInt128[_sizeX + 1];
@@ -30,7 +31,9 @@ public sealed partial class MatchCheckerGrid
     }
 
     /// <summary>Run starts only on boards the planes cover whose rows fit one machine word.</summary>
-    private bool RunsUsable => _planesReady && _sizeX < 64 && _sizeX * _sizeY <= 128;
+    private bool RunsFitBoard => _sizeX < 64 && _sizeX * _sizeY <= 128;
+
+    private bool RunsUsable => _planesReady && RunsFitBoard;
 
     /// <summary>
     /// With the planes ready: the cells (bit y × width + x) where a run of <paramref name="length"/> cells of one
@@ -223,7 +226,7 @@ public sealed partial class MatchCheckerGrid
     /// <summary>The windows of every gate around every cell, for the board's size.</summary>
     private void EnsureGateWindows()
     {
-        if (_gateWindowsWidth == _sizeX && _gateWindowsHeight == _sizeY) return;
+        if (!RunsFitBoard || (_gateWindowsWidth == _sizeX && _gateWindowsHeight == _sizeY)) return;
         int cells = _sizeX * _sizeY;
         var windows = new UInt128[2 * _gateCount * cells];
         for (int g = 0; g < _gateCount; g++)
