@@ -10,12 +10,13 @@ namespace Match3.Tests;
 /// </summary>
 public class ScanEquivalenceTests
 {
-    private static MatchCheckerGrid RandomGrid(RandomStream r, MatchPatternsConfig patterns, MatchPatternsConfig preSwap)
+    private static MatchCheckerGrid RandomGrid(RandomStream r, MatchPatternsConfig patterns, MatchPatternsConfig preSwap,
+        int width = 11, int height = 9)
     {
-        var grid = new MatchCheckerGrid(11, 9, patterns, preSwap);
+        var grid = new MatchCheckerGrid(width, height, patterns, preSwap);
         int colours = r.Range(2, 5);
-        for (int x = 0; x < 11; x++)
-            for (int y = 0; y < 9; y++)
+        for (int x = 0; x < width; x++)
+            for (int y = 0; y < height; y++)
                 grid.UpdateCell(x, y, r.Range(0, 12) == 0 ? -1 : 1 + r.Range(0, colours));
         return grid;
     }
@@ -75,9 +76,21 @@ public class ScanEquivalenceTests
         return matches;
     }
 
+    /// <summary>
+    /// Each seed on the usual board, a tall narrow one and one too large for the colour planes (searched without
+    /// them).
+    /// </summary>
+    public static TheoryData<int, int, int> SeedsAndSizes()
+    {
+        var data = new TheoryData<int, int, int>();
+        foreach (var (width, height) in new[] { (11, 9), (5, 20), (13, 12) })
+            for (int seed = 1; seed <= 8; seed++) data.Add(seed, width, height);
+        return data;
+    }
+
     [Theory]
-    [MemberData(nameof(Seeds))]
-    public void WholeBoardSearchGivesTheMatchesOfThePlainLoopInItsOrder(int seed)
+    [MemberData(nameof(SeedsAndSizes))]
+    public void WholeBoardSearchGivesTheMatchesOfThePlainLoopInItsOrder(int seed, int width, int height)
     {
         Match3Assets.ClearCache();
         var patterns = Match3Assets.LoadPatterns();
@@ -87,8 +100,8 @@ public class ScanEquivalenceTests
         for (int board = 0; board < 60; board++)
         {
             var state = new RandomStream(1000 * seed + board);
-            var fast = RandomGrid(state, patterns, preSwap);
-            var plainGrid = RandomGrid(new RandomStream(1000 * seed + board), patterns, preSwap);
+            var fast = RandomGrid(state, patterns, preSwap, width, height);
+            var plainGrid = RandomGrid(new RandomStream(1000 * seed + board), patterns, preSwap, width, height);
             var found = new List<Match>();
             Assert.Equal(fast.FindMatches(found, false), found.Count > 0);
             var expected = PlainWholeBoard(plainGrid, patterns.basicPattern);
@@ -122,7 +135,7 @@ public class ScanEquivalenceTests
                 foreach (var form in pattern.rotations)
                 {
                     var start = new GridPosition(Math.Max(0, x - form.width + 1), Math.Max(0, y - form.height + 1));
-                    var end = new GridPosition(Math.Min(x + form.width, 11), Math.Min(y + form.height, 9));
+                    var end = new GridPosition(Math.Min(x + form.width, grid.Width), Math.Min(y + form.height, grid.Height));
                     int colour = grid.SearchPattern(form, tiles, start, end);
                     if (colour == -1) continue;
                     foreach (var cell in tiles) cells[cell.x, cell.y] = -1;
@@ -137,18 +150,22 @@ public class ScanEquivalenceTests
         return matches;
     }
 
-    /// <summary>Each seed on a grid written plainly and on one kept as the board keeps it (its colour planes live).</summary>
-    public static TheoryData<int, bool> SeedsPlainAndKept()
+    /// <summary>
+    /// Each seed on a grid written plainly and on one kept as the board keeps it (its colour planes live), on the
+    /// sizes of <see cref="SeedsAndSizes"/>.
+    /// </summary>
+    public static TheoryData<int, bool, int, int> SeedsPlainAndKept()
     {
-        var data = new TheoryData<int, bool>();
-        foreach (bool kept in new[] { false, true })
-            for (int seed = 1; seed <= 8; seed++) data.Add(seed, kept);
+        var data = new TheoryData<int, bool, int, int>();
+        foreach (var (width, height) in new[] { (11, 9), (5, 20), (13, 12) })
+            foreach (bool kept in new[] { false, true })
+                for (int seed = 1; seed <= 8; seed++) data.Add(seed, kept, width, height);
         return data;
     }
 
     [Theory]
     [MemberData(nameof(SeedsPlainAndKept))]
-    public void SearchAroundACellGivesTheMatchesOfThePlainScans(int seed, bool kept)
+    public void SearchAroundACellGivesTheMatchesOfThePlainScans(int seed, bool kept, int width, int height)
     {
         Match3Assets.ClearCache();
         var patterns = Match3Assets.LoadPatterns();
@@ -156,11 +173,11 @@ public class ScanEquivalenceTests
         int total = 0;
         for (int board = 0; board < 200; board++)
         {
-            var fast = RandomGrid(new RandomStream(7000 * seed + board), patterns, preSwap);
+            var fast = RandomGrid(new RandomStream(7000 * seed + board), patterns, preSwap, width, height);
             fast.TrackChanges = kept;
-            var plainGrid = RandomGrid(new RandomStream(7000 * seed + board), patterns, preSwap);
+            var plainGrid = RandomGrid(new RandomStream(7000 * seed + board), patterns, preSwap, width, height);
             var cell = new RandomStream(board);
-            int x = cell.Range(0, 11), y = cell.Range(0, 9);
+            int x = cell.Range(0, width), y = cell.Range(0, height);
             bool fromSwap = board % 2 == 0;
             var found = new List<Match>();
             fast.FindMatches(found, x, y, fromSwap);
