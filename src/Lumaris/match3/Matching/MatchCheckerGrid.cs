@@ -812,8 +812,8 @@ public sealed partial class MatchCheckerGrid
             return false;
         }
         if (shouldReset) _savedGrid.CopyFrom(_grid);
-        // Run counting finds the line forms of the whole board quicker than the planes could be built: only planes
-        // kept in step are used.
+        // On the planes (built for this search unless they are kept in step) every run start of the board is known
+        // at once, which pays even for a grid whose planes must be built first.
         Enter(true);
         if (shouldReset && _planesReady) SavePlanes();
         if (!FindMatchesByLines(matches, basic, !shouldReset))
