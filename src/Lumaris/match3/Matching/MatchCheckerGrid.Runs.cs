@@ -263,8 +263,9 @@ public sealed partial class MatchCheckerGrid
     /// <summary>Clears the cells of a match, and the run starts kept of the runs through them.</summary>
     private void ClearMatched(List<GridPosition> cells)
     {
-        // SetCell's write of −1, with the cleared cells gathered on the way.
-        UInt128 cleared = UInt128.Zero;
+        // SetCell's write of −1, with the cleared cells gathered on the way (in two words: the board's cells are
+        // numbered below 128 whenever the planes are ready).
+        ulong low = 0, high = 0;
         int[] grid = _grid.values;
         for (int c = 0; c < cells.Count; c++)
         {
@@ -274,14 +275,16 @@ public sealed partial class MatchCheckerGrid
             if (old == -1) continue;
             grid[at] = -1;
             if (!_planesReady) continue;
-            var bit = UInt128.One << at;
-            cleared |= bit;
+            ulong lowBit = at < 64 ? 1UL << at : 0, highBit = at < 64 ? 0 : 1UL << (at - 64);
+            low |= lowBit;
+            high |= highBit;
             if (old >= 1)
             {
                 int p = PlaneOf(old);
-                if (p >= 0) _planes[p] &= ~bit;
+                if (p >= 0) _planes[p] &= ~new UInt128(highBit, lowBit);
             }
         }
+        var cleared = new UInt128(high, low);
         if (!RunsUsable)
         {
             ForgetRuns();
