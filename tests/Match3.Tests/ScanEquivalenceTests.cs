@@ -10,12 +10,13 @@ namespace Match3.Tests;
 /// </summary>
 public class ScanEquivalenceTests
 {
-    private static MatchCheckerGrid RandomGrid(RandomStream r, MatchPatternsConfig patterns, MatchPatternsConfig preSwap)
+    private static MatchCheckerGrid RandomGrid(RandomStream r, MatchPatternsConfig patterns, MatchPatternsConfig preSwap,
+        int width = 11, int height = 9)
     {
-        var grid = new MatchCheckerGrid(11, 9, patterns, preSwap);
+        var grid = new MatchCheckerGrid(width, height, patterns, preSwap);
         int colours = r.Range(2, 5);
-        for (int x = 0; x < 11; x++)
-            for (int y = 0; y < 9; y++)
+        for (int x = 0; x < width; x++)
+            for (int y = 0; y < height; y++)
                 grid.UpdateCell(x, y, r.Range(0, 12) == 0 ? -1 : 1 + r.Range(0, colours));
         return grid;
     }
@@ -75,9 +76,21 @@ public class ScanEquivalenceTests
         return matches;
     }
 
+    /// <summary>
+    /// Each seed on the usual board, a tall narrow one and one too large for the colour planes (searched without
+    /// them).
+    /// </summary>
+    public static TheoryData<int, int, int> SeedsAndSizes()
+    {
+        var data = new TheoryData<int, int, int>();
+        foreach (var (width, height) in new[] { (11, 9), (5, 20), (13, 12) })
+            for (int seed = 1; seed <= 8; seed++) data.Add(seed, width, height);
+        return data;
+    }
+
     [Theory]
-    [MemberData(nameof(Seeds))]
-    public void WholeBoardSearchGivesTheMatchesOfThePlainLoopInItsOrder(int seed)
+    [MemberData(nameof(SeedsAndSizes))]
+    public void WholeBoardSearchGivesTheMatchesOfThePlainLoopInItsOrder(int seed, int width, int height)
     {
         Match3Assets.ClearCache();
         var patterns = Match3Assets.LoadPatterns();
@@ -87,8 +100,8 @@ public class ScanEquivalenceTests
         for (int board = 0; board < 60; board++)
         {
             var state = new RandomStream(1000 * seed + board);
-            var fast = RandomGrid(state, patterns, preSwap);
-            var plainGrid = RandomGrid(new RandomStream(1000 * seed + board), patterns, preSwap);
+            var fast = RandomGrid(state, patterns, preSwap, width, height);
+            var plainGrid = RandomGrid(new RandomStream(1000 * seed + board), patterns, preSwap, width, height);
             var found = new List<Match>();
             Assert.Equal(fast.FindMatches(found, false), found.Count > 0);
             var expected = PlainWholeBoard(plainGrid, patterns.basicPattern);
@@ -122,7 +135,7 @@ public class ScanEquivalenceTests
                 foreach (var form in pattern.rotations)
                 {
                     var start = new GridPosition(Math.Max(0, x - form.width + 1), Math.Max(0, y - form.height + 1));
-                    var end = new GridPosition(Math.Min(x + form.width, 11), Math.Min(y + form.height, 9));
+                    var end = new GridPosition(Math.Min(x + form.width, grid.Width), Math.Min(y + form.height, grid.Height));
                     int colour = grid.SearchPattern(form, tiles, start, end);
                     if (colour == -1) continue;
                     foreach (var cell in tiles) cells[cell.x, cell.y] = -1;
@@ -137,9 +150,22 @@ public class ScanEquivalenceTests
         return matches;
     }
 
+    /// <summary>
+    /// Each seed on a grid written plainly and on one kept as the board keeps it (its colour planes live), on the
+    /// sizes of <see cref="SeedsAndSizes"/>.
+    /// </summary>
+    public static TheoryData<int, bool, int, int> SeedsPlainAndKept()
+    {
+        var data = new TheoryData<int, bool, int, int>();
+        foreach (var (width, height) in new[] { (11, 9), (5, 20), (13, 12) })
+            foreach (bool kept in new[] { false, true })
+                for (int seed = 1; seed <= 8; seed++) data.Add(seed, kept, width, height);
+        return data;
+    }
+
     [Theory]
-    [MemberData(nameof(Seeds))]
-    public void SearchAroundACellGivesTheMatchesOfThePlainScans(int seed)
+    [MemberData(nameof(SeedsPlainAndKept))]
+    public void SearchAroundACellGivesTheMatchesOfThePlainScans(int seed, bool kept, int width, int height)
     {
         Match3Assets.ClearCache();
         var patterns = Match3Assets.LoadPatterns();
@@ -147,10 +173,11 @@ public class ScanEquivalenceTests
         int total = 0;
         for (int board = 0; board < 200; board++)
         {
-            var fast = RandomGrid(new RandomStream(7000 * seed + board), patterns, preSwap);
-            var plainGrid = RandomGrid(new RandomStream(7000 * seed + board), patterns, preSwap);
+            var fast = RandomGrid(new RandomStream(7000 * seed + board), patterns, preSwap, width, height);
+            fast.TrackChanges = kept;
+            var plainGrid = RandomGrid(new RandomStream(7000 * seed + board), patterns, preSwap, width, height);
             var cell = new RandomStream(board);
-            int x = cell.Range(0, 11), y = cell.Range(0, 9);
+            int x = cell.Range(0, width), y = cell.Range(0, height);
             bool fromSwap = board % 2 == 0;
             var found = new List<Match>();
             fast.FindMatches(found, x, y, fromSwap);
@@ -255,13 +282,27 @@ public class ScanEquivalenceTests
                 grid.UpdateCell(x, y, 100 + x + 11 * y);
         foreach (var (x, y) in new[] { (2, 4), (3, 4), (5, 4) }) grid.UpdateCell(x, y, 7);
         var tiles = new List<GridPosition>();
+        var matches = new List<Match>();
         Assert.Equal(-1, grid.SearchPattern(pattern, tiles, -1, -1));
+        Assert.False(grid.FindMatches(matches, 3, 4, false));
         // The same form object now has a gap: "##.#".
         var form = pattern.rotations[0];
         form.width = 4;
         form.values = new[] { true, true, false, true };
+        var cells = new[] { new GridPosition(2, 4), new GridPosition(3, 4), new GridPosition(5, 4) };
         Assert.Equal(7, grid.SearchPattern(pattern, tiles, -1, -1));
-        Assert.Equal(new[] { new GridPosition(2, 4), new GridPosition(3, 4), new GridPosition(5, 4) }, tiles);
+        Assert.Equal(cells, tiles);
+        // The match search around a cell sees the new form too, and so does it after a change made in place.
+        Assert.True(grid.FindMatches(matches, 3, 4, false));
+        Assert.Equal(cells, Assert.Single(matches).positions);
+        foreach (var cell in cells) grid.UpdateCell(cell.x, cell.y, 7);
+        form.values[3] = false;
+        form.values[2] = true;
+        grid.UpdateCell(4, 4, 7);
+        grid.UpdateCell(5, 4, 8);
+        matches.Clear();
+        Assert.True(grid.FindMatches(matches, 3, 4, false));
+        Assert.Equal(new[] { new GridPosition(2, 4), new GridPosition(3, 4), new GridPosition(4, 4) }, Assert.Single(matches).positions);
     }
 
     /// <summary>
@@ -299,9 +340,12 @@ public class ScanEquivalenceTests
             }
             else if (step == 3)
             {
+                // A swap: the matches around one cell, then around its neighbour.
                 int x = r.Range(0, 11), y = r.Range(0, 9);
+                int nx = x < 10 ? x + 1 : x, ny = x < 10 ? y : y > 0 ? y - 1 : y + 1;
                 plain.FindMatches(expected, x, y, true);
-                kept.FindMatches(found, x, y, true);
+                plain.FindMatches(expected, nx, ny, true);
+                kept.FindMatchesOnSwap(found, x, y, nx, ny);
             }
             else
             {

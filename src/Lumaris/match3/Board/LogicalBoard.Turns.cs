@@ -61,8 +61,7 @@ public sealed partial class LogicalBoard
         }
         _matches.Clear();
         _checkerGrid.RecycleMatchCells();
-        _checkerGrid.FindMatches(_matches, p1.x, p1.y, true);
-        _checkerGrid.FindMatches(_matches, p2.x, p2.y, true);
+        _checkerGrid.FindMatchesOnSwap(_matches, p1.x, p1.y, p2.x, p2.y);
         if (_matches.Count == 0)
         {
             SwapPieces(p1, p2);

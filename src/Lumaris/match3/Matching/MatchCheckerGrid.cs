@@ -4,7 +4,7 @@ namespace Lumaris.Match3;
 /// The colour grid of one board and the pattern scans over it: matches after a swap or over the whole board,
 /// and the move hints. The board writes each cell's colour as pieces change; the scans clear matched cells.
 /// </summary>
-public sealed class MatchCheckerGrid
+public sealed partial class MatchCheckerGrid
 {
     private int _sizeX;
     private int _sizeY;
@@ -173,6 +173,13 @@ public sealed class MatchCheckerGrid
         int patterns = Math.Max(_patternsConfig?.patterns?.Count ?? 0, _preSwapPatternsConfig?.patterns?.Count ?? 0);
         _sessionPatterns.EnsureCapacity(patterns);
         _sessionForms.EnsureCapacity(patterns);
+        // The plan of the match patterns and the run masks of the board's size.
+        if (_patternsConfig?.patterns != null)
+        {
+            EnsurePlan();
+            EnsureGateWindows();
+        }
+        RowRunFits(1);
     }
 
     private List<GridPosition> HintCells(List<GridPosition> cells)
@@ -225,6 +232,8 @@ public sealed class MatchCheckerGrid
     private void Enter(bool planes)
     {
         if (_sessionDepth++ > 0) return;
+        _sessionNumber++;
+        ForgetRuns();
         _sessionPatterns.Clear();
         _sessionForms.Clear();
         if (_planesLive) _planesReady = true;
@@ -292,6 +301,7 @@ public sealed class MatchCheckerGrid
         return true;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private int PlaneOf(int value)
     {
         if ((uint)value < (uint)SMALL_VALUES)
@@ -299,6 +309,11 @@ public sealed class MatchCheckerGrid
             int known = _planeOfSmallValue[value];
             return known < _planeCount && _planeValue[known] == value ? known : -1;
         }
+        return PlaneOfLargeValue(value);
+    }
+
+    private int PlaneOfLargeValue(int value)
+    {
         for (int p = 0; p < _planeCount; p++)
             if (_planeValue[p] == value) return p;
         return -1;
@@ -693,11 +708,15 @@ public sealed class MatchCheckerGrid
         var patterns = _patternsConfig.patterns;
         Enter(false);
         bool around = x >= 0 && y >= 0;
+        // A cell off the board has windows but no run of its own: its forms are scanned plainly.
+        bool onBoard = around && x < _sizeX && y < _sizeY;
+        EnsurePlan();
+        StartLocalSearch(x, y, onBoard);
         bool found = true;
         while (found)
         {
             found = false;
-            _windowRunsCount = 0;
+            if (around && !StartLocalPass(x, y, onBoard)) break;
             for (int p = 0; p < patterns.Count; p++)
             {
                 var pattern = patterns[p];
@@ -706,9 +725,9 @@ public sealed class MatchCheckerGrid
                     Match3Log.Error("MatchCheckerGrid: Null MatchPattern");
                     continue;
                 }
-                int colour = around ? SearchAround(pattern, _tempList, x, y) : SearchPattern(pattern, _tempList, -1, -1);
+                int colour = around ? SearchAround(p, _tempList, x, y, onBoard) : SearchPattern(pattern, _tempList, -1, -1);
                 if (colour == -1) continue;
-                for (int c = 0; c < _tempList.Count; c++) SetCell(_tempList[c].x, _tempList[c].y, -1);
+                ClearMatched(_tempList);
                 var spawn = pattern.destroyType == DestroyMethod.Default || fromSwap
                     ? new GridPosition(x, y)
                     : GetPatternCenter(_tempList, pattern);
@@ -721,36 +740,23 @@ public sealed class MatchCheckerGrid
         return matches.Count > 0;
     }
 
+    /// <summary>
+    /// The matches a swap makes: <see cref="FindMatches(List{Match}, int, int, bool)"/> around the first cell, then
+    /// around the second, as one search session (the pattern forms are checked once for both).
+    /// </summary>
+    internal bool FindMatchesOnSwap(List<Match> matches, int x1, int y1, int x2, int y2)
+    {
+        Enter(false);
+        FindMatches(matches, x1, y1, true);
+        FindMatches(matches, x2, y2, true);
+        Leave();
+        return matches.Count > 0;
+    }
+
     // The longest one-colour runs along a row and down a column inside the windows of the current pass of a local
     // search, by window size (forms of one size share their window).
     private readonly (int width, int height, int rowRun, int columnRun)[] _windowRuns = new (int, int, int, int)[8];
     private int _windowRunsCount;
-
-    /// <summary>
-    /// <see cref="SearchPattern(MatchPattern, List{GridPosition}, int, int)"/> around (x, y), passing over each
-    /// two-dimensional form that needs a longer run of one colour along a row or down a column than its window holds
-    /// (its scan could not succeed). Line forms are scanned at once: counting their runs is the scan itself.
-    /// </summary>
-    private int SearchAround(MatchPattern pattern, List<GridPosition> tiles, int x, int y)
-    {
-        var forms = FormsOf(pattern);
-        for (int f = 0; f < forms.Length; f++)
-        {
-            var form = forms[f];
-            int w = form.width, h = form.height;
-            int sx = Math.Max(0, x - w + 1), ex = Math.Min(x + w, _sizeX);
-            int sy = Math.Max(0, y - h + 1), ey = Math.Min(y + h, _sizeY);
-            if (!form.isLine)
-            {
-                WindowRuns(w, h, sx, sy, ex, ey, out int rowRun, out int columnRun);
-                if (form.rowRun > rowRun || form.columnRun > columnRun) continue;
-            }
-            int colour = ScanForm(form, tiles, sx, sy, ex, ey, sx, out _, out _);
-            if (colour != -1) return colour;
-        }
-        tiles.Clear();
-        return -1;
-    }
 
     private void WindowRuns(int w, int h, int sx, int sy, int ex, int ey, out int rowRun, out int columnRun)
     {
@@ -806,9 +812,9 @@ public sealed class MatchCheckerGrid
             return false;
         }
         if (shouldReset) _savedGrid.CopyFrom(_grid);
-        // Run counting finds the line forms of the whole board quicker than the planes could be built: only planes
-        // kept in step are used.
-        Enter(false);
+        // On the planes (built for this search unless they are kept in step) every run start of the board is known
+        // at once, which pays even for a grid whose planes must be built first.
+        Enter(true);
         if (shouldReset && _planesReady) SavePlanes();
         if (!FindMatchesByLines(matches, basic, !shouldReset))
         {
@@ -845,6 +851,11 @@ public sealed class MatchCheckerGrid
         for (int f = 0; f < shapes.Length; f++)
             if (!shapes[f].isLine) return false;
         bool changesOnly = TrackChanges && _sizeX <= 64 && _changedInRow.Length == _sizeY;
+        if (RunsUsable)
+        {
+            FindMatchesByRuns(matches, shapes, keepsResult, changesOnly);
+            return true;
+        }
         int form = 0, row = 0, column = 0;
         while (true)
         {
