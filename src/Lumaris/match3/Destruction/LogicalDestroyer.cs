@@ -381,13 +381,16 @@ public class LogicalDestroyer
         _piecesToInstantiate.EnsureCapacity(W * H);
         _piecePool.EnsureCapacity(W * H);
         for (int n = _piecePool.Count; n < PREPARED_PIECES; n++) _piecePool.Add(new Piece());
-        // One list of rainbow targets (every cell at most once) and one of treasure cells; nested rules make more.
-        if (_recordLists.Count == 0) _recordLists.Push(new List<DestroyedPiece>(W * H));
-        if (_cellLists.Count == 0) _cellLists.Push(new List<GridPosition>(W * H));
+        // Lists of rainbow targets (every cell at most once) and of treasure cells: a rainbow struck by another
+        // rainbow, or a treasure uncovered by what an uncovered treasure fires, needs one more each.
+        while (_recordLists.Count < PREPARED_NESTING) _recordLists.Push(new List<DestroyedPiece>(W * H));
+        while (_cellLists.Count < PREPARED_NESTING) _cellLists.Push(new List<GridPosition>(W * H));
     }
 
     // Pieces a step creates: one per special made and per replaced cover or under-layer; a few in nearly every step.
     private const int PREPARED_PIECES = 16;
+    // Rule nesting (rainbow in rainbow, treasure in treasure) with working lists of its own from the start.
+    private const int PREPARED_NESTING = 3;
 
     private DestroyedPiece NewRecord(int x, int y, int id, int layer, int matchableId, int delay)
     {

@@ -21,6 +21,8 @@ public partial class DrinkGoalProgress
 
     private readonly Dictionary<GridPosition, DrinkProgressEntry> spawnedDrinks = new();
     private readonly List<DrinkProgressEntry> collectedDrinks = new();
+    // Records made at level start for the drinks still to come, so a drink entering during play needs no new one.
+    private readonly List<DrinkProgressEntry> _preparedEntries = new();
     private int notSpawnedDrinks;
     private double notSpawnedDrinkDistance;
     private Match3BoardGraph boardToGraph;
@@ -46,9 +48,23 @@ public partial class DrinkGoalProgress
         boardToGraph = boardGraph;
         notSpawnedDrinks = totalDrinkGoals;
         notSpawnedDrinkDistance = GetNotSpawnedDrinkDistanceToVanisher();
+        // Room for every drink of the goal, on the board and collected, so play adds without growing.
+        spawnedDrinks.EnsureCapacity(Math.Max(0, totalDrinkGoals));
         UpdateDrinksOnBoard();
         foreach (var pair in spawnedDrinks)
             pair.Value.CurrentDistance = pair.Value.InitialDistance = GetShortestDistanceToVanisher(pair.Key);
+        collectedDrinks.EnsureCapacity(Math.Max(totalDrinkGoals, spawnedDrinks.Count));
+        while (_preparedEntries.Count < notSpawnedDrinks) _preparedEntries.Add(new DrinkProgressEntry());
+    }
+
+    /// <summary>A fresh record for a drink entering the board: a prepared one while any is left.</summary>
+    private DrinkProgressEntry NewEntry()
+    {
+        int last = _preparedEntries.Count - 1;
+        if (last < 0) return new DrinkProgressEntry();
+        var entry = _preparedEntries[last];
+        _preparedEntries.RemoveAt(last);
+        return entry;
     }
 
     /// <summary>The drink probability of a spawner cell: the stage's drink weight / 100, 0 for a cell that never spawns drinks.</summary>
@@ -129,7 +145,7 @@ public partial class DrinkGoalProgress
         reportedMoves++;
         if (!spawnedDrinks.TryGetValue(oldPos, out var entry))
         {
-            entry = new DrinkProgressEntry();
+            entry = NewEntry();
             if (boardToGraph != null)
             {
                 var from = Board != null && Board.IsSpawner(oldPos.x, oldPos.y + 1) ? new GridPosition(oldPos.x, oldPos.y + 1) : oldPos;
