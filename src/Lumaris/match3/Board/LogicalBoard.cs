@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Lumaris.Match3;
 
 /// <summary>
@@ -55,6 +58,8 @@ public sealed partial class LogicalBoard
 
     // Reused result list of the match searches.
     private readonly List<Match> _matches = new(8);
+    // The catalogue's entries by id, for the lookups of every cell written.
+    private PieceConfigEntry[] _entriesById = Array.Empty<PieceConfigEntry>();
 
     /// <summary>A board with a level context of its own (tools and tests); it becomes current at Init when none is.</summary>
     public LogicalBoard()
@@ -89,9 +94,11 @@ public sealed partial class LogicalBoard
         _initialized = false;
         if (pieceConfig == null)
         {
+            _entriesById = Array.Empty<PieceConfigEntry>();
             Match3Log.Error("LogicalBoard: Not initialized!");
             return;
         }
+        _entriesById = pieceConfig.EntriesById;
         _destroyer = new LogicalDestroyer(this);
         spawnerPoints = new List<GridPosition>();
         bubbleSpawnerPoints = new List<GridPosition>();
@@ -350,7 +357,7 @@ public sealed partial class LogicalBoard
         if (tile == null) tiles[x, y] = tile = new Tile(x, y);
 
         PieceConfigEntry newEntry = null;
-        if (id != -1 && !piecesConfig.TryGetEntry(id, out newEntry))
+        if (id != -1 && (newEntry = Entry(id)) == null)
         {
             // An unknown id would break every later lookup: the layer is left empty instead.
             Match3Log.Error("LogicalBoard: Invalid piece id");
@@ -362,7 +369,7 @@ public sealed partial class LogicalBoard
             if (id == -1)
             {
                 int piece = tile.layers[Match3Constants.MATCHABLE_LAYER];
-                if (piece == -1 || piece == 0 || piecesConfig.TryGetEntry(piece, out var pe) && pe.swappable)
+                if (piece == -1 || piece == 0 || Entry(piece) is { swappable: true })
                     _checkerGrid?.RemoveObstable(x, y);
             }
             else
@@ -374,7 +381,7 @@ public sealed partial class LogicalBoard
         {
             _matchHints.Clear();
             int old = tile.layers[Match3Constants.MATCHABLE_LAYER];
-            if (old != -1 && old != 0 && piecesConfig.TryGetEntry(old, out var oldEntry))
+            if (old != -1 && old != 0 && Entry(old) is { } oldEntry)
             {
                 if (oldEntry.special) _specialPieces.Remove(x, y);
                 if (oldEntry.isBubble) bubbles.Remove(x, y);
@@ -418,7 +425,7 @@ public sealed partial class LogicalBoard
         else if (IsDrink(id2)) ReportDrinkMove(p1, p2);
     }
 
-    private bool IsDrink(int id) => id != -1 && piecesConfig.TryGetEntry(id, out var e) && e.vanish;
+    private bool IsDrink(int id) => Entry(id) is { vanish: true };
 
     private void ReportDrinkMove(GridPosition newPos, GridPosition oldPos) =>
         Level.Statistics.DrinkGoalProgress?.UpdateDrinkPosition(newPos, oldPos);
@@ -610,16 +617,26 @@ public sealed partial class LogicalBoard
 
     private void ChangePieceCounter(int pieceId, int delta)
     {
-        if (_pieceCounters.TryGetValue(pieceId, out var counter))
+        // Only drinks have a counter of their own, and most stages have none.
+        if (_pieceCounters.Count > 0 && _pieceCounters.TryGetValue(pieceId, out var counter))
         {
             counter.actualCount += delta;
             if (counter.actualCount < 0)
                 Match3Log.Error($"LogicalBoard: Piece Counter for piece {pieceId} is below 0!");
             return;
         }
-        if (pieceId == -1 || !piecesConfig.TryGetEntry(pieceId, out var entry)) return;
-        if (aggregatedPieceCounter.TryGetValue(entry.matchableId, out int n))
-            aggregatedPieceCounter[entry.matchableId] = n + delta;
+        var entry = Entry(pieceId);
+        if (entry == null) return;
+        ref int n = ref CollectionsMarshal.GetValueRefOrNullRef(aggregatedPieceCounter, entry.matchableId);
+        if (!Unsafe.IsNullRef(ref n)) n += delta;
+    }
+
+    /// <summary>The catalogue entry of an id; null for −1 and for ids the catalogue does not have.</summary>
+    private PieceConfigEntry Entry(int id)
+    {
+        var byId = _entriesById;
+        if ((uint)id < (uint)byId.Length) return byId[id];
+        return id != -1 && piecesConfig.TryGetEntry(id, out var e) ? e : null;
     }
 
     // ---- Treasures ----
