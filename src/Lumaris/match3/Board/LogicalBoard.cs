@@ -60,6 +60,13 @@ public sealed partial class LogicalBoard
     private readonly List<Match> _matches = new(8);
     // The catalogue's entries by id, for the lookups of every cell written.
     private PieceConfigEntry[] _entriesById = Array.Empty<PieceConfigEntry>();
+    private long _writes;
+
+    /// <summary>
+    /// Counts the writes of the board's state (every <see cref="SetPiece(int,int,int,int)"/> and every restore): while
+    /// it stands still, every search of the board finds what it found before.
+    /// </summary>
+    internal long Writes => _writes;
 
     /// <summary>A board with a level context of its own (tools and tests); it becomes current at Init when none is.</summary>
     public LogicalBoard()
@@ -399,6 +406,7 @@ public sealed partial class LogicalBoard
             _checkerGrid?.UpdateCell(x, y, newEntry != null && newEntry.matchable ? newEntry.matchableId : -1);
         }
         tile.layers[layer] = id;
+        _writes++;
     }
 
     public void SetPiece(Piece p, int layer) => SetPiece(p.x, p.y, layer, p.id);
@@ -676,12 +684,21 @@ public sealed partial class LogicalBoard
 
     // ---- State restore (the automatic player rewinds simulated moves) ----
 
-    public void SetSpecialPiecesInBoard(CellSet set) => _specialPieces.CopyFrom(set);
+    public void SetSpecialPiecesInBoard(CellSet set)
+    {
+        _specialPieces.CopyFrom(set);
+        _writes++;
+    }
 
-    public void SetBubblePiecesInBoard(CellSet set) => bubbles.CopyFrom(set);
+    public void SetBubblePiecesInBoard(CellSet set)
+    {
+        bubbles.CopyFrom(set);
+        _writes++;
+    }
 
     public void SetTreasureMap(List<List<GridPosition>> treasures, Dictionary<GridPosition, int> treasureMap)
     {
+        _writes++;
         // Copied into the board's own lists and map (a snapshot keeps its own), in the given order.
         if (ReferenceEquals(treasures, _treasures) || ReferenceEquals(treasureMap, _treasureMap))
         {
@@ -708,6 +725,7 @@ public sealed partial class LogicalBoard
 
     public void SetPieceCounter(Dictionary<int, PieceCounter> counters)
     {
+        _writes++;
         if (SameKeysInOrder(counters))
         {
             // The same counters (a snapshot of this level): their values are copied in place.
@@ -735,6 +753,7 @@ public sealed partial class LogicalBoard
     /// <summary>Re-derives the match grid, obstacle, special and bubble sets and hint cache from the tiles.</summary>
     public void UpdateMatchChecker()
     {
+        _writes++;
         _checkerGrid.ClearObstacleSet();
         _specialPieces.Clear();
         bubbles.Clear();
