@@ -445,10 +445,15 @@ public sealed class Match3Controller
     /// <summary>The presentation reports the board idle.</summary>
     public void Stabilize() => OnStabilize?.Invoke();
 
+    /// <summary>
+    /// No move is left after the shuffles allowed. The hints are searched only then: the search reads nothing but the
+    /// board, so the settle check finds the same hints when it next asks for them.
+    /// </summary>
     public bool CheckGameOverByShuffle()
     {
+        if (_shuffleCounter < Match3Constants.SHUFFLES_TO_GAMEOVER) return false;
         _logicalBoard.GetMatchHints(_matchHints, HINTS_ASKED, false);
-        return _shuffleCounter >= Match3Constants.SHUFFLES_TO_GAMEOVER && _matchHints.Count == 0;
+        return _matchHints.Count == 0;
     }
 
     public void EndGameLose()
