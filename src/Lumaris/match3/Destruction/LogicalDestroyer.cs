@@ -52,6 +52,8 @@ public class LogicalDestroyer
     private readonly PieceConfigEntry[] _entries;
     // Whether a record was marked in _inList since it was last cleared.
     private bool _anyMarked;
+    // The board's cells, read again at every step: the rules read a few hundred cell layers in a turn.
+    private Tile[,] _tiles;
 
     /// <summary>
     /// Reuse the records of the previous step. Only for a caller that drops every record of a step before it asks
@@ -72,6 +74,7 @@ public class LogicalDestroyer
         _rainbowId = SafeId(() => _pieceConfig.RainbowId);
         _coconutId = SafeId(() => _pieceConfig.CoconutId);
         _entries = _pieceConfig?.EntriesById ?? Array.Empty<PieceConfigEntry>();
+        _tiles = logicalBoard.tiles;
     }
 
     /// <summary>The catalogue entry of an id; null for −1 and for ids the catalogue does not have.</summary>
@@ -318,6 +321,7 @@ public class LogicalDestroyer
 
     private void Begin(List<DestroyedPiece> callerList)
     {
+        _tiles = _logicalBoard.tiles;
         if (RecycleRecords && (callerList == null || callerList.Count == 0))
         {
             _recordsUsed = 0;
@@ -362,7 +366,7 @@ public class LogicalDestroyer
         return true;
     }
 
-    private int Id(int x, int y, int layer) => _logicalBoard.tiles[x, y].layers[layer];
+    private int Id(int x, int y, int layer) => _tiles[x, y].layers[layer];
 
     private DestroyMethod MethodOf(int id) => Entry(id)?.destroyMethod ?? DestroyMethod.Default;
     private int MatchableOf(int id) => Entry(id)?.matchableId ?? -1;
