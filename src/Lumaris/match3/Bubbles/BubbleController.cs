@@ -96,6 +96,7 @@ public sealed class BubbleController
     {
         _bubbleCells.Clear();
         var bubbles = _logicalBoard.GetBubblePiecesInBoard();
+        if (bubbles.Count == 0) return;
         for (int y = 0; y < _logicalBoard.Height; y++)
             for (int x = 0; x < _logicalBoard.Width; x++)
                 if (bubbles.Contains(x, y)) _bubbleCells.Add(new GridPosition(x, y));

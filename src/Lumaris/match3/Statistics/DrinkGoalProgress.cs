@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Lumaris.Match3;
@@ -143,7 +144,10 @@ public partial class DrinkGoalProgress
     {
         if (!enabled) return;
         reportedMoves++;
-        if (!spawnedDrinks.TryGetValue(oldPos, out var entry))
+        // A drink moves at every step of every fall: one lookup per cell where one would do.
+        DrinkProgressEntry entry = null;
+        bool tracked = oldPos == newPos ? spawnedDrinks.ContainsKey(oldPos) : spawnedDrinks.Remove(oldPos, out entry);
+        if (!tracked)
         {
             entry = NewEntry();
             if (boardToGraph != null)
@@ -156,10 +160,10 @@ public partial class DrinkGoalProgress
             return;
         }
         if (oldPos == newPos) return;
-        spawnedDrinks.Remove(oldPos);
-        if (spawnedDrinks.ContainsKey(newPos))
+        ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(spawnedDrinks, newPos, out bool taken);
+        if (taken)
             Match3Log.Error($"DrinkGoalProgress: spawnedDrinks already contains key at old polition {oldPos} and new position {newPos}");
-        spawnedDrinks[newPos] = entry;
+        slot = entry;
     }
 
     public void DecreaseNotSpawnedDrinksCounter()
