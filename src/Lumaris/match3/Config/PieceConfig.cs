@@ -136,10 +136,10 @@ public sealed class PieceConfig
     /// <summary>Constant-time entry lookup; false for ids not in the catalogue.</summary>
     public bool TryGetEntry(int pieceId, out PieceConfigEntry entry)
     {
-        if (_byId == null) BuildKnownPieces();
-        if ((uint)pieceId < (uint)_byId.Length)
+        var byId = _byId ?? EntriesById;
+        if ((uint)pieceId < (uint)byId.Length)
         {
-            entry = _byId[pieceId];
+            entry = byId[pieceId];
             return entry != null;
         }
         return _knownPieces.TryGetValue(pieceId, out entry);
