@@ -425,7 +425,8 @@ public sealed class Match3Controller
 
     /// <summary>
     /// The whole-board check (drinks on exits, then matches). A board not written since the check last found nothing
-    /// (a bubble step that moved no bubble) has nothing again; the step's lists are emptied all the same.
+    /// and changed nothing (a bubble step that moved no bubble) has nothing again; the step's lists are emptied all
+    /// the same.
     /// </summary>
     private bool BoardHasSomethingToDestroy()
     {
@@ -438,7 +439,7 @@ public sealed class Match3Controller
             return false;
         }
         if (_logicalBoard.CheckMatchOnWholeGrid(_destroyedPieces, _instantiatePieces, _discoveredTreasures)) return true;
-        _quietBoardWrites = _logicalBoard.Writes;
+        if (_logicalBoard.Writes == writes) _quietBoardWrites = writes;
         return false;
     }
 
