@@ -92,4 +92,20 @@ public class TurnAllocationTests : IDisposable
         // The last turn runs the win phase's bonus rounds, or the loss.
         Assert.Equal(0, figures.EndingBytes);
     }
+
+    [Fact]
+    public void TurnsOnTheShippedStagesAllocateNothing()
+    {
+        string dir = Path.Combine(Assets.Root, "Configs", "Match3", "Stages");
+        var stages = Directory.GetFiles(dir, "*.json", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal)
+            .Select(file => StageConfig.TryFromJson(File.ReadAllText(file), Path.GetFileNameWithoutExtension(file)))
+            .Where(stage => stage != null && stage.numberOfMoves > 0 && stage.gridTiles.Any(t => t.isSpawner))
+            .ToList();
+        Assert.True(stages.Count >= 20, $"only {stages.Count} shipped stages");
+        var figures = Turns(stages, 2);
+        Assert.True(figures.Turns > 300, $"the levels should last ({figures.Turns} turns)");
+        Assert.True(figures.EndingTurns > 20, $"levels should end by play ({figures.EndingTurns} ending turns)");
+        Assert.Equal(0, figures.Bytes);
+        Assert.Equal(0, figures.EndingBytes);
+    }
 }
