@@ -19,6 +19,11 @@ public sealed partial class LogicalBoard
     public Match3Level Level { get; }
 
     public Tile[,] tiles = new Tile[W, H];
+
+    // The tiles of the first stage loaded, made one after another with the board so that they (and their layers)
+    // lie side by side in memory: the rules walk the cells many times a turn. A later load makes new ones.
+    private readonly Tile[] _firstTiles = NewTiles();
+    private int _firstTilesUsed;
     public MatchPatternsConfig patternsConfig;
     /// <summary>Pre-swap patterns; loaded by the match grid when not assigned.</summary>
     public MatchPatternsConfig preSwapPatternsConfig;
@@ -199,7 +204,9 @@ public sealed partial class LogicalBoard
     private void LoadCell(TileEntry entry)
     {
         int x = entry.x, y = entry.y;
-        var tile = new Tile(x, y) { isSpawner = entry.isSpawner, isBubbleSpawner = entry.isBubbleSpawner };
+        var tile = NewTile(x, y);
+        tile.isSpawner = entry.isSpawner;
+        tile.isBubbleSpawner = entry.isBubbleSpawner;
         tiles[x, y] = tile;
         var cell = new GridPosition(x, y);
         if (entry.isVanish)
@@ -235,6 +242,24 @@ public sealed partial class LogicalBoard
 
         tile.layers[Match3Constants.GRASS_LAYER] = ValidId(Layer(2));
         tile.layers[Match3Constants.TREASURE_LAYER] = ValidId(Layer(3));
+    }
+
+    private static Tile[] NewTiles()
+    {
+        var made = new Tile[W * H];
+        for (int i = 0; i < made.Length; i++) made[i] = new Tile();
+        return made;
+    }
+
+    /// <summary>A tile as new: one of the board's first tiles while any is left.</summary>
+    private Tile NewTile(int x, int y)
+    {
+        if (_firstTilesUsed >= _firstTiles.Length) return new Tile(x, y);
+        var tile = _firstTiles[_firstTilesUsed];
+        _firstTiles[_firstTilesUsed++] = null;
+        tile.x = x;
+        tile.y = y;
+        return tile;
     }
 
     private int ValidId(int id)
@@ -361,7 +386,7 @@ public sealed partial class LogicalBoard
             return;
         }
         var tile = tiles[x, y];
-        if (tile == null) tiles[x, y] = tile = new Tile(x, y);
+        if (tile == null) tiles[x, y] = tile = NewTile(x, y);
 
         PieceConfigEntry newEntry = null;
         if (id != -1 && (newEntry = Entry(id)) == null)
