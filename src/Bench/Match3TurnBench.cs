@@ -40,6 +40,7 @@ public sealed class Match3TurnBench : IBench
 
         var services = Match3Services.InMemory();
         ((InMemoryAnalytics)services.Analytics).keep = false;
+        ((InMemoryPlayerProfile)services.Profile).keepTransactions = false;
         var choices = new RandomStream(seed);
 
         foreach (var (name, stages) in new[] { ("open board 11x9, 6 colours", open), ("test stages", testStages), ("shipped stages", shipped) })

@@ -44,6 +44,38 @@ public class PieceConfigTests
         Assert.Contains(drawn, new[] { 20, 21, 22 });
     }
 
+    /// <summary>The shipped catalogue, and one with colours past the small ones and a special of two kinds at once.</summary>
+    public static TheoryData<string> SpecialCatalogues => new() { "shipped", "wide" };
+
+    [Theory]
+    [MemberData(nameof(SpecialCatalogues))]
+    public void SpecialLookupsAnswerAsTheCatalogueMapForEveryColourAndKind(string which)
+    {
+        var config = which == "shipped" ? Fixtures.Pieces() : new PieceConfig
+        {
+            entries =
+            {
+                Plain(3), Plain(63), Plain(64), Plain(90), Special(20, 3, DestroyMethod.Line), Special(21, 63, DestroyMethod.Area),
+                Special(22, 64, DestroyMethod.Collumn), Special(23, 90, DestroyMethod.Area), Special(24, 3, DestroyMethod.Line | DestroyMethod.Collumn),
+                Special(25, 25, DestroyMethod.Rainbow),
+            },
+        };
+        var map = config.knownSpecialPieces;
+        int found = 0;
+        for (int colour = -2; colour <= 100; colour++)
+        {
+            for (int kind = 0; kind < 32; kind++)
+            {
+                var method = (DestroyMethod)kind;
+                int expected = colour == -1 || method == DestroyMethod.Default ? -1
+                    : map.TryGetValue((colour, method), out var entry) ? entry.id : -1;
+                Assert.Equal(expected, config.GetSpecialPieceId(colour, method));
+                if (expected != -1) found++;
+            }
+        }
+        Assert.True(found >= 8, $"only {found} specials found");
+    }
+
     [Fact]
     public void IdListsAreBuiltOnceInCatalogueOrder()
     {

@@ -162,6 +162,31 @@ public class BubbleAndGoalTests
     }
 
     [Fact]
+    public void GoalsAreFoundByIdWhateverTheIdAndAfterTheGoalSetIsReplaced()
+    {
+        var goals = Goals((2, 10), (Fixtures.RedLine, 5));
+        // Replaced by a saved state with other ids, small, large and negative.
+        goals.SetPieceCollectedGoals(new Dictionary<int, CollectGoalState>
+        {
+            [4] = new(4, 1, 3), [5000] = new(5000, 0, 2), [-7] = new(-7, 0, 2),
+        });
+        foreach (int gone in new[] { 2, Fixtures.RedLine })
+        {
+            Assert.False(goals.CollectPiece(gone));
+            Assert.Equal(0, goals.GetPieceCollectGoal(gone));
+        }
+        foreach (var (id, goal, collectedBefore) in new[] { (4, 3, 1), (5000, 2, 0), (-7, 2, 0) })
+        {
+            Assert.Equal(goal, goals.GetPieceCollectGoal(id));
+            Assert.True(goals.CollectPiece(id));
+            Assert.Equal(collectedBefore + 1, goals.GetNumberOfCollectedPieces(id));
+            Assert.True(goals.IsAGoal(id));
+        }
+        Assert.False(goals.CollectPiece(6));
+        Assert.False(goals.CollectPiece(4999));
+    }
+
+    [Fact]
     public void InitStartsFromAnEmptyGoalMapEveryLevel()
     {
         var goals = Goals((2, 3));

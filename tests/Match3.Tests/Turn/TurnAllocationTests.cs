@@ -4,10 +4,10 @@ using Lumaris.Match3;
 namespace Match3.Tests.Turn;
 
 /// <summary>
-/// The storage a level's turns use is made when the level starts: once a level is under way, an ordinary turn
-/// (swap, destruction, cascades, goals, statistics, the next hints) allocates nothing on an open board, and next to
-/// nothing on the test stages with their covers, bubbles, drinks, treasures and specials. Each case plays one round
-/// first, so first-time work of the runtime stays out of the figures.
+/// The storage a level's turns use is made when the level starts: once a level is under way, a turn (swap,
+/// destruction, cascades, goals, statistics, the next hints, and the win phase or the loss of a level's last turn)
+/// allocates nothing, on an open board and on the test stages with their covers, bubbles, drinks, treasures and
+/// specials. Each case plays one round first, so first-time work of the runtime stays out of the figures.
 /// </summary>
 public class TurnAllocationTests : IDisposable
 {
@@ -20,13 +20,23 @@ public class TurnAllocationTests : IDisposable
         "Test_Walls",
     };
 
-    /// <summary>Bytes and count of the turns after each level's fifth that did not end the level, on the second round.</summary>
+    /// <summary>What the turns after each level's fifth allocated on the second round: apart those that ended the level.</summary>
+    private sealed record TurnBytes(long Bytes, long Turns, long EndingBytes, long EndingTurns);
+
     private static (long bytes, long turns) OrdinaryTurns(IReadOnlyList<StageConfig> stages, int levelsPerStage)
     {
+        var figures = Turns(stages, levelsPerStage);
+        return (figures.Bytes, figures.Turns);
+    }
+
+    private static TurnBytes Turns(IReadOnlyList<StageConfig> stages, int levelsPerStage)
+    {
         var services = Match3Services.InMemory();
+        // The stand-ins' own logs of every record and coin change grow with the levels played, as no real service does.
         ((InMemoryAnalytics)services.Analytics).keep = false;
+        ((InMemoryPlayerProfile)services.Profile).keepTransactions = false;
         var choices = new RandomStream(5);
-        long bytes = 0, turns = 0;
+        long bytes = 0, turns = 0, endingBytes = 0, endingTurns = 0;
         for (int round = 0; round < 2; round++)
         {
             for (int n = 0; n < levelsPerStage; n++)
@@ -44,14 +54,20 @@ public class TurnAllocationTests : IDisposable
                         long before = GC.GetAllocatedBytesForCurrentThread();
                         level.Swap(hint);
                         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-                        if (round == 0 || level.Turns <= 5 || level.Outcome != LevelOutcome.Running) continue;
+                        if (round == 0 || level.Turns <= 5) continue;
+                        if (level.Outcome != LevelOutcome.Running)
+                        {
+                            endingBytes += allocated;
+                            endingTurns++;
+                            continue;
+                        }
                         bytes += allocated;
                         turns++;
                     }
                 }
             }
         }
-        return (bytes, turns);
+        return new TurnBytes(bytes, turns, endingBytes, endingTurns);
     }
 
     [Fact]
@@ -64,14 +80,32 @@ public class TurnAllocationTests : IDisposable
     }
 
     [Fact]
-    public void OrdinaryTurnsOnTheTestStagesAllocateNextToNothing()
+    public void TurnsOnTheTestStagesAllocateNothing()
     {
         Match3Assets.ClearCache();
         var stages = TestStageNames.Select(name => Match3Assets.LoadStage(Match3Constants.TEST_STAGES + name)).ToList();
         Assert.All(stages, Assert.NotNull);
-        var (bytes, turns) = OrdinaryTurns(stages, 6);
-        Assert.True(turns > 300, $"the levels should last ({turns} turns)");
-        // What is left is the game's own data: a record per drink that enters, a piece per bubble born.
-        Assert.True(bytes / (double)turns < 16, $"{bytes / (double)turns:0.0} B per ordinary turn over {turns} turns");
+        var figures = Turns(stages, 6);
+        Assert.True(figures.Turns > 300, $"the levels should last ({figures.Turns} turns)");
+        Assert.True(figures.EndingTurns > 20, $"levels should end by play ({figures.EndingTurns} ending turns)");
+        Assert.Equal(0, figures.Bytes);
+        // The last turn runs the win phase's bonus rounds, or the loss.
+        Assert.Equal(0, figures.EndingBytes);
+    }
+
+    [Fact]
+    public void TurnsOnTheShippedStagesAllocateNothing()
+    {
+        string dir = Path.Combine(Assets.Root, "Configs", "Match3", "Stages");
+        var stages = Directory.GetFiles(dir, "*.json", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal)
+            .Select(file => StageConfig.TryFromJson(File.ReadAllText(file), Path.GetFileNameWithoutExtension(file)))
+            .Where(stage => stage != null && stage.numberOfMoves > 0 && stage.gridTiles.Any(t => t.isSpawner))
+            .ToList();
+        Assert.True(stages.Count >= 20, $"only {stages.Count} shipped stages");
+        var figures = Turns(stages, 2);
+        Assert.True(figures.Turns > 300, $"the levels should last ({figures.Turns} turns)");
+        Assert.True(figures.EndingTurns > 20, $"levels should end by play ({figures.EndingTurns} ending turns)");
+        Assert.Equal(0, figures.Bytes);
+        Assert.Equal(0, figures.EndingBytes);
     }
 }

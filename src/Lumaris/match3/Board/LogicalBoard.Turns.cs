@@ -2,11 +2,7 @@ namespace Lumaris.Match3;
 
 public sealed partial class LogicalBoard
 {
-    private PieceConfigEntry EntryAt(int x, int y)
-    {
-        int id = tiles[x, y].layers[Match3Constants.MATCHABLE_LAYER];
-        return id != -1 && piecesConfig.TryGetEntry(id, out var e) ? e : null;
-    }
+    private PieceConfigEntry EntryAt(int x, int y) => Entry(tiles[x, y].layers[Match3Constants.MATCHABLE_LAYER]);
 
     private bool IsCovered(int x, int y) => tiles[x, y].layers[Match3Constants.CHAIN_LAYER] != -1;
 

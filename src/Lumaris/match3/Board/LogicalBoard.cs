@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Lumaris.Match3;
 
 /// <summary>
@@ -24,6 +27,10 @@ public sealed partial class LogicalBoard
     internal readonly ulong[] coverOrPieceChangedInRow = new ulong[H];
     /// <summary>The gravity that reads and clears <see cref="coverOrPieceChangedInRow"/>; another one reads the whole board.</summary>
     internal GravityController changesReader;
+    // The tiles of the first stage loaded, made one after another with the board so that they (and their layers)
+    // lie side by side in memory: the rules walk the cells many times a turn. A later load makes new ones.
+    private readonly Tile[] _firstTiles = NewTiles();
+    private int _firstTilesUsed;
     public MatchPatternsConfig patternsConfig;
     /// <summary>Pre-swap patterns; loaded by the match grid when not assigned.</summary>
     public MatchPatternsConfig preSwapPatternsConfig;
@@ -63,6 +70,15 @@ public sealed partial class LogicalBoard
 
     // Reused result list of the match searches.
     private readonly List<Match> _matches = new(8);
+    // The catalogue's entries by id, for the lookups of every cell written.
+    private PieceConfigEntry[] _entriesById = Array.Empty<PieceConfigEntry>();
+    private long _writes;
+
+    /// <summary>
+    /// Counts the writes of the board's state (every <see cref="SetPiece(int,int,int,int)"/> and every restore): while
+    /// it stands still, every search of the board finds what it found before.
+    /// </summary>
+    internal long Writes => _writes;
 
     /// <summary>A board with a level context of its own (tools and tests); it becomes current at Init when none is.</summary>
     public LogicalBoard()
@@ -97,9 +113,11 @@ public sealed partial class LogicalBoard
         _initialized = false;
         if (pieceConfig == null)
         {
+            _entriesById = Array.Empty<PieceConfigEntry>();
             Match3Log.Error("LogicalBoard: Not initialized!");
             return;
         }
+        _entriesById = pieceConfig.EntriesById;
         _destroyer = new LogicalDestroyer(this);
         spawnerPoints = new List<GridPosition>();
         bubbleSpawnerPoints = new List<GridPosition>();
@@ -194,7 +212,9 @@ public sealed partial class LogicalBoard
     private void LoadCell(TileEntry entry)
     {
         int x = entry.x, y = entry.y;
-        var tile = new Tile(x, y) { isSpawner = entry.isSpawner, isBubbleSpawner = entry.isBubbleSpawner };
+        var tile = NewTile(x, y);
+        tile.isSpawner = entry.isSpawner;
+        tile.isBubbleSpawner = entry.isBubbleSpawner;
         tiles[x, y] = tile;
         var cell = new GridPosition(x, y);
         if (entry.isVanish)
@@ -230,6 +250,24 @@ public sealed partial class LogicalBoard
 
         tile.layers[Match3Constants.GRASS_LAYER] = ValidId(Layer(2));
         tile.layers[Match3Constants.TREASURE_LAYER] = ValidId(Layer(3));
+    }
+
+    private static Tile[] NewTiles()
+    {
+        var made = new Tile[W * H];
+        for (int i = 0; i < made.Length; i++) made[i] = new Tile();
+        return made;
+    }
+
+    /// <summary>A tile as new: one of the board's first tiles while any is left.</summary>
+    private Tile NewTile(int x, int y)
+    {
+        if (_firstTilesUsed >= _firstTiles.Length) return new Tile(x, y);
+        var tile = _firstTiles[_firstTilesUsed];
+        _firstTiles[_firstTilesUsed++] = null;
+        tile.x = x;
+        tile.y = y;
+        return tile;
     }
 
     private int ValidId(int id)
@@ -356,11 +394,11 @@ public sealed partial class LogicalBoard
             return;
         }
         var tile = tiles[x, y];
-        if (tile == null) tiles[x, y] = tile = new Tile(x, y);
+        if (tile == null) tiles[x, y] = tile = NewTile(x, y);
         if (layer <= Match3Constants.MATCHABLE_LAYER) coverOrPieceChangedInRow[y] |= 1UL << x;
 
         PieceConfigEntry newEntry = null;
-        if (id != -1 && !piecesConfig.TryGetEntry(id, out newEntry))
+        if (id != -1 && (newEntry = Entry(id)) == null)
         {
             // An unknown id would break every later lookup: the layer is left empty instead.
             Match3Log.Error("LogicalBoard: Invalid piece id");
@@ -372,7 +410,7 @@ public sealed partial class LogicalBoard
             if (id == -1)
             {
                 int piece = tile.layers[Match3Constants.MATCHABLE_LAYER];
-                if (piece == -1 || piece == 0 || piecesConfig.TryGetEntry(piece, out var pe) && pe.swappable)
+                if (piece == -1 || piece == 0 || Entry(piece) is { swappable: true })
                     _checkerGrid?.RemoveObstable(x, y);
             }
             else
@@ -384,7 +422,7 @@ public sealed partial class LogicalBoard
         {
             _matchHints.Clear();
             int old = tile.layers[Match3Constants.MATCHABLE_LAYER];
-            if (old != -1 && old != 0 && piecesConfig.TryGetEntry(old, out var oldEntry))
+            if (old != -1 && old != 0 && Entry(old) is { } oldEntry)
             {
                 if (oldEntry.special) _specialPieces.Remove(x, y);
                 if (oldEntry.isBubble) bubbles.Remove(x, y);
@@ -402,6 +440,7 @@ public sealed partial class LogicalBoard
             _checkerGrid?.UpdateCell(x, y, newEntry != null && newEntry.matchable ? newEntry.matchableId : -1);
         }
         tile.layers[layer] = id;
+        _writes++;
     }
 
     public void SetPiece(Piece p, int layer) => SetPiece(p.x, p.y, layer, p.id);
@@ -428,7 +467,7 @@ public sealed partial class LogicalBoard
         else if (IsDrink(id2)) ReportDrinkMove(p1, p2);
     }
 
-    private bool IsDrink(int id) => id != -1 && piecesConfig.TryGetEntry(id, out var e) && e.vanish;
+    private bool IsDrink(int id) => Entry(id) is { vanish: true };
 
     private void ReportDrinkMove(GridPosition newPos, GridPosition oldPos) =>
         Level.Statistics.DrinkGoalProgress?.UpdateDrinkPosition(newPos, oldPos);
@@ -620,16 +659,26 @@ public sealed partial class LogicalBoard
 
     private void ChangePieceCounter(int pieceId, int delta)
     {
-        if (_pieceCounters.TryGetValue(pieceId, out var counter))
+        // Only drinks have a counter of their own, and most stages have none.
+        if (_pieceCounters.Count > 0 && _pieceCounters.TryGetValue(pieceId, out var counter))
         {
             counter.actualCount += delta;
             if (counter.actualCount < 0)
                 Match3Log.Error($"LogicalBoard: Piece Counter for piece {pieceId} is below 0!");
             return;
         }
-        if (pieceId == -1 || !piecesConfig.TryGetEntry(pieceId, out var entry)) return;
-        if (aggregatedPieceCounter.TryGetValue(entry.matchableId, out int n))
-            aggregatedPieceCounter[entry.matchableId] = n + delta;
+        var entry = Entry(pieceId);
+        if (entry == null) return;
+        ref int n = ref CollectionsMarshal.GetValueRefOrNullRef(aggregatedPieceCounter, entry.matchableId);
+        if (!Unsafe.IsNullRef(ref n)) n += delta;
+    }
+
+    /// <summary>The catalogue entry of an id; null for −1 and for ids the catalogue does not have.</summary>
+    private PieceConfigEntry Entry(int id)
+    {
+        var byId = _entriesById;
+        if ((uint)id < (uint)byId.Length) return byId[id];
+        return id != -1 && piecesConfig.TryGetEntry(id, out var e) ? e : null;
     }
 
     // ---- Treasures ----
@@ -669,12 +718,21 @@ public sealed partial class LogicalBoard
 
     // ---- State restore (the automatic player rewinds simulated moves) ----
 
-    public void SetSpecialPiecesInBoard(CellSet set) => _specialPieces.CopyFrom(set);
+    public void SetSpecialPiecesInBoard(CellSet set)
+    {
+        _specialPieces.CopyFrom(set);
+        _writes++;
+    }
 
-    public void SetBubblePiecesInBoard(CellSet set) => bubbles.CopyFrom(set);
+    public void SetBubblePiecesInBoard(CellSet set)
+    {
+        bubbles.CopyFrom(set);
+        _writes++;
+    }
 
     public void SetTreasureMap(List<List<GridPosition>> treasures, Dictionary<GridPosition, int> treasureMap)
     {
+        _writes++;
         // Copied into the board's own lists and map (a snapshot keeps its own), in the given order.
         if (ReferenceEquals(treasures, _treasures) || ReferenceEquals(treasureMap, _treasureMap))
         {
@@ -701,6 +759,7 @@ public sealed partial class LogicalBoard
 
     public void SetPieceCounter(Dictionary<int, PieceCounter> counters)
     {
+        _writes++;
         if (SameKeysInOrder(counters))
         {
             // The same counters (a snapshot of this level): their values are copied in place.
@@ -728,6 +787,7 @@ public sealed partial class LogicalBoard
     /// <summary>Re-derives the match grid, obstacle, special and bubble sets and hint cache from the tiles.</summary>
     public void UpdateMatchChecker()
     {
+        _writes++;
         _checkerGrid.ClearObstacleSet();
         _specialPieces.Clear();
         bubbles.Clear();

@@ -53,6 +53,9 @@ public sealed class BubbleController
     // The two pieces of a bubble's rise, described again for each bubble (the swap only reads and updates them).
     private readonly Piece _rising = new();
     private readonly Piece _sinking = new();
+    // The bubble born in a step (at most one), listed in the step's own result: it lives as long as that list, which
+    // the presentation plays before it asks for the next step.
+    private readonly Piece _born = new();
     private PreIdleData _result;
 
     public int AccumulatedMultiplier { get => _accumulatedMultiplier; set => _accumulatedMultiplier = value; }
@@ -93,6 +96,7 @@ public sealed class BubbleController
     {
         _bubbleCells.Clear();
         var bubbles = _logicalBoard.GetBubblePiecesInBoard();
+        if (bubbles.Count == 0) return;
         for (int y = 0; y < _logicalBoard.Height; y++)
             for (int x = 0; x < _logicalBoard.Width; x++)
                 if (bubbles.Contains(x, y)) _bubbleCells.Add(new GridPosition(x, y));
@@ -155,7 +159,19 @@ public sealed class BubbleController
         int piece = _logicalBoard.tiles[chosen.x, chosen.y].layers[Match3Constants.MATCHABLE_LAYER];
         int bubble = config.GetBubblePieceId(config.GetEntry(piece).matchableId);
         _logicalBoard.SetPiece(chosen.x, chosen.y, Match3Constants.MATCHABLE_LAYER, bubble);
-        spawnedPieces.Add(new Piece(chosen.x, chosen.y, bubble));
+        Piece born;
+        if (ReferenceEquals(spawnedPieces, _spawnedBubbles))
+        {
+            born = _born;
+            born.x = chosen.x;
+            born.y = chosen.y;
+            born.id = bubble;
+        }
+        else
+        {
+            born = new Piece(chosen.x, chosen.y, bubble);
+        }
+        spawnedPieces.Add(born);
     }
 
     /// <summary>The piece may be wrapped in a bubble: matchable, not special and not a bubble.</summary>

@@ -120,13 +120,26 @@ public sealed class PieceConfig
         Volatile.Write(ref _byId, byId);
     }
 
+    /// <summary>
+    /// The entries by id, null where the catalogue has none; ids past its end (or negative) are looked up with
+    /// <see cref="TryGetEntry"/>. For the rules' per-cell lookups.
+    /// </summary>
+    internal PieceConfigEntry[] EntriesById
+    {
+        get
+        {
+            if (_byId == null) BuildKnownPieces();
+            return _byId;
+        }
+    }
+
     /// <summary>Constant-time entry lookup; false for ids not in the catalogue.</summary>
     public bool TryGetEntry(int pieceId, out PieceConfigEntry entry)
     {
-        if (_byId == null) BuildKnownPieces();
-        if ((uint)pieceId < (uint)_byId.Length)
+        var byId = _byId ?? EntriesById;
+        if ((uint)pieceId < (uint)byId.Length)
         {
-            entry = _byId[pieceId];
+            entry = byId[pieceId];
             return entry != null;
         }
         return _knownPieces.TryGetValue(pieceId, out entry);
@@ -170,7 +183,39 @@ public sealed class PieceConfig
     public int GetSpecialPieceId(int matchableId, DestroyMethod specialType)
     {
         if (matchableId == -1 || specialType == DestroyMethod.Default) return -1;
+        int kind = FlatKind(specialType);
+        var table = Volatile.Read(ref _specialIds) ?? BuildSpecialIds();
+        if (kind >= 0 && (uint)matchableId < FLAT_COLOURS) return table[matchableId * FLAT_KINDS + kind];
         return knownSpecialPieces.TryGetValue((matchableId, specialType), out var entry) ? entry.id : -1;
+    }
+
+    // The specials of the colours below FLAT_COLOURS by single kind, as a table: the destruction asks for them per
+    // match and per rainbow target. Other colours and combined kinds go to the map.
+    private const int FLAT_COLOURS = 64;
+    private const int FLAT_KINDS = 4;
+    private int[] _specialIds;
+
+    private static int FlatKind(DestroyMethod kind) => kind switch
+    {
+        DestroyMethod.Area => 0,
+        DestroyMethod.Line => 1,
+        DestroyMethod.Collumn => 2,
+        DestroyMethod.Rainbow => 3,
+        _ => -1,
+    };
+
+    private int[] BuildSpecialIds()
+    {
+        var table = new int[FLAT_COLOURS * FLAT_KINDS];
+        Array.Fill(table, -1);
+        foreach (var pair in knownSpecialPieces)
+        {
+            var (colour, method) = pair.Key;
+            int kind = FlatKind(method);
+            if (kind >= 0 && (uint)colour < FLAT_COLOURS) table[colour * FLAT_KINDS + kind] = pair.Value.id;
+        }
+        Volatile.Write(ref _specialIds, table);
+        return table;
     }
 
     /// <summary>The special of a colour for one kind drawn uniformly from <paramref name="specials"/> with <paramref name="random"/>.</summary>

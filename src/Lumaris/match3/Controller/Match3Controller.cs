@@ -33,6 +33,8 @@ public sealed class Match3Controller
     private int _shuffleCounter;
     private int _comboSequenceCounter;
     private bool _updateBubbleWhenStabilize;
+    // The board's write count when the settle check last found nothing to destroy (−1: not since the level began).
+    private long _quietBoardWrites = -1;
     public bool isAllGoalsCompleted { get; set; }
     private int _stageId;
     private float _timeScale = 1f;
@@ -188,6 +190,7 @@ public sealed class Match3Controller
         Level.Bubbles = _bubbleController;
         _gravityController = Level.Gravity;
 
+        _quietBoardWrites = -1;
         _moveCounter = stageConfig.numberOfMoves;
         MoveCounter = stageConfig.numberOfMoves;
         _coinsCounter = 0;
@@ -355,7 +358,7 @@ public sealed class Match3Controller
         var animation = Presentation.Animation;
         _goalsManager.UpdateUI();
 
-        if (_logicalBoard.CheckMatchOnWholeGrid(_destroyedPieces, _instantiatePieces, _discoveredTreasures))
+        if (BoardHasSomethingToDestroy())
         {
             _shuffleCounter = 0;
             _comboSequenceCounter++;
@@ -420,13 +423,38 @@ public sealed class Match3Controller
         if (_shuffleData.Count > 0) OnShuffle?.Invoke();
     }
 
+    /// <summary>
+    /// The whole-board check (drinks on exits, then matches). A board not written since the check last found nothing
+    /// and changed nothing (a bubble step that moved no bubble) has nothing again; the step's lists are emptied all
+    /// the same.
+    /// </summary>
+    private bool BoardHasSomethingToDestroy()
+    {
+        long writes = _logicalBoard.Writes;
+        if (writes == _quietBoardWrites)
+        {
+            _destroyedPieces.Clear();
+            _instantiatePieces.Clear();
+            _discoveredTreasures.Clear();
+            return false;
+        }
+        if (_logicalBoard.CheckMatchOnWholeGrid(_destroyedPieces, _instantiatePieces, _discoveredTreasures)) return true;
+        if (_logicalBoard.Writes == writes) _quietBoardWrites = writes;
+        return false;
+    }
+
     /// <summary>The presentation reports the board idle.</summary>
     public void Stabilize() => OnStabilize?.Invoke();
 
+    /// <summary>
+    /// No move is left after the shuffles allowed. The hints are searched only then: the search reads nothing but the
+    /// board, so the settle check finds the same hints when it next asks for them.
+    /// </summary>
     public bool CheckGameOverByShuffle()
     {
+        if (_shuffleCounter < Match3Constants.SHUFFLES_TO_GAMEOVER) return false;
         _logicalBoard.GetMatchHints(_matchHints, HINTS_ASKED, false);
-        return _shuffleCounter >= Match3Constants.SHUFFLES_TO_GAMEOVER && _matchHints.Count == 0;
+        return _matchHints.Count == 0;
     }
 
     public void EndGameLose()

@@ -48,6 +48,12 @@ public class LogicalDestroyer
     private readonly Stack<List<GridPosition>> _cellLists = new();
     private readonly int _rainbowId;
     private readonly int _coconutId;
+    // The catalogue's entries by id: every cell a rule reaches is looked up, often more than once.
+    private readonly PieceConfigEntry[] _entries;
+    // Whether a record was marked in _inList since it was last cleared.
+    private bool _anyMarked;
+    // The board's cells, read again at every step: the rules read a few hundred cell layers in a turn.
+    private Tile[,] _tiles;
 
     /// <summary>
     /// Reuse the records of the previous step. Only for a caller that drops every record of a step before it asks
@@ -67,6 +73,16 @@ public class LogicalDestroyer
         _patternsConfig = logicalBoard.patternsConfig;
         _rainbowId = SafeId(() => _pieceConfig.RainbowId);
         _coconutId = SafeId(() => _pieceConfig.CoconutId);
+        _entries = _pieceConfig?.EntriesById ?? Array.Empty<PieceConfigEntry>();
+        _tiles = logicalBoard.tiles;
+    }
+
+    /// <summary>The catalogue entry of an id; null for −1 and for ids the catalogue does not have.</summary>
+    private PieceConfigEntry Entry(int id)
+    {
+        var entries = _entries;
+        if ((uint)id < (uint)entries.Length) return entries[id];
+        return id != -1 && _pieceConfig.TryGetEntry(id, out var e) ? e : null;
     }
 
     private static int SafeId(Func<int> lookup)
@@ -267,8 +283,8 @@ public class LogicalDestroyer
         Begin(destroyedPieces);
         foreach (var cell in vanishPoints)
         {
-            int id = Id(cell.x, cell.y, PIECE);
-            if (id == -1 || !_pieceConfig.TryGetEntry(id, out var entry) || !entry.vanish) continue;
+            var entry = Entry(Id(cell.x, cell.y, PIECE));
+            if (entry == null || !entry.vanish) continue;
             var record = GetPieceToDestroy(cell.x, cell.y, entry.layer, 0, null);
             _piecesToDestroy.Add(record);
             Mark(record);
@@ -287,7 +303,7 @@ public class LogicalDestroyer
 
     public static bool isOutOfBounds(int x, int y) => x < 0 || x >= W || y < 0 || y >= H;
 
-    public bool CanDestroy(int pieceId) => pieceId != -1 && _pieceConfig.TryGetEntry(pieceId, out var e) && e.destructible;
+    public bool CanDestroy(int pieceId) => Entry(pieceId) is { destructible: true };
 
     public static int GetPieceDistance(Piece p1, Piece p2) => GetPieceDistance(p1.x, p1.y, p2.x, p2.y);
 
@@ -305,6 +321,7 @@ public class LogicalDestroyer
 
     private void Begin(List<DestroyedPiece> callerList)
     {
+        _tiles = _logicalBoard.tiles;
         if (RecycleRecords && (callerList == null || callerList.Count == 0))
         {
             _recordsUsed = 0;
@@ -313,7 +330,11 @@ public class LogicalDestroyer
         _piecesToDestroy.Clear();
         _piecesToInstantiate.Clear();
         _discoveredTreasures.Clear();
-        Array.Clear(_inList);
+        if (_anyMarked)
+        {
+            Array.Clear(_inList);
+            _anyMarked = false;
+        }
     }
 
     private void End(List<DestroyedPiece> destroyedPieces, List<Piece> instantiatePieces, List<int> discoveredTreasures)
@@ -331,7 +352,9 @@ public class LogicalDestroyer
 
     private void Mark(DestroyedPiece record)
     {
-        if (!isOutOfBounds(record.piece.x, record.piece.y)) _inList[Slot(record.piece.x, record.piece.y, record.layer)] = true;
+        if (isOutOfBounds(record.piece.x, record.piece.y)) return;
+        _inList[Slot(record.piece.x, record.piece.y, record.layer)] = true;
+        _anyMarked = true;
     }
 
     /// <summary>Adds a record unless an equal one (same cell and layer) is present.</summary>
@@ -343,19 +366,18 @@ public class LogicalDestroyer
         return true;
     }
 
-    private int Id(int x, int y, int layer) => _logicalBoard.tiles[x, y].layers[layer];
+    private int Id(int x, int y, int layer) => _tiles[x, y].layers[layer];
 
-    private DestroyMethod MethodOf(int id) => id != -1 && _pieceConfig.TryGetEntry(id, out var e) ? e.destroyMethod : DestroyMethod.Default;
-    private int MatchableOf(int id) => id != -1 && _pieceConfig.TryGetEntry(id, out var e) ? e.matchableId : -1;
-    private bool IsMatchable(int id) => id != -1 && _pieceConfig.TryGetEntry(id, out var e) && e.matchable;
-    private int LayerOf(int id) => id != -1 && _pieceConfig.TryGetEntry(id, out var e) ? e.layer : -1;
+    private DestroyMethod MethodOf(int id) => Entry(id)?.destroyMethod ?? DestroyMethod.Default;
+    private int MatchableOf(int id) => Entry(id)?.matchableId ?? -1;
+    private bool IsMatchable(int id) => Entry(id) is { matchable: true };
+    private int LayerOf(int id) => Entry(id)?.layer ?? -1;
 
     /// <summary>A record of one layer of a cell; with a trigger, the distance to it is added unless the trigger strikes as a rainbow.</summary>
     public DestroyedPiece GetPieceToDestroy(int x, int y, int layer, int delay, DestroyedPiece trigger)
     {
         int id = Id(x, y, layer);
-        PieceConfigEntry entry = null;
-        if (id != -1) _pieceConfig.TryGetEntry(id, out entry);
+        var entry = Entry(id);
         var record = NewRecord(x, y, id, layer, entry?.matchableId ?? -1, delay);
         if (trigger != null)
         {
@@ -381,13 +403,16 @@ public class LogicalDestroyer
         _piecesToInstantiate.EnsureCapacity(W * H);
         _piecePool.EnsureCapacity(W * H);
         for (int n = _piecePool.Count; n < PREPARED_PIECES; n++) _piecePool.Add(new Piece());
-        // One list of rainbow targets (every cell at most once) and one of treasure cells; nested rules make more.
-        if (_recordLists.Count == 0) _recordLists.Push(new List<DestroyedPiece>(W * H));
-        if (_cellLists.Count == 0) _cellLists.Push(new List<GridPosition>(W * H));
+        // Lists of rainbow targets (every cell at most once) and of treasure cells: a rainbow struck by another
+        // rainbow, or a treasure uncovered by what an uncovered treasure fires, needs one more each.
+        while (_recordLists.Count < PREPARED_NESTING) _recordLists.Push(new List<DestroyedPiece>(W * H));
+        while (_cellLists.Count < PREPARED_NESTING) _cellLists.Push(new List<GridPosition>(W * H));
     }
 
     // Pieces a step creates: one per special made and per replaced cover or under-layer; a few in nearly every step.
     private const int PREPARED_PIECES = 16;
+    // Rule nesting (rainbow in rainbow, treasure in treasure) with working lists of its own from the start.
+    private const int PREPARED_NESTING = 3;
 
     private DestroyedPiece NewRecord(int x, int y, int id, int layer, int matchableId, int delay)
     {
@@ -484,14 +509,14 @@ public class LogicalDestroyer
     private void DestroyArea(DestroyedPiece trigger, int radius)
     {
         DefaultDestroy(trigger);
-        int tx = trigger.piece.x, ty = trigger.piece.y;
-        for (int x = 0; x < W; x++)
+        int tx = trigger.piece.x, ty = trigger.piece.y, reach = radius + 1;
+        // Board order (x, then y) over the cells in reach, as a walk over the whole board would meet them.
+        int x0 = Math.Max(0, tx - reach), x1 = Math.Min(W - 1, tx + reach);
+        for (int x = x0; x <= x1; x++)
         {
-            for (int y = 0; y < H; y++)
-            {
-                if (GetPieceDistance(x, y, tx, ty) > radius + 1) continue;
-                CatchInShape(x, y, trigger);
-            }
+            int rest = reach - Math.Abs(x - tx);
+            int y0 = Math.Max(0, ty - rest), y1 = Math.Min(H - 1, ty + rest);
+            for (int y = y0; y <= y1; y++) CatchInShape(x, y, trigger);
         }
     }
 
@@ -567,7 +592,8 @@ public class LogicalDestroyer
                 }
                 // The rainbow's own cell is not one of its targets.
                 if (x == tx && y == ty) continue;
-                if (!_pieceConfig.TryGetEntry(id, out var entry) || !(entry.matchable || entry.swappable)) continue;
+                var entry = Entry(id);
+                if (entry == null || !(entry.matchable || entry.swappable)) continue;
                 if (combo != DestroyMethod.Rainbow && entry.matchableId != otherMatchableId) continue;
                 bool covered = HasPieceAbove(x, y);
                 if (!covered && !entry.special)
@@ -614,9 +640,8 @@ public class LogicalDestroyer
     {
         if (!forceDestroy)
         {
-            int id = Id(x, y, PIECE);
-            if (id != -1 && _pieceConfig.TryGetEntry(id, out var e)
-                && !(e.destructible && e.swappable) && (e.destroyMethod & DestroyMethod.Rainbow) == 0)
+            var e = Entry(Id(x, y, PIECE));
+            if (e != null && !(e.destructible && e.swappable) && (e.destroyMethod & DestroyMethod.Rainbow) == 0)
                 return;
         }
         if (!HasPieceBelow(x, y)) return;
@@ -628,7 +653,8 @@ public class LogicalDestroyer
     /// <summary>Queues the piece that replaces the record's piece; its id, or −1 for none.</summary>
     private int SetPieceToReplace(DestroyedPiece record)
     {
-        if (record.piece.id == -1 || !_pieceConfig.TryGetEntry(record.piece.id, out var entry)) return -1;
+        var entry = Entry(record.piece.id);
+        if (entry == null) return -1;
         int replacement = entry.replaceOnDestroy;
         if (replacement == -1) return -1;
         QueuePiece(record.piece.x, record.piece.y, replacement);
@@ -687,14 +713,16 @@ public class LogicalDestroyer
     /// <summary>Hits the adjacent obstacles of a cell (down, up, right, left) unless its piece cannot.</summary>
     private void CheckAndDestroyAdjacencies(int x, int y, int delay, int ignoreId)
     {
-        int id = Id(x, y, PIECE);
-        if (id != -1 && _pieceConfig.TryGetEntry(id, out var own) && !own.canDestroyAdjacencies) return;
+        var own = Entry(Id(x, y, PIECE));
+        if (own != null && !own.canDestroyAdjacencies) return;
         foreach (var offset in AdjacentOffsets)
         {
             int nx = x + offset.x, ny = y + offset.y;
             if (isOutOfBounds(nx, ny)) continue;
             int nid = Id(nx, ny, PIECE);
-            if (nid == -1 || nid == ignoreId || !_pieceConfig.TryGetEntry(nid, out var entry) || !entry.adjacentDestructible) continue;
+            if (nid == -1 || nid == ignoreId) continue;
+            var entry = Entry(nid);
+            if (entry == null || !entry.adjacentDestructible) continue;
             DefaultDestroy(GetPieceToDestroy(nx, ny, entry.layer, delay, null));
         }
     }
@@ -710,7 +738,7 @@ public class LogicalDestroyer
         foreach (var piece in _piecesToInstantiate)
         {
             _logicalBoard.IncrementPieceCounter(piece.id);
-            _logicalBoard.SetPiece(piece.x, piece.y, _pieceConfig.GetEntry(piece.id).layer, piece.id);
+            _logicalBoard.SetPiece(piece.x, piece.y, (Entry(piece.id) ?? _pieceConfig.GetEntry(piece.id)).layer, piece.id);
         }
     }
 

@@ -43,6 +43,8 @@ public sealed class GoalsManager : IGoalsQuery
     // The collect goals in the stage's order, with a lookup by id.
     private readonly List<CollectGoalState> _goalOrder = new();
     private readonly Dictionary<int, CollectGoalState> _pieceCollectGoals = new();
+    // The same goals by id for the ids below its length, kept with the map: every removal of a turn asks for them.
+    private CollectGoalState[] _goalById = Array.Empty<CollectGoalState>();
     private CollectGoalState _treasureGoalState = new();
     private PieceConfig _pieceConfig;
     private LogicalBoard _logicalBoard;
@@ -90,10 +92,34 @@ public sealed class GoalsManager : IGoalsQuery
             _goalOrder.Add(state);
             _pieceCollectGoals[entry.pieceId] = state;
         }
+        IndexGoals();
         int treasures = stage?.collectTreasures?.Count ?? 0;
         _hasNoGoals = _goalOrder.Count == 0 && treasures == 0;
         _treasureGoalState = new CollectGoalState(-1, 0, treasures);
         LogObjetiveTypeAnalytics();
+    }
+
+    // Goal ids are piece ids: small, so the table stays small; a larger or negative id stays in the map only.
+    private const int MAX_INDEXED_GOAL_ID = 1024;
+
+    private void IndexGoals()
+    {
+        int length = 0;
+        foreach (var id in _pieceCollectGoals.Keys)
+            if (id >= 0 && id < MAX_INDEXED_GOAL_ID) length = Math.Max(length, id + 1);
+        var table = length == _goalById.Length ? _goalById : new CollectGoalState[length];
+        Array.Clear(table);
+        foreach (var pair in _pieceCollectGoals)
+            if ((uint)pair.Key < (uint)table.Length) table[pair.Key] = pair.Value;
+        _goalById = table;
+    }
+
+    private CollectGoalState GoalOf(int id)
+    {
+        var table = _goalById;
+        if ((uint)id < (uint)table.Length) return table[id];
+        if (id >= 0 && id < MAX_INDEXED_GOAL_ID) return null;
+        return _pieceCollectGoals.TryGetValue(id, out var state) ? state : null;
     }
 
     private int SafeId(Func<int> lookup)
@@ -116,7 +142,7 @@ public sealed class GoalsManager : IGoalsQuery
             bool counted = CollectPiece(record.matchableId);
             if (record.matchableId != id)
             {
-                int goalId = _pieceConfig != null && id != -1 && _pieceConfig.IsBubble(id) ? _generalBubbleId : id;
+                int goalId = _pieceConfig != null && id != -1 && IsBubble(id) ? _generalBubbleId : id;
                 counted |= CollectPiece(goalId);
             }
             if (counted) record.isObjective = true;
@@ -124,10 +150,19 @@ public sealed class GoalsManager : IGoalsQuery
         if (discoveredGoals != null) CollectTreasures(discoveredGoals.Count);
     }
 
+    // As the catalogue's IsBubble, which throws for an id it does not know.
+    private bool IsBubble(int id)
+    {
+        var byId = _pieceConfig.EntriesById;
+        var entry = (uint)id < (uint)byId.Length ? byId[id] : null;
+        return entry != null ? entry.isBubble : _pieceConfig.IsBubble(id);
+    }
+
     /// <summary>Counts one piece for goal <paramref name="id"/>; true when it is a goal.</summary>
     public bool CollectPiece(int id)
     {
-        if (!_pieceCollectGoals.TryGetValue(id, out var state)) return false;
+        var state = GoalOf(id);
+        if (state == null) return false;
         state.collected++;
         if (state.collected >= state.goal && _pieceConfig != null && _pieceConfig.TryGetEntry(id, out var e) && e.vanish)
             (_level?.Gravity ?? GravityController.instance)?.SetPieceInstantiationProbability(id, 0);
@@ -188,16 +223,17 @@ public sealed class GoalsManager : IGoalsQuery
     /// <summary>Whether the removal of this piece is shown as a collection.</summary>
     public bool IsAGoal(int pieceId)
     {
-        if (_pieceCollectGoals.TryGetValue(pieceId, out var state))
+        var state = GoalOf(pieceId);
+        if (state != null)
             return state.collected <= state.goal && !allGoalsCompleted;
         if (pieceId != -1 && _pieceConfig != null && _pieceConfig.TryGetEntry(pieceId, out var e) && e.isBubble)
             return _pieceCollectGoals.ContainsKey(e.matchableId) || _pieceCollectGoals.ContainsKey(_generalBubbleId);
         return false;
     }
 
-    public int GetNumberOfCollectedPieces(int id) => _pieceCollectGoals.TryGetValue(id, out var s) ? s.collected : 0;
+    public int GetNumberOfCollectedPieces(int id) => GoalOf(id)?.collected ?? 0;
 
-    public int GetPieceCollectGoal(int id) => _pieceCollectGoals.TryGetValue(id, out var s) ? s.goal : 0;
+    public int GetPieceCollectGoal(int id) => GoalOf(id)?.goal ?? 0;
 
     public Dictionary<int, CollectGoalState> GetPieceCollectGoalsDictionary()
     {
@@ -226,6 +262,7 @@ public sealed class GoalsManager : IGoalsQuery
             _goalOrder.Add(copy);
             _pieceCollectGoals[pair.Key] = copy;
         }
+        IndexGoals();
     }
 
     public void SetTreasureCollectedGoals(CollectGoalState goal) => _treasureGoalState = goal.Clone();

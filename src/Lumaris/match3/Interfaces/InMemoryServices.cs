@@ -20,6 +20,8 @@ public sealed class InMemoryPlayerProfile : IMatch3PlayerProfile
     public readonly Dictionary<BoosterInfo.PreGameBoosters, int> preGameBoosters = new();
     /// <summary>Every stock or coin change: (what, new value, source).</summary>
     public readonly List<(string what, int value, string source)> transactions = new();
+    /// <summary>Lists no transactions when false (benchmarks, whose levels would grow the list without end).</summary>
+    public bool keepTransactions = true;
 
     public void ClearMostRecentLostStage() => lostStage = -1;
     public int GetCurrentStageIndex() => stageIndex;
@@ -30,7 +32,7 @@ public sealed class InMemoryPlayerProfile : IMatch3PlayerProfile
     public void SetCurrentSC(int value, string source)
     {
         coins = value;
-        transactions.Add(("playerSC", value, source));
+        if (keepTransactions) transactions.Add(("playerSC", value, source));
     }
 
     public int GetInGameBoosterAmount(BoosterInfo.InGameBoosters booster) =>
@@ -45,7 +47,7 @@ public sealed class InMemoryPlayerProfile : IMatch3PlayerProfile
             return;
         }
         inGameBoosters[booster] = value;
-        transactions.Add((booster.ToString(), value, source));
+        if (keepTransactions) transactions.Add((booster.ToString(), value, source));
     }
 
     public int GetPreGameBoosterAmount(BoosterInfo.PreGameBoosters booster) =>
@@ -60,7 +62,7 @@ public sealed class InMemoryPlayerProfile : IMatch3PlayerProfile
             return;
         }
         preGameBoosters[booster] = value;
-        transactions.Add((booster.ToString(), value, source));
+        if (keepTransactions) transactions.Add((booster.ToString(), value, source));
     }
 }
 

@@ -13,7 +13,9 @@ public sealed class HeadlessPresenter : IBoardAnimationController, IVisualBoard,
 
     // Room for a settle check's calls and waits, so a turn never grows them.
     private readonly Queue<Action> _queue = new(16);
-    private readonly List<(Func<bool> condition, Action action)> _waits = new(16);
+    // A wait asked for again right after itself (the goals panel refresh of each settle check in a cascade) is
+    // counted on its entry instead of taking one more: the list stays short however long the cascade.
+    private readonly List<(Func<bool> condition, Action action, int times)> _waits = new(16);
     private readonly int[] _shown = new int[W * H];
     private readonly Action _phaseEnded;
     private readonly Action _enterIdle;
@@ -91,13 +93,15 @@ public sealed class HeadlessPresenter : IBoardAnimationController, IVisualBoard,
         return false;
     }
 
+    /// <summary>Runs the first wait whose condition holds, once; false when none does.</summary>
     private bool RunReadyWaits()
     {
         for (int i = 0; i < _waits.Count; i++)
         {
-            var (condition, action) = _waits[i];
+            var (condition, action, times) = _waits[i];
             if (!condition()) continue;
-            _waits.RemoveAt(i);
+            if (times > 1) _waits[i] = (condition, action, times - 1);
+            else _waits.RemoveAt(i);
             action();
             return true;
         }
@@ -284,5 +288,15 @@ public sealed class HeadlessPresenter : IBoardAnimationController, IVisualBoard,
 
     // ---- Scheduler ----
 
-    public void RunWhenCondition(Func<bool> condition, Action action) => _waits.Add((condition, action));
+    public void RunWhenCondition(Func<bool> condition, Action action)
+    {
+        int last = _waits.Count - 1;
+        if (last >= 0 && ReferenceEquals(_waits[last].condition, condition) && ReferenceEquals(_waits[last].action, action))
+        {
+            // Running the entry twice in a row is what two entries side by side would do.
+            _waits[last] = (condition, action, _waits[last].times + 1);
+            return;
+        }
+        _waits.Add((condition, action, 1));
+    }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Lumaris.Match3;
 
 /// <summary>A stage has been loaded and the level has started.</summary>
@@ -59,9 +61,10 @@ public sealed class InMemoryEventSink : IMatch3EventSink
 
     private void Raise(Type type, object evt)
     {
-        _counts[type] = (_counts.TryGetValue(type, out int n) ? n : 0) + 1;
+        // Every turn dispatches: one lookup for the count, none for listeners when there are none.
+        CollectionsMarshal.GetValueRefOrAddDefault(_counts, type, out _)++;
         if (keep) dispatched.Add((type, evt));
-        if (_listeners.TryGetValue(type, out var list))
+        if (_listeners.Count > 0 && _listeners.TryGetValue(type, out var list))
             foreach (var listener in list.ToArray()) listener(evt);
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Lumaris.Match3;
@@ -21,6 +22,8 @@ public partial class DrinkGoalProgress
 
     private readonly Dictionary<GridPosition, DrinkProgressEntry> spawnedDrinks = new();
     private readonly List<DrinkProgressEntry> collectedDrinks = new();
+    // Records made at level start for the drinks still to come, so a drink entering during play needs no new one.
+    private readonly List<DrinkProgressEntry> _preparedEntries = new();
     private int notSpawnedDrinks;
     private double notSpawnedDrinkDistance;
     private Match3BoardGraph boardToGraph;
@@ -46,9 +49,23 @@ public partial class DrinkGoalProgress
         boardToGraph = boardGraph;
         notSpawnedDrinks = totalDrinkGoals;
         notSpawnedDrinkDistance = GetNotSpawnedDrinkDistanceToVanisher();
+        // Room for every drink of the goal, on the board and collected, so play adds without growing.
+        spawnedDrinks.EnsureCapacity(Math.Max(0, totalDrinkGoals));
         UpdateDrinksOnBoard();
         foreach (var pair in spawnedDrinks)
             pair.Value.CurrentDistance = pair.Value.InitialDistance = GetShortestDistanceToVanisher(pair.Key);
+        collectedDrinks.EnsureCapacity(Math.Max(totalDrinkGoals, spawnedDrinks.Count));
+        while (_preparedEntries.Count < notSpawnedDrinks) _preparedEntries.Add(new DrinkProgressEntry());
+    }
+
+    /// <summary>A fresh record for a drink entering the board: a prepared one while any is left.</summary>
+    private DrinkProgressEntry NewEntry()
+    {
+        int last = _preparedEntries.Count - 1;
+        if (last < 0) return new DrinkProgressEntry();
+        var entry = _preparedEntries[last];
+        _preparedEntries.RemoveAt(last);
+        return entry;
     }
 
     /// <summary>The drink probability of a spawner cell: the stage's drink weight / 100, 0 for a cell that never spawns drinks.</summary>
@@ -127,9 +144,12 @@ public partial class DrinkGoalProgress
     {
         if (!enabled) return;
         reportedMoves++;
-        if (!spawnedDrinks.TryGetValue(oldPos, out var entry))
+        // A drink moves at every step of every fall: one lookup per cell where one would do.
+        DrinkProgressEntry entry = null;
+        bool tracked = oldPos == newPos ? spawnedDrinks.ContainsKey(oldPos) : spawnedDrinks.Remove(oldPos, out entry);
+        if (!tracked)
         {
-            entry = new DrinkProgressEntry();
+            entry = NewEntry();
             if (boardToGraph != null)
             {
                 var from = Board != null && Board.IsSpawner(oldPos.x, oldPos.y + 1) ? new GridPosition(oldPos.x, oldPos.y + 1) : oldPos;
@@ -140,10 +160,10 @@ public partial class DrinkGoalProgress
             return;
         }
         if (oldPos == newPos) return;
-        spawnedDrinks.Remove(oldPos);
-        if (spawnedDrinks.ContainsKey(newPos))
+        ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(spawnedDrinks, newPos, out bool taken);
+        if (taken)
             Match3Log.Error($"DrinkGoalProgress: spawnedDrinks already contains key at old polition {oldPos} and new position {newPos}");
-        spawnedDrinks[newPos] = entry;
+        slot = entry;
     }
 
     public void DecreaseNotSpawnedDrinksCounter()
