@@ -145,13 +145,13 @@ public sealed class MatchCheckerGrid
     /// <summary>The cell lists handed out with earlier matches may be reused (with <see cref="PoolMatchCells"/>).</summary>
     internal void RecycleMatchCells() => _matchCellsUsed = 0;
 
-    // Cell lists of the quick hint search's hints, reused by the next quick search (see PoolHintCells).
+    // Cell lists of the hint searches' hints, reused by the next hint search (see PoolHintCells).
     private readonly List<List<GridPosition>> _hintCells = new();
     private int _hintCellsUsed;
     /// <summary>
-    /// Each quick hint search reuses the cell lists of the hints the previous one gave. Only for an owner whose
-    /// hints are all replaced before it searches again, as the board's hint cache is (it is emptied by any change
-    /// of a piece, and the search runs only then).
+    /// Each hint search (quick or full) reuses the cell lists of the hints the previous one gave. Only for an owner
+    /// whose hints are all replaced before it searches again, as the board's hint cache is (it is emptied by any
+    /// change of a piece, and the search runs only then).
     /// </summary>
     internal bool PoolHintCells;
 
@@ -170,6 +170,7 @@ public sealed class MatchCheckerGrid
             foreach (var pattern in _preSwapPatternsConfig.patterns)
                 if (pattern != null) forms += pattern.ScanForms.Length;
         _emptyForms.EnsureCapacity(forms);
+        EnsureHintForms(forms);
         int patterns = Math.Max(_patternsConfig?.patterns?.Count ?? 0, _preSwapPatternsConfig?.patterns?.Count ?? 0);
         _sessionPatterns.EnsureCapacity(patterns);
         _sessionForms.EnsureCapacity(patterns);
@@ -900,10 +901,16 @@ public sealed class MatchCheckerGrid
     {
         var patterns = _preSwapPatternsConfig?.patterns;
         if (patterns == null) return hints.Count > 0;
-        _savedGrid.CopyFrom(_grid);
         Enter(true);
-        if (_planesReady) SavePlanes();
         _hintCellsUsed = 0;
+        if (_planesReady && _grid.width == _sizeX && _grid.values.Length >= _sizeX * _sizeY)
+        {
+            FindMatchHintsOnPlanes(patterns, hints, nHints);
+            Leave();
+            return hints.Count > 0;
+        }
+        _savedGrid.CopyFrom(_grid);
+        if (_planesReady) SavePlanes();
         _emptyForms.Clear();
         _trackEmptyForms = true;
         int forms = StartFormResumes(patterns);
@@ -952,6 +959,229 @@ public sealed class MatchCheckerGrid
         if (_planesReady) RestorePlanes();
         Leave();
         return hints.Count > 0;
+    }
+
+    // ---- The quick hint search on the colour planes ----
+    // The same passes, steps and scans as the plain quick search, with what each scan looks for known ahead: the
+    // complete placements of a form (one colour on all its cells) are the ANDs of the shifted planes, worked out once
+    // per search. The search only ever clears cells (what a step puts back is what it cleared itself), so the
+    // placements left are those missing every cleared cell, and a form's scan, which only ever reports a complete
+    // placement and scans each row on its own, need only look at the rows holding one. The scan of such a row is the
+    // plain greedy one: it can pass over a placement, and then finds the one it would have found.
+
+    // Per form of the pre-swap patterns, in pattern then rotation order: its complete placements (bit of the
+    // top-left cell), and the count of steps that had cleared cells when they were last brought up to date (-1: not
+    // worked out in this search).
+    private UInt128[] _hintPlacements = Array.Empty<UInt128>();
+    private int[] _hintPlacementsAt = Array.Empty<int>();
+    // Per form: the move of its placements, as the piece's offset from the top-left cell and its direction (a move
+    // depends only on the cells' places relative to each other), and the form it was worked out for.
+    private PatternForm[] _hintMoveForm = Array.Empty<PatternForm>();
+    private GridPosition[] _hintMoveOffset = Array.Empty<GridPosition>();
+    private Direction[] _hintMoveDirection = Array.Empty<Direction>();
+    // The colour of each cell the quick search has cleared, to put back at its end.
+    private int[] _hintClearedColour = Array.Empty<int>();
+
+    /// <summary>Sizes the per-form working state of the quick search for <paramref name="forms"/> forms.</summary>
+    private void EnsureHintForms(int forms)
+    {
+        if (_hintPlacements.Length < forms)
+        {
+            _hintPlacements = new UInt128[forms];
+            _hintPlacementsAt = new int[forms];
+            Array.Resize(ref _hintMoveForm, forms);
+            Array.Resize(ref _hintMoveOffset, forms);
+            Array.Resize(ref _hintMoveDirection, forms);
+        }
+        if (_hintClearedColour.Length < _sizeX * _sizeY) _hintClearedColour = new int[_sizeX * _sizeY];
+    }
+
+    private void FindMatchHintsOnPlanes(List<MatchPattern> patterns, List<MatchHint> hints, int nHints)
+    {
+        if (_patternFormStart.Length < patterns.Count) _patternFormStart = new int[patterns.Count];
+        int forms = 0;
+        for (int p = 0; p < patterns.Count; p++)
+        {
+            _patternFormStart[p] = forms;
+            if (patterns[p] != null) forms += FormsOf(patterns[p]).Length;
+        }
+        EnsureHintForms(forms);
+        Array.Fill(_hintPlacementsAt, -1, 0, forms);
+        int[] grid = _grid.values;
+        int gw = _sizeX;
+        var cleared = UInt128.Zero;
+        int steps = 0;
+        bool progress = true;
+        while (progress && hints.Count < nHints)
+        {
+            progress = false;
+            for (int p = 0; p < patterns.Count; p++)
+            {
+                var pattern = patterns[p];
+                if (pattern == null) continue;
+                var forms0 = FormsOf(pattern);
+                int at = FindHintPlacement(forms0, _patternFormStart[p], cleared, steps, out int row, out int column);
+                if (at < 0) continue;
+                progress = true;
+                var form = forms0[at - _patternFormStart[p]];
+                int colour = grid[_tempList[0].x + _tempList[0].y * gw];
+                var pieceToSwap = HintMove(at, form, row, column, out var direction);
+                bool pieceBlocked = _obstacleSet.Contains(pieceToSwap);
+                if (!pieceBlocked && !_obstacleSet.Contains(pieceToSwap + direction) && !ContainsMove(hints, pieceToSwap, direction))
+                {
+                    // A new move: its cells stay as they are.
+                    hints.Add(new MatchHint(HintCells(_tempList), pieceToSwap, direction));
+                    continue;
+                }
+                // The placement is spent: its cells stay cleared (only its obstacle cells when the piece is one, so
+                // later passes find other placements).
+                bool any = false;
+                for (int c = 0; c < _tempList.Count; c++)
+                {
+                    var cell = _tempList[c];
+                    if (pieceBlocked && !_obstacleSet.Contains(cell)) continue;
+                    int i = cell.x + cell.y * gw;
+                    grid[i] = -1;
+                    _hintClearedColour[i] = colour;
+                    cleared |= UInt128.One << i;
+                    any = true;
+                }
+                if (any) steps++;
+            }
+        }
+        while (cleared != UInt128.Zero)
+        {
+            int i = (int)UInt128.TrailingZeroCount(cleared);
+            cleared &= cleared - UInt128.One;
+            grid[i] = _hintClearedColour[i];
+        }
+    }
+
+    /// <summary>
+    /// The first placement the plain scan finds of the forms of one pattern (the first form's that finds one), its
+    /// cells in <see cref="_tempList"/>; the form's index, or -1.
+    /// </summary>
+    private int FindHintPlacement(PatternForm[] forms, int firstForm, UInt128 cleared, int steps, out int row, out int column)
+    {
+        _tempList.Clear();
+        for (int f = 0; f < forms.Length; f++)
+        {
+            var form = forms[f];
+            int at = firstForm + f;
+            ref var placements = ref _hintPlacements[at];
+            if (_hintPlacementsAt[at] != steps)
+            {
+                var layout = form.Layout(_sizeX, _sizeY);
+                if (_hintPlacementsAt[at] < 0) placements = CompletePlacements(layout);
+                if (placements != UInt128.Zero && cleared != UInt128.Zero)
+                {
+                    int[] shifts = layout.shifts;
+                    var hit = UInt128.Zero;
+                    for (int k = 0; k < shifts.Length; k++) hit |= cleared >> shifts[k];
+                    placements &= ~hit;
+                }
+                _hintPlacementsAt[at] = steps;
+            }
+            var left = placements;
+            while (left != UInt128.Zero)
+            {
+                row = (int)UInt128.TrailingZeroCount(left) / _sizeX;
+                column = ScanHintRow(form, row);
+                if (column >= 0)
+                {
+                    int[] columnStart = form.columnStart;
+                    int[] rows = form.rows;
+                    for (int col = 0; col < form.width; col++)
+                        for (int r = columnStart[col], end = columnStart[col + 1]; r < end; r++)
+                            _tempList.Add(new GridPosition(column + col, row + rows[r]));
+                    return at;
+                }
+                // The greedy scan passed over this row's placements: the rows below.
+                left &= ~((UInt128.One << ((row + 1) * _sizeX)) - UInt128.One);
+            }
+        }
+        row = -1;
+        column = -1;
+        return -1;
+    }
+
+    /// <summary>The placements of a form on the board holding one colour on all its cells, by their top-left cells.</summary>
+    private UInt128 CompletePlacements(ScanLayout layout)
+    {
+        int[] shifts = layout.shifts;
+        var any = UInt128.Zero;
+        for (int p = 0; p < _planeCount; p++)
+        {
+            var plane = _planes[p];
+            var m = layout.boardStarts;
+            for (int k = 0; k < shifts.Length && m != UInt128.Zero; k++) m &= plane >> shifts[k];
+            any |= m;
+        }
+        return any;
+    }
+
+    /// <summary>
+    /// The plain scan of one row of placements of a form over the whole board's width (a column placement started
+    /// is given up at the column where it fails, which is tried again as a first column): the left column of the
+    /// placement it finds, or -1.
+    /// </summary>
+    private int ScanHintRow(PatternForm form, int i)
+    {
+        int pw = form.width;
+        int[] columnStart = form.columnStart;
+        int[] rows = form.rows;
+        int[] grid = _grid.values;
+        int gw = _sizeX;
+        int k = 0, c = -1;
+        for (int j = 0; j < _sizeX; j++)
+        {
+            while (true)
+            {
+                int colour = c;
+                bool pass = true;
+                for (int r = columnStart[k], end = columnStart[k + 1]; r < end; r++)
+                {
+                    int d = grid[j + (i + rows[r]) * gw];
+                    if (colour == -1)
+                    {
+                        if (d >= 1) colour = d;
+                        else { pass = false; break; }
+                    }
+                    else if (d != colour) { pass = false; break; }
+                }
+                if (pass && colour != -1)
+                {
+                    c = colour;
+                    k++;
+                    if (k == pw) return j - pw + 1;
+                    break;
+                }
+                if (k > 0)
+                {
+                    k = 0;
+                    c = -1;
+                    continue;
+                }
+                c = -1;
+                break;
+            }
+        }
+        return -1;
+    }
+
+    /// <summary>The move of a placement of a form (the one in <see cref="_tempList"/>) whose top-left cell is (column, row).</summary>
+    private GridPosition HintMove(int at, PatternForm form, int row, int column, out Direction direction)
+    {
+        if (!ReferenceEquals(_hintMoveForm[at], form))
+        {
+            var piece = MatchHint.GetPieceToSwap(_tempList, out var found);
+            _hintMoveOffset[at] = new GridPosition(piece.x - column, piece.y - row);
+            _hintMoveDirection[at] = found;
+            _hintMoveForm[at] = form;
+        }
+        direction = _hintMoveDirection[at];
+        var offset = _hintMoveOffset[at];
+        return new GridPosition(column + offset.x, row + offset.y);
     }
 
     // ---- Resuming scans of the quick hint search ----
@@ -1047,6 +1277,7 @@ public sealed class MatchCheckerGrid
         _savedGrid.CopyFrom(_grid);
         Enter(true);
         if (_planesReady) SavePlanes();
+        _hintCellsUsed = 0;
         _seenHints.Clear();
         for (int p = 0; p < patterns.Count; p++)
         {
@@ -1063,8 +1294,14 @@ public sealed class MatchCheckerGrid
                         if (_obstacleSet.Contains(cell)) SetCell(cell.x, cell.y, -1);
                     continue;
                 }
-                var hint = new MatchHint(new List<GridPosition>(_tempList), pieceToSwap, direction);
-                if (!_obstacleSet.Contains(hint.Destination) && _seenHints.Add(hint)) hints.Add(hint);
+                if (!_obstacleSet.Contains(pieceToSwap + direction))
+                {
+                    int taken = _hintCellsUsed;
+                    var hint = new MatchHint(HintCells(_tempList), pieceToSwap, direction);
+                    if (_seenHints.Add(hint)) hints.Add(hint);
+                    // A move already given: its list goes to the next hint.
+                    else _hintCellsUsed = taken;
+                }
 
                 for (int c = 0; c < _tempList.Count; c++)
                 {
@@ -1075,8 +1312,10 @@ public sealed class MatchCheckerGrid
                         var other = MatchHint.GetPieceToSwap(_tempList2, out var otherDirection);
                         if (!_obstacleSet.Contains(other) && !_obstacleSet.Contains(other + otherDirection))
                         {
-                            var otherHint = new MatchHint(new List<GridPosition>(_tempList2), other, otherDirection);
+                            int taken = _hintCellsUsed;
+                            var otherHint = new MatchHint(HintCells(_tempList2), other, otherDirection);
                             if (_seenHints.Add(otherHint)) hints.Add(otherHint);
+                            else _hintCellsUsed = taken;
                         }
                     }
                     SetCell(cell.x, cell.y, _savedGrid[cell.x, cell.y]);
