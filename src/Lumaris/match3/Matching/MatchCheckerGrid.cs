@@ -974,6 +974,11 @@ public sealed class MatchCheckerGrid
     // worked out in this search).
     private UInt128[] _hintPlacements = Array.Empty<UInt128>();
     private int[] _hintPlacementsAt = Array.Empty<int>();
+    // Per form: the placements whose first two, and first three, columns hold one colour, as the planes were when
+    // the form's placements were worked out (a superset of those left now). Only a start holding such a beginning
+    // of a placement can make the greedy scan pass over the placement next to it (see FindHintPlacement).
+    private UInt128[] _hintTwoColumns = Array.Empty<UInt128>();
+    private UInt128[] _hintThreeColumns = Array.Empty<UInt128>();
     // Per form: the move of its placements, as the piece's offset from the top-left cell and its direction (a move
     // depends only on the cells' places relative to each other), and the form it was worked out for.
     private PatternForm[] _hintMoveForm = Array.Empty<PatternForm>();
@@ -989,6 +994,8 @@ public sealed class MatchCheckerGrid
         {
             _hintPlacements = new UInt128[forms];
             _hintPlacementsAt = new int[forms];
+            _hintTwoColumns = new UInt128[forms];
+            _hintThreeColumns = new UInt128[forms];
             Array.Resize(ref _hintMoveForm, forms);
             Array.Resize(ref _hintMoveOffset, forms);
             Array.Resize(ref _hintMoveDirection, forms);
@@ -1072,7 +1079,7 @@ public sealed class MatchCheckerGrid
             if (_hintPlacementsAt[at] != steps)
             {
                 var layout = form.Layout(_sizeX, _sizeY);
-                if (_hintPlacementsAt[at] < 0) placements = CompletePlacements(layout);
+                if (_hintPlacementsAt[at] < 0) placements = CompletePlacements(form, layout, out _hintTwoColumns[at], out _hintThreeColumns[at]);
                 if (placements != UInt128.Zero && cleared != UInt128.Zero)
                 {
                     int[] shifts = layout.shifts;
@@ -1085,8 +1092,16 @@ public sealed class MatchCheckerGrid
             var left = placements;
             while (left != UInt128.Zero)
             {
-                row = (int)UInt128.TrailingZeroCount(left) / _sizeX;
-                column = ScanHintRow(form, row);
+                int start = (int)UInt128.TrailingZeroCount(left);
+                row = start / _sizeX;
+                column = start - row * _sizeX;
+                // The greedy scan reaches the row's first placement unless a start just before it holds a beginning
+                // long enough to reach past it (it then goes on from where that beginning fails). A form one or two
+                // columns wide restarts at the very next column, so it never passes over a placement.
+                bool passable = form.width > 4
+                    || (column >= 1 && form.width >= 3 && ((_hintTwoColumns[at] >> (start - 1)) & UInt128.One) != UInt128.Zero)
+                    || (column >= 2 && form.width >= 4 && ((_hintThreeColumns[at] >> (start - 2)) & UInt128.One) != UInt128.Zero);
+                if (passable) column = ScanHintRow(form, row);
                 if (column >= 0)
                 {
                     int[] columnStart = form.columnStart;
@@ -1105,19 +1120,34 @@ public sealed class MatchCheckerGrid
         return -1;
     }
 
-    /// <summary>The placements of a form on the board holding one colour on all its cells, by their top-left cells.</summary>
-    private UInt128 CompletePlacements(ScanLayout layout)
+    /// <summary>
+    /// The placements of a form on the board holding one colour on all its cells, by their top-left cells; and the
+    /// starts whose first two, and first three, columns of the form hold one colour.
+    /// </summary>
+    private UInt128 CompletePlacements(PatternForm form, ScanLayout layout, out UInt128 twoColumns, out UInt128 threeColumns)
     {
         int[] shifts = layout.shifts;
+        int[] columnStart = form.columnStart;
+        // The cells of the first two and three columns come first in the form's cell order.
+        int two = form.width >= 3 ? columnStart[2] : -1;
+        int three = form.width >= 4 ? columnStart[3] : -1;
         var any = UInt128.Zero;
+        twoColumns = UInt128.Zero;
+        threeColumns = UInt128.Zero;
         for (int p = 0; p < _planeCount; p++)
         {
             var plane = _planes[p];
-            var m = layout.boardStarts;
-            for (int k = 0; k < shifts.Length && m != UInt128.Zero; k++) m &= plane >> shifts[k];
+            var m = UInt128.MaxValue;
+            for (int k = 0; m != UInt128.Zero; k++)
+            {
+                if (k == two) twoColumns |= m;
+                if (k == three) threeColumns |= m;
+                if (k == shifts.Length) break;
+                m &= plane >> shifts[k];
+            }
             any |= m;
         }
-        return any;
+        return any & layout.boardStarts;
     }
 
     /// <summary>
