@@ -986,6 +986,10 @@ public sealed class MatchCheckerGrid
     private Direction[] _hintMoveDirection = Array.Empty<Direction>();
     // The colour of each cell the quick search has cleared, to put back at its end.
     private int[] _hintClearedColour = Array.Empty<int>();
+    // The forms of each pre-swap pattern, for the search, and the row of each cell of the board.
+    private PatternForm[][] _hintPatternForms = Array.Empty<PatternForm[]>();
+    private byte[] _hintRowOf = Array.Empty<byte>();
+    private int _hintRowOfWidth;
 
     /// <summary>Sizes the per-form working state of the quick search for <paramref name="forms"/> forms.</summary>
     private void EnsureHintForms(int forms)
@@ -1006,11 +1010,14 @@ public sealed class MatchCheckerGrid
     private void FindMatchHintsOnPlanes(List<MatchPattern> patterns, List<MatchHint> hints, int nHints)
     {
         if (_patternFormStart.Length < patterns.Count) _patternFormStart = new int[patterns.Count];
+        if (_hintPatternForms.Length < patterns.Count) _hintPatternForms = new PatternForm[patterns.Count][];
         int forms = 0;
         for (int p = 0; p < patterns.Count; p++)
         {
             _patternFormStart[p] = forms;
-            if (patterns[p] != null) forms += FormsOf(patterns[p]).Length;
+            var patternForms = patterns[p] == null ? Array.Empty<PatternForm>() : FormsOf(patterns[p]);
+            _hintPatternForms[p] = patternForms;
+            forms += patternForms.Length;
         }
         EnsureHintForms(forms);
         Array.Fill(_hintPlacementsAt, -1, 0, forms);
@@ -1018,19 +1025,24 @@ public sealed class MatchCheckerGrid
         int gw = _sizeX;
         var cleared = UInt128.Zero;
         int steps = 0;
+        // Found placements' rows without a division per placement.
+        if (_hintRowOf.Length != _sizeX * _sizeY || _hintRowOfWidth != _sizeX)
+        {
+            _hintRowOf = new byte[_sizeX * _sizeY];
+            _hintRowOfWidth = _sizeX;
+            for (int i = 0; i < _hintRowOf.Length; i++) _hintRowOf[i] = (byte)(i / _sizeX);
+        }
         bool progress = true;
         while (progress && hints.Count < nHints)
         {
             progress = false;
             for (int p = 0; p < patterns.Count; p++)
             {
-                var pattern = patterns[p];
-                if (pattern == null) continue;
-                var forms0 = FormsOf(pattern);
-                int at = FindHintPlacement(forms0, _patternFormStart[p], cleared, steps, out int row, out int column);
+                var patternForms = _hintPatternForms[p];
+                int at = FindHintPlacement(patternForms, _patternFormStart[p], cleared, steps, out int row, out int column);
                 if (at < 0) continue;
                 progress = true;
-                var form = forms0[at - _patternFormStart[p]];
+                var form = patternForms[at - _patternFormStart[p]];
                 int colour = grid[_tempList[0].x + _tempList[0].y * gw];
                 var pieceToSwap = HintMove(at, form, row, column, out var direction);
                 bool pieceBlocked = _obstacleSet.Contains(pieceToSwap);
@@ -1093,7 +1105,7 @@ public sealed class MatchCheckerGrid
             while (left != UInt128.Zero)
             {
                 int start = (int)UInt128.TrailingZeroCount(left);
-                row = start / _sizeX;
+                row = _hintRowOf[start];
                 column = start - row * _sizeX;
                 // The greedy scan reaches the row's first placement unless a start just before it holds a beginning
                 // long enough to reach past it (it then goes on from where that beginning fails). A form one or two
@@ -1131,22 +1143,22 @@ public sealed class MatchCheckerGrid
         // The cells of the first two and three columns come first in the form's cell order.
         int two = form.width >= 3 ? columnStart[2] : -1;
         int three = form.width >= 4 ? columnStart[3] : -1;
-        var any = UInt128.Zero;
-        twoColumns = UInt128.Zero;
-        threeColumns = UInt128.Zero;
+        UInt128 any = UInt128.Zero, firstTwo = UInt128.Zero, firstThree = UInt128.Zero;
         for (int p = 0; p < _planeCount; p++)
         {
             var plane = _planes[p];
             var m = UInt128.MaxValue;
             for (int k = 0; m != UInt128.Zero; k++)
             {
-                if (k == two) twoColumns |= m;
-                if (k == three) threeColumns |= m;
+                if (k == two) firstTwo |= m;
+                if (k == three) firstThree |= m;
                 if (k == shifts.Length) break;
                 m &= plane >> shifts[k];
             }
             any |= m;
         }
+        twoColumns = firstTwo;
+        threeColumns = firstThree;
         return any & layout.boardStarts;
     }
 
