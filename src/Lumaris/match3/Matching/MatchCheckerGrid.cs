@@ -979,10 +979,12 @@ public sealed class MatchCheckerGrid
     // of a placement can make the greedy scan pass over the placement next to it (see FindHintPlacement).
     private UInt128[] _hintTwoColumns = Array.Empty<UInt128>();
     private UInt128[] _hintThreeColumns = Array.Empty<UInt128>();
-    // Per form: the move of its placements, as the piece's offset from the top-left cell and its direction (a move
-    // depends only on the cells' places relative to each other), and the form it was worked out for.
+    // Per form: the move of its placements, as the piece's and its destination's offsets from the top-left cell and
+    // its direction (a move depends only on the cells' places relative to each other), and the form it was worked
+    // out for.
     private PatternForm[] _hintMoveForm = Array.Empty<PatternForm>();
     private GridPosition[] _hintMoveOffset = Array.Empty<GridPosition>();
+    private GridPosition[] _hintMoveDestinationOffset = Array.Empty<GridPosition>();
     private Direction[] _hintMoveDirection = Array.Empty<Direction>();
     // The colour of each cell the quick search has cleared, to put back at its end.
     private int[] _hintClearedColour = Array.Empty<int>();
@@ -1002,6 +1004,7 @@ public sealed class MatchCheckerGrid
             _hintThreeColumns = new UInt128[forms];
             Array.Resize(ref _hintMoveForm, forms);
             Array.Resize(ref _hintMoveOffset, forms);
+            Array.Resize(ref _hintMoveDestinationOffset, forms);
             Array.Resize(ref _hintMoveDirection, forms);
         }
         if (_hintClearedColour.Length < _sizeX * _sizeY) _hintClearedColour = new int[_sizeX * _sizeY];
@@ -1044,9 +1047,9 @@ public sealed class MatchCheckerGrid
                 progress = true;
                 var form = patternForms[at - _patternFormStart[p]];
                 int colour = grid[_tempList[0].x + _tempList[0].y * gw];
-                var pieceToSwap = HintMove(at, form, row, column, out var direction);
+                var pieceToSwap = HintMove(at, form, row, column, out var direction, out var destination);
                 bool pieceBlocked = _obstacleSet.Contains(pieceToSwap);
-                if (!pieceBlocked && !_obstacleSet.Contains(pieceToSwap + direction) && !ContainsMove(hints, pieceToSwap, direction))
+                if (!pieceBlocked && !_obstacleSet.Contains(destination) && !ContainsMove(hints, pieceToSwap, direction))
                 {
                     // A new move: its cells stay as they are.
                     hints.Add(new MatchHint(HintCells(_tempList), pieceToSwap, direction));
@@ -1212,17 +1215,21 @@ public sealed class MatchCheckerGrid
     }
 
     /// <summary>The move of a placement of a form (the one in <see cref="_tempList"/>) whose top-left cell is (column, row).</summary>
-    private GridPosition HintMove(int at, PatternForm form, int row, int column, out Direction direction)
+    private GridPosition HintMove(int at, PatternForm form, int row, int column, out Direction direction, out GridPosition destination)
     {
         if (!ReferenceEquals(_hintMoveForm[at], form))
         {
             var piece = MatchHint.GetPieceToSwap(_tempList, out var found);
+            var to = piece + found;
             _hintMoveOffset[at] = new GridPosition(piece.x - column, piece.y - row);
+            _hintMoveDestinationOffset[at] = new GridPosition(to.x - column, to.y - row);
             _hintMoveDirection[at] = found;
             _hintMoveForm[at] = form;
         }
         direction = _hintMoveDirection[at];
-        var offset = _hintMoveOffset[at];
+        var offset = _hintMoveDestinationOffset[at];
+        destination = new GridPosition(column + offset.x, row + offset.y);
+        offset = _hintMoveOffset[at];
         return new GridPosition(column + offset.x, row + offset.y);
     }
 
