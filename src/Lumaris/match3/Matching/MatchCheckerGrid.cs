@@ -170,7 +170,7 @@ public sealed class MatchCheckerGrid
             foreach (var pattern in _preSwapPatternsConfig.patterns)
                 if (pattern != null) forms += pattern.ScanForms.Length;
         _emptyForms.EnsureCapacity(forms);
-        EnsureHintForms(forms);
+        EnsureHintForms(_preSwapPatternsConfig?.patterns?.Count ?? 0, forms);
         int patterns = Math.Max(_patternsConfig?.patterns?.Count ?? 0, _preSwapPatternsConfig?.patterns?.Count ?? 0);
         _sessionPatterns.EnsureCapacity(patterns);
         _sessionForms.EnsureCapacity(patterns);
@@ -993,9 +993,11 @@ public sealed class MatchCheckerGrid
     private byte[] _hintRowOf = Array.Empty<byte>();
     private int _hintRowOfWidth;
 
-    /// <summary>Sizes the per-form working state of the quick search for <paramref name="forms"/> forms.</summary>
-    private void EnsureHintForms(int forms)
+    /// <summary>Sizes the working state of the quick search for <paramref name="patterns"/> patterns of <paramref name="forms"/> forms.</summary>
+    private void EnsureHintForms(int patterns, int forms)
     {
+        if (_patternFormStart.Length < patterns) _patternFormStart = new int[patterns];
+        if (_hintPatternForms.Length < patterns) _hintPatternForms = new PatternForm[patterns][];
         if (_hintPlacements.Length < forms)
         {
             _hintPlacements = new UInt128[forms];
@@ -1008,12 +1010,18 @@ public sealed class MatchCheckerGrid
             Array.Resize(ref _hintMoveDirection, forms);
         }
         if (_hintClearedColour.Length < _sizeX * _sizeY) _hintClearedColour = new int[_sizeX * _sizeY];
+        // Found placements' rows without a division per placement.
+        if (_hintRowOf.Length != _sizeX * _sizeY || _hintRowOfWidth != _sizeX)
+        {
+            _hintRowOf = new byte[_sizeX * _sizeY];
+            _hintRowOfWidth = _sizeX;
+            for (int i = 0; i < _hintRowOf.Length; i++) _hintRowOf[i] = (byte)(i / _sizeX);
+        }
     }
 
     private void FindMatchHintsOnPlanes(List<MatchPattern> patterns, List<MatchHint> hints, int nHints)
     {
-        if (_patternFormStart.Length < patterns.Count) _patternFormStart = new int[patterns.Count];
-        if (_hintPatternForms.Length < patterns.Count) _hintPatternForms = new PatternForm[patterns.Count][];
+        EnsureHintForms(patterns.Count, 0);
         int forms = 0;
         for (int p = 0; p < patterns.Count; p++)
         {
@@ -1022,19 +1030,12 @@ public sealed class MatchCheckerGrid
             _hintPatternForms[p] = patternForms;
             forms += patternForms.Length;
         }
-        EnsureHintForms(forms);
+        EnsureHintForms(patterns.Count, forms);
         Array.Fill(_hintPlacementsAt, -1, 0, forms);
         int[] grid = _grid.values;
         int gw = _sizeX;
         var cleared = UInt128.Zero;
         int steps = 0;
-        // Found placements' rows without a division per placement.
-        if (_hintRowOf.Length != _sizeX * _sizeY || _hintRowOfWidth != _sizeX)
-        {
-            _hintRowOf = new byte[_sizeX * _sizeY];
-            _hintRowOfWidth = _sizeX;
-            for (int i = 0; i < _hintRowOf.Length; i++) _hintRowOf[i] = (byte)(i / _sizeX);
-        }
         bool progress = true;
         while (progress && hints.Count < nHints)
         {
