@@ -968,6 +968,8 @@ public sealed class MatchCheckerGrid
     // placements left are those missing every cleared cell, and a form's scan, which only ever reports a complete
     // placement and scans each row on its own, need only look at the rows holding one. The scan of such a row is the
     // plain greedy one: it can pass over a placement, and then finds the one it would have found.
+    // The search writes its clearings into the grid alone and puts them back at its end, so the planes, which it only
+    // reads, are in step with the grid again when it returns.
 
     // Per form of the pre-swap patterns, in pattern then rotation order: its complete placements (bit of the
     // top-left cell), and the count of steps that had cleared cells when they were last brought up to date (-1: not
