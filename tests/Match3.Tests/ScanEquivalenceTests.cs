@@ -11,13 +11,21 @@ namespace Match3.Tests;
 public class ScanEquivalenceTests
 {
     private static MatchCheckerGrid RandomGrid(RandomStream r, MatchPatternsConfig patterns, MatchPatternsConfig preSwap,
-        int width = 11, int height = 9)
+        int width = 11, int height = 9, bool beyondPlanes = false)
     {
         var grid = new MatchCheckerGrid(width, height, patterns, preSwap);
         int colours = r.Range(2, 5);
         for (int x = 0; x < width; x++)
             for (int y = 0; y < height; y++)
                 grid.UpdateCell(x, y, r.Range(0, 12) == 0 ? -1 : 1 + r.Range(0, colours));
+        // More colours than the searches keep a plane for, one cell each along the top row: they scan plainly.
+        if (beyondPlanes)
+            for (int x = 0; x < width; x++)
+                if (x % 5 != 0)
+                {
+                    grid.UpdateCell(x, 0, 20 + x);
+                    grid.UpdateCell(x, height - 1, 40 + x);
+                }
         return grid;
     }
 
@@ -228,9 +236,20 @@ public class ScanEquivalenceTests
         return hints;
     }
 
+    public static TheoryData<int, bool> SeedsWithinAndBeyondPlanes()
+    {
+        var data = new TheoryData<int, bool>();
+        foreach (int seed in new[] { 1, 2, 3, 4, 5, 6, 7, 8 })
+        {
+            data.Add(seed, false);
+            data.Add(seed, true);
+        }
+        return data;
+    }
+
     [Theory]
-    [MemberData(nameof(Seeds))]
-    public void QuickHintSearchGivesTheHintsOfThePlainPassesInTheirOrder(int seed)
+    [MemberData(nameof(SeedsWithinAndBeyondPlanes))]
+    public void QuickHintSearchGivesTheHintsOfThePlainPassesInTheirOrder(int seed, bool beyondPlanes)
     {
         Match3Assets.ClearCache();
         var patterns = Match3Assets.LoadPatterns();
@@ -238,8 +257,8 @@ public class ScanEquivalenceTests
         int total = 0;
         for (int board = 0; board < 80; board++)
         {
-            var fast = RandomGrid(new RandomStream(3000 * seed + board), patterns, preSwap);
-            var plainGrid = RandomGrid(new RandomStream(3000 * seed + board), patterns, preSwap);
+            var fast = RandomGrid(new RandomStream(3000 * seed + board), patterns, preSwap, beyondPlanes: beyondPlanes);
+            var plainGrid = RandomGrid(new RandomStream(3000 * seed + board), patterns, preSwap, beyondPlanes: beyondPlanes);
             var obstacles = new RandomStream(board);
             for (int i = obstacles.Range(0, 12); i > 0; i--)
             {
@@ -268,6 +287,53 @@ public class ScanEquivalenceTests
             Assert.Equal(PlainQuickHints(plainGrid, preSwap, wanted).Select(h => (h.pieceToSwap, h.direction)), after.Select(h => (h.pieceToSwap, h.direction)));
         }
         Assert.True(total > 500, $"the boards should offer many hints ({total})");
+    }
+
+    /// <summary>
+    /// The full hint search of a grid that reuses its hints' cell lists, as the board's does, against one that makes
+    /// new lists: the same moves with the same cells, search after search (a quick search in between takes lists of
+    /// the same pool), no list handed to two hints, and nothing allocated once the pool holds enough lists.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public void FullHintSearchWithPooledCellListsGivesTheHintsOfOneWithout(int seed)
+    {
+        Match3Assets.ClearCache();
+        var patterns = Match3Assets.LoadPatterns();
+        var preSwap = Match3Assets.LoadPreSwapPatterns();
+        int total = 0;
+        for (int board = 0; board < 40; board++)
+        {
+            var pooled = RandomGrid(new RandomStream(9000 * seed + board), patterns, preSwap);
+            var fresh = RandomGrid(new RandomStream(9000 * seed + board), patterns, preSwap);
+            pooled.PoolHintCells = true;
+            var obstacles = new RandomStream(board);
+            for (int i = obstacles.Range(0, 12); i > 0; i--)
+            {
+                int x = obstacles.Range(0, 11), y = obstacles.Range(0, 9);
+                pooled.AddObstacle(x, y);
+                fresh.AddObstacle(x, y);
+            }
+            int wanted = board % 2 == 0 ? 100 : 10;
+            var found = new List<MatchHint>(128);
+            for (int again = 0; again < 3; again++)
+            {
+                found.Clear();
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                pooled.FindAllMatchHints(found, wanted);
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                var expected = new List<MatchHint>();
+                fresh.FindAllMatchHints(expected, wanted);
+                Assert.Equal(expected.Select(h => (h.pieceToSwap, h.direction)), found.Select(h => (h.pieceToSwap, h.direction)));
+                for (int i = 0; i < found.Count; i++) Assert.Equal(expected[i].positions, found[i].positions);
+                Assert.Equal(found.Count, found.Select(h => h.positions).Distinct(ReferenceEqualityComparer.Instance).Count());
+                if (again == 2) Assert.Equal(0, allocated);
+                total += found.Count;
+                pooled.FindMatchHints(new List<MatchHint>(), 5);
+            }
+            Assert.Equal(fresh.GetLogicalGrid().values, pooled.GetLogicalGrid().values);
+        }
+        Assert.True(total > 1000, $"the boards should offer many hints ({total})");
     }
 
     [Fact]

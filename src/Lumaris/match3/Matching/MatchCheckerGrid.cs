@@ -145,13 +145,13 @@ public sealed partial class MatchCheckerGrid
     /// <summary>The cell lists handed out with earlier matches may be reused (with <see cref="PoolMatchCells"/>).</summary>
     internal void RecycleMatchCells() => _matchCellsUsed = 0;
 
-    // Cell lists of the quick hint search's hints, reused by the next quick search (see PoolHintCells).
+    // Cell lists of the hint searches' hints, reused by the next hint search (see PoolHintCells).
     private readonly List<List<GridPosition>> _hintCells = new();
     private int _hintCellsUsed;
     /// <summary>
-    /// Each quick hint search reuses the cell lists of the hints the previous one gave. Only for an owner whose
-    /// hints are all replaced before it searches again, as the board's hint cache is (it is emptied by any change
-    /// of a piece, and the search runs only then).
+    /// Each hint search (quick or full) reuses the cell lists of the hints the previous one gave. Only for an owner
+    /// whose hints are all replaced before it searches again, as the board's hint cache is (it is emptied by any
+    /// change of a piece, and the search runs only then).
     /// </summary>
     internal bool PoolHintCells;
 
@@ -170,6 +170,7 @@ public sealed partial class MatchCheckerGrid
             foreach (var pattern in _preSwapPatternsConfig.patterns)
                 if (pattern != null) forms += pattern.ScanForms.Length;
         _emptyForms.EnsureCapacity(forms);
+        EnsureHintForms(_preSwapPatternsConfig?.patterns?.Count ?? 0, forms);
         int patterns = Math.Max(_patternsConfig?.patterns?.Count ?? 0, _preSwapPatternsConfig?.patterns?.Count ?? 0);
         _sessionPatterns.EnsureCapacity(patterns);
         _sessionForms.EnsureCapacity(patterns);
@@ -911,10 +912,16 @@ public sealed partial class MatchCheckerGrid
     {
         var patterns = _preSwapPatternsConfig?.patterns;
         if (patterns == null) return hints.Count > 0;
-        _savedGrid.CopyFrom(_grid);
         Enter(true);
-        if (_planesReady) SavePlanes();
         _hintCellsUsed = 0;
+        if (_planesReady && _grid.width == _sizeX && _grid.values.Length >= _sizeX * _sizeY)
+        {
+            FindMatchHintsOnPlanes(patterns, hints, nHints);
+            Leave();
+            return hints.Count > 0;
+        }
+        _savedGrid.CopyFrom(_grid);
+        if (_planesReady) SavePlanes();
         _emptyForms.Clear();
         _trackEmptyForms = true;
         int forms = StartFormResumes(patterns);
@@ -963,6 +970,281 @@ public sealed partial class MatchCheckerGrid
         if (_planesReady) RestorePlanes();
         Leave();
         return hints.Count > 0;
+    }
+
+    // ---- The quick hint search on the colour planes ----
+    // The same passes, steps and scans as the plain quick search, with what each scan looks for known ahead: the
+    // complete placements of a form (one colour on all its cells) are the ANDs of the shifted planes, worked out once
+    // per search. The search only ever clears cells (what a step puts back is what it cleared itself), so the
+    // placements left are those missing every cleared cell, and a form's scan, which only ever reports a complete
+    // placement and scans each row on its own, need only look at the rows holding one. The scan of such a row is the
+    // plain greedy one: it can pass over a placement, and then finds the one it would have found.
+    // The search writes its clearings into the grid alone and puts them back at its end, so the planes, which it only
+    // reads, are in step with the grid again when it returns.
+
+    // Per form of the pre-swap patterns, in pattern then rotation order: its complete placements (bit of the
+    // top-left cell), and the count of steps that had cleared cells when they were last brought up to date (-1: not
+    // worked out in this search).
+    private UInt128[] _hintPlacements = Array.Empty<UInt128>();
+    private int[] _hintPlacementsAt = Array.Empty<int>();
+    // Per form: the placements whose first two, and first three, columns hold one colour, as the planes were when
+    // the form's placements were worked out (a superset of those left now). Only a start holding such a beginning
+    // of a placement can make the greedy scan pass over the placement next to it (see FindHintPlacement).
+    private UInt128[] _hintTwoColumns = Array.Empty<UInt128>();
+    private UInt128[] _hintThreeColumns = Array.Empty<UInt128>();
+    // Per form: the move of its placements, as the piece's and its destination's offsets from the top-left cell and
+    // its direction (a move depends only on the cells' places relative to each other), and the form it was worked
+    // out for.
+    private PatternForm[] _hintMoveForm = Array.Empty<PatternForm>();
+    private GridPosition[] _hintMoveOffset = Array.Empty<GridPosition>();
+    private GridPosition[] _hintMoveDestinationOffset = Array.Empty<GridPosition>();
+    private Direction[] _hintMoveDirection = Array.Empty<Direction>();
+    // The colour of each cell the quick search has cleared, to put back at its end.
+    private int[] _hintClearedColour = Array.Empty<int>();
+    // The forms of each pre-swap pattern, for the search, and the row of each cell of the board.
+    private PatternForm[][] _hintPatternForms = Array.Empty<PatternForm[]>();
+    private byte[] _hintRowOf = Array.Empty<byte>();
+    private int _hintRowOfWidth;
+
+    /// <summary>Sizes the working state of the quick search for <paramref name="patterns"/> patterns of <paramref name="forms"/> forms.</summary>
+    private void EnsureHintForms(int patterns, int forms)
+    {
+        if (_patternFormStart.Length < patterns) _patternFormStart = new int[patterns];
+        if (_hintPatternForms.Length < patterns) _hintPatternForms = new PatternForm[patterns][];
+        if (_hintPlacements.Length < forms)
+        {
+            _hintPlacements = new UInt128[forms];
+            _hintPlacementsAt = new int[forms];
+            _hintTwoColumns = new UInt128[forms];
+            _hintThreeColumns = new UInt128[forms];
+            Array.Resize(ref _hintMoveForm, forms);
+            Array.Resize(ref _hintMoveOffset, forms);
+            Array.Resize(ref _hintMoveDestinationOffset, forms);
+            Array.Resize(ref _hintMoveDirection, forms);
+        }
+        if (_hintClearedColour.Length < _sizeX * _sizeY) _hintClearedColour = new int[_sizeX * _sizeY];
+        // Found placements' rows without a division per placement.
+        if (_hintRowOf.Length != _sizeX * _sizeY || _hintRowOfWidth != _sizeX)
+        {
+            _hintRowOf = new byte[_sizeX * _sizeY];
+            _hintRowOfWidth = _sizeX;
+            for (int i = 0; i < _hintRowOf.Length; i++) _hintRowOf[i] = (byte)(i / _sizeX);
+        }
+    }
+
+    private void FindMatchHintsOnPlanes(List<MatchPattern> patterns, List<MatchHint> hints, int nHints)
+    {
+        EnsureHintForms(patterns.Count, 0);
+        int forms = 0;
+        for (int p = 0; p < patterns.Count; p++)
+        {
+            _patternFormStart[p] = forms;
+            var patternForms = patterns[p] == null ? Array.Empty<PatternForm>() : FormsOf(patterns[p]);
+            _hintPatternForms[p] = patternForms;
+            forms += patternForms.Length;
+        }
+        EnsureHintForms(patterns.Count, forms);
+        Array.Fill(_hintPlacementsAt, -1, 0, forms);
+        int[] grid = _grid.values;
+        int gw = _sizeX;
+        var cleared = UInt128.Zero;
+        int steps = 0;
+        bool progress = true;
+        while (progress && hints.Count < nHints)
+        {
+            progress = false;
+            for (int p = 0; p < patterns.Count; p++)
+            {
+                var patternForms = _hintPatternForms[p];
+                int at = FindHintPlacement(patternForms, _patternFormStart[p], cleared, steps, out int row, out int column);
+                if (at < 0) continue;
+                progress = true;
+                var form = patternForms[at - _patternFormStart[p]];
+                int colour = grid[_tempList[0].x + _tempList[0].y * gw];
+                var pieceToSwap = HintMove(at, form, row, column, out var direction, out var destination);
+                bool pieceBlocked = _obstacleSet.Contains(pieceToSwap);
+                if (!pieceBlocked && !_obstacleSet.Contains(destination) && !ContainsMove(hints, pieceToSwap, direction))
+                {
+                    // A new move: its cells stay as they are.
+                    hints.Add(new MatchHint(HintCells(_tempList), pieceToSwap, direction));
+                    continue;
+                }
+                // The placement is spent: its cells stay cleared (only its obstacle cells when the piece is one, so
+                // later passes find other placements).
+                bool any = false;
+                for (int c = 0; c < _tempList.Count; c++)
+                {
+                    var cell = _tempList[c];
+                    if (pieceBlocked && !_obstacleSet.Contains(cell)) continue;
+                    int i = cell.x + cell.y * gw;
+                    grid[i] = -1;
+                    _hintClearedColour[i] = colour;
+                    cleared |= UInt128.One << i;
+                    any = true;
+                }
+                if (any) steps++;
+            }
+        }
+        while (cleared != UInt128.Zero)
+        {
+            int i = (int)UInt128.TrailingZeroCount(cleared);
+            cleared &= cleared - UInt128.One;
+            grid[i] = _hintClearedColour[i];
+        }
+    }
+
+    /// <summary>
+    /// The first placement the plain scan finds of the forms of one pattern (the first form's that finds one), its
+    /// cells in <see cref="_tempList"/>; the form's index, or -1.
+    /// </summary>
+    private int FindHintPlacement(PatternForm[] forms, int firstForm, UInt128 cleared, int steps, out int row, out int column)
+    {
+        _tempList.Clear();
+        for (int f = 0; f < forms.Length; f++)
+        {
+            var form = forms[f];
+            int at = firstForm + f;
+            ref var placements = ref _hintPlacements[at];
+            if (_hintPlacementsAt[at] != steps)
+            {
+                var layout = form.Layout(_sizeX, _sizeY);
+                if (_hintPlacementsAt[at] < 0) placements = CompletePlacements(form, layout, out _hintTwoColumns[at], out _hintThreeColumns[at]);
+                if (placements != UInt128.Zero && cleared != UInt128.Zero)
+                {
+                    int[] shifts = layout.shifts;
+                    var hit = UInt128.Zero;
+                    for (int k = 0; k < shifts.Length; k++) hit |= cleared >> shifts[k];
+                    placements &= ~hit;
+                }
+                _hintPlacementsAt[at] = steps;
+            }
+            var left = placements;
+            while (left != UInt128.Zero)
+            {
+                int start = (int)UInt128.TrailingZeroCount(left);
+                row = _hintRowOf[start];
+                column = start - row * _sizeX;
+                // The greedy scan reaches the row's first placement unless a start just before it holds a beginning
+                // long enough to reach past it (it then goes on from where that beginning fails). A form one or two
+                // columns wide restarts at the very next column, so it never passes over a placement.
+                bool passable = form.width > 4
+                    || (column >= 1 && form.width >= 3 && ((_hintTwoColumns[at] >> (start - 1)) & UInt128.One) != UInt128.Zero)
+                    || (column >= 2 && form.width >= 4 && ((_hintThreeColumns[at] >> (start - 2)) & UInt128.One) != UInt128.Zero);
+                if (passable) column = ScanHintRow(form, row);
+                if (column >= 0)
+                {
+                    int[] columnStart = form.columnStart;
+                    int[] rows = form.rows;
+                    for (int col = 0; col < form.width; col++)
+                        for (int r = columnStart[col], end = columnStart[col + 1]; r < end; r++)
+                            _tempList.Add(new GridPosition(column + col, row + rows[r]));
+                    return at;
+                }
+                // The greedy scan passed over this row's placements: the rows below.
+                left &= ~((UInt128.One << ((row + 1) * _sizeX)) - UInt128.One);
+            }
+        }
+        row = -1;
+        column = -1;
+        return -1;
+    }
+
+    /// <summary>
+    /// The placements of a form on the board holding one colour on all its cells, by their top-left cells; and the
+    /// starts whose first two, and first three, columns of the form hold one colour.
+    /// </summary>
+    private UInt128 CompletePlacements(PatternForm form, ScanLayout layout, out UInt128 twoColumns, out UInt128 threeColumns)
+    {
+        int[] shifts = layout.shifts;
+        int[] columnStart = form.columnStart;
+        // The cells of the first two and three columns come first in the form's cell order.
+        int two = form.width >= 3 ? columnStart[2] : -1;
+        int three = form.width >= 4 ? columnStart[3] : -1;
+        UInt128 any = UInt128.Zero, firstTwo = UInt128.Zero, firstThree = UInt128.Zero;
+        for (int p = 0; p < _planeCount; p++)
+        {
+            var plane = _planes[p];
+            var m = UInt128.MaxValue;
+            for (int k = 0; m != UInt128.Zero; k++)
+            {
+                if (k == two) firstTwo |= m;
+                if (k == three) firstThree |= m;
+                if (k == shifts.Length) break;
+                m &= plane >> shifts[k];
+            }
+            any |= m;
+        }
+        twoColumns = firstTwo;
+        threeColumns = firstThree;
+        return any & layout.boardStarts;
+    }
+
+    /// <summary>
+    /// The plain scan of one row of placements of a form over the whole board's width (a column placement started
+    /// is given up at the column where it fails, which is tried again as a first column): the left column of the
+    /// placement it finds, or -1.
+    /// </summary>
+    private int ScanHintRow(PatternForm form, int i)
+    {
+        int pw = form.width;
+        int[] columnStart = form.columnStart;
+        int[] rows = form.rows;
+        int[] grid = _grid.values;
+        int gw = _sizeX;
+        int k = 0, c = -1;
+        for (int j = 0; j < _sizeX; j++)
+        {
+            while (true)
+            {
+                int colour = c;
+                bool pass = true;
+                for (int r = columnStart[k], end = columnStart[k + 1]; r < end; r++)
+                {
+                    int d = grid[j + (i + rows[r]) * gw];
+                    if (colour == -1)
+                    {
+                        if (d >= 1) colour = d;
+                        else { pass = false; break; }
+                    }
+                    else if (d != colour) { pass = false; break; }
+                }
+                if (pass && colour != -1)
+                {
+                    c = colour;
+                    k++;
+                    if (k == pw) return j - pw + 1;
+                    break;
+                }
+                if (k > 0)
+                {
+                    k = 0;
+                    c = -1;
+                    continue;
+                }
+                c = -1;
+                break;
+            }
+        }
+        return -1;
+    }
+
+    /// <summary>The move of a placement of a form (the one in <see cref="_tempList"/>) whose top-left cell is (column, row).</summary>
+    private GridPosition HintMove(int at, PatternForm form, int row, int column, out Direction direction, out GridPosition destination)
+    {
+        if (!ReferenceEquals(_hintMoveForm[at], form))
+        {
+            var piece = MatchHint.GetPieceToSwap(_tempList, out var found);
+            var to = piece + found;
+            _hintMoveOffset[at] = new GridPosition(piece.x - column, piece.y - row);
+            _hintMoveDestinationOffset[at] = new GridPosition(to.x - column, to.y - row);
+            _hintMoveDirection[at] = found;
+            _hintMoveForm[at] = form;
+        }
+        direction = _hintMoveDirection[at];
+        var offset = _hintMoveDestinationOffset[at];
+        destination = new GridPosition(column + offset.x, row + offset.y);
+        offset = _hintMoveOffset[at];
+        return new GridPosition(column + offset.x, row + offset.y);
     }
 
     // ---- Resuming scans of the quick hint search ----
@@ -1058,6 +1340,7 @@ public sealed partial class MatchCheckerGrid
         _savedGrid.CopyFrom(_grid);
         Enter(true);
         if (_planesReady) SavePlanes();
+        _hintCellsUsed = 0;
         _seenHints.Clear();
         for (int p = 0; p < patterns.Count; p++)
         {
@@ -1074,8 +1357,14 @@ public sealed partial class MatchCheckerGrid
                         if (_obstacleSet.Contains(cell)) SetCell(cell.x, cell.y, -1);
                     continue;
                 }
-                var hint = new MatchHint(new List<GridPosition>(_tempList), pieceToSwap, direction);
-                if (!_obstacleSet.Contains(hint.Destination) && _seenHints.Add(hint)) hints.Add(hint);
+                if (!_obstacleSet.Contains(pieceToSwap + direction))
+                {
+                    int taken = _hintCellsUsed;
+                    var hint = new MatchHint(HintCells(_tempList), pieceToSwap, direction);
+                    if (_seenHints.Add(hint)) hints.Add(hint);
+                    // A move already given: its list goes to the next hint.
+                    else _hintCellsUsed = taken;
+                }
 
                 for (int c = 0; c < _tempList.Count; c++)
                 {
@@ -1086,8 +1375,10 @@ public sealed partial class MatchCheckerGrid
                         var other = MatchHint.GetPieceToSwap(_tempList2, out var otherDirection);
                         if (!_obstacleSet.Contains(other) && !_obstacleSet.Contains(other + otherDirection))
                         {
-                            var otherHint = new MatchHint(new List<GridPosition>(_tempList2), other, otherDirection);
+                            int taken = _hintCellsUsed;
+                            var otherHint = new MatchHint(HintCells(_tempList2), other, otherDirection);
                             if (_seenHints.Add(otherHint)) hints.Add(otherHint);
+                            else _hintCellsUsed = taken;
                         }
                     }
                     SetCell(cell.x, cell.y, _savedGrid[cell.x, cell.y]);
