@@ -142,6 +142,13 @@ public class GravityEquivalenceTests : IDisposable
         return s.ToString();
     }
 
+    private static string Hints(LogicalBoard board)
+    {
+        var hints = new List<MatchHint>();
+        board.GetMatchHints(hints, 8, true);
+        return string.Join(";", hints.Select(h => h + ":" + string.Join("", h.positions)));
+    }
+
     /// <summary>
     /// A stage shaped for gravity: columns that start lower (walls above a spawner below the top row), teleports
     /// between columns in either direction (some fed only through the teleport, some with a column going on under
@@ -251,10 +258,13 @@ public class GravityEquivalenceTests : IDisposable
                     }
                 }
                 Assert.Equal(State(plainLevel), State(fast));
+                // Hints asked before the run are cached: a run that moves anything must leave none of them behind.
+                Assert.Equal(Hints(plainLevel.Board), Hints(fast.Board));
                 fast.Level.Gravity.RunGravity();
                 plain.Run();
                 Assert.Equal(Describe(plain.path, plain.Tick), Describe(fast.Level.Gravity.path, fast.Level.Gravity.GetTicks()));
                 Assert.Equal(State(plainLevel), State(fast));
+                Assert.Equal(Hints(plainLevel.Board), Hints(fast.Board));
                 moves += plain.path.Count;
             }
             stageIndex++;
