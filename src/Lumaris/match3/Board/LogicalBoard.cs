@@ -618,7 +618,7 @@ public sealed partial class LogicalBoard
 
     public void DecrementPieceCounter(int pieceId) => ChangePieceCounter(pieceId, -1);
 
-    /// <summary>What <paramref name="count"/> calls of <see cref="IncrementPieceCounter"/> do, in one lookup.</summary>
+    /// <summary>What <paramref name="count"/> calls of <see cref="IncrementPieceCounter(int)"/> do, in one lookup.</summary>
     internal void IncrementPieceCounter(int pieceId, int count)
     {
         if (_pieceCounters.TryGetValue(pieceId, out var counter))
