@@ -26,7 +26,7 @@ public sealed class GravityController
     private readonly List<int> _vanishablePiecesIds = new();
     private readonly Dictionary<int, VanishableProbability> _vanishablePiecesProbabilities = new();
     private int _tick;
-    public readonly Dictionary<GridPosition, GravityPath> path = new(Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT);
+    public readonly GravityPathTable path = new(Match3Constants.BOARD_WIDTH, Match3Constants.BOARD_HEIGHT);
 
     private readonly Stack<GravityPath> _pathPool = new();
     // Teleport cells by cell index (x * height + y), for the per-cell tests of every pass.
@@ -127,6 +127,7 @@ public sealed class GravityController
         MaskTeleports();
         if (stage != null) InitProbabilities(stage);
         ClearPath();
+        path.Resize(_width, _height);
         _copyValid = false;
         // The lookups a run needs, made now rather than in the level's first turn.
         BuildGravityTable();
@@ -338,7 +339,7 @@ public sealed class GravityController
         {
             int c = _slotCell[s];
             if (c < 0) continue;
-            path.Add(new GridPosition(xOf[c], yOf[c]), _slotPath[s]);
+            path.Add(c, new GridPosition(xOf[c], yOf[c]), _slotPath[s]);
             _slotPath[s] = null;
             _slotAt[c] = 0;
         }
@@ -821,7 +822,7 @@ public sealed class GravityController
 
     private void ClearPath()
     {
-        foreach (var p in path.Values) _pathPool.Push(p);
+        for (int i = 0; i < path.Count; i++) _pathPool.Push(path.ValueAt(i));
         path.Clear();
     }
 
