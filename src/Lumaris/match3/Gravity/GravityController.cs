@@ -25,6 +25,8 @@ public sealed class GravityController
     private readonly Dictionary<GridPosition, GridPosition> _teleportEntryOfExit = new();
     private readonly List<int> _vanishablePiecesIds = new();
     private readonly Dictionary<int, VanishableProbability> _vanishablePiecesProbabilities = new();
+    // The chances in the order of the ids, for the draws of every spawn.
+    private readonly List<VanishableProbability> _vanishableChances = new();
     private int _tick;
     public readonly GravityPathTable path = new(Match3Constants.BOARD_WIDTH, Match3Constants.BOARD_HEIGHT);
 
@@ -45,6 +47,8 @@ public sealed class GravityController
     // By the same index: the colour the match grid shows for a plain piece (swappable, neither special nor a bubble),
     // NOT_PLAIN for any other id.
     private int[] _plainColourById = Array.Empty<int>();
+    // By the same index: the catalogue knows the id.
+    private bool[] _knownById = Array.Empty<bool>();
     private const int NOT_PLAIN = int.MinValue;
     // Spawns not yet added to the board's piece counters, by the same index, and the indices with any, in the order
     // first spawned.
@@ -116,6 +120,7 @@ public sealed class GravityController
         try { _juiceId = _pieceConfigs.JuiceId; } catch (InvalidOperationException) { _juiceId = int.MinValue; }
         _vanishablePiecesIds.Clear();
         _vanishablePiecesProbabilities.Clear();
+        _vanishableChances.Clear();
         teleports.Clear();
         _teleportEntryOfExit.Clear();
         Array.Clear(_isEntry);
@@ -196,13 +201,15 @@ public sealed class GravityController
         {
             if (entry.probability <= 0 || !_pieceConfigs.TryGetEntry(entry.pieceId, out var e) || !e.vanish) continue;
             if (_vanishablePiecesProbabilities.ContainsKey(entry.pieceId)) continue;
-            _vanishablePiecesIds.Add(entry.pieceId);
-            _vanishablePiecesProbabilities[entry.pieceId] = new VanishableProbability
+            var chance = new VanishableProbability
             {
                 probability = Math.Min(entry.probability, MAX_DRINK_CHANCE),
                 defaultProbability = Math.Min(entry.probability, MAX_DRINK_CHANCE),
                 multiplier = entry.randomMultiplier,
             };
+            _vanishablePiecesIds.Add(entry.pieceId);
+            _vanishablePiecesProbabilities[entry.pieceId] = chance;
+            _vanishableChances.Add(chance);
         }
     }
 
@@ -404,6 +411,9 @@ public sealed class GravityController
         for (long id = low; id <= high; id++) table[id - low] = id != -1 && _pieceConfigs.TryGetEntry((int)id, out var e) && e.gravity;
         _gravityById = table;
         _gravityIdBase = (int)-low;
+        var known = new bool[table.Length];
+        for (long id = low; id <= high; id++) known[id - low] = id != -1 && _pieceConfigs.TryGetEntry((int)id, out _);
+        _knownById = known;
         var plain = new int[table.Length];
         for (long id = low; id <= high; id++)
         {
@@ -685,7 +695,8 @@ public sealed class GravityController
         int spawned = GetPieceToInstantiate(x, y);
         CountSpawn(spawned);
         // An id the catalogue does not know leaves the cell empty, as the board would.
-        if (spawned != -1 && !_pieceConfigs.TryGetEntry(spawned, out _))
+        uint kind = (uint)(spawned + _gravityIdBase);
+        if (spawned != -1 && (kind < (uint)_knownById.Length ? !_knownById[kind] : !_pieceConfigs.TryGetEntry(spawned, out _)))
         {
             Match3Log.Error("LogicalBoard: Invalid piece id");
             spawned = -1;
@@ -843,11 +854,11 @@ public sealed class GravityController
     {
         var spawner = SpawnerManager?.GetSpawner(x, y);
         var goals = Goals;
-        foreach (int candidate in _vanishablePiecesIds)
+        for (int i = 0; i < _vanishablePiecesIds.Count; i++)
         {
-            drink = candidate;
+            drink = _vanishablePiecesIds[i];
             if (_logicalBoard.IsPieceCounterAtMaxCount(drink)) continue;
-            var chance = _vanishablePiecesProbabilities[drink];
+            var chance = _vanishableChances[i];
             if (chance.probability < 1) continue;
             if (spawner != null && !spawner.SpawnsDrink) continue;
             if (goals != null
@@ -863,9 +874,10 @@ public sealed class GravityController
     /// <summary>At the end of a run: a drink at its board limit returns to its stage chance; a missing one grows by its multiplier.</summary>
     public void UpdateVanishableMultipliers()
     {
-        foreach (int drink in _vanishablePiecesIds)
+        for (int i = 0; i < _vanishablePiecesIds.Count; i++)
         {
-            var chance = _vanishablePiecesProbabilities[drink];
+            int drink = _vanishablePiecesIds[i];
+            var chance = _vanishableChances[i];
             if (_logicalBoard.IsPieceCounterAtMaxCount(drink)) chance.probability = chance.defaultProbability;
             else chance.probability = (int)Math.Min((long)chance.probability * chance.multiplier, MAX_DRINK_CHANCE);
         }
