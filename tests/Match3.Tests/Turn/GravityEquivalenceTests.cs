@@ -142,6 +142,13 @@ public class GravityEquivalenceTests : IDisposable
         return s.ToString();
     }
 
+    private static string Hints(LogicalBoard board)
+    {
+        var hints = new List<MatchHint>();
+        board.GetMatchHints(hints, 8, true);
+        return string.Join(";", hints.Select(h => h + ":" + string.Join("", h.positions)));
+    }
+
     /// <summary>
     /// A stage shaped for gravity: columns that start lower (walls above a spawner below the top row), teleports
     /// between columns in either direction (some fed only through the teleport, some with a column going on under
@@ -228,6 +235,18 @@ public class GravityEquivalenceTests : IDisposable
             Assert.NotEqual(LevelOutcome.NotStarted, plainLevel.Start());
             var plain = new PlainGravity(plainLevel.Board, plainLevel.Level.Gravity);
             var holes = new RandomStream(stageIndex);
+            var columns = new RandomStream(1000 + stageIndex);
+            void Punch(int cx, int cy)
+            {
+                foreach (var level in new[] { fast, plainLevel })
+                {
+                    var board = level.Board;
+                    int id = board.tiles[cx, cy].layers[Match3Constants.MATCHABLE_LAYER];
+                    if (id == -1 || id == Match3Constants.WALL || board.tiles[cx, cy].layers[Match3Constants.CHAIN_LAYER] != -1) continue;
+                    board.DecrementPieceCounter(id);
+                    board.SetPiece(cx, cy, Match3Constants.MATCHABLE_LAYER, -1);
+                }
+            }
             for (int round = 0; round < 6; round++)
             {
                 // The same holes in both: a few scattered cells, sometimes a whole column run or a row.
@@ -238,23 +257,29 @@ public class GravityEquivalenceTests : IDisposable
                     int length = holes.Range(0, 4) == 0 ? holes.Range(2, 6) : 1;
                     bool down = holes.Range(0, 2) == 0;
                     for (int k = 0; k < length; k++)
-                    {
-                        int cx = down ? x : Math.Min(10, x + k), cy = down ? Math.Min(8, y + k) : y;
-                        foreach (var level in new[] { fast, plainLevel })
-                        {
-                            var board = level.Board;
-                            int id = board.tiles[cx, cy].layers[Match3Constants.MATCHABLE_LAYER];
-                            if (id == -1 || id == Match3Constants.WALL || board.tiles[cx, cy].layers[Match3Constants.CHAIN_LAYER] != -1) continue;
-                            board.DecrementPieceCounter(id);
-                            board.SetPiece(cx, cy, Match3Constants.MATCHABLE_LAYER, -1);
-                        }
-                    }
+                        Punch(down ? x : Math.Min(10, x + k), down ? Math.Min(8, y + k) : y);
                 }
+                // An easy-zone run gets three whole columns more, so the refills shift the colour counts they read.
+                if (round % 2 == 1)
+                    for (int i = 0; i < 3; i++)
+                    {
+                        int x = columns.Range(0, 11);
+                        for (int y = 0; y < 9; y++) Punch(x, y);
+                    }
                 Assert.Equal(State(plainLevel), State(fast));
+                // Every other run in the easy zone, where the refills read the board's colour counts spawn by spawn.
+                foreach (var level in new[] { fast, plainLevel })
+                {
+                    if (round % 2 == 1) level.Level.Spawners.EnterEasyZone();
+                    else level.Level.Spawners.ExitEasyZone();
+                }
+                // Hints asked before the run are cached: a run that moves anything must leave none of them behind.
+                Assert.Equal(Hints(plainLevel.Board), Hints(fast.Board));
                 fast.Level.Gravity.RunGravity();
                 plain.Run();
                 Assert.Equal(Describe(plain.path, plain.Tick), Describe(fast.Level.Gravity.path, fast.Level.Gravity.GetTicks()));
                 Assert.Equal(State(plainLevel), State(fast));
+                Assert.Equal(Hints(plainLevel.Board), Hints(fast.Board));
                 moves += plain.path.Count;
             }
             stageIndex++;

@@ -116,6 +116,40 @@ public class GravityTests
     }
 
     [Fact]
+    public void ThePathsOfARunAreFoundByTheirEndCellAndNoneIsLeftFromTheRunBefore()
+    {
+        var (board, gravity) = Setup(new[] { "" }, stage =>
+        {
+            for (int x = 0; x < 11; x++) stage.Cell(x, 0).isSpawner = true;
+        });
+        foreach (var holes in new[] { new[] { (2, 5), (2, 6), (7, 8) }, new[] { (4, 3) } })
+        {
+            foreach (var (x, y) in holes) board.SetPiece(x, y, 1, -1);
+            gravity.RunGravity();
+            var listed = gravity.path.ToDictionary(p => p.Key, p => p.Value);
+            Assert.Equal(listed.Count, gravity.path.Count);
+            Assert.Equal(listed.Keys, gravity.path.Keys);
+            Assert.Equal(listed.Values, gravity.path.Values);
+            for (int x = -1; x <= 11; x++)
+                for (int y = -1; y <= 9; y++)
+                {
+                    var cell = new GridPosition(x, y);
+                    bool ends = listed.TryGetValue(cell, out var expected);
+                    Assert.Equal(ends, gravity.path.ContainsKey(cell));
+                    Assert.Equal(ends, gravity.path.TryGetValue(cell, out var found));
+                    Assert.Same(expected, found);
+                    if (ends) Assert.Same(expected, gravity.path[cell]);
+                    else Assert.Throws<KeyNotFoundException>(() => gravity.path[cell]);
+                    // Every path ends in the cell it is listed under.
+                    if (ends) Assert.Equal(cell, expected.GetEndPosition());
+                }
+        }
+        // The second run moves only the column over the one hole: the first run's paths are gone.
+        Assert.All(gravity.path.Keys, cell => Assert.Equal(4, cell.x));
+        Assert.Equal(4, gravity.path.Count);
+    }
+
+    [Fact]
     public void EachRunStartsFromTheBoardAsItIsNowWhoeverChangedItSince()
     {
         var (board, gravity) = Setup(new[] { "" }, stage => stage.Cell(4, 0).isSpawner = true);

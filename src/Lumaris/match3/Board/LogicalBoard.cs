@@ -657,6 +657,23 @@ public sealed partial class LogicalBoard
 
     public void DecrementPieceCounter(int pieceId) => ChangePieceCounter(pieceId, -1);
 
+    /// <summary>What <paramref name="count"/> calls of <see cref="IncrementPieceCounter(int)"/> do, in one lookup.</summary>
+    internal void IncrementPieceCounter(int pieceId, int count)
+    {
+        if (_pieceCounters.TryGetValue(pieceId, out var counter))
+        {
+            for (int i = 0; i < count; i++)
+            {
+                counter.actualCount++;
+                if (counter.actualCount < 0) Match3Log.Error($"LogicalBoard: Piece Counter for piece {pieceId} is below 0!");
+            }
+            return;
+        }
+        if (pieceId == -1 || !piecesConfig.TryGetEntry(pieceId, out var entry)) return;
+        if (aggregatedPieceCounter.TryGetValue(entry.matchableId, out int n))
+            aggregatedPieceCounter[entry.matchableId] = n + count;
+    }
+
     private void ChangePieceCounter(int pieceId, int delta)
     {
         // Only drinks have a counter of their own, and most stages have none.

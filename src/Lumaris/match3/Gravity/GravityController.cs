@@ -25,8 +25,10 @@ public sealed class GravityController
     private readonly Dictionary<GridPosition, GridPosition> _teleportEntryOfExit = new();
     private readonly List<int> _vanishablePiecesIds = new();
     private readonly Dictionary<int, VanishableProbability> _vanishablePiecesProbabilities = new();
+    // The chances in the order of the ids, for the draws of every spawn.
+    private readonly List<VanishableProbability> _vanishableChances = new();
     private int _tick;
-    public readonly Dictionary<GridPosition, GravityPath> path = new(Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT);
+    public readonly GravityPathTable path = new(Match3Constants.BOARD_WIDTH, Match3Constants.BOARD_HEIGHT);
 
     private readonly Stack<GravityPath> _pathPool = new();
     // Teleport cells by cell index (x * height + y), for the per-cell tests of every pass.
@@ -42,6 +44,18 @@ public sealed class GravityController
     // the table are looked up in the catalogue.
     private bool[] _gravityById = Array.Empty<bool>();
     private int _gravityIdBase;
+    // By the same index: the colour the match grid shows for a plain piece (swappable, neither special nor a bubble),
+    // NOT_PLAIN for any other id.
+    private int[] _plainColourById = Array.Empty<int>();
+    // By the same index: the catalogue knows the id.
+    private bool[] _knownById = Array.Empty<bool>();
+    private const int NOT_PLAIN = int.MinValue;
+    // Spawns not yet added to the board's piece counters, by the same index, and the indices with any, in the order
+    // first spawned.
+    private bool _deferCounters;
+    private int[] _spawnedById = Array.Empty<int>();
+    private int[] _spawnedIds = Array.Empty<int>();
+    private int _spawnedIdCount;
     private PieceConfig _gravityTableOf;
 
     // The run works on its own copy of the board: the piece layer by cell index (x * height + y), and the same state
@@ -106,6 +120,7 @@ public sealed class GravityController
         try { _juiceId = _pieceConfigs.JuiceId; } catch (InvalidOperationException) { _juiceId = int.MinValue; }
         _vanishablePiecesIds.Clear();
         _vanishablePiecesProbabilities.Clear();
+        _vanishableChances.Clear();
         teleports.Clear();
         _teleportEntryOfExit.Clear();
         Array.Clear(_isEntry);
@@ -117,6 +132,7 @@ public sealed class GravityController
         MaskTeleports();
         if (stage != null) InitProbabilities(stage);
         ClearPath();
+        path.Resize(_width, _height);
         _copyValid = false;
         // The lookups a run needs, made now rather than in the level's first turn.
         BuildGravityTable();
@@ -185,13 +201,15 @@ public sealed class GravityController
         {
             if (entry.probability <= 0 || !_pieceConfigs.TryGetEntry(entry.pieceId, out var e) || !e.vanish) continue;
             if (_vanishablePiecesProbabilities.ContainsKey(entry.pieceId)) continue;
-            _vanishablePiecesIds.Add(entry.pieceId);
-            _vanishablePiecesProbabilities[entry.pieceId] = new VanishableProbability
+            var chance = new VanishableProbability
             {
                 probability = Math.Min(entry.probability, MAX_DRINK_CHANCE),
                 defaultProbability = Math.Min(entry.probability, MAX_DRINK_CHANCE),
                 multiplier = entry.randomMultiplier,
             };
+            _vanishablePiecesIds.Add(entry.pieceId);
+            _vanishablePiecesProbabilities[entry.pieceId] = chance;
+            _vanishableChances.Add(chance);
         }
     }
 
@@ -270,6 +288,9 @@ public sealed class GravityController
         _tick = 0;
         ClearPath();
         CountRows();
+        // Nothing reads the board's piece counters during the run unless drinks may spawn or the easy zone picks the
+        // missing colour: otherwise the spawns are counted here and handed to the board once, at the end.
+        _deferCounters = _vanishablePiecesIds.Count == 0 && !(SpawnerManager?.IsInEasyZone() ?? false);
         bool moved;
         do
         {
@@ -281,6 +302,7 @@ public sealed class GravityController
                 break;
             }
         } while (moved);
+        FlushSpawnCounts();
         WriteBack();
         UpdateVanishableMultipliers();
     }
@@ -294,15 +316,29 @@ public sealed class GravityController
         var tiles = FlatTiles();
         var xOf = _xOf;
         var yOf = _yOf;
+        var grid = _logicalBoard.GetMatchChecker();
+        int firstKept = -1;
+        bool wrote = false;
         for (int i = 0; i < _changedCount; i++)
         {
             int c = _changedCells[i];
             _runChanged[c] = false;
-            _logicalBoard.SetPiece(xOf[c], yOf[c], PIECE, _runIds[c]);
+            int id = _runIds[c];
+            if (WriteChangesNothing(tiles[c], xOf[c], yOf[c], id, grid))
+            {
+                if (firstKept < 0) firstKept = c;
+            }
+            else
+            {
+                _logicalBoard.SetPiece(xOf[c], yOf[c], PIECE, id);
+                wrote = true;
+            }
             // A cell whose piece changed during the run no longer holds the stage's own piece, even when an equal one
             // arrived after it left.
             tiles[c].hasDefaultPiece = false;
         }
+        // Every write of a piece empties the board's hint cache, even one that changes nothing else.
+        if (!wrote && firstKept >= 0) _logicalBoard.SetPiece(xOf[firstKept], yOf[firstKept], PIECE, _runIds[firstKept]);
         _changedCount = 0;
         // The board now holds what the copy holds: the marks its writes just left are not changes to read again.
         Array.Clear(_logicalBoard.coverOrPieceChangedInRow);
@@ -310,12 +346,30 @@ public sealed class GravityController
         {
             int c = _slotCell[s];
             if (c < 0) continue;
-            path.Add(new GridPosition(xOf[c], yOf[c]), _slotPath[s]);
+            path.Add(c, new GridPosition(xOf[c], yOf[c]), _slotPath[s]);
             _slotPath[s] = null;
             _slotAt[c] = 0;
         }
         _slotCount = 0;
         _freeSlots.Clear();
+    }
+
+    // A cell that ends the run with the piece it started with, a plain piece (or none) and the match grid already
+    // showing its colour: writing it again would change nothing but the hint cache and the change marks, which the
+    // run's other writes and the end of the run take care of. Special pieces, bubbles and pieces that cannot be
+    // swapped are written anyway, as their sets are the board's business.
+    private bool WriteChangesNothing(Tile tile, int x, int y, int id, MatchCheckerGrid grid)
+    {
+        if (tile.layers[PIECE] != id) return false;
+        int colour = -1;
+        if (id != -1)
+        {
+            uint slot = (uint)(id + _gravityIdBase);
+            if (slot >= (uint)_plainColourById.Length) return false;
+            colour = _plainColourById[slot];
+            if (colour == NOT_PLAIN) return false;
+        }
+        return grid == null || grid.GetCellValue(x, y) == colour;
     }
 
     // The tiles by cell index: a board's tiles are laid out column after column, x * height + y.
@@ -357,6 +411,20 @@ public sealed class GravityController
         for (long id = low; id <= high; id++) table[id - low] = id != -1 && _pieceConfigs.TryGetEntry((int)id, out var e) && e.gravity;
         _gravityById = table;
         _gravityIdBase = (int)-low;
+        var known = new bool[table.Length];
+        for (long id = low; id <= high; id++) known[id - low] = id != -1 && _pieceConfigs.TryGetEntry((int)id, out _);
+        _knownById = known;
+        var plain = new int[table.Length];
+        for (long id = low; id <= high; id++)
+        {
+            plain[id - low] = id != -1 && _pieceConfigs.TryGetEntry((int)id, out var e) && e.swappable && !e.special && !e.isBubble
+                ? (e.matchable ? e.matchableId : -1)
+                : NOT_PLAIN;
+        }
+        _plainColourById = plain;
+        _spawnedById = new int[table.Length];
+        _spawnedIds = new int[table.Length];
+        _spawnedIdCount = 0;
     }
 
     /// <summary>The piece kind has gravity; false for the empty cell and an unknown id.</summary>
@@ -625,9 +693,10 @@ public sealed class GravityController
     private void Spawn(int x, int y)
     {
         int spawned = GetPieceToInstantiate(x, y);
-        _logicalBoard.IncrementPieceCounter(spawned);
+        CountSpawn(spawned);
         // An id the catalogue does not know leaves the cell empty, as the board would.
-        if (spawned != -1 && !_pieceConfigs.TryGetEntry(spawned, out _))
+        uint kind = (uint)(spawned + _gravityIdBase);
+        if (spawned != -1 && (kind < (uint)_knownById.Length ? !_knownById[kind] : !_pieceConfigs.TryGetEntry(spawned, out _)))
         {
             Match3Log.Error("LogicalBoard: Invalid piece id");
             spawned = -1;
@@ -644,6 +713,28 @@ public sealed class GravityController
             _emptyInColumn[x] &= ~(1UL << y);
         }
         RecordSpawn(x, y, c);
+    }
+
+    private void CountSpawn(int id)
+    {
+        uint slot = (uint)(id + _gravityIdBase);
+        if (!_deferCounters || slot >= (uint)_spawnedById.Length)
+        {
+            _logicalBoard.IncrementPieceCounter(id);
+            return;
+        }
+        if (_spawnedById[slot]++ == 0) _spawnedIds[_spawnedIdCount++] = (int)slot;
+    }
+
+    private void FlushSpawnCounts()
+    {
+        for (int i = 0; i < _spawnedIdCount; i++)
+        {
+            int slot = _spawnedIds[i];
+            _logicalBoard.IncrementPieceCounter(slot - _gravityIdBase, _spawnedById[slot]);
+            _spawnedById[slot] = 0;
+        }
+        _spawnedIdCount = 0;
     }
 
     private void MovePiece(int fromX, int fromY, int toX, int toY, bool isTeleport)
@@ -742,7 +833,7 @@ public sealed class GravityController
 
     private void ClearPath()
     {
-        foreach (var p in path.Values) _pathPool.Push(p);
+        for (int i = 0; i < path.Count; i++) _pathPool.Push(path.ValueAt(i));
         path.Clear();
     }
 
@@ -763,11 +854,11 @@ public sealed class GravityController
     {
         var spawner = SpawnerManager?.GetSpawner(x, y);
         var goals = Goals;
-        foreach (int candidate in _vanishablePiecesIds)
+        for (int i = 0; i < _vanishablePiecesIds.Count; i++)
         {
-            drink = candidate;
+            drink = _vanishablePiecesIds[i];
             if (_logicalBoard.IsPieceCounterAtMaxCount(drink)) continue;
-            var chance = _vanishablePiecesProbabilities[drink];
+            var chance = _vanishableChances[i];
             if (chance.probability < 1) continue;
             if (spawner != null && !spawner.SpawnsDrink) continue;
             if (goals != null
@@ -783,9 +874,10 @@ public sealed class GravityController
     /// <summary>At the end of a run: a drink at its board limit returns to its stage chance; a missing one grows by its multiplier.</summary>
     public void UpdateVanishableMultipliers()
     {
-        foreach (int drink in _vanishablePiecesIds)
+        for (int i = 0; i < _vanishablePiecesIds.Count; i++)
         {
-            var chance = _vanishablePiecesProbabilities[drink];
+            int drink = _vanishablePiecesIds[i];
+            var chance = _vanishableChances[i];
             if (_logicalBoard.IsPieceCounterAtMaxCount(drink)) chance.probability = chance.defaultProbability;
             else chance.probability = (int)Math.Min((long)chance.probability * chance.multiplier, MAX_DRINK_CHANCE);
         }

@@ -9,8 +9,16 @@ public sealed class Spawner
 
     public void RegisterSpawnedPiece(int pieceId)
     {
-        lastSpawnedPieces.Insert(0, pieceId);
-        if (lastSpawnedPieces.Count > MAX_SPAWNER_MEMORY) lastSpawnedPieces.RemoveAt(MAX_SPAWNER_MEMORY);
+        var memory = lastSpawnedPieces;
+        if (MAX_SPAWNER_MEMORY == 2 && memory.Count == 2)
+        {
+            // A full memory shifts in place: the oldest piece drops out, nothing is moved through the list's array.
+            memory[1] = memory[0];
+            memory[0] = pieceId;
+            return;
+        }
+        memory.Insert(0, pieceId);
+        if (memory.Count > MAX_SPAWNER_MEMORY) memory.RemoveAt(MAX_SPAWNER_MEMORY);
     }
 
     public int LastSpawnedPiece() => lastSpawnedPieces.Count > 0 ? lastSpawnedPieces[0] : -1;
