@@ -571,19 +571,8 @@ public sealed partial class MatchCheckerGrid
             {
                 while (true)
                 {
-                    int colour = c;
-                    bool pass = true;
-                    for (int r = columnStart[k], end = columnStart[k + 1]; r < end; r++)
-                    {
-                        int d = grid[j + (i + rows[r]) * gw];
-                        if (colour == -1)
-                        {
-                            if (d >= 1) colour = d;
-                            else { pass = false; break; }
-                        }
-                        else if (d != colour) { pass = false; break; }
-                    }
-                    if (pass && colour != -1)
+                    int colour = ColumnColour(columnStart, rows, grid, gw, j, i, k, c);
+                    if (colour != -1)
                     {
                         c = colour;
                         k++;
@@ -613,6 +602,27 @@ public sealed partial class MatchCheckerGrid
         foundRow = -1;
         foundColumn = -1;
         return -1;
+    }
+
+    /// <summary>
+    /// The colour a placement keeps after column <paramref name="k"/> of a form, put with its top-left cell at
+    /// (<paramref name="j"/> - k, <paramref name="i"/>), given the colour of its columns so far (-1 for none yet);
+    /// -1 when a cell of the column is empty, not matchable or of another colour, or the column has no cell.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static int ColumnColour(int[] columnStart, int[] rows, int[] grid, int gw, int j, int i, int k, int colour)
+    {
+        for (int r = columnStart[k], end = columnStart[k + 1]; r < end; r++)
+        {
+            int d = grid[j + (i + rows[r]) * gw];
+            if (colour == -1)
+            {
+                if (d < 1) return -1;
+                colour = d;
+            }
+            else if (d != colour) return -1;
+        }
+        return colour;
     }
 
     /// <summary>
@@ -1196,19 +1206,8 @@ public sealed partial class MatchCheckerGrid
         {
             while (true)
             {
-                int colour = c;
-                bool pass = true;
-                for (int r = columnStart[k], end = columnStart[k + 1]; r < end; r++)
-                {
-                    int d = grid[j + (i + rows[r]) * gw];
-                    if (colour == -1)
-                    {
-                        if (d >= 1) colour = d;
-                        else { pass = false; break; }
-                    }
-                    else if (d != colour) { pass = false; break; }
-                }
-                if (pass && colour != -1)
+                int colour = ColumnColour(columnStart, rows, grid, gw, j, i, k, c);
+                if (colour != -1)
                 {
                     c = colour;
                     k++;
