@@ -223,12 +223,28 @@ public class GravityEquivalenceTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// A copy of the stage whose easy zone gives the rarest colour a share of the refills: each refill then reads the
+    /// colour counts as the run changes them, and the rarest colour can change within one run.
+    /// </summary>
+    private static StageConfig WithMissingColour(StageConfig stage)
+    {
+        var copy = StageConfig.TryFromJson(stage.ToJson(), stage.name);
+        Assert.NotNull(copy);
+        var balancing = copy.DynamicBalancing ?? new DynamicBalancingConfig();
+        balancing.MissingFruitEnabled = true;
+        balancing.MinimumDropProbability = 10;
+        copy.DynamicBalancing = balancing;
+        return copy;
+    }
+
     [Fact]
     public void EachRunGivesThePathsBoardAndDrawsOfThePassByPassRun()
     {
         int stageIndex = 0, moves = 0;
-        foreach (var stage in Stages())
+        foreach (var source in Stages())
         {
+            var stage = WithMissingColour(source);
             var fast = TurnFixtures.Level(stage, seed: 300 + stageIndex);
             Assert.NotEqual(LevelOutcome.NotStarted, fast.Start());
             var plainLevel = TurnFixtures.Level(stage, seed: 300 + stageIndex);
