@@ -70,8 +70,6 @@ public sealed partial class LogicalBoard
 
     // Reused result list of the match searches.
     private readonly List<Match> _matches = new(8);
-    // The catalogue's entries by id, for the lookups of every cell written.
-    private PieceConfigEntry[] _entriesById = Array.Empty<PieceConfigEntry>();
     private long _writes;
 
     /// <summary>
@@ -113,11 +111,9 @@ public sealed partial class LogicalBoard
         _initialized = false;
         if (pieceConfig == null)
         {
-            _entriesById = Array.Empty<PieceConfigEntry>();
             Match3Log.Error("LogicalBoard: Not initialized!");
             return;
         }
-        _entriesById = pieceConfig.EntriesById;
         _destroyer = new LogicalDestroyer(this);
         spawnerPoints = new List<GridPosition>();
         bubbleSpawnerPoints = new List<GridPosition>();
@@ -669,9 +665,7 @@ public sealed partial class LogicalBoard
             }
             return;
         }
-        if (pieceId == -1 || !piecesConfig.TryGetEntry(pieceId, out var entry)) return;
-        if (aggregatedPieceCounter.TryGetValue(entry.matchableId, out int n))
-            aggregatedPieceCounter[entry.matchableId] = n + count;
+        AddToColourCounter(pieceId, count);
     }
 
     private void ChangePieceCounter(int pieceId, int delta)
@@ -684,6 +678,12 @@ public sealed partial class LogicalBoard
                 Match3Log.Error($"LogicalBoard: Piece Counter for piece {pieceId} is below 0!");
             return;
         }
+        AddToColourCounter(pieceId, delta);
+    }
+
+    // The count of the piece's colour, for a piece without a counter of its own.
+    private void AddToColourCounter(int pieceId, int delta)
+    {
         var entry = Entry(pieceId);
         if (entry == null) return;
         ref int n = ref CollectionsMarshal.GetValueRefOrNullRef(aggregatedPieceCounter, entry.matchableId);
@@ -691,12 +691,7 @@ public sealed partial class LogicalBoard
     }
 
     /// <summary>The catalogue entry of an id; null for −1 and for ids the catalogue does not have.</summary>
-    private PieceConfigEntry Entry(int id)
-    {
-        var byId = _entriesById;
-        if ((uint)id < (uint)byId.Length) return byId[id];
-        return id != -1 && piecesConfig.TryGetEntry(id, out var e) ? e : null;
-    }
+    private PieceConfigEntry Entry(int id) => id == -1 ? null : piecesConfig.EntryOrNull(id);
 
     // ---- Treasures ----
 

@@ -145,6 +145,15 @@ public sealed class PieceConfig
         return _knownPieces.TryGetValue(pieceId, out entry);
     }
 
+    /// <summary>The entry of an id; null for −1 and for ids not in the catalogue. For the rules' per-cell lookups.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal PieceConfigEntry EntryOrNull(int pieceId)
+    {
+        var byId = _byId ?? EntriesById;
+        if ((uint)pieceId < (uint)byId.Length) return byId[pieceId];
+        return pieceId != -1 && _knownPieces.TryGetValue(pieceId, out var entry) ? entry : null;
+    }
+
     /// <summary>The entry of an id; the id must be in the catalogue (a programming error otherwise).</summary>
     public PieceConfigEntry GetEntry(int pieceId)
     {

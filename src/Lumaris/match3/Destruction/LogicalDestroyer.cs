@@ -48,8 +48,6 @@ public class LogicalDestroyer
     private readonly Stack<List<GridPosition>> _cellLists = new();
     private readonly int _rainbowId;
     private readonly int _coconutId;
-    // The catalogue's entries by id: every cell a rule reaches is looked up, often more than once.
-    private readonly PieceConfigEntry[] _entries;
     // Whether a record was marked in _inList since it was last cleared.
     private bool _anyMarked;
     // The board's cells, read again at every step: the rules read a few hundred cell layers in a turn.
@@ -73,17 +71,11 @@ public class LogicalDestroyer
         _patternsConfig = logicalBoard.patternsConfig;
         _rainbowId = SafeId(() => _pieceConfig.RainbowId);
         _coconutId = SafeId(() => _pieceConfig.CoconutId);
-        _entries = _pieceConfig?.EntriesById ?? Array.Empty<PieceConfigEntry>();
         _tiles = logicalBoard.tiles;
     }
 
     /// <summary>The catalogue entry of an id; null for −1 and for ids the catalogue does not have.</summary>
-    private PieceConfigEntry Entry(int id)
-    {
-        var entries = _entries;
-        if ((uint)id < (uint)entries.Length) return entries[id];
-        return id != -1 && _pieceConfig.TryGetEntry(id, out var e) ? e : null;
-    }
+    private PieceConfigEntry Entry(int id) => id == -1 ? null : _pieceConfig.EntryOrNull(id);
 
     private static int SafeId(Func<int> lookup)
     {

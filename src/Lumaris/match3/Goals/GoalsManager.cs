@@ -142,20 +142,12 @@ public sealed class GoalsManager : IGoalsQuery
             bool counted = CollectPiece(record.matchableId);
             if (record.matchableId != id)
             {
-                int goalId = _pieceConfig != null && id != -1 && IsBubble(id) ? _generalBubbleId : id;
+                int goalId = _pieceConfig != null && id != -1 && _pieceConfig.IsBubble(id) ? _generalBubbleId : id;
                 counted |= CollectPiece(goalId);
             }
             if (counted) record.isObjective = true;
         }
         if (discoveredGoals != null) CollectTreasures(discoveredGoals.Count);
-    }
-
-    // As the catalogue's IsBubble, which throws for an id it does not know.
-    private bool IsBubble(int id)
-    {
-        var byId = _pieceConfig.EntriesById;
-        var entry = (uint)id < (uint)byId.Length ? byId[id] : null;
-        return entry != null ? entry.isBubble : _pieceConfig.IsBubble(id);
     }
 
     /// <summary>Counts one piece for goal <paramref name="id"/>; true when it is a goal.</summary>

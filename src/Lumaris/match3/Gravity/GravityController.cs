@@ -408,19 +408,18 @@ public sealed class GravityController
         }
         high = Math.Min(high, low + MAX_TABLE);
         var table = new bool[high - low + 1];
-        for (long id = low; id <= high; id++) table[id - low] = id != -1 && _pieceConfigs.TryGetEntry((int)id, out var e) && e.gravity;
-        _gravityById = table;
-        _gravityIdBase = (int)-low;
         var known = new bool[table.Length];
-        for (long id = low; id <= high; id++) known[id - low] = id != -1 && _pieceConfigs.TryGetEntry((int)id, out _);
-        _knownById = known;
         var plain = new int[table.Length];
         for (long id = low; id <= high; id++)
         {
-            plain[id - low] = id != -1 && _pieceConfigs.TryGetEntry((int)id, out var e) && e.swappable && !e.special && !e.isBubble
-                ? (e.matchable ? e.matchableId : -1)
-                : NOT_PLAIN;
+            var e = id == -1 ? null : _pieceConfigs.EntryOrNull((int)id);
+            table[id - low] = e != null && e.gravity;
+            known[id - low] = e != null;
+            plain[id - low] = e != null && e.swappable && !e.special && !e.isBubble ? (e.matchable ? e.matchableId : -1) : NOT_PLAIN;
         }
+        _gravityById = table;
+        _gravityIdBase = (int)-low;
+        _knownById = known;
         _plainColourById = plain;
         _spawnedById = new int[table.Length];
         _spawnedIds = new int[table.Length];
