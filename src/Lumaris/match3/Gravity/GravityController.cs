@@ -5,7 +5,7 @@ namespace Lumaris.Match3;
 /// nothing can reach from above, and spawners emit new pieces until nothing moves. Records every movement as a
 /// <see cref="GravityPath"/> keyed by the cell the piece ended in, and owns the spawn rule of drinks.
 /// </summary>
-public sealed class GravityController
+public sealed class GravityController : IGravityPathSource
 {
     private const int PIECE = Match3Constants.MATCHABLE_LAYER;
     /// <summary>Passes after which a run stops whatever still moves (a stage whose teleports feed each other).</summary>
@@ -98,6 +98,23 @@ public sealed class GravityController
     private int _slotCount;
     private readonly Stack<int> _freeSlots = new(Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT);
     private int[] _slotAt = new int[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
+    // A run only logs its moves and spawns; the paths are made from the log when someone reads path (the view, to
+    // animate the fall), so play without pictures does not pay for them. The steps of the last run that ended are
+    // the first _handedSteps; steps logged after it through UpdatePiecePath go with the next run.
+    private PathStep[] _steps = Array.Empty<PathStep>();
+    private int _stepCount;
+    private int _handedSteps;
+
+    private struct PathStep
+    {
+        // The cell left (SPAWNED for a spawn, which starts from the cell above its spawner) and the cell reached.
+        public int from;
+        public int to;
+        public int tick;
+        public bool teleport;
+    }
+
+    private const int SPAWNED = -1;
     // The column and row of each cell index, so the end of a run does not divide for every cell it hands over.
     private byte[] _xOf = Array.Empty<byte>();
     private byte[] _yOf = Array.Empty<byte>();
@@ -132,6 +149,7 @@ public sealed class GravityController
         MaskTeleports();
         if (stage != null) InitProbabilities(stage);
         ClearPath();
+        _stepCount = 0;
         path.Resize(_width, _height);
         _copyValid = false;
         // The lookups a run needs, made now rather than in the level's first turn.
@@ -139,6 +157,9 @@ public sealed class GravityController
         BuildCellLookups();
         // A run holds at most one path per cell (each ends in its own cell): make them now rather than during play.
         for (int n = _pathPool.Count; n < _width * _height; n++) _pathPool.Push(new GravityPath());
+        // Room for a run that refills the whole board, every piece falling the board's height.
+        int steps = _width * _height * (_height + 2);
+        if (_steps.Length < steps) _steps = new PathStep[steps];
     }
 
     private void LoadTeleports(List<TeleportEntry> entries)
@@ -342,6 +363,33 @@ public sealed class GravityController
         _changedCount = 0;
         // The board now holds what the copy holds: the marks its writes just left are not changes to read again.
         Array.Clear(_logicalBoard.coverOrPieceChangedInRow);
+        _handedSteps = _stepCount;
+        path.SetPending(this);
+    }
+
+    /// <summary>
+    /// Makes the last run's paths from its log, with the bookkeeping the run would have kept step by step: the same
+    /// paths, in the same order, with the same passes.
+    /// </summary>
+    void IGravityPathSource.BuildPaths()
+    {
+        var steps = _steps;
+        var xOf = _xOf;
+        var yOf = _yOf;
+        for (int i = 0; i < _handedSteps; i++)
+        {
+            ref var step = ref steps[i];
+            int to = step.to;
+            if (step.from == SPAWNED)
+            {
+                // A spawned piece always starts a path of its own, from the cell above the spawner (row −1 for the
+                // top row), even when a piece that moved this run now stands in that cell.
+                var p = NewPath(new GridPosition(xOf[to], yOf[to] - 1), step.tick);
+                p.positions.Add(new GridPosition(xOf[to], yOf[to]));
+                SetPath(to, p);
+            }
+            else ExtendPath(step.from, to, step.teleport, step.tick);
+        }
         for (int s = 0; s < _slotCount; s++)
         {
             int c = _slotCell[s];
@@ -352,6 +400,16 @@ public sealed class GravityController
         }
         _slotCount = 0;
         _freeSlots.Clear();
+        ForgetHandedSteps();
+    }
+
+    // Drops the steps of the run handed over, keeping those logged since.
+    private void ForgetHandedSteps()
+    {
+        int left = _stepCount - _handedSteps;
+        if (left > 0) Array.Copy(_steps, _handedSteps, _steps, 0, left);
+        _stepCount = left;
+        _handedSteps = 0;
     }
 
     // A cell that ends the run with the piece it started with, a plain piece (or none) and the match grid already
@@ -711,7 +769,8 @@ public sealed class GravityController
             if ((row.covered & bit) != 0 || !HasGravity(spawned)) row.stuck |= bit;
             _emptyInColumn[x] &= ~(1UL << y);
         }
-        RecordSpawn(x, y, c);
+        if (_runIds[c] == _juiceId) TrackDrink(x, y - 1, x, y);
+        LogStep(SPAWNED, c, false);
     }
 
     private void CountSpawn(int id)
@@ -751,17 +810,30 @@ public sealed class GravityController
         _emptyInColumn[toX] &= ~(1UL << toY);
         _rows[fromY].empty |= 1UL << fromX;
         _emptyInColumn[fromX] |= 1UL << fromY;
-        ExtendPath(fromX, fromY, from, toX, toY, to, isTeleport);
+        if (_runIds[to] == _juiceId) TrackDrink(fromX, fromY, toX, toY);
+        LogStep(from, to, isTeleport);
     }
 
     /// <summary>Extends the path of the piece that left the from-cell (or starts one) with the to-cell.</summary>
-    public void UpdatePiecePath(int fromX, int fromY, int toX, int toY, bool isTeleport) =>
-        ExtendPath(fromX, fromY, fromX * _height + fromY, toX, toY, toX * _height + toY, isTeleport);
-
-    private void ExtendPath(int fromX, int fromY, int from, int toX, int toY, int to, bool isTeleport)
+    public void UpdatePiecePath(int fromX, int fromY, int toX, int toY, bool isTeleport)
     {
-        var fromCell = new GridPosition(fromX, fromY);
-        var toCell = new GridPosition(toX, toY);
+        int to = toX * _height + toY;
+        if (_runIds[to] == _juiceId) TrackDrink(fromX, fromY, toX, toY);
+        LogStep(fromX * _height + fromY, to, isTeleport);
+    }
+
+    private void LogStep(int from, int to, bool isTeleport)
+    {
+        if (_stepCount == _steps.Length) Array.Resize(ref _steps, Math.Max(64, _steps.Length * 2));
+        ref var step = ref _steps[_stepCount++];
+        step.from = from;
+        step.to = to;
+        step.tick = _tick;
+        step.teleport = isTeleport;
+    }
+
+    private void ExtendPath(int from, int to, bool isTeleport, int tick)
+    {
         GravityPath p;
         int slot = _slotAt[from] - 1;
         if (slot >= 0)
@@ -784,24 +856,11 @@ public sealed class GravityController
         }
         else
         {
-            p = NewPath(fromCell);
+            p = NewPath(new GridPosition(_xOf[from], _yOf[from]), tick);
             SetPath(to, p);
         }
         if (isTeleport) p.teleportPoints.Add(p.positions.Count);
-        p.positions.Add(toCell);
-        TrackDrink(fromCell, toCell, to);
-    }
-
-    // A spawned piece always starts a path of its own, from the cell above the spawner (row −1 for the top row),
-    // even when a piece that moved this run now stands in that cell.
-    private void RecordSpawn(int x, int y, int c)
-    {
-        var from = new GridPosition(x, y - 1);
-        var to = new GridPosition(x, y);
-        var p = NewPath(from);
-        p.positions.Add(to);
-        SetPath(c, p);
-        TrackDrink(from, to, c);
+        p.positions.Add(new GridPosition(_xOf[to], _yOf[to]));
     }
 
     /// <summary>Sets the path ending in a cell: a path already ending there keeps its slot, a new one takes the last freed slot or the next.</summary>
@@ -817,22 +876,23 @@ public sealed class GravityController
         _slotPath[slot] = p;
     }
 
-    private void TrackDrink(GridPosition from, GridPosition to, int c)
-    {
-        if (_runIds[c] == _juiceId) Statistics.DrinkGoalProgress?.UpdateDrinkPosition(to, from);
-    }
+    // A drink that moved or was spawned: its goal follows it.
+    private void TrackDrink(int fromX, int fromY, int toX, int toY) =>
+        Statistics.DrinkGoalProgress?.UpdateDrinkPosition(new GridPosition(toX, toY), new GridPosition(fromX, fromY));
 
-    private GravityPath NewPath(GridPosition start)
+    private GravityPath NewPath(GridPosition start, int tick)
     {
         var p = _pathPool.Count > 0 ? _pathPool.Pop() : new GravityPath();
-        p.Reset(_tick);
+        p.Reset(tick);
         p.positions.Add(start);
         return p;
     }
 
     private void ClearPath()
     {
-        for (int i = 0; i < path.Count; i++) _pathPool.Push(path.ValueAt(i));
+        // The last run's paths go unmade when nobody read them.
+        if (path.DropPending()) ForgetHandedSteps();
+        for (int i = 0; i < path.BuiltCount; i++) _pathPool.Push(path.ValueAt(i));
         path.Clear();
     }
 

@@ -3,9 +3,16 @@ using System.Diagnostics.CodeAnalysis;
 
 namespace Lumaris.Match3;
 
+/// <summary>Makes the paths of the run it handed over, on the first read of the table.</summary>
+internal interface IGravityPathSource
+{
+    void BuildPaths();
+}
+
 /// <summary>
 /// The paths of one gravity run by the cell each ends in, enumerated in the order the run handed them over. Looks a
-/// cell up by its index instead of hashing it, and reuses its arrays from run to run.
+/// cell up by its index instead of hashing it, and reuses its arrays from run to run. A run may hand its paths over
+/// unmade: they are made when the table is first read.
 /// </summary>
 public sealed class GravityPathTable : IReadOnlyDictionary<GridPosition, GravityPath>
 {
@@ -16,6 +23,7 @@ public sealed class GravityPathTable : IReadOnlyDictionary<GridPosition, Gravity
     // By cell index (x * height + y): the entry of the path ending there + 1, 0 for none.
     private int[] _entryAt = Array.Empty<int>();
     private int _count;
+    private IGravityPathSource _pending;
 
     public GravityPathTable(int width, int height) => Resize(width, height);
 
@@ -52,13 +60,45 @@ public sealed class GravityPathTable : IReadOnlyDictionary<GridPosition, Gravity
         _count = 0;
     }
 
-    /// <summary>The path at a position in the handed-over order.</summary>
+    /// <summary>The path at a position in the handed-over order, among those made.</summary>
     internal GravityPath ValueAt(int index) => _values[index];
 
-    public int Count => _count;
+    /// <summary>The paths made so far, without making those handed over unmade.</summary>
+    internal int BuiltCount => _count;
 
-    private int EntryOf(GridPosition cell) =>
-        (uint)cell.x < (uint)_width && (uint)cell.y < (uint)_height ? _entryAt[cell.x * _height + cell.y] - 1 : -1;
+    /// <summary>The source makes the paths when the table is next read.</summary>
+    internal void SetPending(IGravityPathSource source) => _pending = source;
+
+    /// <summary>Forgets paths handed over unmade; whether there were any.</summary>
+    internal bool DropPending()
+    {
+        if (_pending == null) return false;
+        _pending = null;
+        return true;
+    }
+
+    private void EnsureBuilt()
+    {
+        var source = _pending;
+        if (source == null) return;
+        _pending = null;
+        source.BuildPaths();
+    }
+
+    public int Count
+    {
+        get
+        {
+            EnsureBuilt();
+            return _count;
+        }
+    }
+
+    private int EntryOf(GridPosition cell)
+    {
+        EnsureBuilt();
+        return (uint)cell.x < (uint)_width && (uint)cell.y < (uint)_height ? _entryAt[cell.x * _height + cell.y] - 1 : -1;
+    }
 
     public GravityPath this[GridPosition key]
     {
@@ -83,19 +123,35 @@ public sealed class GravityPathTable : IReadOnlyDictionary<GridPosition, Gravity
     {
         get
         {
-            for (int i = 0; i < _count; i++) yield return _keys[i];
+            EnsureBuilt();
+            return KeysMade();
         }
+    }
+
+    private IEnumerable<GridPosition> KeysMade()
+    {
+        for (int i = 0; i < _count; i++) yield return _keys[i];
     }
 
     public IEnumerable<GravityPath> Values
     {
         get
         {
-            for (int i = 0; i < _count; i++) yield return _values[i];
+            EnsureBuilt();
+            return ValuesMade();
         }
     }
 
-    public Enumerator GetEnumerator() => new(this);
+    private IEnumerable<GravityPath> ValuesMade()
+    {
+        for (int i = 0; i < _count; i++) yield return _values[i];
+    }
+
+    public Enumerator GetEnumerator()
+    {
+        EnsureBuilt();
+        return new(this);
+    }
     IEnumerator<KeyValuePair<GridPosition, GravityPath>> IEnumerable<KeyValuePair<GridPosition, GravityPath>>.GetEnumerator() => GetEnumerator();
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
