@@ -441,6 +441,23 @@ public sealed partial class LogicalBoard
 
     public void SetPiece(Piece p, int layer) => SetPiece(p.x, p.y, layer, p.id);
 
+    /// <summary>
+    /// <see cref="SetPiece(int, int, int, int)"/> on layer 1 for a caller that knows the cell holds a plain piece or
+    /// none and gets one or none (known to the catalogue, swappable, neither special nor a bubble), so no set of
+    /// special pieces, bubbles or obstacles changes; <paramref name="colour"/> is what the match grid shows for it.
+    /// </summary>
+    internal void SetPlainPiece(int x, int y, int id, int colour)
+    {
+        var tile = tiles[x, y];
+        coverOrPieceChangedInRow[y] |= 1UL << x;
+        _matchHints.Clear();
+        var layers = tile.layers;
+        if (id != layers[Match3Constants.MATCHABLE_LAYER]) tile.hasDefaultPiece = false;
+        _checkerGrid?.UpdateCell(x, y, colour);
+        layers[Match3Constants.MATCHABLE_LAYER] = id;
+        _writes++;
+    }
+
     /// <summary>Swaps the layer-1 pieces of two cells; afterwards each <see cref="Piece"/> describes its cell again.</summary>
     public void SwapPieces(Piece p1, Piece p2)
     {

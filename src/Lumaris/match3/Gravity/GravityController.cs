@@ -345,13 +345,24 @@ public sealed class GravityController : IGravityPathSource
             int c = _changedCells[i];
             _runChanged[c] = false;
             int id = _runIds[c];
-            if (WriteChangesNothing(tiles[c], xOf[c], yOf[c], id, grid))
+            var tile = tiles[c];
+            int colour = PlainColour(id), oldColour = PlainColour(tile.layers[PIECE]);
+            if (colour == NOT_PLAIN || oldColour == NOT_PLAIN)
             {
+                // Special pieces, bubbles and pieces that cannot be swapped: their sets are the board's business.
+                _logicalBoard.SetPiece(xOf[c], yOf[c], PIECE, id);
+                wrote = true;
+            }
+            else if (tile.layers[PIECE] == id && (grid == null || grid.GetCellValue(xOf[c], yOf[c]) == colour))
+            {
+                // The piece it started with, the match grid already showing its colour: writing it again would
+                // change nothing but the hint cache and the change marks, which the run's other writes and the end of
+                // the run take care of.
                 if (firstKept < 0) firstKept = c;
             }
             else
             {
-                _logicalBoard.SetPiece(xOf[c], yOf[c], PIECE, id);
+                _logicalBoard.SetPlainPiece(xOf[c], yOf[c], id, colour);
                 wrote = true;
             }
             // A cell whose piece changed during the run no longer holds the stage's own piece, even when an equal one
@@ -412,22 +423,13 @@ public sealed class GravityController : IGravityPathSource
         _handedSteps = 0;
     }
 
-    // A cell that ends the run with the piece it started with, a plain piece (or none) and the match grid already
-    // showing its colour: writing it again would change nothing but the hint cache and the change marks, which the
-    // run's other writes and the end of the run take care of. Special pieces, bubbles and pieces that cannot be
-    // swapped are written anyway, as their sets are the board's business.
-    private bool WriteChangesNothing(Tile tile, int x, int y, int id, MatchCheckerGrid grid)
+    // The colour the match grid shows for a plain piece (−1 for none and for a plain piece that does not match),
+    // NOT_PLAIN for a special piece, a bubble, a piece that cannot be swapped and an id the table does not hold.
+    private int PlainColour(int id)
     {
-        if (tile.layers[PIECE] != id) return false;
-        int colour = -1;
-        if (id != -1)
-        {
-            uint slot = (uint)(id + _gravityIdBase);
-            if (slot >= (uint)_plainColourById.Length) return false;
-            colour = _plainColourById[slot];
-            if (colour == NOT_PLAIN) return false;
-        }
-        return grid == null || grid.GetCellValue(x, y) == colour;
+        if (id == -1) return -1;
+        uint slot = (uint)(id + _gravityIdBase);
+        return slot < (uint)_plainColourById.Length ? _plainColourById[slot] : NOT_PLAIN;
     }
 
     // The tiles by cell index: a board's tiles are laid out column after column, x * height + y.
