@@ -672,43 +672,68 @@ public sealed class GravityController : IGravityPathSource
     {
         bool moved = false;
         int h = _height;
+        var rows = _rows;
+        var ids = _runIds;
+        var emptyInColumn = _emptyInColumn;
+        ulong onBoard = _width >= 64 ? ulong.MaxValue : (1UL << _width) - 1;
         for (int y = h - 1; y >= 0; y--)
         {
+            ref var row = ref rows[y];
             if (_entryInRow[y] != 0) moved |= FillRowWithEntrances(y);
             else
             {
                 // Without an entrance in the row nothing arrives in it from elsewhere, and a fall or a spawn changes
-                // only its own column: the cells that fill are known before the first one does.
-                ulong empty = _rows[y].empty;
-                ulong spawns = empty & _rows[y].spawner;
-                ulong fill = y > 0 ? spawns | (empty & ~(_rows[y - 1].empty | _rows[y - 1].stuck)) : spawns;
+                // only its own column: the cells that fill are known before the first one does, and the row masks
+                // take all the falls at once.
+                ulong empty = row.empty;
+                ulong spawns = empty & row.spawner;
+                ulong falls = 0;
+                if (y > 0)
+                {
+                    ref var up = ref rows[y - 1];
+                    falls = empty & ~spawns & ~(up.empty | up.stuck);
+                    row.empty &= ~falls;
+                    row.stuck |= falls & row.covered;
+                    up.empty |= falls;
+                }
+                ulong fill = spawns | falls;
                 if (fill != 0) moved = true;
                 while (fill != 0)
                 {
                     int x = System.Numerics.BitOperations.TrailingZeroCount(fill);
                     fill &= fill - 1;
-                    if ((spawns & (1UL << x)) != 0) Spawn(x, y);
-                    else MovePiece(x, y - 1, x, y, false);
+                    if ((spawns & (1UL << x)) != 0)
+                    {
+                        Spawn(x, y);
+                        continue;
+                    }
+                    // The piece above falls in: the column mask trades the two cells' bits.
+                    int to = x * h + y, from = to - 1;
+                    int id = ids[from];
+                    ids[to] = id;
+                    ids[from] = -1;
+                    MarkChanged(to);
+                    MarkChanged(from);
+                    emptyInColumn[x] ^= 3UL << (y - 1);
+                    if (id == _juiceId) TrackDrink(x, y - 1, x, y);
+                    LogStep(from, to, false);
                 }
             }
             if (y == 0) continue;
-            // A slide fills only the cell visited; the cells it empties are in the row above.
-            ulong open = _rows[y].empty;
+            // A slide fills only the cell visited; the cells it empties are in the row above. Only an empty cell
+            // next to a falling piece of the row above can take one.
+            ref var above = ref rows[y - 1];
+            ulong falling = ~(above.empty | above.stuck) & onBoard;
+            ulong open = row.empty & ((falling << 1) | (falling >> 1));
             while (open != 0)
             {
                 int x = System.Numerics.BitOperations.TrailingZeroCount(open);
                 open &= open - 1;
+                bool fromLeft = x > 0 && FallsAt(x - 1, y - 1);
+                if (!fromLeft && !(x < _width - 1 && FallsAt(x + 1, y - 1))) continue;
                 if (RunHasPieceAbove(x, y)) continue;
-                if (x > 0 && FallsAt(x - 1, y - 1))
-                {
-                    MovePiece(x - 1, y - 1, x, y, false);
-                    moved = true;
-                }
-                else if (x < _width - 1 && FallsAt(x + 1, y - 1))
-                {
-                    MovePiece(x + 1, y - 1, x, y, false);
-                    moved = true;
-                }
+                MovePiece(fromLeft ? x - 1 : x + 1, y - 1, x, y, false);
+                moved = true;
             }
         }
         return moved;
