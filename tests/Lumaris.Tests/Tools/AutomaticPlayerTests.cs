@@ -44,7 +44,7 @@ public sealed class AutomaticPlayerTests : IDisposable
             for (int y = 0; y < Match3Constants.BOARD_HEIGHT; y++)
             {
                 Tile e = expected.tiles[x, y], a = actual.tiles[x, y];
-                Assert.True(e.layers.SequenceEqual(a.layers), $"cell ({x},{y}): {string.Join(" ", e.layers)} != {string.Join(" ", a.layers)}");
+                Assert.True(e.layers.ToArray().SequenceEqual(a.layers.ToArray()), $"cell ({x},{y}): {e.layers} != {a.layers}");
                 Assert.Equal((e.isSpawner, e.isVanishTile, e.isBubbleVanishTile, e.isBubbleSpawner, e.hasDefaultPiece),
                     (a.isSpawner, a.isVanishTile, a.isBubbleVanishTile, a.isBubbleSpawner, a.hasDefaultPiece));
             }

@@ -363,7 +363,7 @@ public sealed partial class LogicalBoard
         {
             for (int y = 0; y < H; y++)
             {
-                var layers = tiles[x, y].layers;
+                ref var layers = ref tiles[x, y].layers;
                 switch (layers[Match3Constants.GRASS_LAYER])
                 {
                     case Match3Constants.TWIG_LVL_1_ID: helper.TwigGoals += 1; break;
@@ -451,10 +451,9 @@ public sealed partial class LogicalBoard
         var tile = tiles[x, y];
         coverOrPieceChangedInRow[y] |= 1UL << x;
         _matchHints.Clear();
-        var layers = tile.layers;
-        if (id != layers[Match3Constants.MATCHABLE_LAYER]) tile.hasDefaultPiece = false;
+        if (id != tile.layers[Match3Constants.MATCHABLE_LAYER]) tile.hasDefaultPiece = false;
         _checkerGrid?.UpdateCell(x, y, colour);
-        layers[Match3Constants.MATCHABLE_LAYER] = id;
+        tile.layers[Match3Constants.MATCHABLE_LAYER] = id;
         _writes++;
     }
 

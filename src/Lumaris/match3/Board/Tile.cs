@@ -13,8 +13,8 @@ public sealed class Tile
     /// <summary>The piece on layer 1 is the one the stage placed (or the stage keeps the cell empty).</summary>
     public bool hasDefaultPiece;
 
-    /// <summary>Piece id per layer; index = layer number.</summary>
-    public readonly int[] layers = new int[Match3Constants.NUMBER_OF_LAYERS];
+    /// <summary>Piece id per layer; index = layer number. Held in the tile itself, so reading a cell is one load.</summary>
+    public TileLayers layers;
 
     public Tile() { }
 
@@ -25,6 +25,22 @@ public sealed class Tile
     }
 
     public GridPosition Position => new GridPosition(x, y);
+}
+
+/// <summary>
+/// The four layer ids of a tile, stored inline. A value type: take it by <c>ref</c> (or index the tile's field) to
+/// change it, as a copy changes only the copy.
+/// </summary>
+[System.Runtime.CompilerServices.InlineArray(Match3Constants.NUMBER_OF_LAYERS)]
+public struct TileLayers
+{
+    private int _first;
+
+    public readonly int Length => Match3Constants.NUMBER_OF_LAYERS;
+
+    public readonly int[] ToArray() => ((ReadOnlySpan<int>)this).ToArray();
+
+    public override readonly string ToString() => string.Join(".", ToArray());
 }
 
 /// <summary>A plain piece reference: a cell and the id it holds. Turn results are lists of these.</summary>

@@ -558,7 +558,7 @@ public sealed class GravityController : IGravityPathSource
             for (int y = 0; y < h; y++, c++)
             {
                 var tile = tiles[c];
-                var layers = tile.layers;
+                ref var layers = ref tile.layers;
                 int id = layers[PIECE];
                 ids[c] = id;
                 uint slot = (uint)(id + idBase);
@@ -601,7 +601,7 @@ public sealed class GravityController : IGravityPathSource
                 int x = System.Numerics.BitOperations.TrailingZeroCount(cells);
                 int c = x * _height + y;
                 var tile = tiles[c];
-                var layers = tile.layers;
+                ref var layers = ref tile.layers;
                 int id = layers[PIECE];
                 bool covered = layers[Match3Constants.CHAIN_LAYER] != -1;
                 _runIds[c] = id;

@@ -453,7 +453,7 @@ public sealed class AIMatch3Controller
         {
             for (int y = 0; y < Match3Constants.BOARD_HEIGHT; y++)
             {
-                var layers = state.tiles[x, y].layers;
+                ref var layers = ref state.tiles[x, y].layers;
                 int piece = layers[Match3Constants.MATCHABLE_LAYER];
                 if (piece != -1 && pieces.TryGetEntry(piece, out var entry))
                 {

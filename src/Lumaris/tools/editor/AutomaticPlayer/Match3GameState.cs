@@ -34,7 +34,7 @@ public sealed class Match3GameState
             for (int y = 0; y < H; y++)
             {
                 var tile = tiles[x, y] = new Tile(x, y);
-                Array.Fill(tile.layers, -1);
+                ((Span<int>)tile.layers).Fill(-1);
             }
     }
 
