@@ -115,6 +115,20 @@ public sealed class GravityController : IGravityPathSource
     }
 
     private const int SPAWNED = -1;
+    // A step that stands for a whole row's fills in one pass (see RowFill): its `to` is the index of the row's record.
+    private const int ROW_FILL = -2;
+
+    // The fills of one row without a teleport entrance in one pass, in the order the pass makes them: each cell of
+    // the row's masks, left to right, takes a spawned piece (spawns) or the piece above it (falls).
+    private struct RowFill
+    {
+        public ulong falls;
+        public ulong spawns;
+        public int y;
+    }
+
+    private RowFill[] _rowFills = Array.Empty<RowFill>();
+    private int _rowFillCount;
     // The column and row of each cell index, so the end of a run does not divide for every cell it hands over.
     private byte[] _xOf = Array.Empty<byte>();
     private byte[] _yOf = Array.Empty<byte>();
@@ -160,6 +174,9 @@ public sealed class GravityController : IGravityPathSource
         // Room for a run that refills the whole board, every piece falling the board's height.
         int steps = _width * _height * (_height + 2);
         if (_steps.Length < steps) _steps = new PathStep[steps];
+        // A row record per row and pass: room for runs of several times the board's height in passes.
+        int rowFills = 4 * _height * (_height + 2);
+        if (_rowFills.Length < rowFills) _rowFills = new RowFill[rowFills];
     }
 
     private void LoadTeleports(List<TeleportEntry> entries)
@@ -391,13 +408,17 @@ public sealed class GravityController : IGravityPathSource
         {
             ref var step = ref steps[i];
             int to = step.to;
-            if (step.from == SPAWNED)
+            if (step.from == SPAWNED) SpawnPath(to, step.tick);
+            else if (step.from == ROW_FILL)
             {
-                // A spawned piece always starts a path of its own, from the cell above the spawner (row −1 for the
-                // top row), even when a piece that moved this run now stands in that cell.
-                var p = NewPath(new GridPosition(xOf[to], yOf[to] - 1), step.tick);
-                p.positions.Add(new GridPosition(xOf[to], yOf[to]));
-                SetPath(to, p);
+                ref var row = ref _rowFills[to];
+                for (ulong fill = row.falls | row.spawns; fill != 0; fill &= fill - 1)
+                {
+                    int x = System.Numerics.BitOperations.TrailingZeroCount(fill);
+                    int c = x * _height + row.y;
+                    if ((row.spawns & (1UL << x)) != 0) SpawnPath(c, step.tick);
+                    else ExtendPath(c - 1, c, false, step.tick);
+                }
             }
             else ExtendPath(step.from, to, step.teleport, step.tick);
         }
@@ -414,9 +435,19 @@ public sealed class GravityController : IGravityPathSource
         ForgetHandedSteps();
     }
 
-    // Drops the steps of the run handed over, keeping those logged since.
+    // A spawned piece always starts a path of its own, from the cell above the spawner (row −1 for the top row), even
+    // when a piece that moved this run now stands in that cell.
+    private void SpawnPath(int c, int tick)
+    {
+        var p = NewPath(new GridPosition(_xOf[c], _yOf[c] - 1), tick);
+        p.positions.Add(new GridPosition(_xOf[c], _yOf[c]));
+        SetPath(c, p);
+    }
+
+    // Drops the steps of the run handed over, keeping those logged since (single steps only, so no row record).
     private void ForgetHandedSteps()
     {
+        _rowFillCount = 0;
         int left = _stepCount - _handedSteps;
         if (left > 0) Array.Copy(_steps, _handedSteps, _steps, 0, left);
         _stepCount = left;
@@ -697,14 +728,18 @@ public sealed class GravityController : IGravityPathSource
                     up.empty |= falls;
                 }
                 ulong fill = spawns | falls;
-                if (fill != 0) moved = true;
+                if (fill != 0)
+                {
+                    moved = true;
+                    LogRowFill(y, falls, spawns);
+                }
                 while (fill != 0)
                 {
                     int x = System.Numerics.BitOperations.TrailingZeroCount(fill);
                     fill &= fill - 1;
                     if ((spawns & (1UL << x)) != 0)
                     {
-                        Spawn(x, y);
+                        Spawn(x, y, false);
                         continue;
                     }
                     // The piece above falls in: the column mask trades the two cells' bits.
@@ -716,7 +751,6 @@ public sealed class GravityController : IGravityPathSource
                     MarkChanged(from);
                     emptyInColumn[x] ^= 3UL << (y - 1);
                     if (id == _juiceId) TrackDrink(x, y - 1, x, y);
-                    LogStep(from, to, false);
                 }
             }
             if (y == 0) continue;
@@ -774,7 +808,8 @@ public sealed class GravityController : IGravityPathSource
         return moved;
     }
 
-    private void Spawn(int x, int y)
+    // Spawns into the cell; the step goes into the log unless the row's record already holds it.
+    private void Spawn(int x, int y, bool log = true)
     {
         int spawned = GetPieceToInstantiate(x, y);
         CountSpawn(spawned);
@@ -797,7 +832,7 @@ public sealed class GravityController : IGravityPathSource
             _emptyInColumn[x] &= ~(1UL << y);
         }
         if (_runIds[c] == _juiceId) TrackDrink(x, y - 1, x, y);
-        LogStep(SPAWNED, c, false);
+        if (log) LogStep(SPAWNED, c, false);
     }
 
     private void CountSpawn(int id)
@@ -847,6 +882,16 @@ public sealed class GravityController : IGravityPathSource
         int to = toX * _height + toY;
         if (_runIds[to] == _juiceId) TrackDrink(fromX, fromY, toX, toY);
         LogStep(fromX * _height + fromY, to, isTeleport);
+    }
+
+    private void LogRowFill(int y, ulong falls, ulong spawns)
+    {
+        if (_rowFillCount == _rowFills.Length) Array.Resize(ref _rowFills, Math.Max(16, _rowFills.Length * 2));
+        ref var row = ref _rowFills[_rowFillCount];
+        row.falls = falls;
+        row.spawns = spawns;
+        row.y = y;
+        LogStep(ROW_FILL, _rowFillCount++, false);
     }
 
     private void LogStep(int from, int to, bool isTeleport)
