@@ -150,6 +150,31 @@ public class GravityTests
     }
 
     [Fact]
+    public void PathsNobodyReadAreDroppedByTheNextRunAndTheNextRunsAreMadeInFull()
+    {
+        // Two boards settled the same way; the paths of the first run are read on one only.
+        var (read, readGravity) = Setup(new[] { "" }, stage => stage.Cell(4, 0).isSpawner = true);
+        var (unread, unreadGravity) = Setup(new[] { "" }, stage => stage.Cell(4, 0).isSpawner = true);
+        foreach (var board in new[] { read, unread })
+        {
+            board.SetPiece(4, 8, 1, -1);
+            board.SetPiece(4, 7, 1, -1);
+        }
+        readGravity.RunGravity();
+        unreadGravity.RunGravity();
+        Assert.Equal(9, readGravity.path.Count);
+        foreach (var board in new[] { read, unread }) board.SetPiece(4, 5, 1, -1);
+        readGravity.RunGravity();
+        unreadGravity.RunGravity();
+        string Describe(GravityController g) => string.Join(" | ", g.path.Select(p =>
+            $"{p.Key}: t{p.Value.tick} {string.Join(",", p.Value.positions)} tp[{string.Join(",", p.Value.teleportPoints)}]"));
+        // The column above the hole moved down one cell and the spawner refilled its cell: nothing of the first run.
+        Assert.Equal(6, unreadGravity.path.Count);
+        Assert.Equal(Describe(readGravity), Describe(unreadGravity));
+        Assert.All(unreadGravity.path.Values, p => Assert.Equal(2, p.positions.Count));
+    }
+
+    [Fact]
     public void EachRunStartsFromTheBoardAsItIsNowWhoeverChangedItSince()
     {
         var (board, gravity) = Setup(new[] { "" }, stage => stage.Cell(4, 0).isSpawner = true);
