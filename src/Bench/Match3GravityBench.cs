@@ -6,8 +6,9 @@ namespace Lumaris.Bench;
 
 /// <summary>
 /// Gravity runs alone: on each stage a started level has holes punched in it the way a turn leaves them (scattered
-/// cells, a run down a column, a run along a row) and only the run that settles it is timed. Batches of runs are
-/// timed apart and the fastest and the median batch reported, so a busy machine disturbs the figures less.
+/// cells, a run down a column, a run along a row) and only the run that settles it is timed, and apart the run with
+/// its paths made (a run makes them only when they are read, as the level view does). Batches of runs are timed
+/// apart and the fastest and the median batch reported, so a busy machine disturbs the figures less.
 /// Usage: match3-gravity [--only test|shipped|open] [--seconds N] [--seed N].
 /// </summary>
 public sealed class Match3GravityBench : IBench
@@ -45,9 +46,9 @@ public sealed class Match3GravityBench : IBench
             var levels = Start(stages, services, seed);
             if (levels.Count == 0) continue;
             var holes = new RandomStream(seed);
-            Measure(levels, holes, Math.Max(1, seconds / 3), out _, out _, out _);
-            Measure(levels, holes, seconds, out double fastest, out double median, out double moved);
-            Console.WriteLine($"  {name,-28} fastest batch {fastest,7:F0} ns/run  median {median,7:F0} ns/run  ({moved:F1} paths per run)");
+            Measure(levels, holes, Math.Max(1, seconds / 3), out _, out _, out _, out _);
+            Measure(levels, holes, seconds, out double fastest, out double median, out double withPaths, out double moved);
+            Console.WriteLine($"  {name,-28} fastest batch {fastest,7:F0} ns/run  median {median,7:F0} ns/run  with the paths made {withPaths,7:F0} ns/run (median)  ({moved:F1} paths per run)");
         }
         Lumaris.Framework.FrameworkConsole.Sink = null;
         return 0;
@@ -67,15 +68,17 @@ public sealed class Match3GravityBench : IBench
         return levels;
     }
 
-    private static void Measure(List<HeadlessLevel> levels, RandomStream holes, double seconds, out double fastest, out double median, out double moved)
+    // The runs alone, and (median) the runs with their paths made, as the level view reads them after every run.
+    private static void Measure(List<HeadlessLevel> levels, RandomStream holes, double seconds, out double fastest, out double median, out double withPaths, out double moved)
     {
         var batches = new List<double>();
+        var withPathBatches = new List<double>();
         var wall = Stopwatch.StartNew();
         long paths = 0, runs = 0;
         int next = 0;
         while (wall.Elapsed.TotalSeconds < seconds)
         {
-            long ticks = 0;
+            long ticks = 0, pathTicks = 0;
             for (int i = 0; i < RunsPerBatch; i++)
             {
                 var level = levels[next++ % levels.Count];
@@ -84,13 +87,18 @@ public sealed class Match3GravityBench : IBench
                 var gravity = level.Level.Gravity;
                 long start = Stopwatch.GetTimestamp();
                 gravity.RunGravity();
-                ticks += Stopwatch.GetTimestamp() - start;
+                long ran = Stopwatch.GetTimestamp();
+                ticks += ran - start;
                 paths += gravity.path.Count;
+                pathTicks += Stopwatch.GetTimestamp() - ran;
                 runs++;
             }
             batches.Add(ticks * 1e9 / Stopwatch.Frequency / RunsPerBatch);
+            withPathBatches.Add((ticks + pathTicks) * 1e9 / Stopwatch.Frequency / RunsPerBatch);
         }
         batches.Sort();
+        withPathBatches.Sort();
+        withPaths = withPathBatches[withPathBatches.Count / 2];
         fastest = batches[0];
         median = batches[batches.Count / 2];
         moved = paths / (double)Math.Max(1, runs);
