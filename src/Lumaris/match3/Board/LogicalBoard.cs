@@ -444,11 +444,11 @@ public sealed partial class LogicalBoard
     /// <summary>
     /// <see cref="SetPiece(int, int, int, int)"/> on layer 1 for a caller that knows the cell holds a plain piece or
     /// none and gets one or none (known to the catalogue, swappable, neither special nor a bubble), so no set of
-    /// special pieces, bubbles or obstacles changes; <paramref name="colour"/> is what the match grid shows for it.
+    /// special pieces, bubbles or obstacles changes; <paramref name="colour"/> is what the match grid shows for it, and
+    /// <paramref name="tile"/> is the board's tile at (x, y).
     /// </summary>
-    internal void SetPlainPiece(int x, int y, int id, int colour)
+    internal void SetPlainPiece(Tile tile, int x, int y, int id, int colour)
     {
-        var tile = tiles[x, y];
         coverOrPieceChangedInRow[y] |= 1UL << x;
         _matchHints.Clear();
         if (id != tile.layers[Match3Constants.MATCHABLE_LAYER]) tile.hasDefaultPiece = false;

@@ -363,14 +363,15 @@ public sealed class GravityController : IGravityPathSource
             _runChanged[c] = false;
             int id = _runIds[c];
             var tile = tiles[c];
-            int colour = PlainColour(id), oldColour = PlainColour(tile.layers[PIECE]);
+            int old = tile.layers[PIECE];
+            int colour = PlainColour(id), oldColour = PlainColour(old);
             if (colour == NOT_PLAIN || oldColour == NOT_PLAIN)
             {
                 // Special pieces, bubbles and pieces that cannot be swapped: their sets are the board's business.
                 _logicalBoard.SetPiece(xOf[c], yOf[c], PIECE, id);
                 wrote = true;
             }
-            else if (tile.layers[PIECE] == id && (grid == null || grid.GetCellValue(xOf[c], yOf[c]) == colour))
+            else if (old == id && (grid == null || grid.GetCellValue(xOf[c], yOf[c]) == colour))
             {
                 // The piece it started with, the match grid already showing its colour: writing it again would
                 // change nothing but the hint cache and the change marks, which the run's other writes and the end of
@@ -379,12 +380,12 @@ public sealed class GravityController : IGravityPathSource
             }
             else
             {
-                _logicalBoard.SetPlainPiece(xOf[c], yOf[c], id, colour);
+                _logicalBoard.SetPlainPiece(tile, xOf[c], yOf[c], id, colour);
                 wrote = true;
             }
             // A cell whose piece changed during the run no longer holds the stage's own piece, even when an equal one
             // arrived after it left.
-            tiles[c].hasDefaultPiece = false;
+            tile.hasDefaultPiece = false;
         }
         // Every write of a piece empties the board's hint cache, even one that changes nothing else.
         if (!wrote && firstKept >= 0) _logicalBoard.SetPiece(xOf[firstKept], yOf[firstKept], PIECE, _runIds[firstKept]);
