@@ -716,8 +716,9 @@ public sealed class GravityController : IGravityPathSource
             {
                 // Without an entrance in the row nothing arrives in it from elsewhere, and a fall or a spawn changes
                 // only its own column: the cells that fill are known before the first one does, and the row masks
-                // take all the falls at once.
+                // take all the falls at once. A full row has nothing to fill nor to slide into.
                 ulong empty = row.empty;
+                if (empty == 0) continue;
                 ulong spawns = empty & row.spawner;
                 ulong falls = 0;
                 if (y > 0)
@@ -809,7 +810,9 @@ public sealed class GravityController : IGravityPathSource
         return moved;
     }
 
-    // Spawns into the cell; the step goes into the log unless the row's record already holds it.
+    // Spawns into the cell; the step goes into the log unless the row's record already holds it. Kept out of the
+    // pass's loop, whose registers it would take for the few spawns of a pass.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private void Spawn(int x, int y, bool log = true)
     {
         int spawned = GetPieceToInstantiate(x, y);
