@@ -15,8 +15,10 @@ public class DynamicWeightedRandomPiece
     protected readonly int defaultWeightSum;
     protected readonly int minDropProbability;
 
-    // Weights by key index; the adjusted draw writes here and restores afterwards.
+    // Weights by key index; the adjusted draw writes here and restores afterwards. The keys by the same index, for
+    // the walk of every draw.
     private readonly int[] _weights;
+    private readonly int[] _keys;
 
     /// <summary>The generator the draws use: the level context's, on the play path.</summary>
     public Lumaris.Engine.RandomStream Random { get; }
@@ -27,6 +29,7 @@ public class DynamicWeightedRandomPiece
         this.defaultItems = defaultItems ?? new Dictionary<int, int>();
         defaultItemsKeys = new List<int>(this.defaultItems.Keys);
         _weights = new int[defaultItemsKeys.Count];
+        _keys = defaultItemsKeys.ToArray();
         for (int i = 0; i < defaultItemsKeys.Count; i++)
         {
             _weights[i] = this.defaultItems[defaultItemsKeys[i]];
@@ -117,10 +120,12 @@ public class DynamicWeightedRandomPiece
     {
         if (weightSum <= 0) return -1;
         int r = Random.Range(0, weightSum);
-        for (int i = 0; i < _weights.Length; i++)
+        var weights = _weights;
+        var keys = _keys;
+        for (int i = 0; i < weights.Length && i < keys.Length; i++)
         {
-            int w = _weights[i];
-            if (r < w) return defaultItemsKeys[i];
+            int w = weights[i];
+            if (r < w) return keys[i];
             r -= w;
         }
         return -1;
