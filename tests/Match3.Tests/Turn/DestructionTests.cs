@@ -195,6 +195,29 @@ public class DestructionTests
     }
 
     [Fact]
+    public void AMatchHitsExactlyTheNeighboursTheCatalogueMarksAdjacentDestructible()
+    {
+        // Every piece-layer kind that cannot match, above the middle of a red row: the destroyer answers the
+        // adjacency rule from a table of ids, which must agree with every catalogue entry.
+        var wrong = new List<string>();
+        int tried = 0;
+        foreach (var entry in Fixtures.Pieces().entries.Where(e => e.layer == 1 && !e.matchable))
+        {
+            _destroyed.Clear();
+            _created.Clear();
+            _treasures.Clear();
+            var rows = new[] { "", "", "", "", "", "", "", "", "222" };
+            var board = Board(rows, stage => stage.Cell(1, 7).piecesId[1] = entry.id);
+            Assert.True(board.CheckMatchOnWholeGrid(_destroyed, _created, _treasures));
+            bool hit = _destroyed.Any(d => d.piece.x == 1 && d.piece.y == 7 && d.layer == 1);
+            if (hit != entry.adjacentDestructible) wrong.Add($"{entry.name}: hit {hit}");
+            tried++;
+        }
+        Assert.True(tried >= 8, $"only {tried} kinds tried");
+        Assert.Empty(wrong);
+    }
+
+    [Fact]
     public void ThePopsicleLineOnAnIndestructiblePieceClearsItsRowAndColumnAndThePieceShieldsItsUnderLayer()
     {
         var board = Board(Place(5, 4, 'D'), stage => stage.Cell(5, 4).piecesId[2] = Fixtures.Grass);

@@ -72,6 +72,7 @@ public class LogicalDestroyer
         _rainbowId = SafeId(() => _pieceConfig.RainbowId);
         _coconutId = SafeId(() => _pieceConfig.CoconutId);
         _tiles = logicalBoard.tiles;
+        _adjacencyFlags = _pieceConfig != null ? AdjacencyFlags(_pieceConfig) : Array.Empty<byte>();
     }
 
     /// <summary>The catalogue entry of an id; null for −1 and for ids the catalogue does not have.</summary>
@@ -705,18 +706,56 @@ public class LogicalDestroyer
     /// <summary>Hits the adjacent obstacles of a cell (down, up, right, left) unless its piece cannot.</summary>
     private void CheckAndDestroyAdjacencies(int x, int y, int delay, int ignoreId)
     {
-        var own = Entry(Id(x, y, PIECE));
-        if (own != null && !own.canDestroyAdjacencies) return;
-        foreach (var offset in AdjacentOffsets)
+        var tiles = _tiles;
+        int own = tiles[x, y].layers[PIECE];
+        var flags = _adjacencyFlags;
+        if ((uint)own < (uint)flags.Length)
         {
-            int nx = x + offset.x, ny = y + offset.y;
-            if (isOutOfBounds(nx, ny)) continue;
-            int nid = Id(nx, ny, PIECE);
-            if (nid == -1 || nid == ignoreId) continue;
-            var entry = Entry(nid);
-            if (entry == null || !entry.adjacentDestructible) continue;
-            DefaultDestroy(GetPieceToDestroy(nx, ny, entry.layer, delay, null));
+            if ((flags[own] & HOLDS_BACK_ADJACENCIES) != 0) return;
         }
+        else if (own != -1 && Entry(own) is { canDestroyAdjacencies: false })
+        {
+            return;
+        }
+        // Most neighbours are plain pieces: the table of ids answers for them without their catalogue entries.
+        if (y + 1 < H) HitAdjacent(x, y + 1, tiles[x, y + 1].layers[PIECE], delay, ignoreId, flags);
+        if (y > 0) HitAdjacent(x, y - 1, tiles[x, y - 1].layers[PIECE], delay, ignoreId, flags);
+        if (x + 1 < W) HitAdjacent(x + 1, y, tiles[x + 1, y].layers[PIECE], delay, ignoreId, flags);
+        if (x > 0) HitAdjacent(x - 1, y, tiles[x - 1, y].layers[PIECE], delay, ignoreId, flags);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private void HitAdjacent(int nx, int ny, int nid, int delay, int ignoreId, byte[] flags)
+    {
+        if (nid == -1 || nid == ignoreId) return;
+        if ((uint)nid < (uint)flags.Length && (flags[nid] & ADJACENT_DESTRUCTIBLE) == 0) return;
+        HitAdjacentSlow(nx, ny, nid, delay);
+    }
+
+    private void HitAdjacentSlow(int nx, int ny, int nid, int delay)
+    {
+        var entry = Entry(nid);
+        if (entry == null || !entry.adjacentDestructible) return;
+        DefaultDestroy(GetPieceToDestroy(nx, ny, entry.layer, delay, null));
+    }
+
+    // Per catalogue id (below the length of the catalogue's table of ids): the adjacency rule's two questions.
+    private const byte ADJACENT_DESTRUCTIBLE = 1;
+    private const byte HOLDS_BACK_ADJACENCIES = 2;
+    private readonly byte[] _adjacencyFlags;
+
+    private static byte[] AdjacencyFlags(PieceConfig config)
+    {
+        var byId = config.EntriesById;
+        var flags = new byte[byId.Length];
+        for (int id = 0; id < byId.Length; id++)
+        {
+            var entry = byId[id];
+            if (entry == null) continue;
+            if (entry.adjacentDestructible) flags[id] |= ADJACENT_DESTRUCTIBLE;
+            if (!entry.canDestroyAdjacencies) flags[id] |= HOLDS_BACK_ADJACENCIES;
+        }
+        return flags;
     }
 
     /// <summary>Applies the step: every removal empties its layer, then the queued pieces are written.</summary>
