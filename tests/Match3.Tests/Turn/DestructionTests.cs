@@ -218,6 +218,29 @@ public class DestructionTests
     }
 
     [Fact]
+    public void TheDestroyersTableOfIdsAnswersAsTheCatalogueEntries()
+    {
+        // Every id of the catalogue, the empty id and ids around and past its end.
+        var board = Board(new[] { "" });
+        var destroyer = board.GetDestroyer();
+        var pieces = board.piecesConfig;
+        int maxId = pieces.entries.Max(e => e.id);
+        var wrong = new List<string>();
+        for (int id = -3; id <= maxId + 3; id++)
+        {
+            pieces.TryGetEntry(id, out var e);
+            bool destructible = e is { destructible: true };
+            bool shields = e != null && !(e.destructible && e.swappable) && (e.destroyMethod & DestroyMethod.Rainbow) == 0;
+            int replacement = e?.replaceOnDestroy ?? -1;
+            if (destroyer.CanDestroy(id) != destructible) wrong.Add($"{id}: destructible");
+            if (destroyer.ShieldsUnderLayer(id) != shields) wrong.Add($"{id}: shields its under-layer");
+            if (destroyer.ReplacementOf(id) != replacement) wrong.Add($"{id}: replacement");
+        }
+        Assert.Empty(wrong);
+        Assert.Contains(pieces.entries, e => e.replaceOnDestroy != -1);
+    }
+
+    [Fact]
     public void ThePopsicleLineOnAnIndestructiblePieceClearsItsRowAndColumnAndThePieceShieldsItsUnderLayer()
     {
         var board = Board(Place(5, 4, 'D'), stage => stage.Cell(5, 4).piecesId[2] = Fixtures.Grass);

@@ -72,7 +72,7 @@ public class LogicalDestroyer
         _rainbowId = SafeId(() => _pieceConfig.RainbowId);
         _coconutId = SafeId(() => _pieceConfig.CoconutId);
         _tiles = logicalBoard.tiles;
-        _adjacencyFlags = _pieceConfig != null ? AdjacencyFlags(_pieceConfig) : Array.Empty<byte>();
+        _idFlags = _pieceConfig != null ? IdFlags(_pieceConfig) : Array.Empty<byte>();
     }
 
     /// <summary>The catalogue entry of an id; null for −1 and for ids the catalogue does not have.</summary>
@@ -296,7 +296,23 @@ public class LogicalDestroyer
 
     public static bool isOutOfBounds(int x, int y) => x < 0 || x >= W || y < 0 || y >= H;
 
-    public bool CanDestroy(int pieceId) => Entry(pieceId) is { destructible: true };
+    public bool CanDestroy(int pieceId)
+    {
+        var flags = _idFlags;
+        if ((uint)pieceId < (uint)flags.Length) return (flags[pieceId] & DESTRUCTIBLE) != 0;
+        return pieceId != -1 && Entry(pieceId) is { destructible: true };
+    }
+
+    /// <summary>A piece of this id keeps a hit from reaching the under-layer of its cell.</summary>
+    internal bool ShieldsUnderLayer(int pieceId)
+    {
+        var flags = _idFlags;
+        if ((uint)pieceId < (uint)flags.Length) return (flags[pieceId] & SHIELDS_UNDER) != 0;
+        return pieceId != -1 && Entry(pieceId) is { } e && ShieldsUnder(e);
+    }
+
+    private static bool ShieldsUnder(PieceConfigEntry e) =>
+        !(e.destructible && e.swappable) && (e.destroyMethod & DestroyMethod.Rainbow) == 0;
 
     public static int GetPieceDistance(Piece p1, Piece p2) => GetPieceDistance(p1.x, p1.y, p2.x, p2.y);
 
@@ -631,12 +647,7 @@ public class LogicalDestroyer
     /// <summary>Hits the under-layer of a cell unless its piece shields it; the last stage uncovers the treasure cell.</summary>
     private void DestroyLayerBelow(int x, int y, int d, bool forceDestroy)
     {
-        if (!forceDestroy)
-        {
-            var e = Entry(Id(x, y, PIECE));
-            if (e != null && !(e.destructible && e.swappable) && (e.destroyMethod & DestroyMethod.Rainbow) == 0)
-                return;
-        }
+        if (!forceDestroy && ShieldsUnderLayer(Id(x, y, PIECE))) return;
         if (!HasPieceBelow(x, y)) return;
         var record = GetPieceToDestroy(x, y, UNDER, d, null);
         if (!Add(record)) return;
@@ -646,12 +657,18 @@ public class LogicalDestroyer
     /// <summary>Queues the piece that replaces the record's piece; its id, or −1 for none.</summary>
     private int SetPieceToReplace(DestroyedPiece record)
     {
-        var entry = Entry(record.piece.id);
-        if (entry == null) return -1;
-        int replacement = entry.replaceOnDestroy;
+        int replacement = ReplacementOf(record.piece.id);
         if (replacement == -1) return -1;
         QueuePiece(record.piece.x, record.piece.y, replacement);
         return replacement;
+    }
+
+    /// <summary>The id that replaces a destroyed piece of this id; −1 for none.</summary>
+    internal int ReplacementOf(int pieceId)
+    {
+        // Most destroyed pieces are replaced by nothing: the table answers for them without their entries.
+        if ((uint)pieceId < (uint)_idFlags.Length && (_idFlags[pieceId] & REPLACED) == 0) return -1;
+        return Entry(pieceId)?.replaceOnDestroy ?? -1;
     }
 
     private void QueuePiece(int x, int y, int id)
@@ -708,7 +725,7 @@ public class LogicalDestroyer
     {
         var tiles = _tiles;
         int own = tiles[x, y].layers[PIECE];
-        var flags = _adjacencyFlags;
+        var flags = _idFlags;
         if ((uint)own < (uint)flags.Length)
         {
             if ((flags[own] & HOLDS_BACK_ADJACENCIES) != 0) return;
@@ -739,12 +756,16 @@ public class LogicalDestroyer
         DefaultDestroy(GetPieceToDestroy(nx, ny, entry.layer, delay, null));
     }
 
-    // Per catalogue id (below the length of the catalogue's table of ids): the adjacency rule's two questions.
+    // Per catalogue id (below the length of the catalogue's table of ids): the rules' frequent questions about a
+    // piece, read from one small table rather than from entries spread over memory. Ids without an entry answer no.
     private const byte ADJACENT_DESTRUCTIBLE = 1;
     private const byte HOLDS_BACK_ADJACENCIES = 2;
-    private readonly byte[] _adjacencyFlags;
+    private const byte DESTRUCTIBLE = 4;
+    private const byte SHIELDS_UNDER = 8;
+    private const byte REPLACED = 16;
+    private readonly byte[] _idFlags;
 
-    private static byte[] AdjacencyFlags(PieceConfig config)
+    private static byte[] IdFlags(PieceConfig config)
     {
         var byId = config.EntriesById;
         var flags = new byte[byId.Length];
@@ -754,6 +775,9 @@ public class LogicalDestroyer
             if (entry == null) continue;
             if (entry.adjacentDestructible) flags[id] |= ADJACENT_DESTRUCTIBLE;
             if (!entry.canDestroyAdjacencies) flags[id] |= HOLDS_BACK_ADJACENCIES;
+            if (entry.destructible) flags[id] |= DESTRUCTIBLE;
+            if (ShieldsUnder(entry)) flags[id] |= SHIELDS_UNDER;
+            if (entry.replaceOnDestroy != -1) flags[id] |= REPLACED;
         }
         return flags;
     }
