@@ -235,6 +235,12 @@ public class DestructionTests
             if (destroyer.CanDestroy(id) != destructible) wrong.Add($"{id}: destructible");
             if (destroyer.ShieldsUnderLayer(id) != shields) wrong.Add($"{id}: shields its under-layer");
             if (destroyer.ReplacementOf(id) != replacement) wrong.Add($"{id}: replacement");
+            if (destroyer.Vanishes(id) != e is { vanish: true }) wrong.Add($"{id}: vanishes");
+            bool targetable = e != null && (e.matchable || e.swappable);
+            if (destroyer.MayBeRainbowTarget(id, true, -1) != targetable) wrong.Add($"{id}: target of two rainbows");
+            for (int colour = -1; colour <= Fixtures.Purple + 1; colour++)
+                if (destroyer.MayBeRainbowTarget(id, false, colour) != (targetable && e.matchableId == colour))
+                    wrong.Add($"{id}: target of colour {colour}");
         }
         Assert.Empty(wrong);
         Assert.Contains(pieces.entries, e => e.replaceOnDestroy != -1);

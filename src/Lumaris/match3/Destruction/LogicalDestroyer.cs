@@ -48,8 +48,9 @@ public class LogicalDestroyer
     private readonly Stack<List<GridPosition>> _cellLists = new();
     private readonly int _rainbowId;
     private readonly int _coconutId;
-    // Whether a record was marked in _inList since it was last cleared.
-    private bool _anyMarked;
+    // The slots marked in _inList since it was last cleared: a step marks a few of its hundreds of slots.
+    private readonly int[] _markedSlots = new int[W * H * Match3Constants.NUMBER_OF_LAYERS];
+    private int _markedCount;
     // The board's cells, read again at every step: the rules read a few hundred cell layers in a turn.
     private Tile[,] _tiles;
 
@@ -73,6 +74,7 @@ public class LogicalDestroyer
         _coconutId = SafeId(() => _pieceConfig.CoconutId);
         _tiles = logicalBoard.tiles;
         _idFlags = _pieceConfig != null ? IdFlags(_pieceConfig) : Array.Empty<byte>();
+        _matchableById = _pieceConfig != null ? MatchableById(_pieceConfig) : Array.Empty<int>();
     }
 
     /// <summary>The catalogue entry of an id; null for −1 and for ids the catalogue does not have.</summary>
@@ -276,7 +278,9 @@ public class LogicalDestroyer
         Begin(destroyedPieces);
         foreach (var cell in vanishPoints)
         {
-            var entry = Entry(Id(cell.x, cell.y, PIECE));
+            int id = Id(cell.x, cell.y, PIECE);
+            if (!Vanishes(id)) continue;
+            var entry = Entry(id);
             if (entry == null || !entry.vanish) continue;
             var record = GetPieceToDestroy(cell.x, cell.y, entry.layer, 0, null);
             _piecesToDestroy.Add(record);
@@ -301,6 +305,23 @@ public class LogicalDestroyer
         var flags = _idFlags;
         if ((uint)pieceId < (uint)flags.Length) return (flags[pieceId] & DESTRUCTIBLE) != 0;
         return pieceId != -1 && Entry(pieceId) is { destructible: true };
+    }
+
+    /// <summary>A piece of this id leaves the board from an exit cell.</summary>
+    internal bool Vanishes(int pieceId)
+    {
+        var flags = _idFlags;
+        if ((uint)pieceId < (uint)flags.Length) return (flags[pieceId] & VANISHES) != 0;
+        return pieceId != -1 && Entry(pieceId) is { vanish: true };
+    }
+
+    /// <summary>A piece of this id can be a rainbow's target: of the colour, or of any colour for two rainbows.</summary>
+    internal bool MayBeRainbowTarget(int pieceId, bool anyColour, int colour)
+    {
+        var flags = _idFlags;
+        if ((uint)pieceId < (uint)flags.Length)
+            return (flags[pieceId] & TARGETABLE) != 0 && (anyColour || _matchableById[pieceId] == colour);
+        return pieceId != -1 && Entry(pieceId) is { } e && (e.matchable || e.swappable) && (anyColour || e.matchableId == colour);
     }
 
     /// <summary>A piece of this id keeps a hit from reaching the under-layer of its cell.</summary>
@@ -339,11 +360,10 @@ public class LogicalDestroyer
         _piecesToDestroy.Clear();
         _piecesToInstantiate.Clear();
         _discoveredTreasures.Clear();
-        if (_anyMarked)
-        {
-            Array.Clear(_inList);
-            _anyMarked = false;
-        }
+        var inList = _inList;
+        var marked = _markedSlots;
+        for (int i = 0; i < _markedCount; i++) inList[marked[i]] = false;
+        _markedCount = 0;
     }
 
     private void End(List<DestroyedPiece> destroyedPieces, List<Piece> instantiatePieces, List<int> discoveredTreasures)
@@ -362,8 +382,10 @@ public class LogicalDestroyer
     private void Mark(DestroyedPiece record)
     {
         if (isOutOfBounds(record.piece.x, record.piece.y)) return;
-        _inList[Slot(record.piece.x, record.piece.y, record.layer)] = true;
-        _anyMarked = true;
+        int slot = Slot(record.piece.x, record.piece.y, record.layer);
+        if (_inList[slot]) return;
+        _inList[slot] = true;
+        _markedSlots[_markedCount++] = slot;
     }
 
     /// <summary>Adds a record unless an equal one (same cell and layer) is present.</summary>
@@ -589,11 +611,13 @@ public class LogicalDestroyer
         targets.Clear();
         int n = 0;
         int tx = trigger.piece.x, ty = trigger.piece.y;
+        var tiles = _tiles;
+        bool anyColour = combo == DestroyMethod.Rainbow;
         for (int x = 0; x < W; x++)
         {
             for (int y = 0; y < H; y++)
             {
-                int id = Id(x, y, PIECE);
+                int id = tiles[x, y].layers[PIECE];
                 if (id == -1)
                 {
                     if (combo == DestroyMethod.Rainbow) DestroyLayerBelow(x, y, trigger.delay, false);
@@ -601,6 +625,8 @@ public class LogicalDestroyer
                 }
                 // The rainbow's own cell is not one of its targets.
                 if (x == tx && y == ty) continue;
+                // Most cells are not targets: the table of ids turns them away without their entries.
+                if (!MayBeRainbowTarget(id, anyColour, otherMatchableId)) continue;
                 var entry = Entry(id);
                 if (entry == null || !(entry.matchable || entry.swappable)) continue;
                 if (combo != DestroyMethod.Rainbow && entry.matchableId != otherMatchableId) continue;
@@ -763,7 +789,19 @@ public class LogicalDestroyer
     private const byte DESTRUCTIBLE = 4;
     private const byte SHIELDS_UNDER = 8;
     private const byte REPLACED = 16;
+    private const byte VANISHES = 32;
+    private const byte TARGETABLE = 64;
     private readonly byte[] _idFlags;
+    // Per catalogue id (as _idFlags): the entry's colour, −1 without an entry.
+    private readonly int[] _matchableById;
+
+    private static int[] MatchableById(PieceConfig config)
+    {
+        var byId = config.EntriesById;
+        var colours = new int[byId.Length];
+        for (int id = 0; id < byId.Length; id++) colours[id] = byId[id]?.matchableId ?? -1;
+        return colours;
+    }
 
     private static byte[] IdFlags(PieceConfig config)
     {
@@ -778,6 +816,8 @@ public class LogicalDestroyer
             if (entry.destructible) flags[id] |= DESTRUCTIBLE;
             if (ShieldsUnder(entry)) flags[id] |= SHIELDS_UNDER;
             if (entry.replaceOnDestroy != -1) flags[id] |= REPLACED;
+            if (entry.vanish) flags[id] |= VANISHES;
+            if (entry.matchable || entry.swappable) flags[id] |= TARGETABLE;
         }
         return flags;
     }
