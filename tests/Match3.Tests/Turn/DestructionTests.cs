@@ -195,6 +195,58 @@ public class DestructionTests
     }
 
     [Fact]
+    public void AMatchHitsExactlyTheNeighboursTheCatalogueMarksAdjacentDestructible()
+    {
+        // Every piece-layer kind that cannot match, above the middle of a red row: the destroyer answers the
+        // adjacency rule from a table of ids, which must agree with every catalogue entry.
+        var wrong = new List<string>();
+        int tried = 0;
+        foreach (var entry in Fixtures.Pieces().entries.Where(e => e.layer == 1 && !e.matchable))
+        {
+            _destroyed.Clear();
+            _created.Clear();
+            _treasures.Clear();
+            var rows = new[] { "", "", "", "", "", "", "", "", "222" };
+            var board = Board(rows, stage => stage.Cell(1, 7).piecesId[1] = entry.id);
+            Assert.True(board.CheckMatchOnWholeGrid(_destroyed, _created, _treasures));
+            bool hit = _destroyed.Any(d => d.piece.x == 1 && d.piece.y == 7 && d.layer == 1);
+            if (hit != entry.adjacentDestructible) wrong.Add($"{entry.name}: hit {hit}");
+            tried++;
+        }
+        Assert.True(tried >= 8, $"only {tried} kinds tried");
+        Assert.Empty(wrong);
+    }
+
+    [Fact]
+    public void TheDestroyersTableOfIdsAnswersAsTheCatalogueEntries()
+    {
+        // Every id of the catalogue, the empty id and ids around and past its end.
+        var board = Board(new[] { "" });
+        var destroyer = board.GetDestroyer();
+        var pieces = board.piecesConfig;
+        int maxId = pieces.entries.Max(e => e.id);
+        var wrong = new List<string>();
+        for (int id = -3; id <= maxId + 3; id++)
+        {
+            pieces.TryGetEntry(id, out var e);
+            bool destructible = e is { destructible: true };
+            bool shields = e != null && !(e.destructible && e.swappable) && (e.destroyMethod & DestroyMethod.Rainbow) == 0;
+            int replacement = e?.replaceOnDestroy ?? -1;
+            if (destroyer.CanDestroy(id) != destructible) wrong.Add($"{id}: destructible");
+            if (destroyer.ShieldsUnderLayer(id) != shields) wrong.Add($"{id}: shields its under-layer");
+            if (destroyer.ReplacementOf(id) != replacement) wrong.Add($"{id}: replacement");
+            if (destroyer.Vanishes(id) != e is { vanish: true }) wrong.Add($"{id}: vanishes");
+            bool targetable = e != null && (e.matchable || e.swappable);
+            if (destroyer.MayBeRainbowTarget(id, true, -1) != targetable) wrong.Add($"{id}: target of two rainbows");
+            for (int colour = -1; colour <= Fixtures.Purple + 1; colour++)
+                if (destroyer.MayBeRainbowTarget(id, false, colour) != (targetable && e.matchableId == colour))
+                    wrong.Add($"{id}: target of colour {colour}");
+        }
+        Assert.Empty(wrong);
+        Assert.Contains(pieces.entries, e => e.replaceOnDestroy != -1);
+    }
+
+    [Fact]
     public void ThePopsicleLineOnAnIndestructiblePieceClearsItsRowAndColumnAndThePieceShieldsItsUnderLayer()
     {
         var board = Board(Place(5, 4, 'D'), stage => stage.Cell(5, 4).piecesId[2] = Fixtures.Grass);

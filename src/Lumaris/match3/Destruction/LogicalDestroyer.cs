@@ -48,8 +48,9 @@ public class LogicalDestroyer
     private readonly Stack<List<GridPosition>> _cellLists = new();
     private readonly int _rainbowId;
     private readonly int _coconutId;
-    // Whether a record was marked in _inList since it was last cleared.
-    private bool _anyMarked;
+    // The slots marked in _inList since it was last cleared: a step marks a few of its hundreds of slots.
+    private readonly int[] _markedSlots = new int[W * H * Match3Constants.NUMBER_OF_LAYERS];
+    private int _markedCount;
     // The board's cells, read again at every step: the rules read a few hundred cell layers in a turn.
     private Tile[,] _tiles;
 
@@ -72,6 +73,8 @@ public class LogicalDestroyer
         _rainbowId = SafeId(() => _pieceConfig.RainbowId);
         _coconutId = SafeId(() => _pieceConfig.CoconutId);
         _tiles = logicalBoard.tiles;
+        _idFlags = _pieceConfig != null ? IdFlags(_pieceConfig) : Array.Empty<byte>();
+        _matchableById = _pieceConfig != null ? MatchableById(_pieceConfig) : Array.Empty<int>();
     }
 
     /// <summary>The catalogue entry of an id; null for −1 and for ids the catalogue does not have.</summary>
@@ -275,7 +278,9 @@ public class LogicalDestroyer
         Begin(destroyedPieces);
         foreach (var cell in vanishPoints)
         {
-            var entry = Entry(Id(cell.x, cell.y, PIECE));
+            int id = Id(cell.x, cell.y, PIECE);
+            if (!Vanishes(id)) continue;
+            var entry = Entry(id);
             if (entry == null || !entry.vanish) continue;
             var record = GetPieceToDestroy(cell.x, cell.y, entry.layer, 0, null);
             _piecesToDestroy.Add(record);
@@ -295,7 +300,40 @@ public class LogicalDestroyer
 
     public static bool isOutOfBounds(int x, int y) => x < 0 || x >= W || y < 0 || y >= H;
 
-    public bool CanDestroy(int pieceId) => Entry(pieceId) is { destructible: true };
+    public bool CanDestroy(int pieceId)
+    {
+        var flags = _idFlags;
+        if ((uint)pieceId < (uint)flags.Length) return (flags[pieceId] & DESTRUCTIBLE) != 0;
+        return pieceId != -1 && Entry(pieceId) is { destructible: true };
+    }
+
+    /// <summary>A piece of this id leaves the board from an exit cell.</summary>
+    internal bool Vanishes(int pieceId)
+    {
+        var flags = _idFlags;
+        if ((uint)pieceId < (uint)flags.Length) return (flags[pieceId] & VANISHES) != 0;
+        return pieceId != -1 && Entry(pieceId) is { vanish: true };
+    }
+
+    /// <summary>A piece of this id can be a rainbow's target: of the colour, or of any colour for two rainbows.</summary>
+    internal bool MayBeRainbowTarget(int pieceId, bool anyColour, int colour)
+    {
+        var flags = _idFlags;
+        if ((uint)pieceId < (uint)flags.Length)
+            return (flags[pieceId] & TARGETABLE) != 0 && (anyColour || _matchableById[pieceId] == colour);
+        return pieceId != -1 && Entry(pieceId) is { } e && (e.matchable || e.swappable) && (anyColour || e.matchableId == colour);
+    }
+
+    /// <summary>A piece of this id keeps a hit from reaching the under-layer of its cell.</summary>
+    internal bool ShieldsUnderLayer(int pieceId)
+    {
+        var flags = _idFlags;
+        if ((uint)pieceId < (uint)flags.Length) return (flags[pieceId] & SHIELDS_UNDER) != 0;
+        return pieceId != -1 && Entry(pieceId) is { } e && ShieldsUnder(e);
+    }
+
+    private static bool ShieldsUnder(PieceConfigEntry e) =>
+        !(e.destructible && e.swappable) && (e.destroyMethod & DestroyMethod.Rainbow) == 0;
 
     public static int GetPieceDistance(Piece p1, Piece p2) => GetPieceDistance(p1.x, p1.y, p2.x, p2.y);
 
@@ -322,11 +360,10 @@ public class LogicalDestroyer
         _piecesToDestroy.Clear();
         _piecesToInstantiate.Clear();
         _discoveredTreasures.Clear();
-        if (_anyMarked)
-        {
-            Array.Clear(_inList);
-            _anyMarked = false;
-        }
+        var inList = _inList;
+        var marked = _markedSlots;
+        for (int i = 0; i < _markedCount; i++) inList[marked[i]] = false;
+        _markedCount = 0;
     }
 
     private void End(List<DestroyedPiece> destroyedPieces, List<Piece> instantiatePieces, List<int> discoveredTreasures)
@@ -345,8 +382,10 @@ public class LogicalDestroyer
     private void Mark(DestroyedPiece record)
     {
         if (isOutOfBounds(record.piece.x, record.piece.y)) return;
-        _inList[Slot(record.piece.x, record.piece.y, record.layer)] = true;
-        _anyMarked = true;
+        int slot = Slot(record.piece.x, record.piece.y, record.layer);
+        if (_inList[slot]) return;
+        _inList[slot] = true;
+        _markedSlots[_markedCount++] = slot;
     }
 
     /// <summary>Adds a record unless an equal one (same cell and layer) is present.</summary>
@@ -572,11 +611,13 @@ public class LogicalDestroyer
         targets.Clear();
         int n = 0;
         int tx = trigger.piece.x, ty = trigger.piece.y;
+        var tiles = _tiles;
+        bool anyColour = combo == DestroyMethod.Rainbow;
         for (int x = 0; x < W; x++)
         {
             for (int y = 0; y < H; y++)
             {
-                int id = Id(x, y, PIECE);
+                int id = tiles[x, y].layers[PIECE];
                 if (id == -1)
                 {
                     if (combo == DestroyMethod.Rainbow) DestroyLayerBelow(x, y, trigger.delay, false);
@@ -584,6 +625,8 @@ public class LogicalDestroyer
                 }
                 // The rainbow's own cell is not one of its targets.
                 if (x == tx && y == ty) continue;
+                // Most cells are not targets: the table of ids turns them away without their entries.
+                if (!MayBeRainbowTarget(id, anyColour, otherMatchableId)) continue;
                 var entry = Entry(id);
                 if (entry == null || !(entry.matchable || entry.swappable)) continue;
                 if (combo != DestroyMethod.Rainbow && entry.matchableId != otherMatchableId) continue;
@@ -630,12 +673,7 @@ public class LogicalDestroyer
     /// <summary>Hits the under-layer of a cell unless its piece shields it; the last stage uncovers the treasure cell.</summary>
     private void DestroyLayerBelow(int x, int y, int d, bool forceDestroy)
     {
-        if (!forceDestroy)
-        {
-            var e = Entry(Id(x, y, PIECE));
-            if (e != null && !(e.destructible && e.swappable) && (e.destroyMethod & DestroyMethod.Rainbow) == 0)
-                return;
-        }
+        if (!forceDestroy && ShieldsUnderLayer(Id(x, y, PIECE))) return;
         if (!HasPieceBelow(x, y)) return;
         var record = GetPieceToDestroy(x, y, UNDER, d, null);
         if (!Add(record)) return;
@@ -645,12 +683,18 @@ public class LogicalDestroyer
     /// <summary>Queues the piece that replaces the record's piece; its id, or −1 for none.</summary>
     private int SetPieceToReplace(DestroyedPiece record)
     {
-        var entry = Entry(record.piece.id);
-        if (entry == null) return -1;
-        int replacement = entry.replaceOnDestroy;
+        int replacement = ReplacementOf(record.piece.id);
         if (replacement == -1) return -1;
         QueuePiece(record.piece.x, record.piece.y, replacement);
         return replacement;
+    }
+
+    /// <summary>The id that replaces a destroyed piece of this id; −1 for none.</summary>
+    internal int ReplacementOf(int pieceId)
+    {
+        // Most destroyed pieces are replaced by nothing: the table answers for them without their entries.
+        if ((uint)pieceId < (uint)_idFlags.Length && (_idFlags[pieceId] & REPLACED) == 0) return -1;
+        return Entry(pieceId)?.replaceOnDestroy ?? -1;
     }
 
     private void QueuePiece(int x, int y, int id)
@@ -705,18 +749,77 @@ public class LogicalDestroyer
     /// <summary>Hits the adjacent obstacles of a cell (down, up, right, left) unless its piece cannot.</summary>
     private void CheckAndDestroyAdjacencies(int x, int y, int delay, int ignoreId)
     {
-        var own = Entry(Id(x, y, PIECE));
-        if (own != null && !own.canDestroyAdjacencies) return;
-        foreach (var offset in AdjacentOffsets)
+        var tiles = _tiles;
+        int own = tiles[x, y].layers[PIECE];
+        var flags = _idFlags;
+        if ((uint)own < (uint)flags.Length)
         {
-            int nx = x + offset.x, ny = y + offset.y;
-            if (isOutOfBounds(nx, ny)) continue;
-            int nid = Id(nx, ny, PIECE);
-            if (nid == -1 || nid == ignoreId) continue;
-            var entry = Entry(nid);
-            if (entry == null || !entry.adjacentDestructible) continue;
-            DefaultDestroy(GetPieceToDestroy(nx, ny, entry.layer, delay, null));
+            if ((flags[own] & HOLDS_BACK_ADJACENCIES) != 0) return;
         }
+        else if (own != -1 && Entry(own) is { canDestroyAdjacencies: false })
+        {
+            return;
+        }
+        // Most neighbours are plain pieces: the table of ids answers for them without their catalogue entries.
+        if (y + 1 < H) HitAdjacent(x, y + 1, tiles[x, y + 1].layers[PIECE], delay, ignoreId, flags);
+        if (y > 0) HitAdjacent(x, y - 1, tiles[x, y - 1].layers[PIECE], delay, ignoreId, flags);
+        if (x + 1 < W) HitAdjacent(x + 1, y, tiles[x + 1, y].layers[PIECE], delay, ignoreId, flags);
+        if (x > 0) HitAdjacent(x - 1, y, tiles[x - 1, y].layers[PIECE], delay, ignoreId, flags);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private void HitAdjacent(int nx, int ny, int nid, int delay, int ignoreId, byte[] flags)
+    {
+        if (nid == -1 || nid == ignoreId) return;
+        if ((uint)nid < (uint)flags.Length && (flags[nid] & ADJACENT_DESTRUCTIBLE) == 0) return;
+        HitAdjacentSlow(nx, ny, nid, delay);
+    }
+
+    private void HitAdjacentSlow(int nx, int ny, int nid, int delay)
+    {
+        var entry = Entry(nid);
+        if (entry == null || !entry.adjacentDestructible) return;
+        DefaultDestroy(GetPieceToDestroy(nx, ny, entry.layer, delay, null));
+    }
+
+    // Per catalogue id (below the length of the catalogue's table of ids): the rules' frequent questions about a
+    // piece, read from one small table rather than from entries spread over memory. Ids without an entry answer no.
+    private const byte ADJACENT_DESTRUCTIBLE = 1;
+    private const byte HOLDS_BACK_ADJACENCIES = 2;
+    private const byte DESTRUCTIBLE = 4;
+    private const byte SHIELDS_UNDER = 8;
+    private const byte REPLACED = 16;
+    private const byte VANISHES = 32;
+    private const byte TARGETABLE = 64;
+    private readonly byte[] _idFlags;
+    // Per catalogue id (as _idFlags): the entry's colour, −1 without an entry.
+    private readonly int[] _matchableById;
+
+    private static int[] MatchableById(PieceConfig config)
+    {
+        var byId = config.EntriesById;
+        var colours = new int[byId.Length];
+        for (int id = 0; id < byId.Length; id++) colours[id] = byId[id]?.matchableId ?? -1;
+        return colours;
+    }
+
+    private static byte[] IdFlags(PieceConfig config)
+    {
+        var byId = config.EntriesById;
+        var flags = new byte[byId.Length];
+        for (int id = 0; id < byId.Length; id++)
+        {
+            var entry = byId[id];
+            if (entry == null) continue;
+            if (entry.adjacentDestructible) flags[id] |= ADJACENT_DESTRUCTIBLE;
+            if (!entry.canDestroyAdjacencies) flags[id] |= HOLDS_BACK_ADJACENCIES;
+            if (entry.destructible) flags[id] |= DESTRUCTIBLE;
+            if (ShieldsUnder(entry)) flags[id] |= SHIELDS_UNDER;
+            if (entry.replaceOnDestroy != -1) flags[id] |= REPLACED;
+            if (entry.vanish) flags[id] |= VANISHES;
+            if (entry.matchable || entry.swappable) flags[id] |= TARGETABLE;
+        }
+        return flags;
     }
 
     /// <summary>Applies the step: every removal empties its layer, then the queued pieces are written.</summary>
