@@ -372,11 +372,11 @@ public class ScanEquivalenceTests
     }
 
     /// <summary>
-    /// A grid kept by its owner as the board keeps it (every write through UpdateCell, match cells pooled) against a
-    /// plain one through the same play: whole-board searches that leave their matches cleared, searches that put the
-    /// grid back, matches around a swapped cell, quick hint searches, and refills of the cleared cells and of a few
-    /// others between them. The whole-board search of the kept grid looks only at the cells changed since it last
-    /// left no match, and must find what the plain one finds from the top.
+    /// A grid kept by its owner as the board keeps it (every write through UpdateCell, match cells pooled, patterns
+    /// fixed) against a plain one through the same play: whole-board searches that leave their matches cleared,
+    /// searches that put the grid back, matches around a swapped cell, quick hint searches, and refills of the cleared
+    /// cells and of a few others between them. The whole-board search of the kept grid looks only at the cells changed
+    /// since it last left no match, and must find what the plain one finds from the top.
     /// </summary>
     [Theory]
     [MemberData(nameof(Seeds))]
@@ -390,6 +390,8 @@ public class ScanEquivalenceTests
         kept.TrackChanges = true;
         kept.PoolMatchCells = true;
         kept.PoolHintCells = true;
+        // As the board's: the forms checked at the first search serve every later one.
+        kept.PatternsFixed = true;
         var r = new RandomStream(seed);
         int total = 0, wholeBoardMatches = 0;
         for (int round = 0; round < 300; round++)

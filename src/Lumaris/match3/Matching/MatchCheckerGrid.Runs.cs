@@ -66,6 +66,8 @@ public sealed partial class MatchCheckerGrid
     private PatternForm[][] _planFormsOf = Array.Empty<PatternForm[]>();
     private PatternForm[] _planBasicForms = Array.Empty<PatternForm>();
     private int _planSession = -1;
+    // With fixed patterns: the plan has been checked against them and stands for every later search.
+    private bool _planKept;
     private int _sessionNumber;
     // Pattern p's forms are the entries [_planFirst[p], _planFirst[p + 1]).
     private int[] _planFirst = Array.Empty<int>();
@@ -105,6 +107,7 @@ public sealed partial class MatchCheckerGrid
     private void EnsurePlan()
     {
         if (_planSession == _sessionNumber && _sessionDepth > 0) return;
+        if (_planKept) return;
         var patterns = _patternsConfig.patterns;
         var basic = _patternsConfig.basicPattern;
         bool current = ReferenceEquals(patterns, _planPatterns) && ReferenceEquals(basic, _planBasic)
@@ -114,6 +117,7 @@ public sealed partial class MatchCheckerGrid
         if (current && basic != null && !_planBasicListed) current = StillDescribe(_planBasicForms, basic);
         if (!current) MakePlan(patterns, basic);
         _planSession = _sessionNumber;
+        _planKept = PatternsFixed;
     }
 
     /// <summary>The check <see cref="MatchPattern.ScanForms"/> makes: the forms still describe the pattern's rotations.</summary>

@@ -230,13 +230,23 @@ public sealed partial class MatchCheckerGrid
     private readonly List<MatchPattern> _sessionPatterns = new(16);
     private readonly List<PatternForm[]> _sessionForms = new(16);
 
+    /// <summary>
+    /// The owner's patterns keep their shapes for as long as it searches this grid, as the board's do for its level:
+    /// the forms (and the plan of the match patterns) checked against them at the first search are kept for every
+    /// later one instead of being checked again at each.
+    /// </summary>
+    internal bool PatternsFixed;
+
     private void Enter(bool planes)
     {
         if (_sessionDepth++ > 0) return;
         _sessionNumber++;
         ForgetRuns();
-        _sessionPatterns.Clear();
-        _sessionForms.Clear();
+        if (!PatternsFixed)
+        {
+            _sessionPatterns.Clear();
+            _sessionForms.Clear();
+        }
         if (_planesLive) _planesReady = true;
         else if (planes) BuildPlanes();
         else _planesReady = false;
@@ -248,13 +258,16 @@ public sealed partial class MatchCheckerGrid
         if (!_planesReady) _planesLive = false;
         _planesReady = _planesLive;
         _trackEmptyForms = false;
-        _sessionPatterns.Clear();
-        _sessionForms.Clear();
+        if (!PatternsFixed)
+        {
+            _sessionPatterns.Clear();
+            _sessionForms.Clear();
+        }
     }
 
     private PatternForm[] FormsOf(MatchPattern pattern)
     {
-        if (_sessionDepth == 0) return pattern.ScanForms;
+        if (_sessionDepth == 0 && !PatternsFixed) return pattern.ScanForms;
         for (int i = 0; i < _sessionPatterns.Count; i++)
             if (ReferenceEquals(_sessionPatterns[i], pattern)) return _sessionForms[i];
         var forms = pattern.ScanForms;
