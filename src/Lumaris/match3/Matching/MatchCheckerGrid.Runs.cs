@@ -446,7 +446,14 @@ public sealed partial class MatchCheckerGrid
             int w = form.width, h = form.height;
             int sx = Math.Max(0, x - w + 1), ex = Math.Min(x + w, _sizeX);
             int sy = Math.Max(0, y - h + 1), ey = Math.Min(y + h, _sizeY);
-            if (kind == SHAPE && !_runsUsable)
+            if (kind == SHAPE && _runsUsable && _planesReady)
+            {
+                // The scan reports only a placement holding one colour on all its cells, and scans each row on its
+                // own: a window without one is passed over, and the rows above the first one give nothing.
+                if (!MayHold(form, sx, sy, ex, ey, out int firstRow)) continue;
+                sy = firstRow;
+            }
+            else if (kind == SHAPE && !_runsUsable)
             {
                 WindowRuns(w, h, sx, sy, ex, ey, out int rowRun, out int columnRun);
                 if (form.rowRun > rowRun || form.columnRun > columnRun) continue;
