@@ -85,13 +85,13 @@ public class ScanEquivalenceTests
     }
 
     /// <summary>
-    /// Each seed on the usual board, a tall narrow one and one too large for the colour planes (searched without
-    /// them).
+    /// Each seed on the usual board, a tall narrow one, one too large for the colour planes (searched without them)
+    /// and a wide shallow one (forms whose cells lie 64 and more bits from their first).
     /// </summary>
     public static TheoryData<int, int, int> SeedsAndSizes()
     {
         var data = new TheoryData<int, int, int>();
-        foreach (var (width, height) in new[] { (11, 9), (5, 20), (13, 12) })
+        foreach (var (width, height) in new[] { (11, 9), (5, 20), (13, 12), (40, 3) })
             for (int seed = 1; seed <= 8; seed++) data.Add(seed, width, height);
         return data;
     }
@@ -165,7 +165,7 @@ public class ScanEquivalenceTests
     public static TheoryData<int, bool, int, int> SeedsPlainAndKept()
     {
         var data = new TheoryData<int, bool, int, int>();
-        foreach (var (width, height) in new[] { (11, 9), (5, 20), (13, 12) })
+        foreach (var (width, height) in new[] { (11, 9), (5, 20), (13, 12), (40, 3) })
             foreach (bool kept in new[] { false, true })
                 for (int seed = 1; seed <= 8; seed++) data.Add(seed, kept, width, height);
         return data;
