@@ -85,13 +85,13 @@ public class ScanEquivalenceTests
     }
 
     /// <summary>
-    /// Each seed on the usual board, a tall narrow one and one too large for the colour planes (searched without
-    /// them).
+    /// Each seed on the usual board, a tall narrow one, one too large for the colour planes (searched without them)
+    /// and a wide shallow one (forms whose cells lie 64 and more bits from their first).
     /// </summary>
     public static TheoryData<int, int, int> SeedsAndSizes()
     {
         var data = new TheoryData<int, int, int>();
-        foreach (var (width, height) in new[] { (11, 9), (5, 20), (13, 12) })
+        foreach (var (width, height) in new[] { (11, 9), (5, 20), (13, 12), (40, 3) })
             for (int seed = 1; seed <= 8; seed++) data.Add(seed, width, height);
         return data;
     }
@@ -165,7 +165,7 @@ public class ScanEquivalenceTests
     public static TheoryData<int, bool, int, int> SeedsPlainAndKept()
     {
         var data = new TheoryData<int, bool, int, int>();
-        foreach (var (width, height) in new[] { (11, 9), (5, 20), (13, 12) })
+        foreach (var (width, height) in new[] { (11, 9), (5, 20), (13, 12), (40, 3) })
             foreach (bool kept in new[] { false, true })
                 for (int seed = 1; seed <= 8; seed++) data.Add(seed, kept, width, height);
         return data;
@@ -372,11 +372,11 @@ public class ScanEquivalenceTests
     }
 
     /// <summary>
-    /// A grid kept by its owner as the board keeps it (every write through UpdateCell, match cells pooled) against a
-    /// plain one through the same play: whole-board searches that leave their matches cleared, searches that put the
-    /// grid back, matches around a swapped cell, quick hint searches, and refills of the cleared cells and of a few
-    /// others between them. The whole-board search of the kept grid looks only at the cells changed since it last
-    /// left no match, and must find what the plain one finds from the top.
+    /// A grid kept by its owner as the board keeps it (every write through UpdateCell, match cells pooled, patterns
+    /// fixed) against a plain one through the same play: whole-board searches that leave their matches cleared,
+    /// searches that put the grid back, matches around a swapped cell, quick hint searches, and refills of the cleared
+    /// cells and of a few others between them. The whole-board search of the kept grid looks only at the cells changed
+    /// since it last left no match, and must find what the plain one finds from the top.
     /// </summary>
     [Theory]
     [MemberData(nameof(Seeds))]
@@ -390,6 +390,8 @@ public class ScanEquivalenceTests
         kept.TrackChanges = true;
         kept.PoolMatchCells = true;
         kept.PoolHintCells = true;
+        // As the board's: the forms checked at the first search serve every later one.
+        kept.PatternsFixed = true;
         var r = new RandomStream(seed);
         int total = 0, wholeBoardMatches = 0;
         for (int round = 0; round < 300; round++)

@@ -156,6 +156,8 @@ public sealed partial class LogicalBoard
         _checkerGrid.TrackChanges = true;
         // The hint cache is emptied before every new search, and its hints replace the ones handed out before.
         _checkerGrid.PoolHintCells = true;
+        // The level's patterns keep their shapes while it is played.
+        _checkerGrid.PatternsFixed = true;
         preSwapPatternsConfig ??= _checkerGrid.GetPreSwapPatternsConfig();
 
         foreach (var weight in stageConfig.piecesProbability)

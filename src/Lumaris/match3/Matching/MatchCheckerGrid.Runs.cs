@@ -66,6 +66,8 @@ public sealed partial class MatchCheckerGrid
     private PatternForm[][] _planFormsOf = Array.Empty<PatternForm[]>();
     private PatternForm[] _planBasicForms = Array.Empty<PatternForm>();
     private int _planSession = -1;
+    // With fixed patterns: the plan has been checked against them and stands for every later search.
+    private bool _planKept;
     private int _sessionNumber;
     // Pattern p's forms are the entries [_planFirst[p], _planFirst[p + 1]).
     private int[] _planFirst = Array.Empty<int>();
@@ -80,9 +82,13 @@ public sealed partial class MatchCheckerGrid
     // Per gate: the cells where its runs lie inside its window around the searched cell (for the local search its
     // stamp names), and whether the grid of the pass its stamp names holds such a run both ways.
     private UInt128[] _gateRowWindow = Array.Empty<UInt128>(), _gateColumnWindow = Array.Empty<UInt128>();
+    // Per gate: the top-left cells of its forms' placements inside its window (for the same stamp).
+    private UInt128[] _gateStartsWindow = Array.Empty<UInt128>();
+    // Per entry of a two-dimensional form: its cells' bit offsets on a board of the windows' size.
+    private int[][] _entryShifts = Array.Empty<int[]>();
     private int[] _gateLocal = Array.Empty<int>(), _gatePass = Array.Empty<int>();
-    // The same windows around every cell of a board of the plan's size: the row runs' and then the column runs'
-    // window of gate g around cell i at [2 × (g × cells + i)] and the next entry.
+    // The same windows around every cell of a board of the plan's size: the row runs', the column runs' and the
+    // placements' window of gate g around cell i at [3 × (g × cells + i)] and the next two entries.
     private UInt128[] _gateWindows = Array.Empty<UInt128>();
     private int _gateWindowsWidth = -1, _gateWindowsHeight = -1;
     private bool[] _gateHolds = Array.Empty<bool>();
@@ -105,6 +111,7 @@ public sealed partial class MatchCheckerGrid
     private void EnsurePlan()
     {
         if (_planSession == _sessionNumber && _sessionDepth > 0) return;
+        if (_planKept) return;
         var patterns = _patternsConfig.patterns;
         var basic = _patternsConfig.basicPattern;
         bool current = ReferenceEquals(patterns, _planPatterns) && ReferenceEquals(basic, _planBasic)
@@ -114,6 +121,7 @@ public sealed partial class MatchCheckerGrid
         if (current && basic != null && !_planBasicListed) current = StillDescribe(_planBasicForms, basic);
         if (!current) MakePlan(patterns, basic);
         _planSession = _sessionNumber;
+        _planKept = PatternsFixed;
     }
 
     /// <summary>The check <see cref="MatchPattern.ScanForms"/> makes: the forms still describe the pattern's rotations.</summary>
@@ -203,6 +211,7 @@ public sealed partial class MatchCheckerGrid
         _gateColumnSlot = new int[_gateCount];
         _gateRowWindow = new UInt128[_gateCount];
         _gateColumnWindow = new UInt128[_gateCount];
+        _gateStartsWindow = new UInt128[_gateCount];
         _gateLocal = new int[_gateCount];
         _gatePass = new int[_gateCount];
         _gateHolds = new bool[_gateCount];
@@ -228,7 +237,7 @@ public sealed partial class MatchCheckerGrid
     {
         if (!RunsFitBoard || (_gateWindowsWidth == _sizeX && _gateWindowsHeight == _sizeY)) return;
         int cells = _sizeX * _sizeY;
-        var windows = new UInt128[2 * _gateCount * cells];
+        var windows = new UInt128[3 * _gateCount * cells];
         for (int g = 0; g < _gateCount; g++)
         {
             int w = _gateWidth[g], h = _gateHeight[g];
@@ -237,11 +246,16 @@ public sealed partial class MatchCheckerGrid
                 {
                     int sx = Math.Max(0, x - w + 1), ex = Math.Min(x + w, _sizeX);
                     int sy = Math.Max(0, y - h + 1), ey = Math.Min(y + h, _sizeY);
-                    int at = 2 * (g * cells + x + y * _sizeX);
+                    int at = 3 * (g * cells + x + y * _sizeX);
                     windows[at] = RunsInside(_gateRowRun[g], 1, sx, sy, ex, ey);
                     windows[at + 1] = RunsInside(1, _gateColumnRun[g], sx, sy, ex, ey);
+                    windows[at + 2] = RunsInside(w, h, sx, sy, ex, ey);
                 }
         }
+        var shifts = new int[_entryForm.Length][];
+        for (int e = 0; e < shifts.Length; e++)
+            if (_entryKind[e] == SHAPE) shifts[e] = _entryForm[e].Layout(_sizeX, _sizeY).shifts;
+        _entryShifts = shifts;
         _gateWindows = windows;
         _gateWindowsWidth = _sizeX;
         _gateWindowsHeight = _sizeY;
@@ -364,12 +378,10 @@ public sealed partial class MatchCheckerGrid
         _localNumber++;
         _runsUsable = RunsUsable;
         _localCell = -1;
+        // The windows' table also gives the shape forms' cell offsets, for a cell off the board too.
+        if (_runsUsable) EnsureGateWindows();
         if (!onBoard) _cellColour = -1;
-        else if (_runsUsable)
-        {
-            EnsureGateWindows();
-            _localCell = x + y * _sizeX;
-        }
+        else if (_runsUsable) _localCell = x + y * _sizeX;
     }
 
     /// <summary>
@@ -442,7 +454,15 @@ public sealed partial class MatchCheckerGrid
             int w = form.width, h = form.height;
             int sx = Math.Max(0, x - w + 1), ex = Math.Min(x + w, _sizeX);
             int sy = Math.Max(0, y - h + 1), ey = Math.Min(y + h, _sizeY);
-            if (kind == SHAPE && !_runsUsable)
+            if (kind == SHAPE && _runsUsable && _planesReady)
+            {
+                // The scan reports only a placement holding one colour on all its cells, and scans each row on its
+                // own: a window without one is passed over, and the rows above the first one give nothing.
+                int first = FirstPlacement(_entryShifts[e], _gateStartsWindow[_entryGate[e]]);
+                if (first < 0) continue;
+                sy = first / _sizeX;
+            }
+            else if (kind == SHAPE && !_runsUsable)
             {
                 WindowRuns(w, h, sx, sy, ex, ey, out int rowRun, out int columnRun);
                 if (form.rowRun > rowRun || form.columnRun > columnRun) continue;
@@ -464,9 +484,10 @@ public sealed partial class MatchCheckerGrid
         if (_gatePass[gate] == _passNumber) return _gateHolds[gate];
         if (_localCell >= 0)
         {
-            int at = 2 * (gate * _sizeX * _sizeY + _localCell);
+            int at = 3 * (gate * _sizeX * _sizeY + _localCell);
             _gateRowWindow[gate] = _gateWindows[at];
             _gateColumnWindow[gate] = _gateWindows[at + 1];
+            _gateStartsWindow[gate] = _gateWindows[at + 2];
         }
         else if (_gateLocal[gate] != _localNumber)
         {
@@ -475,6 +496,7 @@ public sealed partial class MatchCheckerGrid
             int sy = Math.Max(0, y - h + 1), ey = Math.Min(y + h, _sizeY);
             _gateRowWindow[gate] = RunsInside(_gateRowRun[gate], 1, sx, sy, ex, ey);
             _gateColumnWindow[gate] = RunsInside(1, _gateColumnRun[gate], sx, sy, ex, ey);
+            _gateStartsWindow[gate] = RunsInside(w, h, sx, sy, ex, ey);
             _gateLocal[gate] = _localNumber;
         }
         bool holds = (SlotStarts(_gateRowSlot[gate]) & _gateRowWindow[gate]) != UInt128.Zero
@@ -482,6 +504,25 @@ public sealed partial class MatchCheckerGrid
         _gateHolds[gate] = holds;
         _gatePass[gate] = _passNumber;
         return holds;
+    }
+
+    /// <summary>
+    /// With the planes ready: the first of <paramref name="starts"/> (as a cell number) where a form of these cell
+    /// offsets holds one colour on all its cells, or -1.
+    /// </summary>
+    private int FirstPlacement(int[] shifts, UInt128 starts)
+    {
+        var planes = _planes;
+        int planeCount = Math.Min(_planeCount, planes.Length);
+        UInt128 any = UInt128.Zero;
+        for (int p = 0; p < planeCount; p++)
+        {
+            var plane = planes[p];
+            var m = starts;
+            for (int k = 0; k < shifts.Length && m != UInt128.Zero; k++) m &= plane >> shifts[k];
+            any |= m;
+        }
+        return any == UInt128.Zero ? -1 : (int)UInt128.TrailingZeroCount(any);
     }
 
     /// <summary>The cells where a run of <paramref name="w"/> × <paramref name="h"/> cells starts inside the window.</summary>

@@ -230,13 +230,23 @@ public sealed partial class MatchCheckerGrid
     private readonly List<MatchPattern> _sessionPatterns = new(16);
     private readonly List<PatternForm[]> _sessionForms = new(16);
 
+    /// <summary>
+    /// The owner's patterns keep their shapes for as long as it searches this grid, as the board's do for its level:
+    /// the forms (and the plan of the match patterns) checked against them at the first search are kept for every
+    /// later one instead of being checked again at each.
+    /// </summary>
+    internal bool PatternsFixed;
+
     private void Enter(bool planes)
     {
         if (_sessionDepth++ > 0) return;
         _sessionNumber++;
         ForgetRuns();
-        _sessionPatterns.Clear();
-        _sessionForms.Clear();
+        if (!PatternsFixed)
+        {
+            _sessionPatterns.Clear();
+            _sessionForms.Clear();
+        }
         if (_planesLive) _planesReady = true;
         else if (planes) BuildPlanes();
         else _planesReady = false;
@@ -248,13 +258,16 @@ public sealed partial class MatchCheckerGrid
         if (!_planesReady) _planesLive = false;
         _planesReady = _planesLive;
         _trackEmptyForms = false;
-        _sessionPatterns.Clear();
-        _sessionForms.Clear();
+        if (!PatternsFixed)
+        {
+            _sessionPatterns.Clear();
+            _sessionForms.Clear();
+        }
     }
 
     private PatternForm[] FormsOf(MatchPattern pattern)
     {
-        if (_sessionDepth == 0) return pattern.ScanForms;
+        if (_sessionDepth == 0 && !PatternsFixed) return pattern.ScanForms;
         for (int i = 0; i < _sessionPatterns.Count; i++)
             if (ReferenceEquals(_sessionPatterns[i], pattern)) return _sessionForms[i];
         var forms = pattern.ScanForms;
@@ -1110,15 +1123,19 @@ public sealed partial class MatchCheckerGrid
     private int FindHintPlacement(PatternForm[] forms, int firstForm, UInt128 cleared, int steps, out int row, out int column)
     {
         _tempList.Clear();
+        int gw = _sizeX;
+        var hintPlacements = _hintPlacements;
+        var placementsAt = _hintPlacementsAt;
+        var rowOf = _hintRowOf;
         for (int f = 0; f < forms.Length; f++)
         {
             var form = forms[f];
             int at = firstForm + f;
-            ref var placements = ref _hintPlacements[at];
-            if (_hintPlacementsAt[at] != steps)
+            ref var placements = ref hintPlacements[at];
+            if (placementsAt[at] != steps)
             {
-                var layout = form.Layout(_sizeX, _sizeY);
-                if (_hintPlacementsAt[at] < 0) placements = CompletePlacements(form, layout, out _hintTwoColumns[at], out _hintThreeColumns[at]);
+                var layout = form.Layout(gw, _sizeY);
+                if (placementsAt[at] < 0) placements = CompletePlacements(form, layout, out _hintTwoColumns[at], out _hintThreeColumns[at]);
                 if (placements != UInt128.Zero && cleared != UInt128.Zero)
                 {
                     int[] shifts = layout.shifts;
@@ -1126,37 +1143,46 @@ public sealed partial class MatchCheckerGrid
                     for (int k = 0; k < shifts.Length; k++) hit |= cleared >> shifts[k];
                     placements &= ~hit;
                 }
-                _hintPlacementsAt[at] = steps;
+                placementsAt[at] = steps;
             }
             var left = placements;
+            int width = form.width;
             while (left != UInt128.Zero)
             {
                 int start = (int)UInt128.TrailingZeroCount(left);
-                row = _hintRowOf[start];
-                column = start - row * _sizeX;
+                row = rowOf[start];
+                column = start - row * gw;
                 // The greedy scan reaches the row's first placement unless a start just before it holds a beginning
                 // long enough to reach past it (it then goes on from where that beginning fails). A form one or two
                 // columns wide restarts at the very next column, so it never passes over a placement.
-                bool passable = form.width > 4
-                    || (column >= 1 && form.width >= 3 && ((_hintTwoColumns[at] >> (start - 1)) & UInt128.One) != UInt128.Zero)
-                    || (column >= 2 && form.width >= 4 && ((_hintThreeColumns[at] >> (start - 2)) & UInt128.One) != UInt128.Zero);
+                bool passable = width > 4
+                    || (column >= 1 && width >= 3 && HasBit(_hintTwoColumns[at], start - 1))
+                    || (column >= 2 && width >= 4 && HasBit(_hintThreeColumns[at], start - 2));
                 if (passable) column = ScanHintRow(form, row);
                 if (column >= 0)
                 {
                     int[] columnStart = form.columnStart;
                     int[] rows = form.rows;
-                    for (int col = 0; col < form.width; col++)
+                    for (int col = 0; col < width; col++)
                         for (int r = columnStart[col], end = columnStart[col + 1]; r < end; r++)
                             _tempList.Add(new GridPosition(column + col, row + rows[r]));
                     return at;
                 }
                 // The greedy scan passed over this row's placements: the rows below.
-                left &= ~((UInt128.One << ((row + 1) * _sizeX)) - UInt128.One);
+                left &= ~((UInt128.One << ((row + 1) * gw)) - UInt128.One);
             }
         }
         row = -1;
         column = -1;
         return -1;
+    }
+
+    /// <summary>Whether bit <paramref name="i"/> (0 to 127) of <paramref name="bits"/> is set.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static bool HasBit(UInt128 bits, int i)
+    {
+        ulong word = i < 64 ? (ulong)bits : (ulong)(bits >> 64);
+        return ((word >> (i & 63)) & 1) != 0;
     }
 
     /// <summary>
@@ -1171,9 +1197,11 @@ public sealed partial class MatchCheckerGrid
         int two = form.width >= 3 ? columnStart[2] : -1;
         int three = form.width >= 4 ? columnStart[3] : -1;
         UInt128 any = UInt128.Zero, firstTwo = UInt128.Zero, firstThree = UInt128.Zero;
-        for (int p = 0; p < _planeCount; p++)
+        var planes = _planes;
+        int planeCount = Math.Min(_planeCount, planes.Length);
+        for (int p = 0; p < planeCount; p++)
         {
-            var plane = _planes[p];
+            var plane = planes[p];
             var m = UInt128.MaxValue;
             for (int k = 0; m != UInt128.Zero; k++)
             {
