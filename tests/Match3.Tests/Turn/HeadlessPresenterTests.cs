@@ -84,4 +84,48 @@ public class HeadlessPresenterTests
         }
         return new string(script.log.ToArray());
     }
+
+    /// <summary>
+    /// With every phase shown, the view after each turn is the board's piece layer. A view write between two phases
+    /// (a cell shown emptied or given another piece) is replaced by the board again at the next phase, also when the
+    /// board was not written in between (a refused move goes straight to idle).
+    /// </summary>
+    [Theory]
+    [InlineData(3)]
+    [InlineData(11)]
+    public void ViewShowsTheBoardAfterEveryPhase(int seed)
+    {
+        var level = TurnFixtures.Level(TurnFixtures.Stage(moves: 40), seed);
+        level.Presenter.ShowEveryPhase = true;
+        Assert.Equal(LevelOutcome.Running, level.Start());
+        var choices = new Lumaris.Engine.RandomStream(seed);
+        for (int turn = 0; turn < 12 && level.Outcome == LevelOutcome.Running && level.Presenter.Hints.Count > 0; turn++)
+        {
+            level.Swap(level.Presenter.Hints[choices.Range(0, level.Presenter.Hints.Count)]);
+            Assert.Null(ViewMismatch(level));
+
+            int x = turn % Match3Constants.BOARD_WIDTH, y = turn % Match3Constants.BOARD_HEIGHT;
+            bool occupied = level.Board.tiles[x, y].layers[Match3Constants.MATCHABLE_LAYER] != -1;
+            if (turn % 2 == 0 && occupied) level.Presenter.RemoveVisualPiece(x, y, Match3Constants.MATCHABLE_LAYER, true);
+            else level.Presenter.InstantiatePiece(x, y, 12345, Match3Constants.MATCHABLE_LAYER);
+            Assert.NotNull(ViewMismatch(level));
+            long writes = level.Board.Writes;
+            level.Controller.BoardChangedByPlayer(null, null);
+            Assert.True(level.Presenter.Run());
+            Assert.Equal(writes, level.Board.Writes);
+            Assert.Null(ViewMismatch(level));
+        }
+        Assert.True(level.Turns >= 6, $"only {level.Turns} turns were played");
+    }
+
+    private static string ViewMismatch(HeadlessLevel level)
+    {
+        for (int x = 0; x < Match3Constants.BOARD_WIDTH; x++)
+            for (int y = 0; y < Match3Constants.BOARD_HEIGHT; y++)
+            {
+                int id = level.Board.tiles[x, y].layers[Match3Constants.MATCHABLE_LAYER];
+                if (level.Presenter.ShownPiece(x, y) != id) return $"({x},{y}) shows {level.Presenter.ShownPiece(x, y)}, the board holds {id}";
+            }
+        return null;
+    }
 }
