@@ -30,7 +30,7 @@ public sealed class GravityController : IGravityPathSource
     private int _tick;
     public readonly GravityPathTable path = new(Match3Constants.BOARD_WIDTH, Match3Constants.BOARD_HEIGHT);
 
-    private readonly Stack<GravityPath> _pathPool = new();
+    private readonly Stack<GravityPath> _pathPool = new(Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT);
     // Teleport cells by cell index (x * height + y), for the per-cell tests of every pass.
     private readonly bool[] _isEntry = new bool[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
     private readonly bool[] _isExit = new bool[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
@@ -108,9 +108,10 @@ public sealed class GravityController : IGravityPathSource
     private struct PathStep
     {
         // The cell left (SPAWNED for a spawn, which starts from the cell above its spawner) and the cell reached.
-        public int from;
-        public int to;
-        public int tick;
+        // Cells, row records and passes all stay far below 32,768 (a run stops after MAX_PASSES passes).
+        public short from;
+        public short to;
+        public short tick;
         public bool teleport;
     }
 
@@ -169,8 +170,6 @@ public sealed class GravityController : IGravityPathSource
         // The lookups a run needs, made now rather than in the level's first turn.
         BuildGravityTable();
         BuildCellLookups();
-        // A run holds at most one path per cell (each ends in its own cell): make them now rather than during play.
-        for (int n = _pathPool.Count; n < _width * _height; n++) _pathPool.Push(new GravityPath());
         // Room for a run that refills the whole board, every piece falling the board's height.
         int steps = _width * _height * (_height + 2);
         if (_steps.Length < steps) _steps = new PathStep[steps];
@@ -902,9 +901,9 @@ public sealed class GravityController : IGravityPathSource
     {
         if (_stepCount == _steps.Length) Array.Resize(ref _steps, Math.Max(64, _steps.Length * 2));
         ref var step = ref _steps[_stepCount++];
-        step.from = from;
-        step.to = to;
-        step.tick = _tick;
+        step.from = (short)from;
+        step.to = (short)to;
+        step.tick = (short)_tick;
         step.teleport = isTeleport;
     }
 
