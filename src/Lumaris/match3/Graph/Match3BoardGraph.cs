@@ -286,6 +286,7 @@ public sealed class Match3BoardGraph : IGraph
     public bool IsSlipperingPossible(int x, int y)
     {
         Span<bool> visited = stackalloc bool[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
+        visited.Clear();
         int cx = x, cy = y;
         while (true)
         {

@@ -333,6 +333,14 @@ public sealed partial class MatchCheckerGrid
         return -1;
     }
 
+    // The bit of cell index 0..127, without the branches of a 128-bit shift (which half the cells would mispredict).
+    private static UInt128 CellBit(int at)
+    {
+        ulong bit = 1UL << (at & 63);
+        ulong upper = 0UL - (ulong)((at >> 6) & 1);
+        return new UInt128(bit & upper, bit & ~upper);
+    }
+
     /// <summary>Writes a cell during a search, keeping the planes in step.</summary>
     private void SetCell(int x, int y, int value)
     {
@@ -342,7 +350,7 @@ public sealed partial class MatchCheckerGrid
         if (old == value) return;
         grid[at] = value;
         if (!_planesReady) return;
-        var bit = UInt128.One << at;
+        var bit = CellBit(at);
         if (old >= 1)
         {
             int p = PlaneOf(old);
@@ -1102,7 +1110,7 @@ public sealed partial class MatchCheckerGrid
                     int i = cell.x + cell.y * gw;
                     grid[i] = -1;
                     _hintClearedColour[i] = colour;
-                    cleared |= UInt128.One << i;
+                    cleared |= CellBit(i);
                     any = true;
                 }
                 if (any) steps++;
