@@ -84,11 +84,9 @@ public sealed class GravityController : IGravityPathSource
         public ulong covered;
     }
 
-    // The board is left alone during a run and each cell the run changed is written once at the end: cells changed,
-    // by cell index, and the list of them in the order first changed.
-    private bool[] _runChanged = new bool[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
-    private int[] _changedCells = new int[Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT];
-    private int _changedCount;
+    // The board is left alone during a run and each cell the run changed is written once at the end: by row, the
+    // cells changed. The board's sets enumerate in board order, so the order of the writes changes nothing.
+    private ulong[] _changedInRow = new ulong[Match3Constants.BOARD_HEIGHT];
     // The run's paths live in slots: the slots they would hold in a dictionary that had every path added and removed
     // in the run's order, so whoever walks the handed-over paths sees the order the step-by-step bookkeeping gave.
     // A moving piece frees its slot and takes it straight back, so it keeps its slot; a new path takes the last
@@ -351,44 +349,48 @@ public sealed class GravityController : IGravityPathSource
     private void WriteBack()
     {
         var tiles = FlatTiles();
-        var xOf = _xOf;
-        var yOf = _yOf;
         var grid = _logicalBoard.GetMatchChecker();
-        int firstKept = -1;
+        var changedInRow = _changedInRow;
+        int h = _height;
+        int keptX = -1, keptY = -1;
         bool wrote = false;
-        for (int i = 0; i < _changedCount; i++)
+        for (int y = 0; y < changedInRow.Length; y++)
         {
-            int c = _changedCells[i];
-            _runChanged[c] = false;
-            int id = _runIds[c];
-            var tile = tiles[c];
-            int old = tile.layers[PIECE];
-            int colour = PlainColour(id), oldColour = PlainColour(old);
-            if (colour == NOT_PLAIN || oldColour == NOT_PLAIN)
+            for (ulong cells = changedInRow[y]; cells != 0; cells &= cells - 1)
             {
-                // Special pieces, bubbles and pieces that cannot be swapped: their sets are the board's business.
-                _logicalBoard.SetPiece(xOf[c], yOf[c], PIECE, id);
-                wrote = true;
+                int x = System.Numerics.BitOperations.TrailingZeroCount(cells);
+                int c = x * h + y;
+                int id = _runIds[c];
+                var tile = tiles[c];
+                int old = tile.layers[PIECE];
+                int colour = PlainColour(id), oldColour = PlainColour(old);
+                if (colour == NOT_PLAIN || oldColour == NOT_PLAIN)
+                {
+                    // Special pieces, bubbles and pieces that cannot be swapped: their sets are the board's business.
+                    _logicalBoard.SetPiece(x, y, PIECE, id);
+                    wrote = true;
+                }
+                else if (old == id && (grid == null || grid.GetCellValue(x, y) == colour))
+                {
+                    // The piece it started with, the match grid already showing its colour: writing it again would
+                    // change nothing but the hint cache and the change marks, which the run's other writes and the
+                    // end of the run take care of.
+                    keptX = x;
+                    keptY = y;
+                }
+                else
+                {
+                    _logicalBoard.SetPlainPiece(tile, x, y, id, colour);
+                    wrote = true;
+                }
+                // A cell whose piece changed during the run no longer holds the stage's own piece, even when an equal
+                // one arrived after it left.
+                tile.hasDefaultPiece = false;
             }
-            else if (old == id && (grid == null || grid.GetCellValue(xOf[c], yOf[c]) == colour))
-            {
-                // The piece it started with, the match grid already showing its colour: writing it again would
-                // change nothing but the hint cache and the change marks, which the run's other writes and the end of
-                // the run take care of.
-                if (firstKept < 0) firstKept = c;
-            }
-            else
-            {
-                _logicalBoard.SetPlainPiece(tile, xOf[c], yOf[c], id, colour);
-                wrote = true;
-            }
-            // A cell whose piece changed during the run no longer holds the stage's own piece, even when an equal one
-            // arrived after it left.
-            tile.hasDefaultPiece = false;
         }
         // Every write of a piece empties the board's hint cache, even one that changes nothing else.
-        if (!wrote && firstKept >= 0) _logicalBoard.SetPiece(xOf[firstKept], yOf[firstKept], PIECE, _runIds[firstKept]);
-        _changedCount = 0;
+        if (!wrote && keptX >= 0) _logicalBoard.SetPiece(keptX, keptY, PIECE, _runIds[keptX * h + keptY]);
+        Array.Clear(changedInRow);
         // The board now holds what the copy holds: the marks its writes just left are not changes to read again.
         Array.Clear(_logicalBoard.coverOrPieceChangedInRow);
         _handedSteps = _stepCount;
@@ -532,6 +534,7 @@ public sealed class GravityController : IGravityPathSource
         if (_rows.Length != h)
         {
             _rows = new RowMasks[h];
+            _changedInRow = new ulong[h];
             _copyValid = false;
         }
         if (_emptyInColumn.Length != w)
@@ -545,8 +548,6 @@ public sealed class GravityController : IGravityPathSource
         {
             _runIds = new int[cells];
             _copyValid = false;
-            _runChanged = new bool[cells];
-            _changedCells = new int[cells];
             _slotPath = new GravityPath[cells];
             _slotCell = new int[cells];
             _slotAt = new int[cells];
@@ -649,12 +650,7 @@ public sealed class GravityController : IGravityPathSource
         }
     }
 
-    private void MarkChanged(int c)
-    {
-        if (_runChanged[c]) return;
-        _runChanged[c] = true;
-        _changedCells[_changedCount++] = c;
-    }
+    private void MarkChanged(int x, int y) => _changedInRow[y] |= 1UL << x;
 
     // The cell is in the run's copy of the board and holds a piece that falls.
     private bool FallsAt(int x, int y)
@@ -733,6 +729,8 @@ public sealed class GravityController : IGravityPathSource
                 {
                     moved = true;
                     LogRowFill(y, falls, spawns);
+                    _changedInRow[y] |= falls;
+                    if (y > 0) _changedInRow[y - 1] |= falls;
                 }
                 while (fill != 0)
                 {
@@ -748,8 +746,6 @@ public sealed class GravityController : IGravityPathSource
                     int id = ids[from];
                     ids[to] = id;
                     ids[from] = -1;
-                    MarkChanged(to);
-                    MarkChanged(from);
                     emptyInColumn[x] ^= 3UL << (y - 1);
                     if (id == _juiceId) TrackDrink(x, y - 1, x, y);
                 }
@@ -827,7 +823,7 @@ public sealed class GravityController : IGravityPathSource
         if (spawned != -1)
         {
             _runIds[c] = spawned;
-            MarkChanged(c);
+            MarkChanged(x, y);
             ref var row = ref _rows[y];
             ulong bit = 1UL << x;
             row.empty &= ~bit;
@@ -866,8 +862,8 @@ public sealed class GravityController : IGravityPathSource
         int from = fromX * _height + fromY, to = toX * _height + toY;
         _runIds[to] = _runIds[from];
         _runIds[from] = -1;
-        MarkChanged(to);
-        MarkChanged(from);
+        MarkChanged(toX, toY);
+        MarkChanged(fromX, fromY);
         ref var toRow = ref _rows[toY];
         ulong toBit = 1UL << toX;
         toRow.empty &= ~toBit;
