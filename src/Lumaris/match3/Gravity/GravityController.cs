@@ -349,11 +349,8 @@ public sealed class GravityController : IGravityPathSource
     private void WriteBack()
     {
         var tiles = FlatTiles();
-        var grid = _logicalBoard.GetMatchChecker();
         var changedInRow = _changedInRow;
         int h = _height;
-        int keptX = -1, keptY = -1;
-        bool wrote = false;
         for (int y = 0; y < changedInRow.Length; y++)
         {
             for (ulong cells = changedInRow[y]; cells != 0; cells &= cells - 1)
@@ -362,34 +359,23 @@ public sealed class GravityController : IGravityPathSource
                 int c = x * h + y;
                 int id = _runIds[c];
                 var tile = tiles[c];
-                int old = tile.layers[PIECE];
-                int colour = PlainColour(id), oldColour = PlainColour(old);
-                if (colour == NOT_PLAIN || oldColour == NOT_PLAIN)
+                int colour = PlainColour(id);
+                if (colour == NOT_PLAIN || PlainColour(tile.layers[PIECE]) == NOT_PLAIN)
                 {
                     // Special pieces, bubbles and pieces that cannot be swapped: their sets are the board's business.
                     _logicalBoard.SetPiece(x, y, PIECE, id);
-                    wrote = true;
-                }
-                else if (old == id && (grid == null || grid.GetCellValue(x, y) == colour))
-                {
-                    // The piece it started with, the match grid already showing its colour: writing it again would
-                    // change nothing but the hint cache and the change marks, which the run's other writes and the
-                    // end of the run take care of.
-                    keptX = x;
-                    keptY = y;
                 }
                 else
                 {
+                    // Also when the cell ends with the piece it started with: the write then changes only the hint
+                    // cache and the change marks, as every write of a piece does.
                     _logicalBoard.SetPlainPiece(tile, x, y, id, colour);
-                    wrote = true;
                 }
                 // A cell whose piece changed during the run no longer holds the stage's own piece, even when an equal
                 // one arrived after it left.
                 tile.hasDefaultPiece = false;
             }
         }
-        // Every write of a piece empties the board's hint cache, even one that changes nothing else.
-        if (!wrote && keptX >= 0) _logicalBoard.SetPiece(keptX, keptY, PIECE, _runIds[keptX * h + keptY]);
         Array.Clear(changedInRow);
         // The board now holds what the copy holds: the marks its writes just left are not changes to read again.
         Array.Clear(_logicalBoard.coverOrPieceChangedInRow);
