@@ -709,14 +709,14 @@ public sealed class GravityController : IGravityPathSource
                     row.empty &= ~falls;
                     row.stuck |= falls & row.covered;
                     up.empty |= falls;
+                    _changedInRow[y] |= falls;
+                    _changedInRow[y - 1] |= falls;
                 }
                 ulong fill = spawns | falls;
                 if (fill != 0)
                 {
                     moved = true;
                     LogRowFill(y, falls, spawns);
-                    _changedInRow[y] |= falls;
-                    if (y > 0) _changedInRow[y - 1] |= falls;
                 }
                 while (fill != 0)
                 {

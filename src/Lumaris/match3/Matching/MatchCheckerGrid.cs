@@ -400,17 +400,9 @@ public sealed partial class MatchCheckerGrid
             starts = UInt128.Zero;
             for (int i = sy; i <= lastStartY; i++) starts |= (UInt128)row << (i * _sizeX);
         }
-        int[] shifts = layout.shifts;
-        UInt128 any = UInt128.Zero;
-        for (int p = 0; p < _planeCount; p++)
-        {
-            var plane = _planes[p];
-            var m = starts;
-            for (int k = 0; k < shifts.Length && m != UInt128.Zero; k++) m &= plane >> shifts[k];
-            any |= m;
-        }
-        if (any == UInt128.Zero) return false;
-        firstRow = (int)UInt128.TrailingZeroCount(any) / _sizeX;
+        int first = FirstPlacement(layout.shifts, starts);
+        if (first < 0) return false;
+        firstRow = first / _sizeX;
         return true;
     }
 

@@ -11,14 +11,13 @@ public class DynamicWeightedRandomPiece
     public const float MAX_MIN_DROP_SHARE = 0.49f;
 
     protected readonly Dictionary<int, int> defaultItems;
-    protected readonly List<int> defaultItemsKeys;
+    // The ids in the map's order, which every walk follows.
+    protected readonly int[] defaultItemsKeys;
     protected readonly int defaultWeightSum;
     protected readonly int minDropProbability;
 
-    // Weights by key index; the adjusted draw writes here and restores afterwards. The keys by the same index, for
-    // the walk of every draw.
+    // Weights by key index; the adjusted draw writes here and restores afterwards.
     private readonly int[] _weights;
-    private readonly int[] _keys;
 
     /// <summary>The generator the draws use: the level context's, on the play path.</summary>
     public Lumaris.Engine.RandomStream Random { get; }
@@ -27,10 +26,9 @@ public class DynamicWeightedRandomPiece
     {
         Random = random ?? throw new ArgumentNullException(nameof(random));
         this.defaultItems = defaultItems ?? new Dictionary<int, int>();
-        defaultItemsKeys = new List<int>(this.defaultItems.Keys);
-        _weights = new int[defaultItemsKeys.Count];
-        _keys = defaultItemsKeys.ToArray();
-        for (int i = 0; i < defaultItemsKeys.Count; i++)
+        defaultItemsKeys = this.defaultItems.Keys.ToArray();
+        _weights = new int[defaultItemsKeys.Length];
+        for (int i = 0; i < defaultItemsKeys.Length; i++)
         {
             _weights[i] = this.defaultItems[defaultItemsKeys[i]];
             defaultWeightSum += _weights[i];
@@ -38,7 +36,7 @@ public class DynamicWeightedRandomPiece
         this.minDropProbability = minDropProbability;
     }
 
-    public int Count => defaultItemsKeys.Count;
+    public int Count => defaultItemsKeys.Length;
     public int WeightSum => defaultWeightSum;
     public IReadOnlyList<int> Keys => defaultItemsKeys;
 
@@ -59,7 +57,7 @@ public class DynamicWeightedRandomPiece
         if (missingPieceId == -1 && doubledPieceId == -1) return Walk(defaultWeightSum);
         int total = UpdateItemsProbability(missingPieceId, doubledPieceId, out int storedMissing, out int storedDoubled);
         int result = Walk(total);
-        int mi = defaultItemsKeys.IndexOf(missingPieceId), di = defaultItemsKeys.IndexOf(doubledPieceId);
+        int mi = Array.IndexOf(defaultItemsKeys, missingPieceId), di = Array.IndexOf(defaultItemsKeys, doubledPieceId);
         if (missingPieceId != -1 && mi >= 0) _weights[mi] = storedMissing;
         if (doubledPieceId != -1 && di >= 0) _weights[di] = storedDoubled;
         return result;
@@ -86,8 +84,8 @@ public class DynamicWeightedRandomPiece
     public int UpdateItemsProbability(int missingPieceId, int doubledPieceId, out int storedMissing, out int storedDoubled)
     {
         float p = Math.Clamp(minDropProbability / 100f, 0f, MAX_MIN_DROP_SHARE);
-        int mi = missingPieceId == -1 ? -1 : defaultItemsKeys.IndexOf(missingPieceId);
-        int di = doubledPieceId == -1 ? -1 : defaultItemsKeys.IndexOf(doubledPieceId);
+        int mi = missingPieceId == -1 ? -1 : Array.IndexOf(defaultItemsKeys, missingPieceId);
+        int di = doubledPieceId == -1 ? -1 : Array.IndexOf(defaultItemsKeys, doubledPieceId);
         storedMissing = mi >= 0 ? _weights[mi] : -1;
         storedDoubled = di >= 0 ? _weights[di] : -1;
         int s = 0;
@@ -121,7 +119,7 @@ public class DynamicWeightedRandomPiece
         if (weightSum <= 0) return -1;
         int r = Random.Range(0, weightSum);
         var weights = _weights;
-        var keys = _keys;
+        var keys = defaultItemsKeys;
         for (int i = 0; i < weights.Length && i < keys.Length; i++)
         {
             int w = weights[i];
