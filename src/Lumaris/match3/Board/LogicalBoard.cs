@@ -459,6 +459,27 @@ public sealed partial class LogicalBoard
         _writes++;
     }
 
+    /// <summary>
+    /// <see cref="SetPiece(int, int, int, int)"/> with id −1 on a layer below the piece layer (under-layer or
+    /// treasure layer) of <paramref name="tile"/>: no set, grid or hint depends on those layers.
+    /// </summary>
+    internal void ClearLayerBelowPiece(Tile tile, int layer)
+    {
+        tile.layers[layer] = -1;
+        _writes++;
+    }
+
+    /// <summary>
+    /// What <paramref name="delta"/> calls of <see cref="IncrementPieceCounter(int)"/> (or −delta calls of
+    /// <see cref="DecrementPieceCounter(int)"/>) do for pieces of colour <paramref name="colour"/> that have no
+    /// counter of their own.
+    /// </summary>
+    internal void AddToColourCount(int colour, int delta)
+    {
+        ref int n = ref CollectionsMarshal.GetValueRefOrNullRef(aggregatedPieceCounter, colour);
+        if (!Unsafe.IsNullRef(ref n)) n += delta;
+    }
+
     /// <summary>Swaps the layer-1 pieces of two cells; afterwards each <see cref="Piece"/> describes its cell again.</summary>
     public void SwapPieces(Piece p1, Piece p2)
     {

@@ -75,6 +75,8 @@ public class LogicalDestroyer
         _tiles = logicalBoard.tiles;
         _idFlags = _pieceConfig != null ? IdFlags(_pieceConfig) : Array.Empty<byte>();
         _matchableById = _pieceConfig != null ? MatchableById(_pieceConfig) : Array.Empty<int>();
+        _colourDelta = new int[_matchableById.Length];
+        _touchedColours = new int[_matchableById.Length];
     }
 
     /// <summary>The catalogue entry of an id; null for −1 and for ids the catalogue does not have.</summary>
@@ -791,9 +793,14 @@ public class LogicalDestroyer
     private const byte REPLACED = 16;
     private const byte VANISHES = 32;
     private const byte TARGETABLE = 64;
+    // Known to the catalogue, swappable, neither special nor a bubble: the board's short write path takes it.
+    private const byte PLAIN = 128;
     private readonly byte[] _idFlags;
     // Per catalogue id (as _idFlags): the entry's colour, −1 without an entry.
     private readonly int[] _matchableById;
+    // By colour (below the length of the table of ids): a step's removals not yet counted, and the colours that have some.
+    private readonly int[] _colourDelta;
+    private readonly int[] _touchedColours;
 
     private static int[] MatchableById(PieceConfig config)
     {
@@ -818,6 +825,7 @@ public class LogicalDestroyer
             if (entry.replaceOnDestroy != -1) flags[id] |= REPLACED;
             if (entry.vanish) flags[id] |= VANISHES;
             if (entry.matchable || entry.swappable) flags[id] |= TARGETABLE;
+            if (entry.swappable && !entry.special && !entry.isBubble) flags[id] |= PLAIN;
         }
         return flags;
     }
@@ -825,11 +833,67 @@ public class LogicalDestroyer
     /// <summary>Applies the step: every removal empties its layer, then the queued pieces are written.</summary>
     protected void UpdateLogicalBoard()
     {
-        foreach (var record in _piecesToDestroy)
+        var board = _logicalBoard;
+        var records = _piecesToDestroy;
+        var tiles = board.tiles;
+        var flags = _idFlags;
+        var colours = _matchableById;
+        var delta = _colourDelta;
+        // Pieces with a counter of their own (drinks) count one by one, as their counters report going below 0.
+        bool ownCounters = board.GetPieceCounters().Count > 0;
+        int touched = 0;
+        for (int i = 0; i < records.Count; i++)
         {
-            _logicalBoard.DecrementPieceCounter(record.piece.id);
-            _logicalBoard.SetPiece(record.piece.x, record.piece.y, record.layer, -1);
+            var record = records[i];
+            var piece = record.piece;
+            int id = piece.id, x = piece.x, y = piece.y, layer = record.layer;
+            // The colour counts take the step's removals at once, one sum per colour.
+            int colour;
+            if (!ownCounters && (uint)id < (uint)flags.Length && (uint)(colour = colours[id]) < (uint)delta.Length)
+            {
+                if (delta[colour] == 0) _touchedColours[touched++] = colour;
+                delta[colour]--;
+            }
+            else
+            {
+                board.DecrementPieceCounter(id);
+            }
+            Tile tile;
+            if ((uint)x >= W || (uint)y >= H || (tile = tiles[x, y]) == null)
+            {
+                board.SetPiece(x, y, layer, -1);
+                continue;
+            }
+            if (layer == PIECE)
+            {
+                // A plain piece (or none) leaves no special, bubble or obstacle behind.
+                int old = tile.layers[PIECE];
+                if (old == -1 || ((uint)old < (uint)flags.Length && (flags[old] & PLAIN) != 0))
+                    board.SetPlainPiece(tile, x, y, -1, -1);
+                else
+                    board.SetPiece(x, y, PIECE, -1);
+            }
+            else if (layer > PIECE && layer < Match3Constants.NUMBER_OF_LAYERS)
+            {
+                board.ClearLayerBelowPiece(tile, layer);
+            }
+            else
+            {
+                board.SetPiece(x, y, layer, -1);
+            }
         }
+        for (int i = 0; i < touched; i++)
+        {
+            int colour = _touchedColours[i];
+            board.AddToColourCount(colour, delta[colour]);
+            delta[colour] = 0;
+        }
+        if (_piecesToInstantiate.Count > 0) InstantiatePieces();
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void InstantiatePieces()
+    {
         foreach (var piece in _piecesToInstantiate)
         {
             _logicalBoard.IncrementPieceCounter(piece.id);
