@@ -73,7 +73,7 @@ public class LogicalDestroyer
         _rainbowId = SafeId(() => _pieceConfig.RainbowId);
         _coconutId = SafeId(() => _pieceConfig.CoconutId);
         _tiles = logicalBoard.tiles;
-        _idFlags = _pieceConfig != null ? IdFlags(_pieceConfig) : Array.Empty<byte>();
+        _idFlags = _pieceConfig != null ? IdFlags(_pieceConfig) : Array.Empty<ushort>();
         _matchableById = _pieceConfig != null ? MatchableById(_pieceConfig) : Array.Empty<int>();
         _colourDelta = new int[_matchableById.Length];
         _touchedColours = new int[_matchableById.Length];
@@ -115,6 +115,7 @@ public class LogicalDestroyer
             }
             foreach (var cell in match.positions)
             {
+                if (DestroyMatchedPlainPiece(cell.x, cell.y)) continue;
                 var record = GetPieceToDestroy(cell.x, cell.y, PIECE, 0, null);
                 StartDestroyMethod(record);
                 if (!HasPieceAbove(cell.x, cell.y))
@@ -122,6 +123,27 @@ public class LogicalDestroyer
             }
         }
         End(destroyedPieces, instantiatePieces, discoveredTreasures);
+    }
+
+    /// <summary>
+    /// A matched cell whose uncovered piece is destroyed the plain way only and replaced by nothing: what the general
+    /// path does for it (record, under-layer, neighbours), reading the cell once. False, with nothing done, for any
+    /// other cell.
+    /// </summary>
+    private bool DestroyMatchedPlainPiece(int x, int y)
+    {
+        var tile = _tiles[x, y];
+        int id = tile.layers[PIECE];
+        var flags = _idFlags;
+        if (tile.layers[COVER] != -1 || (uint)id >= (uint)flags.Length || (flags[id] & MATCH_PLAIN) == 0) return false;
+        var record = NewRecord(x, y, id, PIECE, _matchableById[id], 0);
+        if (!_inList[Slot(x, y, PIECE)])
+        {
+            if (tile.layers[UNDER] != -1 && (flags[id] & SHIELDS_UNDER) == 0) DestroyLayerBelow(x, y, 0, false);
+            Add(record);
+        }
+        if (tile.layers[COVER] == -1) CheckAndDestroyAdjacencies(x, y, 0, -1);
+        return true;
     }
 
     /// <summary>
@@ -770,7 +792,7 @@ public class LogicalDestroyer
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private void HitAdjacent(int nx, int ny, int nid, int delay, int ignoreId, byte[] flags)
+    private void HitAdjacent(int nx, int ny, int nid, int delay, int ignoreId, ushort[] flags)
     {
         if (nid == -1 || nid == ignoreId) return;
         if ((uint)nid < (uint)flags.Length && (flags[nid] & ADJACENT_DESTRUCTIBLE) == 0) return;
@@ -786,16 +808,19 @@ public class LogicalDestroyer
 
     // Per catalogue id (below the length of the catalogue's table of ids): the rules' frequent questions about a
     // piece, read from one small table rather than from entries spread over memory. Ids without an entry answer no.
-    private const byte ADJACENT_DESTRUCTIBLE = 1;
-    private const byte HOLDS_BACK_ADJACENCIES = 2;
-    private const byte DESTRUCTIBLE = 4;
-    private const byte SHIELDS_UNDER = 8;
-    private const byte REPLACED = 16;
-    private const byte VANISHES = 32;
-    private const byte TARGETABLE = 64;
+    private const ushort ADJACENT_DESTRUCTIBLE = 1;
+    private const ushort HOLDS_BACK_ADJACENCIES = 2;
+    private const ushort DESTRUCTIBLE = 4;
+    private const ushort SHIELDS_UNDER = 8;
+    private const ushort REPLACED = 16;
+    private const ushort VANISHES = 32;
+    private const ushort TARGETABLE = 64;
     // Known to the catalogue, swappable, neither special nor a bubble: the board's short write path takes it.
-    private const byte PLAIN = 128;
-    private readonly byte[] _idFlags;
+    private const ushort PLAIN = 128;
+    // Destructible, replaced by nothing, destroyed the plain way only: a matched uncovered piece of this id needs
+    // no more than its record, its under-layer hit and its neighbours hit.
+    private const ushort MATCH_PLAIN = 256;
+    private readonly ushort[] _idFlags;
     // Per catalogue id (as _idFlags): the entry's colour, −1 without an entry.
     private readonly int[] _matchableById;
     // By colour (below the length of the table of ids): a step's removals not yet counted, and the colours that have some.
@@ -810,10 +835,10 @@ public class LogicalDestroyer
         return colours;
     }
 
-    private static byte[] IdFlags(PieceConfig config)
+    private static ushort[] IdFlags(PieceConfig config)
     {
         var byId = config.EntriesById;
-        var flags = new byte[byId.Length];
+        var flags = new ushort[byId.Length];
         for (int id = 0; id < byId.Length; id++)
         {
             var entry = byId[id];
@@ -826,6 +851,8 @@ public class LogicalDestroyer
             if (entry.vanish) flags[id] |= VANISHES;
             if (entry.matchable || entry.swappable) flags[id] |= TARGETABLE;
             if (entry.swappable && !entry.special && !entry.isBubble) flags[id] |= PLAIN;
+            if (entry.destructible && entry.replaceOnDestroy == -1 && entry.destroyMethod == DestroyMethod.Default)
+                flags[id] |= MATCH_PLAIN;
         }
         return flags;
     }
