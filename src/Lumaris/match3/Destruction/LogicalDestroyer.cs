@@ -583,10 +583,42 @@ public class LogicalDestroyer
         return id != _rainbowId && CanDestroy(id);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private void CatchInShape(int x, int y, DestroyedPiece trigger)
+    {
+        if (trigger.layer == PIECE && CatchPlainPiece(x, y, trigger)) return;
+        CatchAnyInShape(x, y, trigger);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void CatchAnyInShape(int x, int y, DestroyedPiece trigger)
     {
         if (AlreadyFired(x, y, trigger.layer)) return;
         SetPieceToDestroy(GetPieceToDestroy(x, y, trigger.layer, trigger.delay, trigger), trigger);
+    }
+
+    /// <summary>
+    /// A shape cell on the piece layer whose uncovered piece is destroyed the plain way only and replaced by nothing:
+    /// what the general path does for it (record with the trigger's delay, under-layer), reading the cell once. False,
+    /// with nothing done, for any other cell.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private bool CatchPlainPiece(int x, int y, DestroyedPiece trigger)
+    {
+        var tile = _tiles[x, y];
+        int id = tile.layers[PIECE];
+        var flags = _idFlags;
+        if (tile.layers[COVER] != -1 || (uint)id >= (uint)flags.Length || (flags[id] & MATCH_PLAIN) == 0) return false;
+        // Already fired in this step: catching it again changes nothing.
+        if (_inList[Slot(x, y, PIECE)]) return true;
+        var record = NewRecord(x, y, id, PIECE, _matchableById[id], trigger.delay);
+        record.triggerPiece = trigger;
+        if (!StrikesAsRainbow(trigger)) record.delay += GetPieceDistance(x, y, trigger.piece.x, trigger.piece.y);
+        record.rainbowDelay = trigger.rainbowDelay;
+        if (tile.layers[UNDER] != -1 && (flags[id] & SHIELDS_UNDER) == 0)
+            DestroyLayerBelow(x, y, record.rainbowDelay > 0 ? record.rainbowDelay : record.delay, false);
+        Add(record);
+        return true;
     }
 
     /// <summary>A cell caught in a shape: destructible pieces (but the rainbow) fire; anything else has its cover or under-layer hit.</summary>
