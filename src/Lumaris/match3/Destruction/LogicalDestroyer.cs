@@ -42,15 +42,14 @@ public class LogicalDestroyer
     private static readonly DestroyMethod[] BonusKinds = { DestroyMethod.Area, DestroyMethod.Collumn, DestroyMethod.Line };
 
     // Which (cell, layer) already has a record in this step: records are equal by cell and layer.
-    private readonly bool[] _inList = new bool[W * H * Match3Constants.NUMBER_OF_LAYERS];
+    // A slot holds the number of the step that marked it: a new step takes the next number and leaves the slots as they are.
+    private readonly uint[] _inList = new uint[W * H * Match3Constants.NUMBER_OF_LAYERS];
+    private uint _step = 1;
     // Pooled lists for rainbow targets and treasure cells (rules may nest).
     private readonly Stack<List<DestroyedPiece>> _recordLists = new();
     private readonly Stack<List<GridPosition>> _cellLists = new();
     private readonly int _rainbowId;
     private readonly int _coconutId;
-    // The slots marked in _inList since it was last cleared: a step marks a few of its hundreds of slots.
-    private readonly int[] _markedSlots = new int[W * H * Match3Constants.NUMBER_OF_LAYERS];
-    private int _markedCount;
     // The board's cells, read again at every step: the rules read a few hundred cell layers in a turn.
     private Tile[,] _tiles;
 
@@ -137,7 +136,7 @@ public class LogicalDestroyer
         var flags = _idFlags;
         if (tile.layers[COVER] != -1 || (uint)id >= (uint)flags.Length || (flags[id] & MATCH_PLAIN) == 0) return false;
         var record = NewRecord(x, y, id, PIECE, _matchableById[id], 0);
-        if (!_inList[Slot(x, y, PIECE)])
+        if (_inList[Slot(x, y, PIECE)] != _step)
         {
             if (tile.layers[UNDER] != -1 && (flags[id] & SHIELDS_UNDER) == 0) DestroyLayerBelow(x, y, 0, false);
             Add(record);
@@ -384,10 +383,12 @@ public class LogicalDestroyer
         _piecesToDestroy.Clear();
         _piecesToInstantiate.Clear();
         _discoveredTreasures.Clear();
-        var inList = _inList;
-        var marked = _markedSlots;
-        for (int i = 0; i < _markedCount; i++) inList[marked[i]] = false;
-        _markedCount = 0;
+        if (++_step == 0)
+        {
+            // The numbers came round: slots marked that many steps ago must not read as marked now.
+            Array.Clear(_inList);
+            _step = 1;
+        }
     }
 
     private void End(List<DestroyedPiece> destroyedPieces, List<Piece> instantiatePieces, List<int> discoveredTreasures)
@@ -401,15 +402,13 @@ public class LogicalDestroyer
     private static int Slot(int x, int y, int layer) => (x * H + y) * Match3Constants.NUMBER_OF_LAYERS + layer;
 
     private bool InList(DestroyedPiece record) =>
-        !isOutOfBounds(record.piece.x, record.piece.y) && _inList[Slot(record.piece.x, record.piece.y, record.layer)];
+        !isOutOfBounds(record.piece.x, record.piece.y) && _inList[Slot(record.piece.x, record.piece.y, record.layer)] == _step;
 
     private void Mark(DestroyedPiece record)
     {
         if (isOutOfBounds(record.piece.x, record.piece.y)) return;
         int slot = Slot(record.piece.x, record.piece.y, record.layer);
-        if (_inList[slot]) return;
-        _inList[slot] = true;
-        _markedSlots[_markedCount++] = slot;
+        _inList[slot] = _step;
     }
 
     /// <summary>Adds a record unless an equal one (same cell and layer) is present.</summary>
@@ -578,7 +577,7 @@ public class LogicalDestroyer
     /// <summary>A shape cell whose piece already has its record in this step: catching it again changes nothing.</summary>
     private bool AlreadyFired(int x, int y, int layer)
     {
-        if (!_inList[Slot(x, y, layer)]) return false;
+        if (_inList[Slot(x, y, layer)] != _step) return false;
         int id = Id(x, y, layer);
         return id != _rainbowId && CanDestroy(id);
     }
@@ -610,7 +609,7 @@ public class LogicalDestroyer
         var flags = _idFlags;
         if (tile.layers[COVER] != -1 || (uint)id >= (uint)flags.Length || (flags[id] & MATCH_PLAIN) == 0) return false;
         // Already fired in this step: catching it again changes nothing.
-        if (_inList[Slot(x, y, PIECE)]) return true;
+        if (_inList[Slot(x, y, PIECE)] == _step) return true;
         var record = NewRecord(x, y, id, PIECE, _matchableById[id], trigger.delay);
         record.triggerPiece = trigger;
         if (!StrikesAsRainbow(trigger)) record.delay += GetPieceDistance(x, y, trigger.piece.x, trigger.piece.y);
