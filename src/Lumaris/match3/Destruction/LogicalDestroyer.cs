@@ -898,7 +898,8 @@ public class LogicalDestroyer
         var colours = _matchableById;
         var delta = _colourDelta;
         // Pieces with a counter of their own (drinks) count one by one, as their counters report going below 0.
-        bool ownCounters = board.GetPieceCounters().Count > 0;
+        var counters = board.GetPieceCounters();
+        bool ownCounters = counters.Count > 0;
         int touched = 0;
         for (int i = 0; i < records.Count; i++)
         {
@@ -907,7 +908,8 @@ public class LogicalDestroyer
             int id = piece.id, x = piece.x, y = piece.y, layer = record.layer;
             // The colour counts take the step's removals at once, one sum per colour.
             int colour;
-            if (!ownCounters && (uint)id < (uint)flags.Length && (uint)(colour = colours[id]) < (uint)delta.Length)
+            if ((uint)id < (uint)flags.Length && (uint)(colour = colours[id]) < (uint)delta.Length
+                && !(ownCounters && counters.ContainsKey(id)))
             {
                 if (delta[colour] == 0) _touchedColours[touched++] = colour;
                 delta[colour]--;
