@@ -238,12 +238,20 @@ public class DestructionTests
             if (destroyer.Vanishes(id) != e is { vanish: true }) wrong.Add($"{id}: vanishes");
             bool targetable = e != null && (e.matchable || e.swappable);
             if (destroyer.MayBeRainbowTarget(id, true, -1) != targetable) wrong.Add($"{id}: target of two rainbows");
+            bool plain = e != null && e.swappable && !e.special && !e.isBubble;
+            if (destroyer.ClearsAsPlainPiece(id) != plain) wrong.Add($"{id}: cleared as a plain piece");
+            bool plainly = e != null && e.destructible && e.replaceOnDestroy == -1 && e.destroyMethod == DestroyMethod.Default;
+            if (destroyer.DestroyedPlainly(id) != plainly) wrong.Add($"{id}: destroyed plainly");
             for (int colour = -1; colour <= Fixtures.Purple + 1; colour++)
                 if (destroyer.MayBeRainbowTarget(id, false, colour) != (targetable && e.matchableId == colour))
                     wrong.Add($"{id}: target of colour {colour}");
         }
         Assert.Empty(wrong);
         Assert.Contains(pieces.entries, e => e.replaceOnDestroy != -1);
+        // Both kinds of id are on the fixture's catalogue, and so are ids that are neither.
+        Assert.Contains(pieces.entries, e => destroyer.ClearsAsPlainPiece(e.id) && destroyer.DestroyedPlainly(e.id));
+        Assert.Contains(pieces.entries, e => !destroyer.ClearsAsPlainPiece(e.id));
+        Assert.Contains(pieces.entries, e => !destroyer.DestroyedPlainly(e.id));
     }
 
     [Fact]

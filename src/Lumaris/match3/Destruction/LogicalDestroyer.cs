@@ -347,6 +347,20 @@ public class LogicalDestroyer
         return pieceId != -1 && Entry(pieceId) is { } e && (e.matchable || e.swappable) && (anyColour || e.matchableId == colour);
     }
 
+    /// <summary>
+    /// The table of ids sends a removal of this id to the board's short write path (known to the catalogue,
+    /// swappable, neither special nor a bubble). Ids past the table answer no.
+    /// </summary>
+    internal bool ClearsAsPlainPiece(int pieceId) =>
+        (uint)pieceId < (uint)_idFlags.Length && (_idFlags[pieceId] & PLAIN) != 0;
+
+    /// <summary>
+    /// The table of ids sends a matched or caught uncovered piece of this id down the short path (destructible,
+    /// replaced by nothing, destroyed the plain way only). Ids past the table answer no.
+    /// </summary>
+    internal bool DestroyedPlainly(int pieceId) =>
+        (uint)pieceId < (uint)_idFlags.Length && (_idFlags[pieceId] & MATCH_PLAIN) != 0;
+
     /// <summary>A piece of this id keeps a hit from reaching the under-layer of its cell.</summary>
     internal bool ShieldsUnderLayer(int pieceId)
     {
