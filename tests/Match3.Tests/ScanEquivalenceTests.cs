@@ -223,12 +223,12 @@ public class ScanEquivalenceTests
                 if (grid.isObstacle(piece))
                 {
                     foreach (var cell in tiles)
-                        if (!grid.isObstacle(cell)) cells[cell.x, cell.y] = saved[cell.x + 11 * cell.y];
+                        if (!grid.isObstacle(cell)) cells[cell.x, cell.y] = saved[cell.x + cells.width * cell.y];
                 }
                 else if (!grid.isObstacle(piece + direction) && !hints.Any(h => h.pieceToSwap == piece && h.direction == direction))
                 {
                     hints.Add(new MatchHint(new List<GridPosition>(tiles), piece, direction));
-                    foreach (var cell in tiles) cells[cell.x, cell.y] = saved[cell.x + 11 * cell.y];
+                    foreach (var cell in tiles) cells[cell.x, cell.y] = saved[cell.x + cells.width * cell.y];
                 }
             }
         }
@@ -236,20 +236,26 @@ public class ScanEquivalenceTests
         return hints;
     }
 
-    public static TheoryData<int, bool> SeedsWithinAndBeyondPlanes()
+    /// <summary>
+    /// Each seed within and beyond the planes on the board's size; and on a board whose forms' cells lie 64 or more
+    /// cells apart (40 × 3) and on another of more than 11 columns, within the planes.
+    /// </summary>
+    public static TheoryData<int, bool, int, int> SeedsWithinAndBeyondPlanes()
     {
-        var data = new TheoryData<int, bool>();
+        var data = new TheoryData<int, bool, int, int>();
         foreach (int seed in new[] { 1, 2, 3, 4, 5, 6, 7, 8 })
         {
-            data.Add(seed, false);
-            data.Add(seed, true);
+            data.Add(seed, false, 11, 9);
+            data.Add(seed, true, 11, 9);
+            data.Add(seed, false, 40, 3);
+            data.Add(seed, false, 13, 9);
         }
         return data;
     }
 
     [Theory]
     [MemberData(nameof(SeedsWithinAndBeyondPlanes))]
-    public void QuickHintSearchGivesTheHintsOfThePlainPassesInTheirOrder(int seed, bool beyondPlanes)
+    public void QuickHintSearchGivesTheHintsOfThePlainPassesInTheirOrder(int seed, bool beyondPlanes, int width, int height)
     {
         Match3Assets.ClearCache();
         var patterns = Match3Assets.LoadPatterns();
@@ -257,12 +263,12 @@ public class ScanEquivalenceTests
         int total = 0;
         for (int board = 0; board < 80; board++)
         {
-            var fast = RandomGrid(new RandomStream(3000 * seed + board), patterns, preSwap, beyondPlanes: beyondPlanes);
-            var plainGrid = RandomGrid(new RandomStream(3000 * seed + board), patterns, preSwap, beyondPlanes: beyondPlanes);
+            var fast = RandomGrid(new RandomStream(3000 * seed + board), patterns, preSwap, width, height, beyondPlanes);
+            var plainGrid = RandomGrid(new RandomStream(3000 * seed + board), patterns, preSwap, width, height, beyondPlanes);
             var obstacles = new RandomStream(board);
             for (int i = obstacles.Range(0, 12); i > 0; i--)
             {
-                int x = obstacles.Range(0, 11), y = obstacles.Range(0, 9);
+                int x = obstacles.Range(0, 11), y = obstacles.Range(0, Math.Min(9, height));
                 fast.AddObstacle(x, y);
                 plainGrid.AddObstacle(x, y);
             }
@@ -279,7 +285,7 @@ public class ScanEquivalenceTests
                 total += found.Count;
             }
             // A changed cell between two searches is seen by the next one.
-            int cx = obstacles.Range(0, 11), cy = obstacles.Range(0, 9), v = 1 + obstacles.Range(0, 3);
+            int cx = obstacles.Range(0, width), cy = obstacles.Range(0, height), v = 1 + obstacles.Range(0, 3);
             fast.UpdateCell(cx, cy, v);
             plainGrid.UpdateCell(cx, cy, v);
             var after = new List<MatchHint>();

@@ -333,6 +333,15 @@ public sealed partial class MatchCheckerGrid
         return -1;
     }
 
+    /// <summary><paramref name="value"/> &gt;&gt; <paramref name="shift"/> for a shift of 0 to 63, without the branches of a 128-bit shift.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static UInt128 ShiftDown(UInt128 value, int shift)
+    {
+        ulong high = (ulong)(value >> 64), low = (ulong)value;
+        // (high << 1) << (63 - shift) is high << (64 - shift), and nothing for a shift of 0.
+        return new UInt128(high >> shift, (low >> shift) | ((high << 1) << (63 - shift)));
+    }
+
     // The bit of cell index 0..127, without the branches of a 128-bit shift (which half the cells would mispredict).
     private static UInt128 CellBit(int at)
     {
@@ -1015,6 +1024,8 @@ public sealed partial class MatchCheckerGrid
     // of a placement can make the greedy scan pass over the placement next to it (see FindHintPlacement).
     private UInt128[] _hintTwoColumns = Array.Empty<UInt128>();
     private UInt128[] _hintThreeColumns = Array.Empty<UInt128>();
+    // Per form: its layout on the board, once its placements are worked out.
+    private ScanLayout[] _hintLayouts = Array.Empty<ScanLayout>();
     // Per form: the move of its placements, as the piece's and its destination's offsets from the top-left cell and
     // its direction (a move depends only on the cells' places relative to each other), and the form it was worked
     // out for.
@@ -1040,6 +1051,7 @@ public sealed partial class MatchCheckerGrid
             _hintPlacementsAt = new int[forms];
             _hintTwoColumns = new UInt128[forms];
             _hintThreeColumns = new UInt128[forms];
+            _hintLayouts = new ScanLayout[forms];
             Array.Resize(ref _hintMoveForm, forms);
             Array.Resize(ref _hintMoveOffset, forms);
             Array.Resize(ref _hintMoveDestinationOffset, forms);
@@ -1122,59 +1134,94 @@ public sealed partial class MatchCheckerGrid
     /// </summary>
     private int FindHintPlacement(PatternForm[] forms, int firstForm, UInt128 cleared, int steps, out int row, out int column)
     {
-        _tempList.Clear();
-        int gw = _sizeX;
         var hintPlacements = _hintPlacements;
         var placementsAt = _hintPlacementsAt;
-        var rowOf = _hintRowOf;
         for (int f = 0; f < forms.Length; f++)
         {
-            var form = forms[f];
             int at = firstForm + f;
             ref var placements = ref hintPlacements[at];
-            if (placementsAt[at] != steps)
+            int known = placementsAt[at];
+            if (known != steps)
             {
-                var layout = form.Layout(gw, _sizeY);
-                if (placementsAt[at] < 0) placements = CompletePlacements(form, layout, out _hintTwoColumns[at], out _hintThreeColumns[at]);
-                if (placements != UInt128.Zero && cleared != UInt128.Zero)
-                {
-                    int[] shifts = layout.shifts;
-                    var hit = UInt128.Zero;
-                    for (int k = 0; k < shifts.Length; k++) hit |= cleared >> shifts[k];
-                    placements &= ~hit;
-                }
                 placementsAt[at] = steps;
+                if (known < 0) placements = FormPlacements(forms[f], at);
+                if (placements != UInt128.Zero && cleared != UInt128.Zero) placements &= ~Hits(cleared, _hintLayouts[at]);
             }
-            var left = placements;
-            int width = form.width;
-            while (left != UInt128.Zero)
-            {
-                int start = (int)UInt128.TrailingZeroCount(left);
-                row = rowOf[start];
-                column = start - row * gw;
-                // The greedy scan reaches the row's first placement unless a start just before it holds a beginning
-                // long enough to reach past it (it then goes on from where that beginning fails). A form one or two
-                // columns wide restarts at the very next column, so it never passes over a placement.
-                bool passable = width > 4
-                    || (column >= 1 && width >= 3 && HasBit(_hintTwoColumns[at], start - 1))
-                    || (column >= 2 && width >= 4 && HasBit(_hintThreeColumns[at], start - 2));
-                if (passable) column = ScanHintRow(form, row);
-                if (column >= 0)
-                {
-                    int[] columnStart = form.columnStart;
-                    int[] rows = form.rows;
-                    for (int col = 0; col < width; col++)
-                        for (int r = columnStart[col], end = columnStart[col + 1]; r < end; r++)
-                            _tempList.Add(new GridPosition(column + col, row + rows[r]));
-                    return at;
-                }
-                // The greedy scan passed over this row's placements: the rows below.
-                left &= ~((UInt128.One << ((row + 1) * gw)) - UInt128.One);
-            }
+            if (placements != UInt128.Zero && FirstHintPlacement(forms[f], at, placements, out row, out column)) return at;
         }
+        _tempList.Clear();
         row = -1;
         column = -1;
         return -1;
+    }
+
+    /// <summary>The complete placements of a form as the planes stand at the start of the search (see <see cref="CompletePlacements"/>).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private UInt128 FormPlacements(PatternForm form, int at)
+    {
+        var layout = form.Layout(_sizeX, _sizeY);
+        _hintLayouts[at] = layout;
+        return CompletePlacements(form, layout, out _hintTwoColumns[at], out _hintThreeColumns[at]);
+    }
+
+    /// <summary>The starts of the placements holding a cell of <paramref name="cleared"/>, for a form of these cell offsets.</summary>
+    private static UInt128 Hits(UInt128 cleared, ScanLayout layout)
+    {
+        int[] shifts = layout.shifts;
+        var hit = UInt128.Zero;
+        if (layout.narrowShifts)
+        {
+            ulong high = (ulong)(cleared >> 64), low = (ulong)cleared, hitHigh = 0, hitLow = 0;
+            for (int k = 0; k < shifts.Length; k++)
+            {
+                int shift = shifts[k];
+                hitHigh |= high >> shift;
+                hitLow |= (low >> shift) | ((high << 1) << (63 - shift));
+            }
+            return new UInt128(hitHigh, hitLow);
+        }
+        else
+            for (int k = 0; k < shifts.Length; k++) hit |= cleared >> shifts[k];
+        return hit;
+    }
+
+    /// <summary>
+    /// The placement the plain scan of a form finds, given its complete placements: true with its cells in
+    /// <see cref="_tempList"/> and its top-left cell, or false.
+    /// </summary>
+    private bool FirstHintPlacement(PatternForm form, int at, UInt128 placements, out int row, out int column)
+    {
+        int gw = _sizeX;
+        var rowOf = _hintRowOf;
+        var left = placements;
+        int width = form.width;
+        while (left != UInt128.Zero)
+        {
+            int start = (int)UInt128.TrailingZeroCount(left);
+            row = rowOf[start];
+            column = start - row * gw;
+            // The greedy scan reaches the row's first placement unless a start just before it holds a beginning
+            // long enough to reach past it (it then goes on from where that beginning fails). A form one or two
+            // columns wide restarts at the very next column, so it never passes over a placement.
+            bool passable = width > 4
+                || (column >= 1 && width >= 3 && HasBit(_hintTwoColumns[at], start - 1))
+                || (column >= 2 && width >= 4 && HasBit(_hintThreeColumns[at], start - 2));
+            if (passable) column = ScanHintRow(form, row);
+            if (column >= 0)
+            {
+                var cells = form.cells;
+                System.Runtime.InteropServices.CollectionsMarshal.SetCount(_tempList, cells.Length);
+                var list = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_tempList);
+                for (int c = 0; c < cells.Length && c < list.Length; c++)
+                    list[c] = new GridPosition(column + cells[c].x, row + cells[c].y);
+                return true;
+            }
+            // The greedy scan passed over this row's placements: the rows below.
+            left &= ~((UInt128.One << ((row + 1) * gw)) - UInt128.One);
+        }
+        row = -1;
+        column = -1;
+        return false;
     }
 
     /// <summary>Whether bit <paramref name="i"/> (0 to 127) of <paramref name="bits"/> is set.</summary>
@@ -1196,9 +1243,37 @@ public sealed partial class MatchCheckerGrid
         // The cells of the first two and three columns come first in the form's cell order.
         int two = form.width >= 3 ? columnStart[2] : -1;
         int three = form.width >= 4 ? columnStart[3] : -1;
-        UInt128 any = UInt128.Zero, firstTwo = UInt128.Zero, firstThree = UInt128.Zero;
+        twoColumns = UInt128.Zero;
+        threeColumns = UInt128.Zero;
         var planes = _planes;
         int planeCount = Math.Min(_planeCount, planes.Length);
+        if (layout.narrowShifts)
+        {
+            // The same ANDs a word at a time: every offset is below 64.
+            ulong anyHigh = 0, anyLow = 0;
+            for (int p = 0; p < planeCount; p++)
+            {
+                ulong high = (ulong)(planes[p] >> 64), low = (ulong)planes[p];
+                ulong mHigh = ulong.MaxValue, mLow = ulong.MaxValue;
+                int k = 0;
+                for (; k < shifts.Length; k++)
+                {
+                    if (k == two) twoColumns |= new UInt128(mHigh, mLow);
+                    if (k == three) threeColumns |= new UInt128(mHigh, mLow);
+                    int shift = shifts[k];
+                    mHigh &= high >> shift;
+                    mLow &= (low >> shift) | ((high << 1) << (63 - shift));
+                    if ((mHigh | mLow) == 0) break;
+                }
+                if (k < shifts.Length) continue;
+                if (k == two) twoColumns |= new UInt128(mHigh, mLow);
+                if (k == three) threeColumns |= new UInt128(mHigh, mLow);
+                anyHigh |= mHigh;
+                anyLow |= mLow;
+            }
+            return new UInt128(anyHigh, anyLow) & layout.boardStarts;
+        }
+        UInt128 any = UInt128.Zero, firstTwo = UInt128.Zero, firstThree = UInt128.Zero;
         for (int p = 0; p < planeCount; p++)
         {
             var plane = planes[p];
@@ -1222,6 +1297,7 @@ public sealed partial class MatchCheckerGrid
     /// is given up at the column where it fails, which is tried again as a first column): the left column of the
     /// placement it finds, or -1.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private int ScanHintRow(PatternForm form, int i)
     {
         int pw = form.width;

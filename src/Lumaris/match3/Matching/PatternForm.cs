@@ -13,6 +13,8 @@ internal sealed class PatternForm
     /// <summary>Column k's true cells are <see cref="rows"/>[columnStart[k] .. columnStart[k + 1]).</summary>
     public readonly int[] columnStart;
     public readonly int[] rows;
+    /// <summary>Each true cell's (column, row) offset from the top-left cell, in the same order as <see cref="rows"/>.</summary>
+    public readonly GridPosition[] cells;
     /// <summary>A straight line of true cells (one row or one column): its scan finds the first placement in scan order.</summary>
     public readonly bool isLine;
     /// <summary>The longest run of true cells along one row, and down one column: any placement holds such runs of one colour.</summary>
@@ -40,6 +42,9 @@ internal sealed class PatternForm
         }
         columnStart[width] = list.Count;
         rows = list.ToArray();
+        cells = new GridPosition[rows.Length];
+        for (int k = 0; k < width; k++)
+            for (int r = columnStart[k]; r < columnStart[k + 1]; r++) cells[r] = new GridPosition(k, rows[r]);
         for (int row = 0; row < height; row++)
             for (int k = 0, run = 0; k < width; k++)
             {
@@ -83,6 +88,8 @@ internal sealed class ScanLayout
     public readonly int boardHeight;
     public readonly int[] shifts;
     public readonly UInt128 boardStarts;
+    /// <summary>Every offset is below 64: the planes shift by them a word at a time (see MatchCheckerGrid.ShiftDown).</summary>
+    public readonly bool narrowShifts;
 
     public ScanLayout(PatternForm form, int boardWidth, int boardHeight)
     {
@@ -92,6 +99,8 @@ internal sealed class ScanLayout
         for (int k = 0; k < form.width; k++)
             for (int r = form.columnStart[k]; r < form.columnStart[k + 1]; r++)
                 shifts[r] = form.rows[r] * boardWidth + k;
+        narrowShifts = true;
+        foreach (int shift in shifts) narrowShifts &= (uint)shift < 64;
         int lastX = boardWidth - form.width, lastY = boardHeight - form.height;
         if (lastX < 0 || lastY < 0 || boardWidth * boardHeight > 128) return;
         ulong row = lastX >= 63 ? ulong.MaxValue : (1UL << (lastX + 1)) - 1;
