@@ -43,6 +43,27 @@ public sealed partial class MatchCheckerGrid
     {
         if (length < 1 || length > (alongRow ? _sizeX : _sizeY)) return UInt128.Zero;
         int step = alongRow ? 1 : _sizeX;
+        if ((length - 1) * step < 64)
+        {
+            // The same ANDs a word at a time: every shift is below 64.
+            ulong anyHigh = 0, anyLow = 0;
+            var planes = _planes;
+            int planeCount = Math.Min(_planeCount, planes.Length);
+            for (int p = 0; p < planeCount; p++)
+            {
+                ulong high = (ulong)(planes[p] >> 64), low = (ulong)planes[p];
+                ulong mHigh = high, mLow = low;
+                for (int shift = step; shift < length * step && (mHigh | mLow) != 0; shift += step)
+                {
+                    mHigh &= high >> shift;
+                    mLow &= (low >> shift) | ((high << 1) << (63 - shift));
+                }
+                anyHigh |= mHigh;
+                anyLow |= mLow;
+            }
+            var found = new UInt128(anyHigh, anyLow);
+            return alongRow ? found & RowRunFits(length) : found;
+        }
         UInt128 any = UInt128.Zero;
         for (int p = 0; p < _planeCount; p++)
         {
@@ -86,6 +107,7 @@ public sealed partial class MatchCheckerGrid
     private UInt128[] _gateStartsWindow = Array.Empty<UInt128>();
     // Per entry of a two-dimensional form: its cells' bit offsets on a board of the windows' size.
     private int[][] _entryShifts = Array.Empty<int[]>();
+    private bool[] _entryNarrow = Array.Empty<bool>();
     private int[] _gateLocal = Array.Empty<int>(), _gatePass = Array.Empty<int>();
     // The same windows around every cell of a board of the plan's size: the row runs', the column runs' and the
     // placements' window of gate g around cell i at [3 × (g × cells + i)] and the next two entries.
@@ -253,9 +275,16 @@ public sealed partial class MatchCheckerGrid
                 }
         }
         var shifts = new int[_entryForm.Length][];
+        var narrow = new bool[_entryForm.Length];
         for (int e = 0; e < shifts.Length; e++)
-            if (_entryKind[e] == SHAPE) shifts[e] = _entryForm[e].Layout(_sizeX, _sizeY).shifts;
+            if (_entryKind[e] == SHAPE)
+            {
+                var layout = _entryForm[e].Layout(_sizeX, _sizeY);
+                shifts[e] = layout.shifts;
+                narrow[e] = layout.narrowShifts;
+            }
         _entryShifts = shifts;
+        _entryNarrow = narrow;
         _gateWindows = windows;
         _gateWindowsWidth = _sizeX;
         _gateWindowsHeight = _sizeY;
@@ -308,8 +337,21 @@ public sealed partial class MatchCheckerGrid
         {
             if (!_slotKnown[s]) continue;
             int step = _slotAlongRow[s] ? 1 : _sizeX;
+            int length = _slotLength[s];
+            if ((length - 1) * step < 64)
+            {
+                // A word at a time: every shift is below 64.
+                ulong brokenHigh = high, brokenLow = low;
+                for (int shift = step; shift < length * step; shift += step)
+                {
+                    brokenHigh |= high >> shift;
+                    brokenLow |= (low >> shift) | ((high << 1) << (63 - shift));
+                }
+                _slotStarts[s] &= ~new UInt128(brokenHigh, brokenLow);
+                continue;
+            }
             var broken = cleared;
-            for (int k = 1; k < _slotLength[s]; k++) broken |= cleared >> (k * step);
+            for (int k = 1; k < length; k++) broken |= cleared >> (k * step);
             _slotStarts[s] &= ~broken;
         }
     }
@@ -458,7 +500,7 @@ public sealed partial class MatchCheckerGrid
             {
                 // The scan reports only a placement holding one colour on all its cells, and scans each row on its
                 // own: a window without one is passed over, and the rows above the first one give nothing.
-                int first = FirstPlacement(_entryShifts[e], _gateStartsWindow[_entryGate[e]]);
+                int first = FirstPlacement(_entryShifts[e], _entryNarrow[e], _gateStartsWindow[_entryGate[e]]);
                 if (first < 0) continue;
                 sy = first / _sizeX;
             }
@@ -510,10 +552,30 @@ public sealed partial class MatchCheckerGrid
     /// With the planes ready: the first of <paramref name="starts"/> (as a cell number) where a form of these cell
     /// offsets holds one colour on all its cells, or -1.
     /// </summary>
-    private int FirstPlacement(int[] shifts, UInt128 starts)
+    private int FirstPlacement(int[] shifts, bool narrow, UInt128 starts)
     {
         var planes = _planes;
         int planeCount = Math.Min(_planeCount, planes.Length);
+        if (narrow)
+        {
+            // The same ANDs a word at a time: every offset is below 64.
+            ulong startsHigh = (ulong)(starts >> 64), startsLow = (ulong)starts, anyHigh = 0, anyLow = 0;
+            for (int p = 0; p < planeCount; p++)
+            {
+                ulong high = (ulong)(planes[p] >> 64), low = (ulong)planes[p];
+                ulong mHigh = startsHigh, mLow = startsLow;
+                for (int k = 0; k < shifts.Length && (mHigh | mLow) != 0; k++)
+                {
+                    int shift = shifts[k];
+                    mHigh &= high >> shift;
+                    mLow &= (low >> shift) | ((high << 1) << (63 - shift));
+                }
+                anyHigh |= mHigh;
+                anyLow |= mLow;
+            }
+            if (anyLow != 0) return System.Numerics.BitOperations.TrailingZeroCount(anyLow);
+            return anyHigh != 0 ? 64 + System.Numerics.BitOperations.TrailingZeroCount(anyHigh) : -1;
+        }
         UInt128 any = UInt128.Zero;
         for (int p = 0; p < planeCount; p++)
         {

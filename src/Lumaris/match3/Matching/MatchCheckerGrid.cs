@@ -409,7 +409,7 @@ public sealed partial class MatchCheckerGrid
             starts = UInt128.Zero;
             for (int i = sy; i <= lastStartY; i++) starts |= (UInt128)row << (i * _sizeX);
         }
-        int first = FirstPlacement(layout.shifts, starts);
+        int first = FirstPlacement(layout.shifts, layout.narrowShifts, starts);
         if (first < 0) return false;
         firstRow = first / _sizeX;
         return true;
