@@ -152,30 +152,34 @@ public sealed partial class LogicalBoard
     private void GetSpecialMatchHints(List<MatchHint> matchHints, List<GridPosition> cells)
     {
         int best = 0;
+        // The set walks every cell of the board: the walk stops at its last special piece.
+        int left = _specialPieces.Count;
         foreach (var cell in _specialPieces)
         {
-            if (IsCovered(cell.x, cell.y)) continue;
-            var visited = EntryAt(cell.x, cell.y);
-            if (visited == null) continue;
-            foreach (var direction in HintDirections)
+            var visited = IsCovered(cell.x, cell.y) ? null : EntryAt(cell.x, cell.y);
+            if (visited != null)
             {
-                var n = cell + direction;
-                if (IsOutOfBounds(n) || IsCovered(n.x, n.y)) continue;
-                var neighbour = EntryAt(n.x, n.y);
-                if (neighbour == null) continue;
-                bool qualifies = neighbour.special
-                    || (visited.destroyMethod == DestroyMethod.Rainbow && neighbour.swappable && neighbour.destructible);
-                if (!qualifies) continue;
-                int value = (int)neighbour.destroyMethod + (int)visited.destroyMethod;
-                if (value <= best) continue;
-                best = value;
-                matchHints.Clear();
-                var pair = cells ?? new List<GridPosition>(2);
-                pair.Clear();
-                pair.Add(cell);
-                pair.Add(n);
-                matchHints.Add(new MatchHint(pair, cell, direction));
+                foreach (var direction in HintDirections)
+                {
+                    var n = cell + direction;
+                    if (IsOutOfBounds(n) || IsCovered(n.x, n.y)) continue;
+                    var neighbour = EntryAt(n.x, n.y);
+                    if (neighbour == null) continue;
+                    bool qualifies = neighbour.special
+                        || (visited.destroyMethod == DestroyMethod.Rainbow && neighbour.swappable && neighbour.destructible);
+                    if (!qualifies) continue;
+                    int value = (int)neighbour.destroyMethod + (int)visited.destroyMethod;
+                    if (value <= best) continue;
+                    best = value;
+                    matchHints.Clear();
+                    var pair = cells ?? new List<GridPosition>(2);
+                    pair.Clear();
+                    pair.Add(cell);
+                    pair.Add(n);
+                    matchHints.Add(new MatchHint(pair, cell, direction));
+                }
             }
+            if (--left <= 0) break;
         }
     }
 
