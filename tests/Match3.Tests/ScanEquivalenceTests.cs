@@ -377,6 +377,29 @@ public class ScanEquivalenceTests
         Assert.Equal(new[] { new GridPosition(2, 4), new GridPosition(3, 4), new GridPosition(4, 4) }, Assert.Single(matches).positions);
     }
 
+    [Fact]
+    public void AMissingPatternIsReportedBySearchesAroundACellThatHoldNoMatch()
+    {
+        var pattern = new MatchPattern { grid = MatchPattern.GridFromRows(new[] { "###" }), shouldRotate90Degrees = true, shouldRotate180Degrees = false, shouldRotate270Degrees = false, shouldMirror = false };
+        pattern.PrecalculateRotations();
+        var config = new MatchPatternsConfig { patterns = { pattern, null }, basicPattern = pattern };
+        var grid = new MatchCheckerGrid(11, 9, config, config);
+        // Kept as the board keeps it, so the search around a cell may take its shortcut.
+        grid.TrackChanges = true;
+        // A checkerboard of two colours: no cell is in a run of three.
+        for (int x = 0; x < 11; x++)
+            for (int y = 0; y < 9; y++)
+                grid.UpdateCell(x, y, 1 + (x + y) % 2);
+        using var log = new LogCapture();
+        var matches = new List<Match>();
+        Assert.False(grid.FindMatches(matches, 4, 4, false));
+        Assert.False(grid.FindMatches(matches, 6, 2, true));
+        // The plain search reports the hole in the list on every pass; the search around a cell does too, also where
+        // its shortcut tells that no form fits.
+        Assert.Equal(2, log.Count("MatchCheckerGrid: Null MatchPattern"));
+        Assert.Empty(matches);
+    }
+
     /// <summary>
     /// A grid kept by its owner as the board keeps it (every write through UpdateCell, match cells pooled, patterns
     /// fixed) against a plain one through the same play: whole-board searches that leave their matches cleared,

@@ -164,6 +164,7 @@ public sealed partial class MatchCheckerGrid
         _planBasicListed = basic != null && patterns.Contains(basic);
         _planFormsOf = new PatternForm[patterns.Count][];
         _planFirst = new int[patterns.Count + 1];
+        _planHasNull = false;
         int entries = 0;
         for (int p = 0; p < patterns.Count; p++)
         {
@@ -185,7 +186,6 @@ public sealed partial class MatchCheckerGrid
         _slotCount = 0;
         _shortestRowLine = int.MaxValue;
         _shortestColumnLine = int.MaxValue;
-        _planHasNull = false;
         var gates = new List<(int w, int h, int rowRun, int columnRun)>();
         var slots = new List<(bool alongRow, int length)>();
         int Slot(bool alongRow, int length)

@@ -333,15 +333,6 @@ public sealed partial class MatchCheckerGrid
         return -1;
     }
 
-    /// <summary><paramref name="value"/> &gt;&gt; <paramref name="shift"/> for a shift of 0 to 63, without the branches of a 128-bit shift.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private static UInt128 ShiftDown(UInt128 value, int shift)
-    {
-        ulong high = (ulong)(value >> 64), low = (ulong)value;
-        // (high << 1) << (63 - shift) is high << (64 - shift), and nothing for a shift of 0.
-        return new UInt128(high >> shift, (low >> shift) | ((high << 1) << (63 - shift)));
-    }
-
     // The bit of cell index 0..127, without the branches of a 128-bit shift (which half the cells would mispredict).
     private static UInt128 CellBit(int at)
     {

@@ -88,7 +88,7 @@ internal sealed class ScanLayout
     public readonly int boardHeight;
     public readonly int[] shifts;
     public readonly UInt128 boardStarts;
-    /// <summary>Every offset is below 64: the planes shift by them a word at a time (see MatchCheckerGrid.ShiftDown).</summary>
+    /// <summary>Every offset is below 64: the planes shift by them a word at a time.</summary>
     public readonly bool narrowShifts;
 
     public ScanLayout(PatternForm form, int boardWidth, int boardHeight)
