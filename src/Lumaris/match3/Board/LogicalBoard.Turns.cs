@@ -184,21 +184,31 @@ public sealed partial class LogicalBoard
     }
 
     /// <summary>Rebuilds the list of shufflable cells (plain matchable pieces without cover), x then y.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     public void UpdateShuffablePieces(bool discardDefaultPieces)
     {
-        shuffablePieces.Clear();
+        var list = shuffablePieces;
+        var grid = tiles;
+        var config = piecesConfig;
+        // Every cell at most once: the list is sized for the board, filled in place and cut to what was found.
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(list, W * H);
+        var cells = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        int n = 0;
         for (int x = 0; x < W; x++)
         {
             for (int y = 0; y < H; y++)
             {
-                var tile = tiles[x, y];
-                int id = tile.layers[Match3Constants.MATCHABLE_LAYER];
-                if (id == -1 || !piecesConfig.TryGetEntry(id, out var e)) continue;
-                if (!IsPieceShuffable(e, tile.layers[Match3Constants.CHAIN_LAYER])) continue;
+                var tile = grid[x, y];
+                var layers = tile.layers;
+                int id = layers[Match3Constants.MATCHABLE_LAYER];
+                if (id == -1) continue;
+                var e = config.EntryOrNull(id);
+                if (e == null || !IsPieceShuffable(e, layers[Match3Constants.CHAIN_LAYER])) continue;
                 if (tile.hasDefaultPiece && !discardDefaultPieces) continue;
-                shuffablePieces.Add(new GridPosition(x, y));
+                cells[n++] = new GridPosition(x, y);
             }
         }
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(list, n);
     }
 
     /// <summary>Exchanges the plain pieces of the board at random and lists the exchanges; raises <see cref="OnShuffle"/>.</summary>

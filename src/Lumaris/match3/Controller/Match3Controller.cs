@@ -573,10 +573,11 @@ public sealed class Match3Controller
     private void ShuffleInPlace(List<GridPosition> list)
     {
         var random = Level.Random;
-        for (int i = list.Count - 1; i > 0; i--)
+        var cells = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        for (int i = cells.Length - 1; i > 0; i--)
         {
             int j = random.Range(0, i + 1);
-            (list[i], list[j]) = (list[j], list[i]);
+            (cells[i], cells[j]) = (cells[j], cells[i]);
         }
     }
 
