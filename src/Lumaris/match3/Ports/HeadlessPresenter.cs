@@ -126,9 +126,19 @@ public sealed class HeadlessPresenter : IBoardAnimationController, IVisualBoard,
         var board = _controller?.Board;
         if (board == null || !board.IsInitialized) return;
         var tiles = board.tiles;
-        for (int x = 0; x < W; x++)
-            for (int y = 0; y < H; y++)
-                _shown[x * H + y] = tiles[x, y].layers[Match3Constants.MATCHABLE_LAYER];
+        if (tiles.GetLength(0) != W || tiles.GetLength(1) != H)
+        {
+            for (int x = 0; x < W; x++)
+                for (int y = 0; y < H; y++)
+                    _shown[x * H + y] = tiles[x, y].layers[Match3Constants.MATCHABLE_LAYER];
+            return;
+        }
+        // The board's tiles lie x then y, as the view does: one walk of both.
+        var cells = System.Runtime.InteropServices.MemoryMarshal.CreateReadOnlySpan(
+            ref System.Runtime.CompilerServices.Unsafe.As<byte, Tile>(ref System.Runtime.InteropServices.MemoryMarshal.GetArrayDataReference(tiles)),
+            W * H);
+        var shown = _shown.AsSpan(0, W * H);
+        for (int i = 0; i < cells.Length; i++) shown[i] = cells[i].layers[Match3Constants.MATCHABLE_LAYER];
     }
 
     private void EnterIdle()
