@@ -446,9 +446,11 @@ public sealed class GravityController : IGravityPathSource
     // NOT_PLAIN for a special piece, a bubble, a piece that cannot be swapped and an id the table does not hold.
     private int PlainColour(int id)
     {
-        if (id == -1) return -1;
+        // The table holds −1 for the empty cell, so the cells emptied before the run take no branch of their own.
         uint slot = (uint)(id + _gravityIdBase);
-        return slot < (uint)_plainColourById.Length ? _plainColourById[slot] : NOT_PLAIN;
+        var table = _plainColourById;
+        if (slot < (uint)table.Length) return table[slot];
+        return id == -1 ? -1 : NOT_PLAIN;
     }
 
     // The tiles by cell index: a board's tiles are laid out column after column, x * height + y.
@@ -494,7 +496,7 @@ public sealed class GravityController : IGravityPathSource
             var e = id == -1 ? null : _pieceConfigs.EntryOrNull((int)id);
             table[id - low] = e != null && e.gravity;
             known[id - low] = e != null;
-            plain[id - low] = e != null && e.swappable && !e.special && !e.isBubble ? (e.matchable ? e.matchableId : -1) : NOT_PLAIN;
+            plain[id - low] = id == -1 ? -1 : e != null && e.swappable && !e.special && !e.isBubble ? (e.matchable ? e.matchableId : -1) : NOT_PLAIN;
         }
         _gravityById = table;
         _gravityIdBase = (int)-low;

@@ -18,6 +18,8 @@ public class DynamicWeightedRandomPiece
 
     // Weights by key index; the adjusted draw writes here and restores afterwards.
     private readonly int[] _weights;
+    // No stored weight is below 0, nor then any adjusted one: the running sums of a walk only grow.
+    private readonly bool _nonNegative = true;
 
     /// <summary>The generator the draws use: the level context's, on the play path.</summary>
     public Lumaris.Engine.RandomStream Random { get; }
@@ -32,6 +34,7 @@ public class DynamicWeightedRandomPiece
         {
             _weights[i] = this.defaultItems[defaultItemsKeys[i]];
             defaultWeightSum += _weights[i];
+            if (_weights[i] < 0) _nonNegative = false;
         }
         this.minDropProbability = minDropProbability;
     }
@@ -120,6 +123,19 @@ public class DynamicWeightedRandomPiece
         int r = Random.Range(0, weightSum);
         var weights = _weights;
         var keys = defaultItemsKeys;
+        if (_nonNegative)
+        {
+            // The first id whose running sum exceeds r is the one after all the running sums at or below r: every
+            // weight is read, without a branch on r.
+            long sum = 0;
+            int at = 0;
+            for (int i = 0; i < weights.Length; i++)
+            {
+                sum += weights[i];
+                at += sum <= r ? 1 : 0;
+            }
+            return (uint)at < (uint)keys.Length ? keys[at] : -1;
+        }
         for (int i = 0; i < weights.Length && i < keys.Length; i++)
         {
             int w = weights[i];
