@@ -44,6 +44,33 @@ public class SpawningTests
         Assert.InRange(total, 1, 1_000_000);
     }
 
+    // Weights as "id:weight,...", in the map's order.
+    [Theory]
+    [InlineData("2:40,3:40,4:20")]
+    [InlineData("2:0,3:7,4:0,5:3,6:0")] // an id without weight is never drawn, wherever it stands
+    [InlineData("7:1")]
+    [InlineData("2:-5,3:10,4:10")]      // a weight below 0 takes from the next id's share
+    public void ADrawWalksItsIdsInTheMapsOrder(string weights)
+    {
+        var items = new Dictionary<int, int>();
+        foreach (var pair in weights.Split(','))
+        {
+            var parts = pair.Split(':');
+            items.Add(int.Parse(parts[0]), int.Parse(parts[1]));
+        }
+        int sum = items.Values.Sum();
+        var draw = new DynamicWeightedRandomPiece(items, 0, new Lumaris.Engine.RandomStream(1));
+        var walk = new Lumaris.Engine.RandomStream(1);
+        var seen = new HashSet<int>();
+        for (int seed = 0; seed < 500; seed++)
+        {
+            int id = draw.GetDefaultRandomPieceId(seed);
+            Assert.Equal(DynamicWeightedRandomPiece.WeightRandomize(items, sum, seed, walk), id);
+            seen.Add(id);
+        }
+        Assert.Equal(items.Where(p => p.Value > 0).Select(p => p.Key).OrderBy(k => k), seen.OrderBy(k => k));
+    }
+
     [Fact]
     public void ASpawnerRemembersItsLastTwoPieces()
     {
