@@ -21,6 +21,13 @@ public sealed partial class LogicalBoard
     public Tile[,] tiles = new Tile[W, H];
 
     /// <summary>
+    /// <see cref="tiles"/> by cell index, x × height + y: the order the array lays them out, so a walk of every cell
+    /// needs no index arithmetic.
+    /// </summary>
+    internal Span<Tile> TilesByCell() =>
+        MemoryMarshal.CreateSpan(ref Unsafe.As<byte, Tile>(ref MemoryMarshal.GetArrayDataReference(tiles)), tiles.Length);
+
+    /// <summary>
     /// By row (bit x for column x): cells whose cover or piece layer changed since gravity last read them. Gravity
     /// keeps its own copy of those layers between runs and reads only these cells again.
     /// </summary>
@@ -724,9 +731,7 @@ public sealed partial class LogicalBoard
     private void AddToColourCounter(int pieceId, int delta)
     {
         var entry = Entry(pieceId);
-        if (entry == null) return;
-        ref int n = ref CollectionsMarshal.GetValueRefOrNullRef(aggregatedPieceCounter, entry.matchableId);
-        if (!Unsafe.IsNullRef(ref n)) n += delta;
+        if (entry != null) AddToColourCount(entry.matchableId, delta);
     }
 
     /// <summary>The catalogue entry of an id; null for −1 and for ids the catalogue does not have.</summary>

@@ -46,6 +46,11 @@ public sealed class PieceConfigEntry
     public bool shufflable;
     public bool special;
     public bool isBasic;
+    /// <summary>
+    /// A plain piece: swappable, neither special nor a bubble. Writing one over another (or over none) changes no set
+    /// of the board's but the match grid and the hint cache.
+    /// </summary>
+    internal bool IsPlain => swappable && !special && !isBubble;
     public PieceGoalType goalType = PieceGoalType.Default;
     public DestroyMethod destroyMethod = DestroyMethod.Default;
 

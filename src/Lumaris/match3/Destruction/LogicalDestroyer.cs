@@ -131,18 +131,29 @@ public class LogicalDestroyer
     /// </summary>
     private bool DestroyMatchedPlainPiece(int x, int y)
     {
-        var tile = _tiles[x, y];
-        int id = tile.layers[PIECE];
-        var flags = _idFlags;
-        if (tile.layers[COVER] != -1 || (uint)id >= (uint)flags.Length || (flags[id] & MATCH_PLAIN) == 0) return false;
+        if (!PlainlyDestroyedAt(x, y, out var tile, out int id)) return false;
         var record = NewRecord(x, y, id, PIECE, _matchableById[id], 0);
         if (_inList[Slot(x, y, PIECE)] != _step)
         {
-            if (tile.layers[UNDER] != -1 && (flags[id] & SHIELDS_UNDER) == 0) DestroyLayerBelow(x, y, 0, false);
+            if (tile.layers[UNDER] != -1 && (_idFlags[id] & SHIELDS_UNDER) == 0) DestroyLayerBelow(x, y, 0, false);
             Add(record);
         }
-        if (tile.layers[COVER] == -1) CheckAndDestroyAdjacencies(x, y, 0, -1);
+        // Uncovered, so nothing above holds back the hits on its neighbours.
+        CheckAndDestroyAdjacencies(x, y, 0, -1);
         return true;
+    }
+
+    /// <summary>
+    /// The cell's piece is uncovered and of an id destroyed the plain way only and replaced by nothing (see
+    /// MATCH_PLAIN); <paramref name="tile"/> and <paramref name="id"/> are the cell's, read once.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private bool PlainlyDestroyedAt(int x, int y, out Tile tile, out int id)
+    {
+        tile = _tiles[x, y];
+        id = tile.layers[PIECE];
+        var flags = _idFlags;
+        return tile.layers[COVER] == -1 && (uint)id < (uint)flags.Length && (flags[id] & MATCH_PLAIN) != 0;
     }
 
     /// <summary>
@@ -618,17 +629,14 @@ public class LogicalDestroyer
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private bool CatchPlainPiece(int x, int y, DestroyedPiece trigger)
     {
-        var tile = _tiles[x, y];
-        int id = tile.layers[PIECE];
-        var flags = _idFlags;
-        if (tile.layers[COVER] != -1 || (uint)id >= (uint)flags.Length || (flags[id] & MATCH_PLAIN) == 0) return false;
+        if (!PlainlyDestroyedAt(x, y, out var tile, out int id)) return false;
         // Already fired in this step: catching it again changes nothing.
         if (_inList[Slot(x, y, PIECE)] == _step) return true;
         var record = NewRecord(x, y, id, PIECE, _matchableById[id], trigger.delay);
         record.triggerPiece = trigger;
         if (!StrikesAsRainbow(trigger)) record.delay += GetPieceDistance(x, y, trigger.piece.x, trigger.piece.y);
         record.rainbowDelay = trigger.rainbowDelay;
-        if (tile.layers[UNDER] != -1 && (flags[id] & SHIELDS_UNDER) == 0)
+        if (tile.layers[UNDER] != -1 && (_idFlags[id] & SHIELDS_UNDER) == 0)
             DestroyLayerBelow(x, y, record.rainbowDelay > 0 ? record.rainbowDelay : record.delay, false);
         Add(record);
         return true;
@@ -895,7 +903,7 @@ public class LogicalDestroyer
             if (entry.replaceOnDestroy != -1) flags[id] |= REPLACED;
             if (entry.vanish) flags[id] |= VANISHES;
             if (entry.matchable || entry.swappable) flags[id] |= TARGETABLE;
-            if (entry.swappable && !entry.special && !entry.isBubble) flags[id] |= PLAIN;
+            if (entry.IsPlain) flags[id] |= PLAIN;
             if (entry.destructible && entry.replaceOnDestroy == -1 && entry.destroyMethod == DestroyMethod.Default)
                 flags[id] |= MATCH_PLAIN;
         }

@@ -459,9 +459,7 @@ public sealed class GravityController : IGravityPathSource
         var tiles = _logicalBoard.tiles;
         if (tiles.GetLength(0) != _width || tiles.GetLength(1) != _height)
             throw new InvalidOperationException($"GravityController: the board's tiles are not {_width} x {_height}");
-        return System.Runtime.InteropServices.MemoryMarshal.CreateSpan(
-            ref System.Runtime.CompilerServices.Unsafe.As<byte, Tile>(ref System.Runtime.InteropServices.MemoryMarshal.GetArrayDataReference(tiles)),
-            tiles.Length);
+        return _logicalBoard.TilesByCell();
     }
 
     private void BuildCellLookups()
@@ -496,7 +494,7 @@ public sealed class GravityController : IGravityPathSource
             var e = id == -1 ? null : _pieceConfigs.EntryOrNull((int)id);
             table[id - low] = e != null && e.gravity;
             known[id - low] = e != null;
-            plain[id - low] = id == -1 ? -1 : e != null && e.swappable && !e.special && !e.isBubble ? (e.matchable ? e.matchableId : -1) : NOT_PLAIN;
+            plain[id - low] = id == -1 ? -1 : e != null && e.IsPlain ? (e.matchable ? e.matchableId : -1) : NOT_PLAIN;
         }
         _gravityById = table;
         _gravityIdBase = (int)-low;

@@ -56,7 +56,7 @@ public sealed partial class MatchCheckerGrid
                 for (int shift = step; shift < length * step && (mHigh | mLow) != 0; shift += step)
                 {
                     mHigh &= high >> shift;
-                    mLow &= (low >> shift) | ((high << 1) << (63 - shift));
+                    mLow &= LowWordShifted(high, low, shift);
                 }
                 anyHigh |= mHigh;
                 anyLow |= mLow;
@@ -345,7 +345,7 @@ public sealed partial class MatchCheckerGrid
                 for (int shift = step; shift < length * step; shift += step)
                 {
                     brokenHigh |= high >> shift;
-                    brokenLow |= (low >> shift) | ((high << 1) << (63 - shift));
+                    brokenLow |= LowWordShifted(high, low, shift);
                 }
                 _slotStarts[s] &= ~new UInt128(brokenHigh, brokenLow);
                 continue;
@@ -568,7 +568,7 @@ public sealed partial class MatchCheckerGrid
                 {
                     int shift = shifts[k];
                     mHigh &= high >> shift;
-                    mLow &= (low >> shift) | ((high << 1) << (63 - shift));
+                    mLow &= LowWordShifted(high, low, shift);
                 }
                 anyHigh |= mHigh;
                 anyLow |= mLow;

@@ -333,6 +333,14 @@ public sealed partial class MatchCheckerGrid
         return -1;
     }
 
+    /// <summary>
+    /// The low word of the 128-bit value (<paramref name="high"/>, <paramref name="low"/>) shifted down by 0 to 63
+    /// (the high word's is high &gt;&gt; shift): the searches' plane shifts a word at a time, without the branches of a
+    /// 128-bit shift. (high &lt;&lt; 1) &lt;&lt; (63 − shift) is high &lt;&lt; (64 − shift), and nothing for a shift of 0.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static ulong LowWordShifted(ulong high, ulong low, int shift) => (low >> shift) | ((high << 1) << (63 - shift));
+
     // The bit of cell index 0..127, without the branches of a 128-bit shift (which half the cells would mispredict).
     private static UInt128 CellBit(int at)
     {
@@ -1167,7 +1175,7 @@ public sealed partial class MatchCheckerGrid
             {
                 int shift = shifts[k];
                 hitHigh |= high >> shift;
-                hitLow |= (low >> shift) | ((high << 1) << (63 - shift));
+                hitLow |= LowWordShifted(high, low, shift);
             }
             return new UInt128(hitHigh, hitLow);
         }
@@ -1253,7 +1261,7 @@ public sealed partial class MatchCheckerGrid
                     if (k == three) threeColumns |= new UInt128(mHigh, mLow);
                     int shift = shifts[k];
                     mHigh &= high >> shift;
-                    mLow &= (low >> shift) | ((high << 1) << (63 - shift));
+                    mLow &= LowWordShifted(high, low, shift);
                     if ((mHigh | mLow) == 0) break;
                 }
                 if (k < shifts.Length) continue;

@@ -134,9 +134,7 @@ public sealed class HeadlessPresenter : IBoardAnimationController, IVisualBoard,
             return;
         }
         // The board's tiles lie x then y, as the view does: one walk of both.
-        var cells = System.Runtime.InteropServices.MemoryMarshal.CreateReadOnlySpan(
-            ref System.Runtime.CompilerServices.Unsafe.As<byte, Tile>(ref System.Runtime.InteropServices.MemoryMarshal.GetArrayDataReference(tiles)),
-            W * H);
+        var cells = board.TilesByCell();
         var shown = _shown.AsSpan(0, W * H);
         for (int i = 0; i < cells.Length; i++) shown[i] = cells[i].layers[Match3Constants.MATCHABLE_LAYER];
     }
