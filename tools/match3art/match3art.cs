@@ -1,5 +1,5 @@
-#:package SkiaSharp@4.155.0
-#:package SkiaSharp.NativeAssets.Linux.NoDependencies@4.155.0
+#:package SkiaSharp
+#:package SkiaSharp.NativeAssets.Linux.NoDependencies
 // Draws the level board's art as PNG files under assets/Art/Match3 with SkiaSharp: every piece kind, the cells
 // and sixteen border quarters, markers, the selection marker, the effects and the level HUD's goal icons.
 // Run from the repository root:  dotnet run tools/match3art/match3art.cs

@@ -1,5 +1,5 @@
-#:package SkiaSharp@4.155.0
-#:package SkiaSharp.NativeAssets.Linux.NoDependencies@4.155.0
+#:package SkiaSharp
+#:package SkiaSharp.NativeAssets.Linux.NoDependencies
 // Generates the narratives' art as PNG files with SkiaSharp:
 //   assets/Story/<chapter>/Portraits/  every character's neutral and happy bust for the narrative stage (512 px)
 //                                      and the skeletal portraits' extra parts (Teo's eyelids)

@@ -1,5 +1,5 @@
-#:package SkiaSharp@4.155.0
-#:package SkiaSharp.NativeAssets.Linux.NoDependencies@4.155.0
+#:package SkiaSharp
+#:package SkiaSharp.NativeAssets.Linux.NoDependencies
 // Generates the story's mission icons as PNG files under assets/Story/<chapter>/Icons with SkiaSharp.
 // Run from the repository root:  dotnet run tools/storyart/storyart.cs
 // The characters' portraits are drawn by tools/narrativeart.

@@ -1,5 +1,5 @@
-#:package SkiaSharp@4.155.0
-#:package SkiaSharp.NativeAssets.Linux.NoDependencies@4.155.0
+#:package SkiaSharp
+#:package SkiaSharp.NativeAssets.Linux.NoDependencies
 // Generates the town map's art as PNG files with SkiaSharp:
 //   assets/Story/<chapter>/Map/<chapter>/  background tiles, every element state, every customisable look and its
 //                                          thumbnail (the names the story package's lists point at, shipped in the package)

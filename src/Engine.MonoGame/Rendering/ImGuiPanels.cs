@@ -138,7 +138,7 @@ public sealed class ImGuiPanels : IRenderer, IHostModule, IToolPanels
 
         for (int n = 0; n < data.CmdListsCount; n++)
         {
-            ImDrawListPtr list = data.CmdLists[n];
+            ImDrawListPtr list = data.CmdListsRange[n];
             int vtxCount = list.VtxBuffer.Size, idxCount = list.IdxBuffer.Size;
             if (_vertices.Length < vtxCount) _vertices = new DrawVert[Math.Max(vtxCount, _vertices.Length * 2)];
             if (_indices.Length < idxCount) _indices = new short[Math.Max(idxCount, _indices.Length * 2)];
@@ -230,8 +230,8 @@ public sealed class ImGuiPanels : IRenderer, IHostModule, IToolPanels
             _keyDown[i] = down;
             io.AddKeyEvent(KeyMap[i].imgui, down);
         }
-        io.AddKeyEvent(ImGuiKey.ModCtrl, active && (keyboard.IsKeyDown(Keys.LeftControl) || keyboard.IsKeyDown(Keys.RightControl)));
-        io.AddKeyEvent(ImGuiKey.ModShift, active && (keyboard.IsKeyDown(Keys.LeftShift) || keyboard.IsKeyDown(Keys.RightShift)));
+        io.AddKeyEvent(ImGuiKey.ImGuiMod_Ctrl, active && (keyboard.IsKeyDown(Keys.LeftControl) || keyboard.IsKeyDown(Keys.RightControl)));
+        io.AddKeyEvent(ImGuiKey.ImGuiMod_Shift, active && (keyboard.IsKeyDown(Keys.LeftShift) || keyboard.IsKeyDown(Keys.RightShift)));
         while (_typed.Count > 0) io.AddInputCharacter(_typed.Dequeue());
 
         ImGui.NewFrame();

@@ -1,10 +1,12 @@
-using System.Numerics;
 using Lumaris.Composition;
 using Lumaris.Engine;
 using Lumaris.Engine.UI;
 using Lumaris.Game;
 using Lumaris.Presentation;
+#if DEBUG
+using System.Numerics;
 using Lumaris.Tools.QA;
+#endif
 using Lumaris.Town;
 
 namespace Window.Tests.Town;
@@ -27,6 +29,7 @@ public static class IntroductionScenario
     private static EnterYourNamePopUp NamePopup() =>
         ScreenManager.Exists ? ScreenManager.instance.GetShownPopup<EnterYourNamePopUp>(GamePopups.ENTER_YOUR_NAME_POPUP_ID) : null;
 
+#if DEBUG
     /// <summary>The debug build's corner button, where it was drawn, and the say dialog in the same top-down pixels do not meet.</summary>
     private static bool QAButtonClearOfSayDialog()
     {
@@ -37,6 +40,7 @@ public static class IntroductionScenario
         bool overlaps = at.X < r.X + r.Width && at.X + size.X > r.X && at.Y < top + r.Height && at.Y + size.Y > top;
         return at != Vector2.Zero && !overlaps;
     }
+#endif
 
     /// <summary>Every picture under the narrative screen and the map HUD's elements, hidden ones included, has its GPU texture.</summary>
     private static bool PicturesUploaded()
@@ -85,7 +89,9 @@ public static class IntroductionScenario
             .Check("the mayor stands on the left with her name in the left box", () =>
                 ScreenOf().PortraitOf(CharacterPool.GetCharacterInstance("mayor")) != null && ReferenceEquals(ScreenOf().ShownName, ScreenOf().nameTextLeft)
                 && ScreenOf().ShownName.Value == LocalizationSystem.Get("story_char_mayor", "?"))
+#if DEBUG
             .Check("the QA button keeps clear of the say dialog", QAButtonClearOfSayDialog)
+#endif
             .Shot("tutorial" + suffix + ".png")
             .TapLine("tutorial line 1")
             .TapLine("tutorial line 2")
