@@ -1,10 +1,19 @@
 using Xunit;
 
-// The engine, the facade and the managers are process-wide; tests of one assembly run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Window scenarios run in child processes, each on a display of its own (Harness/VirtualDisplay.cs), so the test
+// classes run side by side; the one class that opens a window in this process runs alone (WindowHostTests).
+// How many at once: xunit.runner.json.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]
 
 namespace Window.Tests
 {
+    /// <summary>Tests that open the game's window in the test process itself: one at a time, after the others.</summary>
+    [CollectionDefinition(Name, DisableParallelization = true)]
+    public sealed class InProcessWindow
+    {
+        public const string Name = "in-process window";
+    }
+
     /// <summary>
     /// Narratives on the town map show on screen and wait for the player's taps. Tests that are not about them run
     /// them headless, to their end at once; the narrative tests switch the screen on for themselves. A new player's

@@ -4,6 +4,7 @@ using Xunit;
 
 namespace Window.Tests;
 
+[Collection(InProcessWindow.Name)]
 public class WindowHostTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "lumaris-window-" + Guid.NewGuid().ToString("N"));

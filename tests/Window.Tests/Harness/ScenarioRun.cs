@@ -9,6 +9,8 @@ namespace Window.Tests;
 /// <c>dotnet Window.Tests.dll --scenario NAME DIR [ARGS…]</c> into a fresh temporary folder, waits for it, and
 /// fails the test with the report and the tail of the output unless it exited with 0. Then the test reads the
 /// report, the screenshots and any facts file. Disposing deletes the folder (LUMARIS_KEEP_SHOTS=1 keeps it).
+/// Each run has a virtual display of its own where Xvfb is installed (<see cref="VirtualDisplay"/>), so the
+/// scenarios of different test classes run at the same time.
 /// </summary>
 public sealed class ScenarioRun : IDisposable
 {
@@ -62,6 +64,11 @@ public sealed class ScenarioRun : IDisposable
         psi.ArgumentList.Add(Name);
         psi.ArgumentList.Add(Dir);
         foreach (string a in args) psi.ArgumentList.Add(a);
+
+        // Its own screen, so scenarios can run side by side; software rendering kept to a few threads each.
+        using var display = VirtualDisplay.StartIfAvailable();
+        if (display != null) psi.Environment["DISPLAY"] = display.Name;
+        psi.Environment["LP_NUM_THREADS"] = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "2";
 
         using var child = Process.Start(psi);
         Assert.NotNull(child);
