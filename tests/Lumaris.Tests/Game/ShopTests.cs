@@ -196,9 +196,9 @@ public class ShopTests : GameTestBase
     [InlineData(true, PurchaseChoice.Fail, false, DesktopStoreService.FAILED_REASON)]
     [InlineData(true, PurchaseChoice.Cancel, false, DesktopStoreService.CANCELLED_REASON)]
     [InlineData(false, PurchaseChoice.Succeed, false, DesktopStoreService.UNAVAILABLE_REASON)]
-    public void TheDesktopStoreAnswersAsTheDialogChoosesAndIsUnavailableInReleaseBuilds(bool debug, PurchaseChoice choice, bool delivered, string reason)
+    public void TheDesktopStoreAnswersAsTheDialogChoosesAndAnUnavailableStoreRefusesEveryPurchase(bool available, PurchaseChoice choice, bool delivered, string reason)
     {
-        var desktop = new DesktopStoreService(debug, new Dictionary<string, string> { ["coinBundle1new"] = "$0.99" });
+        var desktop = new DesktopStoreService(available, new Dictionary<string, string> { ["coinBundle1new"] = "$0.99" });
         DesktopStoreService.Confirmation = new Answer(choice);
         desktop.Initialize();
         ShopManager shop = ShopManager.Create(desktop, Wallet, QZObjectSerializer.Instance, ShopAnalytics, () => new[] { new QZProductConfig { products = new[] { Pack("coinBundle1new") } } });
@@ -216,8 +216,8 @@ public class ShopTests : GameTestBase
         }
 
         Assert.True(shop.Initialized());
-        Assert.Equal(debug, desktop.IsProductAvailable("coinBundle1new"));
-        Assert.Equal(debug ? "$0.99" : "", shop.GetProduct("coinBundle1new").IAPPrice);
+        Assert.Equal(available, desktop.IsProductAvailable("coinBundle1new"));
+        Assert.Equal(available ? "$0.99" : "", shop.GetProduct("coinBundle1new").IAPPrice);
     }
 
     [Theory]

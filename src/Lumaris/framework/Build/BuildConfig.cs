@@ -29,6 +29,12 @@ public class BuildConfig
     private static BuildConfig cached;
     private static bool loaded;
 
+    static BuildConfig()
+    {
+        // The record is an asset: an engine reset (which may name another assets folder) reads it again.
+        Lumaris.Engine.EngineHost.AfterReset += ForgetLoaded;
+    }
+
     /// <summary>Loads every build configuration in the resource folder; replaced in tests.</summary>
     internal static Func<BuildConfig[]> Loader = DefaultLoader;
 
@@ -121,7 +127,9 @@ public class BuildConfig
     [JsonIgnore]
     public bool DebugBuild => DevelopmentBuildFlag();
 
-    /// <summary>The build's record, loaded once. A missing or duplicated asset throws on every call.</summary>
+    /// <summary>
+    /// The build's record, loaded once per engine start. A missing or duplicated asset throws on every call.
+    /// </summary>
     public static BuildConfig Get()
     {
         lock (gate)
@@ -146,6 +154,17 @@ public class BuildConfig
             loaded = true;
             return cached;
         }
+    }
+
+    private static void ForgetLoaded()
+    {
+        lock (gate)
+        {
+            cached = null;
+            loaded = false;
+        }
+
+        QZDebug.ResetForTests();
     }
 
     /// <summary>Forgets the cached record (tests).</summary>

@@ -36,15 +36,15 @@ public enum PurchaseChoice
     Cancel = 2,
 }
 
-/// <summary>Asks the player to confirm a purchase of the desktop store (debug builds).</summary>
+/// <summary>Asks the player to confirm a purchase of the desktop store.</summary>
 public interface IPurchaseConfirmation
 {
     void Ask(string productName, string priceText, Action<PurchaseChoice> answer);
 }
 
 /// <summary>
-/// The desktop stand-in for the platform store. In debug builds a purchase asks for confirmation in a dialog and
-/// succeeds, fails or is cancelled as chosen; in release builds the store reports itself unavailable.
+/// The desktop's platform store. A purchase asks for confirmation in a dialog and succeeds, fails or is cancelled as
+/// chosen. A store made unavailable (a platform without purchases) refuses every purchase and reports no prices.
 /// </summary>
 public class DesktopStoreService : IInAppPurchaseService, IQZAppComponent
 {
@@ -54,14 +54,14 @@ public class DesktopStoreService : IInAppPurchaseService, IQZAppComponent
     public const string UNKNOWN_PRODUCT_REASON = "ProductUnavailable";
     public const string NO_DIALOG_REASON = "NoConfirmationDialog";
 
-    private readonly bool debugBuild;
+    private readonly bool available;
     private readonly Dictionary<string, QZProduct> products = new();
     private readonly Dictionary<string, string> prices;
     private bool initialized;
 
-    public DesktopStoreService(bool debugBuild, IReadOnlyDictionary<string, string> prices = null)
+    public DesktopStoreService(bool available, IReadOnlyDictionary<string, string> prices = null)
     {
-        this.debugBuild = debugBuild;
+        this.available = available;
         this.prices = prices != null ? new Dictionary<string, string>(prices) : new Dictionary<string, string>();
     }
 
@@ -69,12 +69,12 @@ public class DesktopStoreService : IInAppPurchaseService, IQZAppComponent
 
     public event Action<string, string> PurchaseFailed;
 
-    /// <summary>The dialog that asks the player (debug builds); set by the presentation.</summary>
+    /// <summary>The dialog that asks the player; set by the presentation.</summary>
     public static IPurchaseConfirmation Confirmation { get; set; }
 
-    public bool IsInitialized => initialized && debugBuild;
+    public bool IsInitialized => initialized && available;
 
-    public bool HasTimedOut => initialized && !debugBuild;
+    public bool HasTimedOut => initialized && !available;
 
     public IReadOnlyCollection<string> RegisteredProducts => products.Keys;
 
@@ -91,7 +91,7 @@ public class DesktopStoreService : IInAppPurchaseService, IQZAppComponent
 
     public void Buy(string productName)
     {
-        if (!debugBuild)
+        if (!available)
         {
             PurchaseFailed?.Invoke(productName, UNAVAILABLE_REASON);
             return;
@@ -128,13 +128,13 @@ public class DesktopStoreService : IInAppPurchaseService, IQZAppComponent
         });
     }
 
-    /// <summary>The desktop store keeps no purchase history: a restore succeeds in debug builds and restores nothing.</summary>
-    public void Restore(Action<bool> onFinished) => onFinished?.Invoke(debugBuild);
+    /// <summary>The desktop store keeps no purchase history: a restore of an available store succeeds and restores nothing.</summary>
+    public void Restore(Action<bool> onFinished) => onFinished?.Invoke(available);
 
     public string GetLocalizedPrice(string productName) =>
-        debugBuild && productName != null && prices.TryGetValue(productName, out string price) ? price : "";
+        available && productName != null && prices.TryGetValue(productName, out string price) ? price : "";
 
-    public bool IsProductAvailable(string productName) => debugBuild && productName != null && products.ContainsKey(productName);
+    public bool IsProductAvailable(string productName) => available && productName != null && products.ContainsKey(productName);
 
     public void Initialize() => initialized = true;
 

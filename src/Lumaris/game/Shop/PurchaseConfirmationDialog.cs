@@ -10,7 +10,7 @@ using CanvasLayer = Lumaris.Engine.UI.CanvasLayer;
 namespace Lumaris.Game;
 
 /// <summary>
-/// The desktop store's purchase dialog (debug builds): names the product and its price and lets the tester choose
+/// The desktop store's purchase dialog: names the product and its price and lets the player choose
 /// whether the purchase succeeds, fails or is cancelled. One dialog at a time; a second question is answered
 /// "cancelled" at once.
 /// </summary>

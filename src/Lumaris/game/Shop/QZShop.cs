@@ -45,13 +45,10 @@ public static class QZShop
         CreditManager wallet = CreateWallet(lifecycle);
         if (InAppPurchases == null)
         {
-            bool debug = IsDebugBuild();
-            var store = new DesktopStoreService(debug, LoadDesktopPrices());
-            if (debug)
-            {
-                DesktopStoreService.Confirmation ??= new PurchaseConfirmationDialog();
-            }
-
+            // The desktop store is the platform's store on the desktop: it sells in every build, release included,
+            // and asks the player to confirm each purchase in its dialog.
+            var store = new DesktopStoreService(available: true, LoadDesktopPrices());
+            DesktopStoreService.Confirmation ??= new PurchaseConfirmationDialog();
             InAppPurchases = store;
             lifecycle.RegisterModule(store);
         }
@@ -85,19 +82,6 @@ public static class QZShop
         Credits = wallet;
         lifecycle.RegisterModule(wallet);
         return wallet;
-    }
-
-    private static bool IsDebugBuild()
-    {
-        try
-        {
-            BuildConfig config = BuildConfig.Get();
-            return config != null ? !config.IsRelease || config.DebugBuild : Device.IsDevelopmentBuild;
-        }
-        catch (InvalidOperationException)
-        {
-            return Device.IsDevelopmentBuild;
-        }
     }
 
     /// <summary>The desktop store's price texts by product name.</summary>
