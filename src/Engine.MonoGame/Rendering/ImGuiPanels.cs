@@ -258,8 +258,18 @@ public sealed class ImGuiPanels : IRenderer, IHostModule, IToolPanels
         ImGui.SetNextWindowPos(position, ImGuiCond.Always);
         ImGui.SetNextWindowSize(size, ImGuiCond.Always);
         _sameLine = false;
-        return ImGui.Begin(title, ImGuiWindowFlags.NoMove | ImGuiWindowFlags.NoResize | ImGuiWindowFlags.NoCollapse);
+        bool open = ImGui.Begin(title, ImGuiWindowFlags.NoMove | ImGuiWindowFlags.NoResize | ImGuiWindowFlags.NoCollapse);
+        // Panels overlap in the order they are begun, as the basic panels draw them (the console's corner button over a
+        // tool scene's column), not in the order they last took the focus. A combo's open list stays above its window.
+        if (!ImGui.IsPopupOpen("", ImGuiPopupFlags.AnyPopupId | ImGuiPopupFlags.AnyPopupLevel)) igBringWindowToDisplayFront(igGetCurrentWindow());
+        return open;
     }
+
+    [DllImport("cimgui", CallingConvention = CallingConvention.Cdecl)]
+    private static extern IntPtr igGetCurrentWindow();
+
+    [DllImport("cimgui", CallingConvention = CallingConvention.Cdecl)]
+    private static extern void igBringWindowToDisplayFront(IntPtr window);
 
     public void End()
     {
