@@ -52,6 +52,14 @@ public static class Program
         // [WIDTH HEIGHT]: the window's size (540×960 unless given).
         [Tools.StageEditorScenario.Name] = (dir, args) => Tools.StageEditorScenario.Run(dir,
             args.Length > 1 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 540, args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 960),
+        // [basic] [WIDTH HEIGHT]: the native ImGui library fails to load (the panels fall back); the window's size.
+        [Tools.ToolPanelsScenario.Name] = (dir, args) =>
+        {
+            bool basic = args.Length > 0 && args[0] == "basic";
+            var size = basic ? args[1..] : args;
+            return Tools.ToolPanelsScenario.Run(dir, basic,
+                size.Length > 1 ? int.Parse(size[0], CultureInfo.InvariantCulture) : 540, size.Length > 1 ? int.Parse(size[1], CultureInfo.InvariantCulture) : 960);
+        },
 #if DEBUG
         [Tools.ScreenshotWalkScenario.Name] = (dir, _) => Tools.ScreenshotWalkScenario.Run(dir),
         // [WIDTH HEIGHT]: the window's size (540×960 unless given).

@@ -52,14 +52,14 @@ public sealed class BasicToolPanels : IRenderer, IHostModule, IToolPanels
     private bool _down, _pressed, _rightPressed, _wasDown, _wasRight, _backspace, _enter, _wasBack, _wasEnter;
     private float _wheel;
     private int _lastWheel;
-    private bool _inFrame;
+    private bool _inFrame, _awaitingDraw;
     private string _focus;
     private int _disabled;
 
     // Layout of the window being built.
     private Rectangle _win;
     private string _winTitle;
-    private float _x, _y, _rowStartX, _lastRight, _lastTop;
+    private float _x, _y, _rowStartX, _lastRight, _lastTop, _rowBottom;
     private bool _sameLine;
 
     public void Load(GraphicsDevice device)
@@ -92,6 +92,10 @@ public sealed class BasicToolPanels : IRenderer, IHostModule, IToolPanels
 
     public void BeforeFrame()
     {
+        // The window can update more than once before it draws a frame: the input read for the coming engine frame
+        // stands until that frame is drawn (a second read would lose a press's first frame and the windows' places).
+        if (_awaitingDraw) return;
+        _awaitingDraw = true;
         _background.Clear();
         _windows.Clear();
         _lastWindowRects.Clear();
@@ -126,6 +130,7 @@ public sealed class BasicToolPanels : IRenderer, IHostModule, IToolPanels
 
     public void Draw(GraphicsDevice device)
     {
+        _awaitingDraw = false;
         if (!_inFrame) return;
         var saved = device.ScissorRectangle;
         _batch.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.LinearClamp, DepthStencilState.None, _scissor);
@@ -194,22 +199,41 @@ public sealed class BasicToolPanels : IRenderer, IHostModule, IToolPanels
     /// <summary>The place of the next control of a width; false when it lies outside the window (still laid out).</summary>
     private bool Place(float width, out Rectangle rect)
     {
-        if (_sameLine)
+        Flow(width, Pad);
+        rect = R(_x, _y, width, Row - 2);
+        Advance(width, Row);
+        return rect.Bottom > _win.Top + Row && rect.Top < _win.Bottom;
+    }
+
+    /// <summary>
+    /// Starts the next control: beside the last one when <see cref="SameLine"/> asked for it and it still fits the
+    /// window's width, else at the start of the next row (a row of buttons wraps instead of running past the edge).
+    /// </summary>
+    private void Flow(float width, float gap)
+    {
+        _beside = _sameLine && _lastRight + gap + width <= _win.Right - Pad;
+        _sameLine = false;
+        if (_beside)
         {
-            _x = _lastRight + Pad;
+            _x = _lastRight + gap;
             _y = _lastTop;
-            _sameLine = false;
         }
         else
         {
             _x = _rowStartX;
+            _y = _rowBottom;
         }
-        rect = R(_x, _y, width, Row - 2);
+    }
+
+    /// <summary>Records the control just placed at (_x, _y): the row ends below the tallest control on it.</summary>
+    private void Advance(float width, float height)
+    {
         _lastRight = _x + width;
         _lastTop = _y;
-        _y += Row;
-        return rect.Bottom > _win.Top + Row && rect.Top < _win.Bottom;
+        _rowBottom = _beside ? Math.Max(_rowBottom, _y + height) : _y + height;
     }
+
+    private bool _beside;
 
     public bool WantsPointer => _lastWindowRects.Any(r => r.Contains((int)_mouse.X, (int)_mouse.Y));
     public bool WantsKeyboard => _focus != null;
@@ -229,7 +253,8 @@ public sealed class BasicToolPanels : IRenderer, IHostModule, IToolPanels
         Add(new Command { Kind = Kind.Text, Text = title, At = new NVector2(_win.X + Pad, _win.Y + 2), Color = Color.White });
         Add(new Command { Kind = Kind.Clip, Rect = R(_win.X, _win.Y + Row, _win.Width, _win.Height - Row) });
         _rowStartX = _win.X + Pad;
-        _y = _win.Y + Row + Pad - scroll;
+        _y = _rowBottom = _win.Y + Row + Pad - scroll;
+        _lastRight = _lastTop = 0;
         _sameLine = false;
         return true;
     }
@@ -238,9 +263,15 @@ public sealed class BasicToolPanels : IRenderer, IHostModule, IToolPanels
     {
         if (!_inFrame) return;
         // Keep the scroll inside the content.
-        float content = _y + (_scroll.TryGetValue(_winTitle ?? "", out float s) ? s : 0) - (_win.Y + Row + Pad);
+        float content = _rowBottom + (_scroll.TryGetValue(_winTitle ?? "", out float s) ? s : 0) - (_win.Y + Row + Pad);
         float max = Math.Max(0, content - (_win.Height - Row - Pad));
-        if (_winTitle != null && s > max) _scroll[_winTitle] = max;
+        if (_winTitle != null && s > max) _scroll[_winTitle] = s = max;
+        if (max > 0)
+        {
+            // A thumb along the right edge shows that the window scrolls (the wheel moves it) and how far.
+            float track = _win.Height - Row, thumb = Math.Max(16, track * track / (content + Row + Pad));
+            Add(new Command { Kind = Kind.Rect, Rect = R(_win.Right - 5, _win.Y + Row + (track - thumb) * (s / max), 4, thumb), Color = new Color(0.45f, 0.47f, 0.52f) });
+        }
         Add(new Command { Kind = Kind.Clip, Rect = _device?.Viewport.Bounds ?? _win });
     }
 
@@ -429,17 +460,9 @@ public sealed class BasicToolPanels : IRenderer, IHostModule, IToolPanels
     {
         if (!_inFrame) return false;
         float side = size + 6;
-        if (_sameLine)
-        {
-            _x = _lastRight + 2;
-            _y = _lastTop;
-            _sameLine = false;
-        }
-        else _x = _rowStartX;
+        Flow(side, 2);
         var r = R(_x, _y, side, side);
-        _lastRight = _x + side;
-        _lastTop = _y;
-        _y += side + 2;
+        Advance(side, side + 2);
         if (r.Bottom <= _win.Top + Row || r.Top >= _win.Bottom) return false;
         Box(r, Hover(r), selected);
         if (sprite?.Texture != null) Add(new Command { Kind = Kind.Sprite, Sprite = sprite, Rect = R(r.X + 3, r.Y + 3, size, size), Color = Xna(tint) });

@@ -61,6 +61,7 @@ public sealed class ImGuiPanels : IRenderer, IHostModule, IToolPanels
     private WindowHost _host;
     private int _lastWheel;
     private bool _inFrame;
+    private bool _sameLine;
     private double _lastTime;
 
     // ---- IRenderer ----
@@ -73,9 +74,14 @@ public sealed class ImGuiPanels : IRenderer, IHostModule, IToolPanels
         ImGui.SetCurrentContext(_context);
         var io = ImGui.GetIO();
         unsafe { io.NativePtr->IniFilename = null; } // no imgui.ini beside the game
+        // Draw commands carry their vertex offset, so lists past 65536 vertices keep 16-bit indices.
+        io.BackendFlags |= ImGuiBackendFlags.RendererHasVtxOffset;
         io.Fonts.AddFontDefault();
         BuildFontAtlas();
         ImGui.StyleColorsDark();
+        var style = ImGui.GetStyle();
+        style.WindowRounding = 0;
+        style.ScrollbarSize = 12;
         _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, World = Matrix.Identity, View = Matrix.Identity };
         _rasterizer = new RasterizerState { CullMode = CullMode.None, ScissorTestEnable = true, FillMode = FillMode.Solid };
         ToolPanels.Current = this;
@@ -195,11 +201,10 @@ public sealed class ImGuiPanels : IRenderer, IHostModule, IToolPanels
     {
         if (_context == IntPtr.Zero || _device == null) return;
         ImGui.SetCurrentContext(_context);
-        if (_inFrame)
-        {
-            ImGui.EndFrame();
-            _inFrame = false;
-        }
+        // The window can update more than once before it draws a frame: the panel frame begun then is still the one the
+        // coming engine frame builds. Ending it unbuilt would leave ImGui a frame without windows, and the next one
+        // would find nothing under the pointer (no hover, no click).
+        if (_inFrame) return;
         if (ToolPanels.Users <= 0)
         {
             _typed.Clear();
@@ -252,8 +257,19 @@ public sealed class ImGuiPanels : IRenderer, IHostModule, IToolPanels
         if (!_inFrame) return false;
         ImGui.SetNextWindowPos(position, ImGuiCond.Always);
         ImGui.SetNextWindowSize(size, ImGuiCond.Always);
-        return ImGui.Begin(title, ImGuiWindowFlags.NoMove | ImGuiWindowFlags.NoResize | ImGuiWindowFlags.NoCollapse);
+        _sameLine = false;
+        bool open = ImGui.Begin(title, ImGuiWindowFlags.NoMove | ImGuiWindowFlags.NoResize | ImGuiWindowFlags.NoCollapse);
+        // Panels overlap in the order they are begun, as the basic panels draw them (the console's corner button over a
+        // tool scene's column), not in the order they last took the focus. A combo's open list stays above its window.
+        if (!ImGui.IsPopupOpen("", ImGuiPopupFlags.AnyPopupId | ImGuiPopupFlags.AnyPopupLevel)) igBringWindowToDisplayFront(igGetCurrentWindow());
+        return open;
     }
+
+    [DllImport("cimgui", CallingConvention = CallingConvention.Cdecl)]
+    private static extern IntPtr igGetCurrentWindow();
+
+    [DllImport("cimgui", CallingConvention = CallingConvention.Cdecl)]
+    private static extern void igBringWindowToDisplayFront(IntPtr window);
 
     public void End()
     {
@@ -262,52 +278,103 @@ public sealed class ImGuiPanels : IRenderer, IHostModule, IToolPanels
 
     public void Text(string text)
     {
-        if (_inFrame) ImGui.TextUnformatted(text ?? "");
+        if (!_inFrame) return;
+        text ??= "";
+        Flow(ImGui.CalcTextSize(text).X);
+        ImGui.TextUnformatted(text);
     }
 
     public void TextColored(EngineColor color, string text)
     {
-        if (_inFrame) ImGui.TextColored(ToVector(color), text ?? "");
+        if (!_inFrame) return;
+        text ??= "";
+        Flow(ImGui.CalcTextSize(text).X);
+        ImGui.TextColored(ToVector(color), text);
     }
 
     public void Separator()
     {
-        if (_inFrame) ImGui.Separator();
+        if (!_inFrame) return;
+        _sameLine = false;
+        ImGui.Separator();
     }
 
-    public void SameLine()
+    public void SameLine() => _sameLine = _inFrame;
+
+    /// <summary>The visible part of a label (the text before "##").</summary>
+    private static float LabelWidth(string label) =>
+        string.IsNullOrEmpty(label) || label.StartsWith("##", StringComparison.Ordinal) ? 0 : ImGui.CalcTextSize(label, true).X;
+
+    /// <summary>
+    /// Places the next item of a width: beside the last one when <see cref="SameLine"/> asked for it and it still fits
+    /// the window's width, else on a row of its own, so a row of buttons wraps instead of running past the edge.
+    /// </summary>
+    private void Flow(float width)
     {
-        if (_inFrame) ImGui.SameLine();
+        if (!_sameLine) return;
+        _sameLine = false;
+        float right = ImGui.GetItemRectMax().X + ImGui.GetStyle().ItemSpacing.X + width;
+        if (right <= ImGui.GetWindowPos().X + ImGui.GetWindowContentRegionMax().X) ImGui.SameLine();
     }
 
-    public bool Button(string label) => _inFrame && ImGui.Button(label);
+    /// <summary>Sizes a labelled field (input, slider, combo): half the row, less when its label needs more of it.</summary>
+    private void Field(string label)
+    {
+        if (_sameLine) ImGui.SameLine();
+        _sameLine = false;
+        float text = LabelWidth(label);
+        float inner = text > 0 ? ImGui.GetStyle().ItemInnerSpacing.X : 0;
+        float avail = ImGui.GetContentRegionAvail().X;
+        ImGui.SetNextItemWidth(Math.Max(48f, Math.Min(avail * 0.5f, avail - text - inner)));
+    }
+
+    private static float ButtonWidth(string label) => LabelWidth(label) + ImGui.GetStyle().FramePadding.X * 2;
+
+    public bool Button(string label)
+    {
+        if (!_inFrame) return false;
+        Flow(ButtonWidth(label));
+        return ImGui.Button(label);
+    }
 
     public ButtonHold HoldButton(string label)
     {
         if (!_inFrame) return ButtonHold.None;
+        Flow(ButtonWidth(label));
         ImGui.Button(label);
         if (ImGui.IsItemActivated()) return ButtonHold.Pressed;
         if (ImGui.IsItemDeactivated()) return ButtonHold.Released;
         return ImGui.IsItemActive() ? ButtonHold.Held : ButtonHold.None;
     }
 
-    public bool Checkbox(string label, ref bool value) => _inFrame && ImGui.Checkbox(label, ref value);
+    public bool Checkbox(string label, ref bool value)
+    {
+        if (!_inFrame) return false;
+        Flow(ImGui.GetFrameHeight() + ImGui.GetStyle().ItemInnerSpacing.X + LabelWidth(label));
+        return ImGui.Checkbox(label, ref value);
+    }
 
     public bool InputText(string label, ref string value, int maxLength = 64)
     {
         if (!_inFrame) return false;
         value ??= "";
+        Field(label);
         return ImGui.InputText(label, ref value, (uint)Math.Max(1, maxLength));
     }
 
-    public bool SliderFloat(string label, ref float value, float min, float max) =>
-        _inFrame && ImGui.SliderFloat(label, ref value, min, max, "%.0f");
+    public bool SliderFloat(string label, ref float value, float min, float max)
+    {
+        if (!_inFrame) return false;
+        Field(label);
+        return ImGui.SliderFloat(label, ref value, min, max, "%.0f");
+    }
 
     public bool Combo(string label, ref int index, IReadOnlyList<string> items)
     {
         if (!_inFrame || items.Count == 0) return false;
         index = Math.Clamp(index, 0, items.Count - 1);
         bool changed = false;
+        Field(label);
         if (ImGui.BeginCombo(label, items[index]))
         {
             for (int i = 0; i < items.Count; i++)
@@ -325,8 +392,12 @@ public sealed class ImGuiPanels : IRenderer, IHostModule, IToolPanels
         return changed;
     }
 
-    public bool CollapsingHeader(string label, bool openAtStart = true) =>
-        _inFrame && ImGui.CollapsingHeader(label, openAtStart ? ImGuiTreeNodeFlags.DefaultOpen : ImGuiTreeNodeFlags.None);
+    public bool CollapsingHeader(string label, bool openAtStart = true)
+    {
+        if (!_inFrame) return false;
+        _sameLine = false;
+        return ImGui.CollapsingHeader(label, openAtStart ? ImGuiTreeNodeFlags.DefaultOpen : ImGuiTreeNodeFlags.None);
+    }
 
     private (IntPtr id, NVector2 uv0, NVector2 uv1) SpriteUv(EngineSprite sprite)
     {
@@ -338,6 +409,7 @@ public sealed class ImGuiPanels : IRenderer, IHostModule, IToolPanels
     public bool SpriteButton(string id, EngineSprite sprite, float size, bool selected, EngineColor tint)
     {
         if (!_inFrame) return false;
+        Flow(size + ImGui.GetStyle().FramePadding.X * 2);
         if (selected) ImGui.PushStyleColor(ImGuiCol.Button, new NVector4(0.85f, 0.65f, 0.15f, 1f));
         bool pressed;
         if (sprite?.Texture == null)
@@ -356,7 +428,9 @@ public sealed class ImGuiPanels : IRenderer, IHostModule, IToolPanels
 
     public void ProgressBar(float fraction, string overlay)
     {
-        if (_inFrame) ImGui.ProgressBar(Math.Clamp(fraction, 0, 1), new NVector2(-1, 0), overlay ?? "");
+        if (!_inFrame) return;
+        _sameLine = false;
+        ImGui.ProgressBar(Math.Clamp(fraction, 0, 1), new NVector2(-1, 0), overlay ?? "");
     }
 
     public void PushDisabled(bool disabled)
@@ -409,31 +483,63 @@ public sealed class ToolPanelsSetup : IHostSetup
     }
 }
 
-/// <summary>Chooses the panel implementation once the graphics device exists and forwards to it.</summary>
+/// <summary>
+/// Chooses the panel implementation once the graphics device exists and forwards to it: the ImGui panels, or the
+/// basic ones when the native ImGui library cannot be loaded (said once in the log, with the loader's reason) or when
+/// the command line asks for them (<c>--tool-panels basic</c>).
+/// </summary>
 public sealed class ToolPanelsHost : IRenderer, IHostModule
 {
+    /// <summary>Makes and loads the ImGui panels; a window scenario replaces it with one that fails as a machine without the native library does.</summary>
+    public static Func<GraphicsDevice, ImGuiPanels> LoadImGui { get; set; } = device =>
+    {
+        var panels = new ImGuiPanels();
+        panels.Load(device);
+        return panels;
+    };
+
+    // Why the native library failed to load in this process: it is not tried (nor reported) again.
+    private static string _imguiFailure;
+
     private IRenderer _renderer;
     private IHostModule _module;
 
     /// <summary>Which implementation draws the panels ("ImGui" or "basic"), after loading.</summary>
     public string Implementation { get; private set; } = "";
 
+    /// <summary>Why the ImGui panels are not used (the load failure's message, or the command-line switch); null while they are.</summary>
+    public string FallbackReason { get; private set; }
+
     public void Load(GraphicsDevice device)
     {
-        try
+        if (Device.GetOption("--tool-panels") == "basic") FallbackReason = "--tool-panels basic";
+        else if (_imguiFailure != null) FallbackReason = _imguiFailure;
+        else
         {
-            var imgui = new ImGuiPanels();
-            imgui.Load(device);
-            (_renderer, _module, Implementation) = (imgui, imgui, "ImGui");
+            try
+            {
+                var imgui = LoadImGui(device);
+                (_renderer, _module, Implementation, FallbackReason) = (imgui, imgui, "ImGui", null);
+                return;
+            }
+            catch (Exception e) when (LoadFailure(e) is { } cause)
+            {
+                _imguiFailure = FallbackReason = cause.Message.Split('\n')[0].Trim();
+                EngineConsole.Warning("ToolPanels: the ImGui library cannot be loaded (" + _imguiFailure + "); tool panels use the basic renderer");
+            }
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or TypeInitializationException)
-        {
-            EngineConsole.Warning("ToolPanels: the ImGui library cannot be loaded (" + e.Message.Split('\n')[0] + "); tool panels use the basic renderer");
-            var basic = new BasicToolPanels();
-            basic.Load(device);
-            ToolPanels.Current = basic;
-            (_renderer, _module, Implementation) = (basic, basic, "basic");
-        }
+        var basic = new BasicToolPanels();
+        basic.Load(device);
+        ToolPanels.Current = basic;
+        (_renderer, _module, Implementation) = (basic, basic, "basic");
+    }
+
+    /// <summary>The native loader's own exception inside what the first call into the library threw; null for any other fault.</summary>
+    private static Exception LoadFailure(Exception e)
+    {
+        for (var x = e; x != null; x = x.InnerException)
+            if (x is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException) return x;
+        return null;
     }
 
     public void Draw(GraphicsDevice device) => _renderer?.Draw(device);

@@ -135,7 +135,7 @@ public sealed class BatchScene : Behaviour
             if (panels.Button(">##page")) _page = Math.Min(pages - 1, _page + 1);
             for (int i = _page * perPage, n = 0; i < _visible.Count && n < perPage; i++, n++)
             {
-                if (n % columns != 0) panels.SameLine();
+                if (n > 0) panels.SameLine();
                 if (panels.Button(_visible[i] + "##stage")) list.StageSelected(_visible[i]);
             }
             panels.PopDisabled();

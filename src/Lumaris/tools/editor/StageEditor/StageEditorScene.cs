@@ -139,6 +139,13 @@ public sealed class StageEditorScene : Behaviour
         RightPanel(panels, layout.right, layout.rightSize);
     }
 
+    /// <summary>The top left corners of the editor's window (brushes) and of the stage settings window, in screen pixels.</summary>
+    public (Vector2 editor, Vector2 settings) PanelCorners()
+    {
+        var layout = Layout();
+        return (layout.left, layout.right);
+    }
+
     private (Vector2 boardMin, float cell, Vector2 left, Vector2 leftSize, Vector2 right, Vector2 rightSize) Layout()
     {
         float w = Math.Max(320, Screen.Width), h = Math.Max(320, Screen.Height);
@@ -320,7 +327,8 @@ public sealed class StageEditorScene : Behaviour
                 int n = 0;
                 foreach (var entry in p.VisibleBrushes())
                 {
-                    if (n++ % 6 != 0) panels.SameLine();
+                    // As many to a row as the panel's width holds: the panels wrap the row.
+                    if (n++ > 0) panels.SameLine();
                     _pieceSprites.TryGetValue(entry.id, out var sprite);
                     if (panels.SpriteButton(entry.name + "##" + entry.id, sprite, 30, Board.currentTileBrush == entry, Color.White))
                         Board.SetCurrentTileBrush(entry);

@@ -223,7 +223,12 @@ public sealed class QZDebugConsole : Behaviour, IQZDebugConsole
         // New records while the log page is open: the lines follow them.
         if (IsOpen && _page == 0 && ShownPanel == ConsolePanel.Logs && LogManagement.Version != _seenLogVersion) QZDebugUI.RefreshLogs();
         Step();
-        Draw(ToolPanels.Current);
+    }
+
+    /// <summary>The console's windows, after every scene's own panels, so they float above a tool scene's.</summary>
+    protected override void OnLateUpdate()
+    {
+        if (IsShown) Draw(ToolPanels.Current);
     }
 
     /// <summary>The frame's own work: the pending redraw and the crash button's fill.</summary>
