@@ -100,9 +100,7 @@ public static class Program
         catch (Exception e) when (e is Lumaris.GameServices.WorldDamagedException or IOException)
         {
             // No server: the online modules have no origin and the game plays offline.
-            string message = "the game services did not start, the game plays offline: " + e.Message;
-            Console.Error.WriteLine("Lumaris: " + message);
-            Lumaris.Framework.QZDebug.LogError(message);
+            Lumaris.Framework.QZDebug.LogError("the game services did not start, the game plays offline: " + e.Message);
             return new GameServicesHandle(null);
         }
         Lumaris.Online.GameServicesEndpoints.UseServer(server.Origin);

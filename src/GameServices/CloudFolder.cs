@@ -66,6 +66,7 @@ public sealed class CloudFolder
         OwnerOnlyFiles.CreateFolder(root);
         OwnerOnlyFiles.CreateFolder(userFolder);
         string temp = Path.Combine(userFolder, folder + "." + Guid.NewGuid().ToString("N") + ".tmp");
+        string metadataTemp = temp + METADATA_SUFFIX + ".tmp";
         try
         {
             long size = 0;
@@ -96,10 +97,17 @@ public sealed class CloudFolder
                 Updated = DateTime.UtcNow,
                 CustomMetadata = custom,
             };
+            await using (var file = OwnerOnlyFiles.CreateFile(metadataTemp))
+            {
+                await file.WriteAsync(JsonSerializer.SerializeToUtf8Bytes(metadata), cancel).ConfigureAwait(false);
+                file.Flush(true);
+            }
+
+            // Both files are whole on disk; only the renames wait for readers of the object.
             lock (gate)
             {
                 File.Move(temp, ObjectFile(userId, folder), true);
-                OwnerOnlyFiles.WriteAtomically(MetadataFile(userId, folder), JsonSerializer.SerializeToUtf8Bytes(metadata));
+                File.Move(metadataTemp, MetadataFile(userId, folder), true);
             }
 
             return size;
@@ -107,6 +115,7 @@ public sealed class CloudFolder
         finally
         {
             File.Delete(temp);
+            File.Delete(metadataTemp);
         }
     }
 

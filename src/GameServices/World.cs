@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Json;
@@ -94,8 +95,10 @@ public sealed class World : IDisposable
         "CREATE TABLE push_tokens (game_id TEXT PRIMARY KEY, token TEXT NOT NULL)",
     };
 
+    /// <summary>Guards the one connection that writes; readers each take a connection of their own (the journal lets them read while a change commits).</summary>
     private readonly object gate = new();
     private readonly SQLiteConnection db;
+    private readonly ConcurrentBag<SQLiteConnection> readers = new();
     private readonly string defaultUser;
 
     /// <summary>Opens (or makes) the world in the data folder.</summary>
@@ -144,6 +147,27 @@ public sealed class World : IDisposable
         lock (gate)
         {
             db.Dispose();
+            while (readers.TryTake(out var reader))
+            {
+                reader.Dispose();
+            }
+        }
+    }
+
+    private T Read<T>(Func<SQLiteConnection, T> read)
+    {
+        if (!readers.TryTake(out var reader))
+        {
+            reader = new SQLiteConnection(new SQLiteConnectionString(DatabasePath, SQLiteOpenFlags.ReadWrite | SQLiteOpenFlags.FullMutex, false));
+        }
+
+        try
+        {
+            return read(reader);
+        }
+        finally
+        {
+            readers.Add(reader);
         }
     }
 
@@ -154,21 +178,15 @@ public sealed class World : IDisposable
             return null;
         }
 
-        lock (gate)
-        {
-            return db.Query<UserRow>("SELECT id, name, plays, colour FROM users WHERE id = ?", id).FirstOrDefault()?.ToRecord();
-        }
+        return Read(db => db.Query<UserRow>("SELECT id, name, plays, colour FROM users WHERE id = ?", id).FirstOrDefault()?.ToRecord());
     }
 
     /// <summary>The user's friends who play the game, in seed order.</summary>
     public List<SocialUserRecord> FriendsWhoPlay(string userId)
     {
-        lock (gate)
-        {
-            return db.Query<UserRow>(
+        return Read(db => db.Query<UserRow>(
                 "SELECT u.id, u.name, u.plays, u.colour FROM friendships f JOIN users u ON u.id = CASE WHEN f.a = ? THEN f.b ELSE f.a END " +
-                "WHERE (f.a = ? OR f.b = ?) AND u.plays <> 0 ORDER BY f.seq", userId, userId, userId).Select(r => r.ToRecord()).ToList();
-        }
+                "WHERE (f.a = ? OR f.b = ?) AND u.plays <> 0 ORDER BY f.seq", userId, userId, userId).Select(r => r.ToRecord()).ToList());
     }
 
     public void MarkPlaying(string userId)
@@ -191,11 +209,8 @@ public sealed class World : IDisposable
 
     public bool? IsAnonymous(string project, string id)
     {
-        lock (gate)
-        {
-            var rows = db.Query<AccountRow>("SELECT anonymous FROM accounts WHERE project = ? AND id = ?", project, id);
-            return rows.Count > 0 ? rows[0].Anonymous : null;
-        }
+        var rows = Read(db => db.Query<AccountRow>("SELECT anonymous FROM accounts WHERE project = ? AND id = ?", project, id));
+        return rows.Count > 0 ? rows[0].Anonymous : null;
     }
 
     public string CrossAccountOfSocial(string socialId, string crossProject) => CrossAccount("social_links", "social_id", socialId, crossProject);
@@ -224,10 +239,7 @@ public sealed class World : IDisposable
     /// <summary>The game account linked to the social user's cross-app account, or null.</summary>
     public string GameAccountOfSocial(string socialId)
     {
-        lock (gate)
-        {
-            return db.ExecuteScalar<string>("SELECT g.game_id FROM social_links s JOIN game_links g ON g.cross_id = s.cross_id WHERE s.social_id = ?", socialId);
-        }
+        return Read(db => db.ExecuteScalar<string>("SELECT g.game_id FROM social_links s JOIN game_links g ON g.cross_id = s.cross_id WHERE s.social_id = ?", socialId));
     }
 
     /// <summary>
@@ -261,26 +273,17 @@ public sealed class World : IDisposable
 
     public string PushTokenOf(string gameId)
     {
-        lock (gate)
-        {
-            return db.ExecuteScalar<string>("SELECT token FROM push_tokens WHERE game_id = ?", gameId);
-        }
+        return Read(db => db.ExecuteScalar<string>("SELECT token FROM push_tokens WHERE game_id = ?", gameId));
     }
 
     public List<AppRequestRecord> RequestsTo(string userId)
     {
-        lock (gate)
-        {
-            return db.Query<RequestRow>("SELECT * FROM app_requests WHERE recipient = ? ORDER BY seq", userId).Select(r => r.ToRecord()).ToList();
-        }
+        return Read(db => db.Query<RequestRow>("SELECT * FROM app_requests WHERE recipient = ? ORDER BY seq", userId).Select(r => r.ToRecord()).ToList());
     }
 
     public AppRequestRecord FindRequest(string id)
     {
-        lock (gate)
-        {
-            return db.Query<RequestRow>("SELECT * FROM app_requests WHERE id = ? ORDER BY seq LIMIT 1", id).FirstOrDefault()?.ToRecord();
-        }
+        return Read(db => db.Query<RequestRow>("SELECT * FROM app_requests WHERE id = ? ORDER BY seq LIMIT 1", id).FirstOrDefault()?.ToRecord());
     }
 
     public List<AppRequestRecord> AddRequests(string from, IEnumerable<string> recipients, string actionType, string objectId, string title, string message, string data)
@@ -352,10 +355,7 @@ public sealed class World : IDisposable
             throw new ArgumentException("No such table: " + table, nameof(table));
         }
 
-        lock (gate)
-        {
-            return db.ExecuteScalar<int>("SELECT COUNT(*) FROM " + table);
-        }
+        return Read(db => db.ExecuteScalar<int>("SELECT COUNT(*) FROM " + table));
     }
 
     private void Change(string sql, params object[] args)
@@ -368,10 +368,7 @@ public sealed class World : IDisposable
 
     private T Scalar<T>(string sql, params object[] args)
     {
-        lock (gate)
-        {
-            return db.ExecuteScalar<T>(sql, args);
-        }
+        return Read(db => db.ExecuteScalar<T>(sql, args));
     }
 
     private void InsertRequest(AppRequestRecord r) =>
@@ -389,8 +386,12 @@ public sealed class World : IDisposable
         try
         {
             OwnerOnlyFiles.EnsureFile(path);
-            connection = Open(path);
+            connection = new SQLiteConnection(new SQLiteConnectionString(path, SQLiteOpenFlags.ReadWrite | SQLiteOpenFlags.FullMutex, false));
             problem = Check(connection);
+            if (problem == null)
+            {
+                Prepare(connection);
+            }
         }
         catch (SQLiteException e)
         {
@@ -424,23 +425,21 @@ public sealed class World : IDisposable
 
         log.LogError("The world database was damaged ({Problem}) and is kept as {Kept}; the world starts again from the seed. Lost: {Lost}.", problem, kept, lost);
         OwnerOnlyFiles.EnsureFile(path);
-        return Open(path);
+        var fresh = new SQLiteConnection(new SQLiteConnectionString(path, SQLiteOpenFlags.ReadWrite | SQLiteOpenFlags.FullMutex, false));
+        Prepare(fresh);
+        return fresh;
     }
 
-    private static SQLiteConnection Open(string path)
+    /// <summary>
+    /// The write-ahead journal (readers go on while a change commits), synced at its checkpoints: a commit outlives a
+    /// crash of the server, and a power cut can take back only the last commits, never leave the world half-written.
+    /// (Syncing every commit would queue every change behind the disk: a third of the requests per second.) Set only
+    /// once the file has checked out: a damaged one is not written to.
+    /// </summary>
+    private static void Prepare(SQLiteConnection connection)
     {
-        var connection = new SQLiteConnection(new SQLiteConnectionString(path, SQLiteOpenFlags.ReadWrite | SQLiteOpenFlags.FullMutex, false));
-        try
-        {
-            connection.ExecuteScalar<string>("PRAGMA journal_mode = WAL");
-            connection.Execute("PRAGMA synchronous = FULL");
-            return connection;
-        }
-        catch
-        {
-            connection.Dispose();
-            throw;
-        }
+        connection.ExecuteScalar<string>("PRAGMA journal_mode = WAL");
+        connection.Execute("PRAGMA synchronous = NORMAL");
     }
 
     /// <summary>Null when the database is sound: an empty one, or a world of this format whose pages check out.</summary>
@@ -471,7 +470,8 @@ public sealed class World : IDisposable
     /// <summary>What a damaged database still shows of its contents, table by table, read without changing it.</summary>
     private static string DescribeContents(string path)
     {
-        var parts = new List<string>();
+        var counted = new List<string>();
+        var unreadable = new List<string>();
         try
         {
             using var damaged = new SQLiteConnection(new SQLiteConnectionString(path, SQLiteOpenFlags.ReadOnly, false));
@@ -479,20 +479,25 @@ public sealed class World : IDisposable
             {
                 try
                 {
-                    parts.Add(damaged.ExecuteScalar<int>("SELECT COUNT(*) FROM " + table).ToString(CultureInfo.InvariantCulture) + " " + what);
+                    counted.Add(damaged.ExecuteScalar<int>("SELECT COUNT(*) FROM " + table).ToString(CultureInfo.InvariantCulture) + " " + what);
                 }
                 catch (SQLiteException)
                 {
-                    parts.Add("an unreadable number of " + what);
+                    unreadable.Add(what);
                 }
             }
         }
         catch (SQLiteException)
         {
-            return "an unreadable world (every account, link, app request and push token it had)";
+            unreadable = Contents.Select(c => c.What).ToList();
         }
 
-        return string.Join(", ", parts);
+        if (counted.Count == 0)
+        {
+            return "an unreadable world: every account, link, app request and push token in it";
+        }
+
+        return string.Join(", ", counted) + (unreadable.Count > 0 ? " and an unreadable number of " + string.Join(", ", unreadable) : "");
     }
 
     private void Populate(string jsonPath, string seedPath, bool resetDamaged, ILogger log)
