@@ -88,11 +88,21 @@ public static class Program
             Lumaris.Online.GameServicesEndpoints.ApplyProbe();
             return new GameServicesHandle(null);
         }
-        var server = Lumaris.GameServices.GameServicesServer.Start(new Lumaris.GameServices.GameServicesOptions
+        Lumaris.GameServices.GameServicesServer server;
+        try
         {
-            DataDirectory = Path.Combine(Device.PersistentDataPath, "GameServices"),
-            ContentDirectory = Path.Combine(AppContext.BaseDirectory, "assets", "DLC"),
-        });
+            server = Lumaris.GameServices.GameServicesServer.Start(new Lumaris.GameServices.GameServicesOptions
+            {
+                DataDirectory = Path.Combine(Device.PersistentDataPath, "GameServices"),
+                ContentDirectory = Path.Combine(AppContext.BaseDirectory, "assets", "DLC"),
+            });
+        }
+        catch (Exception e) when (e is Lumaris.GameServices.WorldDamagedException or IOException)
+        {
+            // No server: the online modules have no origin and the game plays offline.
+            Lumaris.Framework.QZDebug.LogError("the game services did not start, the game plays offline: " + e.Message);
+            return new GameServicesHandle(null);
+        }
         Lumaris.Online.GameServicesEndpoints.UseServer(server.Origin);
         return new GameServicesHandle(server);
     }

@@ -59,9 +59,16 @@ public sealed class FaultSwitches
     }
 }
 
-/// <summary>One request as the server received it (kept in memory for tests; never logged).</summary>
-public sealed record ReceivedRequest(string Route, string Method, string PathAndQuery, IReadOnlyDictionary<string, string> Headers, byte[] Body)
+/// <summary>
+/// One request as the server received it (kept in memory for tests; never logged): its route (null for an unknown
+/// one), method, path, headers, the answer's status once it is known, and at most the first
+/// <see cref="GameServicesServer.RECORDED_BODY_BYTES"/> bytes of its body (the cloud objects' bodies are never kept).
+/// </summary>
+public sealed record ReceivedRequest(string Route, string Method, string PathAndQuery, IReadOnlyDictionary<string, string> Headers, byte[] Body, long BodyLength)
 {
+    /// <summary>The answer's status; 0 while the request is being answered.</summary>
+    public int Status { get; internal set; }
+
     public string Header(string name) => Headers.TryGetValue(name, out string value) ? value : null;
 
     public string BodyText => System.Text.Encoding.UTF8.GetString(Body);

@@ -9,7 +9,9 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -29,6 +31,15 @@ public sealed class GameServicesOptions
 
     /// <summary>The social world's seed; default: the shipped seed next to the binaries.</summary>
     public string SeedPath { get; set; }
+
+    /// <summary>A damaged world is kept aside and a new one begun from the seed, instead of refusing to start.</summary>
+    public bool ResetWorld { get; set; }
+
+    /// <summary>Anonymous sign-ups one client address may make per minute; more get 429 with Retry-After.</summary>
+    public int SignUpsPerClientPerMinute { get; set; } = GameServicesServer.DEFAULT_SIGN_UPS_PER_MINUTE;
+
+    /// <summary>Where the server reports damage to its world and its imports; default: standard error, warnings and worse.</summary>
+    public ILogger Log { get; set; }
 }
 
 /// <summary>
@@ -50,7 +61,35 @@ public sealed class GameServicesServer : IAsyncDisposable, IDisposable
     public const string DEFAULT_SEED = "assets/GameServices/SocialWorld.json";
     public const string CLOUD_FOLDER = "CloudStorage";
     public const string STORAGE_METADATA_HEADER = "X-Storage-Metadata";
+    public const int DEFAULT_SIGN_UPS_PER_MINUTE = 30;
+    /// <summary>Largest body of a JSON route; the cloud objects have their own limit.</summary>
+    public const int MAX_JSON_BYTES = 64 * 1024;
+    /// <summary>How much of a body the record of received requests keeps.</summary>
+    public const int RECORDED_BODY_BYTES = 256;
     private const int RECEIVED_LIMIT = 500;
+    private const string JSON_BODY = "json-body";
+
+    /// <summary>Routes whose POST body is a JSON object, with the error dialect they answer in.</summary>
+    private static readonly Dictionary<string, Dialect> JsonRoutes = new(StringComparer.Ordinal)
+    {
+        [Routes.FacebookLogin] = Dialect.GameServices,
+        [Routes.AppleLogin] = Dialect.GameServices,
+        [Routes.GameLogin] = Dialect.GameServices,
+        [Routes.PushRegister] = Dialect.GameServices,
+        [Routes.IdentitySignUp] = Dialect.Identity,
+        [Routes.IdentityCustomToken] = Dialect.Identity,
+        [Routes.IdentityToken] = Dialect.Identity,
+        [Routes.SocialLogin] = Dialect.Social,
+        [Routes.Graph] = Dialect.Social,
+        [Routes.Graph + "-path"] = Dialect.Social,
+    };
+
+    private enum Dialect
+    {
+        GameServices,
+        Identity,
+        Social,
+    }
 
     private static readonly string[] CrossProjects = { CROSS_APP_DEV_PROJECT, CROSS_APP_PROJECT };
     private static readonly string[] Stores = { "google", "apple", "amazon" };
@@ -59,14 +98,25 @@ public sealed class GameServicesServer : IAsyncDisposable, IDisposable
     private readonly WebApplication app;
     private readonly ConcurrentQueue<ReceivedRequest> received = new();
     private readonly string contentDirectory;
+    private readonly PartitionedRateLimiter<string> signUps;
 
     private GameServicesServer(GameServicesOptions options)
     {
         string dataDirectory = options.DataDirectory ?? throw new ArgumentException("A data folder is required.", nameof(options));
+        OwnerOnlyFiles.CreateFolder(dataDirectory);
+        OwnerOnlyFiles.Tighten(dataDirectory);
         Tokens = new TokenService(dataDirectory);
-        World = new World(dataDirectory, options.SeedPath ?? Path.Combine(AppContext.BaseDirectory, DEFAULT_SEED));
+        World = new World(dataDirectory, options.SeedPath ?? Path.Combine(AppContext.BaseDirectory, DEFAULT_SEED), options.ResetWorld, options.Log ?? StandardErrorLogger.Instance);
         Cloud = new CloudFolder(Path.Combine(dataDirectory, CLOUD_FOLDER));
         contentDirectory = options.ContentDirectory;
+        int perMinute = Math.Max(1, options.SignUpsPerClientPerMinute);
+        signUps = PartitionedRateLimiter.Create<string, string>(client => RateLimitPartition.GetFixedWindowLimiter(client, _ => new FixedWindowRateLimiterOptions
+        {
+            PermitLimit = perMinute,
+            Window = TimeSpan.FromMinutes(1),
+            QueueLimit = 0,
+            AutoReplenishment = true,
+        }));
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = Array.Empty<string>(), ContentRootPath = dataDirectory });
         builder.Logging.ClearProviders();
@@ -120,6 +170,8 @@ public sealed class GameServicesServer : IAsyncDisposable, IDisposable
         using var grace = new CancellationTokenSource(TimeSpan.FromSeconds(2));
         await app.StopAsync(grace.Token).ConfigureAwait(false);
         await app.DisposeAsync().ConfigureAwait(false);
+        signUps.Dispose();
+        World.Dispose();
     }
 
     /// <summary>Stops the server from any thread, also one whose synchronisation context waits on it (the game's main thread).</summary>
@@ -127,25 +179,104 @@ public sealed class GameServicesServer : IAsyncDisposable, IDisposable
 
     public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();
 
+    /// <summary>
+    /// Before any route: an unknown one is answered 404 without reading its body; every body is bounded (the cloud
+    /// objects' by their limit, all others by <see cref="MAX_JSON_BYTES"/>); a JSON route's body is read here, once,
+    /// and must be a JSON object (or empty). The request is recorded with at most a short prefix of its body, then a
+    /// fault switch of the route answers in its place.
+    /// </summary>
     private async Task RecordAndSwitch(HttpContext context, RequestDelegate next)
     {
-        string route = context.GetEndpoint()?.Metadata.GetMetadata<IEndpointNameMetadata>()?.EndpointName;
-        using var body = new MemoryStream();
-        // Stored objects can be large: their bytes are not kept with the record.
-        if (route != Routes.StorageObject)
+        Endpoint endpoint = context.GetEndpoint();
+        string route = endpoint?.Metadata.GetMetadata<IEndpointNameMetadata>()?.EndpointName;
+        var limit = context.Features.Get<IHttpMaxRequestBodySizeFeature>();
+        long bodyLimit = route == Routes.StorageObject ? CloudFolder.MAX_OBJECT_BYTES : route == null ? 0 : MAX_JSON_BYTES;
+        if (limit is { IsReadOnly: false })
         {
-            context.Request.EnableBuffering();
-            await context.Request.Body.CopyToAsync(body).ConfigureAwait(false);
-            context.Request.Body.Position = 0;
+            limit.MaxRequestBodySize = bodyLimit;
         }
 
         var headers = context.Request.Headers.ToDictionary(h => h.Key, h => h.Value.ToString(), StringComparer.OrdinalIgnoreCase);
-        received.Enqueue(new ReceivedRequest(route, context.Request.Method, context.Request.Path + context.Request.QueryString, headers, body.ToArray()));
+        string pathAndQuery = context.Request.Path + context.Request.QueryString;
+        if (endpoint == null)
+        {
+            Record(new ReceivedRequest(null, context.Request.Method, pathAndQuery, headers, Array.Empty<byte>(), context.Request.ContentLength ?? 0), StatusCodes.Status404NotFound);
+            await Problem(StatusCodes.Status404NotFound, "Not found", "No such route.").ExecuteAsync(context).ConfigureAwait(false);
+            return;
+        }
+
+        if (context.Request.ContentLength > bodyLimit)
+        {
+            Record(new ReceivedRequest(route, context.Request.Method, pathAndQuery, headers, Array.Empty<byte>(), context.Request.ContentLength.Value), StatusCodes.Status413PayloadTooLarge);
+            await Problem(StatusCodes.Status413PayloadTooLarge, "Too large", "The body is larger than this route takes.").ExecuteAsync(context).ConfigureAwait(false);
+            return;
+        }
+
+        bool jsonRoute = route != null && JsonRoutes.ContainsKey(route) && HttpMethods.IsPost(context.Request.Method);
+        byte[] body = Array.Empty<byte>();
+        if (jsonRoute)
+        {
+            body = await ReadBounded(context.Request).ConfigureAwait(false);
+            if (body == null)
+            {
+                Record(new ReceivedRequest(route, context.Request.Method, pathAndQuery, headers, Array.Empty<byte>(), MAX_JSON_BYTES + 1), StatusCodes.Status413PayloadTooLarge);
+                await Problem(StatusCodes.Status413PayloadTooLarge, "Too large", "The body is larger than this route takes.").ExecuteAsync(context).ConfigureAwait(false);
+                return;
+            }
+
+            context.Request.Body = new MemoryStream(body, false);
+        }
+
+        var received = new ReceivedRequest(route, context.Request.Method, pathAndQuery, headers, body.AsSpan(0, Math.Min(body.Length, RECORDED_BODY_BYTES)).ToArray(), jsonRoute ? body.Length : context.Request.ContentLength ?? 0);
+        Record(received, 0);
+        try
+        {
+            await SwitchAndAnswer(context, next, route, jsonRoute, body).ConfigureAwait(false);
+        }
+        finally
+        {
+            received.Status = context.Response.StatusCode;
+        }
+    }
+
+    private void Record(ReceivedRequest request, int status)
+    {
+        request.Status = status;
+        received.Enqueue(request);
         while (received.Count > RECEIVED_LIMIT)
         {
             received.TryDequeue(out _);
         }
+    }
 
+    /// <summary>The whole body when it is within <see cref="MAX_JSON_BYTES"/>, else null (a body without a length read up to the limit only).</summary>
+    private static async Task<byte[]> ReadBounded(HttpRequest request)
+    {
+        using var buffer = new MemoryStream();
+        byte[] chunk = new byte[8192];
+        try
+        {
+            int read;
+            while ((read = await request.Body.ReadAsync(chunk, request.HttpContext.RequestAborted).ConfigureAwait(false)) > 0)
+            {
+                if (buffer.Length + read > MAX_JSON_BYTES)
+                {
+                    return null;
+                }
+
+                buffer.Write(chunk, 0, read);
+            }
+        }
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            return null;
+        }
+
+        return buffer.ToArray();
+    }
+
+    private async Task SwitchAndAnswer(HttpContext context, RequestDelegate next, string route, bool jsonRoute, byte[] body)
+    {
         if (Faults.TryGet(route, out Fault fault))
         {
             switch (fault.Kind)
@@ -181,8 +312,50 @@ public sealed class GameServicesServer : IAsyncDisposable, IDisposable
             }
         }
 
+        if (jsonRoute)
+        {
+            string problem = ParseObject(body, out JsonObject json);
+            if (problem != null)
+            {
+                await BadBody(JsonRoutes[route], problem).ExecuteAsync(context).ConfigureAwait(false);
+                return;
+            }
+
+            context.Items[JSON_BODY] = json;
+        }
+
         await next(context).ConfigureAwait(false);
     }
+
+    /// <summary>Null when the body is empty (no members) or a JSON object; else why it is refused.</summary>
+    private static string ParseObject(byte[] body, out JsonObject json)
+    {
+        json = null;
+        if (body.AsSpan().Trim(" \t\r\n"u8).IsEmpty)
+        {
+            return null;
+        }
+
+        JsonNode node;
+        try
+        {
+            node = JsonNode.Parse(body);
+        }
+        catch (JsonException)
+        {
+            return "The body is not valid JSON.";
+        }
+
+        json = node as JsonObject;
+        return json != null ? null : "The body must be a JSON object, not " + (node == null ? "null" : node.GetValueKind().ToString().ToLowerInvariant()) + ".";
+    }
+
+    private static IResult BadBody(Dialect dialect, string problem) => dialect switch
+    {
+        Dialect.Identity => IdentityError(400, "INVALID_JSON_BODY : " + problem),
+        Dialect.Social => GraphError(400, problem, 100),
+        _ => Problem(400, "Bad request", problem),
+    };
 
     // ---- game-services protocol ----
 
@@ -223,7 +396,7 @@ public sealed class GameServicesServer : IAsyncDisposable, IDisposable
                 return MissingBundle();
             }
 
-            string socialId = await Tokens.ValidateAsync(await ReadMember(request, "token"), TokenUse.SocialAccess, SOCIAL_AUDIENCE);
+            string socialId = await Tokens.ValidateAsync(Member(request, "token"), TokenUse.SocialAccess, SOCIAL_AUDIENCE);
             if (socialId == null || World.FindUser(socialId) == null)
             {
                 return Problem(401, "Unauthorized", "The social network token is not valid.");
@@ -241,7 +414,7 @@ public sealed class GameServicesServer : IAsyncDisposable, IDisposable
                 return MissingBundle();
             }
 
-            string appleId = await Tokens.ValidateAsync(await ReadMember(request, "token"), TokenUse.AppleIdentity, APPLE_AUDIENCE);
+            string appleId = await Tokens.ValidateAsync(Member(request, "token"), TokenUse.AppleIdentity, APPLE_AUDIENCE);
             if (appleId == null)
             {
                 return Problem(401, "Unauthorized", "The Apple identity token is not valid.");
@@ -269,7 +442,7 @@ public sealed class GameServicesServer : IAsyncDisposable, IDisposable
                 return Problem(403, "Forbidden", "The cross-app token belongs to another user.");
             }
 
-            if (await ReadJson(request) is not JsonObject)
+            if (JsonBody(request) is not JsonObject)
             {
                 return Problem(400, "Bad request", "The body must be a JSON object.");
             }
@@ -307,7 +480,7 @@ public sealed class GameServicesServer : IAsyncDisposable, IDisposable
                 return Problem(401, "Unauthorized", "A valid game account token is required.");
             }
 
-            if (await ReadJson(request) is not JsonObject body || body["firebase_token"] is not JsonValue value || value.GetValueKind() != JsonValueKind.String)
+            if (JsonBody(request) is not JsonObject body || body["firebase_token"] is not JsonValue value || value.GetValueKind() != JsonValueKind.String)
             {
                 return Problem(400, "Bad request", "The member firebase_token is required.");
             }
@@ -396,18 +569,21 @@ public sealed class GameServicesServer : IAsyncDisposable, IDisposable
                     return Problem(413, "Too large", "The object is too large.");
                 }
 
-                using var data = new MemoryStream();
-                await request.Body.CopyToAsync(data).ConfigureAwait(false);
-                if (data.Length > CloudFolder.MAX_OBJECT_BYTES)
+                long size;
+                try
                 {
-                    return Problem(413, "Too large", "The object is too large.");
+                    size = await Cloud.PutAsync(game, folder, request.Body, request.ContentType ?? "application/octet-stream",
+                        DecodeMetadata(request.Headers[STORAGE_METADATA_HEADER].ToString()), request.HttpContext.RequestAborted).ConfigureAwait(false);
+                }
+                catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+                {
+                    size = -1;
                 }
 
-                Cloud.Put(game, folder, data.ToArray(), request.ContentType ?? "application/octet-stream", DecodeMetadata(request.Headers[STORAGE_METADATA_HEADER].ToString()));
-                return Results.NoContent();
+                return size < 0 ? Problem(413, "Too large", "The object is too large.") : Results.NoContent();
             }
 
-            var stored = Cloud.Get(game, folder);
+            var stored = Cloud.Open(game, folder);
             if (stored == null)
             {
                 return Problem(404, "Not found", "No object at this path.");
@@ -421,11 +597,12 @@ public sealed class GameServicesServer : IAsyncDisposable, IDisposable
             if (request.Method == "HEAD")
             {
                 response.ContentType = stored.Value.Metadata.ContentType ?? "application/octet-stream";
-                response.ContentLength = stored.Value.Data.LongLength;
+                response.ContentLength = stored.Value.Data.Length;
+                stored.Value.Data.Dispose();
                 return Results.Empty;
             }
 
-            return Results.Bytes(stored.Value.Data, stored.Value.Metadata.ContentType ?? "application/octet-stream");
+            return Results.Stream(stored.Value.Data, stored.Value.Metadata.ContentType ?? "application/octet-stream");
         }).WithName(Routes.StorageObject);
     }
 
@@ -450,11 +627,19 @@ public sealed class GameServicesServer : IAsyncDisposable, IDisposable
 
     private void MapIdentity()
     {
-        app.MapPost("/identity/v1/projects/{project}/accounts/sign-up", (string project) =>
+        app.MapPost("/identity/v1/projects/{project}/accounts/sign-up", (HttpContext context, string project) =>
         {
             if (!KnownProject(project))
             {
                 return IdentityError(404, "PROJECT_NOT_FOUND");
+            }
+
+            using RateLimitLease lease = signUps.AttemptAcquire(context.Connection.RemoteIpAddress?.ToString() ?? "unknown");
+            if (!lease.IsAcquired)
+            {
+                TimeSpan wait = lease.TryGetMetadata(MetadataName.RetryAfter, out TimeSpan after) ? after : TimeSpan.FromMinutes(1);
+                context.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
+                return IdentityError(429, "TOO_MANY_ATTEMPTS_TRY_LATER : Too many sign-ups from this client; try again later.");
             }
 
             string id = World.CreateAccount(project, true);
@@ -469,7 +654,7 @@ public sealed class GameServicesServer : IAsyncDisposable, IDisposable
             }
 
             string[] audiences = project == GAME_PROJECT ? new[] { GAME_PROJECT } : CrossProjects;
-            string id = await Tokens.ValidateAsync(await ReadMember(request, "token"), TokenUse.Custom, audiences);
+            string id = await Tokens.ValidateAsync(Member(request, "token"), TokenUse.Custom, audiences);
             if (id == null)
             {
                 return IdentityError(401, "INVALID_CUSTOM_TOKEN");
@@ -486,7 +671,7 @@ public sealed class GameServicesServer : IAsyncDisposable, IDisposable
                 return IdentityError(404, "PROJECT_NOT_FOUND");
             }
 
-            string id = await Tokens.ValidateAsync(await ReadMember(request, "refreshToken"), TokenUse.Refresh, project);
+            string id = await Tokens.ValidateAsync(Member(request, "refreshToken"), TokenUse.Refresh, project);
             bool? anonymous = id == null ? null : World.IsAnonymous(project, id);
             if (anonymous == null)
             {
@@ -521,7 +706,7 @@ public sealed class GameServicesServer : IAsyncDisposable, IDisposable
     {
         app.MapPost("/social/v1/login", async (HttpRequest request) =>
         {
-            JsonNode body = await ReadJson(request);
+            JsonNode body = JsonBody(request);
             string id = body?["user_id"] is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : null;
             if (string.IsNullOrEmpty(id))
             {
@@ -655,7 +840,7 @@ public sealed class GameServicesServer : IAsyncDisposable, IDisposable
 
     private async Task<IResult> PostAppRequest(HttpRequest request, string me)
     {
-        if (await ReadJson(request) is not JsonObject body)
+        if (JsonBody(request) is not JsonObject body)
         {
             return GraphError(400, "The request body must be a JSON object.", 100);
         }
@@ -775,19 +960,9 @@ public sealed class GameServicesServer : IAsyncDisposable, IDisposable
     private static string Text(JsonObject body, string name) =>
         body[name] is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : null;
 
-    private static async Task<JsonNode> ReadJson(HttpRequest request)
-    {
-        try
-        {
-            request.Body.Position = 0;
-            return await JsonNode.ParseAsync(request.Body).ConfigureAwait(false);
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
-    }
+    /// <summary>The JSON object the request carried (read and checked before the route), or null for an empty body.</summary>
+    private static JsonObject JsonBody(HttpRequest request) =>
+        request.HttpContext.Items.TryGetValue(JSON_BODY, out object body) ? body as JsonObject : null;
 
-    private static async Task<string> ReadMember(HttpRequest request, string name) =>
-        await ReadJson(request).ConfigureAwait(false) is JsonObject body ? Text(body, name) : null;
+    private static string Member(HttpRequest request, string name) => JsonBody(request) is JsonObject body ? Text(body, name) : null;
 }

@@ -7,7 +7,9 @@ namespace Lumaris.GameServices;
 /// </summary>
 public static class Program
 {
-    private const string Usage = "usage: Lumaris.GameServices [--port N] [--data-dir DIR] [--content DIR] [--seed FILE]";
+    private const string Usage = "usage: Lumaris.GameServices [--port N] [--data-dir DIR] [--content DIR] [--seed FILE] [--sign-ups-per-minute N] [--reset-world]\n"
+        + "  --reset-world  when the world database is damaged, keep it aside and begin a new world from the seed\n"
+        + "                 (without it the server refuses to start on a damaged world)";
 
     public static async Task<int> Main(string[] args)
     {
@@ -23,6 +25,7 @@ public static class Program
             DataDirectory = Option(args, "--data-dir") ?? DefaultDataDirectory(),
             ContentDirectory = Option(args, "--content"),
             SeedPath = Option(args, "--seed"),
+            ResetWorld = args.Contains("--reset-world"),
         };
         string port = Option(args, "--port");
         if (port != null && (!int.TryParse(port, out int number) || number < 0 || number > 65535))
@@ -36,7 +39,31 @@ public static class Program
             options.Port = int.Parse(port, System.Globalization.CultureInfo.InvariantCulture);
         }
 
-        await using var server = await GameServicesServer.StartAsync(options);
+        string signUps = Option(args, "--sign-ups-per-minute");
+        if (signUps != null)
+        {
+            if (!int.TryParse(signUps, out int perMinute) || perMinute < 1)
+            {
+                Console.Error.WriteLine(Usage);
+                return 2;
+            }
+
+            options.SignUpsPerClientPerMinute = perMinute;
+        }
+
+        GameServicesServer started;
+        try
+        {
+            started = await GameServicesServer.StartAsync(options);
+        }
+        catch (WorldDamagedException e)
+        {
+            // Already reported on standard error by the world itself.
+            Console.Error.WriteLine("Game services not started: " + e.DamagedPath + " is damaged.");
+            return 4;
+        }
+
+        await using var server = started;
         Console.WriteLine("Game services listening on " + server.Origin + " (data in " + options.DataDirectory + "); Ctrl+C stops.");
         await server.WaitForShutdownAsync();
         return 0;

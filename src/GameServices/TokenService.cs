@@ -100,7 +100,7 @@ public sealed class TokenService
 
     private static byte[] LoadOrCreateKey(string dataDirectory)
     {
-        Directory.CreateDirectory(dataDirectory);
+        OwnerOnlyFiles.CreateFolder(dataDirectory);
         string path = Path.Combine(dataDirectory, KEY_FILE);
         if (File.Exists(path))
         {
@@ -119,14 +119,7 @@ public sealed class TokenService
         }
 
         byte[] fresh = RandomNumberGenerator.GetBytes(32);
-        string temp = path + ".tmp";
-        File.WriteAllText(temp, Convert.ToBase64String(fresh));
-        if (!OperatingSystem.IsWindows())
-        {
-            File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-        }
-
-        File.Move(temp, path, true);
+        OwnerOnlyFiles.WriteAtomically(path, System.Text.Encoding.ASCII.GetBytes(Convert.ToBase64String(fresh)));
         return fresh;
     }
 }
