@@ -431,15 +431,14 @@ public sealed class World : IDisposable
     }
 
     /// <summary>
-    /// The write-ahead journal (readers go on while a change commits), synced at its checkpoints: a commit outlives a
-    /// crash of the server, and a power cut can take back only the last commits, never leave the world half-written.
-    /// (Syncing every commit would queue every change behind the disk: a third of the requests per second.) Set only
-    /// once the file has checked out: a damaged one is not written to.
+    /// The write-ahead journal (readers go on while a change commits), synced at every commit: a change the server has
+    /// answered outlives a crash of the server and a power cut alike, and the world is never left half-written. Set
+    /// only once the file has checked out: a damaged one is not written to.
     /// </summary>
     private static void Prepare(SQLiteConnection connection)
     {
         connection.ExecuteScalar<string>("PRAGMA journal_mode = WAL");
-        connection.Execute("PRAGMA synchronous = NORMAL");
+        connection.Execute("PRAGMA synchronous = FULL");
     }
 
     /// <summary>Null when the database is sound: an empty one, or a world of this format whose pages check out.</summary>
