@@ -61,6 +61,7 @@ public static class Program
         [Tools.QAToolsScenario.Name] = (dir, args) => Tools.QAToolsScenario.Run(dir,
             args.Length > 1 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 540, args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 960),
 #endif
+        [Input.ProbeScenario.Name] = (dir, args) => Input.ProbeScenario.Run(dir, int.Parse(args[0], CultureInfo.InvariantCulture), int.Parse(args[1], CultureInfo.InvariantCulture)),
         [Match3View.BoardScenario.Name] = (dir, _) => Match3View.BoardScenario.Run(dir),
         [Match3View.ComboScenario.Name] = (dir, _) => Match3View.ComboScenario.Run(dir),
         // Not a test: a stage to play by hand until the window is closed ([STAGE] [SEED]).
