@@ -139,6 +139,16 @@ public sealed class StageEditorScene : Behaviour
         RightPanel(panels, layout.right, layout.rightSize);
     }
 
+    /// <summary>Where the board is drawn: its top-left corner in screen pixels (origin top-left) and a cell's side.</summary>
+    public (Vector2 Min, float Cell) BoardArea
+    {
+        get
+        {
+            var l = Layout();
+            return (l.boardMin, l.cell);
+        }
+    }
+
     private (Vector2 boardMin, float cell, Vector2 left, Vector2 leftSize, Vector2 right, Vector2 rightSize) Layout()
     {
         float w = Math.Max(320, Screen.Width), h = Math.Max(320, Screen.Height);
