@@ -403,7 +403,8 @@ public sealed class GameRenderer : IRenderer
     {
         var rt = g.RectTransform;
         if (rt == null) return;
-        var rect = ToPixels(rt.CanvasRect);
+        // An image keeping its aspect covers part of its rectangle: drawn (and recorded) where presses land on it.
+        var rect = ToPixels(g is Image fitted ? fitted.Covered(rt.CanvasRect) : rt.CanvasRect);
         if (drawn.Count > 0 && f == 1f && drawn.ContainsKey(g)) drawn[g] = rect;
         var color = g.Color.WithAlpha(g.Color.A * alpha);
         switch (g)
@@ -448,13 +449,6 @@ public sealed class GameRenderer : IRenderer
         var src = sprite != null ? new XnaRect(sprite.X, sprite.Y, sprite.Width, sprite.Height) : new XnaRect(0, 0, 1, 1);
         var c = Styled(color, img.Material, img.Grey, out float flash, out bool silhouette);
         if (silhouette && sprite != null) tex = textures.Silhouette(sprite.Texture);
-        if (img.PreserveAspect && sprite != null && img.Type != ImageType.Sliced)
-        {
-            float aspect = sprite.Width / (float)sprite.Height;
-            int w = rect.Width, h = rect.Height;
-            if (w / (float)h > aspect) w = (int)(h * aspect); else h = (int)(w / aspect);
-            rect = new XnaRect(rect.X + (rect.Width - w) / 2, rect.Y + (rect.Height - h) / 2, w, h);
-        }
         switch (img.Type)
         {
             case ImageType.Sliced when sprite != null && sprite.Border != Vector4.Zero:

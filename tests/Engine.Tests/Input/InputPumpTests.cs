@@ -186,6 +186,31 @@ public class InputPumpTests : IDisposable
         Assert.Equal("cd", field.Text);
     }
 
+    [Theory]
+    // A round 100×100 picture kept square in a 100×300 button (window 540×960, canvas scale 0.5): drawn over the
+    // middle third only. Offsets from the button's centre in window pixels.
+    [InlineData(0, 0, true)]
+    [InlineData(0, 20, true)]
+    [InlineData(0, 30, false)]   // inside the button's rectangle, below the picture
+    [InlineData(0, -30, false)]  // above it
+    [InlineData(20, 0, true)]
+    public void APressLandsOnAnImageKeepingItsAspectOnlyWhereItIsDrawn(int dx, int dy, bool clicks)
+    {
+        var canvas = NewCanvas();
+        var button = Widget<Button>(canvas, "gear", Vector2.Zero, new Vector2(100, 300));
+        var image = button.GetComponent<Image>();
+        image.Sprite = new Sprite("gear", Texture.FromPixels("gear", 100, 100, new uint[100 * 100]));
+        image.PreserveAspect = true;
+        int n = 0;
+        button.OnClick += () => n++;
+        UISystem.LayoutAll(force: true);
+        var covered = image.Covered(button.GetComponent<RectTransform>().CanvasRect);
+        Assert.Equal(new Vector2(100, 100), covered.Size);
+        Click(WindowCentre(button) + new Vector2(dx, dy));
+        pump.Frame(1f);
+        Assert.Equal(clicks ? 1 : 0, n);
+    }
+
     [Fact]
     public void AFullQueueKeepsItsOrderAndCountsWhatItDropped()
     {
