@@ -185,7 +185,7 @@ public static unsafe class SdlEvents
                 if ((mods & 0x3) != 0) m |= InputModifiers.Shift;
                 if ((mods & 0xC0) != 0) m |= InputModifiers.Control;
                 if ((mods & 0x300) != 0) m |= InputModifiers.Alt;
-                queue.Enqueue(InputEvent.KeyEvent(type == Sdl.KeyDown, key, m));
+                queue.Enqueue(InputEvent.KeyEvent(type == Sdl.KeyDown, key, m, repeat: e[13] != 0));
                 break;
             }
             case Sdl.TextInput:

@@ -216,7 +216,7 @@ public sealed class ImGuiPanels : IRenderer, IHostModule, IToolPanels, IInputCap
                 case InputEventKind.Wheel:
                     io.AddMouseWheelEvent(0, e.Wheel);
                     break;
-                case InputEventKind.KeyDown:
+                case InputEventKind.KeyDown when !e.Repeat: // ImGui repeats held keys itself
                 case InputEventKind.KeyUp:
                     bool down = e.Kind == InputEventKind.KeyDown;
                     var key = ToImGui(e.Key);

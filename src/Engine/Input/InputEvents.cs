@@ -50,6 +50,8 @@ public struct InputEvent
     public InputKey Key;
     public InputModifiers Modifiers;
     public char Char;
+    /// <summary>A key-down the system repeats while the key is held (text fields act on it, the back key does not).</summary>
+    public bool Repeat;
     public Vector2 Position;
     public float Wheel;
 
@@ -59,8 +61,8 @@ public struct InputEvent
     public static InputEvent Scroll(float notches, Vector2 position) =>
         new InputEvent { Kind = InputEventKind.Wheel, Wheel = notches, Position = position };
 
-    public static InputEvent KeyEvent(bool down, InputKey key, InputModifiers modifiers = InputModifiers.None) =>
-        new InputEvent { Kind = down ? InputEventKind.KeyDown : InputEventKind.KeyUp, Key = key, Modifiers = modifiers };
+    public static InputEvent KeyEvent(bool down, InputKey key, InputModifiers modifiers = InputModifiers.None, bool repeat = false) =>
+        new InputEvent { Kind = down ? InputEventKind.KeyDown : InputEventKind.KeyUp, Key = key, Modifiers = modifiers, Repeat = repeat && down };
 
     public static InputEvent Typed(char c) => new InputEvent { Kind = InputEventKind.Text, Char = c };
 
@@ -268,7 +270,7 @@ public sealed class InputPump
                 pointerSeen = true;
             }
             if (e.Kind == InputEventKind.Wheel) wheel += e.Wheel;
-            if (e.Kind == InputEventKind.KeyDown && e.Key == InputKey.Escape) back = true;
+            if (e.Kind == InputEventKind.KeyDown && e.Key == InputKey.Escape && !e.Repeat) back = true;
             InputState.AddEvent(e);
         }
         if (!Active && (buttons != 0 || captured != 0)) ReleaseAll();

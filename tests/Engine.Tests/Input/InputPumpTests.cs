@@ -212,6 +212,29 @@ public class InputPumpTests : IDisposable
     }
 
     [Fact]
+    public void AHeldBackKeyIsOneBackPressAndAHeldBackspaceKeepsDeleting()
+    {
+        var canvas = NewCanvas();
+        var field = Widget<InputField>(canvas, "field", Vector2.Zero, new Vector2(400, 80));
+        field.Text = "abcd";
+        UISystem.Focus(field);
+        queue.Enqueue(InputEvent.KeyEvent(true, InputKey.Escape));
+        pump.Frame(1f);
+        Assert.True(InputState.BackPressed);
+        queue.Enqueue(InputEvent.KeyEvent(true, InputKey.Escape, repeat: true));
+        queue.Enqueue(InputEvent.KeyEvent(true, InputKey.Escape, repeat: true));
+        pump.Frame(1.1f);
+        Assert.False(InputState.BackPressed);
+        queue.Enqueue(InputEvent.KeyEvent(false, InputKey.Escape));
+        queue.Enqueue(InputEvent.KeyEvent(true, InputKey.Backspace));
+        queue.Enqueue(InputEvent.KeyEvent(true, InputKey.Backspace, repeat: true));
+        queue.Enqueue(InputEvent.KeyEvent(true, InputKey.Backspace, repeat: true));
+        pump.Frame(1.2f);
+        Assert.False(InputState.BackPressed);
+        Assert.Equal("a", field.Text);
+    }
+
+    [Fact]
     public void AFullQueueKeepsItsOrderAndCountsWhatItDropped()
     {
         int n = queue.Capacity;
