@@ -235,6 +235,30 @@ public class InputPumpTests : IDisposable
     }
 
     [Fact]
+    public void FramesOfDragsAndClicksAllocateNothing()
+    {
+        var canvas = NewCanvas();
+        var pad = Widget<Button>(canvas, "pad", Vector2.Zero, new Vector2(1000, 1000));
+        UISystem.LayoutAll(force: true);
+        var c = WindowCentre(pad);
+        void Frames(int n)
+        {
+            for (int f = 0; f < n; f++)
+            {
+                queue.Enqueue(InputEvent.Pointer(InputEventKind.ButtonDown, 0, c));
+                for (int i = 0; i < 8; i++) queue.Enqueue(InputEvent.Pointer(InputEventKind.Motion, 0, c + new Vector2(i, i)));
+                queue.Enqueue(InputEvent.Pointer(InputEventKind.ButtonUp, 0, c));
+                queue.Enqueue(InputEvent.Scroll(1f, c));
+                pump.Frame(f * 0.016f);
+            }
+        }
+        Frames(20);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(200);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void AFullQueueKeepsItsOrderAndCountsWhatItDropped()
     {
         int n = queue.Capacity;
