@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
+using Lumaris.Engine.Input;
+using Lumaris.Engine.MonoGame.Input;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using XnaGameTime = Microsoft.Xna.Framework.GameTime;
@@ -10,6 +11,10 @@ namespace Lumaris.Engine.MonoGame;
 /// The window backend: a resizable MonoGame DesktopGL window that drives the engine's frame loop.
 /// One engine frame runs per drawn frame: modules read input, the engine frame runs, and the renderers
 /// draw in its draw phase. Window focus maps to the focus callbacks, minimising to pause, closing to quit.
+/// The back buffer and <see cref="Screen"/> follow the window's size, checked before every frame (not only when the
+/// window reports a resize), and <see cref="WindowToScreen"/> is the one transform from the window's pixels to the
+/// pixels the frame is drawn in: input goes through it, and tests use <see cref="ScreenToWindow"/> to point at what
+/// was drawn.
 /// </summary>
 public sealed class WindowHost : Game, IFrameDrawer
 {
@@ -64,6 +69,51 @@ public sealed class WindowHost : Game, IFrameDrawer
 
     public WindowHostOptions Options => options;
 
+    /// <summary>The renderers, in draw order.</summary>
+    public IReadOnlyList<IRenderer> Renderers => renderers;
+
+    /// <summary>What is drawn over the game and takes its part of the input first (the tool panels), or null.</summary>
+    public IInputCapture InputCapture { get; set; }
+
+    private int windowW, windowH;
+
+    /// <summary>The window's client size in window pixels (what mouse positions are measured in).</summary>
+    public (int Width, int Height) WindowSize => (Math.Max(1, windowW), Math.Max(1, windowH));
+
+    /// <summary>A window point (origin top-left, y down) in back-buffer pixels (origin top-left).</summary>
+    public System.Numerics.Vector2 WindowToBackBuffer(System.Numerics.Vector2 window)
+    {
+        var (w, h) = WindowSize;
+        return new System.Numerics.Vector2(window.X * Screen.Width / w, window.Y * Screen.Height / h);
+    }
+
+    /// <summary>A window point (origin top-left, y down) in screen pixels (origin bottom-left, y up) as the frame is drawn.</summary>
+    public System.Numerics.Vector2 WindowToScreen(System.Numerics.Vector2 window)
+    {
+        var b = WindowToBackBuffer(window);
+        return new System.Numerics.Vector2(b.X, Screen.Height - b.Y);
+    }
+
+    /// <summary>The inverse of <see cref="WindowToScreen"/>: where a drawn screen point is in the window.</summary>
+    public System.Numerics.Vector2 ScreenToWindow(System.Numerics.Vector2 screen)
+    {
+        var (w, h) = WindowSize;
+        return new System.Numerics.Vector2(screen.X * w / Math.Max(1, Screen.Width), (Screen.Height - screen.Y) * h / Math.Max(1, Screen.Height));
+    }
+
+    /// <summary>Resizes the window as its user would (the resize reaches the game through the window's own events).</summary>
+    public void ResizeWindow(int width, int height)
+    {
+        if (width <= 0 || height <= 0) return;
+        if (Sdl.Available && Window.Handle != IntPtr.Zero) Sdl.SDL_SetWindowSize(Window.Handle, width, height);
+        else
+        {
+            graphics.PreferredBackBufferWidth = width;
+            graphics.PreferredBackBufferHeight = height;
+            graphics.ApplyChanges();
+        }
+    }
+
     public void AddRenderer(IRenderer renderer)
     {
         renderers.Add(renderer ?? throw new ArgumentNullException(nameof(renderer)));
@@ -79,7 +129,7 @@ public sealed class WindowHost : Game, IFrameDrawer
     protected override void LoadContent()
     {
         loaded = true;
-        Screen.SetSize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        SyncSize();
         foreach (var r in renderers) r.Load(GraphicsDevice);
         foreach (var m in modules) m.Attach(this);
         clock.Start();
@@ -101,6 +151,9 @@ public sealed class WindowHost : Game, IFrameDrawer
         base.Dispose(disposing);
     }
 
+    // True from the modules' preparation of an engine frame until that frame has run.
+    private bool framePrepared;
+
     protected override void Update(XnaGameTime gameTime)
     {
         if (EngineHost.TerminationRequested)
@@ -113,7 +166,14 @@ public sealed class WindowHost : Game, IFrameDrawer
 
         ApplyFrameRate();
         PollMinimised();
-        foreach (var m in modules) m.BeforeFrame();
+        SyncSize();
+        // The window can update more than once before it draws: the modules prepare the coming engine frame once (its
+        // input, the tool panels' frame), and a second update would replace what the first took before the frame used it.
+        if (!framePrepared)
+        {
+            foreach (var m in modules) m.BeforeFrame();
+            framePrepared = true;
+        }
         base.Update(gameTime);
     }
 
@@ -122,6 +182,7 @@ public sealed class WindowHost : Game, IFrameDrawer
         InactiveSleepTime = Device.RunInBackground ? TimeSpan.Zero : TimeSpan.FromMilliseconds(20);
         if (!IsActive && !Device.RunInBackground && options.Frames == 0)
         {
+            framePrepared = false;
             base.Draw(gameTime);
             return; // frames wait until the window has focus again
         }
@@ -131,6 +192,7 @@ public sealed class WindowHost : Game, IFrameDrawer
         bool last = options.Frames > 0 && framesRun + 1 >= options.Frames;
         if (last && options.ScreenshotPath != null) ScreenCapture.Capture(Path.GetFullPath(options.ScreenshotPath));
         EngineHost.Frame(delta, this);
+        framePrepared = false;
         framesRun++;
         if (last)
         {
@@ -178,17 +240,33 @@ public sealed class WindowHost : Game, IFrameDrawer
         }
     }
 
-    private void OnResized(object sender, EventArgs e)
+    private void OnResized(object sender, EventArgs e) => SyncSize();
+
+    /// <summary>
+    /// The back buffer and the engine's screen size follow the window's client size as SDL knows it now. Run when
+    /// the window reports a resize and again before every frame, so a resize whose report came late or was overtaken
+    /// (a window manager fitting the window to the desktop) never leaves drawing and input on a stale size.
+    /// </summary>
+    private void SyncSize()
     {
-        var bounds = Window.ClientBounds;
-        if (bounds.Width <= 0 || bounds.Height <= 0) return; // minimised
-        if (graphics.PreferredBackBufferWidth != bounds.Width || graphics.PreferredBackBufferHeight != bounds.Height)
+        int w = 0, h = 0;
+        if (!sdlMissing && Window.Handle != IntPtr.Zero && Sdl.Available) Sdl.SDL_GetWindowSize(Window.Handle, out w, out h);
+        if (w <= 0 || h <= 0)
         {
-            graphics.PreferredBackBufferWidth = bounds.Width;
-            graphics.PreferredBackBufferHeight = bounds.Height;
+            var bounds = Window.ClientBounds;
+            (w, h) = (bounds.Width, bounds.Height);
+        }
+        if (w <= 0 || h <= 0) return; // minimised
+        windowW = w;
+        windowH = h;
+        var pp = GraphicsDevice?.PresentationParameters;
+        if (pp != null && (pp.BackBufferWidth != w || pp.BackBufferHeight != h))
+        {
+            graphics.PreferredBackBufferWidth = w;
+            graphics.PreferredBackBufferHeight = h;
             graphics.ApplyChanges();
         }
-        Screen.SetSize(bounds.Width, bounds.Height);
+        if (pp != null) Screen.SetSize(pp.BackBufferWidth, pp.BackBufferHeight);
     }
 
     private void ApplyFrameRate()
@@ -225,17 +303,11 @@ public sealed class WindowHost : Game, IFrameDrawer
     private bool IsMinimised()
     {
         if (sdlMissing || Window.Handle == IntPtr.Zero) return false;
-        try { return (Sdl.SDL_GetWindowFlags(Window.Handle) & (WindowMinimised | WindowHidden)) != 0; }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        if (!Sdl.Available)
         {
             sdlMissing = true; // no way to tell: never report a pause
             return false;
         }
-    }
-
-    private static class Sdl
-    {
-        [DllImport("libSDL2-2.0.so.0", CallingConvention = CallingConvention.Cdecl)]
-        public static extern uint SDL_GetWindowFlags(IntPtr window);
+        return (Sdl.SDL_GetWindowFlags(Window.Handle) & (WindowMinimised | WindowHidden)) != 0;
     }
 }

@@ -69,6 +69,13 @@ public static class Program
         [Tools.QAToolsScenario.Name] = (dir, args) => Tools.QAToolsScenario.Run(dir,
             args.Length > 1 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 540, args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 960),
 #endif
+        // WIDTH HEIGHT [RESIZE_WIDTH RESIZE_HEIGHT]: the window's size, and the size it is resized to before the clicks.
+        [Input.ClicksAsDrawnScenario.Name] = (dir, args) => Input.ClicksAsDrawnScenario.Run(dir,
+            int.Parse(args[0], CultureInfo.InvariantCulture), int.Parse(args[1], CultureInfo.InvariantCulture),
+            args.Length > 3 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 0, args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 0),
+        // [WIDTH HEIGHT]: the window's size (540×960 unless given).
+        [Input.EditorInputScenario.Name] = (dir, args) => Input.EditorInputScenario.Run(dir,
+            args.Length > 1 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 540, args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 960),
         [Match3View.BoardScenario.Name] = (dir, _) => Match3View.BoardScenario.Run(dir),
         [Match3View.ComboScenario.Name] = (dir, _) => Match3View.ComboScenario.Run(dir),
         // Not a test: a stage to play by hand until the window is closed ([STAGE] [SEED]).

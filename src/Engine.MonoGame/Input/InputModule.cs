@@ -1,68 +1,65 @@
 using System.Numerics;
 using Lumaris.Engine.Input;
-using Lumaris.Engine.UI;
 using Microsoft.Xna.Framework.Input;
 using Microsoft.Xna.Framework.Input.Touch;
 
 namespace Lumaris.Engine.MonoGame.Input;
 
 /// <summary>
-/// Reads the mouse, touches (where the platform has them), the wheel, Escape (the back key) and typed
-/// text before each frame, and feeds the engine's input state and gesture system. Screen positions are
-/// turned to the engine's convention (origin bottom-left, y up). The mouse's primary button acts as
-/// touch 0 when no touch panel is present.
+/// The window's input for the engine. The mouse's buttons, motion and wheel, the keys and the typed text come from
+/// the window's event stream (<see cref="SdlEvents"/>): queued in the order they happened, with the window's own
+/// coordinates, and taken at the start of each frame by an <see cref="InputPump"/>, which converts them with the
+/// host's <see cref="WindowHost.WindowToScreen"/> (the transform the drawing uses), lets the tool panels take theirs
+/// (<see cref="WindowHost.InputCapture"/>) and hands the rest to the engine in order. Touch panel fingers, where the
+/// platform has them, are read each frame beside it. Without the SDL library the mouse and keys are read once a frame
+/// and their changes queued the same way (a press and release between two frames is then lost).
 /// </summary>
 public sealed class InputModule : IHostModule
 {
-    private const int MouseTouchId = 0;
-    private readonly Touch[] frame = new Touch[11];
-    private readonly System.Text.StringBuilder typed = new System.Text.StringBuilder();
+    private readonly InputQueue queue = new InputQueue(4096);
+    private readonly Touch[] fingers = new Touch[10];
+    private InputPump pump;
     private WindowHost host;
-    private bool mouseDown;
-    private Vector2 lastMouse;
-    private int lastWheel;
-    private bool escapeWasDown;
     private bool touchAvailable;
+    private bool polling;
+
+    /// <summary>The pump the frames take their input from (null until attached).</summary>
+    public InputPump Pump => pump;
 
     public void Attach(WindowHost windowHost)
     {
         host = windowHost;
-        lastWheel = Mouse.GetState().ScrollWheelValue;
+        pump = new InputPump(queue, host.WindowToScreen);
         try { touchAvailable = TouchPanel.GetCapabilities().IsConnected; }
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException) { touchAvailable = false; }
-        host.Window.TextInput += OnTextInput;
+        if (!SdlEvents.Install(host.Window.Handle, queue))
+        {
+            polling = true;
+            lastMouse = Mouse.GetState();
+            host.Window.TextInput += OnTextInput;
+            EngineConsole.Warning("Input: the window's event stream is not available; the mouse and keys are read once a frame");
+        }
     }
 
     public void Detach()
     {
-        if (host != null) host.Window.TextInput -= OnTextInput;
-    }
-
-    private void OnTextInput(object sender, Microsoft.Xna.Framework.TextInputEventArgs e)
-    {
-        if (e.Key == Keys.Back) { UISystem.TypeKey("Backspace"); return; }
-        if (e.Key == Keys.Enter) { UISystem.TypeKey("Enter"); return; }
-        if (!char.IsControl(e.Character)) typed.Append(e.Character);
+        SdlEvents.Uninstall();
+        if (host != null && polling) host.Window.TextInput -= OnTextInput;
+        polling = false;
     }
 
     public void BeforeFrame()
     {
-        float now = GameTime.RealTimeSinceStartup;
-        int h = Screen.Height;
+        if (pump == null) return;
+        if (polling) Poll();
+        pump.Capture = host.InputCapture;
+        pump.Active = host.IsActive || Device.RunInBackground;
         int n = 0;
-        var mouse = Mouse.GetState();
-        var mp = new Vector2(mouse.X, h - mouse.Y);
-        bool active = host == null || host.IsActive;
-        int buttons = (mouse.LeftButton == ButtonState.Pressed ? 1 : 0) | (mouse.RightButton == ButtonState.Pressed ? 2 : 0) | (mouse.MiddleButton == ButtonState.Pressed ? 4 : 0);
-        if (!active) buttons = 0;
-
         if (touchAvailable)
         {
-            var touches = TouchPanel.GetState();
-            foreach (var t in touches)
+            foreach (var t in TouchPanel.GetState())
             {
-                if (n >= frame.Length - 1) break;
-                var p = new Vector2(t.Position.X, h - t.Position.Y);
+                if (n >= fingers.Length) break;
                 var phase = t.State switch
                 {
                     TouchLocationState.Pressed => TouchPhase.Began,
@@ -70,31 +67,54 @@ public sealed class InputModule : IHostModule
                     TouchLocationState.Released => TouchPhase.Ended,
                     _ => TouchPhase.Canceled,
                 };
-                frame[n++] = new Touch(t.Id + 1, p, phase);
+                fingers[n++] = new Touch(t.Id + 1, host.WindowToScreen(new Vector2(t.Position.X, t.Position.Y)), phase);
             }
         }
-        bool down = (buttons & 1) != 0;
-        if (down && !mouseDown) frame[n++] = new Touch(MouseTouchId, mp, TouchPhase.Began, true);
-        else if (down && mouseDown) frame[n++] = new Touch(MouseTouchId, mp, mp == lastMouse ? TouchPhase.Stationary : TouchPhase.Moved, true);
-        else if (!down && mouseDown) frame[n++] = new Touch(MouseTouchId, mp, TouchPhase.Ended, true);
-        mouseDown = down;
-        lastMouse = mp;
+        pump.Frame(GameTime.RealTimeSinceStartup, fingers.AsSpan(0, n));
+    }
 
-        int wheel = mouse.ScrollWheelValue;
-        float wheelDelta = active ? (wheel - lastWheel) / 120f : 0f;
-        lastWheel = wheel;
+    // ---- reading the devices once a frame (no event stream) ----
 
-        bool esc = active && Keyboard.GetState().IsKeyDown(Keys.Escape);
-        bool back = esc && !escapeWasDown;
-        escapeWasDown = esc;
+    private static readonly (Keys key, InputKey engine)[] PolledKeys =
+    {
+        (Keys.Escape, InputKey.Escape), (Keys.Back, InputKey.Backspace), (Keys.Enter, InputKey.Enter), (Keys.Tab, InputKey.Tab),
+        (Keys.Delete, InputKey.Delete), (Keys.Left, InputKey.Left), (Keys.Right, InputKey.Right), (Keys.Up, InputKey.Up),
+        (Keys.Down, InputKey.Down), (Keys.Home, InputKey.Home), (Keys.End, InputKey.End), (Keys.PageUp, InputKey.PageUp),
+        (Keys.PageDown, InputKey.PageDown), (Keys.LeftControl, InputKey.LeftControl), (Keys.RightControl, InputKey.RightControl),
+        (Keys.LeftShift, InputKey.LeftShift), (Keys.RightShift, InputKey.RightShift),
+    };
 
-        InputState.SetFrame(mp, buttons, true, wheelDelta, back);
-        InputState.SetTouches(frame.AsSpan(0, n));
-        Gestures.FeedFromInputState(now);
-        if (typed.Length > 0)
+    private readonly bool[] keyDown = new bool[PolledKeys.Length];
+    private MouseState lastMouse;
+
+    private void OnTextInput(object sender, Microsoft.Xna.Framework.TextInputEventArgs e)
+    {
+        if (!char.IsControl(e.Character)) queue.Enqueue(InputEvent.Typed(e.Character));
+    }
+
+    private void Poll()
+    {
+        var m = Mouse.GetState();
+        var p = new Vector2(m.X, m.Y);
+        if (m.X != lastMouse.X || m.Y != lastMouse.Y) queue.Enqueue(InputEvent.Pointer(InputEventKind.Motion, 0, p));
+        Button(0, lastMouse.LeftButton, m.LeftButton, p);
+        Button(1, lastMouse.RightButton, m.RightButton, p);
+        Button(2, lastMouse.MiddleButton, m.MiddleButton, p);
+        if (m.ScrollWheelValue != lastMouse.ScrollWheelValue) queue.Enqueue(InputEvent.Scroll((m.ScrollWheelValue - lastMouse.ScrollWheelValue) / 120f, p));
+        lastMouse = m;
+        var k = Keyboard.GetState();
+        for (int i = 0; i < PolledKeys.Length; i++)
         {
-            UISystem.TypeText(typed.ToString());
-            typed.Clear();
+            bool down = k.IsKeyDown(PolledKeys[i].key);
+            if (down == keyDown[i]) continue;
+            keyDown[i] = down;
+            queue.Enqueue(InputEvent.KeyEvent(down, PolledKeys[i].engine));
         }
+    }
+
+    private void Button(int button, ButtonState was, ButtonState now, Vector2 p)
+    {
+        if (was == now) return;
+        queue.Enqueue(InputEvent.Pointer(now == ButtonState.Pressed ? InputEventKind.ButtonDown : InputEventKind.ButtonUp, button, p));
     }
 }

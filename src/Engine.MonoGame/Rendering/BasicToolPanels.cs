@@ -1,9 +1,9 @@
 using FontStashSharp;
+using Lumaris.Engine.Input;
 using Lumaris.Engine.MonoGame.Text;
 using Lumaris.Engine.UI;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using Microsoft.Xna.Framework.Input;
 using EngineColor = Lumaris.Engine.Rendering.Color;
 using EngineSprite = Lumaris.Engine.Sprite;
 using NVector2 = System.Numerics.Vector2;
@@ -15,8 +15,10 @@ namespace Lumaris.Engine.MonoGame.Rendering;
 /// library cannot be loaded. The same controls as the ImGui panels in a plainer form: rows of controls laid out
 /// top to bottom in each window (the wheel scrolls a window), a combo box steps to its next item on a click
 /// (right click: the previous one), a text field takes the keyboard after a click until Enter or a click elsewhere.
+/// Input comes from the window's queued events of the frame (<see cref="IInputCapture"/>): a press over a panel and
+/// the keys of the field being edited stay here; characters and Backspace reach the field in the order typed.
 /// </summary>
-public sealed class BasicToolPanels : IRenderer, IHostModule, IToolPanels
+public sealed class BasicToolPanels : IRenderer, IHostModule, IToolPanels, IInputCapture
 {
     private const float Row = 22f, Pad = 6f, FontSize = 15f;
 
@@ -40,7 +42,8 @@ public sealed class BasicToolPanels : IRenderer, IHostModule, IToolPanels
     private readonly List<Rectangle> _lastWindowRects = new();
     private readonly Dictionary<string, float> _scroll = new();
     private readonly Dictionary<string, bool> _open = new();
-    private readonly Queue<char> _typed = new();
+    // The frame's text edits in order: characters, '\b' for Backspace, '\n' for Enter.
+    private readonly Queue<char> _edits = new();
     private GraphicsDevice _device;
     private SpriteBatch _batch;
     private TextureCache _textures;
@@ -49,10 +52,9 @@ public sealed class BasicToolPanels : IRenderer, IHostModule, IToolPanels
     private WindowHost _host;
 
     private NVector2 _mouse;
-    private bool _down, _pressed, _rightPressed, _wasDown, _wasRight, _backspace, _enter, _wasBack, _wasEnter;
+    private bool _down, _pressed, _rightPressed;
     private float _wheel;
-    private int _lastWheel;
-    private bool _inFrame, _awaitingDraw;
+    private bool _inFrame;
     private string _focus;
     private int _disabled;
 
@@ -71,57 +73,83 @@ public sealed class BasicToolPanels : IRenderer, IHostModule, IToolPanels
         _scissor = new RasterizerState { CullMode = CullMode.None, ScissorTestEnable = true };
     }
 
-    public void Attach(WindowHost host)
-    {
-        _host = host;
-        _lastWheel = Mouse.GetState().ScrollWheelValue;
-        host.Window.TextInput += OnTextInput;
-    }
+    public void Attach(WindowHost host) => _host = host;
 
     public void Detach()
     {
-        if (_host != null) _host.Window.TextInput -= OnTextInput;
         _host = null;
         if (ReferenceEquals(ToolPanels.Current, this)) ToolPanels.Current = NullToolPanels.Instance;
     }
 
-    private void OnTextInput(object sender, TextInputEventArgs e)
+    private NVector2 ToBackBuffer(NVector2 window) => _host != null ? _host.WindowToBackBuffer(window) : window;
+
+    /// <summary>
+    /// The frame's events: a press this frame (at the place it happened, even when released in the same frame), the
+    /// primary button held after them, the wheel, and the text edits in order.
+    /// </summary>
+    public void Observe(ReadOnlySpan<InputEvent> events)
     {
-        if (e.Character >= ' ' && e.Character != 127) _typed.Enqueue(e.Character);
+        _pressed = _rightPressed = false;
+        _wheel = 0;
+        _edits.Clear();
+        bool active = _host == null || _host.IsActive || Device.RunInBackground;
+        if (!active || ToolPanels.Users <= 0)
+        {
+            _down = false;
+            return;
+        }
+        foreach (var e in events)
+        {
+            switch (e.Kind)
+            {
+                case InputEventKind.Motion:
+                    if (!_pressed) _mouse = ToBackBuffer(e.Position);
+                    break;
+                case InputEventKind.ButtonDown:
+                    if (e.Button == 0 && !_pressed) { _pressed = true; _mouse = ToBackBuffer(e.Position); }
+                    if (e.Button == 1 && !_rightPressed) { _rightPressed = true; _mouse = ToBackBuffer(e.Position); }
+                    if (e.Button == 0) _down = true;
+                    break;
+                case InputEventKind.ButtonUp:
+                    if (e.Button == 0) _down = false;
+                    if (!_pressed) _mouse = ToBackBuffer(e.Position);
+                    break;
+                case InputEventKind.Wheel:
+                    _wheel += e.Wheel;
+                    break;
+                case InputEventKind.KeyDown when e.Key == InputKey.Backspace:
+                    _edits.Enqueue('\b');
+                    break;
+                case InputEventKind.KeyDown when e.Key == InputKey.Enter:
+                    _edits.Enqueue('\n');
+                    break;
+                case InputEventKind.Text:
+                    _edits.Enqueue(e.Char);
+                    break;
+            }
+        }
+        if (_pressed) _focus = null;
     }
+
+    public bool CapturesPointer(NVector2 windowPoint)
+    {
+        if (ToolPanels.Users <= 0) return false;
+        var p = ToBackBuffer(windowPoint);
+        foreach (var r in _windowRects) if (r.Contains((int)p.X, (int)p.Y)) return true;
+        return false;
+    }
+
+    public bool CapturesKeyboard => ToolPanels.Users > 0 && _focus != null;
 
     public void BeforeFrame()
     {
-        // The window can update more than once before it draws a frame: the input read for the coming engine frame
-        // stands until that frame is drawn (a second read would lose a press's first frame and the windows' places).
-        if (_awaitingDraw) return;
-        _awaitingDraw = true;
         _background.Clear();
         _windows.Clear();
         _lastWindowRects.Clear();
         _lastWindowRects.AddRange(_windowRects);
         _windowRects.Clear();
         _inFrame = ToolPanels.Users > 0 && _font != null;
-        bool active = _host == null || _host.IsActive || Device.RunInBackground;
-        var m = Mouse.GetState();
-        var k = Keyboard.GetState();
-        _mouse = new NVector2(m.X, m.Y);
-        bool down = active && m.LeftButton == ButtonState.Pressed;
-        bool right = active && m.RightButton == ButtonState.Pressed;
-        _pressed = down && !_wasDown;
-        _rightPressed = right && !_wasRight;
-        _down = down;
-        _wasDown = down;
-        _wasRight = right;
-        _wheel = (m.ScrollWheelValue - _lastWheel) / 120f;
-        _lastWheel = m.ScrollWheelValue;
-        bool back = active && k.IsKeyDown(Keys.Back), enter = active && k.IsKeyDown(Keys.Enter);
-        _backspace = back && !_wasBack;
-        _enter = enter && !_wasEnter;
-        _wasBack = back;
-        _wasEnter = enter;
-        if (!_inFrame) _typed.Clear();
-        if (_pressed) _focus = null;
+        if (!_inFrame) _edits.Clear();
     }
 
     // ---- drawing ----
@@ -130,7 +158,6 @@ public sealed class BasicToolPanels : IRenderer, IHostModule, IToolPanels
 
     public void Draw(GraphicsDevice device)
     {
-        _awaitingDraw = false;
         if (!_inFrame) return;
         var saved = device.ScissorRectangle;
         _batch.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.LinearClamp, DepthStencilState.None, _scissor);
@@ -375,21 +402,26 @@ public sealed class BasicToolPanels : IRenderer, IHostModule, IToolPanels
         bool changed = false;
         if (focused)
         {
-            while (_typed.Count > 0)
+            while (_edits.Count > 0)
             {
-                char ch = _typed.Dequeue();
-                if (value.Length < maxLength)
+                char ch = _edits.Dequeue();
+                if (ch == '\n')
+                {
+                    _focus = null;
+                    break;
+                }
+                if (ch == '\b')
+                {
+                    if (value.Length == 0) continue;
+                    value = value.Substring(0, value.Length - 1);
+                    changed = true;
+                }
+                else if (value.Length < maxLength)
                 {
                     value += ch;
                     changed = true;
                 }
             }
-            if (_backspace && value.Length > 0)
-            {
-                value = value.Substring(0, value.Length - 1);
-                changed = true;
-            }
-            if (_enter) _focus = null;
         }
         Caption(field, value + (focused ? "|" : ""), 4);
         Caption(R(field.Right + Pad, r.Y, Width(text), r.Height), text, 0);

@@ -108,6 +108,27 @@ public sealed class GameRenderer : IRenderer
     private float f = 1f;       // supersampling factor of the current pass
     private int viewW, viewH;   // pixel size of the current pass
 
+    private readonly Dictionary<Graphic, XnaRect> drawn = new Dictionary<Graphic, XnaRect>();
+
+    /// <summary>
+    /// Starts recording where a graphic is drawn: <see cref="TryGetDrawnRect"/> then gives the back-buffer rectangle
+    /// (origin top-left) of its last drawing in the window. For checks that point at what the player sees.
+    /// </summary>
+    public void Watch(Graphic graphic)
+    {
+        if (graphic != null && !drawn.ContainsKey(graphic)) drawn[graphic] = XnaRect.Empty;
+    }
+
+    /// <summary>Forgets every watched graphic.</summary>
+    public void ClearWatches() => drawn.Clear();
+
+    /// <summary>The back-buffer rectangle a watched graphic was last drawn in; false while it has not been drawn.</summary>
+    public bool TryGetDrawnRect(Graphic graphic, out XnaRect rect)
+    {
+        rect = XnaRect.Empty;
+        return graphic != null && drawn.TryGetValue(graphic, out rect) && !rect.IsEmpty;
+    }
+
     /// <summary>Colour used when the renderer must clear itself (after preparing spotlight covers) and no camera clears.</summary>
     public XnaColor ClearColor { get; set; } = new XnaColor(24, 32, 48);
 
@@ -382,7 +403,9 @@ public sealed class GameRenderer : IRenderer
     {
         var rt = g.RectTransform;
         if (rt == null) return;
-        var rect = ToPixels(rt.CanvasRect);
+        // An image keeping its aspect covers part of its rectangle: drawn (and recorded) where presses land on it.
+        var rect = ToPixels(g is Image fitted ? fitted.Covered(rt.CanvasRect) : rt.CanvasRect);
+        if (drawn.Count > 0 && f == 1f && drawn.ContainsKey(g)) drawn[g] = rect;
         var color = g.Color.WithAlpha(g.Color.A * alpha);
         switch (g)
         {
@@ -426,13 +449,6 @@ public sealed class GameRenderer : IRenderer
         var src = sprite != null ? new XnaRect(sprite.X, sprite.Y, sprite.Width, sprite.Height) : new XnaRect(0, 0, 1, 1);
         var c = Styled(color, img.Material, img.Grey, out float flash, out bool silhouette);
         if (silhouette && sprite != null) tex = textures.Silhouette(sprite.Texture);
-        if (img.PreserveAspect && sprite != null && img.Type != ImageType.Sliced)
-        {
-            float aspect = sprite.Width / (float)sprite.Height;
-            int w = rect.Width, h = rect.Height;
-            if (w / (float)h > aspect) w = (int)(h * aspect); else h = (int)(w / aspect);
-            rect = new XnaRect(rect.X + (rect.Width - w) / 2, rect.Y + (rect.Height - h) / 2, w, h);
-        }
         switch (img.Type)
         {
             case ImageType.Sliced when sprite != null && sprite.Border != Vector4.Zero:

@@ -1,9 +1,9 @@
 using System.Runtime.InteropServices;
 using ImGuiNET;
+using Lumaris.Engine.Input;
 using Lumaris.Engine.UI;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using Microsoft.Xna.Framework.Input;
 using EngineColor = Lumaris.Engine.Rendering.Color;
 using EngineSprite = Lumaris.Engine.Sprite;
 using NVector2 = System.Numerics.Vector2;
@@ -14,11 +14,12 @@ namespace Lumaris.Engine.MonoGame.Rendering;
 /// <summary>
 /// The tool panels of the window: Dear ImGui drawn through MonoGame. The font atlas is a texture of its own;
 /// each frame's draw lists are copied into reusable vertex and index arrays and drawn with
-/// DrawUserIndexedPrimitives, one call per command under its scissor rectangle. Mouse, wheel, keys and typed text
-/// feed ImGui before the engine frame; the game's sprites are registered as textures on first use so panels and
+/// DrawUserIndexedPrimitives, one call per command under its scissor rectangle. The window's queued events (mouse,
+/// wheel, keys and typed text, in order) feed ImGui before the engine frame, and the presses over a panel and the keys
+/// of a text field being edited stay with the panels (<see cref="IInputCapture"/>); the game's sprites are registered as textures on first use so panels and
 /// the board show them. Runs a panel frame only while a tool scene is open (<see cref="ToolPanels.Users"/>).
 /// </summary>
-public sealed class ImGuiPanels : IRenderer, IHostModule, IToolPanels
+public sealed class ImGuiPanels : IRenderer, IHostModule, IToolPanels, IInputCapture
 {
     [StructLayout(LayoutKind.Sequential, Pack = 1)]
     private struct DrawVert
@@ -33,23 +34,24 @@ public sealed class ImGuiPanels : IRenderer, IHostModule, IToolPanels
         new VertexElement(8, VertexElementFormat.Vector2, VertexElementUsage.TextureCoordinate, 0),
         new VertexElement(16, VertexElementFormat.Color, VertexElementUsage.Color, 0));
 
-    private static readonly (Keys key, ImGuiKey imgui)[] KeyMap =
+    private static ImGuiKey ToImGui(InputKey key) => key switch
     {
-        (Keys.Tab, ImGuiKey.Tab), (Keys.Left, ImGuiKey.LeftArrow), (Keys.Right, ImGuiKey.RightArrow),
-        (Keys.Up, ImGuiKey.UpArrow), (Keys.Down, ImGuiKey.DownArrow), (Keys.PageUp, ImGuiKey.PageUp),
-        (Keys.PageDown, ImGuiKey.PageDown), (Keys.Home, ImGuiKey.Home), (Keys.End, ImGuiKey.End),
-        (Keys.Delete, ImGuiKey.Delete), (Keys.Back, ImGuiKey.Backspace), (Keys.Enter, ImGuiKey.Enter),
-        (Keys.Escape, ImGuiKey.Escape), (Keys.A, ImGuiKey.A), (Keys.C, ImGuiKey.C), (Keys.V, ImGuiKey.V),
-        (Keys.X, ImGuiKey.X), (Keys.Y, ImGuiKey.Y), (Keys.Z, ImGuiKey.Z),
-        (Keys.LeftControl, ImGuiKey.LeftCtrl), (Keys.RightControl, ImGuiKey.RightCtrl),
-        (Keys.LeftShift, ImGuiKey.LeftShift), (Keys.RightShift, ImGuiKey.RightShift),
-        (Keys.LeftAlt, ImGuiKey.LeftAlt), (Keys.RightAlt, ImGuiKey.RightAlt),
+        InputKey.Tab => ImGuiKey.Tab, InputKey.Left => ImGuiKey.LeftArrow, InputKey.Right => ImGuiKey.RightArrow,
+        InputKey.Up => ImGuiKey.UpArrow, InputKey.Down => ImGuiKey.DownArrow, InputKey.PageUp => ImGuiKey.PageUp,
+        InputKey.PageDown => ImGuiKey.PageDown, InputKey.Home => ImGuiKey.Home, InputKey.End => ImGuiKey.End,
+        InputKey.Delete => ImGuiKey.Delete, InputKey.Backspace => ImGuiKey.Backspace, InputKey.Enter => ImGuiKey.Enter,
+        InputKey.Escape => ImGuiKey.Escape, InputKey.A => ImGuiKey.A, InputKey.C => ImGuiKey.C, InputKey.V => ImGuiKey.V,
+        InputKey.X => ImGuiKey.X, InputKey.Y => ImGuiKey.Y, InputKey.Z => ImGuiKey.Z,
+        InputKey.LeftControl => ImGuiKey.LeftCtrl, InputKey.RightControl => ImGuiKey.RightCtrl,
+        InputKey.LeftShift => ImGuiKey.LeftShift, InputKey.RightShift => ImGuiKey.RightShift,
+        InputKey.LeftAlt => ImGuiKey.LeftAlt, InputKey.RightAlt => ImGuiKey.RightAlt,
+        _ => ImGuiKey.None,
     };
 
     private readonly Dictionary<IntPtr, Texture2D> _textures = new();
     private readonly Dictionary<Lumaris.Engine.Texture, IntPtr> _spriteTextures = new();
-    private readonly bool[] _keyDown = new bool[KeyMap.Length];
-    private readonly Queue<char> _typed = new();
+    private readonly List<Rectangle> _panelRects = new();
+    private bool _wantedMouse, _wantedText, _wasActive = true;
     private GraphicsDevice _device;
     private TextureCache _textureCache;
     private BasicEffect _effect;
@@ -59,7 +61,6 @@ public sealed class ImGuiPanels : IRenderer, IHostModule, IToolPanels
     private IntPtr _context;
     private IntPtr _nextTextureId = 1;
     private WindowHost _host;
-    private int _lastWheel;
     private bool _inFrame;
     private bool _sameLine;
     private double _lastTime;
@@ -178,36 +179,92 @@ public sealed class ImGuiPanels : IRenderer, IHostModule, IToolPanels
 
     // ---- IHostModule ----
 
-    public void Attach(WindowHost host)
-    {
-        _host = host;
-        _lastWheel = Mouse.GetState().ScrollWheelValue;
-        host.Window.TextInput += OnTextInput;
-    }
+    public void Attach(WindowHost host) => _host = host;
 
     public void Detach()
     {
-        if (_host != null) _host.Window.TextInput -= OnTextInput;
         _host = null;
         if (ReferenceEquals(ToolPanels.Current, this)) ToolPanels.Current = NullToolPanels.Instance;
     }
 
-    private void OnTextInput(object sender, TextInputEventArgs e)
+    // ---- IInputCapture: the window's events of the frame, in order, before the game sees them ----
+
+    private NVector2 ToBackBuffer(NVector2 window) => _host != null ? _host.WindowToBackBuffer(window) : window;
+
+    public void Observe(ReadOnlySpan<InputEvent> events)
     {
-        if (e.Character >= ' ' && e.Character != 127) _typed.Enqueue(e.Character);
+        if (_context == IntPtr.Zero || ToolPanels.Users <= 0) return;
+        ImGui.SetCurrentContext(_context);
+        var io = ImGui.GetIO();
+        bool active = _host == null || _host.IsActive || Device.RunInBackground;
+        if (active != _wasActive)
+        {
+            io.AddFocusEvent(active);
+            _wasActive = active;
+        }
+        if (!active) return;
+        // ImGui keeps them queued in order and spreads a press and its release over two frames.
+        foreach (var e in events)
+        {
+            switch (e.Kind)
+            {
+                case InputEventKind.Motion:
+                    var p = ToBackBuffer(e.Position);
+                    io.AddMousePosEvent(p.X, p.Y);
+                    break;
+                case InputEventKind.ButtonDown:
+                case InputEventKind.ButtonUp:
+                    if (e.Button > 4) break;
+                    var b = ToBackBuffer(e.Position);
+                    io.AddMousePosEvent(b.X, b.Y);
+                    io.AddMouseButtonEvent(e.Button, e.Kind == InputEventKind.ButtonDown);
+                    break;
+                case InputEventKind.Wheel:
+                    io.AddMouseWheelEvent(0, e.Wheel);
+                    break;
+                case InputEventKind.KeyDown when !e.Repeat: // ImGui repeats held keys itself
+                case InputEventKind.KeyUp:
+                    bool down = e.Kind == InputEventKind.KeyDown;
+                    var key = ToImGui(e.Key);
+                    if (key != ImGuiKey.None) io.AddKeyEvent(key, down);
+                    if (e.Key is InputKey.LeftControl or InputKey.RightControl) io.AddKeyEvent(ImGuiKey.ImGuiMod_Ctrl, down);
+                    if (e.Key is InputKey.LeftShift or InputKey.RightShift) io.AddKeyEvent(ImGuiKey.ImGuiMod_Shift, down);
+                    if (e.Key is InputKey.LeftAlt or InputKey.RightAlt) io.AddKeyEvent(ImGuiKey.ImGuiMod_Alt, down);
+                    break;
+                case InputEventKind.Text:
+                    io.AddInputCharacter(e.Char);
+                    break;
+            }
+        }
     }
+
+    /// <summary>Over a panel of the last frame, or ImGui is using the pointer (a held control, an open list).</summary>
+    public bool CapturesPointer(NVector2 windowPoint)
+    {
+        if (ToolPanels.Users <= 0 || _context == IntPtr.Zero) return false;
+        if (_wantedMouse) return true;
+        var p = ToBackBuffer(windowPoint);
+        foreach (var r in _panelRects)
+            if (p.X >= r.Left && p.X < r.Right && p.Y >= r.Top && p.Y < r.Bottom) return true;
+        return false;
+    }
+
+    public bool CapturesKeyboard => ToolPanels.Users > 0 && _wantedText;
 
     public void BeforeFrame()
     {
         if (_context == IntPtr.Zero || _device == null) return;
         ImGui.SetCurrentContext(_context);
-        // The window can update more than once before it draws a frame: the panel frame begun then is still the one the
-        // coming engine frame builds. Ending it unbuilt would leave ImGui a frame without windows, and the next one
-        // would find nothing under the pointer (no hover, no click).
-        if (_inFrame) return;
+        if (_inFrame)
+        {
+            // A frame that was begun and never drawn (frames wait while the window has no focus).
+            ImGui.EndFrame();
+            _inFrame = false;
+        }
+        _panelRects.Clear();
         if (ToolPanels.Users <= 0)
         {
-            _typed.Clear();
+            _wantedMouse = _wantedText = false;
             return;
         }
         var io = ImGui.GetIO();
@@ -218,29 +275,11 @@ public sealed class ImGuiPanels : IRenderer, IHostModule, IToolPanels
         io.DeltaTime = (float)Math.Clamp(now - _lastTime, 1.0 / 1000, 0.25);
         _lastTime = now;
 
-        bool active = _host == null || _host.IsActive || Device.RunInBackground;
-        var mouse = Mouse.GetState();
-        io.AddMousePosEvent(mouse.X, mouse.Y);
-        io.AddMouseButtonEvent(0, active && mouse.LeftButton == ButtonState.Pressed);
-        io.AddMouseButtonEvent(1, active && mouse.RightButton == ButtonState.Pressed);
-        io.AddMouseButtonEvent(2, active && mouse.MiddleButton == ButtonState.Pressed);
-        io.AddMouseWheelEvent(0, (mouse.ScrollWheelValue - _lastWheel) / 120f);
-        _lastWheel = mouse.ScrollWheelValue;
-
-        var keyboard = Keyboard.GetState();
-        for (int i = 0; i < KeyMap.Length; i++)
-        {
-            bool down = active && keyboard.IsKeyDown(KeyMap[i].key);
-            if (down == _keyDown[i]) continue;
-            _keyDown[i] = down;
-            io.AddKeyEvent(KeyMap[i].imgui, down);
-        }
-        io.AddKeyEvent(ImGuiKey.ImGuiMod_Ctrl, active && (keyboard.IsKeyDown(Keys.LeftControl) || keyboard.IsKeyDown(Keys.RightControl)));
-        io.AddKeyEvent(ImGuiKey.ImGuiMod_Shift, active && (keyboard.IsKeyDown(Keys.LeftShift) || keyboard.IsKeyDown(Keys.RightShift)));
-        while (_typed.Count > 0) io.AddInputCharacter(_typed.Dequeue());
-
         ImGui.NewFrame();
         _inFrame = true;
+        // What ImGui wants as of this frame decides the presses and keys of the next one.
+        _wantedMouse = io.WantCaptureMouse && (ImGui.IsAnyItemActive() || ImGui.IsPopupOpen("", ImGuiPopupFlags.AnyPopupId | ImGuiPopupFlags.AnyPopupLevel));
+        _wantedText = io.WantTextInput;
     }
 
     // ---- IToolPanels ----
@@ -255,6 +294,7 @@ public sealed class ImGuiPanels : IRenderer, IHostModule, IToolPanels
     public bool Begin(string title, System.Numerics.Vector2 position, System.Numerics.Vector2 size)
     {
         if (!_inFrame) return false;
+        _panelRects.Add(new Rectangle((int)position.X, (int)position.Y, (int)MathF.Ceiling(size.X), (int)MathF.Ceiling(size.Y)));
         ImGui.SetNextWindowPos(position, ImGuiCond.Always);
         ImGui.SetNextWindowSize(size, ImGuiCond.Always);
         _sameLine = false;
@@ -488,7 +528,7 @@ public sealed class ToolPanelsSetup : IHostSetup
 /// basic ones when the native ImGui library cannot be loaded (said once in the log, with the loader's reason) or when
 /// the command line asks for them (<c>--tool-panels basic</c>).
 /// </summary>
-public sealed class ToolPanelsHost : IRenderer, IHostModule
+public sealed class ToolPanelsHost : IRenderer, IHostModule, IInputCapture
 {
     /// <summary>Makes and loads the ImGui panels; a window scenario replaces it with one that fails as a machine without the native library does.</summary>
     public static Func<GraphicsDevice, ImGuiPanels> LoadImGui { get; set; } = device =>
@@ -543,7 +583,15 @@ public sealed class ToolPanelsHost : IRenderer, IHostModule
     }
 
     public void Draw(GraphicsDevice device) => _renderer?.Draw(device);
-    public void Attach(WindowHost host) => _module?.Attach(host);
+    public void Attach(WindowHost host)
+    {
+        _module?.Attach(host);
+        host.InputCapture = this;
+    }
+
+    public void Observe(ReadOnlySpan<InputEvent> windowEvents) => (_module as IInputCapture)?.Observe(windowEvents);
+    public bool CapturesPointer(NVector2 windowPoint) => _module is IInputCapture c && c.CapturesPointer(windowPoint);
+    public bool CapturesKeyboard => _module is IInputCapture c && c.CapturesKeyboard;
     public void BeforeFrame() => _module?.BeforeFrame();
     public void Detach() => _module?.Detach();
 }

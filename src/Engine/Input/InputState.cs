@@ -5,11 +5,29 @@ namespace Lumaris.Engine.Input;
 /// <summary>
 /// The frame's raw input, filled by the backend before each frame: touches (or the mouse acting as one
 /// touch), the mouse, the wheel and the back key (Escape on desktop). Screen positions are pixels with the
-/// origin at the bottom-left corner and y up.
+/// origin at the bottom-left corner and y up. <see cref="Events"/> holds every press, release, motion sample, wheel
+/// step, key and typed character of the frame in the order they happened (several presses in one frame stay apart);
+/// the held state (<see cref="MouseButtons"/>, <see cref="MousePosition"/>) is the state after the last of them.
 /// </summary>
 public static class InputState
 {
     private static readonly List<Touch> touches = new List<Touch>(10);
+    private static readonly List<InputEvent> events = new List<InputEvent>(256);
+
+    /// <summary>The frame's events in order (screen pixels, y up), after the tool panels took theirs.</summary>
+    public static IReadOnlyList<InputEvent> Events => events;
+
+    /// <summary>True when a press of the button happened this frame (even when it was released in the same frame).</summary>
+    public static bool GetMouseButtonDown(int button) => Any(InputEventKind.ButtonDown, button);
+
+    /// <summary>True when a release of the button happened this frame.</summary>
+    public static bool GetMouseButtonUp(int button) => Any(InputEventKind.ButtonUp, button);
+
+    private static bool Any(InputEventKind kind, int button)
+    {
+        for (int i = 0; i < events.Count; i++) if (events[i].Kind == kind && events[i].Button == button) return true;
+        return false;
+    }
 
     /// <summary>Fingers on the screen this frame (the mouse with its primary button held counts as one).</summary>
     public static IReadOnlyList<Touch> Touches => touches;
@@ -34,6 +52,7 @@ public static class InputState
     internal static void Reset()
     {
         touches.Clear();
+        events.Clear();
         MousePosition = default;
         MouseButtons = 0;
         MousePresent = false;
@@ -50,6 +69,12 @@ public static class InputState
         WheelDelta = wheel;
         BackPressed = backPressed;
     }
+
+    /// <summary>Backend: a new frame's events begin (the last frame's are dropped).</summary>
+    public static void BeginEvents() => events.Clear();
+
+    /// <summary>Backend: the next event of this frame (no allocation below the list's capacity).</summary>
+    public static void AddEvent(in InputEvent e) => events.Add(e);
 
     /// <summary>Backend: replaces the touches of this frame (no allocation).</summary>
     public static void SetTouches(ReadOnlySpan<Touch> current)

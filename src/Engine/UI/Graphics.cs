@@ -50,6 +50,22 @@ public sealed class Image : Graphic
     public float Grey { get; set; }
 
     public override Vector2 PreferredSize => Sprite != null ? new Vector2(Sprite.Width, Sprite.Height) : base.PreferredSize;
+
+    /// <summary>
+    /// The part of a rectangle the image covers: with <see cref="PreserveAspect"/> (not sliced) the sprite's shape
+    /// fitted inside it and centred, else the whole rectangle. Drawing and presses both use it, so a press lands on
+    /// the image exactly where it is seen.
+    /// </summary>
+    public Rect Covered(Rect r)
+    {
+        if (!PreserveAspect || Sprite == null || Type == ImageType.Sliced || Sprite.Width <= 0 || Sprite.Height <= 0 || r.Width <= 0 || r.Height <= 0) return r;
+        float aspect = Sprite.Width / (float)Sprite.Height;
+        float w = r.Width, h = r.Height;
+        if (w / h > aspect) w = h * aspect; else h = w / aspect;
+        return new Rect(r.X + (r.Width - w) * 0.5f, r.Y + (r.Height - h) * 0.5f, w, h);
+    }
+
+    public override bool HitTest(Vector2 canvasPoint) => RectTransform != null && Covered(RectTransform.CanvasRect).Contains(canvasPoint);
 }
 
 /// <summary>A texture drawn as is over the rectangle, with a UV rectangle (0..1).</summary>

@@ -59,6 +59,9 @@ public static class UISystem
     /// <summary>Typed characters from the backend go to the focused field.</summary>
     public static void TypeText(string chars) => Focused?.Type(chars);
 
+    /// <summary>One typed character for the focused field (the window's text events, one at a time in order).</summary>
+    public static void TypeChar(char c) => Focused?.TypeChar(c);
+
     /// <summary>"Backspace" or "Enter" for the focused field.</summary>
     public static void TypeKey(string key)
     {

@@ -414,6 +414,13 @@ public sealed class InputField : Selectable
         Text = sb.ToString();
     }
 
+    internal void TypeChar(char c)
+    {
+        if (c == '\n' || c == '\r') { if (!MultiLine) EndEdit(); return; }
+        if (char.IsControl(c)) return;
+        Text = text + c;
+    }
+
     internal void Backspace()
     {
         if (text.Length > 0) Text = text.Substring(0, text.Length - 1);

@@ -146,6 +146,16 @@ public sealed class StageEditorScene : Behaviour
         return (layout.left, layout.right);
     }
 
+    /// <summary>Where the board is drawn: its top-left corner in screen pixels (origin top-left) and a cell's side.</summary>
+    public (Vector2 Min, float Cell) BoardArea
+    {
+        get
+        {
+            var l = Layout();
+            return (l.boardMin, l.cell);
+        }
+    }
+
     private (Vector2 boardMin, float cell, Vector2 left, Vector2 leftSize, Vector2 right, Vector2 rightSize) Layout()
     {
         float w = Math.Max(320, Screen.Width), h = Math.Max(320, Screen.Height);
@@ -219,31 +229,85 @@ public sealed class StageEditorScene : Behaviour
         panels.DrawText(at + new Vector2(4, 2), Color.White, text);
     }
 
-    /// <summary>Pointer strokes on the board: press starts a stroke, every cell entered is painted, release ends it.</summary>
+    /// <summary>
+    /// Pointer strokes on the board: a press starts a stroke, every cell on the line between two pointer samples is
+    /// painted (so a fast drag at a low frame rate still paints the whole row), a release ends it. The frame's
+    /// samples come in order from <see cref="InputState.Events"/> (presses the panels took never arrive there).
+    /// </summary>
     private void Pointer(IToolPanels panels, Vector2 min, float cell)
     {
-        bool down = InputState.GetMouseButton(0);
-        var mouse = new Vector2(InputState.MousePosition.X, Screen.Height - InputState.MousePosition.Y);
-        int x = (int)MathF.Floor((mouse.X - min.X) / cell), y = (int)MathF.Floor((mouse.Y - min.Y) / cell);
-        var over = TileEditorManager.OnBoard(x, y) ? Board.GetGridTile(x, y) : null;
-        if (!_stroke)
+        var events = InputState.Events;
+        bool any = false;
+        for (int i = 0; i < events.Count; i++)
         {
-            if (!down || over == null || panels.WantsPointer) return;
-            _stroke = true;
-            Board.SetPainting(true);
-            over.Paint();
-            _lastPainted = over;
-            return;
-        }
-        if (down)
-        {
-            if (over != null && over != _lastPainted)
+            var e = events[i];
+            if (e.Button != 0) continue;
+            switch (e.Kind)
             {
-                over.Paint();
-                _lastPainted = over;
+                case InputEventKind.ButtonDown: StrokeDown(panels, e.Position, min, cell); any = true; break;
+                case InputEventKind.Motion: if (_stroke) StrokeTo(e.Position, min, cell); any = true; break;
+                case InputEventKind.ButtonUp: if (_stroke) { StrokeTo(e.Position, min, cell); EndStroke(); } any = true; break;
             }
-            return;
         }
+        if (any) return;
+        // No events this frame (input given as a held state): the held button and the pointer as a sample.
+        bool down = InputState.GetMouseButton(0);
+        if (!_stroke && down) StrokeDown(panels, InputState.MousePosition, min, cell);
+        else if (_stroke && down) StrokeTo(InputState.MousePosition, min, cell);
+        else if (_stroke) EndStroke();
+    }
+
+    /// <summary>A screen point (origin bottom-left) as the board cell under it (may be off the board).</summary>
+    private static (int x, int y) CellAt(Vector2 screen, Vector2 min, float cell)
+    {
+        var p = new Vector2(screen.X, Screen.Height - screen.Y);
+        return ((int)MathF.Floor((p.X - min.X) / cell), (int)MathF.Floor((p.Y - min.Y) / cell));
+    }
+
+    private (int x, int y) _lastCell;
+
+    private void StrokeDown(IToolPanels panels, Vector2 screen, Vector2 min, float cell)
+    {
+        if (_stroke) EndStroke();
+        var (x, y) = CellAt(screen, min, cell);
+        if (!TileEditorManager.OnBoard(x, y) || panels.WantsPointer) return;
+        _stroke = true;
+        Board.SetPainting(true);
+        _lastPainted = null;
+        PaintCell(x, y);
+        _lastCell = (x, y);
+    }
+
+    /// <summary>Paints every cell on the line from the last sample's cell to this one's (Bresenham over cells).</summary>
+    private void StrokeTo(Vector2 screen, Vector2 min, float cell)
+    {
+        var (x1, y1) = CellAt(screen, min, cell);
+        var (x, y) = _lastCell;
+        if (x == x1 && y == y1) return;
+        int dx = Math.Abs(x1 - x), dy = -Math.Abs(y1 - y);
+        int sx = x < x1 ? 1 : -1, sy = y < y1 ? 1 : -1;
+        int err = dx + dy;
+        while (x != x1 || y != y1)
+        {
+            int e2 = 2 * err;
+            if (e2 >= dy) { err += dy; x += sx; }
+            if (e2 <= dx) { err += dx; y += sy; }
+            PaintCell(x, y);
+        }
+        _lastCell = (x1, y1);
+    }
+
+    private void PaintCell(int x, int y)
+    {
+        if (!TileEditorManager.OnBoard(x, y)) return;
+        var tile = Board.GetGridTile(x, y);
+        if (tile == null || tile == _lastPainted) return;
+        tile.Paint();
+        _lastPainted = tile;
+    }
+
+    private void EndStroke()
+    {
         if (Board.currentTreasure != null) Board.AddTreasureToStage();
         Board.SetPainting(false);
         _stroke = false;
