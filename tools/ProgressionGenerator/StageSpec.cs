@@ -29,7 +29,17 @@ public sealed class StageSpec
 
     public const int DRINK = 39, BUBBLE = 37, COCONUT = 38, PEARL = 48, GRASS = 11, TWIG = 46, CHAIN = 9, BOX = 31;
 
-    public StageConfig Build(double goalScale, int moves)
+    /// <summary>The amount of the companion colour goal at scale 1 (see <see cref="Build"/>).</summary>
+    public const int COMPANION_AMOUNT = 10;
+
+    /// <summary>
+    /// The stage with its scaled goals at <paramref name="goalScale"/> and <paramref name="moves"/> moves. Drinks and
+    /// bubbles follow the scale down (so random play can win) but never above what is drawn: more of them would only
+    /// lengthen the wait for them to appear. With <paramref name="companionScale"/> above 0 the stage also asks for
+    /// pieces of its first colour (<see cref="COMPANION_AMOUNT"/> at scale 1): how a stage whose drawn goals cannot
+    /// grow is made to ask for more.
+    /// </summary>
+    public StageConfig Build(double goalScale, int moves, double companionScale = 0)
     {
         var stage = new StageConfig { numberOfMoves = moves };
         foreach (int c in Colours) stage.piecesProbability.Add(new PieceProbabilityEntry(c, 25));
@@ -80,6 +90,9 @@ public sealed class StageSpec
 
         foreach ((int piece, int amount) in ScaledGoal)
             stage.collectGoals.Add(new GoalCollectPieceEntry(piece, Math.Max(3, (int)Math.Round(amount * goalScale))));
+        if (companionScale > 0 && !ScaledGoal.Any(g => g.piece == Colours[0]))
+            stage.collectGoals.Add(new GoalCollectPieceEntry(Colours[0], Math.Max(3, (int)Math.Round(COMPANION_AMOUNT * companionScale))));
+        double countScale = Math.Min(1.0, goalScale);
         if (ObstacleGoals)
         {
             foreach (var pair in counts.OrderBy(p => p.Key))
@@ -89,13 +102,13 @@ public sealed class StageSpec
         if (Drinks > 0)
         {
             stage.piecesProbability.Add(new PieceProbabilityEntry(DRINK, 10, 2, 2));
-            stage.collectGoals.Add(new GoalCollectPieceEntry(DRINK, Math.Max(1, (int)Math.Round(Drinks * goalScale))));
+            stage.collectGoals.Add(new GoalCollectPieceEntry(DRINK, Math.Max(1, (int)Math.Round(Drinks * countScale))));
         }
 
         if (Bubbles > 0)
         {
             stage.piecesProbability.Add(new PieceProbabilityEntry(BUBBLE, 20, 3, 2));
-            stage.collectGoals.Add(new GoalCollectPieceEntry(BUBBLE, Math.Max(1, (int)Math.Round(Bubbles * goalScale))));
+            stage.collectGoals.Add(new GoalCollectPieceEntry(BUBBLE, Math.Max(1, (int)Math.Round(Bubbles * countScale))));
         }
 
         foreach ((int id, int x, int y, int w, int h) in Treasures)

@@ -101,7 +101,8 @@ public class LevelLifecycleWiringTests : BootedGameTest
     [Fact]
     public void AWonLevelFadesItsBackgroundThenTheWinPopupShowsTheSkinnedIconAndSlidesTheDoubleRewardButtonIn()
     {
-        Match3Scene level = OpenLevel(seed: 11);
+        // A seed on which the greedy play below wins the first stage (it can lose it: the stage asks for real play).
+        Match3Scene level = OpenLevel(seed: 4);
         Assert.False(Active(Match3Scene.BG_FADE_NAME));
         PlayToTheEnd(level);
         Assert.True(engine.StepUntil(() => Active(Match3Scene.BG_FADE_NAME), 60 * 60), "the background fade never started");

@@ -50,9 +50,9 @@ public class StartupWiringTests : BootedGameTest
     }
 
     [Theory]
-    [InlineData("en", "Collect 12 red flowers")]
-    [InlineData("es", "Recoge 12 flores rojas")]
-    [InlineData("de", "Sammle 12 rote Blumen")]
+    [InlineData("en", "Collect 165 red flowers")]
+    [InlineData("es", "Recoge 165 flores rojas")]
+    [InlineData("de", "Sammle 165 rote Blumen")]
     public void PreLevelPopupOfTheFirstStageNamesItsGoalInTheChosenLanguage(string language, string line)
     {
         MapPlaceholderScene map = BootToMap();

@@ -296,9 +296,25 @@ public class DestructionTests
         int expected = 3 * 9 + 3 * 11 - 9;
         Assert.Equal(expected, cells.Count);
         Assert.All(cells, c => Assert.True(Math.Abs(c.x - 6) <= 1 || Math.Abs(c.y - 4) <= 1));
-        // The row part starts 25 ticks in: the far end of a row goes 25 + its distance after the combo.
-        var far = Assert.Single(OnLayer(1), d => d.piece.x == 0 && d.piece.y == 3);
-        Assert.Equal(Match3Constants.DELAY_BETWEEN_COMBO_FX + 6, far.delay);
+    }
+
+    // The area moved into (6,4). Each column or row starts its distance from that cell after its part of the combo
+    // (0 for the columns, 25 for the rows), and its cells follow at their distance from the start: the centre column
+    // and row begin on the combo's cell, the side ones one tick later.
+    [Theory]
+    [InlineData(6, 8, 4)]   // centre column, 4 below
+    [InlineData(5, 8, 5)]   // side column: 1 to its start, 4 down it
+    [InlineData(7, 0, 5)]   // other side column, 4 up it
+    [InlineData(0, 4, 31)]  // centre row: 25, then 6 along it
+    [InlineData(0, 3, 32)]  // side row: 25, 1 to its start, 6 along it
+    [InlineData(10, 5, 30)] // other side row, 4 along it
+    [InlineData(5, 4, 1)]   // the side column's own start, the cell the swap began on
+    public void AreaPlusStripeSideColumnsAndRowsStartOneTickAfterTheCentre(int x, int y, int delay)
+    {
+        var board = Board(Place(5, 4, 'A'), stage => stage.Cell(6, 4).piecesId[1] = Fixtures.RedLine);
+        Assert.True(board.CheckMatchOnSwap(new Piece(5, 4, Fixtures.RedArea), new Piece(6, 4, Fixtures.RedLine), _destroyed, _created, _treasures));
+        var cell = Assert.Single(OnLayer(1), d => d.piece.x == x && d.piece.y == y);
+        Assert.Equal(delay, cell.delay);
     }
 
     [Fact]

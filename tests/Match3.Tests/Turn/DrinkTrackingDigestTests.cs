@@ -16,8 +16,12 @@ public class DrinkTrackingDigestTests : IDisposable
 {
     public void Dispose() => Match3Level.ClearCurrent();
 
-    /// <summary>Recorded on the drink tracking as it was before its lookups were reworked.</summary>
-    private const string ExpectedDigest = "7120FACAECB20311CB9207A8CA3C32B8B593F708A35CD853583F4F80390B2190";
+    /// <summary>
+    /// Recorded on the drink tracking as it was before its lookups were reworked; recorded again when the shipped
+    /// stage chain was tuned anew (its drink stages' goals and moves are part of the play; the old chain still gives
+    /// the old digest).
+    /// </summary>
+    private const string ExpectedDigest = "4C93F5806243471E119CB67516DAE84FF5B61A5554B109781BC45164ED2F6850";
 
     private static List<StageConfig> DrinkStages()
     {

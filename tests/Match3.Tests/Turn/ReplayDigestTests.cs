@@ -21,9 +21,11 @@ public class ReplayDigestTests : IDisposable
 
     /// <summary>
     /// Recorded on the rules as they were before any speed work; recorded again with the same rules when the pearl,
-    /// twig and specials test stages were corrected (their goals and empty cells are part of the play).
+    /// twig and specials test stages were corrected (their goals and empty cells are part of the play); recorded again
+    /// when the side columns and rows of the area + stripe combo were given their distance from the combo's cell (only
+    /// the delays of those combos' records changed, every board, path and draw stayed the same).
     /// </summary>
-    private const string ExpectedDigest = "E5616EBBCCC2F444526D40FF0D664192100BF1937439044FEC973F65E1C3E99B";
+    private const string ExpectedDigest = "976AD4F62509B1B19443C065C725E305C5F584030F1BCAC37BE115BD49D13D60";
 
     private static readonly string[] StageNames =
     {

@@ -102,7 +102,8 @@ public class TurnAllocationTests : IDisposable
             .Where(stage => stage != null && stage.numberOfMoves > 0 && stage.gridTiles.Any(t => t.isSpawner))
             .ToList();
         Assert.True(stages.Count >= 20, $"only {stages.Count} shipped stages");
-        var figures = Turns(stages, 2);
+        // Three levels a stage: the chain's stages are short (many of eight moves), and the turns past the fifth count.
+        var figures = Turns(stages, 3);
         Assert.True(figures.Turns > 300, $"the levels should last ({figures.Turns} turns)");
         Assert.True(figures.EndingTurns > 20, $"levels should end by play ({figures.EndingTurns} ending turns)");
         Assert.Equal(0, figures.Bytes);

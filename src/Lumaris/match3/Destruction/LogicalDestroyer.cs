@@ -198,8 +198,8 @@ public class LogicalDestroyer
                 for (int x = piece2.x - 1; x <= piece2.x + 1; x++)
                 {
                     if (x < 0 || x >= W) continue;
-                    var column = GetPieceToDestroy(x, piece2.y, PIECE, 0, null);
-                    column.triggerPiece = r2;
+                    // Made with the combo's cell as trigger, so a side column starts one tick after the centre.
+                    var column = GetPieceToDestroy(x, piece2.y, PIECE, 0, r2);
                     column.destroyMethod = DestroyMethod.Default;
                     DestroyColumn(column, 0);
                     DestroyLayerBelow(x, piece2.y, 0, false);
@@ -207,8 +207,7 @@ public class LogicalDestroyer
                 for (int y = piece2.y - 1; y <= piece2.y + 1; y++)
                 {
                     if (y < 0 || y >= H) continue;
-                    var row = GetPieceToDestroy(piece2.x, y, PIECE, Match3Constants.DELAY_BETWEEN_COMBO_FX, null);
-                    row.triggerPiece = r2;
+                    var row = GetPieceToDestroy(piece2.x, y, PIECE, Match3Constants.DELAY_BETWEEN_COMBO_FX, r2);
                     row.destroyMethod = DestroyMethod.Default;
                     DestroyLine(row, 0);
                     DestroyLayerBelow(piece2.x, y, Match3Constants.DELAY_BETWEEN_COMBO_FX, false);

@@ -56,6 +56,8 @@ public sealed class AIMatch3Controller
 
     public float intelligence;
     public float maxIntelligence;
+    /// <summary>Whether the played move draws the refills its simulation drew (see <see cref="RunSettings.RefillsForeseen"/>).</summary>
+    public bool refillsForeseen = true;
     public int moveCounter;
     public int totalUsedMoves;
     public int useMoreMoves;
@@ -96,6 +98,7 @@ public sealed class AIMatch3Controller
         maxIntelligence = settings.MaxIntelligence;
         intelligence = settings.Intelligence;
         profile = settings.PlayerProfile;
+        refillsForeseen = settings.RefillsForeseen;
         Output = null;
 
         LevelController = new Match3Controller(Level, services, new Match3Presentation(), stageToPlay);
@@ -316,8 +319,11 @@ public sealed class AIMatch3Controller
             shuffleCounter = shuffles;
             specialPiecesCreated = specials;
         }
-        // The real move draws the same refills as its simulation.
-        Level.Seed(seed);
+        // The real move draws the same refills as its simulation, unless the bot is not to foresee them: then it draws
+        // refills of its own, from the next seed of the attempt.
+        int played = seed;
+        if (!refillsForeseen) played = unchecked((int)_seeds.NextUInt());
+        Level.Seed(played);
         SimulateMove(_candidates[chosen]);
     }
 

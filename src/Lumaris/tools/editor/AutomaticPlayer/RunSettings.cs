@@ -24,6 +24,11 @@ public sealed class RunSettings
     public int MinimumDropProbability;
     public float MaxIntelligence = MAX_INTELLIGENCE;
     public float Intelligence;
+    /// <summary>
+    /// Whether the Smart strategy's simulations draw the refills the chosen move will really get (true), or refills of
+    /// their own, so the bot judges a move by the board alone, as a person does who cannot see what falls in next.
+    /// </summary>
+    public bool RefillsForeseen = true;
     /// <summary>The run's seed: attempt n of a run plays the same game whatever thread plays it.</summary>
     public int Seed;
 
