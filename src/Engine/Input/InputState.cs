@@ -26,8 +26,17 @@ public static class InputState
     /// <summary>Wheel movement this frame in notches (positive away from the user).</summary>
     public static float WheelDelta { get; private set; }
 
-    /// <summary>True in the frame the back key (Escape) went down.</summary>
-    public static bool BackPressed { get; private set; }
+    /// <summary>True in the frame the back key (Escape) went down, or the frame after an on-screen back control asked for it.</summary>
+    public static bool BackPressed => backKey || requestedBackFrame == GameTime.FrameCount;
+
+    private static bool backKey;
+    private static int requestedBackFrame = -1;
+
+    /// <summary>
+    /// A back-key press from the screen (a control standing in for the phone's key): seen by the next frame as if the
+    /// key had gone down, once.
+    /// </summary>
+    public static void RequestBackPress() => requestedBackFrame = GameTime.FrameCount + 1;
 
     public static bool GetMouseButton(int button) => (MouseButtons & (1 << button)) != 0;
 
@@ -38,7 +47,8 @@ public static class InputState
         MouseButtons = 0;
         MousePresent = false;
         WheelDelta = 0f;
-        BackPressed = false;
+        backKey = false;
+        requestedBackFrame = -1;
     }
 
     /// <summary>Backend: the state of this frame.</summary>
@@ -48,7 +58,7 @@ public static class InputState
         MouseButtons = buttons;
         MousePresent = mousePresent;
         WheelDelta = wheel;
-        BackPressed = backPressed;
+        backKey = backPressed;
     }
 
     /// <summary>Backend: replaces the touches of this frame (no allocation).</summary>

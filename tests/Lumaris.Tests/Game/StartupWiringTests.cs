@@ -50,9 +50,10 @@ public class StartupWiringTests : BootedGameTest
     }
 
     [Theory]
-    [InlineData("en", "Collect 12 red flowers")]
-    [InlineData("es", "Recoge 12 flores rojas")]
-    [InlineData("de", "Sammle 12 rote Blumen")]
+    [InlineData("en", "Collect 12 red balls")]
+    [InlineData("es", "Recoge 12 bolas rojas")]
+    [InlineData("de", "Sammle 12 rote Kugeln")]
+    [InlineData("fr", "Récolte 12 boules rouges")]
     public void PreLevelPopupOfTheFirstStageNamesItsGoalInTheChosenLanguage(string language, string line)
     {
         MapPlaceholderScene map = BootToMap();
