@@ -31,7 +31,7 @@ public static class BackControlScenario
         using var host = ScenarioWindow.Open(outputDir, width: width, height: height);
         var startup = new LumarisGameStartup();
         startup.Register();
-        var s = new Scenario(outputDir, frameLimit: 20000) { WaitLimit = 3000 };
+        var s = new Scenario(outputDir, frameLimit: 20000) { WaitLimit = 3000, Describe = () => "under the mouse: " + lastUnder };
         int livesBefore = 0;
 
         s.Do("start the game from a fresh data folder", () => Scenes.Load(startup.FirstScene))
@@ -103,13 +103,30 @@ public static class BackControlScenario
             .Wait(2);
     }
 
-    private static bool UnderMouse(Button button, out Vector2 centre)
+    private static string lastUnder = "";
+
+    /// <summary>A point of the button where it is what the mouse would hit (its centre when nothing covers it).</summary>
+    private static bool UnderMouse(Button button, out Vector2 point)
     {
         Rect r = button.SceneObject.GetComponent<RectTransform>().ScreenRect;
-        centre = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
-        SceneObject hit = Gestures.HitTest(centre, out _);
-        for (Transform t = hit?.Transform; t != null; t = t.Parent)
-            if (t.SceneObject == button.SceneObject) return true;
+        point = default;
+        string first = null;
+        for (int i = 0; i < 25; i++)
+        {
+            // The centre first, then a grid over the inner part of the button.
+            float fx = i == 0 ? 0.5f : 0.2f + 0.15f * ((i - 1) % 5), fy = i == 0 ? 0.5f : 0.2f + 0.15f * ((i - 1) / 5 % 5);
+            var at = new Vector2(r.X + r.Width * fx, r.Y + r.Height * fy);
+            SceneObject hit = Gestures.HitTest(at, out _);
+            first ??= (hit?.Name ?? "nothing") + " at " + at.X.ToString("0", CultureInfo.InvariantCulture) + "," + at.Y.ToString("0", CultureInfo.InvariantCulture);
+            for (Transform t = hit?.Transform; t != null; t = t.Parent)
+            {
+                if (t.SceneObject != button.SceneObject) continue;
+                point = at;
+                return true;
+            }
+        }
+
+        lastUnder = first + " for " + button.SceneObject.Name;
         return false;
     }
 
