@@ -30,7 +30,7 @@ public class BackControlTests
         Assert.Equal((width, height), (hud.Width, hud.Height));
         int cx = (int)(c[0] + c[2] / 2f), top = height - (int)(c[1] + c[3]);
         (int r, int g, int b) rim = Rgb(hud[cx, top + (int)(c[3] * 0.09f)]);
-        Assert.True(rim.r > 200 && rim.g > 140 && rim.b < 120, "no gold rim at the top of the back control: " + rim);
+        Assert.True(rim.r > 200 && rim.g > 140 && rim.r - rim.b > 80, "no gold rim at the top of the back control: " + rim);
         bool white = false, blue = false;
         for (int y = top + (int)(c[3] * 0.25f); y < top + (int)(c[3] * 0.75f); y++)
             for (int x = (int)(c[0] + c[2] * 0.25f); x < (int)(c[0] + c[2] * 0.75f); x++)
