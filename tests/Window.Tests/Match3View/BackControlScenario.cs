@@ -17,7 +17,8 @@ namespace Window.Tests.Match3View;
 /// press and release on a button where it is drawn (the map's stage button, Play on the pre-level popup, OK on the
 /// level's How to play page, the HUD's back control, Give up, then the close button of the retry popup or of the
 /// booster suggestion). Back on the map with one life less. The stage is the one that hides seahorses under the grass.
-/// Screenshots: the level's HUD with the back control, the give-up popup, the map afterwards.
+/// Screenshots: the pre-level popup, How to play, the level's HUD with the back control, the give-up popup, the popup
+/// after it and the map afterwards.
 /// </summary>
 public static class BackControlScenario
 {
@@ -31,7 +32,7 @@ public static class BackControlScenario
         using var host = ScenarioWindow.Open(outputDir, width: width, height: height);
         var startup = new LumarisGameStartup();
         startup.Register();
-        var s = new Scenario(outputDir, frameLimit: 20000) { WaitLimit = 3000, Describe = () => "under the mouse: " + lastUnder };
+        var s = new Scenario(outputDir, frameLimit: 20000) { WaitLimit = 3000, Describe = () => lastUnder.Length == 0 ? null : "under the mouse: " + lastUnder };
         int livesBefore = 0;
 
         s.Do("start the game from a fresh data folder", () => Scenes.Load(startup.FirstScene))
@@ -50,11 +51,16 @@ public static class BackControlScenario
             })
             .Wait(10);
         Click(s, "the map's stage button", () => OnMap() ? Map()?.PlayButton : null);
+        s.WaitUntil("the pre-level popup shows", () => Shown<PreLevelPopup>(PreGameScreenFlow.PREGAME_POPUP_ID) != null, settleFrames: Settle)
+            .Shot("pre-level.png");
         Click(s, "Play on the pre-level popup", () =>
             Shown<PreLevelPopup>(PreGameScreenFlow.PREGAME_POPUP_ID)?.Transform.Find(PreLevelPopup.PLAY_BUTTON)?.SceneObject.GetComponent<Button>());
         s.WaitUntil("in the level", () => Scenes.ActiveName == Match3Scene.SCENE_NAME && !HomeSteps.Loading() && Match3ScreenFlowController.instance != null, settleFrames: 30)
-            .When("the stage's How to play page shows", () => Tutorial() != null, more => Click(more, "OK on How to play",
-                () => Tutorial()?.Body.Transform.Find("OkButton")?.SceneObject.GetComponent<Button>()))
+            .When("the stage's How to play page shows", () => Tutorial() != null, more =>
+            {
+                more.WaitUntil("How to play has opened", () => Tutorial() != null, settleFrames: Settle).Shot("how-to-play.png");
+                Click(more, "OK on How to play", () => Tutorial()?.Body.Transform.Find("OkButton")?.SceneObject.GetComponent<Button>());
+            })
             .WaitUntil("nothing over the level", () => !ScreenManager.instance.HasActiveScreen() && Level()?.BackControl is { IsInteractable: true }, settleFrames: Settle)
             .Do("note where the back control and the board are", () =>
             {
@@ -122,6 +128,7 @@ public static class BackControlScenario
             {
                 if (t.SceneObject != button.SceneObject) continue;
                 point = at;
+                lastUnder = "";
                 return true;
             }
         }
