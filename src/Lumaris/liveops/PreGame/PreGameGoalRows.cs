@@ -9,8 +9,6 @@ public readonly record struct PreGameGoalRow(string Text, string NameKey, string
 /// <summary>The goal rows of a stage: one per collect goal above 0, in stage order, then one find row for the treasures.</summary>
 public static class PreGameGoalRows
 {
-    public const string SEAHORSE_BASE_LOCALE_KEY = "object_seahorse";
-
     public static List<PreGameGoalRow> Build(StageConfig stage, PieceConfig pieces, TreasureConfigList treasures, string collectText, string findText)
     {
         var rows = new List<PreGameGoalRow>();

@@ -27,7 +27,7 @@ public static class GoalKinds
     public const string MixedTreasuresKey = "object_treasure";
 
     /// <summary>The name key of a treasure kind the catalogue gives no name.</summary>
-    public const string DefaultTreasureKey = "object_seahorse";
+    public const string DefaultTreasureKey = PreGamePopup.SEAHORSE_BASE_LOCALE_KEY;
 
     /// <summary>The goal kind of a piece: its catalogue name and HUD icon, explained by the page of its family.</summary>
     public static GoalKind OfPiece(PieceConfigEntry entry)
