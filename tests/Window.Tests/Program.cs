@@ -26,6 +26,9 @@ public static class Program
         // [WIDTH HEIGHT]: the window's size (540×960 unless given); the pictures go to the output folder.
         [Game.GalleryScenario.Name] = (dir, args) => Game.GalleryScenario.Run(dir,
             args.Length > 1 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 540, args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 960),
+        // [WIDTH HEIGHT]: the window's size (540×960 unless given).
+        [Game.GalleryScenario.GoalKindsName] = (dir, args) => Game.GalleryScenario.RunGoalKinds(dir,
+            args.Length > 1 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 540, args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 960),
         // PHASE DATA_FROM WIDTH HEIGHT: the tablet's phase ("play", "again", "custom"), the run whose data it starts on ("-" for none).
         [Town.TabletScenario.Name] = (dir, args) => Town.TabletScenario.Run(dir, args[0], args[1] == "-" ? null : args[1],
             int.Parse(args[2], CultureInfo.InvariantCulture), int.Parse(args[3], CultureInfo.InvariantCulture)),
@@ -49,6 +52,9 @@ public static class Program
         [LiveOps.DailyAndBundleScenario.Name] = (dir, args) => LiveOps.DailyAndBundleScenario.Run(dir,
             args.Length > 1 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 540, args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 960),
         [Match3Flow.LevelEndScenario.Name] = (dir, _) => Match3Flow.LevelEndScenario.Run(dir),
+        // [WIDTH HEIGHT]: the window's size (540×960 unless given).
+        [Match3View.BackControlScenario.Name] = (dir, args) => Match3View.BackControlScenario.Run(dir,
+            args.Length > 1 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 540, args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 960),
         // [WIDTH HEIGHT]: the window's size (540×960 unless given).
         [Tools.StageEditorScenario.Name] = (dir, args) => Tools.StageEditorScenario.Run(dir,
             args.Length > 1 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 540, args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 960),

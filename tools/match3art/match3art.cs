@@ -78,10 +78,10 @@ Save("Bubbles/bubble", 128, 128, k => Bubble(k, 0xBFE4FF));
 Save("Hud/hud_bubble", 96, 96, k => Bubble(k, 0xBFE4FF));
 
 // ---------------------------------------------------------------- treasures (1x1, 2x1, 2x2 cells)
-Save("Treasures/shell", 128, 128, ShellTreasure);
+Save("Treasures/seahorse", 128, 128, Seahorse);
 Save("Treasures/starfish", 256, 128, k => Starfish(k, 2f));
 Save("Treasures/chest", 256, 256, Chest);
-Save("Hud/hud_treasure_shell", 96, 96, ShellTreasure);
+Save("Hud/hud_treasure_seahorse", 96, 96, Seahorse);
 Save("Hud/hud_treasure_starfish", 96, 96, k => Starfish(k, 1f));
 Save("Hud/hud_treasure_chest", 96, 96, Chest);
 
@@ -635,28 +635,65 @@ static void Pearl(SKCanvas k, int level)
 }
 
 // ---------------------------------------------------------------- treasures
-static void ShellTreasure(SKCanvas k)
+// A golden seahorse facing right: head and snout, a belly that bulges forward, a fin on its back and a curled
+// tail. Drawn unlike anything the wallet shows, so the goal it stands for is never taken for the currency.
+static void Seahorse(SKCanvas k)
 {
-    using var shell = new SKPath();
-    shell.AddCircle(0, -0.1f, 0.4f);
-    using var cut = new SKPath();
-    cut.AddRect(new SKRect(-0.5f, -0.6f, 0.5f, -0.28f));
-    using var fan = shell.Op(cut, SKPathOp.Difference) ?? new SKPath(shell);
-    DropShadow(k, fan, 90, 0.025f, 0.018f);
-    using (var p = Vertical(0xFFE2EA, 0xFFA8BE, 0.3f, -0.28f)) k.DrawPath(fan, p);
+    using var body = new SKPath();
+    body.MoveTo(0.40f, 0.25f);
+    body.LineTo(0.17f, 0.28f);
+    body.CubicTo(0.15f, 0.41f, -0.02f, 0.47f, -0.12f, 0.39f);
+    body.CubicTo(-0.22f, 0.31f, -0.22f, 0.15f, -0.18f, 0.05f);
+    body.CubicTo(-0.14f, -0.07f, -0.17f, -0.15f, -0.11f, -0.24f);
+    body.LineTo(0.05f, -0.21f);
+    body.CubicTo(0.21f, -0.14f, 0.23f, 0.04f, 0.08f, 0.13f);
+    body.CubicTo(0.12f, 0.17f, 0.20f, 0.19f, 0.40f, 0.18f);
+    body.Close();
+    using var tail = new SKPath();
+    tail.MoveTo(-0.03f, -0.2f);
+    tail.CubicTo(-0.06f, -0.34f, 0.01f, -0.45f, 0.12f, -0.43f);
+    tail.CubicTo(0.21f, -0.41f, 0.22f, -0.3f, 0.13f, -0.29f);
+    tail.CubicTo(0.07f, -0.29f, 0.07f, -0.35f, 0.11f, -0.35f);
+    using var fin = new SKPath();
+    fin.MoveTo(-0.17f, 0.1f);
+    fin.CubicTo(-0.34f, 0.08f, -0.35f, -0.1f, -0.15f, -0.13f);
+    fin.Close();
+
+    using (var shadow = Blur(new SKColor(20, 40, 70, 90), 0.015f))
+    {
+        k.Save();
+        k.Translate(0, -0.025f);
+        k.DrawPath(body, shadow);
+        using (var t = Line(new SKColor(20, 40, 70, 90), 0.09f)) k.DrawPath(tail, t);
+        k.Restore();
+    }
+
+    // The fin behind the body, see-through with its rays.
+    using (var p = Vertical(0xFFF2B0, 0xF2B84A, 0.1f, -0.13f, 230)) k.DrawPath(fin, p);
     k.Save();
-    k.ClipPath(fan, SKClipOperation.Intersect, true);
-    using (var rib = Line(C(0xD4708E, 170), 0.02f))
-        for (int i = -4; i <= 4; i++)
-        {
-            float a = i * 0.33f;
-            k.DrawLine(0, -0.3f, 0.8f * MathF.Sin(a), -0.3f + 0.8f * MathF.Cos(a), rib);
-        }
+    k.ClipPath(fin, SKClipOperation.Intersect, true);
+    using (var ray = Line(C(0xC8861F, 170), 0.012f))
+        for (int i = 0; i < 4; i++) k.DrawLine(-0.15f, -0.02f + 0.0f * i, -0.34f, 0.08f - 0.07f * i, ray);
     k.Restore();
-    Highlight(k, fan, -0.12f, 0.12f, 0.12f, 0.07f, 150);
-    Rim(k, fan, C(0xB05A78), 0.03f);
-    using var hinge = RoundBox(0, -0.3f, 0.1f, 0.05f, 0.03f);
-    Shaded(k, hinge, 0xFFC2D2, 0xC86A8A, 0.015f, shadow: false);
+    Rim(k, fin, C(0xA8641A), 0.022f);
+
+    // The tail: a rim stroke under the fill stroke.
+    using (var rim = Line(C(0xA8641A), 0.105f)) k.DrawPath(tail, rim);
+    using (var fill = Line(C(0xF6B63A), 0.07f)) k.DrawPath(tail, fill);
+
+    using (var p = Vertical(0xFFE27A, 0xF29A2E, 0.45f, -0.24f)) k.DrawPath(body, p);
+    k.Save();
+    k.ClipPath(body, SKClipOperation.Intersect, true);
+    // A paler belly with the ridges across it.
+    using (var belly = Paint(C(0xFFF0B8, 200))) k.DrawOval(0.13f, -0.04f, 0.1f, 0.17f, belly);
+    using (var ridge = Line(C(0xC8761F, 150), 0.016f))
+        foreach (float y in new[] { 0.08f, 0.0f, -0.08f, -0.16f }) k.DrawLine(-0.2f, y + 0.04f, 0.24f, y - 0.02f, ridge);
+    k.Restore();
+    Highlight(k, body, -0.06f, 0.32f, 0.08f, 0.05f, 150);
+    Rim(k, body, C(0xA8641A), 0.03f);
+
+    using (var eye = Paint(C(0x3A2210))) k.DrawCircle(0.04f, 0.32f, 0.05f, eye);
+    using (var shine = Paint(SKColors.White)) k.DrawCircle(0.055f, 0.335f, 0.018f, shine);
 }
 
 // A starfish stretched by the given factor across (two cells side by side for the 2:1 picture).

@@ -472,6 +472,46 @@ public static partial class Program
             using (var hi = Fill(new SKColor(255, 255, 255, 60))) c.DrawOval(new SKRect(26, 18, 102, 60), hi);
             using (var o = Stroke(C(0x8A4314), 3)) c.DrawOval(r, o);
         });
+        // The level's back control (the phone's back key for a mouse): a round glass button with a white arrow
+        // turning back, on the gold rim of the moves counter; pressed, the face sits lower on its lip.
+        static void BackButton(SKCanvas c, bool pressed)
+        {
+            float down = pressed ? 4 : 0;
+            var rim = new SKRect(8, 6 + down, 120, 118 + down);
+            using (var s = Blurred(C(0x000000, 110), 3)) c.DrawOval(new SKRect(8, 12, 120, 124), s);
+            using (var lip = Fill(C(0x9A5A14))) c.DrawOval(new SKRect(8, 10, 120, 122), lip);
+            using (var p = Vertical(rim, C(0xFFE98A), C(0xF6B62A), C(0xC8861F))) c.DrawOval(rim, p);
+            var face = new SKRect(18, 16 + down, 110, 108 + down);
+            using (var p = pressed ? Vertical(face, C(0x2F93D6), C(0x1A66AE), C(0x134F8C)) : Vertical(face, C(0x3FA9E8), C(0x1F74C0), C(0x175C9E))) c.DrawOval(face, p);
+            if (!pressed)
+                using (var hi = Fill(new SKColor(255, 255, 255, 60))) c.DrawOval(new SKRect(28, 20, 100, 58), hi);
+            using (var o = Stroke(C(0x8A4314), 3)) c.DrawOval(rim, o);
+            // The arrow: a hook from the right that turns down-left into its head.
+            using var arrow = new SKPath();
+            arrow.MoveTo(44, 52 + down);
+            arrow.LineTo(74, 52 + down);
+            arrow.ArcTo(new SKRect(56, 52 + down, 92, 88 + down), -90, 180, false);
+            arrow.LineTo(52, 88 + down);
+            using var head = new SKPath();
+            head.MoveTo(30, 52 + down);
+            head.LineTo(50, 36 + down);
+            head.LineTo(50, 68 + down);
+            head.Close();
+            using (var s = Blurred(C(0x0E3F73, 150), 2))
+            {
+                c.Save();
+                c.Translate(0, 3);
+                using (var line = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 11, StrokeCap = SKStrokeCap.Round, Color = C(0x0E3F73, 150) }) c.DrawPath(arrow, line);
+                c.DrawPath(head, s);
+                c.Restore();
+            }
+
+            using (var line = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 11, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round, Color = SKColors.White }) c.DrawPath(arrow, line);
+            using (var fill = new SKPaint { IsAntialias = true, Style = SKPaintStyle.StrokeAndFill, StrokeWidth = 4, StrokeJoin = SKStrokeJoin.Round, Color = SKColors.White }) c.DrawPath(head, fill);
+        }
+
+        Save("Match3/Hud/back_button", 128, 128, c => BackButton(c, false));
+        Save("Match3/Hud/back_button_pressed", 128, 128, c => BackButton(c, true));
         Save("Match3/Hud/shuffle_label", 256, 96, c =>
         {
             var r = new SKRect(6, 6, 250, 86);

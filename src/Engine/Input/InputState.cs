@@ -44,8 +44,17 @@ public static class InputState
     /// <summary>Wheel movement this frame in notches (positive away from the user).</summary>
     public static float WheelDelta { get; private set; }
 
-    /// <summary>True in the frame the back key (Escape) went down.</summary>
-    public static bool BackPressed { get; private set; }
+    /// <summary>True in the frame the back key (Escape) went down, or the frame after an on-screen back control asked for it.</summary>
+    public static bool BackPressed => backKey || requestedBackFrame == GameTime.FrameCount;
+
+    private static bool backKey;
+    private static int requestedBackFrame = -1;
+
+    /// <summary>
+    /// A back-key press from the screen (a control standing in for the phone's key): seen by the next frame as if the
+    /// key had gone down, once.
+    /// </summary>
+    public static void RequestBackPress() => requestedBackFrame = GameTime.FrameCount + 1;
 
     public static bool GetMouseButton(int button) => (MouseButtons & (1 << button)) != 0;
 
@@ -57,7 +66,8 @@ public static class InputState
         MouseButtons = 0;
         MousePresent = false;
         WheelDelta = 0f;
-        BackPressed = false;
+        backKey = false;
+        requestedBackFrame = -1;
     }
 
     /// <summary>Backend: the state of this frame.</summary>
@@ -67,7 +77,7 @@ public static class InputState
         MouseButtons = buttons;
         MousePresent = mousePresent;
         WheelDelta = wheel;
-        BackPressed = backPressed;
+        backKey = backPressed;
     }
 
     /// <summary>Backend: a new frame's events begin (the last frame's are dropped).</summary>

@@ -20,35 +20,51 @@ public class PreGameGoalRowsTests
         },
     };
 
-    private static readonly TreasureConfigList Treasures = new() { treasures = { new TreasureConfig { id = 7, hudIcon = "hud_seahorse" } } };
+    private static readonly TreasureConfigList Treasures = new()
+    {
+        treasures =
+        {
+            new TreasureConfig { id = 7, hudIcon = "hud_seahorse", name = "object_seahorse" },
+            new TreasureConfig { id = 8, hudIcon = "hud_chest", name = "object_chest" },
+            new TreasureConfig { id = 9, hudIcon = "hud_old" },
+        },
+    };
 
-    private static StageConfig Stage(int treasures, params (int piece, int amount)[] goals)
+    private static StageConfig Stage(int treasures, params (int piece, int amount)[] goals) => Stage(Enumerable.Repeat(7, treasures).ToArray(), goals);
+
+    private static StageConfig Stage(int[] treasureKinds, params (int piece, int amount)[] goals)
     {
         var stage = new StageConfig();
         foreach ((int piece, int amount) in goals) stage.collectGoals.Add(new GoalCollectPieceEntry { pieceId = piece, amount = amount });
-        for (int i = 0; i < treasures; i++) stage.collectTreasures.Add(new TreasureEntry { treasureConfigId = 7 });
+        foreach (int kind in treasureKinds) stage.collectTreasures.Add(new TreasureEntry { treasureConfigId = kind });
         return stage;
     }
 
     [Fact]
-    public void CollectGoalsTakeTheSingularOrPluralKeyInStageOrderAndSkipEmptyGoals()
+    public void CollectGoalsTakeTheSingularOrPluralKeyAndTheHudIconInStageOrderAndSkipEmptyGoals()
     {
         List<PreGameGoalRow> rows = PreGameGoalRows.Build(Stage(0, (2, 5), (1, 0), (1, 1)), Pieces, Treasures, "Collect", "Find");
 
         Assert.Equal(new[] { "object_shell_plural", "object_red_singular" }, rows.Select(r => r.NameKey));
-        Assert.Equal(new[] { "shell_piece", "hud_red" }, rows.Select(r => r.Icon));
+        // A piece without a HUD icon shows none rather than a picture that is not its goal icon.
+        Assert.Equal(new[] { "", "Art/Match3/Hud/hud_red" }, rows.Select(r => r.Icon));
         Assert.All(rows, r => Assert.Equal("Collect", r.Text));
     }
 
     [Theory]
-    [InlineData(3, "object_seahorse_plural")]
-    [InlineData(1, "object_seahorse_singular")]
-    public void TreasuresAddOneFindRowWithTheSeahorseKey(int treasures, string key)
+    [InlineData(new[] { 7, 7, 7 }, "object_seahorse_plural", "Art/Match3/Hud/hud_seahorse")]
+    [InlineData(new[] { 7 }, "object_seahorse_singular", "Art/Match3/Hud/hud_seahorse")]
+    [InlineData(new[] { 8, 8 }, "object_chest_plural", "Art/Match3/Hud/hud_chest")]
+    // Treasures of more than one kind: named treasures, shown with the first one's icon.
+    [InlineData(new[] { 8, 7, 7 }, "object_treasure_plural", "Art/Match3/Hud/hud_chest")]
+    // A kind the catalogue gives no name keeps the seahorse's name.
+    [InlineData(new[] { 9 }, "object_seahorse_singular", "Art/Match3/Hud/hud_old")]
+    public void TreasuresAddOneFindRowNamingAndShowingTheKindTheStageHides(int[] kinds, string key, string icon)
     {
-        List<PreGameGoalRow> rows = PreGameGoalRows.Build(Stage(treasures, (1, 4)), Pieces, Treasures, "Collect", "Find");
+        List<PreGameGoalRow> rows = PreGameGoalRows.Build(Stage(kinds, (1, 4)), Pieces, Treasures, "Collect", "Find");
 
         Assert.Equal(2, rows.Count);
-        Assert.Equal(new PreGameGoalRow("Find", key, "hud_seahorse", treasures), rows[1]);
+        Assert.Equal(new PreGameGoalRow("Find", key, icon, kinds.Length), rows[1]);
     }
 
     [Fact]

@@ -164,6 +164,36 @@ public static class GalleryScenario
         return s.Run(host, "GalleryBoot", buildIndex: 51);
     }
 
+    public const string GoalKindsName = "gallery-goals";
+
+    /// <summary>
+    /// The goal page in every shipped language (goal-kinds-LANGUAGE.png): per goal kind, its pre-level goal row, its goals
+    /// panel widget and its How to play page side by side (<see cref="GoalKindsPage"/>); every text is checked to fit.
+    /// </summary>
+    public static int RunGoalKinds(string outputDir, int width, int height)
+    {
+        using var host = ScenarioWindow.Open(outputDir, width: width, height: height);
+        var startup = new LumarisGameStartup();
+        startup.Register();
+        Scenes.Register(GoalKindsPage.SceneName, 53, GoalKindsPage.Build);
+        var s = new Scenario(outputDir, frameLimit: 12000) { WaitLimit = 3000 };
+        var g = new Gallery(s);
+        s.Do("start the game from a fresh data folder", () => Scenes.Load(startup.FirstScene))
+            .ThroughHome()
+            .WaitUntil("booted to the map", g.OnMap, settleFrames: 30);
+        foreach (string language in Languages)
+        {
+            string lang = language;
+            s.Do("switch to " + lang, () => LocalizationSystem.SelectLanguage(lang, true))
+                .Do("open the goal page", () => Scenes.Load(GoalKindsPage.SceneName))
+                .WaitUntil("the goal page shows (" + lang + ")", () => Scenes.ActiveName == GoalKindsPage.SceneName, settleFrames: 10)
+                .Do("look at the goal page in " + lang, () => g.CheckTextsFit("goal-kinds-" + lang))
+                .Shot("goal-kinds-" + lang + ".png");
+        }
+
+        return s.Run(host, "GalleryGoalsBoot", buildIndex: 54);
+    }
+
     private static string QZAppFatal => Lumaris.Framework.QZApp.FATAL_ERROR_MESSAGE;
 
     private sealed class Gallery

@@ -11,6 +11,33 @@ public class GalleryTests
     [DisplayFact]
     public void LandscapeGalleryShowsEveryScreenInEveryLanguageWithTextsThatFitAndAnimatedPopups() => Gallery(1000, 700);
 
+    [DisplayFact]
+    public void PortraitGoalPageShowsEveryGoalKindInEveryLanguageWithTextsThatFit() => GoalPage(540, 960);
+
+    [DisplayFact]
+    public void LandscapeGoalPageShowsEveryGoalKindInEveryLanguageWithTextsThatFit() => GoalPage(960, 540);
+
+    private static void GoalPage(int width, int height)
+    {
+        using var run = ScenarioRun.Launch(GalleryScenario.GoalKindsName, 300,
+            width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
+        Assert.DoesNotContain("FAILED", run.ReportText);
+        var pages = new List<PngImage>();
+        foreach (string language in GalleryScenario.Languages)
+        {
+            var image = run.Shot("goal-kinds-" + language + ".png");
+            Assert.Equal((width, height), (image.Width, image.Height));
+            Assert.True(image.DistinctColours > 200, language + ": the goal page is nearly blank");
+            // Three texts per goal kind at least (the goal line, the count, the help).
+            string fit = Assert.Single(run.Report, l => l.StartsWith("fit goal-kinds-" + language + " texts ", StringComparison.Ordinal));
+            Assert.True(int.Parse(fit.Split(' ')[^1], CultureInfo.InvariantCulture) >= 3 * 17, fit);
+            pages.Add(image);
+        }
+
+        // The languages differ in their words: the pages are not the same picture.
+        Assert.NotEqual(pages[0].Pixels, pages[1].Pixels);
+    }
+
     private static void Gallery(int width, int height)
     {
         using var run = ScenarioRun.Launch(GalleryScenario.Name, 400,

@@ -1,6 +1,5 @@
 using Lumaris.Match3;
 using Lumaris.Match3View;
-using Lumaris.Presentation;
 
 namespace Lumaris.LiveOps;
 
@@ -10,8 +9,6 @@ public readonly record struct PreGameGoalRow(string Text, string NameKey, string
 /// <summary>The goal rows of a stage: one per collect goal above 0, in stage order, then one find row for the treasures.</summary>
 public static class PreGameGoalRows
 {
-    public const string SEAHORSE_BASE_LOCALE_KEY = "object_seahorse";
-
     public static List<PreGameGoalRow> Build(StageConfig stage, PieceConfig pieces, TreasureConfigList treasures, string collectText, string findText)
     {
         var rows = new List<PreGameGoalRow>();
@@ -25,18 +22,16 @@ public static class PreGameGoalRows
                 Lumaris.Framework.QZDebug.LogWarning("PreGamePopup: no catalogue entry for goal piece " + goal.pieceId, source: nameof(PreGamePopup));
             }
 
-            string name = entry?.name ?? goal.pieceId.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            string icon = !string.IsNullOrEmpty(entry?.hudIcon) ? entry.hudIcon : entry?.prefab ?? "";
-            rows.Add(new PreGameGoalRow(collectText, QZLocalizationUtils.GetLocaleKey(name, goal.amount), icon, goal.amount));
+            GoalKind kind = entry != null ? GoalKinds.OfPiece(entry) : new GoalKind(goal.pieceId.ToString(System.Globalization.CultureInfo.InvariantCulture), null, Match3TutorialPopup.TutorialType.none);
+            rows.Add(new PreGameGoalRow(collectText, kind.NameKeyFor(goal.amount), kind.Icon ?? "", goal.amount));
         }
 
-        int treasureCount = stage.collectTreasures?.Count ?? 0;
-        if (treasureCount > 0)
+        // The treasures are found under the board: the row names and shows the kind the stage hides.
+        GoalKind treasure = GoalKinds.OfStageTreasures(stage, treasures);
+        if (treasure != null)
         {
-            TreasureConfig first = null;
-            TreasureEntry firstEntry = stage.collectTreasures[0];
-            if (firstEntry != null && treasures?.knownTreasures != null) treasures.knownTreasures.TryGetValue(firstEntry.treasureConfigId, out first);
-            rows.Add(new PreGameGoalRow(findText, QZLocalizationUtils.GetLocaleKey(SEAHORSE_BASE_LOCALE_KEY, treasureCount), first?.hudIcon ?? "", treasureCount));
+            int treasureCount = stage.collectTreasures.Count;
+            rows.Add(new PreGameGoalRow(findText, treasure.NameKeyFor(treasureCount), treasure.Icon ?? "", treasureCount));
         }
 
         return rows;

@@ -192,7 +192,7 @@ public class PreLevelPopup : PreGamePopup
     public const string GoalArtRoot = "Art/Match3/Hud/";
 
     /// <summary>
-    /// A goal row's line: the collect or find word, then the goal's name for its amount ("Collect" "12 red flowers"),
+    /// A goal row's line: the collect or find word, then the goal's name for its amount ("Collect" "12 red balls"),
     /// the amount put where the translation places it.
     /// </summary>
     public static string GoalLine(string customText, string nameKey, int amount)

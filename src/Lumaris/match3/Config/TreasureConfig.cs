@@ -12,6 +12,8 @@ public sealed class TreasureConfig
     /// <summary>Template name of the treasure's visual object (presentation only).</summary>
     public string prefab = "";
     public string hudIcon = "";
+    /// <summary>Translation key of the kind's name (presentation only), without the amount suffix.</summary>
+    public string name = "";
 }
 
 /// <summary>The treasure catalogue.</summary>

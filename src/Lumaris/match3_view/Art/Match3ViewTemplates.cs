@@ -101,13 +101,13 @@ public static class Match3ViewTemplates
         return Get("Piece/" + entry.prefab, () => PieceTemplate("Piece/" + entry.prefab, look));
     }
 
-    /// <summary>The picture of a treasure kind ("Treasures/Shell" ...).</summary>
+    /// <summary>The picture of a treasure kind ("Treasures/Seahorse" ...).</summary>
     public static Template ForTreasure(TreasureConfig kind)
     {
         if (kind == null || string.IsNullOrEmpty(kind.prefab)) return null;
         string art = kind.prefab switch
         {
-            "Treasures/Shell" => "Treasures/shell",
+            "Treasures/Seahorse" => "Treasures/seahorse",
             "Treasures/Starfish" => "Treasures/starfish",
             "Treasures/Chest" => "Treasures/chest",
             _ => null,

@@ -20,8 +20,11 @@ public sealed class GoalHolder : Behaviour
             var row = Match3ViewServices.Instances.InstantiateAs<GoalHolderLayout>(layout, Transform);
             if (row == null) continue;
             Sprite icon = null;
-            if (rules.PieceConfig != null && rules.PieceConfig.knownPieces.TryGetValue(state.id, out var e) && !string.IsNullOrEmpty(e.hudIcon))
-                icon = Sprites.Get(Match3ViewTemplates.ArtRoot + "Hud/" + e.hudIcon);
+            if (rules.PieceConfig != null && rules.PieceConfig.knownPieces.TryGetValue(state.id, out var e))
+            {
+                string path = GoalKinds.OfPiece(e).Icon;
+                if (path != null && Sprites.Has(path)) icon = Sprites.Get(path);
+            }
             row.UpdateLayout(state, icon);
             row.Transform.LocalScale = Vector3.One;
             _rows.Add(row);

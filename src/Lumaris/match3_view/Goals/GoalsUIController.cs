@@ -97,6 +97,9 @@ public sealed class GoalsUIController : Behaviour, IGoalsPanel
         var treasure = _match3Controller.TreasureGoal;
         if (treasure != null && treasure.goal >= 1)
         {
+            // The treasure the stage hides, as the goal rows before the level named and showed it.
+            var kind = GoalKinds.OfStageTreasures(_match3Controller.Board?.stageConfig, _match3Controller.TreasureConfig);
+            if (kind?.Icon != null && Sprites.Has(kind.Icon)) treasureCollectSprite = Sprites.Get(kind.Icon);
             var ui = MakeWidget(parent);
             if (ui != null)
             {
@@ -132,9 +135,12 @@ public sealed class GoalsUIController : Behaviour, IGoalsPanel
         return ui;
     }
 
+    /// <summary>The goal kind's icon (the piece's own drawing), else its board template's picture.</summary>
     private Sprite DefaultPieceSprite(int id)
     {
         if (_pieceConfig == null || !_pieceConfig.knownPieces.TryGetValue(id, out var e)) return null;
+        string icon = GoalKinds.OfPiece(e).Icon;
+        if (icon != null && Sprites.Has(icon)) return Sprites.Get(icon);
         return Match3ViewTemplates.SpriteOf(Match3ViewTemplates.ForPiece(e));
     }
 

@@ -12,7 +12,7 @@ namespace Lumaris.Match3View;
 /// <summary>
 /// The "Match3" scene's board and HUD put together: the camera with the board's touch layer, the visible board with
 /// its animation driver and state machine, the goals panel, moves counter, stage number, shuffle label, coin
-/// counter and the goals-completed banner; and the turn controller wired to them.
+/// counter, the back control and the goals-completed banner; and the turn controller wired to them.
 /// </summary>
 public sealed class Match3LevelScene
 {
@@ -27,6 +27,8 @@ public sealed class Match3LevelScene
     public StageIndexUI StageNumber { get; private set; }
     public ShuffleLabel Shuffle { get; private set; }
     public GoalsCompletedBanner Banner { get; private set; }
+    /// <summary>The on-screen back key in the HUD's bottom-left corner.</summary>
+    public Button BackControl { get; private set; }
     public Match3Controller Controller { get; private set; }
     public Match3ControllerRules Rules { get; private set; }
     public Match3LevelHost Host { get; private set; }
@@ -181,6 +183,10 @@ public sealed class Match3LevelScene
             root.AddComponent<UiPopFx>();
         });
 
+    public const string BackControlName = "BackControl";
+    private const float BackControlSize = 128f;
+    private const float BackControlMargin = 24f;
+
     private void BuildHud(int stageNumber)
     {
         var canvasObj = new SceneObject("LevelHud");
@@ -206,7 +212,7 @@ public sealed class Match3LevelScene
         Goals = goalsPanel.AddComponent<GoalsUIController>();
         Goals.collectGoalUITemplate = GoalWidgetTemplate;
         Goals.goalsHolder = holder.Transform;
-        Goals.treasureCollectSprite = Art("Hud/hud_treasure_chest");
+        Goals.treasureCollectSprite = Art("Hud/hud_treasure_seahorse");
         Goals.fitPanel = goalsPanelRect;
         Goals.minPanelWidth = 230f;
         Goals.maxGoalsWidth = 530f;
@@ -242,6 +248,20 @@ public sealed class Match3LevelScene
         Label("ShuffleText", shuffle.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 160f), 72f, Color.White).Value = LocalizationSystem.Get("hud_shuffle", "SHUFFLE!");
         Shuffle = shuffle.SceneObject.AddComponent<ShuffleLabel>();
         Shuffle.endY = 1100f;
+
+        // The back key of a phone, for a mouse: the bottom-left corner, clear of the board (the fit keeps it so). A
+        // press is the key's own press, so the back-key manager decides what it does (give up, close a popup, nothing
+        // while popups animate).
+        var back = Picture(BackControlName, top, Vector2.Zero, new Vector2(BackControlMargin + BackControlSize / 2f, BackControlMargin + BackControlSize / 2f),
+            new Vector2(BackControlSize, BackControlSize), Art("Hud/back_button"));
+        BackControl = back.SceneObject.AddComponent<Button>();
+        BackControl.TargetGraphic = back;
+        BackControl.PressedSprite = Art("Hud/back_button_pressed");
+        BackControl.PressedColor = Color.White;
+        BackControl.DisabledColor = Color.White;
+        BackControl.OnClick += Lumaris.Engine.Input.InputState.RequestBackPress;
+        back.SceneObject.AddComponent<DefaultSFXButton>();
+        Fit.cornerReserve = new Vector2(BackControlSize + 2f * BackControlMargin, BackControlSize + 2f * BackControlMargin);
 
         // Goals-completed banner in the middle of the screen.
         var banner = new SceneObject("GoalsCompletedBanner");
@@ -306,6 +326,11 @@ public sealed class LevelViewFit : Behaviour
     /// <summary>The HUD's height at the top of the screen and the margin kept at the bottom, in HUD canvas units.</summary>
     public float hudHeight = 300f;
     public float bottomMargin = 40f;
+    /// <summary>
+    /// The HUD's bottom-left corner kept free for its control (width and height in HUD canvas units): where the board
+    /// would reach into it, the board is fitted above it instead.
+    /// </summary>
+    public Vector2 cornerReserve;
 
     public SpriteRenderer Backdrop { get; set; }
     public Canvas Hud { get; set; }
@@ -320,6 +345,11 @@ public sealed class LevelViewFit : Behaviour
         if (Screen.Width != fittedWidth || Screen.Height != fittedHeight) Refit();
     }
 
+    private static float FreeHeight(int h, float top, float bottom) => Math.Max(h * 0.4f, h - top - bottom);
+
+    /// <summary>The board's rectangle on the screen in pixels (x, y of its bottom-left corner from the bottom-left, width, height).</summary>
+    public System.Numerics.Vector4 BoardOnScreen { get; private set; }
+
     public void Refit()
     {
         camera ??= GetComponent<Camera>();
@@ -328,12 +358,26 @@ public sealed class LevelViewFit : Behaviour
         fittedWidth = w;
         fittedHeight = h;
         float scale = Hud != null ? Hud.ScaleFactor : h / 1920f;
-        float top = hudHeight * scale, bottom = bottomMargin * scale;
-        float free = Math.Max(h * 0.4f, h - top - bottom);
+        float top = hudHeight * scale;
+        float free = FreeHeight(h, top, bottomMargin * scale);
         float pixelsPerUnit = Math.Min(w / boardSize.X, free / boardSize.Y);
+        float cornerWidth = cornerReserve.X * scale, cornerHeight = cornerReserve.Y * scale;
+        if (cornerHeight > 0f)
+        {
+            float boardLeft = (w - boardSize.X * pixelsPerUnit) / 2f;
+            float boardBottom = h - (top + free / 2f + boardSize.Y * pixelsPerUnit / 2f);
+            if (boardLeft < cornerWidth && boardBottom < cornerHeight)
+            {
+                free = FreeHeight(h, top, Math.Max(bottomMargin * scale, cornerHeight));
+                pixelsPerUnit = Math.Min(w / boardSize.X, free / boardSize.Y);
+            }
+        }
+
         camera.OrthographicSize = h / 2f / pixelsPerUnit;
         // The board's centre (world origin) goes to the middle of the free space.
         float freeCentreFromTop = top + free / 2f;
+        float boardWidth = boardSize.X * pixelsPerUnit, boardHeight = boardSize.Y * pixelsPerUnit;
+        BoardOnScreen = new System.Numerics.Vector4((w - boardWidth) / 2f, h - freeCentreFromTop - boardHeight / 2f, boardWidth, boardHeight);
         float offset = (freeCentreFromTop - h / 2f) / pixelsPerUnit;
         Vector3 p = Transform.Position;
         Transform.Position = new Vector3(0f, offset, p.Z);

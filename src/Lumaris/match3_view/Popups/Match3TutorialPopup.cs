@@ -112,12 +112,33 @@ public class Match3TutorialPopup : PopupBase
         }
     }
 
-    /// <summary>The picture of the current page, or null when the template names none (or one that is not shipped).</summary>
+    /// <summary>
+    /// The picture of the current page: for a page that explains a goal, the goal kind's icon (what the goal rows and the
+    /// goals panel show); otherwise the template's picture. Null when there is none (or one that is not shipped).
+    /// </summary>
     public Lumaris.Engine.Sprite PageSprite()
     {
         int index = (int)_tutorialType;
-        string path = index >= 0 && index < tutorialSprites.Count ? tutorialSprites[index] : null;
+        string path = GoalKinds.HelpPicture(_tutorialType, Pieces(), Treasures());
+        if (string.IsNullOrEmpty(path)) path = index >= 0 && index < tutorialSprites.Count ? tutorialSprites[index] : null;
         return !string.IsNullOrEmpty(path) && Lumaris.Engine.Sprites.Has(path) ? Lumaris.Engine.Sprites.Get(path) : null;
+    }
+
+    private static Lumaris.Match3.PieceConfig Pieces() => Match3ViewServices.Rules?.PieceConfig ?? Catalogue(() => Lumaris.Match3.Match3Assets.LoadPieceConfig());
+
+    private static Lumaris.Match3.TreasureConfigList Treasures() => Match3ViewServices.Rules?.TreasureConfig ?? Catalogue(() => Lumaris.Match3.Match3Assets.LoadTreasures());
+
+    private static T Catalogue<T>(Func<T> load) where T : class
+    {
+        try
+        {
+            return load();
+        }
+        catch (Exception e) when (e is IOException or System.Text.Json.JsonException or InvalidDataException or FormatException)
+        {
+            QZDebug.LogError("Match3TutorialPopup: cannot read a catalogue: " + e.Message);
+            return null;
+        }
     }
 
     /// <summary>The OK button and the back key: turns to the second page, or closes.</summary>
