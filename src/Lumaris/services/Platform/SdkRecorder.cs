@@ -43,8 +43,11 @@ public static class PlatformSettings
         set => persistentFolder = value;
     }
 
-    /// <summary>How many records each SDK keeps in memory (the oldest go first).</summary>
-    public static int MemoryCap { get; set; } = 10000;
+    /// <summary>
+    /// How many records each SDK keeps in memory (the oldest go first): enough for what one screen or level sends
+    /// (the files keep everything), few enough that a long session's memory stays flat.
+    /// </summary>
+    public static int MemoryCap { get; set; } = 256;
 
     /// <summary>Names this run's record files (one file per SDK and session).</summary>
     public static string SessionStamp { get; set; } = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
