@@ -216,7 +216,6 @@ public static class JsonLinesWriter
     public const int MAX_FILES_IN_FOLDER = 24;
 
     private const UnixFileMode PrivateFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-    private const UnixFileMode PrivateFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
 
     private static void Write(string path, string line)
     {
@@ -225,14 +224,7 @@ public static class JsonLinesWriter
             string folder = Path.GetDirectoryName(path);
             byte[] bytes = System.Text.Encoding.UTF8.GetBytes(line + "\n");
             bool created = !Directory.Exists(folder);
-            if (OperatingSystem.IsWindows())
-            {
-                Directory.CreateDirectory(folder);
-            }
-            else
-            {
-                Directory.CreateDirectory(folder, PrivateFolder);
-            }
+            Lumaris.Engine.OwnerOnly.CreateFolder(folder);
 
             var info = new FileInfo(path);
             if (info.Exists && info.Length > 0 && info.Length + bytes.Length > MAX_FILE_BYTES)
