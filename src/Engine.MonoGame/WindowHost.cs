@@ -225,9 +225,9 @@ public sealed class WindowHost : Game, IFrameDrawer
             tex.SetData(data);
             var full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!string.IsNullOrEmpty(dir)) OwnerOnly.CreateFolder(dir);
             var temp = full + ".tmp";
-            using (var fs = File.Create(temp)) tex.SaveAsPng(fs, w, h);
+            using (var fs = OwnerOnly.Create(temp, FileMode.Create)) tex.SaveAsPng(fs, w, h);
             File.Move(temp, full, true);
             if (options.ScreenshotPath != null && full == Path.GetFullPath(options.ScreenshotPath)) ScreenshotSaved = true;
             EngineConsole.Info($"WindowHost: screenshot saved to {full} ({w}x{h})");

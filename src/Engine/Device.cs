@@ -56,7 +56,11 @@ public static class Device
                 if (File.Exists(file))
                 {
                     var text = File.ReadAllText(file).Trim();
-                    if (text.Length == 32 && text.All(Uri.IsHexDigit)) return deviceId = text;
+                    if (text.Length == 32 && text.All(Uri.IsHexDigit))
+                    {
+                        AtomicFile.DiscardLeftover(file);
+                        return deviceId = text;
+                    }
                 }
                 var id = Guid.NewGuid().ToString("N");
                 AtomicFile.WriteAllText(file, id);
@@ -156,7 +160,8 @@ public static class Device
         CommandLine = (options.Args ?? Array.Empty<string>()).ToArray();
         var dir = options.DataDir ?? GetOption("--data-dir") ?? DefaultDataDir();
         PersistentDataPath = Path.GetFullPath(dir);
-        try { Directory.CreateDirectory(PersistentDataPath); }
+        // The player's data is theirs alone: the folder is made (or narrowed to) owner-only.
+        try { OwnerOnly.CreateFolder(PersistentDataPath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             EngineConsole.Error($"Device: cannot create the data folder '{PersistentDataPath}': {e.Message}");

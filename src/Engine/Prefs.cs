@@ -10,8 +10,9 @@ namespace Lumaris.Engine;
 /// the frame the store is copied into a snapshot that one background writer puts on disk, in order, the newest
 /// snapshot winning over older ones not yet written. <see cref="Save"/> writes at once on the calling thread.
 /// The file is replaced atomically (write then rename), so a kill at any moment leaves the previous or the new
-/// file, never a mix. Reading a key as another type than it was stored with gives the default. An unreadable
-/// file (or a folder in its place) is logged, kept aside as a backup, and the store starts empty.
+/// file, never a mix; a temporary file a kill left beside it is removed once the store is read. Reading a key as
+/// another type than it was stored with gives the default. An unreadable file (or a folder in its place) is logged,
+/// kept aside as a backup, and the store starts empty.
 /// </summary>
 public static class Prefs
 {
@@ -238,8 +239,16 @@ public static class Prefs
 
     private static Dictionary<string, JsonElement> LoadFile()
     {
-        var result = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
         var path = FilePath;
+        var result = ReadFile(path);
+        // What was read is the store; a temporary file beside it is a write a kill cut short.
+        lock (writeLock) AtomicFile.DiscardLeftover(path);
+        return result;
+    }
+
+    private static Dictionary<string, JsonElement> ReadFile(string path)
+    {
+        var result = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
         if (Directory.Exists(path))
         {
             EngineConsole.Error($"Prefs: cannot read '{path}', a folder is in its place; starting empty");
@@ -278,7 +287,11 @@ public static class Prefs
         try
         {
             if (isDirectory) Directory.Move(path, aside);
-            else File.Copy(path, aside);
+            else
+            {
+                File.Copy(path, aside);
+                OwnerOnly.Restrict(aside);
+            }
             EngineConsole.Warning($"Prefs: the damaged store was kept as '{aside}'");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

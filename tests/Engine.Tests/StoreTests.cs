@@ -60,9 +60,42 @@ public class PrefsTests : IDisposable
         AtomicFile.BeforeRename = null;
         Assert.True(EngineConsole.Contains(LogLevel.Error, "power cut"));
 
+        Assert.True(File.Exists(Prefs.FilePath + ".tmp"));
+
         Restart(); // the process "crashed": only the file on disk counts
         Assert.Equal(100, Prefs.GetInt("coins"));
-        Assert.True(File.Exists(Prefs.FilePath + ".tmp")); // the half-done write is left aside, not read
+        // The half-done write was not read, and once the store is read it is gone.
+        Assert.False(File.Exists(Prefs.FilePath + ".tmp"));
+        Assert.True(EngineConsole.Contains(LogLevel.Info, "left by an interrupted write"));
+    }
+
+    [Fact]
+    public void ALeftoverBesideEveryStoreIsRemovedOnceTheStoreIsReadAndAWriteUnderWayKeepsItsOwn()
+    {
+        Prefs.SetInt("coins", 100);
+        Prefs.Save();
+        string id = Device.DeviceId;
+        // A kill cut the next writes short: half a file beside each store, and beside a store not yet written.
+        File.WriteAllText(Prefs.FilePath + ".tmp", "{\"coins\": 9");
+        string idFile = Path.Combine(dataDir, "device-id");
+        File.WriteAllText(idFile + ".tmp", "0123");
+
+        Restart();
+        Assert.True(File.Exists(Prefs.FilePath + ".tmp"));
+        Assert.Equal(100, Prefs.GetInt("coins"));
+        Assert.False(File.Exists(Prefs.FilePath + ".tmp"));
+        Assert.Equal(id, Device.DeviceId);
+        Assert.False(File.Exists(idFile + ".tmp"));
+
+        // A write in progress is not a leftover: its temporary file stays until its own rename.
+        bool kept = false;
+        AtomicFile.BeforeRename = path => kept = !AtomicFile.DiscardLeftover(path) && File.Exists(path + ".tmp");
+        Prefs.SetInt("coins", 120);
+        Prefs.Save();
+        AtomicFile.BeforeRename = null;
+        Assert.True(kept);
+        Restart();
+        Assert.Equal(120, Prefs.GetInt("coins"));
     }
 
     [Fact]

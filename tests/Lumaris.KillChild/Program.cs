@@ -11,7 +11,8 @@ namespace Lumaris.KillChild;
 /// The process the kill tests kill: boots the game headless through its own start-up over the given data folder,
 /// prints the state it loaded, then plays for ever: sets levels up, wins and loses them and buys with coins.
 /// Before each step it prints the state the step leads to ("BEGIN"), after it the state reached ("END"), once the
-/// step is on disk. SIGTERM quits as closing the window does.
+/// step is on disk. SIGTERM quits as closing the window does. With "--window" the game runs in its real window
+/// (<see cref="WindowPlayer"/>).
 /// </summary>
 public static class Program
 {
@@ -19,13 +20,10 @@ public static class Program
     {
         string dataDir = args[0];
         var random = new Random(int.Parse(args[1], CultureInfo.InvariantCulture));
+        if (args.Length > 2 && args[2] == "--window") return WindowPlayer.Run(dataDir, random);
         using IDisposable signal = EngineHost.HandleTerminationSignal();
         HeadlessEngine engine = HeadlessEngine.Create(new EngineOptions { DataDir = dataDir, EchoConsole = false });
-        // A player past the story's tutorial: the map's mission manager neither replays it nor resets the game.
-        if (!Prefs.HasKey(Lumaris.Town.MissionManager.TutorialPrefsKey))
-        {
-            Prefs.SetInt(Lumaris.Town.MissionManager.TutorialPrefsKey, (int)Lumaris.Town.MissionManager.TutorialStatus.PlayedSecondStep);
-        }
+        PastTheTutorial();
 
         var startup = new LumarisGameStartup();
         startup.Register();
@@ -50,14 +48,37 @@ public static class Program
         Console.WriteLine("LOADED " + State.Read());
         while (!EngineHost.HasQuit)
         {
-            Step(engine, random);
+            foreach (var (expected, step) in Steps(random))
+            {
+                Do(engine, expected(), step);
+                if (EngineHost.HasQuit) break;
+            }
         }
 
         Console.WriteLine("QUIT");
         return 0;
     }
 
-    private static void Step(HeadlessEngine engine, Random random)
+    /// <summary>
+    /// A player past the story's tutorial: the map's mission manager neither replays it nor resets the game. The
+    /// preferences are read here, first: "READ" tells whether a temporary file of a cut-short write is still
+    /// beside them once they are read (it must not be).
+    /// </summary>
+    internal static void PastTheTutorial()
+    {
+        bool tutorialDone = Prefs.HasKey(Lumaris.Town.MissionManager.TutorialPrefsKey);
+        Console.WriteLine("READ leftover=" + (File.Exists(Prefs.FilePath + AtomicFile.TempSuffix) ? 1 : 0));
+        if (!tutorialDone)
+        {
+            Prefs.SetInt(Lumaris.Town.MissionManager.TutorialPrefsKey, (int)Lumaris.Town.MissionManager.TutorialStatus.PlayedSecondStep);
+        }
+    }
+
+    /// <summary>
+    /// The next steps of play, each with the state it leads to (read when the step begins, after the one before
+    /// it ended): buy coins, lives or a booster, or set a level up and then lose or win it.
+    /// </summary>
+    internal static IEnumerable<(Func<State> expected, Action step)> Steps(Random random)
     {
         State now = State.Read();
         int choice = random.Next(4);
@@ -66,13 +87,13 @@ public static class Program
             // Coins for a full set of lives, or a booster when lives are full.
             if (now.Coins < 10)
             {
-                Do(engine, now with { Coins = now.Coins + 50 }, () => PlayerStatus.IncrementSC(50, "test"));
-                return;
+                yield return (() => now with { Coins = now.Coins + 50 }, () => PlayerStatus.IncrementSC(50, "test"));
+                yield break;
             }
 
             if (now.Lives < PlayerStatus.MAX_LIVES)
             {
-                Do(engine, now with { Coins = now.Coins - 10, Lives = PlayerStatus.MAX_LIVES }, () =>
+                yield return (() => now with { Coins = now.Coins - 10, Lives = PlayerStatus.MAX_LIVES }, () =>
                 {
                     PlayerStatus.IncrementSC(-10, "test");
                     LivesManager.instance.IncreaseLives(PlayerStatus.MAX_LIVES, "test", 0);
@@ -80,25 +101,25 @@ public static class Program
             }
             else
             {
-                Do(engine, now with { Coins = now.Coins - 10, Boosters = now.Boosters + 1 }, () =>
+                yield return (() => now with { Coins = now.Coins - 10, Boosters = now.Boosters + 1 }, () =>
                 {
                     PlayerStatus.IncrementSC(-10, "test");
                     PlayerStatus.UpdatePreGameBooster(BoosterInfo.PreGameBoosters.MORE_MOVES, 1, "test");
                 });
             }
 
-            return;
+            yield break;
         }
 
-        Do(engine, now with { Owed = 1 }, () => new DefaultMatch3PlayerStatus().Setup());
+        yield return (() => now with { Owed = 1 }, () => new DefaultMatch3PlayerStatus().Setup());
         if (choice == 1)
         {
-            Do(engine, State.Read() with { Owed = 0, Lives = now.Lives - 1 }, PlayerStatus.ConsumeLifeByGameLose);
+            yield return (() => State.Read() with { Owed = 0, Lives = now.Lives - 1 }, PlayerStatus.ConsumeLifeByGameLose);
         }
         else
         {
             // A won stage may unlock boosters with a gift: their count is not foretold (-1).
-            Do(engine, State.Read() with { Owed = 0, Stage = now.Stage + 1, Shells = now.Shells + 1, Boosters = -1 }, () => new DefaultEndGameWin().CommitStageClear());
+            yield return (() => State.Read() with { Owed = 0, Stage = now.Stage + 1, Shells = now.Shells + 1, Boosters = -1 }, () => new DefaultEndGameWin().CommitStageClear());
         }
     }
 

@@ -682,9 +682,9 @@ public sealed class GameRenderer : IRenderer
             device.SetRenderTarget(null);
             var full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!string.IsNullOrEmpty(dir)) OwnerOnly.CreateFolder(dir);
             var temp = full + ".tmp";
-            using (var fs = File.Create(temp)) target.SaveAsPng(fs, w, h);
+            using (var fs = OwnerOnly.Create(temp, FileMode.Create)) target.SaveAsPng(fs, w, h);
             File.Move(temp, full, true);
             ok = true;
             EngineConsole.Info($"GameRenderer: screenshot saved to {full} ({w}x{h})");

@@ -130,7 +130,7 @@ public sealed class PackageRequest
         }
 
         string folder = Path.GetDirectoryName(file);
-        Directory.CreateDirectory(folder);
+        OwnerOnly.CreateFolder(folder);
         string temp = Path.Combine(folder, Version + "." + Guid.NewGuid().ToString("N") + PackageCache.PARTIAL);
         try
         {
@@ -140,7 +140,7 @@ public sealed class PackageRequest
             var crc = new Crc32();
             using var bytes = new MemoryStream();
             var buffer = new byte[CHUNK];
-            using (var output = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var output = OwnerOnly.Create(temp, FileMode.CreateNew))
             {
                 int n;
                 while ((n = await response.Body.ReadAsync(buffer, abort.Token).ConfigureAwait(false)) > 0)

@@ -12,6 +12,7 @@ public sealed class ManyLevelsTests : BootedGameTest
 {
     private const int LEVELS = 1000;
     private const int WARM_UP_LEVELS = 50;
+    private const int MEASURED_FROM = 100;
 
     private readonly ITestOutputHelper output;
 
@@ -52,12 +53,19 @@ public sealed class ManyLevelsTests : BootedGameTest
         long heapBefore = HeapAfterFullCollection();
         int keptBefore = QZInstanceManager.Instance.KeptObjects.Count(o => !o.IsDestroyed);
 
-        for (int level = WARM_UP_LEVELS; level < LEVELS; level++) PlayOneLevel(level);
+        for (int level = WARM_UP_LEVELS; level < MEASURED_FROM; level++) PlayOneLevel(level);
+        long heapFrom = HeapAfterFullCollection();
+        for (int level = MEASURED_FROM; level < LEVELS; level++) PlayOneLevel(level);
         long heapAfter = HeapAfterFullCollection();
         int keptListed = QZInstanceManager.Instance.KeptObjects.Count;
         int keptAlive = QZInstanceManager.Instance.KeptObjects.Count(o => !o.IsDestroyed);
 
-        output.WriteLine($"heap after {WARM_UP_LEVELS} levels: {heapBefore / 1024} KiB, after {LEVELS}: {heapAfter / 1024} KiB; kept objects alive {keptBefore} -> {keptAlive}, listed {keptListed}");
+        long perLevel = (heapAfter - heapFrom) / (LEVELS - MEASURED_FROM);
+        output.WriteLine($"heap after {WARM_UP_LEVELS} levels: {heapBefore / 1024} KiB, after {MEASURED_FROM}: {heapFrom / 1024} KiB, after {LEVELS}: {heapAfter / 1024} KiB "
+                         + $"({perLevel} bytes a level); kept objects alive {keptBefore} -> {keptAlive}, listed {keptListed}");
+        // What a level leaves behind once it is over is garbage: records kept per level (analytics calls, logs)
+        // stay within their caps, so the heap is flat within a kilobyte a level.
+        Assert.True(perLevel < 1024, $"the heap grew {perLevel} bytes a level from level {MEASURED_FROM} to {LEVELS}");
         // Flat: what 950 more levels leave behind is far less than one level's worth each (a leak of one board
         // view per level is several MB over the run).
         Assert.InRange(heapAfter - heapBefore, long.MinValue, 8L * 1024 * 1024);

@@ -15,7 +15,7 @@ public class ParallelLevelsTests : IDisposable
     private const int Levels = 200;
     private const int Threads = 8;
 
-    private static readonly string[] TestStages =
+    internal static readonly string[] TestStages =
     {
         "Test_Balancing", "Test_Basic", "Test_Boxes", "Test_Bubbles", "Test_Chains", "Test_Coconuts", "Test_Drinks",
         "Test_Grass", "Test_Pearls", "Test_Spawners", "Test_Specials", "Test_Teleports", "Test_Treasures", "Test_Twigs",

@@ -83,7 +83,7 @@ public abstract class QZDatabase : Behaviour, IDisposable
         string parent = Path.GetDirectoryName(Path.GetFullPath(DBPath));
         if (!string.IsNullOrEmpty(parent))
         {
-            Directory.CreateDirectory(parent);
+            OwnerOnly.CreateFolder(parent);
         }
 
         bool existed = File.Exists(DBPath) || Directory.Exists(DBPath);
@@ -212,6 +212,20 @@ public abstract class QZDatabase : Behaviour, IDisposable
         {
             this.LogWarning("Cant open an already established connection with: {0}", DBPath);
             return;
+        }
+
+        // A database of the player's is owner-only: made empty with that mode before SQLite opens it (an empty
+        // file is a new database), or narrowed when an older build left it wider. SQLite gives its journal and
+        // write-ahead files the database's mode.
+        bool own = OwnerOnly.InsideDataFolder(Path.GetFullPath(DBPath));
+        if (own && !File.Exists(DBPath) && !Directory.Exists(DBPath))
+        {
+            OwnerOnly.Create(DBPath, FileMode.CreateNew).Dispose();
+        }
+
+        if (own)
+        {
+            foreach (string suffix in new[] { "", "-journal", "-wal", "-shm" }) OwnerOnly.Restrict(DBPath + suffix);
         }
 
         // Dates are stored as text, not as tick counts.

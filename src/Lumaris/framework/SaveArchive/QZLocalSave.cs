@@ -42,7 +42,7 @@ public class QZLocalSave : IQZAppComponent, IQZLocalSave
         SaveFile save = saveArchive.CreateSave();
         byte[] bytes = fileEncoder.Encode(save);
         string path = Path.Combine(saveFilesPath, save.Header.CloudSaveID.RemoveInvalidFileNameCharacters() + SAVE_FILE_EXTENSION);
-        Directory.CreateDirectory(saveFilesPath);
+        OwnerOnly.CreateFolder(saveFilesPath);
         AtomicFile.WriteAllBytes(path, bytes);
         saveFilePathsByFileInfo.Add(new SaveFileInfo(save.Header.GameInformationText ?? "", path));
         return new SaveFileInfo(save.Header.GameInformationText ?? "", path);

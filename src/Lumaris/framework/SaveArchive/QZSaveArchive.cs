@@ -198,11 +198,11 @@ public class QZSaveArchive : IQZAppComponent, ISaveArchive
                 string folder = Path.GetDirectoryName(Path.GetFullPath(file.Key));
                 if (!string.IsNullOrEmpty(folder))
                 {
-                    Directory.CreateDirectory(folder);
+                    Lumaris.Engine.OwnerOnly.CreateFolder(folder);
                 }
 
                 written.Add(temp);
-                using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+                using (var stream = Lumaris.Engine.OwnerOnly.Create(temp, FileMode.CreateNew))
                 {
                     stream.Write(file.Value, 0, file.Value.Length);
                     stream.Flush(true);

@@ -113,7 +113,7 @@ public static partial class Utils
             CreateFolderStructure(parent);
         }
 
-        Directory.CreateDirectory(folderPath);
+        Lumaris.Engine.OwnerOnly.CreateFolder(folderPath);
     }
 
     // ---- Text and parsing ----

@@ -113,7 +113,12 @@ public class ProgressionConfig
     {
         bool changed = false;
         DynamicBalancingConfig balancing = stage.DynamicBalancing ??= new DynamicBalancingConfig();
-        if (remote.numberOfMoves > 0 && remote.numberOfMoves != stage.numberOfMoves)
+        if (remote.numberOfMoves > StageConfig.MAX_MOVES)
+        {
+            QZDebug.LogError(string.Format(CultureInfo.InvariantCulture, "ProgressionConfig: the remote override gives stage '{0}' {1} moves, outside 1..{2}; kept at {3}",
+                stage.name, remote.numberOfMoves, StageConfig.MAX_MOVES, stage.numberOfMoves), source: nameof(ProgressionConfig));
+        }
+        else if (remote.numberOfMoves > 0 && remote.numberOfMoves != stage.numberOfMoves)
         {
             stage.numberOfMoves = remote.numberOfMoves;
             changed = true;
@@ -161,7 +166,12 @@ public class ProgressionConfig
             foreach (GoalCollectPieceEntry goal in remote.collectGoals)
             {
                 GoalCollectPieceEntry target = goal == null ? null : stage.collectGoals?.FirstOrDefault(g => g.pieceId == goal.pieceId);
-                if (target != null && target.amount != goal.amount)
+                if (target != null && (goal.amount < 0 || goal.amount > StageConfig.MAX_GOAL_AMOUNT))
+                {
+                    QZDebug.LogError(string.Format(CultureInfo.InvariantCulture, "ProgressionConfig: the remote override asks stage '{0}' for {1} of piece {2}, outside 0..{3}; kept at {4}",
+                        stage.name, goal.amount, goal.pieceId, StageConfig.MAX_GOAL_AMOUNT, target.amount), source: nameof(ProgressionConfig));
+                }
+                else if (target != null && target.amount != goal.amount)
                 {
                     target.amount = goal.amount;
                     changed = true;

@@ -150,6 +150,7 @@ public class ModularBundleManager : Behaviour
         try
         {
             text = File.ReadAllText(OfferFilePath);
+            AtomicFile.DiscardLeftover(OfferFilePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {

@@ -191,7 +191,7 @@ public sealed class ParallelProgressionDLC
 
             return config;
         }
-        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException or InvalidDataException)
         {
             QZDebug.LogError("ParallelProgressionDLC: " + path + " is not a stage chain: " + e.Message, source: nameof(ParallelProgressionDLC));
             return null;

@@ -9,6 +9,21 @@ namespace Lumaris.Match3;
 /// One stage: cell contents, random-fill weights, moves, goals, treasures, teleports and balancing settings.
 /// The nine public fields form the stage JSON; the id is the first 8 hex digits of the MD5 of the minimal JSON.
 /// </summary>
+/// <remarks>
+/// The stage loader (<see cref="FromJson"/>) refuses a file whose counts leave these ranges, since the level sizes
+/// its records by them (the shipped stages stay far inside):
+/// <list type="bullet">
+/// <item><c>numberOfMoves</c>: 0 (no move limit) to <see cref="MAX_MOVES"/>.</item>
+/// <item><c>gridTiles</c>: at most <see cref="MAX_LISTED_CELLS"/> entries (a cell may be listed again; the later entry wins).</item>
+/// <item><c>piecesProbability</c>: at most <see cref="MAX_PIECE_WEIGHTS"/> entries, each <c>limitOnBoard</c> 0 to the board's cells.</item>
+/// <item><c>collectGoals</c>: at most <see cref="MAX_GOALS"/> goals, each <c>amount</c> 0 to <see cref="MAX_GOAL_AMOUNT"/>.</item>
+/// <item><c>collectTreasures</c>: at most one per board cell, each on at most one position per cell.</item>
+/// <item><c>teleportEntries</c>: at most one per board cell.</item>
+/// <item>Grid coordinates: within ±<see cref="MAX_COORDINATE"/>.</item>
+/// </list>
+/// The board itself is always <see cref="Match3Constants.BOARD_WIDTH"/> × <see cref="Match3Constants.BOARD_HEIGHT"/> cells;
+/// cells listed off it are left out.
+/// </remarks>
 public sealed class StageConfig
 {
     public int id;
@@ -132,7 +147,8 @@ public sealed class StageConfig
     /// <summary>
     /// Reads a stage file. Absent members keep their defaults; a stage without balancing gets a default record;
     /// a cell without "piecesId" reads as four empty layers (with a warning). Throws
-    /// <see cref="InvalidDataException"/> for text that is not a stage.
+    /// <see cref="InvalidDataException"/> for text that is not a stage and for a count outside its range (see the
+    /// class remarks).
     /// </summary>
     public static StageConfig FromJson(string json, string stageName = "")
     {
@@ -190,8 +206,55 @@ public sealed class StageConfig
     /// <summary>The stage file as the stage editor writes it: all nine members, listing only cells that need it.</summary>
     public string ToJson() => StageJson.WriteFull(this);
 
+    /// <summary>The most moves a stage file may give a level.</summary>
+    public const int MAX_MOVES = 999;
+    /// <summary>The cells of the board.</summary>
+    public const int BOARD_CELLS = Match3Constants.BOARD_WIDTH * Match3Constants.BOARD_HEIGHT;
+    /// <summary>The most cell entries a stage file may list.</summary>
+    public const int MAX_LISTED_CELLS = 4 * BOARD_CELLS;
+    /// <summary>The most random-fill weights a stage file may list.</summary>
+    public const int MAX_PIECE_WEIGHTS = 64;
+    /// <summary>The most collect goals a stage file may list.</summary>
+    public const int MAX_GOALS = 16;
+    /// <summary>The most pieces one collect goal may ask for.</summary>
+    public const int MAX_GOAL_AMOUNT = 9999;
+
+    // A count out of range is refused here, with what it is and the range, not met later as a level that cannot start.
+    private void CheckCount(long value, long min, long max, string what)
+    {
+        if (value < min || value > max)
+        {
+            throw new InvalidDataException(string.Format(CultureInfo.InvariantCulture,
+                "StageConfig: stage '{0}' has {1} {2}, outside {3}..{4}", name, what, value, min, max));
+        }
+    }
+
+    private void CheckCounts()
+    {
+        CheckCount(numberOfMoves, 0, MAX_MOVES, "numberOfMoves");
+        CheckCount(gridTiles?.Count ?? 0, 0, MAX_LISTED_CELLS, "a gridTiles count of");
+        CheckCount(piecesProbability?.Count ?? 0, 0, MAX_PIECE_WEIGHTS, "a piecesProbability count of");
+        foreach (var weight in piecesProbability ?? new List<PieceProbabilityEntry>())
+        {
+            if (weight != null) CheckCount(weight.limitOnBoard, 0, BOARD_CELLS, $"a limitOnBoard of piece {weight.pieceId} of");
+        }
+        CheckCount(collectGoals?.Count ?? 0, 0, MAX_GOALS, "a collectGoals count of");
+        foreach (var goal in collectGoals ?? new List<GoalCollectPieceEntry>())
+        {
+            if (goal != null) CheckCount(goal.amount, 0, MAX_GOAL_AMOUNT, $"a goal amount of piece {goal.pieceId} of");
+        }
+        CheckCount(collectTreasures?.Count ?? 0, 0, BOARD_CELLS, "a collectTreasures count of");
+        for (int i = 0; i < (collectTreasures?.Count ?? 0); i++)
+        {
+            var positions = collectTreasures[i]?.positions;
+            CheckCount(positions?.Count ?? 0, 0, BOARD_CELLS, $"a position count of treasure {i} of");
+        }
+        CheckCount(teleportEntries?.Count ?? 0, 0, BOARD_CELLS, "a teleportEntries count of");
+    }
+
     private void Normalise()
     {
+        CheckCounts();
         gridTiles ??= new List<TileEntry>();
         gridTiles.RemoveAll(t => t == null);
         foreach (var tile in gridTiles)

@@ -92,12 +92,19 @@ public partial class Match3Statistics
         shufflesInARow = 0;
     }
 
-    /// <summary>Room in the per-move records for a level of <paramref name="moves"/> moves, so its turns add without growing them.</summary>
+    /// <summary>The moves the per-move records hold room for up front: more than a shipped stage gives.</summary>
+    public const int RESERVED_MOVES = 128;
+
+    /// <summary>
+    /// Room in the per-move records for a level of <paramref name="moves"/> moves, up to <see cref="RESERVED_MOVES"/>,
+    /// so a normal level's turns add without growing them; a longer level grows them as it is played.
+    /// </summary>
     public void ReserveMoves(int moves)
     {
         if (moves <= 0) return;
-        doubleFruitMoves.EnsureCapacity(moves);
-        missingFruitMoves.EnsureCapacity(moves);
+        int room = Math.Min(moves, RESERVED_MOVES);
+        doubleFruitMoves.EnsureCapacity(room);
+        missingFruitMoves.EnsureCapacity(room);
     }
 
     public void RegisterADoubleFruitMove(bool isDoubleFruit) => doubleFruitMoves.Add(isDoubleFruit ? 1 : 0);

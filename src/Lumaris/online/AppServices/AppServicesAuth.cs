@@ -304,6 +304,7 @@ public sealed class AppServicesAuth
             }
 
             var state = JsonNode.Parse(File.ReadAllText(StatePath)) as JsonObject;
+            AtomicFile.DiscardLeftover(StatePath);
             string userId = state?["userId"]?.GetValue<string>();
             string refresh = state?["refreshToken"]?.GetValue<string>();
             return string.IsNullOrEmpty(userId) || string.IsNullOrEmpty(refresh)
@@ -321,15 +322,8 @@ public sealed class AppServicesAuth
     private void SaveState(AppServicesUser user)
     {
         string path = StatePath;
-        Directory.CreateDirectory(Path.GetDirectoryName(path));
+        OwnerOnly.CreateFolder(Path.GetDirectoryName(path));
         var state = new JsonObject { ["userId"] = user.UserId, ["anonymous"] = user.IsAnonymous, ["refreshToken"] = user.RefreshToken };
-        string temp = path + ".tmp";
-        File.WriteAllText(temp, state.ToJsonString());
-        if (!OperatingSystem.IsWindows())
-        {
-            File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-        }
-
-        File.Move(temp, path, true);
+        AtomicFile.WriteAllText(path, state.ToJsonString());
     }
 }

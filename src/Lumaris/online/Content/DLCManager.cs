@@ -179,6 +179,7 @@ public class DLCManager : MinimalModule, IDLCManager
         if (record != null)
         {
             this.Log(SUCCESS_LOG, path, record);
+            AtomicFile.DiscardLeftover(file);
         }
         else
         {

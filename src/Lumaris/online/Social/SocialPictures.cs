@@ -68,10 +68,14 @@ public static class SocialPictures
             }
 
             string folder = Path.Combine(Device.PersistentDataPath, FOLDER);
-            Directory.CreateDirectory(folder);
+            OwnerOnly.CreateFolder(folder);
             string file = Path.Combine(folder, Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(uri.AbsoluteUri)))[..32] + ".png");
             string temp = file + ".tmp";
-            await File.WriteAllBytesAsync(temp, png).ConfigureAwait(false);
+            await using (FileStream picture = OwnerOnly.Create(temp, FileMode.Create))
+            {
+                await picture.WriteAsync(png).ConfigureAwait(false);
+            }
+
             File.Move(temp, file, true);
             return file;
         }

@@ -312,6 +312,7 @@ public sealed class SocialSdk
             }
 
             var state = JsonNode.Parse(File.ReadAllText(SessionPath)) as JsonObject;
+            AtomicFile.DiscardLeftover(SessionPath);
             string token = state?["token"]?.GetValue<string>();
             string userId = state?["userId"]?.GetValue<string>();
             var permissions = (state?["permissions"] as JsonArray)?.Select(p => p?.GetValue<string>()).Where(p => p != null).ToList();
@@ -328,20 +329,13 @@ public sealed class SocialSdk
     private static void SaveSession(SocialAccessToken token)
     {
         string path = SessionPath;
-        Directory.CreateDirectory(Path.GetDirectoryName(path));
+        OwnerOnly.CreateFolder(Path.GetDirectoryName(path));
         var state = new JsonObject
         {
             ["token"] = token.TokenString,
             ["userId"] = token.UserId,
             ["permissions"] = new JsonArray(token.Permissions.Select(p => (JsonNode)p).ToArray()),
         };
-        string temp = path + ".tmp";
-        File.WriteAllText(temp, state.ToJsonString());
-        if (!OperatingSystem.IsWindows())
-        {
-            File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-        }
-
-        File.Move(temp, path, true);
+        AtomicFile.WriteAllText(path, state.ToJsonString());
     }
 }

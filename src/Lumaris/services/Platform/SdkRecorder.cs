@@ -43,8 +43,11 @@ public static class PlatformSettings
         set => persistentFolder = value;
     }
 
-    /// <summary>How many records each SDK keeps in memory (the oldest go first).</summary>
-    public static int MemoryCap { get; set; } = 10000;
+    /// <summary>
+    /// How many records each SDK keeps in memory (the oldest go first): enough for what one screen or level sends
+    /// (the files keep everything), few enough that a long session's memory stays flat.
+    /// </summary>
+    public static int MemoryCap { get; set; } = 256;
 
     /// <summary>Names this run's record files (one file per SDK and session).</summary>
     public static string SessionStamp { get; set; } = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
@@ -213,7 +216,6 @@ public static class JsonLinesWriter
     public const int MAX_FILES_IN_FOLDER = 24;
 
     private const UnixFileMode PrivateFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-    private const UnixFileMode PrivateFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
 
     private static void Write(string path, string line)
     {
@@ -222,14 +224,7 @@ public static class JsonLinesWriter
             string folder = Path.GetDirectoryName(path);
             byte[] bytes = System.Text.Encoding.UTF8.GetBytes(line + "\n");
             bool created = !Directory.Exists(folder);
-            if (OperatingSystem.IsWindows())
-            {
-                Directory.CreateDirectory(folder);
-            }
-            else
-            {
-                Directory.CreateDirectory(folder, PrivateFolder);
-            }
+            Lumaris.Engine.OwnerOnly.CreateFolder(folder);
 
             var info = new FileInfo(path);
             if (info.Exists && info.Length > 0 && info.Length + bytes.Length > MAX_FILE_BYTES)

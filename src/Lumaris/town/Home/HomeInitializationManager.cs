@@ -91,6 +91,8 @@ public sealed class HomeInitializationManager
             });
         }
 
+        // A saved chapter the story does not hold would ask for packages that do not exist.
+        storyDlcManager.ClampSavedPosition();
         foreach (string name in storyDlcManager.GetRequiredDLCs() ?? new List<string>())
         {
             if (string.IsNullOrEmpty(name) || storyDlcManager.IsLoaded(name)) continue;

@@ -302,7 +302,7 @@ public static class MapArt
                     string file = Path.Combine(folder, package.GetPackageName(), name + ".png");
                     try
                     {
-                        Directory.CreateDirectory(Path.GetDirectoryName(file));
+                        OwnerOnly.CreateFolder(Path.GetDirectoryName(file));
                         if (!File.Exists(file) || new FileInfo(file).Length != bytes.Length) AtomicFile.WriteAllBytes(file, bytes);
                         lock (unpacked) unpacked[name] = file;
                     }

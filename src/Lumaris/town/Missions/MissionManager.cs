@@ -121,6 +121,7 @@ public class MissionManager : Behaviour
             QZDebug.Assert(false, "MissionManager: could not load StoryConfig", source: SOURCE);
         }
 
+        ClampSavedPosition();
         if (GetPlayerFinishedStory())
         {
             UpdateChapterIfPossible();
@@ -678,6 +679,34 @@ public class MissionManager : Behaviour
     }
 
     // ---- Days and chapters ----
+
+    /// <summary>
+    /// Brings a saved position outside the loaded story to the nearest one inside it: a negative chapter to the
+    /// story's start, a negative day to the chapter's first, a day past the chapter's last to its end (the chapter
+    /// done). A chapter past the loaded ones stays: that is the end of the content. Logged; true when it changed.
+    /// </summary>
+    public bool ClampSavedPosition()
+    {
+        int chapter = PlayerStatus.GetCurrentChapter(), day = PlayerStatus.GetCurrentDay();
+        int toChapter = Math.Max(0, chapter);
+        int toDay = toChapter != chapter ? 0 : Math.Max(0, day);
+        if (toChapter < storyConfig.chapters.Count)
+        {
+            toDay = Math.Min(toDay, storyConfig.GetNumberOfDaysInChapter(toChapter));
+        }
+
+        if (toChapter == chapter && toDay == day)
+        {
+            return false;
+        }
+
+        QZDebug.LogWarning(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "MissionManager: the saved story position (chapter {0}, day {1}) is outside the story; continuing at chapter {2}, day {3}",
+            chapter, day, toChapter, toDay), source: SOURCE);
+        PlayerStatus.SetCurrentChapter(toChapter);
+        PlayerStatus.SetCurrentDay(toDay);
+        return true;
+    }
 
     /// <summary>True when the saved chapter is past the story's chapters or the saved day past its chapter's days.</summary>
     public static bool GetPlayerFinishedStory()

@@ -60,6 +60,48 @@ public sealed class StoryDLCManager
 
     public static int GetLastDownloadedChapter() => QZPlayerPrefs.Get(LAST_DOWNLOADED_CHAPTER, 0);
 
+    /// <summary>The last chapter the index names, built-in or downloadable (0 for an empty index).</summary>
+    public int LastChapter
+    {
+        get
+        {
+            int last = 0;
+            foreach (ChapterDLCEntry entry in config.LocalPackages.Concat(config.ChapterDLCs))
+                if (entry != null && entry.Chapter > last) last = entry.Chapter;
+            return last;
+        }
+    }
+
+    /// <summary>
+    /// Brings a saved story position the index does not hold to the nearest one it does, before the packages are
+    /// chosen: a negative chapter to the start of the story, a chapter past the last to the last, a negative day
+    /// to the chapter's first. Logged; true when the position changed. The day's upper end is the mission
+    /// manager's, once the chapter's days are loaded.
+    /// </summary>
+    public bool ClampSavedPosition()
+    {
+        int chapter = PlayerStatus.GetCurrentChapter(), day = PlayerStatus.GetCurrentDay();
+        int toChapter = chapter, toDay = day;
+        if (chapter < 0)
+        {
+            toChapter = 0;
+            toDay = 0;
+        }
+        else if (chapter > LastChapter)
+        {
+            toChapter = LastChapter;
+        }
+
+        if (toDay < 0) toDay = 0;
+        if (toChapter == chapter && toDay == day) return false;
+        QZDebug.LogWarning(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "StoryDLCManager: the saved story position (chapter {0}, day {1}) is outside the story; continuing at chapter {2}, day {3}",
+            chapter, day, toChapter, toDay), source: nameof(StoryDLCManager));
+        PlayerStatus.SetCurrentChapter(toChapter);
+        PlayerStatus.SetCurrentDay(toDay);
+        return true;
+    }
+
     /// <summary>Names of the downloadable packages up to the larger of the saved chapter and the last downloaded chapter, in index order.</summary>
     public List<string> GetRequiredDLCs()
     {
@@ -130,6 +172,7 @@ public sealed class StoryDLCManager
     /// </summary>
     public async Task<bool> LoadRequiredPackagesAsync(IStoryPackageSource source)
     {
+        ClampSavedPosition();
         bool allLoaded = true;
         foreach (ChapterDLCEntry entry in config.LocalPackages)
         {
