@@ -5,17 +5,30 @@ namespace Window.Tests.Game;
 
 public class GalleryTests
 {
-    [DisplayFact]
-    public void PortraitGalleryShowsEveryScreenInEveryLanguageWithTextsThatFitAndAnimatedPopups() => Gallery(540, 960);
+    // Each case is a class of its own, so the cases run side by side (xunit runs one class's tests one after another).
+    public class Portrait
+    {
+        [DisplayFact]
+        public void PortraitGalleryShowsEveryScreenInEveryLanguageWithTextsThatFitAndAnimatedPopups() => Gallery(540, 960);
+    }
 
-    [DisplayFact]
-    public void LandscapeGalleryShowsEveryScreenInEveryLanguageWithTextsThatFitAndAnimatedPopups() => Gallery(1000, 700);
+    public class Landscape
+    {
+        [DisplayFact]
+        public void LandscapeGalleryShowsEveryScreenInEveryLanguageWithTextsThatFitAndAnimatedPopups() => Gallery(1000, 700);
+    }
 
-    [DisplayFact]
-    public void PortraitGoalPageShowsEveryGoalKindInEveryLanguageWithTextsThatFit() => GoalPage(540, 960);
+    public class PortraitGoals
+    {
+        [DisplayFact]
+        public void PortraitGoalPageShowsEveryGoalKindInEveryLanguageWithTextsThatFit() => GoalPage(540, 960);
+    }
 
-    [DisplayFact]
-    public void LandscapeGoalPageShowsEveryGoalKindInEveryLanguageWithTextsThatFit() => GoalPage(960, 540);
+    public class LandscapeGoals
+    {
+        [DisplayFact]
+        public void LandscapeGoalPageShowsEveryGoalKindInEveryLanguageWithTextsThatFit() => GoalPage(960, 540);
+    }
 
     private static void GoalPage(int width, int height)
     {

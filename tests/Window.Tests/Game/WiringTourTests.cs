@@ -5,11 +5,18 @@ namespace Window.Tests.Game;
 
 public class WiringTourTests
 {
-    [DisplayFact]
-    public void PortraitFreshGamePlaysStageOneWithItsTutorialAndEveryLanguageShowsItsScreensWithTextsThatFit() => Tour(540, 960);
+    // Each case is a class of its own, so the cases run side by side (xunit runs one class's tests one after another).
+    public class Portrait
+    {
+        [DisplayFact]
+        public void PortraitFreshGamePlaysStageOneWithItsTutorialAndEveryLanguageShowsItsScreensWithTextsThatFit() => Tour(540, 960);
+    }
 
-    [DisplayFact]
-    public void LandscapeFreshGamePlaysStageOneWithItsTutorialAndEveryLanguageShowsItsScreensWithTextsThatFit() => Tour(1000, 700);
+    public class Landscape
+    {
+        [DisplayFact]
+        public void LandscapeFreshGamePlaysStageOneWithItsTutorialAndEveryLanguageShowsItsScreensWithTextsThatFit() => Tour(1000, 700);
+    }
 
     /// <summary>Analytics lines name each parameter with its value; a machine without sound says so in one line.</summary>
     private static void AssertConsoleLines(string output)

@@ -7,12 +7,32 @@ namespace Window.Tests.Input;
 /// <summary>The window's real input path: clicks where buttons are drawn, at several sizes and after a resize; the stage editor's drag and typing.</summary>
 public class InputTests
 {
-    [DisplayTheory]
-    [InlineData(540, 960, 0, 0)]
-    [InlineData(960, 540, 0, 0)]
-    [InlineData(1280, 720, 0, 0)]
-    [InlineData(540, 960, 960, 540)]
-    public void EveryMapAndPopupButtonAnswersAClickWhereItIsDrawn(int width, int height, int resizeWidth, int resizeHeight)
+    // Each case is a class of its own, so the cases run side by side (xunit runs one class's tests one after another).
+    public class Portrait
+    {
+        [DisplayFact]
+        public void EveryMapAndPopupButtonAnswersAClickWhereItIsDrawn() => ClickEveryButton(540, 960, 0, 0);
+    }
+
+    public class Landscape
+    {
+        [DisplayFact]
+        public void EveryMapAndPopupButtonAnswersAClickWhereItIsDrawn() => ClickEveryButton(960, 540, 0, 0);
+    }
+
+    public class Wide
+    {
+        [DisplayFact]
+        public void EveryMapAndPopupButtonAnswersAClickWhereItIsDrawn() => ClickEveryButton(1280, 720, 0, 0);
+    }
+
+    public class Resized
+    {
+        [DisplayFact]
+        public void EveryMapAndPopupButtonAnswersAClickWhereItIsDrawn() => ClickEveryButton(540, 960, 960, 540);
+    }
+
+    private static void ClickEveryButton(int width, int height, int resizeWidth, int resizeHeight)
     {
         var args = new List<string> { width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture) };
         if (resizeWidth > 0) args.AddRange(new[] { resizeWidth.ToString(CultureInfo.InvariantCulture), resizeHeight.ToString(CultureInfo.InvariantCulture) });

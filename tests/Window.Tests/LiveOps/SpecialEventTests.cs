@@ -41,18 +41,22 @@ public class SpecialEventTests
         Assert.True(Changed(run.Shot("chest_flying.png"), run.Shot("chest_claim.png")) > 3000);
     }
 
-    [DisplayFact]
-    public void InLandscapeTheEventMapAndItsPopupsFitTheWindow()
+    // A class of its own, so it runs beside the portrait case.
+    public class Landscape
     {
-        using var run = ScenarioRun.Launch(SpecialEventScenario.Name, 300, "1000", "700");
-        Assert.DoesNotContain("FAILED", run.ReportText);
-        Assert.Contains("ok the cursor rests on marker 1", run.ReportText);
-        Assert.Contains("ok its text is the German one", run.ReportText);
-        foreach (string shot in new[] { "start_popup.png", "info.png", "event_map.png", "info_de.png", "chest_info.png" })
+        [DisplayFact]
+        public void InLandscapeTheEventMapAndItsPopupsFitTheWindow()
         {
-            var image = run.Shot(shot);
-            Assert.Equal((1000, 700), (image.Width, image.Height));
-            Assert.True(image.DistinctColours > 40, shot + " is nearly blank");
+            using var run = ScenarioRun.Launch(SpecialEventScenario.Name, 300, "1000", "700");
+            Assert.DoesNotContain("FAILED", run.ReportText);
+            Assert.Contains("ok the cursor rests on marker 1", run.ReportText);
+            Assert.Contains("ok its text is the German one", run.ReportText);
+            foreach (string shot in new[] { "start_popup.png", "info.png", "event_map.png", "info_de.png", "chest_info.png" })
+            {
+                var image = run.Shot(shot);
+                Assert.Equal((1000, 700), (image.Width, image.Height));
+                Assert.True(image.DistinctColours > 40, shot + " is nearly blank");
+            }
         }
     }
 }

@@ -5,11 +5,18 @@ namespace Window.Tests.Match3View;
 
 public class BackControlTests
 {
-    [DisplayFact]
-    public void AMousePlayerGivesUpThroughTheBackControlAndIsBackOnTheMapWithOneLifeLessPortrait() => GiveUp(540, 960);
+    // Each case is a class of its own, so the cases run side by side (xunit runs one class's tests one after another).
+    public class Portrait
+    {
+        [DisplayFact]
+        public void AMousePlayerGivesUpThroughTheBackControlAndIsBackOnTheMapWithOneLifeLessPortrait() => GiveUp(540, 960);
+    }
 
-    [DisplayFact]
-    public void AMousePlayerGivesUpThroughTheBackControlAndIsBackOnTheMapWithOneLifeLessLandscape() => GiveUp(960, 540);
+    public class Landscape
+    {
+        [DisplayFact]
+        public void AMousePlayerGivesUpThroughTheBackControlAndIsBackOnTheMapWithOneLifeLessLandscape() => GiveUp(960, 540);
+    }
 
     private static void GiveUp(int width, int height)
     {

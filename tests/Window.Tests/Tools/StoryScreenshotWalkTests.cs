@@ -21,10 +21,20 @@ public class StoryScreenshotWalkTests
         return all.Select(l => l.Substring(prefix.Length, l.Length - prefix.Length - ".png".Length)).ToArray();
     }
 
-    [DisplayTheory]
-    [InlineData(540, 960)]
-    [InlineData(1280, 720)]
-    public void EveryLanguageGetsEachLineDayCardAndTabletMissionOfBothChaptersWithNoTextCutShort(int width, int height)
+    // Each case is a class of its own, so the cases run side by side (xunit runs one class's tests one after another).
+    public class Portrait
+    {
+        [DisplayFact]
+        public void EveryLanguageGetsEachLineDayCardAndTabletMissionOfBothChaptersWithNoTextCutShort() => Walk(540, 960);
+    }
+
+    public class Landscape
+    {
+        [DisplayFact]
+        public void EveryLanguageGetsEachLineDayCardAndTabletMissionOfBothChaptersWithNoTextCutShort() => Walk(1280, 720);
+    }
+
+    private static void Walk(int width, int height)
     {
         using var run = ScenarioRun.Launch(StoryScreenshotWalkScenario.Name, 900, width.ToString(System.Globalization.CultureInfo.InvariantCulture), height.ToString(System.Globalization.CultureInfo.InvariantCulture));
         string[] report = run.Report;

@@ -36,12 +36,32 @@ public class ToolPanelsTests
         return n;
     }
 
-    [DisplayTheory]
-    [InlineData(false, 540, 960)]
-    [InlineData(false, 1280, 720)]
-    [InlineData(true, 540, 960)]
-    [InlineData(true, 1280, 720)]
-    public void PanelsDrawAndAnswerAClick(bool basic, int width, int height)
+    // Each case is a class of its own, so the cases run side by side (xunit runs one class's tests one after another).
+    public class ImGuiPortrait
+    {
+        [DisplayFact]
+        public void PanelsDrawAndAnswerAClick() => DrawAndClick(false, 540, 960);
+    }
+
+    public class ImGuiLandscape
+    {
+        [DisplayFact]
+        public void PanelsDrawAndAnswerAClick() => DrawAndClick(false, 1280, 720);
+    }
+
+    public class BasicPortrait
+    {
+        [DisplayFact]
+        public void PanelsDrawAndAnswerAClick() => DrawAndClick(true, 540, 960);
+    }
+
+    public class BasicLandscape
+    {
+        [DisplayFact]
+        public void PanelsDrawAndAnswerAClick() => DrawAndClick(true, 1280, 720);
+    }
+
+    private static void DrawAndClick(bool basic, int width, int height)
     {
         var args = new List<string>();
         if (basic) args.Add("basic");

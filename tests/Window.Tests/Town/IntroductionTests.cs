@@ -12,10 +12,20 @@ public class IntroductionTests
         "the tutorial recorded its first part", "the first level starts", "it is the first stage",
     };
 
-    [DisplayTheory]
-    [InlineData(540, 960)]
-    [InlineData(960, 540)]
-    public void AFreshStartPlaysTheIntroductionItsSkipLeadsToTheTutorialAndThenTheFirstLevel(int width, int height)
+    // Each case is a class of its own, so the cases run side by side (xunit runs one class's tests one after another).
+    public class Portrait
+    {
+        [DisplayFact]
+        public void AFreshStartPlaysTheIntroductionItsSkipLeadsToTheTutorialAndThenTheFirstLevel() => Introduction(540, 960);
+    }
+
+    public class Landscape
+    {
+        [DisplayFact]
+        public void AFreshStartPlaysTheIntroductionItsSkipLeadsToTheTutorialAndThenTheFirstLevel() => Introduction(960, 540);
+    }
+
+    private static void Introduction(int width, int height)
     {
         using var run = ScenarioRun.Launch(IntroductionScenario.Name, 300, width.ToString(System.Globalization.CultureInfo.InvariantCulture), height.ToString(System.Globalization.CultureInfo.InvariantCulture));
         string text = run.ReportText;

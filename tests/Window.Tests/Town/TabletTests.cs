@@ -7,10 +7,20 @@ public class TabletTests
 {
     private static string S(int v) => v.ToString(CultureInfo.InvariantCulture);
 
-    [DisplayTheory]
-    [InlineData(540, 960)]
-    [InlineData(1000, 700)]
-    public void TheTabletPaysStepsTheMapKeepsTheChangeAcrossARestartTheDayEndsAndALookIsBought(int width, int height)
+    // Each case is a class of its own, so the cases run side by side (xunit runs one class's tests one after another).
+    public class Portrait
+    {
+        [DisplayFact]
+        public void TheTabletPaysStepsTheMapKeepsTheChangeAcrossARestartTheDayEndsAndALookIsBought() => PlayAgainAndCustomise(540, 960);
+    }
+
+    public class Landscape
+    {
+        [DisplayFact]
+        public void TheTabletPaysStepsTheMapKeepsTheChangeAcrossARestartTheDayEndsAndALookIsBought() => PlayAgainAndCustomise(1000, 700);
+    }
+
+    private static void PlayAgainAndCustomise(int width, int height)
     {
         using var play = ScenarioRun.Launch(TabletScenario.Name, 300, "play", "-", S(width), S(height));
         foreach (string check in new[]
