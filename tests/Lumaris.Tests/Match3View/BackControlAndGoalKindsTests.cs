@@ -164,7 +164,8 @@ public class ShippedGoalKindsTests : IDisposable
         Match3Assets.ClearCache();
         string picture = GoalKinds.HelpPicture(Match3TutorialPopup.TutorialType.seaHorse, Match3Assets.LoadPieceConfig(), Match3Assets.LoadTreasures());
         StageConfig stage = Match3Assets.LoadStage("Configs/Match3/Stages/Stage_005");
-        Assert.Equal(PreGameGoalRows.Build(stage, Match3Assets.LoadPieceConfig(), Match3Assets.LoadTreasures(), "", "").Single().Icon, picture);
+        // The stage's find row (it may have collect rows beside it).
+        Assert.Equal(PreGameGoalRows.Build(stage, Match3Assets.LoadPieceConfig(), Match3Assets.LoadTreasures(), "collect", "find").Single(r => r.Text == "find").Icon, picture);
         // The stage's treasures lie under grass: the page's text speaks of it in every language.
         var grass = new Dictionary<string, string> { ["en"] = "grass", ["es"] = "hierba", ["fr"] = "herbe", ["de"] = "Gras" };
         foreach (string language in Languages) Assert.Contains(grass[language], Table(language)["tutorial_seahorse"], StringComparison.Ordinal);

@@ -579,6 +579,14 @@ public class ScreenshotTool : Behaviour
         MissionManager missions = MissionManager.Instance;
         StoryConfig story = missions?.StoryConfig;
         if (CityBuildingHUDController.instance != null) SceneObject.Destroy(CityBuildingHUDController.instance);
+        // The map may still be taking its loading screen away: no tablet picture is taken under it (at most 10 s).
+        float until = GameTime.RealTimeSinceStartup + 10f;
+        while (QZLoadingScreenManager.Exists && QZLoadingScreenManager.instance.instantiatedScreen is { IsDestroyed: false }
+               && GameTime.RealTimeSinceStartup < until)
+        {
+            yield return Wait.NextFrame;
+        }
+
         GameTime.TimeScale = MISSION_TIME_SCALE;
         foreach ((int c, int d) in ChosenDays(story, chapterFilter, dayFilter))
         {
