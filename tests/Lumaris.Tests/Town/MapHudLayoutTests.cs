@@ -150,11 +150,7 @@ public class MapHudLayoutTests : BootedGameTest
         return false;
     }
 
-    [Theory]
-    [InlineData(540, 960)]
-    [InlineData(960, 540)]
-    [InlineData(1280, 720)]
-    public void EveryHudButtonAndPopupButtonLiesInsideTheWindowClearOfTheOthers(int width, int height)
+    private void BootToMap(int width, int height)
     {
         Screen.SetSize(width, height);
         var startup = new LumarisGameStartup();
@@ -162,6 +158,47 @@ public class MapHudLayoutTests : BootedGameTest
         Assert.True(Scenes.Load(startup.FirstScene));
         Assert.True(HomeSteps.ThroughHomeToMap(engine, out string stoppedOn), stoppedOn);
         engine.StepSeconds(2f, 1f / 60f);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(960, 540)]
+    [InlineData(1280, 720)]
+    public void TheNamePopupsTitleListShowsEveryOptionAboveTheNameFieldAndAPressPicksIt(int width, int height)
+    {
+        BootToMap(width, height);
+        var popup = ScreenManager.instance.ShowPopup(GamePopups.ENTER_YOUR_NAME_POPUP_ID) as EnterYourNamePopUp;
+        Assert.NotNull(popup);
+        engine.StepSeconds(1.5f, 1f / 60f);
+        Dropdown titles = popup.treatmentPronounUI;
+        Rect field = popup.inputNameFieldUI.GetComponent<RectTransform>().ScreenRect;
+        Assert.Equal(GamePopups.PronounKeys.Length, titles.Options.Count);
+        for (int option = titles.Options.Count - 1; option >= 0; option--)
+        {
+            titles.Show();
+            UISystem.LayoutAll(true);
+            Transform item = titles.ListRoot.Transform.GetChild(option);
+            Rect rect = item.SceneObject.GetComponent<RectTransform>().ScreenRect;
+            Assert.True(rect.Min.X >= 0 && rect.Min.Y >= 0 && rect.Max.X <= width && rect.Max.Y <= height, $"option {option} {rect} leaves the window");
+            Assert.True(UISystem.HitTest(rect.Center, out SceneObject hit) && IsUnder(hit, item.SceneObject),
+                $"option {option} {rect} is covered by {(hit == null ? "nothing" : Path(hit.Transform))} (the name field is {field})");
+            // A press where the option is drawn picks it and closes the list.
+            Lumaris.Engine.Input.Gestures.PointerDown(9, rect.Center, GameTime.RealTimeSinceStartup, isMouse: true);
+            engine.StepFrames(2);
+            Lumaris.Engine.Input.Gestures.PointerUp(9, rect.Center, GameTime.RealTimeSinceStartup);
+            engine.StepFrames(2);
+            Assert.Equal(option, titles.Value);
+            Assert.False(titles.IsExpanded);
+        }
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(960, 540)]
+    [InlineData(1280, 720)]
+    public void EveryHudButtonAndPopupButtonLiesInsideTheWindowClearOfTheOthers(int width, int height)
+    {
+        BootToMap(width, height);
         CityBuildingHUDController map = CityBuildingHUDController.instance;
         Assert.NotNull(map);
 
