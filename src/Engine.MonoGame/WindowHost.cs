@@ -80,6 +80,7 @@ public sealed class WindowHost : Game, IFrameDrawer
     {
         loaded = true;
         Screen.SetSize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        Device.ClipboardWriter = WriteClipboard;
         foreach (var r in renderers) r.Load(GraphicsDevice);
         foreach (var m in modules) m.Attach(this);
         clock.Start();
@@ -95,6 +96,7 @@ public sealed class WindowHost : Game, IFrameDrawer
         if (disposing)
         {
             if (ScreenCapture.Writer == (Func<string, bool>)SaveScreenshot) ScreenCapture.Writer = null;
+            if (Device.ClipboardWriter == (Func<string, bool>)WriteClipboard) Device.ClipboardWriter = null;
             SynchronizationContext.SetSynchronizationContext(previousContext);
             terminationSignal?.Dispose();
         }
@@ -233,9 +235,22 @@ public sealed class WindowHost : Game, IFrameDrawer
         }
     }
 
+    /// <summary>The window's clipboard (the window library's own); false when the library is not there.</summary>
+    private static bool WriteClipboard(string text)
+    {
+        try { return Sdl.SDL_SetClipboardText(text) == 0; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
     private static class Sdl
     {
         [DllImport("libSDL2-2.0.so.0", CallingConvention = CallingConvention.Cdecl)]
         public static extern uint SDL_GetWindowFlags(IntPtr window);
+
+        [DllImport("libSDL2-2.0.so.0", CallingConvention = CallingConvention.Cdecl)]
+        public static extern int SDL_SetClipboardText([MarshalAs(UnmanagedType.LPUTF8Str)] string text);
     }
 }
