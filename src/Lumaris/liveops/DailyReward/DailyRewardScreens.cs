@@ -56,6 +56,7 @@ public static class DailyRewardScreens
     private static void BuildPopup(SceneObject root)
     {
         SceneObject body = PopupFit.Frame(root, W, H);
+        UiStyle.StyleFrame(body.GetComponent<Image>());
         // The title stands on the ribbon across the paper's top edge, as on every popup; the fit keeps room for it.
         root.Transform.Find(PopupFit.FIT_NAME).SceneObject.GetComponent<PopupFit>().bodySize = new Vector2(W, H + 2f * MetaUi.RibbonFitMargin);
         var popup = root.AddComponent<DailyRewardsPopup>();

@@ -49,7 +49,7 @@ public static class MapHudTemplates
 
     /// <summary>Distance of a column's centre from its side, of its lowest button's centre from the bottom, and between slots.</summary>
     public const float COLUMN_X = 100f;
-    public const float COLUMN_BOTTOM = 150f;
+    public const float COLUMN_BOTTOM = 200f;
     public const float SLOT = 200f;
 
     private static readonly OncePerOwner<HUDController> configured = new();
