@@ -216,6 +216,11 @@ public class MapHudLayoutTests : BootedGameTest
 
         List<Item> items = HudItems();
         output.WriteLine(Describe(items));
+        // The first day's pointer stands right above the tablet, pointing down at it.
+        Rect arrow = map.TabletButton.tutorialArrow.GetComponent<RectTransform>().ScreenRect;
+        Rect tablet = map.TabletButton.GetComponent<RectTransform>().ScreenRect;
+        Assert.True(arrow.Center.X > tablet.Min.X && arrow.Center.X < tablet.Max.X && arrow.Min.Y >= tablet.Max.Y - 1f && arrow.Min.Y <= tablet.Max.Y + tablet.Height * 0.5f,
+            $"the pointer {arrow} does not point at the tablet {tablet}");
         var faults = Faults($"map {width}x{height}", items);
         Assert.True(items.Count >= 10, $"only {items.Count} HUD buttons shown:\n{Describe(items)}");
 

@@ -59,13 +59,14 @@ public static class MapHudScenario
         {
             string lang = language;
             s.Do("switch to " + lang, () => LocalizationSystem.SelectLanguage(lang, true))
-                .Wait(10)
+                .WaitUntil("the HUD is in place (" + lang + ")", HudInPlace, settleFrames: 10)
                 .Shot("map-" + lang + ".png");
 
             Popup(s, "settings", lang, SettingsScreenFlow.SETTINGS_POPUP_ID, () => SettingsScreenFlow.instance.ShowSettingsPopup());
-            s.Do("no lives left", () => PlayerStatus.SetCurrentLives(0, "QA"));
+            s.Do("no lives left", () => LivesManager.instance.IncreaseLives(-PlayerStatus.GetCurrentLives(), "QA", 0));
+            s.Check("the lives are gone (" + lang + ")", () => PlayerStatus.GetCurrentLives() == 0);
             Popup(s, "refill", lang, LivesScreenFlow.REFILL_LIVES_POPUP_ID, () => ScreenManager.instance.ShowPopup(LivesScreenFlow.REFILL_LIVES_POPUP_ID));
-            s.Do("lives back", () => PlayerStatus.SetCurrentLives(PlayerStatus.MAX_LIVES, "QA"));
+            s.Do("lives back", () => LivesManager.instance.IncreaseLives(PlayerStatus.MAX_LIVES - PlayerStatus.GetCurrentLives(), "QA", 0));
 
             s.Do("open the tablet (" + lang + ")", () => MapScreenFlowController.Instance.ShowMissionTablet())
                 .WaitUntil("tablet-" + lang + " shows", () => Tablet() is { IsShowing: true } && !QZTouchLocker.isLocked, settleFrames: Settle)
@@ -114,6 +115,17 @@ public static class MapHudScenario
     {
         QZScreenBase screen = ScreenManager.Exists ? ScreenManager.instance.GetShownPopup(id) : null;
         return screen != null && screen.IsShowing ? screen : null;
+    }
+
+    private static bool HudInPlace()
+    {
+        if (ScreenManager.instance.HasActiveScreen()) return false;
+        foreach (string id in MapHudTemplates.ElementIds)
+        {
+            HUDElement element = HUDController.instance.IsInstantiated(id) ? HUDController.instance.GetInstantiatedElement(id) : null;
+            if (element != null && element.Position != element.shownPosition) return false;
+        }
+        return true;
     }
 
     private static MissionTabletPopup Tablet() => Shown(MapScreenFlowController.MISSION_TABLET_POPUP_ID) as MissionTabletPopup;
