@@ -130,6 +130,7 @@ public sealed class WindowHost : Game, IFrameDrawer
     {
         loaded = true;
         SyncSize();
+        Device.ClipboardWriter = WriteClipboard;
         foreach (var r in renderers) r.Load(GraphicsDevice);
         foreach (var m in modules) m.Attach(this);
         clock.Start();
@@ -145,6 +146,7 @@ public sealed class WindowHost : Game, IFrameDrawer
         if (disposing)
         {
             if (ScreenCapture.Writer == (Func<string, bool>)SaveScreenshot) ScreenCapture.Writer = null;
+            if (Device.ClipboardWriter == (Func<string, bool>)WriteClipboard) Device.ClipboardWriter = null;
             SynchronizationContext.SetSynchronizationContext(previousContext);
             terminationSignal?.Dispose();
         }
@@ -309,5 +311,15 @@ public sealed class WindowHost : Game, IFrameDrawer
             return false;
         }
         return (Sdl.SDL_GetWindowFlags(Window.Handle) & (WindowMinimised | WindowHidden)) != 0;
+    }
+
+    /// <summary>The window's clipboard (the window library's own); false when the library is not there.</summary>
+    private static bool WriteClipboard(string text)
+    {
+        try { return Sdl.SDL_SetClipboardText(text) == 0; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
     }
 }

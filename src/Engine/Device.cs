@@ -110,6 +110,27 @@ public static class Device
         }
     }
 
+    /// <summary>
+    /// Raised on the main thread with the link when the desktop's opener started but reported a failure (it exited
+    /// with an error), after <see cref="OpenLink"/> had already answered true.
+    /// </summary>
+    public static event Action<string> LinkOpenFailed;
+
+    /// <summary>Puts text on the system clipboard; the window layer sets it (none headless).</summary>
+    public static Func<string, bool> ClipboardWriter { get; set; }
+
+    /// <summary>Copies text to the system clipboard; false when there is none or the copy failed.</summary>
+    public static bool CopyToClipboard(string text)
+    {
+        if (ClipboardWriter == null || text == null) return false;
+        try { return ClipboardWriter(text); }
+        catch (Exception e)
+        {
+            EngineConsole.Error($"Device: cannot copy to the clipboard: {e.Message}");
+            return false;
+        }
+    }
+
     /// <summary>Keep running frames at full rate while the window has no focus (default true).</summary>
     public static bool RunInBackground { get; set; } = true;
 
@@ -172,6 +193,8 @@ public static class Device
         reachabilityOverride = options.Reachability;
         deviceId = null;
         LinkOpener = DefaultOpen;
+        LinkOpenFailed = null;
+        ClipboardWriter = null;
         RunInBackground = true;
     }
 
@@ -192,7 +215,19 @@ public static class Device
         string opener = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
         var psi = new ProcessStartInfo(opener) { UseShellExecute = false };
         psi.ArgumentList.Add(uri.AbsoluteUri);
-        using var p = Process.Start(psi);
-        return p != null;
+        var p = new Process { StartInfo = psi, EnableRaisingEvents = true };
+        string link = uri.AbsoluteUri;
+        // The opener's answer comes when it exits; nobody waits for it.
+        p.Exited += (_, _) =>
+        {
+            int code;
+            try { code = p.ExitCode; }
+            catch (InvalidOperationException) { code = 0; }
+            p.Dispose();
+            if (code != 0) MainThread.Post(() => LinkOpenFailed?.Invoke(link));
+        };
+        if (p.Start()) return true;
+        p.Dispose();
+        return false;
     }
 }

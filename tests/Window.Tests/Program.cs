@@ -24,6 +24,9 @@ public static class Program
         [Town.TownMapScenario.Name] = (dir, args) => Town.TownMapScenario.Run(dir,
             args.Length > 1 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 540, args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 960),
         // [WIDTH HEIGHT]: the window's size (540×960 unless given); the pictures go to the output folder.
+        [Town.MapHudScenario.Name] = (dir, args) => Town.MapHudScenario.Run(dir,
+            args.Length > 1 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 540, args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 960),
+        // [WIDTH HEIGHT]: the window's size (540×960 unless given); the pictures go to the output folder.
         [Game.GalleryScenario.Name] = (dir, args) => Game.GalleryScenario.Run(dir,
             args.Length > 1 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 540, args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 960),
         // [WIDTH HEIGHT]: the window's size (540×960 unless given).

@@ -117,6 +117,44 @@ public static class Content
     private static JsonObject Text(string value, float size, float[] colour, bool wrap = false, string align = "MiddleCenter") =>
         Comp("Text", new JsonObject { ["value"] = value, ["fontSize"] = size, ["alignment"] = align, ["wrap"] = wrap, ["color"] = Col(colour) });
 
+    // The game's visual language (assets/Art/STYLE.md): titles, buttons and numbers in the display font; white
+    // display text on colour with a dark outline and a soft shadow; the framed paper, the ribbon and the buttons'
+    // pictures of the interface.
+    private const string DisplayFont = "Quicksand-Bold";
+    private const string FrameSprite = "Art/UI/popup_frame";
+    private const string RibbonSprite = "Art/UI/ribbon";
+
+    private static JsonObject DisplayText(string value, float size, float[] colour, bool onColour)
+    {
+        var settings = new JsonObject
+        {
+            ["value"] = value, ["fontSize"] = size, ["alignment"] = "MiddleCenter", ["wrap"] = false, ["color"] = Col(colour),
+            ["font"] = DisplayFont, ["bestFit"] = true, ["minFontSize"] = Math.Round(size * 0.6f),
+        };
+        if (onColour)
+        {
+            settings["outlineColor"] = Col(new[] { 60 / 255f, 34 / 255f, 20 / 255f, 220 / 255f });
+            settings["outlineWidth"] = 2.5f;
+            settings["shadowColor"] = Col(new[] { 0f, 0f, 0f, 0.35f });
+            settings["shadowOffset"] = V2(0, -3);
+        }
+        return Comp("Text", settings);
+    }
+
+    private static JsonObject SlicedImage(string sprite, bool raycast) =>
+        Comp("Image", new JsonObject { ["sprite"] = sprite, ["type"] = "Sliced", ["color"] = Col(White), ["raycastTarget"] = raycast });
+
+    /// <summary>A button face from the interface's pictures ("green", "orange"…), its press and disabled looks.</summary>
+    private static IEnumerable<JsonObject> StyledButton(string kind) => new[]
+    {
+        SlicedImage("Art/UI/button_" + kind, true),
+        Comp("Button", new JsonObject
+        {
+            ["normalColor"] = Col(White), ["pressedColor"] = Col(new[] { 0.92f, 0.92f, 0.92f, 1f }), ["disabledColor"] = Col(White),
+            ["pressedSprite"] = "Art/UI/button_" + kind + "_pressed", ["disabledSprite"] = "Art/UI/button_disabled",
+        }),
+    };
+
     private static JsonObject Loc(string key) => Comp("TextLocalization", new JsonObject { ["key"] = key });
 
     private static JsonObject Button(float[] colour) => Comp("Button", new JsonObject
@@ -255,26 +293,29 @@ public static class Content
             foreach (var (k, v) in extra) settings[k] = v?.DeepClone();
         }
 
+        // The title's ribbon lies across the framed paper's top edge, the event's colours in its band under it.
         var bodyChildren = new List<JsonObject>
         {
-            Node("Header", new[] { Rect(0, 1, 1, 1, 0, 150, 0, 0, 0.5f, 1), Image(art + "header", White, raycast: false) }),
+            Node("Header", new[] { Rect(0, 1, 1, 1, -80, 120, 0, -40, 0.5f, 1), Image(art + "header", White, raycast: false) }),
+            Node("TitleRibbon", new[] { Rect(0.5f, 1, 0.5f, 1, 880 - 120, 150, 0, -10), SlicedImage(RibbonSprite, false) }),
         };
         bodyChildren.AddRange(body);
         return Node(name, new[] { Stretch(), Comp("FadeGroup"), Comp(behaviour, settings) }, new[]
         {
             Node("Modal", new[] { Stretch(), Image(null, Clear) }),
-            Node("Body", new[] { At(880, height, 0, 0), Comp("FadeGroup"), Image(null, Rgba(0xFBF3E2FF)) }, bodyChildren),
+            Node("Body", new[] { At(880, height, 0, 0), Comp("FadeGroup"), SlicedImage(FrameSprite, true) }, bodyChildren),
         });
     }
 
     private static JsonObject Title(string key, float height) =>
-        Label("Title", T(key), En(key), 60, White, Rect(0, 1, 1, 1, -60, 150, 0, 0, 0.5f, 1));
+        Node("Title", new[] { Rect(0.5f, 1, 0.5f, 1, 880 - 290, 90, 0, -2), DisplayText(En(key), 58, White, onColour: true), Loc(T(key)) });
 
     private static JsonObject OkButton(string name, string key, float y, uint colour, bool close = true, bool active = true)
     {
-        var comps = new List<JsonObject> { Rect(0.5f, 0, 0.5f, 0, 420, 120, 0, y, 0.5f, 0), Image(null, Rgba(colour)), Button(Rgba(colour)) };
+        var comps = new List<JsonObject> { Rect(0.5f, 0, 0.5f, 0, 420, 120, 0, y, 0.5f, 0) };
+        comps.AddRange(StyledButton(colour == 0xE8A33AFF ? "orange" : "green"));
         if (close) comps.Add(Comp("PopupCloseButton"));
-        return Node(name, comps, new[] { Label("Label", T(key), En(key), 54, White, Stretch()) }, active);
+        return Node(name, comps, new[] { Node("Label", new[] { Rect(0, 0, 1, 1, -28, -20, 0, 5), DisplayText(En(key), 50, White, onColour: true), Loc(T(key)) }) }, active);
     }
 
     private static JsonObject InfoPopup() => PopupRoot("ParallelProgressionInfo", "PopupBase", null, 760, new[]
@@ -352,7 +393,7 @@ public static class Content
     }, new[]
     {
         Node("Icon", new[] { Rect(0.5f, 1, 0.5f, 1, 120, 120, 0, -14, 0.5f, 1), Image(null, White, raycast: false, aspect: true) }),
-        Node("Amount", new[] { Rect(0, 0, 1, 0, 0, 56, 0, 8, 0.5f, 0), Text("", 44, Rgba(pal.Ink)) }),
+        Node("Amount", new[] { Rect(0, 0, 1, 0, 0, 56, 0, 8, 0.5f, 0), DisplayText("", 44, Rgba(pal.Ink), onColour: false) }),
     });
 
     // ---------------------------------------------------------------- skin and sound

@@ -62,6 +62,9 @@ internal static unsafe class Sdl
     public static extern uint SDL_GetTicks();
 
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
+    public static extern int SDL_SetClipboardText([MarshalAs(UnmanagedType.LPUTF8Str)] string text);
+
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
     public static extern uint SDL_GetWindowFlags(IntPtr window);
 
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]

@@ -156,7 +156,10 @@ public class DailyRewardPopupTests : MetaTestBase
         Assert.Equal("Coins", flight.Destination.Name);
         Assert.False(DailyRewardManager.instance.HasDailyRewardAvailable());
 
-        Settle(2.4f);
+        // The opened flowers stay to be seen; the popup hides two seconds after the pick.
+        Settle(1.8f);
+        Assert.NotNull(Shown<DailyRewardsPopup>(DailyRewardScreens.POPUP_ID));
+        Settle(0.6f);
         Assert.Null(Shown<DailyRewardsPopup>(DailyRewardScreens.POPUP_ID));
         Assert.True(QZTouchLocker.isLocked);
         Settle(2.5f);

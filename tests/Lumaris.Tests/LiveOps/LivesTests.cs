@@ -67,7 +67,8 @@ public class RefillLivesPopupTests : MetaTestBase
         }
         else
         {
-            Assert.Equal(Price.ToString(), popup.refillPriceText.Value);
+            // The button names what it buys beside its price.
+            Assert.Equal("Refill " + Price, popup.refillPriceText.Value);
             Assert.EndsWith(popup.CountdownText, popup.description.Value);
             Assert.Equal("30:00", popup.CountdownText);
         }

@@ -292,6 +292,43 @@ public class SettingsPopupTests : MetaTestBase
         Assert.Single(opened);
     }
 
+    [Fact]
+    public void APageTheDesktopCannotOpenShowsItsAddressToCopy()
+    {
+        // No opener on this desktop: starting it fails.
+        Device.LinkOpener = _ => throw new System.ComponentModel.Win32Exception(2, "No such file or directory");
+        SettingsPopup popup = Open();
+
+        Click(popup, "Body/TermsButton");
+        Settle();
+
+        var link = Shown<LinkPopup>(LinkPopup.LINK_POPUP_ID);
+        Assert.NotNull(link);
+        Assert.Equal("https://lumaris.example/terms", link.Address.Value);
+
+        // Headless there is no clipboard: the popup says so and the address stays to read.
+        link.CopyButton.Click();
+        Assert.False(link.Copied);
+        Assert.False(string.IsNullOrEmpty(link.State.Value));
+
+        var clipboard = new List<string>();
+        Device.ClipboardWriter = text =>
+        {
+            clipboard.Add(text);
+            return true;
+        };
+        link.CopyButton.Click();
+        Assert.True(link.Copied);
+        Assert.Equal(new[] { "https://lumaris.example/terms" }, clipboard);
+
+        // A refused link is no page to copy.
+        link.HidePopUp();
+        Settle();
+        Assert.False(MetaLinks.Open("file:///etc/passwd"));
+        Settle();
+        Assert.Null(Shown<LinkPopup>(LinkPopup.LINK_POPUP_ID));
+    }
+
     private sealed class RefusingNotifications : ILocalNotificationManager
     {
         private bool blocked = true;

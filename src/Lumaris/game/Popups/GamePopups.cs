@@ -101,6 +101,9 @@ public static class GamePopups
         input.Placeholder = placeholder;
 
         GameUi.Button(body, "ConfirmButton", "green", "ok_bt", "OK", 400f, 140f, 0f, -h / 2f + 140f);
+        // The title list opens downwards over the name field: drawn after it, its options lie above the field
+        // and take the presses there.
+        pronoun.Transform.SetAsLastSibling();
         popup.inputNameFieldUI = input;
         popup.treatmentPronounUI = dropdown;
     }

@@ -105,6 +105,8 @@ public class ProgressBarUI : Behaviour
                 actualTween.Kill(false);
             }
 
+            // A bar on its way out takes no press: it lies over the map's lower buttons.
+            canvasGroup.BlocksRaycasts = value;
             actualTween = Tweens.To(() => canvasGroup.Alpha, a => canvasGroup.Alpha = a, value ? 1f : 0f, VISIBILITY_DURATION)
                 .SetEase(Ease.Linear).SetUnscaled().Play();
         }

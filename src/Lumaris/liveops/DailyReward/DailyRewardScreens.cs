@@ -56,9 +56,12 @@ public static class DailyRewardScreens
     private static void BuildPopup(SceneObject root)
     {
         SceneObject body = PopupFit.Frame(root, W, H);
+        UiStyle.StyleFrame(body.GetComponent<Image>());
+        // The title stands on the ribbon across the paper's top edge, as on every popup; the fit keeps room for it.
+        root.Transform.Find(PopupFit.FIT_NAME).SceneObject.GetComponent<PopupFit>().bodySize = new Vector2(W, H + 2f * MetaUi.RibbonFitMargin);
         var popup = root.AddComponent<DailyRewardsPopup>();
         PopupFit.Configure(popup);
-        MetaUi.Label(body, "Title", T("daily_reward_title", "Daily reward"), 64f, MetaUi.Ink, W - 160f, 100f, 0f, H / 2f - 90f);
+        MetaUi.RibbonTitle(body, "Title", T("daily_reward_title", "Daily reward"), W, H);
         MetaUi.Label(body, "Description", T("daily_reward_desc", "Come back every day to pick a flower!"), 40f, MetaUi.Ink, W - 140f, 110f, 0f, H / 2f - 200f);
         MetaUi.Centered(body, "Progression", W - 80f, 200f, 0f, H / 2f - 370f);
         MetaUi.Label(body, "PickHint", T("daily_reward_pick", "Pick a flower!"), 44f, MetaUi.Blue, W - 140f, 80f, 0f, H / 2f - 525f);

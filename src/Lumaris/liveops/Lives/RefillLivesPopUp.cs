@@ -132,9 +132,16 @@ public class RefillLivesPopUp : PopupBase
             : LocalizationSystem.Get(GET_MORE_LIVES_TITLE_KEY, "Get more lives"));
         ActivateLayout(1);
         SetText(description, LocalizationSystem.Get(NEXT_LIFE_DESCRIPTION_KEY, "Next life in {[time]}"));
-        SetText(refillPriceText, RefillPrice().ToString(System.Globalization.CultureInfo.InvariantCulture));
+        SetText(refillPriceText, RefillLabel(RefillPrice()));
         ApplyCountdown();
     }
+
+    /// <summary>Translation key of the refill button's text, which names what it buys and its price in coins.</summary>
+    public const string REFILL_BUTTON_KEY = "refill_lives_bt";
+
+    /// <summary>The refill button's text for a price: "Refill 900".</summary>
+    public static string RefillLabel(int price) =>
+        LocalizationSystem.Get(REFILL_BUTTON_KEY, "Refill {[price]}").Replace("{[price]}", price.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     private void ActivateLayout(int index)
     {

@@ -17,7 +17,11 @@ public class MetaLinks
 
     static MetaLinks()
     {
-        EngineHost.AfterReset += () => loaded = null;
+        EngineHost.AfterReset += () =>
+        {
+            loaded = null;
+            watchingFailures = false;
+        };
     }
 
     /// <summary>The links from the asset, or the defaults when it is missing or unreadable.</summary>
@@ -38,11 +42,32 @@ public class MetaLinks
         }
     }
 
-    /// <summary>Opens a page through the engine's link service, which opens only http and https links.</summary>
+    private static bool watchingFailures;
+
+    /// <summary>
+    /// Opens a page through the engine's link service, which opens only http and https links. A page the desktop
+    /// cannot open (no opener, or the opener fails afterwards) shows its address in the link popup.
+    /// </summary>
     public static bool Open(string url)
     {
+        if (!watchingFailures)
+        {
+            watchingFailures = true;
+            Device.LinkOpenFailed += ShowAddress;
+        }
+
         bool opened = Device.OpenLink(url);
-        if (!opened) QZDebug.LogWarning("MetaLinks: could not open " + url, source: nameof(MetaLinks));
+        // A refused link (not a web page) only warns; a web page the desktop cannot open is shown to copy.
+        if (!opened && IsWebPage(url)) ShowAddress(url);
         return opened;
+    }
+
+    private static bool IsWebPage(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out Uri uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+
+    private static void ShowAddress(string url)
+    {
+        QZDebug.LogWarning("MetaLinks: could not open " + url, source: nameof(MetaLinks));
+        LinkPopup.Show(url);
     }
 }

@@ -53,6 +53,7 @@ public static class MetaScreens
         Add(manager, CloudSaveConflictPopup.CLOUD_SAVE_CONFLICT_POPUP_ID, 38);
         Add(manager, SettingsPopup.CLOUD_NOTICE_POPUP_ID, 36);
         Add(manager, PrivacyConsentPopup.PRIVACY_CONSENT_POPUP_ID, 12);
+        Add(manager, LinkPopup.LINK_POPUP_ID, 42);
     }
 
     /// <summary>Registers with the current manager; the flows call this before they show anything.</summary>
@@ -101,6 +102,21 @@ public static class MetaScreens
         Templates.Register(TemplateRoot + SettingsPopup.CLOUD_NOTICE_POPUP_ID, root => BuildNotice<PopupBase>(root, "cloud_save_title", "Cloud save", "cloud_save_done", "Your game is saved in the cloud."));
         Templates.Register(PreGameTutorialScreenFlow.preGameBoosterTutorialPath, BuildTutorialOverlay);
         Templates.Register(TemplateRoot + PrivacyConsentPopup.PRIVACY_CONSENT_POPUP_ID, BuildPrivacyConsent);
+        Templates.Register(TemplateRoot + LinkPopup.LINK_POPUP_ID, BuildLink);
+    }
+
+    private static void BuildLink(SceneObject root)
+    {
+        const float h = 760f;
+        Popup<LinkPopup>(root, h, out SceneObject body, true);
+        Title(body, h, "link_title", "Open this page");
+        MetaUi.Label(body, "Message", T("link_desc", "Your computer could not open the page. Open this address in your browser:"), 42f, MetaUi.Ink, W - 140f, 160f, 0f, 170f);
+        Text address = MetaUi.Label(body, "Address", "", 40f, MetaUi.Blue, W - 120f, 100f, 0f, 40f);
+        address.BestFit = true;
+        address.MinFontSize = 22f;
+        MetaUi.Label(body, "State", "", 34f, MetaUi.Ink, W - 140f, 60f, 0f, -60f);
+        MetaUi.Button(body, "CopyButton", T("link_copy_bt", "Copy"), MetaUi.Green, 360f, 120f, 0f, -h / 2f + 120f);
+        MetaUi.CloseButton(body, W, h);
     }
 
     private static void BuildPrivacyConsent(SceneObject root)

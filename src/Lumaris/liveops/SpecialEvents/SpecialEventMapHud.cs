@@ -14,7 +14,7 @@ public static class SpecialEventMapHud
 {
     public const string ELEMENT_ID = SpecialEventsMainMapScreenFlow.MAP_EVENT_ELEMENT;
     public const string TEMPLATE = "LiveOps/ParallelProgressionMap";
-    public const float SIZE = 230f;
+    public const float SIZE = 200f;
 
     private static readonly OncePerOwner<HUDController> registered = new();
 
@@ -44,18 +44,21 @@ public static class SpecialEventMapHud
         hud.ForceUpdateHUD(show ? ELEMENT_ID : null);
     }
 
-    /// <summary>The element: a round slot on the right under the top bar; the package's button goes inside it.</summary>
+    /// <summary>
+    /// The element: a round slot in the top-left corner under the top bar (the map's side columns stay below it at
+    /// every window size); the package's button goes inside it.
+    /// </summary>
     private static void Build(SceneObject root)
     {
         var rect = root.AddComponent<RectTransform>();
-        rect.AnchorMin = new Vector2(1f, 1f);
-        rect.AnchorMax = new Vector2(1f, 1f);
-        rect.Pivot = new Vector2(1f, 1f);
+        rect.AnchorMin = new Vector2(0f, 1f);
+        rect.AnchorMax = new Vector2(0f, 1f);
+        rect.Pivot = new Vector2(0f, 1f);
         rect.SizeDelta = new Vector2(SIZE, SIZE);
         root.AddComponent<FadeGroup>();
         HUDElement element = root.AddComponent<HUDElement>();
-        element.shownPosition = new Vector3(-24f, -190f, 0f);
-        element.hiddenPosition = new Vector3(SIZE + 60f, -190f, 0f);
+        element.shownPosition = new Vector3(24f, -174f, 0f);
+        element.hiddenPosition = new Vector3(-SIZE - 60f, -174f, 0f);
         rect.AnchoredPosition = new Vector2(element.hiddenPosition.X, element.hiddenPosition.Y);
         root.AddComponent<ParallelProgressionMapButton>();
     }

@@ -306,11 +306,19 @@ public class HUDTopBar : Behaviour
 
     protected override void OnCreated()
     {
-        // The shared top bar gets its map buttons; the settings button hangs under the bar's right end.
+        // The shared top bar gets its map buttons. The counters keep one width from the bar's left end and the
+        // settings button sits in the bar's right end, so at every window size nothing hangs below the bar where
+        // the map's other buttons and the popups' own buttons go.
         livesButton = Button("Lives", LIVES_BUTTON_ID);
         shopButton = Button("Coins", SHOP_BUTTON_ID);
+        string[] counters = { "Lives", "Coins", SHELLS_ID };
+        for (int i = 0; i < counters.Length; i++) PlaceCounter(Transform.Find(counters[i])?.SceneObject.GetComponent<RectTransform>(), i);
         SceneObject settings = Transform.Find(SETTINGS_BUTTON_ID)?.SceneObject ?? MapHudTemplates.IconButton(SETTINGS_BUTTON_ID, Transform, "Art/Map/hud_settings",
-            new Vector2(0.87f, -1.0f), new Vector2(0.99f, -0.02f));
+            new Vector2(1f, 0f), new Vector2(1f, 1f));
+        RectTransform cog = settings.GetComponent<RectTransform>();
+        cog.Pivot = new Vector2(1f, 0.5f);
+        cog.SizeDelta = new Vector2(SETTINGS_SIZE, -24f);
+        cog.AnchoredPosition = new Vector2(-COUNTER_GAP, 0f);
         settingsButton = settings.GetComponent<Button>();
         _settingsImage = settings.GetComponent<Image>();
         shellTransformReference = Transform.Find(SHELLS_ID);
@@ -327,6 +335,24 @@ public class HUDTopBar : Behaviour
         livesButton.OnClick += () => MapPorts.Screens?.ShowLivesPopup(true);
         shopButton.OnClick += () => MapPorts.Screens?.ShowShop(null);
         settingsButton.OnClick += () => MapPorts.Screens?.ShowSettings();
+    }
+
+    /// <summary>Width of a counter and the gap before it, and the settings button's width (canvas units).</summary>
+    public const float COUNTER_WIDTH = 240f;
+    public const float COUNTER_GAP = 16f;
+
+    /// <summary>How far a counter's icon reaches out of the counter's left end, kept clear of the one before it.</summary>
+    public const float COUNTER_ICON_OVERHANG = 56f;
+    public const float SETTINGS_SIZE = 126f;
+
+    private static void PlaceCounter(RectTransform rect, int index)
+    {
+        if (rect == null) return;
+        rect.AnchorMin = new Vector2(0f, 0f);
+        rect.AnchorMax = new Vector2(0f, 1f);
+        rect.Pivot = new Vector2(0f, 0.5f);
+        rect.SizeDelta = new Vector2(COUNTER_WIDTH, -56f);
+        rect.AnchoredPosition = new Vector2(COUNTER_ICON_OVERHANG + index * (COUNTER_WIDTH + COUNTER_ICON_OVERHANG), 6f);
     }
 
     private Button Button(string child, string name)

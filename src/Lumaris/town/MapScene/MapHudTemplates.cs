@@ -16,7 +16,7 @@ namespace Lumaris.Town;
 public static class MapHudTemplates
 {
     public const string TEMPLATE_ROOT = "Town/HUD/";
-    public const float BUTTON = 170f;
+    public const float BUTTON = 150f;
 
     /// <summary>Translation keys of the side buttons' labels.</summary>
     public const string TABLET_LABEL_LOCALE_KEY = "hud_tablet";
@@ -35,15 +35,22 @@ public static class MapHudTemplates
         CityBuildingHUDController.FACEBOOK_INBOX_ELEMENT_ID,
     };
 
+    // The columns fill from the bottom corners up: the tablet tops the right one so its first-day pointer, drawn
+    // above it, points at it and at nothing else; the special event's button takes the top-left corner under the bar.
     private static readonly (string id, string sprite, bool right, int slot, string label, string english)[] Side =
     {
-        (CityBuildingHUDController.MISSION_TABLET_ELEMENT_ID, "Art/Map/hud_tablet", true, 0, TABLET_LABEL_LOCALE_KEY, "Tasks"),
+        (CityBuildingHUDController.MISSION_TABLET_ELEMENT_ID, "Art/Map/hud_tablet", true, 2, TABLET_LABEL_LOCALE_KEY, "Tasks"),
         (CityBuildingHUDController.DAILY_REWARD_BUTTON_ELEMENT_ID, "Art/Map/hud_daily", true, 1, DAILY_LABEL_LOCALE_KEY, "Daily"),
-        (CityBuildingHUDController.VIDEO_AD_ELEMENT_ID, "Art/Map/hud_video", true, 2, VIDEO_LABEL_LOCALE_KEY, "Free"),
+        (CityBuildingHUDController.VIDEO_AD_ELEMENT_ID, "Art/Map/hud_video", true, 0, VIDEO_LABEL_LOCALE_KEY, "Free"),
         (CityBuildingHUDController.MODULAR_BUNDLE_ELEMENT_ID, "Art/Map/hud_bundle", false, 0, BUNDLE_LABEL_LOCALE_KEY, "Offer"),
         (CityBuildingHUDController.FACEBOOK_CONNECT_ELEMENT_ID, "Art/Map/hud_social", false, 1, SOCIAL_LABEL_LOCALE_KEY, "Connect"),
         (CityBuildingHUDController.FACEBOOK_INBOX_ELEMENT_ID, "Art/Map/hud_inbox", false, 2, INBOX_LABEL_LOCALE_KEY, "Inbox"),
     };
+
+    /// <summary>Distance of a column's centre from its side, of its lowest button's centre from the bottom, and between slots.</summary>
+    public const float COLUMN_X = 100f;
+    public const float COLUMN_BOTTOM = 200f;
+    public const float SLOT = 200f;
 
     private static readonly OncePerOwner<HUDController> configured = new();
 
@@ -107,15 +114,15 @@ public static class MapHudTemplates
 
     private static void BuildSideButton(SceneObject root, string id, string sprite, bool right, int slot, string labelKey, string english)
     {
-        float x = right ? -120 : 120;
-        float y = 470 + slot * 215;
+        float x = right ? -COLUMN_X : COLUMN_X;
+        float y = COLUMN_BOTTOM + slot * SLOT;
         Element(root, new Vector2(right ? 1f : 0f, 0f), new Vector2(BUTTON, BUTTON * 1.05f), new Vector2(x, y), new Vector2(right ? 260 : -260, y));
         var image = root.AddComponent<Image>();
         image.Sprite = MapArt.Get(sprite);
         image.PreserveAspect = true;
         var button = root.AddComponent<Button>();
         button.TargetGraphic = image;
-        Text label = AddText(root.Transform, "Label", new Vector2(-0.25f, -0.22f), new Vector2(1.25f, 0.1f), 34, TextAnchor.MiddleCenter);
+        Text label = AddText(root.Transform, "Label", new Vector2(-0.1f, -0.26f), new Vector2(1.1f, 0.02f), 34, TextAnchor.MiddleCenter);
         label.Value = LocalizationSystem.Get(labelKey, english);
         label.SceneObject.AddComponent<TextLocalization>().key = labelKey;
         if (id == CityBuildingHUDController.MISSION_TABLET_ELEMENT_ID)
@@ -123,7 +130,7 @@ public static class MapHudTemplates
             var tablet = root.AddComponent<HUDTabletButton>();
             tablet.warningIcon = Badge("Warning", root.Transform, "Art/Map/badge_warning", new Vector2(0.62f, 0.62f), new Vector2(1.02f, 1.02f));
             tablet.warningIcon.SetActive(false);
-            tablet.tutorialArrow = Picture("TutorialArrow", root.Transform, "Art/Map/tutorial_arrow", new Vector2(0.15f, 1.0f), new Vector2(0.85f, 1.75f));
+            tablet.tutorialArrow = Picture("TutorialArrow", root.Transform, "Art/Map/tutorial_arrow", new Vector2(0.2f, 1.0f), new Vector2(0.8f, 1.7f));
             tablet.tutorialArrow.SetActive(false);
         }
     }
