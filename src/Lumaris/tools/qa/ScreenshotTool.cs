@@ -574,19 +574,21 @@ public class ScreenshotTool : Behaviour
         }
     }
 
-    private IEnumerator TakeMissionsScreenshot(int chapterFilter, int dayFilter)
+    private static IEnumerator UntilNoLoadingScreen(float seconds)
     {
-        MissionManager missions = MissionManager.Instance;
-        StoryConfig story = missions?.StoryConfig;
-        if (CityBuildingHUDController.instance != null) SceneObject.Destroy(CityBuildingHUDController.instance);
-        // The map may still be taking its loading screen away: no tablet picture is taken under it (at most 10 s).
-        float until = GameTime.RealTimeSinceStartup + 10f;
+        float until = GameTime.RealTimeSinceStartup + seconds;
         while (QZLoadingScreenManager.Exists && QZLoadingScreenManager.instance.instantiatedScreen is { IsDestroyed: false }
                && GameTime.RealTimeSinceStartup < until)
         {
             yield return Wait.NextFrame;
         }
+    }
 
+    private IEnumerator TakeMissionsScreenshot(int chapterFilter, int dayFilter)
+    {
+        MissionManager missions = MissionManager.Instance;
+        StoryConfig story = missions?.StoryConfig;
+        if (CityBuildingHUDController.instance != null) SceneObject.Destroy(CityBuildingHUDController.instance);
         GameTime.TimeScale = MISSION_TIME_SCALE;
         foreach ((int c, int d) in ChosenDays(story, chapterFilter, dayFilter))
         {
@@ -602,6 +604,8 @@ public class ScreenshotTool : Behaviour
                 missions.LoadMissionsAndNarratives(-1, -1);
                 QZScreenBase tablet = MapFlow.ShowMissionTabletPopup();
                 yield return Wait.Seconds(0.5f);
+                // No tablet picture is taken under a loading screen (the map's own, going away): at most 10 s.
+                yield return UntilNoLoadingScreen(10f);
                 string shot = "MissionTabletPopup_" + mission.id.ToString(CultureInfo.InvariantCulture);
                 if (Opened(tablet, shot)) CaptureScreenshot(shot);
                 // The picture is taken at the end of this frame: the tablet goes after it, and the next one opens
