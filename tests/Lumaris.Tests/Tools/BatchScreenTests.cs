@@ -29,7 +29,7 @@ public sealed class BatchScreenTests : IDisposable
         var tile = m.BatchStageList.StageSelected(stage);
         m.SelectedStage = tile;
         m.SetNumberOfAttempts(attempts.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        m.SetIntelligence(0.5f, BatchAutomaticPlayerManager.MAX_INTELLIGENCE);
+        m.SetIntelligence(0.5f);
         return tile;
     }
 
@@ -165,14 +165,14 @@ public sealed class BatchScreenTests : IDisposable
     {
         var m = Screen();
         var list = m.BatchStageList;
-        Assert.Equal(new[] { "New" }, list.SavedBatchesOptions);
+        Assert.Equal(new[] { "New" }, list.SavedBatchesDropdown.options);
         Choose(m, "Stage_003", 4);
         Assert.Equal("saved_batch_0.csv", list.SaveCurrentBatch());
         Assert.Equal("saved_batch_0.csv", list.BatchToLoadFileName);
         m.SelectedStage = m.chosenStages[0];
         m.SetNumberOfAttempts("6");
         Assert.Equal("saved_batch_0.csv", list.SaveCurrentBatch());
-        Assert.Equal(new[] { "New", "saved_batch_0.csv" }, list.SavedBatchesOptions);
+        Assert.Equal(new[] { "New", "saved_batch_0.csv" }, list.SavedBatchesDropdown.options);
         Assert.StartsWith("Stage_003, 6, ", File.ReadAllLines(Path.Combine(_root, "SavedBatches", "saved_batch_0.csv"))[1]);
 
         // A hand-written saved batch: a blank before the profile, a bad line and an unknown stage are skipped.
@@ -181,7 +181,7 @@ public sealed class BatchScreenTests : IDisposable
             "Stage_002, two, 20, 18, 0.5, Generalist, False, False, True, 0, 0, 0\n" +
             "Stage_999, 2, 20, 18, 0.5, Generalist, False, False, True, 0, 0, 0\n");
         list.LoadSavedBatches();
-        list.LoadBatch(list.SavedBatchesOptions.IndexOf("saved_batch_3.csv"));
+        list.LoadBatch(list.SavedBatchesDropdown.options.IndexOf("saved_batch_3.csv"));
         var loaded = Assert.Single(m.chosenStages);
         Assert.Equal(("Stage_001", 2, 18, "Generalist", true), (loaded.Text, loaded.NumberofAttempts, loaded.NumberOfMoves, loaded.PlayerProfile, loaded.TenMoreMoves));
         Assert.Equal(2, list.LoadErrors.Count);
