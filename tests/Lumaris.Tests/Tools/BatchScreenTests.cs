@@ -143,21 +143,72 @@ public sealed class BatchScreenTests : IDisposable
     }
 
     [Fact]
-    public void AbortStopsTheBatchAtOnceAndNoLaterStageStarts()
+    public void AbortLetsThePlayingAttemptEndBeforeTheBatchStopsAndNoLaterStageStarts()
     {
         var m = Screen();
         m.Workers = 1;
         Choose(m, "Stage_001", 200);
         Choose(m, "Stage_002", 2);
+        using var playing = new ManualResetEventSlim(false);
+        using var release = new ManualResetEventSlim(false);
+        m.BeforeAttempt = (attempt, _) =>
+        {
+            if (attempt != 1) return;
+            playing.Set();
+            release.Wait(TimeSpan.FromSeconds(30));
+        };
         m.RunBatch();
+        Assert.True(playing.Wait(TimeSpan.FromSeconds(30)), "the second attempt did not start");
         m.AbortBatch();
+
+        // The attempt still plays: the batch is stopping, its button cannot be pressed and no new batch starts.
+        m.Update();
+        Assert.True(m.Running);
+        Assert.True(m.Aborting);
+        Assert.Equal((BatchAutomaticPlayerManager.STOPPING_TEXT, false), (m.RunAndAbortText, m.RunAndAbortInteractable));
+        Assert.False(m.RunBatch());
+        Assert.True(m.BatchStageList.Locked);
+
+        release.Set();
+        m.Wait();
         Assert.False(m.Running);
-        Assert.Equal("Run", m.RunAndAbortText);
+        Assert.False(m.Aborting);
+        Assert.Equal((BatchAutomaticPlayerManager.RUN_TEXT, true), (m.RunAndAbortText, m.RunAndAbortInteractable));
         Assert.False(m.BatchStageList.Locked);
         Assert.All(m.chosenStages, t => Assert.True(t.DeleteInteractable));
-        m.Update();
         Assert.Empty(m.Summaries);
         Assert.Single(Report("out_new_0.csv"));
+        Assert.Equal(0f, m.chosenStages[1].LoadingBar);
+    }
+
+    [Fact]
+    public void TheIntelligenceSliderStartsAtRandomPlayOnTheScaleOfTwentyAndWritesValueAndMaximumIntoTheTile()
+    {
+        var m = Screen();
+        Assert.Equal((0f, 20f, 0f), (m.IntelligenceSlider.minValue, m.IntelligenceSlider.maxValue, m.IntelligenceSlider.value));
+        var tile = m.BatchStageList.StageSelected("Stage_003");
+        Assert.Equal((0f, 1f), (tile.IntelligenceSliderValue, tile.MaxIntelligenceSlideValue));
+
+        m.SetIntelligence(7f);
+        Assert.Equal((0f, 1f), (tile.IntelligenceSliderValue, tile.MaxIntelligenceSlideValue));
+        m.SelectedStage = tile;
+        m.SetIntelligence(25f);
+        Assert.Equal((20f, 20f), (tile.IntelligenceSliderValue, tile.MaxIntelligenceSlideValue));
+        m.SetIntelligence(10f);
+        Assert.Equal(10f, tile.ToRunSettings(null, 1).Intelligence);
+    }
+
+    [Fact]
+    public void TheIntelligenceScaleNamesRandomPlayAndThePersonSettingAndPointsAtTheCurveDocumentThatSaysSo()
+    {
+        Assert.Contains("0 plays random moves", IntelligenceScale.Line);
+        Assert.Contains("20, blind to the refills", IntelligenceScale.Person);
+        string curve = File.ReadAllText(Path.Combine(Lumaris.Tests.Presentation2.TranslationKeySources.RepoRoot(), IntelligenceScale.CURVE_DOCUMENT));
+        Assert.Contains("full intelligence (20 of 20), blind to the refills", curve);
+        // Cut to a narrow panel, no line is longer than asked and no word is lost.
+        var lines = IntelligenceScale.Wrap(IntelligenceScale.Line + " " + IntelligenceScale.Person, 34);
+        Assert.All(lines, l => Assert.True(l.Length <= 34 || !l.Contains(' '), l));
+        Assert.Equal((IntelligenceScale.Line + " " + IntelligenceScale.Person).Split(' '), string.Join(" ", lines).Split(' '));
     }
 
     [Fact]
