@@ -205,10 +205,12 @@ public sealed class BatchScreenTests : IDisposable
         Assert.Contains("20, blind to the refills", IntelligenceScale.Person);
         string curve = File.ReadAllText(Path.Combine(Lumaris.Tests.Presentation2.TranslationKeySources.RepoRoot(), IntelligenceScale.CURVE_DOCUMENT));
         Assert.Contains("full intelligence (20 of 20), blind to the refills", curve);
-        // Cut to a narrow panel, no line is longer than asked and no word is lost.
-        var lines = IntelligenceScale.Wrap(IntelligenceScale.Line + " " + IntelligenceScale.Person, 34);
-        Assert.All(lines, l => Assert.True(l.Length <= 34 || !l.Contains(' '), l));
-        Assert.Equal((IntelligenceScale.Line + " " + IntelligenceScale.Person).Split(' '), string.Join(" ", lines).Split(' '));
+        // Cut to a narrow panel: no line is longer than asked (the path is cut after its slashes) and nothing is lost.
+        string both = IntelligenceScale.Line + " " + IntelligenceScale.Person;
+        var lines = IntelligenceScale.Wrap(both, 34);
+        Assert.All(lines, l => Assert.True(l.Length <= 34, l));
+        Assert.Equal(both.Replace(" ", ""), string.Concat(lines).Replace(" ", ""));
+        Assert.Contains(lines, l => l.EndsWith("Match3/", StringComparison.Ordinal) || l.EndsWith("Progression/", StringComparison.Ordinal));
     }
 
     [Fact]

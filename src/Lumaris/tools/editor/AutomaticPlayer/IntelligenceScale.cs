@@ -18,21 +18,40 @@ public static class IntelligenceScale
         "Playing like a person: {0:0}, blind to the refills (how the stage chain is tuned, see {1}).",
         RunSettings.MAX_INTELLIGENCE, CURVE_DOCUMENT);
 
-    /// <summary>A text cut at blanks into lines of at most <paramref name="width"/> characters (a longer word stays whole).</summary>
+    /// <summary>
+    /// A text cut at blanks into lines of at most <paramref name="width"/> characters; a word longer than a line (a
+    /// path) is cut after its slashes, and only a part without one can stay longer.
+    /// </summary>
     public static List<string> Wrap(string text, int width)
     {
-        var lines = new List<string>();
         width = Math.Max(8, width);
-        var line = new System.Text.StringBuilder();
+        // The pieces in order, each with whether a blank comes before it (not between the parts of one path).
+        var pieces = new List<(string text, bool blank)>();
         foreach (string word in (text ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
-            if (line.Length > 0 && line.Length + 1 + word.Length > width)
+            if (word.Length <= width || !word.Contains('/'))
+            {
+                pieces.Add((word, true));
+                continue;
+            }
+            string[] parts = word.Split('/');
+            for (int i = 0; i < parts.Length; i++)
+                pieces.Add((i < parts.Length - 1 ? parts[i] + "/" : parts[i], i == 0));
+        }
+
+        var lines = new List<string>();
+        var line = new System.Text.StringBuilder();
+        foreach (var (piece, blank) in pieces)
+        {
+            bool space = line.Length > 0 && blank;
+            if (line.Length > 0 && line.Length + (space ? 1 : 0) + piece.Length > width)
             {
                 lines.Add(line.ToString());
                 line.Clear();
+                space = false;
             }
-            if (line.Length > 0) line.Append(' ');
-            line.Append(word);
+            if (space) line.Append(' ');
+            line.Append(piece);
         }
         if (line.Length > 0) lines.Add(line.ToString());
         return lines;

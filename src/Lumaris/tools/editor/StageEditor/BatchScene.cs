@@ -177,7 +177,7 @@ public sealed class BatchScene : Behaviour
                 }
                 panels.PopDisabled();
                 panels.SameLine();
-                panels.TextColored(tile.TileColor, TileState(tile));
+                panels.TextColored(tile.TileColor, TileState(tile, Manager.Running));
                 panels.ProgressBar(tile.LoadingBar, "");
             }
             if (Manager.batchOutputFilePath != null)
@@ -193,12 +193,14 @@ public sealed class BatchScene : Behaviour
         panels.End();
     }
 
-    private static string TileState(BatchSelectedStage tile)
+    /// <summary>The tile's state in words; a part-filled bar outside a batch is a stage that Abort stopped.</summary>
+    private static string TileState(BatchSelectedStage tile, bool batchRunning)
     {
         if (tile.TileColor.Equals(BatchSelectedStage.DONE_COLOR)) return "done";
         if (tile.TileColor.Equals(BatchSelectedStage.FAILED_COLOR)) return "failed";
         if (tile.TileColor.Equals(BatchSelectedStage.SELECTED_COLOR)) return "selected";
-        return tile.LoadingBar > 0 ? "running" : tile.NumberofAttempts + " attempts";
+        if (tile.LoadingBar > 0) return batchRunning ? "running" : "stopped";
+        return tile.NumberofAttempts + " attempts";
     }
 
     private void SettingsPanel(IToolPanels panels, Vector2 at, Vector2 size)
