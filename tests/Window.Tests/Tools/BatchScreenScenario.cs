@@ -1,7 +1,6 @@
 using Lumaris.Composition;
 using Lumaris.Engine;
 using Lumaris.Tools.Editor;
-using Lumaris.Town;
 using Window.Tests.Town;
 
 namespace Window.Tests.Tools;
