@@ -98,9 +98,14 @@ public sealed class AutoplayCommandTests : IDisposable
     {
         var (code, output, _) = Run("--help");
         Assert.Equal(0, code);
-        Assert.Contains(IntelligenceScale.Line, output);
-        Assert.Contains(IntelligenceScale.Person, output);
+        // Cut to the terminal's width: read with its line breaks and indents folded back into blanks.
+        string text = System.Text.RegularExpressions.Regex.Replace(output, @"\s+", " ");
+        Assert.Contains(IntelligenceScale.Line, text);
+        Assert.Contains(IntelligenceScale.Person, text);
+        Assert.Contains("--intelligence 20 --blind", text);
         Assert.Contains(IntelligenceScale.CURVE_DOCUMENT, output);
+        Assert.All(output.Split('\n').SkipWhile(l => !l.Contains("--intelligence", StringComparison.Ordinal)).Skip(1).TakeWhile(l => l.StartsWith("   ", StringComparison.Ordinal)),
+            l => Assert.True(l.TrimEnd('\r').Length <= 80, l));
     }
 
     [Fact]

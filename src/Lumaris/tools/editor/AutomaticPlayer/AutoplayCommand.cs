@@ -34,8 +34,8 @@ public sealed class AutoplayCommand
         "options:\n" +
         "  --attempts N         attempts per stage (default 100)\n" +
         "  --moves N            moves to test (default: the stage's own)\n" +
-        "  --intelligence X     0 to 20 (default 10). " + IntelligenceScale.Line + "\n" +
-        "                       " + IntelligenceScale.Person + "\n" +
+        "  --intelligence X     the bot's intelligence (default 10)\n" +
+        Indented(IntelligenceScale.Line) + Indented(IntelligenceScale.Person + " Here: --intelligence 20 --blind.") +
         "  --profile NAME       bot profile (default Generalist)\n" +
         "  --more-moves         allow two extensions of 5 moves\n" +
         "  --double-fruit on|off, --missing-fruit on|off   dynamic balancing (default: the stage's)\n" +
@@ -49,6 +49,10 @@ public sealed class AutoplayCommand
         "  --save-batch [NAME]  batch: also save the chosen stages in SavedBatches as NAME (\".csv\" added when missing);\n" +
         "                       without NAME, or with \"new\", as the next free saved_batch_N.csv\n" +
         "  --no-progress        no progress bar";
+
+    /// <summary>A help text cut to the terminal's usual width under the options' descriptions.</summary>
+    private static string Indented(string text) =>
+        string.Concat(IntelligenceScale.Wrap(text, 80 - 23).Select(line => new string(' ', 23) + line + "\n"));
 
     private readonly TextWriter _out;
     private readonly TextWriter _err;
