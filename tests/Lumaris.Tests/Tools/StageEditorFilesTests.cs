@@ -305,13 +305,13 @@ public sealed class StageEditorScreenTests : IDisposable
         Assert.True(screen.Run(stage));
         Assert.True(screen.running);
         Assert.Equal(AutomaticPlayerManager.ABORT_TEXT, screen.runText);
-        Assert.Equal((AutomaticPlayerManager.ABORT_TEXT, AutomaticPlayerManager.redNegativeColor),
+        Assert.Equal(("Abort", new Lumaris.Engine.Rendering.Color(1f, 0.4f, 0.38f, 1f)),
             (screen.RunAbortSwitchButton.text, screen.RunAbortSwitchButton.color));
         Assert.False(screen.Run(stage));
         screen.Wait();
 
         Assert.False(screen.running);
-        Assert.Equal((AutomaticPlayerManager.RUN_TEXT, AutomaticPlayerManager.greenPositiveColor),
+        Assert.Equal(("Run", new Lumaris.Engine.Rendering.Color(0.45f, 0.86f, 0.54f, 1f)),
             (screen.RunAbortSwitchButton.text, screen.RunAbortSwitchButton.color));
         Assert.Equal((4, 1f, "100 %"), (screen.progressCounter, screen.progressFill, screen.ProgressText));
         Assert.StartsWith("<b>Win: </b>", screen.outputUI);
