@@ -61,6 +61,53 @@ public sealed class AutoplayCommandTests : IDisposable
         Assert.All(rows.Skip(1), r => Assert.Equal("3", r.Split(',')[4]));
     }
 
+    [Theory]
+    [InlineData("mine", "mine.csv")]
+    [InlineData("mine.csv", "mine.csv")]
+    [InlineData("new", "saved_batch_0.csv")]
+    [InlineData(null, "saved_batch_0.csv")]
+    public void SaveBatchTakesAnyPlainNameAndTheStagesAroundItStayStages(string name, string file)
+    {
+        // A name sits between the stages; without one the option comes last, or before another option.
+        var args = new List<string> { "batch", "Stage_001" };
+        if (name != null) args.AddRange(new[] { "--save-batch", name, "Stage_002", "--attempts", "2" });
+        else args.AddRange(new[] { "Stage_002", "--save-batch", "--attempts", "2" });
+        args.AddRange(new[] { "--seed", "1", "--intelligence", "0" });
+        var (code, output, _) = Run(args.ToArray());
+        Assert.Equal(0, code);
+        Assert.Contains("saved batch: " + file, output);
+        string[] saved = File.ReadAllLines(Path.Combine(_root, "SavedBatches", file));
+        Assert.Equal(new[] { "Stage_001", "Stage_002" }, saved.Skip(1).Select(l => l.Split(',')[0]));
+        Assert.Equal(new[] { "Stage_001", "Stage_002" }, File.ReadAllLines(Path.Combine(_root, "CSVReport", "out_new_0.csv")).Skip(1).Select(r => r.Split(',')[0]));
+    }
+
+    [Theory]
+    [InlineData("Stage_003", "is a stage")]
+    [InlineData("other/mine", "plain file name")]
+    [InlineData("stage.json", "is a stage")]
+    public void SaveBatchRefusesANameThatIsAStageOrAPathAndRunsNothing(string name, string message)
+    {
+        var (code, _, error) = Run("batch", "Stage_001", "--save-batch", name, "--attempts", "2");
+        Assert.Equal(2, code);
+        Assert.Contains(message, error);
+        Assert.False(Directory.Exists(Path.Combine(_root, "CSVReport")));
+    }
+
+    [Fact]
+    public void TheHelpExplainsTheIntelligenceScaleAndNamesThePersonSetting()
+    {
+        var (code, output, _) = Run("--help");
+        Assert.Equal(0, code);
+        // Cut to the terminal's width: read with its line breaks and indents folded back into blanks.
+        string text = System.Text.RegularExpressions.Regex.Replace(output, @"\s+", " ");
+        Assert.Contains(IntelligenceScale.Line, text);
+        Assert.Contains(IntelligenceScale.Person, text);
+        Assert.Contains("--intelligence 20 --blind", text);
+        Assert.Contains(IntelligenceScale.CURVE_DOCUMENT, output);
+        Assert.All(output.Split('\n').SkipWhile(l => !l.Contains("--intelligence", StringComparison.Ordinal)).Skip(1).TakeWhile(l => l.StartsWith("   ", StringComparison.Ordinal)),
+            l => Assert.True(l.TrimEnd('\r').Length <= 80, l));
+    }
+
     [Fact]
     public void AStageThatCannotBePlayedReachesTheFailureLimitAndExitsNonZero()
     {

@@ -29,7 +29,7 @@ public sealed class BatchScreenTests : IDisposable
         var tile = m.BatchStageList.StageSelected(stage);
         m.SelectedStage = tile;
         m.SetNumberOfAttempts(attempts.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        m.SetIntelligence(0.5f, BatchAutomaticPlayerManager.MAX_INTELLIGENCE);
+        m.SetIntelligence(0.5f);
         return tile;
     }
 
@@ -143,21 +143,74 @@ public sealed class BatchScreenTests : IDisposable
     }
 
     [Fact]
-    public void AbortStopsTheBatchAtOnceAndNoLaterStageStarts()
+    public void AbortLetsThePlayingAttemptEndBeforeTheBatchStopsAndNoLaterStageStarts()
     {
         var m = Screen();
         m.Workers = 1;
         Choose(m, "Stage_001", 200);
         Choose(m, "Stage_002", 2);
+        using var playing = new ManualResetEventSlim(false);
+        using var release = new ManualResetEventSlim(false);
+        m.BeforeAttempt = (attempt, _) =>
+        {
+            if (attempt != 1) return;
+            playing.Set();
+            release.Wait(TimeSpan.FromSeconds(30));
+        };
         m.RunBatch();
+        Assert.True(playing.Wait(TimeSpan.FromSeconds(30)), "the second attempt did not start");
         m.AbortBatch();
+
+        // The attempt still plays: the batch is stopping, its button cannot be pressed and no new batch starts.
+        m.Update();
+        Assert.True(m.Running);
+        Assert.True(m.Aborting);
+        Assert.Equal((BatchAutomaticPlayerManager.STOPPING_TEXT, false), (m.RunAndAbortText, m.RunAndAbortInteractable));
+        Assert.False(m.RunBatch());
+        Assert.True(m.BatchStageList.Locked);
+
+        release.Set();
+        m.Wait();
         Assert.False(m.Running);
-        Assert.Equal("Run", m.RunAndAbortText);
+        Assert.False(m.Aborting);
+        Assert.Equal((BatchAutomaticPlayerManager.RUN_TEXT, true), (m.RunAndAbortText, m.RunAndAbortInteractable));
         Assert.False(m.BatchStageList.Locked);
         Assert.All(m.chosenStages, t => Assert.True(t.DeleteInteractable));
-        m.Update();
         Assert.Empty(m.Summaries);
         Assert.Single(Report("out_new_0.csv"));
+        Assert.Equal(0f, m.chosenStages[1].LoadingBar);
+    }
+
+    [Fact]
+    public void TheIntelligenceSliderStartsAtRandomPlayOnTheScaleOfTwentyAndWritesValueAndMaximumIntoTheTile()
+    {
+        var m = Screen();
+        Assert.Equal((0f, 20f, 0f), (m.IntelligenceSlider.minValue, m.IntelligenceSlider.maxValue, m.IntelligenceSlider.value));
+        var tile = m.BatchStageList.StageSelected("Stage_003");
+        Assert.Equal((0f, 1f), (tile.IntelligenceSliderValue, tile.MaxIntelligenceSlideValue));
+
+        m.SetIntelligence(7f);
+        Assert.Equal((0f, 1f), (tile.IntelligenceSliderValue, tile.MaxIntelligenceSlideValue));
+        m.SelectedStage = tile;
+        m.SetIntelligence(25f);
+        Assert.Equal((20f, 20f), (tile.IntelligenceSliderValue, tile.MaxIntelligenceSlideValue));
+        m.SetIntelligence(10f);
+        Assert.Equal(10f, tile.ToRunSettings(null, 1).Intelligence);
+    }
+
+    [Fact]
+    public void TheIntelligenceScaleNamesRandomPlayAndThePersonSettingAndPointsAtTheCurveDocumentThatSaysSo()
+    {
+        Assert.Contains("0 plays random moves", IntelligenceScale.Line);
+        Assert.Contains("20, blind to the refills", IntelligenceScale.Person);
+        string curve = File.ReadAllText(Path.Combine(Lumaris.Tests.Presentation2.TranslationKeySources.RepoRoot(), IntelligenceScale.CURVE_DOCUMENT));
+        Assert.Contains("full intelligence (20 of 20), blind to the refills", curve);
+        // Cut to a narrow panel: no line is longer than asked (the path is cut after its slashes) and nothing is lost.
+        string both = IntelligenceScale.Line + " " + IntelligenceScale.Person;
+        var lines = IntelligenceScale.Wrap(both, 34);
+        Assert.All(lines, l => Assert.True(l.Length <= 34, l));
+        Assert.Equal(both.Replace(" ", ""), string.Concat(lines).Replace(" ", ""));
+        Assert.Contains(lines, l => l.EndsWith("Match3/", StringComparison.Ordinal) || l.EndsWith("Progression/", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -165,14 +218,14 @@ public sealed class BatchScreenTests : IDisposable
     {
         var m = Screen();
         var list = m.BatchStageList;
-        Assert.Equal(new[] { "New" }, list.SavedBatchesOptions);
+        Assert.Equal(new[] { "New" }, list.SavedBatchesDropdown.options);
         Choose(m, "Stage_003", 4);
         Assert.Equal("saved_batch_0.csv", list.SaveCurrentBatch());
         Assert.Equal("saved_batch_0.csv", list.BatchToLoadFileName);
         m.SelectedStage = m.chosenStages[0];
         m.SetNumberOfAttempts("6");
         Assert.Equal("saved_batch_0.csv", list.SaveCurrentBatch());
-        Assert.Equal(new[] { "New", "saved_batch_0.csv" }, list.SavedBatchesOptions);
+        Assert.Equal(new[] { "New", "saved_batch_0.csv" }, list.SavedBatchesDropdown.options);
         Assert.StartsWith("Stage_003, 6, ", File.ReadAllLines(Path.Combine(_root, "SavedBatches", "saved_batch_0.csv"))[1]);
 
         // A hand-written saved batch: a blank before the profile, a bad line and an unknown stage are skipped.
@@ -181,7 +234,7 @@ public sealed class BatchScreenTests : IDisposable
             "Stage_002, two, 20, 18, 0.5, Generalist, False, False, True, 0, 0, 0\n" +
             "Stage_999, 2, 20, 18, 0.5, Generalist, False, False, True, 0, 0, 0\n");
         list.LoadSavedBatches();
-        list.LoadBatch(list.SavedBatchesOptions.IndexOf("saved_batch_3.csv"));
+        list.LoadBatch(list.SavedBatchesDropdown.options.IndexOf("saved_batch_3.csv"));
         var loaded = Assert.Single(m.chosenStages);
         Assert.Equal(("Stage_001", 2, 18, "Generalist", true), (loaded.Text, loaded.NumberofAttempts, loaded.NumberOfMoves, loaded.PlayerProfile, loaded.TenMoreMoves));
         Assert.Equal(2, list.LoadErrors.Count);

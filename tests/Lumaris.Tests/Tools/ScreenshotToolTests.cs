@@ -87,6 +87,34 @@ public class ScreenshotToolTests : IDisposable
     }
 
     [Fact]
+    public void HomeWalkStartedWithTheQAWindowOpenTakesItsFirstPictureOnlyAfterAWholeFrameWithoutTheConsole()
+    {
+        var startup = new LumarisGameStartup();
+        startup.Register();
+        Assert.True(Scenes.Load(startup.FirstScene));
+        Assert.True(engine.StepUntilWorkersAnswer(HomeSteps.HomeReady, 60 * 60), "the home screen did not show");
+        QZDebugConsole console = QZDebugConsole.instance;
+        Assert.NotNull(console);
+        console.IsOpen = true;
+        engine.Step();
+        engine.Step();
+        Assert.Equal(GameTime.FrameCount, console.LastDrawnFrame);
+
+        ScreenshotTool tool = NewTool();
+        tool.LoadScene = _ => { };
+        var drawnBeforeShot = new Dictionary<string, (int shotFrame, int consoleFrame)>();
+        tool.ShotTaken += shot => drawnBeforeShot[Path.GetFileNameWithoutExtension(shot)] = (GameTime.FrameCount, console.LastDrawnFrame);
+        List<string> shots = RunWalk(tool, t => t.TriggerHomeFlow(), ScreenshotFolders.CurrentLanguageDirectory());
+
+        Assert.Equal(new[] { "HomeScreen", "Home_QuitGamePopup", "Home_NotConnectedFaceBookPopup" }, shots);
+        // The window and its corner button drew neither in the frame of the picture nor in the one before it.
+        (int shotFrame, int consoleFrame) = drawnBeforeShot["HomeScreen"];
+        Assert.True(consoleFrame < shotFrame - 1, $"console drawn in frame {consoleFrame}, picture in {shotFrame}");
+        Assert.False(console.IsOpen);
+        Assert.True(console.Enabled);
+    }
+
+    [Fact]
     public void MapWalkShootsEveryMapPopupInOrderIntoTheLanguageFolderAndLeavesFullLives()
     {
         BootToMap();

@@ -295,7 +295,7 @@ public sealed class StageEditorScreenTests : IDisposable
     public void A_run_of_the_saved_stage_fills_the_progress_and_the_summary_and_refuses_a_bad_attempt_count()
     {
         var stage = BatchRuns.CatalogueStage("Stage_001");
-        var screen = new AutomaticPlayerScreen { attemps = "x", workers = 2, intelligence = 12 };
+        var screen = new AutomaticPlayerManager { attemps = "x", workers = 2, intelligenceSlider = { value = 12 } };
         Assert.False(screen.Run(stage));
         screen.attemps = "0";
         Assert.False(screen.Run(stage));
@@ -304,16 +304,20 @@ public sealed class StageEditorScreenTests : IDisposable
         screen.UpdateUIWithConfig(stage);
         Assert.True(screen.Run(stage));
         Assert.True(screen.running);
-        Assert.Equal(AutomaticPlayerScreen.ABORT_TEXT, screen.runText);
+        Assert.Equal(AutomaticPlayerManager.ABORT_TEXT, screen.runText);
+        Assert.Equal(("Abort", new Lumaris.Engine.Rendering.Color(1f, 0.4f, 0.38f, 1f)),
+            (screen.RunAbortSwitchButton.text, screen.RunAbortSwitchButton.color));
         Assert.False(screen.Run(stage));
         screen.Wait();
 
         Assert.False(screen.running);
+        Assert.Equal(("Run", new Lumaris.Engine.Rendering.Color(0.45f, 0.86f, 0.54f, 1f)),
+            (screen.RunAbortSwitchButton.text, screen.RunAbortSwitchButton.color));
         Assert.Equal((4, 1f, "100 %"), (screen.progressCounter, screen.progressFill, screen.ProgressText));
         Assert.StartsWith("<b>Win: </b>", screen.outputUI);
         Assert.Contains("/4 (", screen.outputUI);
         Assert.Equal(4, screen.automaticPlayerOutputs.Count);
-        Assert.DoesNotContain("<b>", AutomaticPlayerScreen.PlainText(screen.outputUI));
+        Assert.DoesNotContain("<b>", AutomaticPlayerManager.PlainText(screen.outputUI));
     }
 
     [Fact]

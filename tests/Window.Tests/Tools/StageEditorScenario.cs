@@ -92,7 +92,7 @@ public static class StageEditorScenario
             {
                 var ap = StageEditorScene.instance.AutomaticPlayer;
                 ap.attemps = "6";
-                ap.intelligence = 14;
+                ap.intelligenceSlider.value = 14;
                 s.Verify("the run started", StageEditorScene.instance.RunAutomaticPlayer());
             })
             .Wait(2)
@@ -102,7 +102,7 @@ public static class StageEditorScenario
             {
                 var ap = StageEditorScene.instance.AutomaticPlayer;
                 s.Value("attempts finished", ap.progressCounter);
-                s.Log("summary " + AutomaticPlayerScreen.PlainText(ap.outputUI).Replace("\n", " | "));
+                s.Log("summary " + AutomaticPlayerManager.PlainText(ap.outputUI).Replace("\n", " | "));
                 s.Verify("the summary counts every attempt", ap.outputUI.Contains("/6 (", StringComparison.Ordinal));
             })
             .Wait(3)
@@ -118,7 +118,7 @@ public static class StageEditorScenario
                     var tile = list.StageSelected(stage);
                     batch.Select(tile);
                     batch.Manager.SetNumberOfAttempts("4");
-                    batch.Manager.SetIntelligence(10, BatchAutomaticPlayerManager.MAX_INTELLIGENCE);
+                    batch.Manager.SetIntelligence(10);
                 }
                 s.Value("saved batch", list.SaveCurrentBatch());
                 s.Verify("the batch started", batch.Manager.RunBatch());

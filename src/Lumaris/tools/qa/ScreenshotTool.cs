@@ -196,6 +196,20 @@ public class ScreenshotTool : Behaviour
         _hiddenConsole = null;
     }
 
+    /// <summary>
+    /// Waits until the debug console has drawn nothing for a whole frame (at most a few frames): a walk started from
+    /// the QA window takes its first picture without the window in it.
+    /// </summary>
+    private static IEnumerator ConsoleOutOfSight()
+    {
+        for (int i = 0; i < 10; i++)
+        {
+            QZDebugConsole console = QZDebugConsole.instance;
+            if (console == null || (!console.DrawsThisFrame && console.LastDrawnFrame < GameTime.FrameCount - 1)) yield break;
+            yield return Wait.NextFrame;
+        }
+    }
+
     // ---------------------------------------------------------------- capture
 
     /// <summary>Tints the texts cut short, then asks for the picture "<see cref="DirectoryName"/> + name + .png".</summary>
@@ -283,10 +297,11 @@ public class ScreenshotTool : Behaviour
     {
         OnScreenshotsBegin();
         yield return Wait.NextFrame;
+        yield return ConsoleOutOfSight();
         CaptureScreenshot("HomeScreen");
         yield return Wait.NextFrame;
-        yield return Simple("Home_QuitGamePopup", () => HomeFlowController.instance?.ShowQuitGamePopup());
-        yield return Simple("Home_NotConnectedFaceBookPopup", () => HomeFlowController.instance?.ShowNotConnectedFacebookPopup());
+        yield return TakeHomeQuitGameScreenshot();
+        yield return TakeHomeNotConnectedPopupScreenshot();
         OnScreenshotsEnd();
         GameTime.TimeScale = 1f;
         LoadScene(HomeFlowController.SCENE_NAME);
@@ -302,37 +317,76 @@ public class ScreenshotTool : Behaviour
         CaptureScreenshot("MapScene");
         yield return Wait.NextFrame;
         yield return TakeLoadingScreenshot();
-        yield return Simple("Map_QuitGamePopup", () => MapFlow.ShowQuitGamePopup());
-        yield return Simple("EnterYourNamePopup", () => MapFlow.ShowEnterYourNamePopUp());
-        yield return Simple("SettingsPopup", () => SettingsScreenFlow.instance.ShowSettingsPopup());
-        yield return Simple("FacebookNotConnectedPopup", () => FacebookScreenFlow.instance.ShowFacebookNotConnectedPopup(null),
-            afterOpen: Wait.Seconds(1f), afterShot: Wait.Seconds(1f));
-        yield return Simple("FacebookConnectRewardPopup", () => FacebookScreenFlow.instance.ShowFacebookConnectRewardPopup());
-        yield return Simple("FacebookConnectRewardFeedbackPopup", () => FacebookScreenFlow.instance.ShowFacebookConnectRewardFeedbackPopup());
+        yield return TakeMapQuitGameScreenshot();
+        yield return TakeEnterYourNameScreenshot();
+        yield return TakeSettingsScreenshot();
+        yield return TakeFacebookNotConnectedPopupScreenshot();
+        yield return TakeFacebookConnectRewardPopupScreenshot();
+        yield return TakeFacebookConnectRewardFeedbackPopupScreenshot();
         yield return TakeShopScreenshot();
         yield return TakeRefillLivesScreenshot();
-        yield return Simple("IOSNotificationPopup", () =>
+        yield return TakeIOSNotificationScreenshot();
+        yield return TakeBundleOfferScreenshot();
+        yield return TakeVideoAdScreenshot();
+        yield return TakeRefillLivesScreenshot();
+        yield return TakeFacebookAskLivesScreenshot();
+        yield return TakeFacebookLivesInboxScreenshot();
+        yield return TakePreGameBoostersScreenshot();
+        yield return TakePreGameScreenshot();
+        yield return TakeNotEnoughShellsScreenshot();
+        yield return TakeDailyRewardPopupScreenshot();
+        OnScreenshotsEnd();
+        LoadScene(HomeFlowController.MAP_SCENE);
+    }
+
+    // The small walks of the home and map walks: each opens its popup through the game's own flow and takes its picture.
+
+    private IEnumerator TakeHomeQuitGameScreenshot() =>
+        Simple("Home_QuitGamePopup", () => HomeFlowController.instance?.ShowQuitGamePopup());
+
+    private IEnumerator TakeHomeNotConnectedPopupScreenshot() =>
+        Simple("Home_NotConnectedFaceBookPopup", () => HomeFlowController.instance?.ShowNotConnectedFacebookPopup());
+
+    private IEnumerator TakeMapQuitGameScreenshot() => Simple("Map_QuitGamePopup", () => MapFlow.ShowQuitGamePopup());
+
+    private IEnumerator TakeEnterYourNameScreenshot() => Simple("EnterYourNamePopup", () => MapFlow.ShowEnterYourNamePopUp());
+
+    private IEnumerator TakeSettingsScreenshot() => Simple("SettingsPopup", () => SettingsScreenFlow.instance.ShowSettingsPopup());
+
+    private IEnumerator TakeFacebookNotConnectedPopupScreenshot() =>
+        Simple("FacebookNotConnectedPopup", () => FacebookScreenFlow.instance.ShowFacebookNotConnectedPopup(null),
+            afterOpen: Wait.Seconds(1f), afterShot: Wait.Seconds(1f));
+
+    private IEnumerator TakeFacebookConnectRewardPopupScreenshot() =>
+        Simple("FacebookConnectRewardPopup", () => FacebookScreenFlow.instance.ShowFacebookConnectRewardPopup());
+
+    private IEnumerator TakeFacebookConnectRewardFeedbackPopupScreenshot() =>
+        Simple("FacebookConnectRewardFeedbackPopup", () => FacebookScreenFlow.instance.ShowFacebookConnectRewardFeedbackPopup());
+
+    /// <summary>The notification opt-in queues behind any shown popup: it opens at once on a clear map.</summary>
+    private IEnumerator TakeIOSNotificationScreenshot() =>
+        Simple("IOSNotificationPopup", () =>
         {
             LivesScreenFlow.instance.ShowIOSLocalNotificationPopUp(null);
             return Shown(LivesScreenFlow.IOS_LOCAL_NOTIFICATION_POPUP_ID);
         }, removeAll: true);
-        yield return TakeBundleOfferScreenshot();
-        yield return TakeVideoAdScreenshot();
-        yield return TakeRefillLivesScreenshot();
-        yield return Simple("FacebookAskLivesPopup", () => FacebookScreenFlow.instance.ShowFacebookAskLivesPopup());
-        yield return TakeFacebookLivesInboxScreenshot();
+
+    private IEnumerator TakeFacebookAskLivesScreenshot() =>
+        Simple("FacebookAskLivesPopup", () => FacebookScreenFlow.instance.ShowFacebookAskLivesPopup());
+
+    /// <summary>"Not enough" for each pre-game booster in ascending order: "NotEnoughPreGameBoosterPopup_NAME".</summary>
+    private IEnumerator TakePreGameBoostersScreenshot()
+    {
         foreach (BoosterInfo.PreGameBoosters booster in PreGameBoosters)
         {
             yield return Simple("NotEnoughPreGameBoosterPopup_" + booster,
                 () => PreGameScreenFlow.instance.ShowNotEnoughBoosterPopup(booster, null, null, PreGameContext.PreGame, null));
         }
-
-        yield return TakePreGameScreenshot();
-        yield return Simple("NotEnoughShellsPopup", () => MapFlow.ShowNotEnoughShellsPopup());
-        yield return Simple("DailyRewardPopup", () => MapFlow.ShowDailyReward());
-        OnScreenshotsEnd();
-        LoadScene(HomeFlowController.MAP_SCENE);
     }
+
+    private IEnumerator TakeNotEnoughShellsScreenshot() => Simple("NotEnoughShellsPopup", () => MapFlow.ShowNotEnoughShellsPopup());
+
+    private IEnumerator TakeDailyRewardPopupScreenshot() => Simple("DailyRewardPopup", () => MapFlow.ShowDailyReward());
 
     private IEnumerator TakeLoadingScreenshot()
     {
@@ -449,43 +503,80 @@ public class ScreenshotTool : Behaviour
         OnScreenshotsBegin();
         CaptureScreenshot("Match3Scene");
         yield return Wait.NextFrame;
+        yield return TakeSuggestionBoosterScreenshot();
+        yield return TakeTutorialScreenshots();
+        yield return TakeInGameBoostersScreenshot();
+        yield return TakeGiveUpScreenshot();
+        yield return TakeOutOfMovesPopupScreenshot();
+        yield return TakeGoalsCompletedBannerScreenshot();
+        yield return TakeOutOfMovesBannerScreenshot();
+        yield return TakePostBonusPopupScreenshot();
+        yield return TakeGameOverScreenshot();
+        yield return TakeWatchWholeVideoPopup();
+        OnScreenshotsEnd();
+        GameTime.TimeScale = 1f;
+        LoadScene(LevelScenes.MATCH3_SCENE);
+    }
+
+    // The small walks of the level walk.
+
+    private IEnumerator TakeSuggestionBoosterScreenshot()
+    {
         foreach ((BoosterHint.BoosterPossible kind, string shot) in SuggestedBoosters.Zip(new[]
                  { "Home_SuggestionBoosterPopupLineAreaBooster", "Home_SuggestionBoosterPopupMoreMoves", "Home_SuggestionBoosterPopupRainbow" }))
         {
             yield return Simple(shot, () => LevelFlow?.ShowSuggestionBoosterPopup(kind));
         }
+    }
 
+    /// <summary>Every tutorial page, 0 to 18: "Match3_Tutorial_N".</summary>
+    private IEnumerator TakeTutorialScreenshots()
+    {
         for (int type = 0; type < TUTORIAL_PAGES; type++)
         {
             int page = type;
             yield return Simple("Match3_Tutorial_" + page.ToString(CultureInfo.InvariantCulture),
                 () => LevelFlow?.ShowTutorialPopup((Match3TutorialPopup.TutorialType)page));
         }
+    }
 
+    /// <summary>"Not enough" for each in-game booster in ascending order: "NotEnoughInGameBoosterPopup_NAME".</summary>
+    private IEnumerator TakeInGameBoostersScreenshot()
+    {
         foreach (BoosterInfo.InGameBoosters booster in InGameBoosters)
         {
             yield return Simple("NotEnoughInGameBoosterPopup_" + booster, () => LevelFlow?.ShowNotEnoughInGameBoosterPopup(booster, null));
         }
+    }
 
+    /// <summary>The give-up popup stops the game's time; the walk puts the time scale back after its picture.</summary>
+    private IEnumerator TakeGiveUpScreenshot()
+    {
         float timeScale = GameTime.TimeScale;
         yield return Simple("GiveUp", () => LevelFlow?.ShowGiveUpPopup(), afterOpen: Wait.RealSeconds(1f), afterShot: Wait.NextFrame);
         GameTime.TimeScale = timeScale;
+    }
 
-        yield return TakeOutOfMovesPopupScreenshot();
-        yield return Banner("GoalsCompletedBanner", () => LevelFlow?.ShowGoalsCompletedBanner(null));
-        yield return Banner("GameOverBanner", () => LevelFlow?.ShowGameOverBanner(null, Match3ScreenFlowController.EndGameType.OUT_OF_MOVES));
-        yield return Banner("PostBonusPopup", () => ScreenManager.instance.ShowPopup(Match3ScreenFlowController.POST_BONUS_POPUP_ID));
-        yield return Banner("GameOver", () =>
+    private IEnumerator TakeGoalsCompletedBannerScreenshot() =>
+        Banner("GoalsCompletedBanner", () => LevelFlow?.ShowGoalsCompletedBanner(null));
+
+    private IEnumerator TakeOutOfMovesBannerScreenshot() =>
+        Banner("GameOverBanner", () => LevelFlow?.ShowGameOverBanner(null, Match3ScreenFlowController.EndGameType.OUT_OF_MOVES));
+
+    private IEnumerator TakePostBonusPopupScreenshot() =>
+        Banner("PostBonusPopup", () => ScreenManager.instance.ShowPopup(Match3ScreenFlowController.POST_BONUS_POPUP_ID));
+
+    /// <summary>The game-over popup with its rewarded-video button shown.</summary>
+    private IEnumerator TakeGameOverScreenshot() =>
+        Banner("GameOver", () =>
         {
             GameOverPopup gameOver = LevelFlow?.ShowGameOverPopup();
             gameOver?.EnableRewardVideoOption(true);
             return gameOver;
         });
-        yield return Simple("WatchWholeVideoPopup", () => LevelFlow?.ShowWatchVideoPopup(), afterShot: Wait.NextFrame);
-        OnScreenshotsEnd();
-        GameTime.TimeScale = 1f;
-        LoadScene(LevelScenes.MATCH3_SCENE);
-    }
+
+    private IEnumerator TakeWatchWholeVideoPopup() =>
+        Simple("WatchWholeVideoPopup", () => LevelFlow?.ShowWatchVideoPopup(), afterShot: Wait.NextFrame);
 
     /// <summary>open, 1 real s, shot, frame, hide the level's character, remove.</summary>
     private IEnumerator Banner(string shot, Func<QZScreenBase> open)
@@ -536,19 +627,31 @@ public class ScreenshotTool : Behaviour
         CaptureScreenshot("ParallelEvent");
         yield return Wait.NextFrame;
         yield return TakeLoadingScreenshot();
-        yield return Simple("SpecialEventRewardPopup", () => EventFlow.ShowRewardInfo());
+        yield return TakeSpecialEventRewardScreenshot();
         yield return TakePreGameScreenshot();
-        yield return Simple("SpecialEventInfoPopup", () => EventFlow.ShowInfoPopup());
-        ParallelProgressionDLC package = SpecialEventsManager.Instance?.CurrentParallelEventManager?.dlc;
-        yield return EventPackagePopup("SpecialEventStartedPopup", package?.GetEventStartPopupConfig(),
-            SpecialEventsMainMapScreenFlow.PARALLEL_PROGRESSION_START_EVENT_POPUP_ID);
-        yield return EventPackagePopup("SpecialEventEndedPopup", package?.GetEndOfEventPopupConfig(),
-            SpecialEventsMainMapScreenFlow.PARALLEL_PROGRESSION_END_OF_EVENT_POPUP_ID);
+        yield return TakeSpecialEventInfoScreenshot();
+        yield return TakeSpecialEventStartedScreenshot();
+        yield return TakeSpecialEventEndedScreenshot();
         ParallelProgressionHUDController.instance?.EnableHUD();
         OnScreenshotsEnd();
         QZTouchLocker.UnlockScreen();
         GameTime.TimeScale = 1f;
     }
+
+    private IEnumerator TakeSpecialEventRewardScreenshot() => Simple("SpecialEventRewardPopup", () => EventFlow.ShowRewardInfo());
+
+    private IEnumerator TakeSpecialEventInfoScreenshot() => Simple("SpecialEventInfoPopup", () => EventFlow.ShowInfoPopup());
+
+    private static ParallelProgressionDLC EventPackage => SpecialEventsManager.Instance?.CurrentParallelEventManager?.dlc;
+
+    /// <summary>The event package's start popup, its screen registered first when the screens do not know it.</summary>
+    private IEnumerator TakeSpecialEventStartedScreenshot() =>
+        EventPackagePopup("SpecialEventStartedPopup", EventPackage?.GetEventStartPopupConfig(),
+            SpecialEventsMainMapScreenFlow.PARALLEL_PROGRESSION_START_EVENT_POPUP_ID);
+
+    private IEnumerator TakeSpecialEventEndedScreenshot() =>
+        EventPackagePopup("SpecialEventEndedPopup", EventPackage?.GetEndOfEventPopupConfig(),
+            SpecialEventsMainMapScreenFlow.PARALLEL_PROGRESSION_END_OF_EVENT_POPUP_ID);
 
     private IEnumerator EventPackagePopup(string shot, ScreenConfig config, string id)
     {

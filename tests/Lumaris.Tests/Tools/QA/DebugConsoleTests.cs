@@ -86,10 +86,38 @@ public sealed class DebugConsoleTests : IDisposable
         Assert.Equal(QZDebugConsole.ShownLevelColor, _console.LevelButtonColor(LogLevel.Warning));
         Assert.Equal(QZDebugConsole.ShownLevelPressedColor, _console.LevelButtonPressedColor(LogLevel.Critical));
         Assert.Equal(Color.FromBytes(255, 228, 85), QZDebugConsole.ShownLevelColor);
+        // The five buttons by name, Verbose to Critical: the two below Warning grey, the other three yellow.
+        var buttons = new[] { _console.VerboseLogLevelBtn, _console.InfoLogLevelBtn, _console.WarningLogLevelBtn, _console.ErrorLogLevelBtn, _console.CriticalLogLevelBtn };
+        Assert.Equal(new[] { LogLevel.Verbose, LogLevel.Info, LogLevel.Warning, LogLevel.Error, LogLevel.Critical }, buttons.Select(b => b.Level));
+        Assert.Equal(new[] { Color.FromBytes(160, 160, 160), Color.FromBytes(160, 160, 160), Color.FromBytes(255, 228, 85), Color.FromBytes(255, 228, 85), Color.FromBytes(255, 228, 85) },
+            buttons.Select(b => b.NormalColor));
+        Assert.Equal(new[] { Color.FromBytes(100, 100, 100), Color.FromBytes(100, 100, 100), Color.FromBytes(205, 158, 45), Color.FromBytes(205, 158, 45), Color.FromBytes(205, 158, 45) },
+            buttons.Select(b => b.PressedColor));
         var shown = ShownMessages();
         Assert.Equal(2, shown.Length);
         Assert.EndsWith("warning one", shown[0]);
         Assert.EndsWith("error one", shown[1]);
+    }
+
+    [Fact]
+    public void TheLogPanelSaysWhenItIsHiddenAndShownAgainOnlyOnAChange()
+    {
+        var seen = new List<(object sender, bool enabled)>();
+        EventHandler<DebugUIEventArgs> listener = (sender, e) => seen.Add((sender, e.IsEnabled));
+        QZDebugUILogs.DebugUILogsStatusEvent += listener;
+        try
+        {
+            Assert.True(_console.LogsPanel.IsEnabled);
+            _console.OnPressConfigLogs();
+            _console.OnPressShowBuildInfo();
+            _console.OnPressShowLogs();
+            _console.OnPressShowLogs();
+            Assert.Equal(new[] { ((object)_console, false), (_console, true) }, seen);
+        }
+        finally
+        {
+            QZDebugUILogs.DebugUILogsStatusEvent -= listener;
+        }
     }
 
     [Fact]

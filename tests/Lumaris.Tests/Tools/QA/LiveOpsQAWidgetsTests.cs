@@ -40,7 +40,7 @@ public sealed class DailyRewardQAToolsTests : DailyRewardTestBase
     }
 
     [Fact]
-    public void TheLastClaimMovesADayBackInMemoryOnlyAndAsksTheHudToRefresh()
+    public void TheLastClaimMovesADayBackIsSavedAndAsksTheHudToRefresh()
     {
         SaveStreak(Monday.AddHours(20), 2);
         int refreshes = 0;
@@ -50,7 +50,8 @@ public sealed class DailyRewardQAToolsTests : DailyRewardTestBase
         tools.SetLastCheckedToYesterday();
 
         Assert.Equal(Monday.AddHours(20).AddDays(-1).Ticks, tools.Manager.Persistence.lastClaimedTime);
-        Assert.Equal(Monday.AddHours(20).Ticks, Saved().lastClaimedTime);
+        // Saved as the other day tools are: the streak read back after a restart has the earlier claim and the same day.
+        Assert.Equal((Monday.AddHours(20).AddDays(-1).Ticks, 2), (Saved().lastClaimedTime, Saved().lastClaimedRewardDay));
         Assert.Equal(1, refreshes);
     }
 

@@ -227,7 +227,7 @@ public sealed class QAToolsWiringTests : IDisposable
     }
 
     [Fact]
-    public void TheStoryPageOffersTheTutorialSkipAndTheCustomisationAidsAndHidingTheQAPagesLeavesTheConsoleOnly()
+    public void TheStoryPageOffersTheTutorialSkipAndTheCustomisationAidsAndDisablingTheQAToolsTakesTheConsoleAway()
     {
         BootToMap();
         var console = QZDebugConsole.instance;
@@ -239,15 +239,18 @@ public sealed class QAToolsWiringTests : IDisposable
         Assert.Contains(panels.ComboItems["Narrative"], n => n.StartsWith("ch00_", StringComparison.Ordinal));
         ShowPage("Profile");
         Assert.Equal(console.Pages.Count + 1, panels.ComboItems["Page"].Count);
-        panels.Press.Add("Hide QA pages");
+        panels.Press.Add("Disable QA tools");
         Frame();
         Frame();
 
+        // The pages, the window and the corner button are gone for the rest of the run.
         Assert.False(console.QAPagesShown);
-        Assert.Equal(new[] { QZDebugConsole.CONSOLE_PAGE }, panels.ComboItems["Page"]);
-        Assert.Equal(0, console.Page);
-        Assert.Contains("Logs", panels.Buttons);
-        Assert.True(console.IsShown);
+        Assert.False(console.IsShown);
+        Assert.False(console.DebugCanvas.Active);
+        Assert.Null(QZDebugConsole.instance);
+        Assert.DoesNotContain("Logs", panels.Buttons);
+        Assert.DoesNotContain("QA", panels.Windows);
+        Assert.DoesNotContain("QA tools", panels.Windows);
     }
 
     [Fact]

@@ -26,7 +26,7 @@ public interface IAutoplayBar
 /// </summary>
 public sealed class AutoplayCommand
 {
-    public const string Usage =
+    public static readonly string Usage =
         "usage: autoplay run STAGE [options]\n" +
         "       autoplay batch STAGE... [options] | autoplay batch --saved FILE [options]\n" +
         "       autoplay stages | autoplay profiles\n" +
@@ -34,7 +34,8 @@ public sealed class AutoplayCommand
         "options:\n" +
         "  --attempts N         attempts per stage (default 100)\n" +
         "  --moves N            moves to test (default: the stage's own)\n" +
-        "  --intelligence X     bot skill, 0 to 20 (default 10; below 1 plays random moves)\n" +
+        "  --intelligence X     the bot's intelligence (default 10)\n" +
+        Indented(IntelligenceScale.Line) + Indented(IntelligenceScale.Person + " Here: --intelligence 20 --blind.") +
         "  --profile NAME       bot profile (default Generalist)\n" +
         "  --more-moves         allow two extensions of 5 moves\n" +
         "  --double-fruit on|off, --missing-fruit on|off   dynamic balancing (default: the stage's)\n" +
@@ -45,8 +46,13 @@ public sealed class AutoplayCommand
         "  --threads N          worker threads (default: every core)\n" +
         "  --reports DIR        root folder of the reports\n" +
         "  --saved FILE         batch: the stages of a saved batch (a name in SavedBatches, or a path)\n" +
-        "  --save-batch [NAME]  batch: also save the chosen stages as a saved batch\n" +
+        "  --save-batch [NAME]  batch: also save the chosen stages in SavedBatches as NAME (\".csv\" added when missing);\n" +
+        "                       without NAME, or with \"new\", as the next free saved_batch_N.csv\n" +
         "  --no-progress        no progress bar";
+
+    /// <summary>A help text cut to the terminal's usual width under the options' descriptions.</summary>
+    private static string Indented(string text) =>
+        string.Concat(IntelligenceScale.Wrap(text, 80 - 23).Select(line => new string(' ', 23) + line + "\n"));
 
     private readonly TextWriter _out;
     private readonly TextWriter _err;
@@ -246,6 +252,24 @@ public sealed class AutoplayCommand
         return catalogue;
     }
 
+    /// <summary>
+    /// The file name "--save-batch NAME" saves to: NAME with ".csv" added when it lacks it, none for "new" (the next
+    /// free saved_batch_N.csv). A NAME that is a stage of the catalogue or a path is refused: it was meant as a stage.
+    /// </summary>
+    public static string SaveBatchName(string text, out string fileName)
+    {
+        fileName = null;
+        if (string.Equals(text, BatchRuns.NEW_BATCH, StringComparison.OrdinalIgnoreCase)) return null;
+        bool csv = text.EndsWith(".csv", StringComparison.OrdinalIgnoreCase);
+        string name = csv ? text : text + ".csv";
+        if (!StageSources.IsSafeStageName(name))
+            return $"--save-batch takes a plain file name, not '{text}'";
+        if (!csv && (text.EndsWith(".json", StringComparison.OrdinalIgnoreCase) || BatchRuns.CatalogueStage(text) != null))
+            return $"--save-batch {text}: '{text}' is a stage; give the batch a name of its own (--save-batch NAME) or write {text}.csv";
+        fileName = name;
+        return null;
+    }
+
     private static string Parse(string[] args, Options o)
     {
         for (int i = 0; i < args.Length; i++)
@@ -309,10 +333,13 @@ public sealed class AutoplayCommand
                     case "--reports": o.Reports = Next(); break;
                     case "--saved": o.Saved = Next(); break;
                     case "--save-batch":
-                        o.SaveBatch = true;
-                        if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].EndsWith(".csv", StringComparison.Ordinal))
-                            o.SaveBatchName = args[++i];
-                        break;
+                        {
+                            o.SaveBatch = true;
+                            if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) break;
+                            string error = SaveBatchName(args[++i], out o.SaveBatchName);
+                            if (error != null) return error;
+                            break;
+                        }
                     case "--no-progress": o.NoProgress = true; break;
                     default:
                         if (a.StartsWith("--", StringComparison.Ordinal)) return $"unknown option '{a}'";

@@ -17,6 +17,7 @@ public sealed class BatchAutomaticPlayerManager
     public const string CSV_REPORT_SAVE_DIRECTORY = AutomaticPlayerReportHelper.CSV_REPORT_SAVE_DIRECTORY;
     public const string RUN_TEXT = "Run";
     public const string ABORT_TEXT = "Abort";
+    public const string STOPPING_TEXT = "Stopping";
 
     public static readonly Lumaris.Engine.Rendering.Color abortButtonColor = new(1f, 0.4f, 0.38f);
     public static readonly Lumaris.Engine.Rendering.Color runButtonColor = new(0.45f, 0.86f, 0.54f);
@@ -33,12 +34,17 @@ public sealed class BatchAutomaticPlayerManager
     public int Workers = Math.Max(1, Environment.ProcessorCount - 1);
     /// <summary>Seed of every stage's run (a batch is repeatable).</summary>
     public int Seed = 1;
+    /// <summary>
+    /// The bot cannot foresee the refills (every stage of the batch): with full intelligence the setting that plays
+    /// like a person, the one the stage chain is tuned against.
+    /// </summary>
+    public bool BlindToRefills;
     /// <summary>Called before each try of an attempt of the running stage (tests inject faults here).</summary>
     public Action<int, int> BeforeAttempt;
 
     public string batchOutputFilePath { get; private set; }
     public bool Running { get; private set; }
-    public string RunAndAbortText => Running ? ABORT_TEXT : RUN_TEXT;
+    public string RunAndAbortText => Aborting ? STOPPING_TEXT : Running ? ABORT_TEXT : RUN_TEXT;
     public Lumaris.Engine.Rendering.Color RunAndAbortColor => Running ? abortButtonColor : runButtonColor;
     public bool RunAndAbortInteractable { get; private set; }
     /// <summary>The summary rows of the current or last batch, in stage order.</summary>
@@ -110,7 +116,7 @@ public sealed class BatchAutomaticPlayerManager
     }
 
     /// <summary>The run button can be pressed exactly when a stage is chosen (Abort always can while running).</summary>
-    public void UpdateRunButtonState() => RunAndAbortInteractable = Running || chosenStages.Count > 0;
+    public void UpdateRunButtonState() => RunAndAbortInteractable = Running ? !Aborting : chosenStages.Count > 0;
 
     // ---- Parameter panel: every edit writes into the selected tile; with none it changes nothing ----
 
@@ -129,11 +135,16 @@ public sealed class BatchAutomaticPlayerManager
     public void SetMinimumProbability(string text) { if (_selected != null) _selected.MinimumProbability = WholeOrZero(text); }
     public void SetPlayerProfile(string caption) { if (_selected != null) _selected.PlayerProfile = caption; }
 
-    public void SetIntelligence(float value, float maximum)
+    /// <summary>The parameter panel's intelligence slider, 0 to <see cref="MAX_INTELLIGENCE"/>; it shows the selected tile's value.</summary>
+    public SliderControl IntelligenceSlider { get; } = new(0, MAX_INTELLIGENCE, 0);
+
+    /// <summary>The slider moved: its value and maximum into the selected tile.</summary>
+    public void SetIntelligence(float value)
     {
+        IntelligenceSlider.value = Math.Clamp(value, IntelligenceSlider.minValue, IntelligenceSlider.maxValue);
         if (_selected == null) return;
-        _selected.IntelligenceSliderValue = value;
-        _selected.MaxIntelligenceSlideValue = maximum;
+        _selected.IntelligenceSliderValue = IntelligenceSlider.value;
+        _selected.MaxIntelligenceSlideValue = IntelligenceSlider.maxValue;
     }
 
     // ---- The batch ----
@@ -157,15 +168,22 @@ public sealed class BatchAutomaticPlayerManager
         return true;
     }
 
-    /// <summary>Stops the batch: the running stage stops, no further stage starts; rows already written stay.</summary>
+    /// <summary>
+    /// Stops the batch: no further attempt or stage starts, and rows already written stay. The attempts being
+    /// played finish first (the stopped stage then writes nothing): until they have, the batch counts as running
+    /// and the button shows <see cref="STOPPING_TEXT"/>, so a new batch cannot start beside them.
+    /// </summary>
     public void AbortBatch()
     {
-        if (!Running) return;
-        // The running stage ends at its next attempt and, stopped, writes nothing more; the screen does not wait.
+        if (!Running || Aborting) return;
+        Aborting = true;
         runner?.StopAutomaticPlayer();
-        _stageTask = null;
-        FinishBatch();
+        UpdateRunButtonState();
+        if (_stageTask == null) FinishBatch();
     }
+
+    /// <summary>True from Abort until the attempts that were being played have ended.</summary>
+    public bool Aborting { get; private set; }
 
     private void EnableAbortButton()
     {
@@ -182,6 +200,7 @@ public sealed class BatchAutomaticPlayerManager
     private void FinishBatch()
     {
         Running = false;
+        Aborting = false;
         _current = -1;
         EnableRunButton();
         BatchStageList.SetPanelLock(false);
@@ -198,6 +217,7 @@ public sealed class BatchAutomaticPlayerManager
         var tile = chosenStages[_current];
         _finished = 0;
         var settings = tile.ToRunSettings(AutomaticPlayerProfile.Load(tile.PlayerProfile), Seed);
+        settings.RefillsForeseen = !BlindToRefills;
         var stageRunner = new AutomaticPlayerRunner { Workers = Workers, BeforeAttempt = BeforeAttempt };
         runner = stageRunner;
         string root = ReportsRoot, report = batchOutputFilePath;
@@ -230,6 +250,12 @@ public sealed class BatchAutomaticPlayerManager
         if (!_stageTask.IsCompleted) return;
         var task = _stageTask;
         _stageTask = null;
+        if (Aborting)
+        {
+            // The stopped stage has ended: its tile keeps the attempts it showed, and no next stage starts.
+            FinishBatch();
+            return;
+        }
         if (task.IsFaulted)
         {
             string message = task.Exception?.GetBaseException().Message ?? "the run failed";
@@ -269,8 +295,8 @@ public sealed class BatchStageList
     public BatchAutomaticPlayerManager BatchManager { get; }
     /// <summary>The catalogue's stage names, in loading order.</summary>
     public readonly List<string> stages = new();
-    public readonly List<string> SavedBatchesOptions = new() { NEW_OPTION };
-    public int SavedBatchesIndex { get; private set; }
+    /// <summary>"New" and every saved batch's file name; the selected one is the batch to load.</summary>
+    public DropdownControl SavedBatchesDropdown { get; } = new(NEW_OPTION);
     public string SearchField { get; private set; } = "";
     public bool Locked { get; private set; }
     /// <summary>The messages of the last load (lines skipped, empty file).</summary>
@@ -287,7 +313,7 @@ public sealed class BatchStageList
     }
 
     /// <summary>The selected saved batch's file name; the dropdown's caption ("New" for none).</summary>
-    public string BatchToLoadFileName => SavedBatchesOptions[Math.Clamp(SavedBatchesIndex, 0, SavedBatchesOptions.Count - 1)];
+    public string BatchToLoadFileName => SavedBatchesDropdown.Caption;
 
     public void LoadStages()
     {
@@ -326,17 +352,17 @@ public sealed class BatchStageList
     {
         if (!Directory.Exists(Path.Combine(BatchManager.ReportsRoot, SAVED_BATCHES_DIRECTORY))) return;
         string current = BatchToLoadFileName;
-        SavedBatchesOptions.Clear();
-        SavedBatchesOptions.Add(NEW_OPTION);
-        SavedBatchesOptions.AddRange(BatchRuns.ListSavedBatches(BatchManager.ReportsRoot));
-        SavedBatchesIndex = Math.Max(0, SavedBatchesOptions.IndexOf(current));
+        SavedBatchesDropdown.options.Clear();
+        SavedBatchesDropdown.options.Add(NEW_OPTION);
+        SavedBatchesDropdown.options.AddRange(BatchRuns.ListSavedBatches(BatchManager.ReportsRoot));
+        SavedBatchesDropdown.value = Math.Max(0, SavedBatchesDropdown.options.IndexOf(current));
     }
 
     /// <summary>Selects the first option with that text (nothing when none); a changed selection loads it.</summary>
     public void SelectBatchInDropdown(string batchFilename)
     {
-        int index = SavedBatchesOptions.IndexOf(batchFilename);
-        if (index < 0 || index == SavedBatchesIndex) return;
+        int index = SavedBatchesDropdown.options.IndexOf(batchFilename);
+        if (index < 0 || index == SavedBatchesDropdown.value) return;
         LoadBatch(index);
     }
 
@@ -355,8 +381,8 @@ public sealed class BatchStageList
             return null;
         }
         LoadSavedBatches();
-        int index = SavedBatchesOptions.IndexOf(name);
-        if (index >= 0) SavedBatchesIndex = index;
+        int index = SavedBatchesDropdown.options.IndexOf(name);
+        if (index >= 0) SavedBatchesDropdown.value = index;
         return name;
     }
 
@@ -364,7 +390,7 @@ public sealed class BatchStageList
     public void LoadBatch(int value)
     {
         if (Locked) return;
-        SavedBatchesIndex = Math.Clamp(value, 0, SavedBatchesOptions.Count - 1);
+        SavedBatchesDropdown.value = Math.Clamp(value, 0, SavedBatchesDropdown.options.Count - 1);
         BatchManager.RemoveAllStages();
         LoadErrors.Clear();
         if (BatchToLoadFileName == NEW_OPTION) return;

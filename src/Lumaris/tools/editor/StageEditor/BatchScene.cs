@@ -22,12 +22,13 @@ public sealed class BatchScene : Behaviour
     // The parameter panel's fields as typed; refreshed from the tile when another one is selected.
     private string _moves = "", _threshold = "", _delayed = "", _attempts = "", _minimum = "", _search = "";
     private bool _missing, _double, _tenMore;
-    private float _intelligence;
     private int _profileIndex;
     private BatchSelectedStage _shown;
-    private int _savedIndex;
     private int _page;
     private readonly List<string> _visible = new();
+    private readonly List<string> _scaleLines = new();
+    private int _scaleWidth = -1;
+    private static readonly Lumaris.Engine.Rendering.Color ScaleColor = new(0.75f, 0.75f, 0.75f);
     private const float StageButtonWidth = 92f;
     private const float RowHeight = 22f;
 
@@ -72,7 +73,7 @@ public sealed class BatchScene : Behaviour
         _missing = t.MissingFruit;
         _double = t.DoubleFruit;
         _tenMore = t.TenMoreMoves;
-        _intelligence = t.IntelligenceSliderValue;
+        Manager.IntelligenceSlider.value = t.IntelligenceSliderValue;
         int index = Manager.PlayerProfiles.IndexOf(t.PlayerProfile);
         _profileIndex = Math.Max(0, index);
     }
@@ -83,7 +84,6 @@ public sealed class BatchScene : Behaviour
         Manager.Update();
         // The fields follow the tile except while one of them is being typed in.
         if (!ReferenceEquals(_shown, Manager.SelectedStage) || !ToolPanels.Current.WantsKeyboard) UpdateStageUI();
-        _savedIndex = Manager.BatchStageList.SavedBatchesIndex;
 
         var panels = ToolPanels.Current;
         float w = Math.Max(320, Screen.Width), h = Math.Max(320, Screen.Height);
@@ -111,7 +111,9 @@ public sealed class BatchScene : Behaviour
             if (panels.Button("Stage editor")) Scenes.Load(StageEditorScene.SCENE_NAME);
             panels.Separator();
             panels.PushDisabled(list.Locked);
-            if (panels.Combo("Saved batch", ref _savedIndex, list.SavedBatchesOptions)) list.LoadBatch(_savedIndex);
+            var saved = list.SavedBatchesDropdown;
+            int selected = saved.value;
+            if (panels.Combo("Saved batch", ref selected, saved.options)) list.LoadBatch(selected);
             if (panels.Button("Save batch")) list.SaveCurrentBatch();
             foreach (string error in list.LoadErrors) panels.TextColored(BatchSelectedStage.FAILED_COLOR, error);
             panels.Separator();
@@ -156,6 +158,10 @@ public sealed class BatchScene : Behaviour
             panels.PopDisabled();
             panels.SameLine();
             panels.TextColored(Manager.RunAndAbortColor, Manager.Running ? "running" : Manager.chosenStages.Count + " stages");
+            panels.PushDisabled(Manager.Running);
+            bool blind = Manager.BlindToRefills;
+            if (panels.Checkbox("Blind to the refills", ref blind)) Manager.BlindToRefills = blind;
+            panels.PopDisabled();
             var chosen = Manager.chosenStages;
             for (int i = 0; i < chosen.Count; i++)
             {
@@ -171,7 +177,7 @@ public sealed class BatchScene : Behaviour
                 }
                 panels.PopDisabled();
                 panels.SameLine();
-                panels.TextColored(tile.TileColor, TileState(tile));
+                panels.TextColored(tile.TileColor, TileState(tile, Manager.Running));
                 panels.ProgressBar(tile.LoadingBar, "");
             }
             if (Manager.batchOutputFilePath != null)
@@ -187,12 +193,14 @@ public sealed class BatchScene : Behaviour
         panels.End();
     }
 
-    private static string TileState(BatchSelectedStage tile)
+    /// <summary>The tile's state in words; a part-filled bar outside a batch is a stage that Abort stopped.</summary>
+    private static string TileState(BatchSelectedStage tile, bool batchRunning)
     {
         if (tile.TileColor.Equals(BatchSelectedStage.DONE_COLOR)) return "done";
         if (tile.TileColor.Equals(BatchSelectedStage.FAILED_COLOR)) return "failed";
         if (tile.TileColor.Equals(BatchSelectedStage.SELECTED_COLOR)) return "selected";
-        return tile.LoadingBar > 0 ? "running" : tile.NumberofAttempts + " attempts";
+        if (tile.LoadingBar > 0) return batchRunning ? "running" : "stopped";
+        return tile.NumberofAttempts + " attempts";
     }
 
     private void SettingsPanel(IToolPanels panels, Vector2 at, Vector2 size)
@@ -206,8 +214,21 @@ public sealed class BatchScene : Behaviour
             if (panels.InputText("Attempts", ref _attempts, 6)) Manager.SetNumberOfAttempts(_attempts);
             if (panels.Combo("Profile", ref _profileIndex, Manager.PlayerProfiles) && _profileIndex < Manager.PlayerProfiles.Count)
                 Manager.SetPlayerProfile(Manager.PlayerProfiles[_profileIndex]);
-            if (panels.SliderFloat("Intelligence", ref _intelligence, 0, BatchAutomaticPlayerManager.MAX_INTELLIGENCE))
-                Manager.SetIntelligence(_intelligence, BatchAutomaticPlayerManager.MAX_INTELLIGENCE);
+            var slider = Manager.IntelligenceSlider;
+            float intelligence = slider.value;
+            if (panels.SliderFloat("Intelligence", ref intelligence, slider.minValue, slider.maxValue)) Manager.SetIntelligence(intelligence);
+            panels.PopDisabled();
+            // The scale's meaning, cut to the panel's width (the panels' font is about 7 pixels a character).
+            if (_scaleWidth != (int)size.X)
+            {
+                _scaleWidth = (int)size.X;
+                _scaleLines.Clear();
+                int chars = (int)((size.X - 24) / 7.2f);
+                _scaleLines.AddRange(IntelligenceScale.Wrap(IntelligenceScale.Line, chars));
+                _scaleLines.AddRange(IntelligenceScale.Wrap(IntelligenceScale.Person, chars));
+            }
+            foreach (string line in _scaleLines) panels.TextColored(ScaleColor, line);
+            panels.PushDisabled(!Manager.ParametersInteractable);
             if (panels.Checkbox("Missing fruit", ref _missing)) Manager.SetMissingFruit(_missing);
             if (panels.Checkbox("Double fruit", ref _double)) Manager.SetDoubleFruit(_double);
             if (panels.Checkbox("Use 10 more moves", ref _tenMore)) Manager.SetTenMoreMoves(_tenMore);

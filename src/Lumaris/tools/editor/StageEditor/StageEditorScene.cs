@@ -24,7 +24,7 @@ public sealed class StageEditorScene : Behaviour
 
     public TileEditorManager Board { get; private set; }
     public StageSerializerManager Files { get; private set; }
-    public AutomaticPlayerScreen AutomaticPlayer { get; private set; }
+    public AutomaticPlayerManager AutomaticPlayer { get; private set; }
     /// <summary>Which level scene "Play now" opens (window scenarios replace the loading).</summary>
     public static Action<string> LoadLevel = name => Scenes.Load(name);
 
@@ -56,7 +56,7 @@ public sealed class StageEditorScene : Behaviour
         try { _drinkId = pieces.JuiceId; } catch (InvalidOperationException) { _drinkId = -1; }
         Board = new TileEditorManager(pieces, treasures);
         foreach (var kind in treasures.treasures) _treasureBrushes.Add(new TreasureBrush(kind));
-        AutomaticPlayer = new AutomaticPlayerScreen();
+        AutomaticPlayer = new AutomaticPlayerManager();
         Files = StageSerializerManager.ForGame(Board);
         Files.StageLoaded += AutomaticPlayer.UpdateUIWithConfig;
         foreach (var entry in pieces.entries) _pieceSprites[entry.id] = PieceSprite(entry);
@@ -428,7 +428,7 @@ public sealed class StageEditorScene : Behaviour
                 var ap = AutomaticPlayer;
                 panels.PushDisabled(ap.running);
                 panels.Combo("Profile", ref ap.profileIndex, ap.playerProfiles);
-                panels.SliderFloat("Intelligence", ref ap.intelligence, 0, AutomaticPlayerScreen.MAX_INTELLIGENCE);
+                panels.SliderFloat("Intelligence", ref ap.intelligenceSlider.value, ap.intelligenceSlider.minValue, ap.intelligenceSlider.maxValue);
                 panels.InputText("Attempts", ref ap.attemps, 6);
                 panels.Checkbox("+moves", ref ap.preGameMoreMoves);
                 panels.SameLine();
@@ -449,7 +449,7 @@ public sealed class StageEditorScene : Behaviour
                     else RunAutomaticPlayer();
                 }
                 panels.ProgressBar(ap.progressFill, ap.running ? $"{ap.progressCounter}/{ap.attemptsOfRun} {ap.ProgressText}" : ap.ProgressText);
-                panels.Text(AutomaticPlayerScreen.PlainText(ap.outputUI));
+                panels.Text(AutomaticPlayerManager.PlainText(ap.outputUI));
             }
 
             if (panels.CollapsingHeader("Balancing", openAtStart: false))

@@ -53,8 +53,8 @@ public sealed class QZDebugConsole : Behaviour, IQZDebugConsole
 
     private SourceTypes[] _srcTypes;
     private bool[] _srcTypesToggles;
-    private readonly Color[] _levelNormal = new Color[5];
-    private readonly Color[] _levelPressed = new Color[5];
+    /// <summary>The minimum-level buttons, Verbose to Critical: a button's index is its level's value.</summary>
+    private readonly LogLevelButton[] logLevelButtons;
     private readonly List<IQAPanel> _pages = new();
     private string[] _pageNames = Array.Empty<string>();
     private int _page;
@@ -79,7 +79,7 @@ public sealed class QZDebugConsole : Behaviour, IQZDebugConsole
     public DebugLogConfig config { get; private set; }
 
     /// <summary>True while the console's canvas is shown (false for good after the long press).</summary>
-    public bool IsShown { get; private set; } = true;
+    public bool IsShown => DebugCanvas.Active;
 
     /// <summary>True while the QA window is open (the corner button's short press).</summary>
     public bool IsOpen { get; set; }
@@ -139,11 +139,28 @@ public sealed class QZDebugConsole : Behaviour, IQZDebugConsole
 
     public Color LineColor(int index) => _lineColor[index];
 
-    public Color LevelButtonColor(LogLevel level) => _levelNormal[(int)level];
+    public LogLevelButton VerboseLogLevelBtn { get; } = new LogLevelButton(LogLevel.Verbose);
+    public LogLevelButton InfoLogLevelBtn { get; } = new LogLevelButton(LogLevel.Info);
+    public LogLevelButton WarningLogLevelBtn { get; } = new LogLevelButton(LogLevel.Warning);
+    public LogLevelButton ErrorLogLevelBtn { get; } = new LogLevelButton(LogLevel.Error);
+    public LogLevelButton CriticalLogLevelBtn { get; } = new LogLevelButton(LogLevel.Critical);
 
-    public Color LevelButtonPressedColor(LogLevel level) => _levelPressed[(int)level];
+    /// <summary>The log panel's component: says when the log panel is shown or hidden.</summary>
+    public QZDebugUILogs LogsPanel { get; } = new QZDebugUILogs();
+
+    /// <summary>The console's canvas: its corner button, window and overlays; deactivated for good by the long press.</summary>
+    public DebugCanvas DebugCanvas { get; } = new DebugCanvas();
+
+    public Color LevelButtonColor(LogLevel level) => logLevelButtons[(int)level].NormalColor;
+
+    public Color LevelButtonPressedColor(LogLevel level) => logLevelButtons[(int)level].PressedColor;
 
     public bool CategoryToggle(SourceTypes type) => _srcTypesToggles[Array.IndexOf(_srcTypes, type)];
+
+    public QZDebugConsole()
+    {
+        logLevelButtons = new[] { VerboseLogLevelBtn, InfoLogLevelBtn, WarningLogLevelBtn, ErrorLogLevelBtn, CriticalLogLevelBtn };
+    }
 
     protected override void OnCreated()
     {
@@ -356,7 +373,11 @@ public sealed class QZDebugConsole : Behaviour, IQZDebugConsole
 
     public void OnPressShowAdsConfigParsed() => ShowPanel(ConsolePanel.AdsConfigParsed);
 
-    private void ShowPanel(ConsolePanel panel) => ShownPanel = panel;
+    private void ShowPanel(ConsolePanel panel)
+    {
+        ShownPanel = panel;
+        LogsPanel.SetEnabled(panel == ConsolePanel.Logs, this);
+    }
 
     public void OnPressVerboseLogLevelBtn() => ChangeLogLevel(LogLevel.Verbose);
 
@@ -382,8 +403,8 @@ public sealed class QZDebugConsole : Behaviour, IQZDebugConsole
         for (int i = 0; i < LevelOrder.Length; i++)
         {
             bool hidden = i < (int)level;
-            _levelNormal[i] = hidden ? HiddenLevelColor : ShownLevelColor;
-            _levelPressed[i] = hidden ? HiddenLevelPressedColor : ShownLevelPressedColor;
+            logLevelButtons[i].NormalColor = hidden ? HiddenLevelColor : ShownLevelColor;
+            logLevelButtons[i].PressedColor = hidden ? HiddenLevelPressedColor : ShownLevelPressedColor;
         }
     }
 
@@ -456,9 +477,10 @@ public sealed class QZDebugConsole : Behaviour, IQZDebugConsole
         if (IsOpen) QZDebugUI.RefreshLogs();
     }
 
-    private void Hide()
+    /// <summary>Hides the console for the rest of the run: its canvas goes, the static instance is dropped.</summary>
+    public void Hide()
     {
-        IsShown = false;
+        DebugCanvas.Active = false;
         IsOpen = false;
         LeavePanels();
         QZDebugUI.Unregister(this);
@@ -529,9 +551,16 @@ public sealed class QZDebugConsole : Behaviour, IQZDebugConsole
         return new Rect(r.X, screenHeight - (r.Y + r.Height), r.Width, r.Height);
     }
 
+    /// <summary>The frame in which the console last drew its button or window (-1: never).</summary>
+    public int LastDrawnFrame { get; private set; } = -1;
+
+    /// <summary>True when the console will draw in the current frame (shown, enabled and on an active object).</summary>
+    public bool DrawsThisFrame => IsShown && IsActiveAndEnabled;
+
     private void Draw(IToolPanels ui)
     {
         if (!IsShown) return;
+        LastDrawnFrame = GameTime.FrameCount;
         float w = Screen.Width, h = Screen.Height;
         var corner = ClearOf(CornerPosition(ButtonCorner, ButtonWidth, ButtonHeight, w, h), ButtonWidth, ButtonHeight, ShownSayDialog(h));
         ButtonPosition = corner;
@@ -658,7 +687,7 @@ public sealed class QZDebugConsole : Behaviour, IQZDebugConsole
         for (int i = 0; i < LevelOrder.Length; i++)
         {
             if (i > 0) ui.SameLine();
-            ui.TextColored(_levelNormal[i], LevelOrder[i].ToString());
+            ui.TextColored(logLevelButtons[i].NormalColor, LevelOrder[i].ToString());
         }
 
         bool remote = togShouldSendToRemote;
@@ -678,5 +707,41 @@ public sealed class QZDebugConsole : Behaviour, IQZDebugConsole
         if (ui.Checkbox("Build label", ref label)) ShowBuildLabel = label;
         bool version = ShowBuildVersion;
         if (ui.Checkbox("Build version (top left)", ref version)) ShowBuildVersion = version;
+    }
+}
+
+/// <summary>One minimum-level button of the console: its level and its two colours (normal and pressed).</summary>
+public sealed class LogLevelButton(LogLevel level)
+{
+    public LogLevel Level { get; } = level;
+    public Color NormalColor { get; set; } = QZDebugConsole.ShownLevelColor;
+    public Color PressedColor { get; set; } = QZDebugConsole.ShownLevelPressedColor;
+}
+
+/// <summary>The console's canvas: while active the corner button, the window and the overlays are drawn.</summary>
+public sealed class DebugCanvas
+{
+    public bool Active { get; set; } = true;
+}
+
+/// <summary>What <see cref="QZDebugUILogs.DebugUILogsStatusEvent"/> carries: whether the log panel is now shown.</summary>
+public sealed class DebugUIEventArgs(bool isEnabled) : EventArgs
+{
+    public bool IsEnabled { get; } = isEnabled;
+}
+
+/// <summary>The console's log panel: raises <see cref="DebugUILogsStatusEvent"/> when it is shown (true) or hidden (false).</summary>
+public sealed class QZDebugUILogs
+{
+    public static event EventHandler<DebugUIEventArgs> DebugUILogsStatusEvent;
+
+    /// <summary>The log panel is the one the console opens on.</summary>
+    public bool IsEnabled { get; private set; } = true;
+
+    public void SetEnabled(bool enabled, object sender)
+    {
+        if (enabled == IsEnabled) return;
+        IsEnabled = enabled;
+        DebugUILogsStatusEvent?.Invoke(sender, new DebugUIEventArgs(enabled));
     }
 }

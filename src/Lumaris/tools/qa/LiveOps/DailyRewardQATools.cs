@@ -23,7 +23,13 @@ public sealed class DailyRewardQATools
 
     public void DecreaseDay() => Manager.QAToolsDecrementDailyRewardCurrentDay();
 
-    public void SetLastCheckedToYesterday() => Manager.QAToolsSetLastCheckedToYesterday();
+    /// <summary>The last claim a day earlier, saved at once, so the change outlives a restart like the other day tools.</summary>
+    public void SetLastCheckedToYesterday()
+    {
+        Manager.QAToolsSetLastCheckedToYesterday();
+        Manager.Persistence.Write();
+        Prefs.Save();
+    }
 
     public void BreakeRewardChain() => Manager.QAToolsBreakRewardChain();
 

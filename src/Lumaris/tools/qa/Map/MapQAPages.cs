@@ -73,7 +73,7 @@ public sealed class MapQAPanel : IQAPanel
         ui.SameLine();
         if (ui.Button("Story tools")) QZDebugConsole.instance?.ShowPage(StoryQAPanel.TITLE);
         ui.SameLine();
-        if (ui.Button("Hide QA pages")) QAToolsDisable.DisableQATool();
+        if (ui.Button("Disable QA tools")) QAToolsDisable.DisableQATool();
         if (_message.Length > 0) ui.Text(_message);
     }
 }

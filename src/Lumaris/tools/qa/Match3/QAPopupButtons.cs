@@ -60,7 +60,10 @@ public sealed class ResaveStagesButton
     public void Start() => interactable = false;
 }
 
-/// <summary>Takes the QA pages away for the rest of the run: the scene object named "QATools" is deactivated.</summary>
+/// <summary>
+/// Takes the QA tools away for the rest of the run: the scene object named "QATools" is deactivated and the debug
+/// console, its corner button with it, is hidden until the app restarts, so the game shows as a player sees it.
+/// </summary>
 public static class QAToolsDisable
 {
     /// <summary>False when no active "QATools" object exists.</summary>
@@ -69,6 +72,7 @@ public static class QAToolsDisable
         SceneObject tools = SceneObject.Find(QZDebugConsole.QA_TOOLS_OBJECT);
         if (tools == null) return false;
         tools.SetActive(false);
+        QZDebugConsole.instance?.Hide();
         return true;
     }
 }

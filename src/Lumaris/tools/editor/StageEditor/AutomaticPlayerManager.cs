@@ -9,15 +9,21 @@ namespace Lumaris.Tools.Editor;
 /// shares its attempts over worker threads); <see cref="Update"/>, called on the main thread each frame, takes
 /// the progress and, once the run is over, the outputs and the summary.
 /// </summary>
-public sealed class AutomaticPlayerScreen
+public sealed class AutomaticPlayerManager
 {
     public const float MAX_INTELLIGENCE = RunSettings.MAX_INTELLIGENCE;
     public const string RUN_TEXT = "Run";
     public const string ABORT_TEXT = "Abort";
 
+    public static readonly Lumaris.Engine.Rendering.Color greenPositiveColor = new(0.45f, 0.86f, 0.54f);
+    public static readonly Lumaris.Engine.Rendering.Color redNegativeColor = new(1f, 0.4f, 0.38f);
+
+    /// <summary>The screen of the stage editor that was made last.</summary>
+    public static AutomaticPlayerManager instance { get; private set; }
+
     public bool preGameMoreMoves, preGameAreaLine, preGameRainbow;
     public bool doubleFruitEnabled, missingFruitEnabled, tenMoreMoves;
-    public float intelligence = MAX_INTELLIGENCE;
+    public readonly SliderControl intelligenceSlider = new(0, MAX_INTELLIGENCE, MAX_INTELLIGENCE);
     public readonly List<string> playerProfiles;
     public int profileIndex;
     public string movesThreshold = "0", delayedMovesThreshold = "0", missingFruitMinimumProbability = "0";
@@ -30,6 +36,8 @@ public sealed class AutomaticPlayerScreen
 
     public bool running { get; private set; }
     public string runText => running ? ABORT_TEXT : RUN_TEXT;
+    /// <summary>Run while idle (green), Abort while a run goes (red).</summary>
+    public SwitchButton RunAbortSwitchButton { get; } = new() { text = RUN_TEXT, color = greenPositiveColor };
     /// <summary>Attempts finished in the current (or last) run.</summary>
     public int progressCounter { get; private set; }
     public int attemptsOfRun { get; private set; }
@@ -46,11 +54,12 @@ public sealed class AutomaticPlayerScreen
     private int _stageMoves;
     private int _drinkId = -1;
 
-    public AutomaticPlayerScreen(IEnumerable<string> profiles = null)
+    public AutomaticPlayerManager(IEnumerable<string> profiles = null)
     {
         playerProfiles = (profiles ?? AutomaticPlayerProfile.ListNames()).ToList();
         int generalist = playerProfiles.IndexOf(AutomaticPlayerProfile.DEFAULT_PROFILE);
         profileIndex = generalist < 0 ? 0 : generalist;
+        instance = this;
     }
 
     /// <summary>A loaded stage's balancing settings into the controls.</summary>
@@ -84,7 +93,7 @@ public sealed class AutomaticPlayerScreen
         DelayedMovesThresold = Whole(delayedMovesThreshold),
         MinimumDropProbability = Whole(missingFruitMinimumProbability),
         MaxIntelligence = MAX_INTELLIGENCE,
-        Intelligence = intelligence,
+        Intelligence = intelligenceSlider.value,
         Seed = seed,
     };
 
@@ -112,6 +121,7 @@ public sealed class AutomaticPlayerScreen
         outputUI = "";
         UpdateProgress();
         running = true;
+        UpdateRunAbortSwitchButton();
         var runner = new AutomaticPlayerRunner { Workers = workers };
         _runner = runner;
         _task = Task.Run(() => runner.RunAllAttempts(settings, n =>
@@ -136,18 +146,26 @@ public sealed class AutomaticPlayerScreen
         }
         if (_task == null || !_task.IsCompleted) return;
         running = false;
+        UpdateRunAbortSwitchButton();
         automaticPlayerOutputs = _runner.Outputs;
         progressCounter = automaticPlayerOutputs.Count;
-        if (_task.IsFaulted)
-        {
-            outputUI = AutomaticPlayerReportHelper.MAX_FAILED_TEXT;
-        }
-        else if (automaticPlayerOutputs.Count > 0)
-        {
-            outputUI = AutomaticPlayerReportHelper.Summary(automaticPlayerOutputs, _stageMoves, tenMoreMoves, _drinkId);
-        }
+        if (_task.IsFaulted) outputUI = AutomaticPlayerReportHelper.MAX_FAILED_TEXT;
+        else UIReportOutput();
         UpdateProgress();
         _task = null;
+    }
+
+    /// <summary>The summary of the attempts finished so far into <see cref="outputUI"/> (unchanged before the first).</summary>
+    public void UIReportOutput()
+    {
+        if (automaticPlayerOutputs.Count == 0) return;
+        outputUI = AutomaticPlayerReportHelper.Summary(automaticPlayerOutputs, _stageMoves, tenMoreMoves, _drinkId);
+    }
+
+    private void UpdateRunAbortSwitchButton()
+    {
+        RunAbortSwitchButton.text = runText;
+        RunAbortSwitchButton.color = running ? redNegativeColor : greenPositiveColor;
     }
 
     /// <summary>Blocks until the run in progress ends (tools and tests).</summary>
