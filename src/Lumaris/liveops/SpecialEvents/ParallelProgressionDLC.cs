@@ -153,9 +153,16 @@ public sealed class ParallelProgressionDLC
         foreach (string path in explorer.AssetPathsUnder(TEMPLATES_FOLDER))
         {
             string name = Prefix + path.Substring(TEMPLATES_FOLDER.Length + 1);
+            string text = explorer.Package.ReadText(path);
+            if (text == null)
+            {
+                // The package logged why the entry does not unpack.
+                continue;
+            }
+
             try
             {
-                Templates.RegisterJson(name, explorer.Package.ReadText(path));
+                Templates.RegisterJson(name, text);
             }
             catch (TemplateException e)
             {
@@ -191,7 +198,7 @@ public sealed class ParallelProgressionDLC
 
             return config;
         }
-        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException or InvalidDataException)
         {
             QZDebug.LogError("ParallelProgressionDLC: " + path + " is not a stage chain: " + e.Message, source: nameof(ParallelProgressionDLC));
             return null;
