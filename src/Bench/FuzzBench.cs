@@ -7,12 +7,13 @@ namespace Lumaris.Bench;
 /// The long fuzz run: every loader of outside input (or the one --loader names) over --inputs mutated inputs
 /// (default 100000) with a fixed --seed (default 1), no time budget, each input bound to --bound seconds (default 5).
 /// Prints per loader the inputs tried, inputs per second and the crashes with the files their inputs were kept in.
+/// --replay FILE --loader NAME runs one kept input again and prints its whole exception.
 /// </summary>
 public sealed class FuzzBench : IBench
 {
     public string Name => "fuzz";
 
-    public string Description => "mutation fuzzing of every loader of outside input [--inputs N] [--loader NAME] [--seed N] [--bound S]";
+    public string Description => "mutation fuzzing of every loader of outside input [--inputs N] [--loader NAME] [--seed N] [--bound S] [--replay FILE]";
 
     public int Run(string[] args)
     {
@@ -20,6 +21,12 @@ public sealed class FuzzBench : IBench
         int seed = int.Parse(Option(args, "--seed") ?? "1", CultureInfo.InvariantCulture);
         double bound = double.Parse(Option(args, "--bound") ?? "5", CultureInfo.InvariantCulture);
         string only = Option(args, "--loader");
+        string replay = Option(args, "--replay");
+        if (replay != null)
+        {
+            return Replay(only, replay);
+        }
+
         List<FuzzTarget> targets = FuzzTargets.All();
         if (only != null)
         {
@@ -63,6 +70,39 @@ public sealed class FuzzBench : IBench
         }
 
         return crashes == 0 ? 0 : 1;
+    }
+
+    /// <summary>Runs one kept input through its loader again and prints the whole exception.</summary>
+    private static int Replay(string loader, string file)
+    {
+        FuzzTarget target = loader == null ? null : FuzzTargets.Named(loader);
+        if (target == null)
+        {
+            Console.Error.WriteLine("fuzz: --replay needs --loader, one of: " + string.Join(", ", FuzzTargets.Names));
+            return 2;
+        }
+
+        target.Prepare();
+        try
+        {
+            target.Run(File.ReadAllBytes(file));
+            Console.WriteLine("fuzz: the input goes through " + loader + " without a crash");
+            return 0;
+        }
+        catch (Exception e) when (!target.IsDocumented(e))
+        {
+            Console.WriteLine(e);
+            return 1;
+        }
+        catch (Exception e)
+        {
+            Console.WriteLine("fuzz: the input is refused with the loader's documented error: " + e.GetType().Name + ": " + e.Message);
+            return 0;
+        }
+        finally
+        {
+            target.Finish();
+        }
     }
 
     private static string Option(string[] args, string name)

@@ -74,14 +74,17 @@ public static class FuzzWorld
     /// <summary>The bytes of a package the build generated (under assets/Packaged or assets/DLC).</summary>
     public static byte[] ShippedPackage(string relativePath) => File.ReadAllBytes(Path.Combine(AssetsRoot, relativePath));
 
-    /// <summary>The files of a package archive by entry name, the manifest left out.</summary>
+    // A 1×1 picture: what the fuzzer's packages hold in place of the shipped pictures, so that an input stays small.
+    private static readonly byte[] TinyPng = Convert.FromBase64String("iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mP8z8BQDwAEhQGAhKmMIQAAAABJRU5ErkJggg==");
+
+    /// <summary>The files of a package archive by entry name, the manifest left out, every picture a 1×1 one.</summary>
     public static SortedDictionary<string, byte[]> PackageFiles(byte[] archive)
     {
         AssetPackage package = AssetPackage.Open(archive, null, "seed", out string error) ?? throw new InvalidDataException("a shipped package does not open: " + error);
         var files = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
         foreach (PackageAsset asset in package.Manifest.assets)
         {
-            files[asset.file] = package.ReadBytes(asset.path);
+            files[asset.file] = asset.file.EndsWith(".png", StringComparison.Ordinal) ? TinyPng : package.ReadBytes(asset.path);
         }
 
         package.Unload();

@@ -131,11 +131,39 @@ internal static class PackageReading
         return buffer.ToArray();
     }
 
-    /// <summary>A package of the given files, opened as a download whose CRC matches.</summary>
+    /// <summary>
+    /// A package of the given files, opened as a download whose CRC matches. Written as the package tool writes one
+    /// (manifest first, then the files in ordinal order), without compression: the fuzzer builds one per input.
+    /// </summary>
     public static AssetPackage Build(string name, IReadOnlyDictionary<string, byte[]> files)
     {
-        BuiltPackage built = PackageBuilder.FromFiles(name, files);
-        return AssetPackage.Open(built.Bytes, built.Crc, name, out _);
+        var manifest = new PackageManifest { name = name };
+        foreach (string file in files.Keys.OrderBy(k => k, StringComparer.Ordinal))
+        {
+            string ext = Path.GetExtension(file).ToLowerInvariant();
+            manifest.assets.Add(new PackageAsset { path = file[..^ext.Length], type = AssetPackage.Kinds[ext], file = file });
+        }
+
+        using var buffer = new MemoryStream();
+        using (var zip = new ZipArchive(buffer, ZipArchiveMode.Create, true))
+        {
+            Add(zip, PackageManifest.FILE, System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(manifest, new System.Text.Json.JsonSerializerOptions { IncludeFields = true }));
+            foreach (PackageAsset asset in manifest.assets)
+            {
+                Add(zip, asset.file, files[asset.file]);
+            }
+        }
+
+        byte[] bytes = buffer.ToArray();
+        return AssetPackage.Open(bytes, Crc32.Compute(bytes), name, out _);
+    }
+
+    private static void Add(ZipArchive zip, string name, byte[] bytes)
+    {
+        ZipArchiveEntry entry = zip.CreateEntry(name, CompressionLevel.NoCompression);
+        entry.ExternalAttributes = 0x81A4 << 16;
+        using Stream s = entry.Open();
+        s.Write(bytes);
     }
 }
 
@@ -155,7 +183,8 @@ public sealed class PackageArchiveTarget : FuzzTarget
         var seeds = new List<byte[]>();
         foreach (string package in new[] { "Packaged/google/ch00.zip", "DLC/google/ch01.zip", "DLC/google/ev_storm.zip", "DLC/google/ev_coral.zip" })
         {
-            byte[] bytes = FuzzWorld.ShippedPackage(package);
+            // The shipped package with small pictures, packed by the package tool's builder and again without compression.
+            byte[] bytes = PackageBuilder.FromFiles(Path.GetFileNameWithoutExtension(package), FuzzWorld.PackageFiles(FuzzWorld.ShippedPackage(package))).Bytes;
             seeds.Add(bytes);
             seeds.Add(PackageReading.Stored(bytes));
         }

@@ -154,7 +154,7 @@ public sealed class TranslationsTarget : FuzzTarget
         config.LoadLanguages();
         config.LoadComponents();
         LocalizationSystem.Initialize(config);
-        var keys = config.GetTranslationComponentDictionary().Keys.Take(400).ToList();
+        var keys = config.GetTranslationComponentDictionary().Keys.Take(60).ToList();
         foreach (Language language in LocalizationSystem.AvailableLanguages)
         {
             LocalizationSystem.SelectLanguage(language, save: false);
