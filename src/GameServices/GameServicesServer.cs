@@ -775,12 +775,15 @@ public sealed class GameServicesServer : IAsyncDisposable, IDisposable
     private static string Text(JsonObject body, string name) =>
         body[name] is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : null;
 
+    // A member given twice is refused as the body is read: a node would only throw when the member is looked up.
+    private static readonly JsonDocumentOptions BodyOptions = new() { AllowDuplicateProperties = false };
+
     private static async Task<JsonNode> ReadJson(HttpRequest request)
     {
         try
         {
             request.Body.Position = 0;
-            return await JsonNode.ParseAsync(request.Body).ConfigureAwait(false);
+            return await JsonNode.ParseAsync(request.Body, documentOptions: BodyOptions).ConfigureAwait(false);
         }
         catch (JsonException)
         {

@@ -103,10 +103,13 @@ internal static class PackageReading
         dlc.GetEventStartPopupConfig();
         dlc.GetSkinConfig();
         dlc.GetAudioConfig();
+        // The texts added to a translation configuration as the event's start adds them to the running one.
         ComponentConfig texts = dlc.GetWeblateComponent();
-        if (texts != null && LocalizationSystem.Config != null)
+        if (texts != null)
         {
-            LocalizationSystem.AddLocalizationStrings(texts);
+            var translations = new LocalizationConfig();
+            translations.AddComponent(texts);
+            translations.GetTranslationComponentDictionary();
         }
     }
 
@@ -179,7 +182,6 @@ public sealed class PackageArchiveTarget : FuzzTarget
     public override IReadOnlyList<byte[]> Prepare()
     {
         FuzzWorld.StartGame();
-        LocalizationSystem.Initialize(new LocalizationConfig());
         var seeds = new List<byte[]>();
         foreach (string package in new[] { "Packaged/google/ch00.zip", "DLC/google/ch01.zip", "DLC/google/ev_storm.zip", "DLC/google/ev_coral.zip" })
         {
@@ -293,7 +295,6 @@ public sealed class EventConfigTarget : FuzzTarget
     public override IReadOnlyList<byte[]> Prepare()
     {
         FuzzWorld.StartGame();
-        LocalizationSystem.Initialize(new LocalizationConfig());
         bases = new[] { "DLC/google/ev_storm.zip", "DLC/google/ev_coral.zip" }.Select(p => FuzzWorld.PackageFiles(FuzzWorld.ShippedPackage(p))).ToList();
         return bases.Select(FuzzWorld.Container).ToList();
     }

@@ -102,7 +102,7 @@ public sealed class TemplateTarget : FuzzTarget
 
 /// <summary>
 /// Translations: the language list and the general and story tables of every language in one container input,
-/// read into the translation system as its initialiser does, then every key looked up and formatted in every language.
+/// read as the translation system's initialisation reads them, then keys looked up and formatted in every language.
 /// </summary>
 public sealed class TranslationsTarget : FuzzTarget
 {
@@ -112,7 +112,7 @@ public sealed class TranslationsTarget : FuzzTarget
 
     public override string Name => "translations";
 
-    public override string Description => "translations: LocalizationConfig.LoadLanguages/LoadComponents, LocalizationSystem.SelectLanguage, GetAndFormat";
+    public override string Description => "translations: LocalizationConfig.LoadLanguages/LoadComponents, GetTranslatedWord, LocalizationSystem.FormatSafe";
 
     public override IReadOnlyList<byte[]> Prepare()
     {
@@ -151,17 +151,19 @@ public sealed class TranslationsTarget : FuzzTarget
             config.components.Add(c);
         }
 
+        // As the translation system's initialisation reads them, then every key in every listed language, looked up
+        // and formatted as the screens do (on this configuration: the running game's translations stay as they are).
         config.LoadLanguages();
         config.LoadComponents();
-        LocalizationSystem.Initialize(config);
         var keys = config.GetTranslationComponentDictionary().Keys.Take(60).ToList();
-        foreach (Language language in LocalizationSystem.AvailableLanguages)
+        foreach (Language language in config.LanguagesList)
         {
-            LocalizationSystem.SelectLanguage(language, save: false);
+            config.GetLanguageIndex(language.code);
             foreach (string key in keys)
             {
-                LocalizationSystem.Get(key, "default");
-                LocalizationSystem.GetAndFormat(key, "default {0}", Args);
+                string text = config.GetTranslatedWord(key, language.code, "default {0}");
+                LocalizationSystem.FormatSafe(text, Args);
+                config.GetTranslatedWord(key, "story", language.code, "default");
             }
         }
     }

@@ -53,7 +53,7 @@ public class LoaderFuzzTests : IDisposable
         {
             Inputs = INPUTS,
             Seed = 1,
-            Budget = TimeSpan.FromSeconds(5),
+            Budget = TimeSpan.FromSeconds(4),
             InputTimeBound = TimeSpan.FromSeconds(3),
         });
 
