@@ -87,13 +87,15 @@ public sealed class FuzzResult
 
 /// <summary>
 /// Runs a loader over mutated inputs on a thread of its own, watched from the caller's thread: an input past the
-/// time bound ends the run as a hang (its thread is left behind, as a background thread). Inputs come from the
-/// seeds and from earlier inputs the loader took without complaint, so changes pile up.
+/// time bound ends the run as a hang, as does a set-up past two minutes (the thread is left behind, as a background
+/// thread). The seeds go first, unchanged; then inputs made from the seeds and from earlier inputs the loader took
+/// without complaint, so changes pile up.
 /// </summary>
 public static class FuzzRunner
 {
     private const int KEPT_PER_SIGNATURE = 5;
     private const int POOL_SIZE = 64;
+    private const int SETUP_SECONDS = 120;
 
     public static FuzzResult Run(FuzzTarget target, FuzzOptions options)
     {
@@ -114,20 +116,35 @@ public static class FuzzRunner
         }) { IsBackground = true, Name = "fuzz " + target.Name };
         worker.Start();
         long bound = (long)(options.InputTimeBound.TotalSeconds * Stopwatch.Frequency);
+        long setupBound = (long)(SETUP_SECONDS * Stopwatch.Frequency);
+        long begun = Stopwatch.GetTimestamp();
         while (!worker.Join(20))
         {
+            long now = Stopwatch.GetTimestamp();
             long started = Interlocked.Read(ref state.InputStarted);
-            if (started != 0 && Stopwatch.GetTimestamp() - started > bound)
+            if (started != 0 && now - started > bound)
             {
                 byte[] input = Volatile.Read(ref state.Input);
-                Record(result, new FuzzCrash
+                lock (result)
                 {
-                    Index = Volatile.Read(ref state.Index),
-                    Kind = "hang",
-                    Summary = "no answer within " + options.InputTimeBound.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s",
-                    Signature = "hang",
-                    Input = input,
-                });
+                    Record(result, new FuzzCrash
+                    {
+                        Index = Volatile.Read(ref state.Index),
+                        Kind = "hang",
+                        Summary = "no answer within " + options.InputTimeBound.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s",
+                        Signature = "hang",
+                        Input = input,
+                    });
+                }
+
+                result.Hung = true;
+                state.Abandoned = true;
+                break;
+            }
+
+            if (!state.Prepared && now - begun > setupBound)
+            {
+                result.SetupError = "the set-up took more than " + SETUP_SECONDS.ToString(CultureInfo.InvariantCulture) + " s";
                 result.Hung = true;
                 state.Abandoned = true;
                 break;
@@ -143,6 +160,7 @@ public static class FuzzRunner
         public long InputStarted;
         public byte[] Input;
         public int Index;
+        public volatile bool Prepared;
         public volatile bool Abandoned;
     }
 
@@ -159,6 +177,7 @@ public static class FuzzRunner
             return;
         }
 
+        state.Prepared = true;
         if (seeds == null || seeds.Count == 0)
         {
             result.SetupError = "no seeds";
