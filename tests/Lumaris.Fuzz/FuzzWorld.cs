@@ -120,49 +120,69 @@ public static class FuzzWorld
     }
 
     /// <summary>
-    /// The files of a container input over the base files: each member replaces (or adds) its entry, an entry the
-    /// container lacks is left out. An input that is no longer a JSON object replaces the entry named
-    /// <paramref name="fallbackEntry"/> with its raw bytes.
+    /// The files of a container input over the base files: each member replaces (or adds) its entry with the
+    /// member's text as written (escapes and all), an entry the container lacks is left out. An input that is no
+    /// longer a JSON object replaces the entry named <paramref name="fallbackEntry"/> with its raw bytes.
     /// </summary>
     public static SortedDictionary<string, byte[]> Uncontain(byte[] input, IReadOnlyDictionary<string, byte[]> baseFiles, string fallbackEntry)
     {
         var files = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
-        List<KeyValuePair<string, JsonNode>> members = null;
+        var texts = new List<(string name, string text)>();
         try
         {
-            // Read whole here: a node reads its members lazily, and a member given twice only throws then.
-            members = (JsonNode.Parse(input) as JsonObject)?.ToList();
+            using JsonDocument document = JsonDocument.Parse(input);
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                texts = null;
+            }
+            else
+            {
+                foreach (JsonProperty member in document.RootElement.EnumerateObject())
+                {
+                    string name = member.Name;
+                    string text = member.Value.GetRawText();
+                    if (member.Value.ValueKind == JsonValueKind.String && !name.EndsWith(".json", StringComparison.Ordinal))
+                    {
+                        try
+                        {
+                            text = member.Value.GetString();
+                        }
+                        catch (InvalidOperationException)
+                        {
+                            // A text entry escaping half a character: kept as written.
+                        }
+                    }
+
+                    texts.Add((name, text));
+                }
+            }
         }
         catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
         {
-            members = null;
+            // Not JSON, or a member name that does not read.
+            texts = null;
         }
 
         foreach ((string name, byte[] bytes) in baseFiles)
         {
-            if (!IsText(name) || members == null)
+            if (!IsText(name) || texts == null)
             {
                 files[name] = bytes;
             }
         }
 
-        if (members == null)
+        if (texts == null)
         {
             files[fallbackEntry] = input;
             return files;
         }
 
-        foreach (var member in members)
+        foreach ((string name, string text) in texts)
         {
-            if (AssetPackage.RefusedName(member.Key) != null || !AssetPackage.Kinds.ContainsKey(Path.GetExtension(member.Key).ToLowerInvariant()))
+            if (AssetPackage.RefusedName(name) == null && AssetPackage.Kinds.ContainsKey(Path.GetExtension(name).ToLowerInvariant()))
             {
-                continue;
+                files[name] = Encoding.UTF8.GetBytes(text);
             }
-
-            string text = member.Value is JsonValue v && v.TryGetValue(out string s) && !member.Key.EndsWith(".json", StringComparison.Ordinal)
-                ? s
-                : member.Value?.ToJsonString() ?? "null";
-            files[member.Key] = Encoding.UTF8.GetBytes(text);
         }
 
         return files;

@@ -145,6 +145,11 @@ public static class Mutator
 
     private static byte[] MutateDocument(Random random, byte[] data, byte[] other)
     {
+        if (random.Next(8) == 0)
+        {
+            return MutateTokens(random, data);
+        }
+
         JsonNode root;
         try
         {
@@ -397,6 +402,11 @@ public static class Mutator
 
         (int at, int length) = starts[random.Next(starts.Count)];
         string edge = random.Next(2) == 0 ? Pick(random, EdgeNumbers) : JsonEncodedText.Encode(Pick(random, EdgeStrings)).ToString();
+        if (random.Next(6) == 0)
+        {
+            // Escapes of half a character: valid JSON syntax, text no reader can give back.
+            edge = random.Next(2) == 0 ? "\\ud83d" : "x\\udc00y";
+        }
         return Encoding.UTF8.GetBytes(text.Substring(0, at) + edge + text.Substring(at + length));
     }
 
