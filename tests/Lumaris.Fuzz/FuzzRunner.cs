@@ -50,6 +50,9 @@ public sealed class FuzzResult
 
     public int Tried { get; set; }
 
+    /// <summary>How many of the inputs were the seeds themselves (they go first).</summary>
+    public int Seeds { get; set; }
+
     public double Seconds { get; set; }
 
     public List<FuzzCrash> Crashes { get; } = new();
@@ -178,6 +181,7 @@ public static class FuzzRunner
         }
 
         state.Prepared = true;
+        result.Seeds = seeds?.Count ?? 0;
         if (seeds == null || seeds.Count == 0)
         {
             result.SetupError = "no seeds";

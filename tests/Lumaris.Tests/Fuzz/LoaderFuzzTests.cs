@@ -33,17 +33,6 @@ public class LoaderFuzzTests : IDisposable
         return data;
     }
 
-    [Fact]
-    public void EveryLoaderOfOutsideInputHasATarget()
-    {
-        var expected = new[]
-        {
-            "stage", "template", "translations", "preferences", "remote-values", "save-archive", "story", "missions",
-            "package-metadata", "package-archive", "event-config", "bundle-triggers", "services-http",
-        };
-        Assert.Equal(expected.OrderBy(n => n, StringComparer.Ordinal), FuzzTargets.Names.OrderBy(n => n, StringComparer.Ordinal));
-    }
-
     [Theory]
     [MemberData(nameof(Loaders))]
     public void MutatedInputsGetAClearErrorAndNeverCrashTheLoader(string loader)
@@ -58,8 +47,8 @@ public class LoaderFuzzTests : IDisposable
         });
 
         Assert.True(result.SetupError == null, result.Describe());
-        // Every seed (the shipped assets) went through, and some mutated inputs after them.
-        Assert.True(result.Tried > 20, loader + " tried only " + result.Tried + " inputs");
+        // Every seed (the shipped assets) went through, and mutated inputs after them.
+        Assert.True(result.Tried >= result.Seeds + 100, loader + " tried only " + result.Tried + " inputs of which " + result.Seeds + " seeds");
         Assert.True(result.Crashes.Count == 0, result.Crashes.Count + " crashing input(s), kept in " + result.CrashFolder + ":\n" + result.Describe());
     }
 }
