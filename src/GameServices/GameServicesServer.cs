@@ -521,7 +521,8 @@ public sealed class GameServicesServer : IAsyncDisposable, IDisposable
     {
         app.MapPost("/social/v1/login", async (HttpRequest request) =>
         {
-            JsonNode body = await ReadJson(request);
+            // A body that is no object (a number, a text) asks for nothing: the default user, no permissions.
+            JsonObject body = await ReadJson(request) as JsonObject;
             string id = body?["user_id"] is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : null;
             if (string.IsNullOrEmpty(id))
             {

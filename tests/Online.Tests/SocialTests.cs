@@ -29,9 +29,10 @@ public class SocialTests : OnlineFixture
 
     [Theory]
     [InlineData("/social/v1/login", "{\"user_id\":\"u1\",\"user_id\":\"u2\"}", 200)]
+    [InlineData("/social/v1/login", "0.5", 200)]
     [InlineData("/graph/v1/me/apprequests", "{\"to\":[\"u2\"],\"data\":\"m\",\"data\":\"d\"}", 400)]
     [InlineData("/identity/v1/projects/lumaris-game/token", "{\"refreshToken\":\"a\",\"refreshToken\":\"b\"}", 401)]
-    public void ABodyWithAMemberTwiceIsABadBodyNotAServerError(string path, string body, int status)
+    public void ABodyWithAMemberTwiceOrNoObjectIsABadBodyNotAServerError(string path, string body, int status)
     {
         string social = Server.Tokens.Issue(TokenUse.SocialAccess, GameServicesServer.SOCIAL_AUDIENCE, Server.World.DefaultUser);
         using var client = new HttpClient();
