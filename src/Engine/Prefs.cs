@@ -263,10 +263,12 @@ public static class Prefs
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
             foreach (var p in doc.RootElement.EnumerateObject())
             {
+                // A name or a string escaping half a character ("\ud83d") throws as it is read, here: the store is damaged.
+                if (p.Value.ValueKind == JsonValueKind.String) p.Value.GetString();
                 if (p.Value.ValueKind is JsonValueKind.Number or JsonValueKind.String) result[p.Name] = p.Value.Clone();
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or DecoderFallbackException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or DecoderFallbackException or InvalidOperationException)
         {
             EngineConsole.Error($"Prefs: cannot read '{path}', starting empty: {e.Message}");
             result.Clear();

@@ -327,6 +327,9 @@ public sealed class GameServicesServer : IAsyncDisposable, IDisposable
         await next(context).ConfigureAwait(false);
     }
 
+    // A member given twice is refused as the body is read: a node would only throw when the member is looked up.
+    private static readonly JsonDocumentOptions BodyOptions = new() { AllowDuplicateProperties = false };
+
     /// <summary>Null when the body is empty (no members) or a JSON object; else why it is refused.</summary>
     private static string ParseObject(byte[] body, out JsonObject json)
     {
@@ -339,7 +342,7 @@ public sealed class GameServicesServer : IAsyncDisposable, IDisposable
         JsonNode node;
         try
         {
-            node = JsonNode.Parse(body);
+            node = JsonNode.Parse(body, documentOptions: BodyOptions);
         }
         catch (JsonException)
         {

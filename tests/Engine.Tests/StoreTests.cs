@@ -98,10 +98,14 @@ public class PrefsTests : IDisposable
         Assert.Equal(120, Prefs.GetInt("coins"));
     }
 
-    [Fact]
-    public void ACorruptFileIsLoggedAndTheStoreStartsEmpty()
+    [Theory]
+    [InlineData("{ \"coins\": 1")]
+    // Escapes of half a character, in a text and in a key: valid JSON that no text can hold.
+    [InlineData("{ \"coins\": 1, \"name\": \"\\ud83d\" }")]
+    [InlineData("{ \"coins\": 1, \"\\udc00\": 3 }")]
+    public void ACorruptFileIsLoggedAndTheStoreStartsEmpty(string text)
     {
-        File.WriteAllText(Path.Combine(dataDir, Prefs.FileName), "{ \"coins\": 1");
+        File.WriteAllText(Path.Combine(dataDir, Prefs.FileName), text);
         Restart();
         Assert.Equal(0, Prefs.GetInt("coins"));
         Assert.True(EngineConsole.Contains(LogLevel.Error, "Prefs: cannot read"));

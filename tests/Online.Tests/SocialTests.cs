@@ -27,6 +27,24 @@ public class SocialTests : OnlineFixture
         return value.Value;
     }
 
+    [Theory]
+    [InlineData("/social/v1/login", "{\"user_id\":\"u1\",\"user_id\":\"u2\"}", 400)]
+    [InlineData("/social/v1/login", "0.5", 400)]
+    [InlineData("/graph/v1/me/apprequests", "{\"to\":[\"u2\"],\"data\":\"m\",\"data\":\"d\"}", 400)]
+    [InlineData("/identity/v1/projects/lumaris-game/token", "{\"refreshToken\":\"a\",\"refreshToken\":\"b\"}", 400)]
+    public void ABodyWithAMemberTwiceOrNoObjectIsABadBodyNotAServerError(string path, string body, int status)
+    {
+        string social = Server.Tokens.Issue(TokenUse.SocialAccess, GameServicesServer.SOCIAL_AUDIENCE, Server.World.DefaultUser);
+        using var client = new HttpClient();
+        using var request = new HttpRequestMessage(HttpMethod.Post, Server.Origin + path) { Content = new StringContent(body, System.Text.Encoding.UTF8, "application/json") };
+        request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + social);
+
+        using HttpResponseMessage answer = client.Send(request);
+
+        // Refused before the route as a bad body, as text that is not JSON is.
+        Assert.Equal(status, (int)answer.StatusCode);
+    }
+
     public static IEnumerable<object[]> LoginOutcomes() => new[]
     {
         new object[] { SocialLoginOutcome.Accept, true, "" },

@@ -167,12 +167,15 @@ public class AppServicesRemoteSourceTests : ServicesFixture
         Assert.Equal(message, Events(eventName).Last()["message"]);
     }
 
-    [Fact]
-    public void Malformed_remote_values_fail_the_fetch_and_the_defaults_stay()
+    [Theory]
+    [InlineData("{\"LivesRemoteConfigNew\": ")]
+    // A text escaping half a character ("\ud83d"): valid JSON that no text can hold.
+    [InlineData("{\"LivesRemoteConfigNew\": \"\\ud83d\"}")]
+    public void Malformed_remote_values_fail_the_fetch_and_the_defaults_stay(string values)
     {
         string file = AppServicesRemoteConfig.RemoteValuesFile;
         Directory.CreateDirectory(Path.GetDirectoryName(file));
-        File.WriteAllText(file, "{\"LivesRemoteConfigNew\": ");
+        File.WriteAllText(file, values);
 
         var module = Start();
         StepUntil(module.Initialized);

@@ -27,6 +27,9 @@ public class RemoteConfigMergeTests : ServicesFixture
     [InlineData("{\"a\":", "{\"a\":1}", "{\"a\":1}", false)]
     // malformed default: the remote text when it parses
     [InlineData("{\"a\":2}", "{\"a\"", "{\"a\":2}", false)]
+    // A remote text escaping half a character ("\ud83d") is malformed: the default serves.
+    [InlineData("{\"a\":\"\\ud83d\"}", "{\"a\":\"1\"}", "{\"a\":\"1\"}", false)]
+    [InlineData("{\"\\udc00\":2}", "{\"a\":1}", "{\"a\":1}", false)]
     // empty remote or empty default: the remote text
     [InlineData("", "{\"a\":1}", "", false)]
     [InlineData("{\"a\":2}", "", "{\"a\":2}", false)]

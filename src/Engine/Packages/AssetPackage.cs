@@ -170,18 +170,27 @@ public sealed class AssetPackage
 
     public bool Contains(string assetPath) => assetPath != null && files.ContainsKey(assetPath);
 
-    /// <summary>The asset's bytes, or null when the package has no such asset.</summary>
+    /// <summary>The asset's bytes, or null when the package has no such asset or its entry does not unpack (logged).</summary>
     public byte[] ReadBytes(string assetPath)
     {
         if (assetPath == null || !files.TryGetValue(assetPath, out string file)) return null;
         lock (gate)
         {
             if (archive == null) throw new ObjectDisposedException(nameof(AssetPackage), $"the package {Name} is unloaded");
-            ZipArchiveEntry entry = archive.GetEntry(file);
-            using Stream s = entry.Open();
-            var bytes = new byte[entry.Length];
-            s.ReadExactly(bytes);
-            return bytes;
+            try
+            {
+                ZipArchiveEntry entry = archive.GetEntry(file);
+                using Stream s = entry.Open();
+                var bytes = new byte[entry.Length];
+                s.ReadExactly(bytes);
+                return bytes;
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException)
+            {
+                // An entry listed whole whose data is damaged: an unknown compression method, data shorter than stated.
+                EngineConsole.Error($"AssetPackage: cannot unpack '{assetPath}' of {Name}: {e.Message}");
+                return null;
+            }
         }
     }
 

@@ -35,7 +35,7 @@ public sealed class Texture
 
     public void MarkChanged() => Version++;
 
-    /// <summary>Reads width and height from a PNG file's header; false when it is not a PNG.</summary>
+    /// <summary>Reads width and height from a PNG file's header; false when it is not a PNG or the path names no file (a NUL in it).</summary>
     public static bool TryReadPngSize(string path, out int width, out int height)
     {
         width = height = 0;
@@ -51,6 +51,7 @@ public sealed class Texture
         }
         catch (IOException) { return false; }
         catch (UnauthorizedAccessException) { return false; }
+        catch (ArgumentException) { return false; }
     }
 }
 

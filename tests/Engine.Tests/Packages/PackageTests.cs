@@ -103,6 +103,45 @@ public class PackageTests
         Assert.True(error != null && error.Contains(reason, StringComparison.Ordinal), what + ": " + error);
     }
 
+    /// <summary>A built package whose entry for the file has its central-directory record changed at the offset.</summary>
+    private static byte[] WithEntryField(string file, int offset, Action<byte[], int> change)
+    {
+        byte[] bytes = (byte[])PackageBuilder.FromFiles("p", Files).Bytes.Clone();
+        byte[] name = Encoding.UTF8.GetBytes(file);
+        for (int i = 0; i + 46 + name.Length <= bytes.Length; i++)
+        {
+            if (bytes[i] == 0x50 && bytes[i + 1] == 0x4B && bytes[i + 2] == 0x01 && bytes[i + 3] == 0x02 && bytes.AsSpan(i + 46, name.Length).SequenceEqual(name))
+            {
+                change(bytes, i + offset);
+                return bytes;
+            }
+        }
+
+        throw new InvalidOperationException("no central-directory record for " + file);
+    }
+
+    public static IEnumerable<object[]> Undecodable()
+    {
+        // The compression method (offset 10) one no reader knows.
+        yield return new object[] { "an unknown compression method", WithEntryField("Config.json", 10, (b, at) => b[at] = 99) };
+        // The unpacked size (offset 24) larger than the data holds.
+        yield return new object[] { "data shorter than its stated size", WithEntryField("Config.json", 24, (b, at) => b[at] += 40) };
+    }
+
+    [Theory]
+    [MemberData(nameof(Undecodable))]
+    public void AnEntryWhoseDataDoesNotUnpackReadsAsMissingAndTheOthersStillRead(string what, byte[] bytes)
+    {
+        EngineConsole.ClearRecent();
+        AssetPackage package = AssetPackage.Open(bytes, Crc32.Compute(bytes), "p", out string error);
+        Assert.True(package != null, what + ": " + error);
+
+        Assert.Null(package.ReadBytes("Config"));
+        Assert.Null(package.Load<Record>("Config"));
+        Assert.True(EngineConsole.Contains(LogLevel.Error, "AssetPackage: cannot unpack 'Config' of p"), what);
+        Assert.Equal("{\"name\": \"intro\"}", package.ReadText("Narratives/intro"));
+    }
+
     [Fact]
     public void ACrcMismatchIsNoPackage()
     {

@@ -60,6 +60,9 @@ public class RenderingTests : IDisposable
         Assert.Equal(new Vector4(32, 32, 32, 32), s.Border);
         Assert.Null(Sprites.Get("Art/Nope/missing"));
         Assert.True(EngineConsole.Contains(LogLevel.Error, "Sprites: no sprite named Art/Nope/missing"));
+        // A name no file can have (template data naming "Art/UI/\0icon") is a missing sprite too, not a crash.
+        Assert.Null(Sprites.Get("Art/UI/\0icon"));
+        Assert.True(EngineConsole.Contains(LogLevel.Error, "Sprites: no sprite named Art/UI/\0icon"));
     }
 
     [Fact]

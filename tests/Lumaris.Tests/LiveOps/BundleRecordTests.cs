@@ -255,6 +255,22 @@ public class ActiveOfferRecordTests : GameTestBase
         Assert.Equal(offer, read);
     }
 
+    [Fact]
+    public void AnOfferWithNumbersPastTheFloatRangeIsSavedAndReadBackNeverEnding()
+    {
+        // A remote record's "duration": 1e39 and "discountAmount": -1e39 read as infinities.
+        ModularBundleConfig bundle = Bundle();
+        bundle.discountAmount = float.NegativeInfinity;
+        var offer = new ActiveBundleOfferConfig(bundle, float.PositiveInfinity);
+        offer.StartOffer();
+
+        ActiveBundleOfferConfig read = ActiveBundleOfferConfig.FromJson(offer.ToJson());
+        read.ResumeOffer();
+
+        Assert.Equal(offer, read);
+        Assert.Equal(DateTime.MaxValue, read.EndTime);
+    }
+
     [Theory]
     [InlineData(23, true)]
     [InlineData(25, false)]

@@ -1,4 +1,7 @@
+using System.Text;
+using System.Text.Json;
 using Lumaris.Engine;
+using Lumaris.Engine.Packages;
 using Lumaris.Framework;
 using Lumaris.Game;
 using Lumaris.LiveOps;
@@ -74,6 +77,27 @@ public class SpecialEventTests : SpecialEventTestBase
         Assert.True(Registry.IsEventActive<ParallelProgressionEvent>(expected));
         Assert.True(Registry.IsEventActive<ParallelProgressionEvent>(""));
         Assert.False(Registry.IsEventActive<ParallelProgressionEvent>(ids.First(i => i != expected)));
+    }
+
+    [Fact]
+    public void AChainWithAStageThatIsNotAStageIsRefusedWholeAndTheEventStillRegisters()
+    {
+        string record = JsonSerializer.Serialize(new { id = "ev_bad", priority = 1, startDateUTC = "01/01/2024 00:00", endDateUTC = "31/12/2035 23:00", minLevelToUnlock = 1 });
+        // The second stage's cell says "isBubbleVanish": 7, which no stage reads.
+        string chain = "{\"stages\":[{\"name\":\"ev_bad_01\",\"stage\":{\"numberOfMoves\":20}},"
+            + "{\"name\":\"ev_bad_02\",\"stage\":{\"numberOfMoves\":20,\"gridTiles\":[{\"x\":0,\"y\":0,\"isBubbleVanish\":7}]}}]}";
+        BuiltPackage built = PackageBuilder.FromFiles("ev_bad", new Dictionary<string, byte[]>
+        {
+            ["EventConfig.asset.json"] = Encoding.UTF8.GetBytes(record),
+            ["ParallelProgressionConfig1.asset.json"] = Encoding.UTF8.GetBytes(chain),
+        });
+
+        Registry.LoadDLCEvent(AssetPackage.Open(built.Bytes, built.Crc, "ev_bad", out _));
+
+        ParallelProgressionEventManager manager = Registry.GetEventManager("ev_bad");
+        Assert.NotNull(manager);
+        Assert.Null(manager.dlc.GetEventProgressionConfig());
+        Assert.True(Logged("is not a stage chain: StageConfig: stage 'ev_bad_02' is not valid stage JSON"));
     }
 
     [Fact]

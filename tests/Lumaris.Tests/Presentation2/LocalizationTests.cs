@@ -176,6 +176,9 @@ public class LocalizationTests
     [InlineData("{\"a\":\"x\",\"n\":3,\"b\":true,\"z\":null}", "a=x;n=3;b=true;z=")]
     [InlineData("[1,2]", "")]
     [InlineData("{broken", "")]
+    // Escapes of half a character, in a text and in a key: no text can hold them.
+    [InlineData("{\"a\":\"x\",\"b\":\"\\ud83d\"}", "")]
+    [InlineData("{\"\\udc00\":\"x\"}", "")]
     public void TablesReadAsFlatTextMaps(string json, string expected)
     {
         var map = LocalizationJson.DeserializeToStringDictionary(json);

@@ -31,6 +31,36 @@ public class MissionRecordsTests : StoryTestBase
     }
 
     [Fact]
+    public void AChapterRecordWithEmptyEntriesReadsAsTheWholeDaysMissionsAndStepsItHas()
+    {
+        // Day 0: a null mission, a mission with no step list, a null step and a null narrative; a null day; a day of no lists.
+        string chapter = "{\"Version\":1,\"days\":[{\"missions\":[null,{\"id\":5,\"steps\":null,\"requirements\":null},"
+            + "{\"id\":6,\"steps\":[null,{\"cost\":2,\"narrativeAction\":\"n6\"}]}],\"narratives\":[null]},null,{\"missions\":null,\"narratives\":null}]}";
+        var files = new Dictionary<string, byte[]>
+        {
+            [ContentStoryPackage.CHAPTER_CONFIG + ".json"] = System.Text.Encoding.UTF8.GetBytes(chapter),
+            ["Narratives/n6.json"] = System.Text.Encoding.UTF8.GetBytes("{\"name\":\"n6\",\"blocks\":[]}"),
+        };
+        var built = Lumaris.Engine.Packages.PackageBuilder.FromFiles("ch_bad", files);
+        var story = ContentStoryPackage.Over("ch_bad", Lumaris.Engine.Packages.AssetPackage.Open(built.Bytes, built.Crc, "ch_bad", out _));
+
+        ChapterDLCConfig read = story.GetChapterDlcConfig();
+
+        Assert.Equal(2, read.days.Count);
+        Assert.Equal(new[] { 5, 6 }, read.days[0].missions.Select(m => m.id));
+        Assert.Empty(read.days[0].missions[0].steps);
+        Assert.Empty(read.days[0].missions[0].requirements);
+        Assert.Equal("n6", Assert.Single(read.days[0].missions[1].steps).narrativeAction?.Name);
+        Assert.Empty(read.days[0].narratives);
+        Assert.Empty(read.days[1].missions);
+        Assert.True(Logged("ch_bad has 4 empty day, mission, step or narrative entries"));
+        var config = new StoryConfig();
+        config.chapters.Add(new ChapterConfig { days = read.days });
+        Assert.Equal(2, config.GetNumberOfDaysInChapter(0));
+        Assert.Equal(2, config.GetMissions(0, 0)[1].GetStepCost(0));
+    }
+
+    [Fact]
     public void DependencyOrderPlacesEveryIdAfterItsRequirementsAndStopsOnACycle()
     {
         // Narratives N1 (none) and N2 (M1), missions M1 (N1) and M2 (N2).

@@ -15,7 +15,8 @@ public class ActiveBundleOfferConfig
     public const string START_NOT_SET = "ActiveBundleOfferConfig: offer has not been started! Start Time Value is not right!";
     public const string END_NOT_SET = "ActiveBundleOfferConfig: offer has not been started! End Time Value is not right!";
 
-    private static readonly JsonSerializerOptions Options = new() { IncludeFields = true, WriteIndented = false };
+    // A remote duration or discount may be out of the float range ("1e39" reads as infinity): written and read back by name.
+    private static readonly JsonSerializerOptions Options = new() { IncludeFields = true, WriteIndented = false, NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals };
 
     private DateTime startTime = DateTime.MinValue;
     private DateTime endTime = DateTime.MinValue;

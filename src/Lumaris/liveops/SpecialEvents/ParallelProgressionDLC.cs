@@ -153,9 +153,16 @@ public sealed class ParallelProgressionDLC
         foreach (string path in explorer.AssetPathsUnder(TEMPLATES_FOLDER))
         {
             string name = Prefix + path.Substring(TEMPLATES_FOLDER.Length + 1);
+            string text = explorer.Package.ReadText(path);
+            if (text == null)
+            {
+                // The package logged why the entry does not unpack.
+                continue;
+            }
+
             try
             {
-                Templates.RegisterJson(name, explorer.Package.ReadText(path));
+                Templates.RegisterJson(name, text);
             }
             catch (TemplateException e)
             {

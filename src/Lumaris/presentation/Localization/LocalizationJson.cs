@@ -8,8 +8,8 @@ public static class LocalizationJson
 {
     /// <summary>
     /// Reads a flat JSON object into key → text, in document order. String members are taken as they are;
-    /// other values by their JSON text; null becomes the empty text. A text that is not a JSON object logs an
-    /// error and gives an empty map.
+    /// other values by their JSON text; null becomes the empty text. A text that is not a JSON object (or holds a
+    /// key or text that does not read) logs an error and gives an empty map.
     /// </summary>
     public static Dictionary<string, string> DeserializeToStringDictionary(string json)
     {
@@ -33,8 +33,9 @@ public static class LocalizationJson
                 };
             }
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
+            // InvalidOperationException: a key or text escaping half a character ("\ud83d"), which no text can hold.
             EngineConsole.Error("LocalizationJson: a translation table is not valid JSON: " + e.Message);
             result.Clear();
         }

@@ -398,9 +398,17 @@ public sealed class AppServicesRemoteConfig
         if (string.IsNullOrWhiteSpace(json)) return values;
         using var document = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
         if (document.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("Remote values must be one JSON object.");
-        foreach (var member in document.RootElement.EnumerateObject())
+        try
         {
-            values[member.Name] = member.Value.ValueKind == JsonValueKind.String ? member.Value.GetString() : member.Value.GetRawText();
+            foreach (var member in document.RootElement.EnumerateObject())
+            {
+                values[member.Name] = member.Value.ValueKind == JsonValueKind.String ? member.Value.GetString() : member.Value.GetRawText();
+            }
+        }
+        catch (InvalidOperationException e)
+        {
+            // A name or string escaping half a character ("\ud83d"): no text can be given back.
+            throw new JsonException("Remote values hold a text that is not valid: " + e.Message, e);
         }
         return values;
     }

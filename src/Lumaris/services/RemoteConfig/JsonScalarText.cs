@@ -32,8 +32,9 @@ public static class JsonScalarText
     };
 
     /// <summary>
-    /// Reads a document. Returns false for malformed text; true with a null node for a text that
-    /// holds no object or array. A member written twice in one object reads as its last value.
+    /// Reads a document. Returns false for malformed text (also a name or string escaping half a character,
+    /// "\ud83d"); true with a null node for a text that holds no object or array. A member written twice in one
+    /// object reads as its last value.
     /// </summary>
     public static bool TryParse(string text, out JsonNode node)
     {
@@ -46,8 +47,9 @@ public static class JsonScalarText
             node = ToNode(document.RootElement);
             return true;
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
+            node = null;
             return false;
         }
     }
@@ -68,6 +70,10 @@ public static class JsonScalarText
                 return array;
             case JsonValueKind.Null:
                 return null;
+            case JsonValueKind.String:
+                // Read once here, so that a string no reader can give back is refused with the document.
+                element.GetString();
+                return JsonValue.Create(element.Clone());
             default:
                 return JsonValue.Create(element.Clone());
         }

@@ -54,6 +54,7 @@ public sealed class ContentStoryPackage : IStoryPackage
                 chapterRead = true;
                 if (chapter != null)
                 {
+                    DropEmptyEntries(chapter);
                     BindNarratives(chapter);
                 }
                 else
@@ -140,11 +141,44 @@ public sealed class ContentStoryPackage : IStoryPackage
         }
     }
 
+    /// <summary>
+    /// A record with empty entries (a day, mission, step or narrative written as null, a list left out) reads as one
+    /// without them, logged, so the story's readers walk only whole days, missions and steps.
+    /// </summary>
+    private void DropEmptyEntries(ChapterDLCConfig config)
+    {
+        int dropped = 0;
+        config.days ??= new List<DayConfig>();
+        dropped += config.days.RemoveAll(d => d == null);
+        foreach (DayConfig day in config.days)
+        {
+            day.missions ??= new List<MissionConfig>();
+            day.narratives ??= new List<NarrativeConfig>();
+            dropped += day.missions.RemoveAll(m => m == null) + day.narratives.RemoveAll(n => n == null);
+            foreach (MissionConfig mission in day.missions)
+            {
+                mission.requirements ??= new List<int>();
+                mission.steps ??= new List<MissionStep>();
+                dropped += mission.steps.RemoveAll(step => step == null);
+            }
+
+            foreach (NarrativeConfig narrative in day.narratives)
+            {
+                narrative.requirements ??= new List<int>();
+            }
+        }
+
+        if (dropped > 0)
+        {
+            QZDebug.LogError("ContentStoryPackage: " + packageName + " has " + dropped + " empty day, mission, step or narrative entries; they are left out", source: nameof(ContentStoryPackage));
+        }
+    }
+
     /// <summary>Points every step and narrative at its flowchart; an unknown name is logged and plays nothing.</summary>
     private void BindNarratives(ChapterDLCConfig config)
     {
         IReadOnlyDictionary<string, NarrativeTemplate> byName = GetNarratives();
-        foreach (DayConfig day in config.days ?? new List<DayConfig>())
+        foreach (DayConfig day in config.days)
         {
             foreach (MissionStep step in day.missions.SelectMany(m => m.steps))
             {
