@@ -70,8 +70,8 @@ public static class Chain
 
     public static List<StageSpec> Build() => new()
     {
-        // 1 basic matching
-        new() { Mechanic = "basic", ScaledGoal = { (R, 12) } },
+        // 1 basic matching: one colour to collect, nothing else to read
+        new() { Mechanic = "basic", ScaledGoal = { (R, 20) }, Companions = false },
         // 2 line specials (four in a row)
         new() { Mechanic = "line specials", ScaledGoal = { (R, 24), (Y, 24) } },
         // 3 cross specials (L and T shapes)

@@ -7,11 +7,12 @@ using Lumaris.Tools.ProgressionGenerator;
 // Writes the main stage chain: one stage file per stage under assets/Configs/Match3/Stages, the chain asset
 // assets/Configs/Match3/Progression/ProgressionConfig.json and the curve's documentation beside it (README.md).
 // First the goals are scaled down until the rules engine's random play wins nearly always within a generous move
-// budget (every stage can be won). Then the stage is tuned to the difficulty curve against the good player: the
-// automatic player's Smart bot at full intelligence, blind to the refills, with the profile that finishes this
-// stage in the fewest moves. Its moves, and its goals when even the fewest moves are too many (or, on the first
-// stages, when random play would still win too often), are set so that the good player's measured win rate comes
-// closest to the stage's target (on the first stages: reaches it).
+// budget (every stage can be won). Then the stage is tuned to the difficulty curve against the person-like player:
+// the automatic player taking the shown move that looks best, simulating nothing. Its moves (from a designer's
+// floor) and its goals (to a designer's caps, several colours rather than one giant count) are set so that the
+// person-like player's measured win rate comes closest to the stage's target, within the bounds the good player
+// (the Smart bot at full intelligence, blind to the refills) and random play are held to; where they conflict, the
+// bounds win and the document marks the stage.
 //
 //   dotnet run -c Release --project tools/ProgressionGenerator [-- --repo PATH]
 // With "--event NAME" it writes that special event's chain instead (assets/Events/NAME/ParallelProgressionConfig1.asset.json).
@@ -23,18 +24,21 @@ const int MIN_MOVES = 6;
 const int PLAYABILITY_SEEDS = 40;
 const int CURVE_ATTEMPTS = 400;
 const int CURVE_SEED = 20240;
-const int PROFILE_ATTEMPTS = 100;
 const int EXTRA_MOVES = 5;
-const float GOOD_INTELLIGENCE = RunSettings.MAX_INTELLIGENCE;
-const float RANDOM_INTELLIGENCE = 0f;
+// Colour goals grow by this factor a round; past SOFT_GOAL pieces a companion goal grows beside them.
+const double GROWTH = 1.25;
+const int SOFT_GOAL = 40;
+// The person-like player the curve's targets apply to, the good player of the bounds, and random play.
+var PERSON = new Player(0f, true, CURVE_ATTEMPTS);
+var GOOD = new Player(RunSettings.MAX_INTELLIGENCE, false, CURVE_ATTEMPTS);
+var RANDOM = new Player(0f, false, CURVE_ATTEMPTS);
 
 string repo = args.Length >= 2 && args[0] == "--repo" ? args[1] : FindRepo();
 string assets = Path.Combine(repo, "assets");
 HeadlessEngine.Create(new EngineOptions { AssetsRoot = assets, EchoConsole = false });
 Lumaris.Framework.FrameworkConsole.Sink = new SilentSink();
-var allProfiles = AutomaticPlayerProfile.ListNames().Select(AutomaticPlayerProfile.Load).Where(p => p != null)
-    .OrderBy(p => p.name == AutomaticPlayerProfile.DEFAULT_PROFILE ? 0 : 1).ThenBy(p => p.name, StringComparer.Ordinal).ToList();
-if (allProfiles.Count == 0) allProfiles.Add(new AutomaticPlayerProfile { name = AutomaticPlayerProfile.DEFAULT_PROFILE });
+// The good player's weights: the default profile (the person-like player and random play use none).
+var goodProfile = AutomaticPlayerProfile.Load(AutomaticPlayerProfile.DEFAULT_PROFILE) ?? new AutomaticPlayerProfile { name = AutomaticPlayerProfile.DEFAULT_PROFILE };
 var measured = new List<Curve.Row>();
 
 // --calibrate [STAGE...]: how each setting of the automatic player plays the shipped stages (nothing is written).
@@ -42,10 +46,11 @@ int calibrateArg = Array.IndexOf(args, "--calibrate");
 if (calibrateArg >= 0)
 {
     var stageNames = args.Skip(calibrateArg + 1).TakeWhile(a => !a.StartsWith("--")).ToList();
-    if (stageNames.Count == 0) stageNames = new() { "Stage_001", "Stage_004", "Stage_005", "Stage_006", "Stage_010", "Stage_016", "Stage_024" };
+    if (stageNames.Count == 0) stageNames = Enumerable.Range(1, 10).Select(n => $"Stage_{n:000}").ToList();
     var profiles = AutomaticPlayerProfile.ListNames().Select(AutomaticPlayerProfile.Load).Where(p => p != null)
         .OrderBy(p => p.name == AutomaticPlayerProfile.DEFAULT_PROFILE ? 0 : 1).ToList();
-    Calibration.Run(stageNames, profiles, 200, CURVE_SEED);
+    if (profiles.Count == 0) profiles.Add(goodProfile);
+    Calibration.Run(stageNames, profiles, 200, CURVE_SEED, args.Contains("--all"));
     return 0;
 }
 
@@ -85,7 +90,7 @@ if (eventArg >= 0 && eventArg + 1 < args.Length)
         var tuned = TuneToCurve(eventChain[i], stage, scale, name, i);
         stage = tuned.stage;
         entries.Add("    { \"name\": \"" + name + "\", \"hard\": " + (hard ? "true" : "false") + ", \"stage\": " + stage.ToJson() + " }");
-        Console.WriteLine($"{name}  {eventChain[i].Mechanic,-26} moves {stage.numberOfMoves,3}  scale {tuned.scale:0.00}  random wins {wins}/{CALIBRATION_SEEDS}  good player {tuned.rate:P0} (target {Curve.Target(i):P0}{(hard ? ", hard" : "")})");
+        Console.WriteLine($"{name}  {eventChain[i].Mechanic,-26} moves {stage.numberOfMoves,3}  scale {tuned.scale:0.00}  random wins {wins}/{CALIBRATION_SEEDS}  {tuned.Describe(Curve.Target(i), hard)}");
     }
 
     File.WriteAllText(Path.Combine(eventDir, "ParallelProgressionConfig1.asset.json"), "{\n  \"stages\": [\n" + string.Join(",\n", entries) + "\n  ]\n}\n");
@@ -116,8 +121,24 @@ if (onlyArg >= 0)
         int i = int.Parse(number, System.Globalization.CultureInfo.InvariantCulture) - 1;
         (StageConfig calibrated, _, double s0) = Calibrate(chain[i]);
         var tuned = TuneToCurve(chain[i], calibrated, s0, $"Stage_{i + 1:000}", i);
-        Console.WriteLine($"Stage_{i + 1:000}  {chain[i].Mechanic,-26} moves {tuned.stage.numberOfMoves,3}  goals {string.Join(" ", tuned.stage.collectGoals.Select(g => g.pieceId + "x" + g.amount))}  " +
-            $"good player ({tuned.profile.name}) {tuned.rate:P1} (target {Curve.Target(i):P0}), median left {tuned.medianLeft}, random play {tuned.randomRate:P1}, with {EXTRA_MOVES} more {tuned.extraWins}/{PLAYABILITY_SEEDS}{(tuned.eased ? ", eased" : "")}");
+        Console.WriteLine($"Stage_{i + 1:000}  {chain[i].Mechanic,-26} moves {tuned.stage.numberOfMoves,3}  goals {Curve.Goals(tuned.stage)}  {tuned.Describe(Curve.Target(i), Curve.IsHard(i))}");
+    }
+    return 0;
+}
+// --probe N SCALE COMPANION FROM TO: the three players' rates on stage N (1-based) with those goal scales, at each
+// number of moves from FROM to TO (nothing is written).
+int probeArg = Array.IndexOf(args, "--probe");
+if (probeArg >= 0 && probeArg + 5 < args.Length)
+{
+    var inv = System.Globalization.CultureInfo.InvariantCulture;
+    int i = int.Parse(args[probeArg + 1], inv) - 1;
+    double s1 = double.Parse(args[probeArg + 2], inv), c1 = double.Parse(args[probeArg + 3], inv);
+    for (int m = int.Parse(args[probeArg + 4], inv); m <= int.Parse(args[probeArg + 5], inv); m++)
+    {
+        var probe = chain[i].Build(s1, m, c1, Curve.GoalCap(i));
+        string probeName = $"Stage_{i + 1:000}";
+        var good = Measure(probe, probeName, GOOD);
+        Console.WriteLine($"{probeName} moves {m,3} goals {Curve.Goals(probe)}  person-like {Measure(probe, probeName, PERSON).rate:P1}  good {good.rate:P1} median left {good.medianLeft}  random {Measure(probe, probeName, RANDOM).rate:P1}");
     }
     return 0;
 }
@@ -136,14 +157,13 @@ for (int i = 0; i < chain.Count; i++)
     double target = Curve.Target(i);
     var tuned = TuneToCurve(spec, stage, scale, name, i);
     stage = tuned.stage;
-    measured.Add(new Curve.Row(name, spec.Mechanic, hard, previousMoves.GetValueOrDefault(name), stage.numberOfMoves, tuned.profile.name,
-        target, tuned.rate, tuned.medianLeft, tuned.randomRate, tuned.extraWins, PLAYABILITY_SEEDS, tuned.eased));
+    measured.Add(new Curve.Row(name, spec.Mechanic, hard, previousMoves.GetValueOrDefault(name), stage.numberOfMoves, Curve.Goals(stage),
+        target, tuned.person, tuned.good, tuned.medianLeft, tuned.random, tuned.extraWins, PLAYABILITY_SEEDS, tuned.mark));
 
     File.WriteAllText(Path.Combine(stagesDir, name + ".json"), stage.ToJson() + "\n");
     names.Add(name);
-    Console.WriteLine($"{name}  {spec.Mechanic,-26} moves {previousMoves.GetValueOrDefault(name),3} -> {stage.numberOfMoves,3}  goals {string.Join(" ", stage.collectGoals.Select(g => g.pieceId + "x" + g.amount))}" +
-        $"{(stage.collectTreasures.Count > 0 ? " treasures " + stage.collectTreasures.Count : "")}  scale {tuned.scale:0.00}  random wins {wins}/{CALIBRATION_SEEDS}  " +
-        $"good player ({tuned.profile.name}) {tuned.rate:P1} (target {target:P0}{(hard ? ", hard" : "")}), median left {tuned.medianLeft}, random play {tuned.randomRate:P1}, with {EXTRA_MOVES} more {tuned.extraWins}/{PLAYABILITY_SEEDS}{(tuned.eased ? ", eased" : "")}");
+    Console.WriteLine($"{name}  {spec.Mechanic,-26} moves {previousMoves.GetValueOrDefault(name),3} -> {stage.numberOfMoves,3}  goals {Curve.Goals(stage)}  " +
+        $"scale {tuned.scale:0.00}  random wins {wins}/{CALIBRATION_SEEDS}  {tuned.Describe(target, hard)}");
 }
 
 // The curve's hard stages carry the hard-level flag through the chain asset (outside the stage files, so their ids
@@ -155,79 +175,166 @@ File.WriteAllText(Path.Combine(chainDir, "README.md"), Curve.Document(measured, 
 Console.WriteLine($"{names.Count} stages written.");
 return 0;
 
-// The fewest moves (from MIN_MOVES) at which the good player's win rate comes closest to the target (on the easy
-// stages: reaches it). The goals grow and the search runs again when even MIN_MOVES wins too often, and on the easy
-// stages while random play still wins more than Curve.EASY_RANDOM_MAX of its games.
-(StageConfig stage, double scale, double rate, int medianLeft, double randomRate, int extraWins, bool eased, AutomaticPlayerProfile profile) TuneToCurve(
-    StageSpec spec, StageConfig calibrated, double scale, string name, int index)
+// The moves, from the designer's floor, at which the person-like player's win rate comes closest to the target (on
+// the easy stages: reaches it). The colour goals grow (up to the stage's cap, a companion colour goal beside them
+// rather than one giant count) and the search runs again while even the floor wins too often, and on the easy stages
+// while random play wins more than Curve.EASY_RANDOM_MAX of its games. The good player's median moves left at a win
+// bounds the moves from above: where it exceeds Curve.MAX_MEDIAN_MOVES_LEFT the goals shrink once, and if that is
+// not enough the moves are cut (the bound wins; the stage is marked). A stage that must keep more moves or smaller
+// goals than its target asks for to stay winnable is marked as well.
+Tuned TuneToCurve(StageSpec spec, StageConfig calibrated, double scale, string name, int index)
 {
     double target = Curve.Target(index);
     bool easy = index < Curve.EASY_STAGES;
-    // The colour goals grow; a stage without any gets a companion colour goal that grows instead.
+    int floor = Curve.MinMoves(index);
+    // The easy stages start at the early cap and reach theirs only where no spread of capped goals keeps their bounds.
+    int cap = easy ? Curve.EARLY_GOAL_CAP : Curve.GoalCap(index);
     bool scalable = spec.ScaledGoal.Count > 0;
+    int companionColours = spec.Companions ? spec.CompanionColours.Count : 0;
     double companion = 0;
-    AutomaticPlayerProfile profile = FittingProfile(calibrated, name);
-    StageConfig best = calibrated;
-    (double rate, int medianLeft) bestRun = (0, 0);
-    double randomRate = 0;
-    int moves = calibrated.numberOfMoves;
-    bool shrunk = false;
-    var cache = new Dictionary<int, (double rate, int medianLeft)>();
-    (double rate, int medianLeft) RunAt(int m)
+    var cache = new Dictionary<int, double>();
+    double PersonAt(int m)
     {
-        if (!cache.TryGetValue(m, out var run)) cache[m] = run = Measure(spec.Build(scale, m, companion), name, profile, GOOD_INTELLIGENCE);
-        return run;
+        if (!cache.TryGetValue(m, out double rate)) cache[m] = rate = Measure(spec.Build(scale, m, companion, cap), name, PERSON).rate;
+        return rate;
     }
-    double RateAt(int m) => RunAt(m).rate;
-    for (int round = 0; round < 16; round++)
+    int MaxScaled() => scalable ? spec.ScaledGoal.Max(g => StageSpec.ColourAmount(g.amount, scale, cap)) : 0;
+    int soft = SOFT_GOAL;
+    // The companion goals' pieces, over the free colours.
+    int CompanionAmount() => companion > 0 ? (int)Math.Round(StageSpec.COMPANION_AMOUNT * companion) : 0;
+    // Bigger goals, spread over the scaled goals and the companion goals; false when every colour goal is at its cap.
+    bool Grow()
+    {
+        int most = MaxScaled(), beside = CompanionAmount();
+        bool scaledRoom = scalable && most < cap, companionRoom = beside < cap * companionColours;
+        if (scaledRoom && (!companionRoom || most <= soft || beside >= most)) { scale *= GROWTH; return true; }
+        if (companionRoom) { companion = companion == 0 ? 1.5 : companion * GROWTH; return true; }
+        if (easy && cap < Curve.GoalCap(index))
+        {
+            // Goals spread over every colour count random play's matches as much as the good player's: one colour
+            // grows past the early cap instead, the companions start again from none.
+            cap = Curve.GoalCap(index);
+            soft = cap;
+            if (scalable) companion = 0;
+            else companion = Curve.EARLY_GOAL_CAP / (double)StageSpec.COMPANION_AMOUNT;
+            return true;
+        }
+        return false;
+    }
+    bool Shrink()
+    {
+        if (companion > 0) { companion = companion / GROWTH < 1 ? 0 : companion / GROWTH; return true; }
+        if ((scalable || spec.Drinks > 1 || spec.Bubbles > 1) && scale > 0.3) { scale /= GROWTH; return true; }
+        return false;
+    }
+
+    int moves = floor;
+    string mark = "";
+    bool shrunk = false;
+    StageConfig best = null;
+    double person = 0, random = 0;
+    var goodCache = new Dictionary<int, double>();
+    var randomCache = new Dictionary<int, double>();
+    double GoodAt(int m)
+    {
+        if (!goodCache.TryGetValue(m, out double rate)) goodCache[m] = rate = Measure(spec.Build(scale, m, companion, cap), name, GOOD).rate;
+        return rate;
+    }
+    double RandomAt(int m)
+    {
+        if (!randomCache.TryGetValue(m, out double rate)) randomCache[m] = rate = Measure(spec.Build(scale, m, companion, cap), name, RANDOM).rate;
+        return rate;
+    }
+    for (int round = 0; round < 24; round++)
     {
         cache.Clear();
-        int low = MIN_MOVES, high = Math.Max(MIN_MOVES, calibrated.numberOfMoves * 2);
-        while (high < MOVE_BUDGET && RateAt(high) < target) high = Math.Min(MOVE_BUDGET, high * 2);
+        goodCache.Clear();
+        randomCache.Clear();
+        if (easy)
+        {
+            // The easy stages' bounds come first (the person-like target is out of their reach): the fewest moves at
+            // which the good player wins nearly always, bigger goals while random play wins more than its share
+            // there, then more moves (for the person-like player) while random play stays within it.
+            int lo = floor, hi = Math.Max(floor, calibrated.numberOfMoves);
+            while (hi < MOVE_BUDGET && GoodAt(hi) < Curve.EASY) hi = Math.Min(MOVE_BUDGET, hi * 2);
+            while (lo < hi)
+            {
+                int mid = (lo + hi) / 2;
+                if (GoodAt(mid) >= Curve.EASY) hi = mid;
+                else lo = mid + 1;
+            }
+            moves = lo;
+            if (RandomAt(moves) > Curve.EASY_RANDOM_MAX && Grow()) continue;
+            while (PersonAt(moves) < target && moves < MOVE_BUDGET && RandomAt(moves + 1) <= Curve.EASY_RANDOM_MAX) moves++;
+            person = PersonAt(moves);
+            random = RandomAt(moves);
+            best = spec.Build(scale, moves, companion, cap);
+            break;
+        }
+        int low = floor, high = Math.Max(floor, calibrated.numberOfMoves);
+        while (high < MOVE_BUDGET && PersonAt(high) < target) high = Math.Min(MOVE_BUDGET, high * 2);
         while (low < high)
         {
             int mid = (low + high) / 2;
-            if (RateAt(mid) >= target) high = mid;
+            if (PersonAt(mid) >= target) high = mid;
             else low = mid + 1;
         }
-        // low: the fewest moves reaching the target; one move fewer may come closer (not on the easy stages, which
-        // must reach it).
         moves = low;
-        if (!easy && low > MIN_MOVES && Math.Abs(RateAt(low - 1) - target) < Math.Abs(RateAt(low) - target)) moves = low - 1;
-        best = spec.Build(scale, moves, companion);
-        bestRun = RunAt(moves);
-        randomRate = Measure(best, name, profile, RANDOM_INTELLIGENCE).rate;
-        bool tooShort = moves == MIN_MOVES && bestRun.rate > target + 0.1;
-        bool randomWinsTooOften = easy && randomRate > Curve.EASY_RANDOM_MAX;
-        // Every stage can still be won by random play given a few more moves; smaller goals (and so fewer moves)
-        // make those few moves count for more.
-        if (!Playable(best) && !easy)
+        if (!easy && low > floor && Math.Abs(PersonAt(low - 1) - target) < Math.Abs(PersonAt(low) - target)) moves = low - 1;
+        person = PersonAt(moves);
+        best = spec.Build(scale, moves, companion, cap);
+        bool tooEasy = moves == floor && person > target + 0.1;
+        if (!shrunk && tooEasy && Grow()) continue;
+        random = Measure(best, name, RANDOM).rate;
+        if (!Playable(best) && Shrink()) { shrunk = true; continue; }
+        if (!shrunk && moves > floor)
         {
-            if (companion > 0) { companion = companion / 1.3 < 1 ? 0 : companion / 1.3; shrunk = true; continue; }
-            if ((scalable || spec.Drinks > 1 || spec.Bubbles > 1) && scale > 0.3) { scale /= 1.3; shrunk = true; continue; }
+            var probe = Measure(best, name, GOOD);
+            if (probe.medianLeft > Curve.MAX_MEDIAN_MOVES_LEFT && Shrink()) { shrunk = true; continue; }
         }
-        if (shrunk || !(tooShort || randomWinsTooOften)) break;
-        if (scalable) scale *= 1.3;
-        else companion = companion == 0 ? 1 : companion * 1.3;
-        // Bigger goals can suit another profile better.
-        profile = FittingProfile(spec.Build(scale, Math.Max(calibrated.numberOfMoves, moves), companion), name);
+        break;
     }
-    // Where smaller goals were not enough, more moves. Either way the stage is eased off its target.
-    bool eased = shrunk;
+    if (person > target + 0.1) mark = "eased";
+    else if (person < target - 0.1) mark = "bounded";
+    var good = Measure(best, name, GOOD);
+    // The bound wins over the target: fewer moves until the good player keeps at most the bound at a win.
+    while (good.medianLeft > Curve.MAX_MEDIAN_MOVES_LEFT && moves > MIN_MOVES)
+    {
+        moves = Math.Max(MIN_MOVES, moves - (good.medianLeft - Curve.MAX_MEDIAN_MOVES_LEFT));
+        best = spec.Build(scale, moves, companion, cap);
+        good = Measure(best, name, GOOD);
+        person = Measure(best, name, PERSON).rate;
+        random = Measure(best, name, RANDOM).rate;
+        mark = "bounded";
+    }
+    // The good player wins the easy stages nearly always.
+    while (easy && good.rate < Curve.EASY && moves < MOVE_BUDGET)
+    {
+        moves++;
+        best = spec.Build(scale, moves, companion, cap);
+        good = Measure(best, name, GOOD);
+        person = Measure(best, name, PERSON).rate;
+        random = Measure(best, name, RANDOM).rate;
+        mark = "eased";
+    }
+    // Every stage stays winnable by weak play: more moves where smaller goals were not enough.
     bool movesAdded = false;
     while (!Playable(best) && moves < MOVE_BUDGET)
     {
         moves++;
-        eased = movesAdded = true;
-        best = spec.Build(scale, moves, companion);
+        movesAdded = true;
+        best = spec.Build(scale, moves, companion, cap);
     }
     if (movesAdded)
     {
-        bestRun = RunAt(moves);
-        randomRate = Measure(best, name, profile, RANDOM_INTELLIGENCE).rate;
+        good = Measure(best, name, GOOD);
+        person = Measure(best, name, PERSON).rate;
+        random = Measure(best, name, RANDOM).rate;
     }
+    if (shrunk || movesAdded) mark = person > target + 0.1 ? "eased" : mark;
+    if (easy && random > Curve.EASY_RANDOM_MAX) mark = "eased";
     best.name = name;
-    return (best, scale, bestRun.rate, bestRun.medianLeft, randomRate, RandomWinsWithExtraMoves(best, PLAYABILITY_SEEDS), eased, profile);
+    return new Tuned(best, scale, person, good.rate, good.medianLeft, random, RandomWinsWithExtraMoves(best, PLAYABILITY_SEEDS), mark);
 }
 
 // The chain's playability bounds: random play wins at least two of its first four seeds given EXTRA_MOVES more
@@ -238,33 +345,12 @@ bool Playable(StageConfig stage)
     return RandomWinsWithExtraMoves(stage, 4) >= 2 && GreedyWins(stage, 6);
 }
 
-// The profile that plays this stage best at full intelligence: the most wins within a generous budget, then the
-// fewest moves to a win (the default profile first among equals).
-AutomaticPlayerProfile FittingProfile(StageConfig stage, string name)
-{
-    AutomaticPlayerProfile chosen = allProfiles[0];
-    (int wins, int median) best = (-1, int.MaxValue);
-    foreach (var candidate in allProfiles)
-    {
-        var outputs = Play(stage, name, candidate, GOOD_INTELLIGENCE, MOVE_BUDGET, PROFILE_ATTEMPTS);
-        int wins = outputs.Count(o => o.won);
-        int median = Calibration.Median(outputs.Where(o => o.won).Select(o => o.moves));
-        if (wins > best.wins || (wins == best.wins && median < best.median)) (chosen, best) = (candidate, (wins, median));
-    }
-    return chosen;
-}
-
 // The win rate over the curve's attempts and the median moves left at a win.
-(double rate, int medianLeft) Measure(StageConfig stage, string name, AutomaticPlayerProfile player, float intelligence)
-{
-    var outputs = Play(stage, name, player, intelligence, stage.numberOfMoves, CURVE_ATTEMPTS);
-    return (outputs.Count(o => o.won) / (double)CURVE_ATTEMPTS, Calibration.Median(outputs.Where(o => o.won).Select(o => o.movesLeft)));
-}
-
-List<AutomaticPlayerOutput> Play(StageConfig stage, string name, AutomaticPlayerProfile player, float intelligence, int moves, int attempts)
+(double rate, int medianLeft) Measure(StageConfig stage, string name, Player player)
 {
     stage.name = name;
-    return Calibration.Play(stage, moves, attempts, CURVE_SEED, intelligence, player, foreseen: false);
+    var outputs = Calibration.Play(stage, stage.numberOfMoves, player.Attempts, CURVE_SEED, player.Intelligence, goodProfile, foreseen: false, player.LooksOnly);
+    return (outputs.Count(o => o.won) / (double)player.Attempts, Calibration.Median(outputs.Where(o => o.won).Select(o => o.movesLeft)));
 }
 
 static (StageConfig stage, int wins, double scale) Calibrate(StageSpec spec)
@@ -348,6 +434,16 @@ static string FindRepo()
     string dir = Directory.GetCurrentDirectory();
     while (dir != null && !File.Exists(Path.Combine(dir, "Lumaris.sln"))) dir = Path.GetDirectoryName(dir);
     return dir ?? throw new InvalidOperationException("Run from inside the repository or pass --repo PATH.");
+}
+
+/// <summary>A player of the tuning: the automatic player's intelligence, whether it goes by the board's look alone, its attempts.</summary>
+internal sealed record Player(float Intelligence, bool LooksOnly, int Attempts);
+
+/// <summary>A tuned stage and its measured rates.</summary>
+internal sealed record Tuned(StageConfig stage, double scale, double person, double good, int medianLeft, double random, int extraWins, string mark)
+{
+    public string Describe(double target, bool hard) =>
+        $"person-like {person:P1} (target {target:P0}{(hard ? ", hard" : "")}), good player {good:P1} median left {medianLeft}, random play {random:P1}, with 5 more {extraWins}/40{(mark.Length > 0 ? ", " + mark : "")}";
 }
 
 internal sealed class SilentSink : Lumaris.Framework.IConsoleSink

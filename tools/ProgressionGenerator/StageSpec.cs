@@ -24,6 +24,8 @@ public sealed class StageSpec
     public int Bubbles;
     public List<(int id, int x, int y, int w, int h)> Treasures = new();
     public List<(int inX, int inY, int outX, int outY)> Teleports = new();
+    /// <summary>Whether the tuning may add companion colour goals (the first stage keeps its one goal).</summary>
+    public bool Companions = true;
     /// <summary>Whether the drawn obstacles are also goals (otherwise they only stand in the way).</summary>
     public bool ObstacleGoals = true;
 
@@ -32,14 +34,20 @@ public sealed class StageSpec
     /// <summary>The amount of the companion colour goal at scale 1 (see <see cref="Build"/>).</summary>
     public const int COMPANION_AMOUNT = 10;
 
+    /// <summary>The colours the companion goals ask for: the stage's colours no scaled goal asks for.</summary>
+    public List<int> CompanionColours => Colours.Where(c => !ScaledGoal.Any(g => g.piece == c)).ToList();
+
+    /// <summary>A colour goal's amount at a scale: at least 3, at most the cap.</summary>
+    public static int ColourAmount(int amount, double scale, int cap) => Math.Min(cap, Math.Max(3, (int)Math.Round(amount * scale)));
+
     /// <summary>
     /// The stage with its scaled goals at <paramref name="goalScale"/> and <paramref name="moves"/> moves. Drinks and
     /// bubbles follow the scale down (so random play can win) but never above what is drawn: more of them would only
     /// lengthen the wait for them to appear. With <paramref name="companionScale"/> above 0 the stage also asks for
-    /// pieces of its first colour (<see cref="COMPANION_AMOUNT"/> at scale 1): how a stage whose drawn goals cannot
-    /// grow is made to ask for more.
+    /// pieces of the first of <see cref="CompanionColours"/> (<see cref="COMPANION_AMOUNT"/> at scale 1), and past the
+    /// cap of the next ones: how a stage asks for more without one giant count. No colour goal asks for more than <paramref name="goalCap"/> pieces.
     /// </summary>
-    public StageConfig Build(double goalScale, int moves, double companionScale = 0)
+    public StageConfig Build(double goalScale, int moves, double companionScale = 0, int goalCap = int.MaxValue)
     {
         var stage = new StageConfig { numberOfMoves = moves };
         foreach (int c in Colours) stage.piecesProbability.Add(new PieceProbabilityEntry(c, 25));
@@ -89,9 +97,19 @@ public sealed class StageSpec
         }
 
         foreach ((int piece, int amount) in ScaledGoal)
-            stage.collectGoals.Add(new GoalCollectPieceEntry(piece, Math.Max(3, (int)Math.Round(amount * goalScale))));
-        if (companionScale > 0 && !ScaledGoal.Any(g => g.piece == Colours[0]))
-            stage.collectGoals.Add(new GoalCollectPieceEntry(Colours[0], Math.Max(3, (int)Math.Round(COMPANION_AMOUNT * companionScale))));
+            stage.collectGoals.Add(new GoalCollectPieceEntry(piece, ColourAmount(amount, goalScale, goalCap)));
+        if (companionScale > 0)
+        {
+            // The companion pieces fill the free colours in turn, each up to the cap.
+            int remaining = Math.Max(3, (int)Math.Round(COMPANION_AMOUNT * companionScale));
+            foreach (int colour in CompanionColours)
+            {
+                if (remaining < 3) break;
+                int amount = Math.Min(goalCap, remaining);
+                stage.collectGoals.Add(new GoalCollectPieceEntry(colour, amount));
+                remaining -= amount;
+            }
+        }
         double countScale = Math.Min(1.0, goalScale);
         if (ObstacleGoals)
         {

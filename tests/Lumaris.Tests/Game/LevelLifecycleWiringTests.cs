@@ -102,7 +102,7 @@ public class LevelLifecycleWiringTests : BootedGameTest
     public void AWonLevelFadesItsBackgroundThenTheWinPopupShowsTheSkinnedIconAndSlidesTheDoubleRewardButtonIn()
     {
         // A seed on which the greedy play below wins the first stage (it can lose it: the stage asks for real play).
-        Match3Scene level = OpenLevel(seed: 4);
+        Match3Scene level = OpenLevel(seed: 8);
         Assert.False(Active(Match3Scene.BG_FADE_NAME));
         PlayToTheEnd(level);
         Assert.True(engine.StepUntil(() => Active(Match3Scene.BG_FADE_NAME), 60 * 60), "the background fade never started");

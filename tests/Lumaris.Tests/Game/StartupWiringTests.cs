@@ -50,10 +50,10 @@ public class StartupWiringTests : BootedGameTest
     }
 
     [Theory]
-    [InlineData("en", "Collect 165 red balls")]
-    [InlineData("es", "Recoge 165 bolas rojas")]
-    [InlineData("de", "Sammle 165 rote Kugeln")]
-    [InlineData("fr", "Récolte 165 boules rouges")]
+    [InlineData("en", "Collect 149 red balls")]
+    [InlineData("es", "Recoge 149 bolas rojas")]
+    [InlineData("de", "Sammle 149 rote Kugeln")]
+    [InlineData("fr", "Récolte 149 boules rouges")]
     public void PreLevelPopupOfTheFirstStageNamesItsGoalInTheChosenLanguage(string language, string line)
     {
         MapPlaceholderScene map = BootToMap();

@@ -110,13 +110,59 @@ public sealed class AutomaticPlayerTests : IDisposable
     public void AWinningCandidateScoresTwoToTheThirtyFirstAndIsTakenAtFullIntelligence()
     {
         // Three red pieces win: any red match does.
-        var ai = Start("Stage_001", 20, change: s => s.collectGoals[0].amount = 3);
+        var ai = Start("Stage_001", 20, change: s =>
+        {
+            s.collectGoals.RemoveAll(g => g.pieceId != 2);
+            s.collectGoals[0].amount = 3;
+        });
         ai.CheckAllBoard();
         ai.SmartPlayer();
         Assert.Contains(ai.LastScores, s => s.score == 2147483648f);
         ai.updateBubbleWhenStabilize = true;
         ai.CheckAllBoard();
         Assert.True(ai.Goals.CheckWinCondition());
+    }
+
+    /// <summary>
+    /// The person-like player on a stage asking for red pieces, over the first moves of a few games: among the shown
+    /// moves it takes one making a special when there is one, else one matching red when there is one.
+    /// </summary>
+    [Fact]
+    public void TheLooksOnlyPlayerTakesASpecialFirstThenAGoalColour()
+    {
+        int specials = 0, reds = 0;
+        for (int seed = 1; seed <= 12; seed++)
+        {
+            var ai = Start("Stage_001", 0, seed, s => s.collectGoals.RemoveAll(g => g.pieceId != 2));
+            ai.looksOnly = true;
+            ai.CheckAllBoard();
+            for (int move = 0; move < 4 && !ai.Goals.CheckWinCondition(); move++)
+            {
+                var shown = new List<MatchHint>();
+                ai.Board.GetMatchHints(shown, AIMatch3Controller.SMART_CANDIDATES, true);
+                if (shown.Count == 0) break;
+                var looks = shown.Select(h => (move: h, cells: h.positions.Count,
+                    red: ai.Board.GetPieceIdAtPosition(h.pieceToSwap.x, h.pieceToSwap.y, Match3Constants.MATCHABLE_LAYER) == 2)).ToList();
+                int movesBefore = ai.moveCounter;
+                ai.LooksOnlyPlayer();
+                Assert.Equal(movesBefore - 1, ai.moveCounter);
+                var played = Assert.Single(looks, l => l.move.Equals(ai.LastLooksOnlyMove));
+                if (looks.Any(l => l.cells >= 4))
+                {
+                    Assert.True(played.cells >= 4, $"seed {seed}: a special was shown, a {played.cells}-cell match played");
+                    specials++;
+                }
+                else if (looks.Any(l => l.red))
+                {
+                    Assert.True(played.red, $"seed {seed}: a red match was shown, another colour played");
+                    reds++;
+                }
+                ai.updateBubbleWhenStabilize = true;
+                ai.CheckAllBoard();
+            }
+        }
+        // The sample shows a choice of colours on most moves (a shown special is rarer).
+        Assert.True(reds >= 20, $"specials {specials}, red matches {reds}");
     }
 
     [Theory]

@@ -8,9 +8,10 @@ using Xunit;
 namespace Lumaris.Tests.Tools;
 
 /// <summary>
-/// The shipped main chain against the bounds a designer holds it to, read from the curve document the generator
-/// wrote beside the chain asset; and a small sample played again by the automatic player, so a document that no
-/// longer matches its stages fails too.
+/// The shipped main chain against the curve and the bounds a designer holds it to, read from the curve document the
+/// generator wrote beside the chain asset and from the stage files; and a small sample played again by the automatic
+/// player (the person-like player, the good player and random play), so a document that no longer matches its
+/// stages fails too.
 /// </summary>
 public sealed class StageChainCurveTests : IDisposable
 {
@@ -20,9 +21,15 @@ public sealed class StageChainCurveTests : IDisposable
     private const double EASY_GOOD_MIN = 0.95;
     private const double EASY_RANDOM_MAX = 0.60;
     private const int MAX_MEDIAN_LEFT = 12;
+    private const int EARLY_STAGES = 10;
+    /// <summary>The designer's floor of moves: the first five stages, to the tenth, after.</summary>
+    private const int EASY_MIN_MOVES = 8, EARLY_MIN_MOVES = 12, MIN_MOVES = 10;
+    /// <summary>The most pieces one colour goal asks for: the first stage, to the tenth, anywhere.</summary>
+    private const int EASY_GOAL_CAP = 200, EARLY_GOAL_CAP = 60, GOAL_CAP = 100;
+    private static readonly int[] Colours = { 2, 3, 4, 5, 6 };
     private const double HARD_FLOOR = 0.35;
-    /// <summary>How far a measured rate may sit from its target on the curve.</summary>
-    private const double CURVE_TOLERANCE = 0.10;
+    /// <summary>How far a measured rate may sit from its target on the curve (and the document's rounding of the target).</summary>
+    private const double CURVE_TOLERANCE = 0.10 + 0.005;
     private const int SAMPLE_ATTEMPTS = 80;
     private const int GENERATOR_SEED = 20240;
 
@@ -34,8 +41,12 @@ public sealed class StageChainCurveTests : IDisposable
         Match3Level.ClearCurrent();
     }
 
-    private sealed record Row(string Name, bool Hard, int Moves, string Profile, double Target, double Rate, int MedianLeft, double RandomRate,
-        int ExtraWins, int ExtraSeeds, bool Eased);
+    private sealed record Row(string Name, bool Hard, int Moves, double Target, double Rate, double GoodRate, int MedianLeft, double RandomRate,
+        int ExtraWins, int ExtraSeeds, string Mark)
+    {
+        public bool Eased => Mark == "eased";
+        public bool Bounded => Mark == "bounded";
+    }
 
     /// <summary>The document's stage table: one row per stage, in chain order.</summary>
     private static List<Row> ReadDocument()
@@ -61,9 +72,11 @@ public sealed class StageChainCurveTests : IDisposable
                 return cells[i];
             }
             string[] extra = Cell("Random, 5 more").Split('/');
-            rows.Add(new Row(Cell("Stage"), Cell("Hard") == "HardLevel", Int(Cell("Moves")), Cell("Profile"),
-                Percent(Cell("Target")), Percent(Cell("Measured")), Int(Cell("Median left")), Percent(Cell("Random play")),
-                Int(extra[0]), Int(extra[^1]), Cell("Eased") == "eased"));
+            string mark = Cell("Marked");
+            Assert.True(mark is "" or "eased" or "bounded", $"{cells[0]}: unknown mark '{mark}'");
+            rows.Add(new Row(Cell("Stage"), Cell("Hard") == "HardLevel", Int(Cell("Moves")), Percent(Cell("Target")),
+                Percent(Cell("Person-like")), Percent(Cell("Good player")), Int(Cell("Median left")), Percent(Cell("Random play")),
+                Int(extra[0]), Int(extra[^1]), mark));
         }
         return rows;
     }
@@ -87,13 +100,24 @@ public sealed class StageChainCurveTests : IDisposable
             Assert.True(row.Moves == stage.numberOfMoves, $"{row.Name}: the document says {row.Moves} moves, the stage has {stage.numberOfMoves}");
             Assert.True(row.Hard == stage.IsHardLevel(), $"{row.Name}: hard in the document {row.Hard}, in the chain {stage.IsHardLevel()}");
             Assert.True(row.MedianLeft <= MAX_MEDIAN_LEFT, $"{row.Name}: the good player keeps a median of {row.MedianLeft} moves at a win");
-            // On the curve; a stage eased so that it can still be won sits above it, never below.
-            if (row.Eased) Assert.True(row.Rate >= row.Target - CURVE_TOLERANCE, $"{row.Name} (eased): measured {row.Rate:P1}, target {row.Target:P0}");
-            else Assert.True(Math.Abs(row.Rate - row.Target) <= CURVE_TOLERANCE, $"{row.Name}: measured {row.Rate:P1}, target {row.Target:P0}");
+            // On the curve; a stage eased so that it keeps a bound sits above it, one whose moves the bound above cut
+            // sits below it; never the other way round.
+            if (row.Eased) Assert.True(row.Rate >= row.Target - CURVE_TOLERANCE, $"{row.Name} (eased): person-like {row.Rate:P1}, target {row.Target:P0}");
+            else if (row.Bounded) Assert.True(row.Rate <= row.Target + CURVE_TOLERANCE, $"{row.Name} (bounded): person-like {row.Rate:P1}, target {row.Target:P0}");
+            else Assert.True(Math.Abs(row.Rate - row.Target) <= CURVE_TOLERANCE, $"{row.Name}: person-like {row.Rate:P1}, target {row.Target:P0}");
+            // The person-like player is a player between random play and full skill.
+            Assert.True(row.RandomRate <= row.Rate + CURVE_TOLERANCE && row.Rate <= row.GoodRate + CURVE_TOLERANCE,
+                $"{row.Name}: random play {row.RandomRate:P1}, person-like {row.Rate:P1}, good player {row.GoodRate:P1}");
             Assert.True(row.ExtraSeeds > 0 && row.ExtraWins > 0, $"{row.Name}: random play never won with five more moves");
+            int floor = i < EASY_STAGES ? EASY_MIN_MOVES : i < EARLY_STAGES ? EARLY_MIN_MOVES : MIN_MOVES;
+            if (!row.Bounded) Assert.True(stage.numberOfMoves >= floor, $"{row.Name}: {stage.numberOfMoves} moves, below the floor of {floor}");
+            // Goals a designer would set: no giant count of one colour.
+            int cap = i < EASY_STAGES ? EASY_GOAL_CAP : i < EARLY_STAGES ? EARLY_GOAL_CAP : GOAL_CAP;
+            foreach (var goal in stage.collectGoals.Where(g => Colours.Contains(g.pieceId)))
+                Assert.True(goal.amount <= cap, $"{row.Name}: a goal of {goal.amount} pieces of colour {goal.pieceId}, above {cap}");
             if (i < EASY_STAGES)
             {
-                Assert.True(row.Rate >= EASY_GOOD_MIN, $"{row.Name}: the good player wins {row.Rate:P1}");
+                Assert.True(row.GoodRate >= EASY_GOOD_MIN, $"{row.Name}: the good player wins {row.GoodRate:P1}");
                 Assert.True(row.RandomRate <= EASY_RANDOM_MAX, $"{row.Name}: random play wins {row.RandomRate:P1}");
             }
         }
@@ -112,7 +136,7 @@ public sealed class StageChainCurveTests : IDisposable
             foreach (int n in new[] { i - 1, i + 1 }.Where(n => n >= 0 && n < rows.Count))
             {
                 Assert.True(rows[i].Target < rows[n].Target, $"{rows[i].Name}: hard target not below {rows[n].Name}'s");
-                if (!rows[i].Eased && !rows[n].Eased)
+                if (rows[i].Mark == "" && rows[n].Mark == "")
                     Assert.True(rows[i].Rate < rows[n].Rate, $"{rows[i].Name}: hard stage won {rows[i].Rate:P1}, {rows[n].Name} {rows[n].Rate:P1}");
             }
         }
@@ -120,8 +144,8 @@ public sealed class StageChainCurveTests : IDisposable
 
     /// <summary>
     /// The first five stages (the bounds that matter most) and a hard one, played again headless from the generator's
-    /// seed: the good player's and random play's rates must agree with the document within sampling error, and the
-    /// sample must keep the bounds within that error.
+    /// seed by the person-like player, the good player and random play: each rate must agree with the document within
+    /// sampling error, and the sample must keep the bounds within that error.
     /// </summary>
     [Theory]
     [InlineData("Stage_001")]
@@ -135,14 +159,15 @@ public sealed class StageChainCurveTests : IDisposable
         var row = Assert.Single(ReadDocument(), r => r.Name == name);
         var stage = BatchRuns.CatalogueStage(name);
         Assert.NotNull(stage);
-        var profile = AutomaticPlayerProfile.Load(row.Profile);
+        var profile = AutomaticPlayerProfile.Load(AutomaticPlayerProfile.DEFAULT_PROFILE);
         Assert.NotNull(profile);
 
-        var good = Play(stage, profile, RunSettings.MAX_INTELLIGENCE);
-        var random = Play(stage, profile, 0f);
-        double goodRate = good.Count(o => o.won) / (double)SAMPLE_ATTEMPTS;
-        double randomRate = random.Count(o => o.won) / (double)SAMPLE_ATTEMPTS;
-        Assert.True(Math.Abs(goodRate - row.Rate) <= Allowed(row.Rate), $"{name}: the good player won {goodRate:P1} of the sample, the document says {row.Rate:P1}");
+        var person = Play(stage, profile, 0f, looksOnly: true);
+        var good = Play(stage, profile, RunSettings.MAX_INTELLIGENCE, looksOnly: false);
+        var random = Play(stage, profile, 0f, looksOnly: false);
+        double personRate = Rate(person), goodRate = Rate(good), randomRate = Rate(random);
+        Assert.True(Math.Abs(personRate - row.Rate) <= Allowed(row.Rate), $"{name}: the person-like player won {personRate:P1} of the sample, the document says {row.Rate:P1}");
+        Assert.True(Math.Abs(goodRate - row.GoodRate) <= Allowed(row.GoodRate), $"{name}: the good player won {goodRate:P1} of the sample, the document says {row.GoodRate:P1}");
         Assert.True(Math.Abs(randomRate - row.RandomRate) <= Allowed(row.RandomRate), $"{name}: random play won {randomRate:P1} of the sample, the document says {row.RandomRate:P1}");
 
         var left = good.Where(o => o.won).Select(o => o.movesLeft).OrderBy(m => m).ToList();
@@ -157,11 +182,13 @@ public sealed class StageChainCurveTests : IDisposable
         }
     }
 
+    private static double Rate(List<AutomaticPlayerOutput> outputs) => outputs.Count(o => o.won) / (double)SAMPLE_ATTEMPTS;
+
     /// <summary>Three standard errors of a sample of <see cref="SAMPLE_ATTEMPTS"/> at this rate, and a little more.</summary>
     private static double Allowed(double rate) => 3 * Math.Sqrt(Math.Max(rate * (1 - rate), 0.02) / SAMPLE_ATTEMPTS) + 0.02;
 
-    /// <summary>The good player (or random play) as the generator measures it: its profile, blind to the refills, from its seed.</summary>
-    private static List<AutomaticPlayerOutput> Play(StageConfig stage, AutomaticPlayerProfile profile, float intelligence)
+    /// <summary>A player as the generator measures it, from its seed: blind to the refills, the default profile.</summary>
+    private static List<AutomaticPlayerOutput> Play(StageConfig stage, AutomaticPlayerProfile profile, float intelligence, bool looksOnly)
     {
         var runner = new AutomaticPlayerRunner();
         runner.RunAllAttempts(new RunSettings
@@ -173,6 +200,7 @@ public sealed class StageChainCurveTests : IDisposable
             MaxIntelligence = RunSettings.MAX_INTELLIGENCE,
             Intelligence = intelligence,
             RefillsForeseen = false,
+            LooksOnly = looksOnly,
             Seed = GENERATOR_SEED,
         });
         Assert.Equal(SAMPLE_ATTEMPTS, runner.Outputs.Count);

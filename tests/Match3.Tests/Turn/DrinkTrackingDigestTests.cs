@@ -17,11 +17,11 @@ public class DrinkTrackingDigestTests : IDisposable
     public void Dispose() => Match3Level.ClearCurrent();
 
     /// <summary>
-    /// Recorded on the drink tracking as it was before its lookups were reworked; recorded again when the shipped
-    /// stage chain was tuned anew (its drink stages' goals and moves are part of the play; the old chain still gives
-    /// the old digest).
+    /// Recorded on the drink tracking as it was before its lookups were reworked; recorded again each time the shipped
+    /// stage chain was tuned anew (its drink stages' goals and moves are part of the play; the previous chain still
+    /// gives the previous digest).
     /// </summary>
-    private const string ExpectedDigest = "4C93F5806243471E119CB67516DAE84FF5B61A5554B109781BC45164ED2F6850";
+    private const string ExpectedDigest = "B25BA20C937A6D154542E6FF9BC1E672E74AFA178BB9907770C0F76D621DCE1A";
 
     private static List<StageConfig> DrinkStages()
     {

@@ -58,6 +58,8 @@ public sealed class AIMatch3Controller
     public float maxIntelligence;
     /// <summary>Whether the played move draws the refills its simulation drew (see <see cref="RunSettings.RefillsForeseen"/>).</summary>
     public bool refillsForeseen = true;
+    /// <summary>Whether the moves are chosen by their look on the board alone (see <see cref="RunSettings.LooksOnly"/>).</summary>
+    public bool looksOnly;
     public int moveCounter;
     public int totalUsedMoves;
     public int useMoreMoves;
@@ -99,6 +101,7 @@ public sealed class AIMatch3Controller
         intelligence = settings.Intelligence;
         profile = settings.PlayerProfile;
         refillsForeseen = settings.RefillsForeseen;
+        looksOnly = settings.LooksOnly;
         Output = null;
 
         LevelController = new Match3Controller(Level, services, new Match3Presentation(), stageToPlay);
@@ -170,7 +173,8 @@ public sealed class AIMatch3Controller
                 Level.Statistics.Reset();
                 yield break;
             }
-            if ((int)intelligence != 0) SmartPlayer();
+            if (looksOnly) LooksOnlyPlayer();
+            else if ((int)intelligence != 0) SmartPlayer();
             else DummyPlayer();
             updateBubbleWhenStabilize = true;
             CheckAllBoard();
@@ -273,6 +277,77 @@ public sealed class AIMatch3Controller
         Board.GetMatchHints(_candidates, DUMMY_CANDIDATES, true);
         if (_candidates.Count == 0) return;
         SimulateMove(_candidates[Level.Random.Range(0, _candidates.Count)]);
+    }
+
+    /// <summary>
+    /// Plays the shown move that looks best, as a person judges it from the board without foreseeing anything: a
+    /// move making a special (four or more cells) before one that does not, then the most goal
+    /// pieces hit, then the most cells, then the lowest (the first shown among equals).
+    /// </summary>
+    public void LooksOnlyPlayer()
+    {
+        Board.GetMatchHints(_candidates, SMART_CANDIDATES, true);
+        if (_candidates.Count == 0) return;
+        int chosen = 0;
+        (int special, int goals, int cells, int low) best = (-1, -1, -1, -1);
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            var look = Look(_candidates[i]);
+            if (look.CompareTo(best) > 0) (chosen, best) = (i, look);
+        }
+        LastLooksOnlyMove = _candidates[chosen];
+        SimulateMove(_candidates[chosen]);
+    }
+
+    /// <summary>The move <see cref="LooksOnlyPlayer"/> played last.</summary>
+    public MatchHint LastLooksOnlyMove { get; private set; }
+
+    /// <summary>What a shown move looks like: whether it makes a special, the goal pieces it hits, its cells and its lowest row.</summary>
+    public (int special, int goals, int cells, int low) Look(MatchHint hint)
+    {
+        var cells = hint.positions;
+        int colour = Board.GetPieceIdAtPosition(hint.pieceToSwap.x, hint.pieceToSwap.y, Match3Constants.MATCHABLE_LAYER);
+        if (colour != -1 && pieceConfig.TryGetEntry(colour, out var moved) && moved.matchableId != -1) colour = moved.matchableId;
+        int low = 0, goals = 0;
+        for (int i = 0; i < cells.Count; i++)
+        {
+            // The moved piece lands on the hint's destination; the other cells stay.
+            GridPosition cell = cells[i] == hint.pieceToSwap ? hint.Destination : cells[i];
+            if (cell.y > low) low = cell.y;
+            if (OpenGoal(colour)) goals++;
+            if (OpenGoal(Board.GetPieceIdAtPosition(cell.x, cell.y, Match3Constants.GRASS_LAYER))) goals++;
+            if (OpenGoal(Board.GetPieceIdAtPosition(cell.x, cell.y, Match3Constants.CHAIN_LAYER))) goals++;
+            // A drink above the cell comes one row nearer the bottom.
+            for (int y = cell.y - 1; y >= 0; y--)
+            {
+                int above = Board.GetPieceIdAtPosition(cell.x, y, Match3Constants.MATCHABLE_LAYER);
+                if (above == Match3Constants.WALL || above == -1) break;
+                if (pieceConfig.TryGetEntry(above, out var entry) && entry.vanish && OpenGoal(above)) { goals++; break; }
+            }
+            foreach (var step in Neighbours)
+            {
+                int nx = cell.x + step.x, ny = cell.y + step.y;
+                if (nx < 0 || ny < 0 || nx >= Match3Constants.BOARD_WIDTH || ny >= Match3Constants.BOARD_HEIGHT) continue;
+                int beside = Board.GetPieceIdAtPosition(nx, ny, Match3Constants.MATCHABLE_LAYER);
+                if (beside != -1 && pieceConfig.TryGetEntry(beside, out var next) && !next.matchable && OpenGoal(beside)) goals++;
+                else if (OpenGoal(Board.GetPieceIdAtPosition(nx, ny, Match3Constants.CHAIN_LAYER))) goals++;
+            }
+        }
+        return (cells.Count >= 4 ? 1 : 0, goals, cells.Count, low);
+    }
+
+    private static readonly GridPosition[] Neighbours = { new(1, 0), new(-1, 0), new(0, 1), new(0, -1) };
+
+    /// <summary>Whether the piece is (or wears down into) a goal not yet reached.</summary>
+    private bool OpenGoal(int piece)
+    {
+        for (int depth = 0; piece != -1 && depth < 4; depth++)
+        {
+            if (Goals.IsAGoal(piece)) return Goals.GetNumberOfCollectedPieces(piece) < Goals.GetPieceCollectGoal(piece);
+            if (!pieceConfig.TryGetEntry(piece, out var entry)) return false;
+            piece = entry.replaceOnDestroy;
+        }
+        return false;
     }
 
     /// <summary>Simulates every candidate, scores it and plays the one at the rank the intelligence selects.</summary>

@@ -41,7 +41,8 @@ public sealed class AutoplayCommand
         "  --double-fruit on|off, --missing-fruit on|off   dynamic balancing (default: the stage's)\n" +
         "  --moves-threshold N, --delayed-moves N, --min-drop N   balancing thresholds (default: the stage's)\n" +
         "  --pre-more-moves, --pre-line-area, --pre-rainbow       pre-game boosters\n" +
-        "  --blind              the bot does not foresee the refills (how the stage chain is tuned)\n" +
+        "  --blind              the bot does not foresee the refills (how the good player is measured)\n" +
+        "  --looks-only         the bot takes the move that looks best, simulating nothing (the person-like player)\n" +
         "  --seed N             seed of the run (same seed, same games)\n" +
         "  --threads N          worker threads (default: every core)\n" +
         "  --reports DIR        root folder of the reports\n" +
@@ -77,7 +78,7 @@ public sealed class AutoplayCommand
         public int? Moves;
         public float Intelligence = 10;
         public string Profile = AutomaticPlayerProfile.DEFAULT_PROFILE;
-        public bool MoreMoves, PreMoreMoves, PreLineArea, PreRainbow, NoProgress, Blind;
+        public bool MoreMoves, PreMoreMoves, PreLineArea, PreRainbow, NoProgress, Blind, LooksOnly;
         public bool? DoubleFruit, MissingFruit;
         public int? MovesThreshold, DelayedMoves, MinDrop;
         public int? Seed;
@@ -175,6 +176,7 @@ public sealed class AutoplayCommand
                 settings.EnablePreGameAreaLine = options.PreLineArea;
                 settings.EnablePreGameRainbow = options.PreRainbow;
                 settings.RefillsForeseen = !options.Blind;
+                settings.LooksOnly = options.LooksOnly;
                 var runner = new AutomaticPlayerRunner { Workers = Math.Max(1, options.Threads) };
                 Exception failure = null;
                 string invalid = settings.Validate();
@@ -322,6 +324,7 @@ public sealed class AutoplayCommand
                     case "--pre-line-area": o.PreLineArea = true; break;
                     case "--pre-rainbow": o.PreRainbow = true; break;
                     case "--blind": o.Blind = true; break;
+                    case "--looks-only": o.LooksOnly = true; break;
                     case "--seed":
                         {
                             string text = Next();

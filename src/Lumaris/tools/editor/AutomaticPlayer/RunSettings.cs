@@ -29,6 +29,12 @@ public sealed class RunSettings
     /// their own, so the bot judges a move by the board alone, as a person does who cannot see what falls in next.
     /// </summary>
     public bool RefillsForeseen = true;
+    /// <summary>
+    /// Whether the bot plays as a person does (in place of the intelligence's rule): it looks at the shown moves and
+    /// takes the one that looks best on the board, a special first, then the most goal pieces hit, then the longest
+    /// match, then the lowest, without simulating any move, its cascades or its refills.
+    /// </summary>
+    public bool LooksOnly;
     /// <summary>The run's seed: attempt n of a run plays the same game whatever thread plays it.</summary>
     public int Seed;
 
