@@ -7,3 +7,9 @@ public static class LevelScenes
     public const string EVENT_MAP_SCENE = "EventMapScene";
     public const string MATCH3_SCENE = "Match3";
 }
+
+/// <summary>
+/// A level opened on a given stage rather than the progression's (the stage editor's "Play now"): the value the
+/// "Match3" scene is loaded with. <paramref name="ReturnScene"/> is where leaving the level goes instead of the map.
+/// </summary>
+public sealed record LevelStart(Lumaris.Match3.StageConfig Stage, string ReturnScene);

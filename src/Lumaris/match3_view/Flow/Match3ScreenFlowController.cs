@@ -223,7 +223,14 @@ public class Match3ScreenFlowController : Behaviour, ILevelFlow, IContinueOfferH
         Environment.TimeScale = host.TimeScale;
     }
 
-    public void LoadMapScene() => Strategies.GoToMap.GoToMap();
+    /// <summary>Where leaving the level goes instead of the map (a level opened from the stage editor returns there).</summary>
+    public string ReturnScene { get; set; }
+
+    public void LoadMapScene()
+    {
+        if (!string.IsNullOrEmpty(ReturnScene)) LoadScreen(ReturnScene);
+        else Strategies.GoToMap.GoToMap();
+    }
 
     public void ShowInterstitialAndGoToMap()
     {

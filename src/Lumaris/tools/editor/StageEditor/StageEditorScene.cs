@@ -25,8 +25,11 @@ public sealed class StageEditorScene : Behaviour
     public TileEditorManager Board { get; private set; }
     public StageSerializerManager Files { get; private set; }
     public AutomaticPlayerScreen AutomaticPlayer { get; private set; }
-    /// <summary>Which level scene "Play now" opens (window scenarios replace the loading).</summary>
-    public static Action<string> LoadLevel = name => Scenes.Load(name);
+    /// <summary>
+    /// Opens the level on a stage: the "Match3" scene loaded with the stage itself (so the edited stage is played in
+    /// every build, whatever stage of that name ships), coming back to the editor when the level is left.
+    /// </summary>
+    public static void LoadLevel(StageConfig stage) => Scenes.Load(LEVEL_SCENE, new LevelStart(stage, SCENE_NAME));
 
     private readonly List<string> _stageNames = new();
     private readonly List<TreasureBrush> _treasureBrushes = new();
@@ -97,7 +100,7 @@ public sealed class StageEditorScene : Behaviour
     {
         var saved = Save();
         if (saved == null) return false;
-        LoadLevel(LEVEL_SCENE);
+        LoadLevel(saved);
         return true;
     }
 
