@@ -130,7 +130,16 @@ public class Match3ScreenFlowController : Behaviour, ILevelFlow, IContinueOfferH
         _tutorialCheck = CheckForTutorial;
     }
 
-    public void CheckForTutorial() => Strategies.Tutorial.CheckForTutorial();
+    /// <summary>
+    /// Whether the progression's tutorials open on this level; a level opened on a given stage (from the stage
+    /// editor) is not the progression's stage and shows none.
+    /// </summary>
+    public bool ShowsTutorials { get; set; } = true;
+
+    public void CheckForTutorial()
+    {
+        if (ShowsTutorials) Strategies.Tutorial.CheckForTutorial();
+    }
 
     public void DefineStrategies()
     {

@@ -42,6 +42,11 @@ public sealed class StageEditorScene : Behaviour
     private int _focusIndex;
     private static readonly string[] FocusNames = { "no focus", "layer 0 cover", "layer 1 piece", "layer 2 under", "layer 3 treasure" };
 
+    /// <summary>The panel sections shown open when the editor opens (the others start folded).</summary>
+    public static string[] SectionsOpenAtStart = { "Pieces", "Treasures", "Automatic player" };
+
+    private static bool SectionOpen(string section) => Array.IndexOf(SectionsOpenAtStart, section) >= 0;
+
     public static void Build(Scene scene) => new SceneObject(SCENE_NAME).AddComponent<StageEditorScene>();
 
     protected override void OnStart()
@@ -99,6 +104,20 @@ public sealed class StageEditorScene : Behaviour
         var saved = Save();
         if (saved == null) return false;
         LoadLevel(saved);
+        return true;
+    }
+
+    /// <summary>
+    /// Visual mode: saves the board and opens the level on it with the automatic player at the panel's intelligence
+    /// playing the visible board, a move each time the board settles; leaving the level comes back here.
+    /// </summary>
+    public bool PlayOnVisualBoard()
+    {
+        var saved = Save();
+        if (saved == null) return false;
+        float intelligence = AutomaticPlayer.intelligence;
+        Scenes.Load(LEVEL_SCENE, new LevelStart(saved, SCENE_NAME,
+            (controller, root) => VisualBoardAutoplay.Attach(controller, root, intelligence, AutomaticPlayerScreen.MAX_INTELLIGENCE)));
         return true;
     }
 
@@ -416,7 +435,7 @@ public sealed class StageEditorScene : Behaviour
             panels.SameLine();
             if (panels.Button("+##step")) Board.IncSpotlightStep();
 
-            if (panels.CollapsingHeader("Layers", openAtStart: false))
+            if (panels.CollapsingHeader("Layers", SectionOpen("Layers")))
             {
                 for (int layer = 0; layer < 4; layer++)
                 {
@@ -431,7 +450,7 @@ public sealed class StageEditorScene : Behaviour
                 }
             }
 
-            if (panels.CollapsingHeader("Pieces"))
+            if (panels.CollapsingHeader("Pieces", SectionOpen("Pieces")))
             {
                 var p = Board.brushPanel;
                 bool changed = panels.Checkbox("specials", ref p.specials);
@@ -452,7 +471,7 @@ public sealed class StageEditorScene : Behaviour
                 }
             }
 
-            if (panels.CollapsingHeader("Treasures"))
+            if (panels.CollapsingHeader("Treasures", SectionOpen("Treasures")))
             {
                 foreach (var button in Board.treasurePanel.buttons)
                 {
@@ -477,7 +496,7 @@ public sealed class StageEditorScene : Behaviour
             panels.InputText("Moves", ref goals.numberOfMoves, 6);
             panels.Checkbox("Hard level", ref goals.isHardLevel);
 
-            if (panels.CollapsingHeader("Automatic player"))
+            if (panels.CollapsingHeader("Automatic player", SectionOpen("Automatic player")))
             {
                 var ap = AutomaticPlayer;
                 panels.PushDisabled(ap.running);
@@ -502,11 +521,15 @@ public sealed class StageEditorScene : Behaviour
                     if (ap.running) ap.Abort();
                     else RunAutomaticPlayer();
                 }
+                panels.SameLine();
+                panels.PushDisabled(ap.running);
+                if (panels.Button("Watch on the board")) PlayOnVisualBoard();
+                panels.PopDisabled();
                 panels.ProgressBar(ap.progressFill, ap.running ? $"{ap.progressCounter}/{ap.attemptsOfRun} {ap.ProgressText}" : ap.ProgressText);
                 panels.Text(AutomaticPlayerScreen.PlainText(ap.outputUI));
             }
 
-            if (panels.CollapsingHeader("Balancing", openAtStart: false))
+            if (panels.CollapsingHeader("Balancing", SectionOpen("Balancing")))
             {
                 panels.Checkbox("Double fruit", ref p.DoubleFruitEnabled);
                 panels.Checkbox("Missing fruit", ref p.MissingFruitEnabled);
@@ -515,7 +538,7 @@ public sealed class StageEditorScene : Behaviour
                 panels.InputText("Min. drop probability", ref p.MinimumDropProbability, 6);
             }
 
-            if (panels.CollapsingHeader("Goals", openAtStart: false))
+            if (panels.CollapsingHeader("Goals", SectionOpen("Goals")))
             {
                 foreach (var row in goals.rows)
                 {
@@ -525,7 +548,7 @@ public sealed class StageEditorScene : Behaviour
                 }
             }
 
-            if (panels.CollapsingHeader("Weights", openAtStart: false))
+            if (panels.CollapsingHeader("Weights", SectionOpen("Weights")))
             {
                 foreach (var row in Board.probabilityManager.rows)
                 {
