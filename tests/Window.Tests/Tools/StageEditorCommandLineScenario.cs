@@ -23,7 +23,7 @@ public static class StageEditorCommandLineScenario
         using var host = ScenarioWindow.Open(outputDir, width: width, height: height);
         var startup = new LumarisGameStartup();
         startup.Register();
-        StageEditorScene.SectionsOpenAtStart = new[] { "Pieces", "Goals", "Weights" };
+        StageEditorScene.SectionsOpenAtStart = new[] { "Pieces", "Weights" };
         var s = new Scenario(outputDir, frameLimit: 9000) { WaitLimit = 3000 };
         StageConfig saved = null;
         int movesAtStart = 0;

@@ -27,10 +27,11 @@ public class StageEditorCommandLineTests
         Assert.Contains("value level stage " + saved, report);
         int covers = StageEditorCommandLineScenario.CoverTo - StageEditorCommandLineScenario.CoverFrom + 1;
         Assert.Contains("value covers in the level's stage " + covers, report);
-        // The level's first settle may break a few covers (a match under them); most stay.
+        // The level's first settle may break a few covers and under-layer pieces (a match over them); most stay.
         int shown = int.Parse(report.Single(l => l.StartsWith("value painted covers in the level ", StringComparison.Ordinal)).Split(' ')[^1], CultureInfo.InvariantCulture);
         Assert.InRange(shown, covers / 2, covers);
-        Assert.Contains("value painted under-layer cells in the level 11", report);
+        int grass = int.Parse(report.Single(l => l.StartsWith("value painted under-layer cells in the level ", StringComparison.Ordinal)).Split(' ')[^1], CultureInfo.InvariantCulture);
+        Assert.InRange(grass, 5, 11);
         Assert.Contains("value level moves 30", report);
         Assert.Contains("value reopened " + saved, report);
         Assert.Contains("value visual stage " + saved, report);

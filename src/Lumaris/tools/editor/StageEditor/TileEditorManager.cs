@@ -101,7 +101,11 @@ public sealed class TileEditorManager
     /// <summary>Times the board was flashed; the scene reads it to start the fade.</summary>
     public int errorFeedbackCount { get; private set; }
 
-    /// <param name="translate">The game's translation of a key (the rows' piece names); none: the pieces' own names.</param>
+    /// <summary>
+    /// A board over the piece and treasure catalogues; teleport pairs take <paramref name="teleportColors"/> in order
+    /// (then random colours from <paramref name="colorSeed"/>), and the rows' piece names come from
+    /// <paramref name="translate"/> (the game's translation of a key; none: the pieces' own names).
+    /// </summary>
     public TileEditorManager(PieceConfig pieces, TreasureConfigList treasures, IEnumerable<EditorColor> teleportColors = null, int colorSeed = 1,
         Func<string, string> translate = null)
     {

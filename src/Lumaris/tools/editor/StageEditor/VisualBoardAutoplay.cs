@@ -4,7 +4,7 @@ using Lumaris.Match3;
 namespace Lumaris.Tools.Editor;
 
 /// <summary>
-/// On a level opened from the stage editor's "Watch the bot": once the level is ready for the player's first move
+/// On a level opened from the stage editor's visual mode: once the level is ready for the player's first move
 /// (its opening shown, the board taking touches), the automatic player takes over the visible board and plays a
 /// move every time the board settles (<see cref="AIMatch3Controller.PlayOnVisualBoard"/>).
 /// </summary>
@@ -28,15 +28,17 @@ public sealed class VisualBoardAutoplay : Behaviour
 
     protected override void OnUpdate()
     {
-        if (Player == null || Player.playingOnVisualBoard || Player.visualMoves > 0) return;
+        if (Player == null || (!Player.playingOnVisualBoard && Player.visualMoves > 0)) return;
         if (Controller == null || !Controller.IsLoaded || Controller.isTouchLocked())
         {
             _waited = 0;
             return;
         }
+        // The board waits for the player: the first time the automatic player binds (and asks for a settle, whose
+        // end plays the first move); later, a settle that raised no move (the level idle for a while) gets one here.
         _waited += GameTime.UnscaledDeltaTime;
         if (_waited < START_DELAY) return;
-        // The first call binds and asks the level for a settle; each settle then plays the next move.
+        _waited = 0;
         Player.PlayOnVisualBoard();
     }
 
