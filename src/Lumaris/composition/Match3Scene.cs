@@ -49,6 +49,7 @@ public sealed class Match3Scene : Behaviour
 
         Flow = LevelFlowInstaller.Install(SceneObject, Level.Controller, Level.Rules);
         Flow.ReturnScene = start?.ReturnScene;
+        Flow.Start = start;
         Flow.ShowsTutorials = start == null;
         start?.Started?.Invoke(Level.Controller, SceneObject);
         Flow.bgFadeOutFX = BuildBackgroundFade(Level.HudCanvas);

@@ -25,6 +25,13 @@ public static class StageEditorCommandLineScenario
         startup.Register();
         StageEditorScene.SectionsOpenAtStart = new[] { "Pieces", "Weights" };
         var s = new Scenario(outputDir, frameLimit: 9000) { WaitLimit = 3000 };
+        s.Describe = () =>
+        {
+            var level = Match3Controller.instance;
+            var autoplay = SceneObject.FindFirst<VisualBoardAutoplay>();
+            return level == null ? "no level" : $"level loaded {level.IsLoaded}, touch locked {level.isTouchLocked()}, moves {level.MoveCounter}, "
+                + $"automatic player {(autoplay == null ? "none" : $"bound {autoplay.Player.Board != null}, following {autoplay.Player.playingOnVisualBoard}, moves {autoplay.Player.visualMoves}")}";
+        };
         StageConfig saved = null;
         int movesAtStart = 0;
         var scenesSeen = new List<string>();

@@ -235,6 +235,24 @@ public class Match3ScreenFlowController : Behaviour, ILevelFlow, IContinueOfferH
     /// <summary>Where leaving the level goes instead of the map (a level opened from the stage editor returns there).</summary>
     public string ReturnScene { get; set; }
 
+    /// <summary>The stage the level was opened on, when not the progression's: a retry plays it again.</summary>
+    public LevelStart Start { get; set; }
+
+    /// <summary>Plays the level again: the progression's stage, or the stage the level was opened on.</summary>
+    public void ReplayLevel()
+    {
+        if (Start == null)
+        {
+            LoadScreen(LevelScenes.MATCH3_SCENE);
+            return;
+        }
+        if (_leaving) return;
+        _leaving = true;
+        ReleaseBackKey();
+        RestoreTimeScale();
+        Scenes.Load(LevelScenes.MATCH3_SCENE, Start);
+    }
+
     public void LoadMapScene()
     {
         if (!string.IsNullOrEmpty(ReturnScene)) LoadScreen(ReturnScene);
@@ -438,7 +456,7 @@ public class Match3ScreenFlowController : Behaviour, ILevelFlow, IContinueOfferH
             popup.SetInteractable(false);
             popup.OnBackKey -= leave;
             popup.OnRefuse -= leave;
-            LoadScreen(LevelScenes.MATCH3_SCENE);
+            ReplayLevel();
         };
         popup.OnHide += HideConcierge;
         popup.OnRefuse += HideConcierge;

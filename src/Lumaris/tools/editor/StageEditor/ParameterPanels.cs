@@ -94,8 +94,8 @@ public sealed class PiecesRandomParameter
         this.tile = tile;
         this.label = label;
         string id = tile.id.ToString(CultureInfo.InvariantCulture);
-        sliderId = label + "##w" + id;
-        inputId = "##wi" + id;
+        sliderId = "##w" + id;
+        inputId = label + "##wi" + id;
         limitId = "limit##l" + id;
         multiplierId = "multiplier##m" + id;
     }

@@ -552,12 +552,11 @@ public sealed class StageEditorScene : Behaviour
             {
                 foreach (var row in Board.probabilityManager.rows)
                 {
-                    panels.Text(row.label);
-                    float weight = row.weight;
-                    if (panels.SliderFloat(row.sliderId, ref weight, 0, ProbabilityParametersManager.MAX_WEIGHT)) row.SetSlider((int)weight);
-                    panels.SameLine();
+                    // The typed weight with the piece's name beside it, then the slider it mirrors.
                     string typed = row.WeightInput;
                     if (panels.InputText(row.inputId, ref typed, 4)) row.SetWeightText(typed);
+                    float weight = row.weight;
+                    if (panels.SliderFloat(row.sliderId, ref weight, 0, ProbabilityParametersManager.MAX_WEIGHT)) row.SetSlider((int)weight);
                     if (!row.limitsEditable) continue;
                     if (panels.InputText(row.limitId, ref row.limitOnBoard, 6)) row.ValueChangeCheck();
                     if (panels.InputText(row.multiplierId, ref row.randomMultiplier, 6)) row.ValueChangeCheck();
