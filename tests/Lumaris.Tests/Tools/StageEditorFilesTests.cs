@@ -335,4 +335,41 @@ public sealed class StageEditorScreenTests : IDisposable
         Assert.Equal(0, ToolPanels.Users);
         Assert.Null(StageEditorScene.instance);
     }
+
+    [Fact]
+    public void Holding_shift_and_s_saves_the_same_file_every_frame_both_keys_are_held()
+    {
+        new Lumaris.Composition.LumarisGameStartup().Register();
+        Prefs.SetString(StageSources.CURRENT_STAGE_KEY, StageSerializerManager.NEW_STAGE);
+        Assert.True(Scenes.Load(StageEditorScene.SCENE_NAME));
+        _engine.StepFrames(3);
+        var editor = StageEditorScene.instance;
+        var records = new List<StageConfig>();
+        void Frame()
+        {
+            _engine.Step();
+            if (editor.Files.currentStage != null && !records.Contains(editor.Files.currentStage)) records.Add(editor.Files.currentStage);
+        }
+
+        Lumaris.Engine.Input.InputState.BeginEvents();
+        Lumaris.Engine.Input.InputState.AddEvent(Lumaris.Engine.Input.InputEvent.KeyEvent(true, Lumaris.Engine.Input.InputKey.LeftShift));
+        Frame();
+        Assert.Empty(records);
+        Lumaris.Engine.Input.InputState.BeginEvents();
+        Lumaris.Engine.Input.InputState.AddEvent(Lumaris.Engine.Input.InputEvent.KeyEvent(true, Lumaris.Engine.Input.InputKey.S));
+        Frame();
+        Lumaris.Engine.Input.InputState.BeginEvents();
+        Frame();
+        Frame();
+        Lumaris.Engine.Input.InputState.AddEvent(Lumaris.Engine.Input.InputEvent.KeyEvent(false, Lumaris.Engine.Input.InputKey.S));
+        Frame();
+        Lumaris.Engine.Input.InputState.BeginEvents();
+        Frame();
+
+        // Three frames with both keys held: three saves, the first a new file, the others over it.
+        Assert.Equal(3, records.Count);
+        Assert.Single(records.Select(r => r.name).Distinct());
+        string folder = Path.Combine(Device.PersistentDataPath, StageSources.STAGES_FOLDER);
+        Assert.Equal(new[] { records[0].name + ".json" }, Directory.GetFiles(folder, "*.json").Select(Path.GetFileName));
+    }
 }

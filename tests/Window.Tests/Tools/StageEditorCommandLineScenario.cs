@@ -61,7 +61,8 @@ public static class StageEditorCommandLineScenario
                 board.Stroke(Enumerable.Range(0, 11).Select(x => (x, 8)).ToArray());
                 board.ShuffleGrid();
                 board.goalManager.SetStageMoves(30);
-                board.goalManager.SetCollectPiece(pieces.BasicPieces[0], 10);
+                // A goal the level's opening cascades cannot reach by themselves.
+                board.goalManager.SetCollectPiece(pieces.BasicPieces[0], 80);
                 var red = board.probabilityManager.parameters[pieces.GetEntry(pieces.BasicPieces[0])];
                 red.SetWeightText("12");
                 s.Value("first weight row", red.label);
