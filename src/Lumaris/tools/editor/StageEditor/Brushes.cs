@@ -154,6 +154,7 @@ public sealed class TreasureTileButton
 
     /// <summary>Rotation about z in whole degrees, in [0, 360).</summary>
     public int rotation { get; private set; }
+    /// <summary>Mirrored horizontally (the button's flipped state).</summary>
     public bool flipped { get; private set; }
 
     /// <summary>The toggle was turned on: this treasure becomes the selected one; every brush is deselected.</summary>
@@ -178,7 +179,6 @@ public sealed class TreasureTileButton
     }
 
     public GridPositionF GetDimension() => new(_currentDimension.x, _currentDimension.y);
-    public bool isFlipped() => flipped;
     public int GetRotation() => rotation;
 
     private void UpdateTexts()
