@@ -45,7 +45,7 @@ public static class Program
 
             var startup = new LumarisGameStartup();
             startup.Register();
-            var scene = Device.GetOption("--scene") ?? startup.FirstScene;
+            var scene = startup.SceneToLoad(Device.GetOption("--scene"));
             if (!Scenes.Load(scene))
             {
                 Console.Error.WriteLine($"Lumaris: no scene '{scene}'");

@@ -65,6 +65,7 @@ public static class Scenes
     private static readonly List<Scene> registered = new List<Scene>();
     private static readonly List<SceneLoad> pendingAsync = new List<SceneLoad>();
     private static Scene pendingSync;
+    private static object pendingSyncArgument;
 
     /// <summary>The pseudo-scene that holds objects kept across loads.</summary>
     public static Scene KeptScene { get; private set; } = new Scene("KeptAcrossLoads", -1, null);
@@ -73,6 +74,12 @@ public static class Scenes
     public static Scene Active { get; private set; } = NewUntitled();
 
     public static string ActiveName => Active?.Name;
+
+    /// <summary>
+    /// The value the active scene was loaded with (<see cref="Load(string, object)"/>), or null after a plain load:
+    /// what a scene's components read when they start, e.g. the stage a level opens on.
+    /// </summary>
+    public static object ActiveArgument { get; private set; }
 
     /// <summary>Raised after a scene's objects were created and enabled, before they start.</summary>
     public static event Action<Scene> Loaded;
@@ -112,10 +119,13 @@ public static class Scenes
     }
 
     /// <summary>Loads a scene by name; false (with an error logged) when no such scene is registered.</summary>
-    public static bool Load(string name) => LoadScene(Find(name, -1));
+    public static bool Load(string name) => LoadScene(Find(name, -1), null);
+
+    /// <summary>Loads a scene by name with a value its components read through <see cref="ActiveArgument"/>.</summary>
+    public static bool Load(string name, object argument) => LoadScene(Find(name, -1), argument);
 
     /// <summary>Loads a scene by build index; false (with an error logged) when no such scene is registered.</summary>
-    public static bool Load(int buildIndex) => LoadScene(Find(null, buildIndex));
+    public static bool Load(int buildIndex) => LoadScene(Find(null, buildIndex), null);
 
     /// <summary>Starts an asynchronous load by name; null (with an error logged) when no such scene is registered.</summary>
     public static SceneLoad LoadAsync(string name) => LoadSceneAsync(Find(name, -1));
@@ -130,11 +140,15 @@ public static class Scenes
         return scene;
     }
 
-    private static bool LoadScene(Scene scene)
+    private static bool LoadScene(Scene scene, object argument)
     {
         if (scene == null) return false;
-        if (EngineHost.InFrame) pendingSync = scene;
-        else Activate(scene);
+        if (EngineHost.InFrame)
+        {
+            pendingSync = scene;
+            pendingSyncArgument = argument;
+        }
+        else Activate(scene, argument);
         return true;
     }
 
@@ -152,8 +166,10 @@ public static class Scenes
         if (pendingSync != null)
         {
             var s = pendingSync;
+            var argument = pendingSyncArgument;
             pendingSync = null;
-            Activate(s);
+            pendingSyncArgument = null;
+            Activate(s, argument);
         }
         while (pendingAsync.Count > 0)
         {
@@ -161,7 +177,7 @@ public static class Scenes
             if (op.Progress < 0.9f) { op.Progress = 0.9f; break; }
             if (!op.AllowActivation) break;
             pendingAsync.RemoveAt(0);
-            Activate(op.Scene);
+            Activate(op.Scene, null);
             op.Progress = 1f;
             op.IsDone = true;
             op.RaiseCompleted();
@@ -171,10 +187,11 @@ public static class Scenes
             if (pendingAsync[i].Progress < 0.9f) pendingAsync[i].Progress = 0.9f;
     }
 
-    private static void Activate(Scene scene)
+    private static void Activate(Scene scene, object argument)
     {
         World.DestroySceneObjects();
         Active = scene;
+        ActiveArgument = argument;
         if (scene.Builder != null)
         {
             try { scene.Builder(scene); }
@@ -196,6 +213,8 @@ public static class Scenes
         registered.Clear();
         pendingAsync.Clear();
         pendingSync = null;
+        pendingSyncArgument = null;
+        ActiveArgument = null;
         Loaded = null;
         KeptScene = new Scene("KeptAcrossLoads", -1, null);
         Active = NewUntitled();

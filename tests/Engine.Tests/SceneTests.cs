@@ -121,4 +121,32 @@ public class SceneTests
             Done = true;
         }
     }
+
+    [Fact]
+    public void ASceneLoadedWithAValueHandsItToItsComponentsUntilThePlainLoadAfter()
+    {
+        object seen = null;
+        Scenes.Register("Level", s => seen = Scenes.ActiveArgument);
+        var stage = new object();
+        Assert.True(Scenes.Load("Level", stage));
+        Assert.Same(stage, seen);
+        Assert.Same(stage, Scenes.ActiveArgument);
+        Assert.True(Scenes.Load("MapScene"));
+        Assert.Null(Scenes.ActiveArgument);
+
+        // Asked for during a frame, the value waits with the load for the frame's end.
+        var during = new object();
+        var asker = new SceneObject("asker");
+        asker.AddComponent(new Callback { OnUpdateAction = () => { if (Scenes.ActiveName == "MapScene") Scenes.Load("Level", during); } });
+        engine.Step();
+        engine.Step();
+        Assert.Equal("Level", Scenes.ActiveName);
+        Assert.Same(during, seen);
+    }
+
+    private sealed class Callback : Behaviour
+    {
+        public Action OnUpdateAction;
+        protected override void OnUpdate() => OnUpdateAction?.Invoke();
+    }
 }

@@ -64,6 +64,9 @@ public static class Program
         // [WIDTH HEIGHT]: the window's size (540×960 unless given).
         [Tools.BatchScreenScenario.Name] = (dir, args) => Tools.BatchScreenScenario.Run(dir,
             args.Length > 1 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 540, args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 960),
+        // [WIDTH HEIGHT]: the window's size (540×960 unless given).
+        [Tools.StageEditorCommandLineScenario.Name] = (dir, args) => Tools.StageEditorCommandLineScenario.Run(dir,
+            args.Length > 1 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 540, args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 960),
         // [basic] [WIDTH HEIGHT]: the native ImGui library fails to load (the panels fall back); the window's size.
         [Tools.ToolPanelsScenario.Name] = (dir, args) =>
         {

@@ -27,6 +27,7 @@ public enum InputKey : byte
     Left, Right, Up, Down, PageUp, PageDown, Home, End,
     A, C, V, X, Y, Z,
     LeftControl, RightControl, LeftShift, RightShift, LeftAlt, RightAlt,
+    S,
 }
 
 /// <summary>Modifier keys held with an event.</summary>

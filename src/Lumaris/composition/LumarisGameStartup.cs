@@ -25,6 +25,31 @@ public class LumarisGameStartup : IGameStartup
 
     public string FirstScene => SPLASH_SCENE;
 
+    /// <summary>
+    /// Scenes that need the game's start-up behind them (its services, profile and stage sources): named on the
+    /// command line, the start-up runs first and its loader opens them in place of the home screen.
+    /// </summary>
+    public static readonly IReadOnlyList<string> AfterStartupScenes = new[]
+    {
+        Lumaris.Tools.Editor.StageEditorScene.SCENE_NAME,
+        Lumaris.Tools.Editor.BatchScene.SCENE_NAME,
+    };
+
+    /// <summary>The scene the loader opens at the end of the start-up.</summary>
+    public string MainScene { get; private set; } = MainSceneLoader.DEFAULT_MAIN_SCENE;
+
+    /// <summary>
+    /// The scene to load first for a scene asked for on the command line (none: the normal start): a tool scene
+    /// becomes the start-up's main scene and the start-up runs; any other scene opens directly.
+    /// </summary>
+    public string SceneToLoad(string requested)
+    {
+        if (string.IsNullOrEmpty(requested)) return FirstScene;
+        if (!AfterStartupScenes.Contains(requested)) return requested;
+        MainScene = requested;
+        return FirstScene;
+    }
+
     public void Register()
     {
         QZApp.ModuleFactory = new LumarisModuleFactory();
@@ -70,6 +95,7 @@ public class LumarisGameStartup : IGameStartup
             _ = InitializationProgressBar.Instance;
             var loader = new SceneObject(nameof(MainSceneLoader)).AddComponent<MainSceneLoader>();
             loader.loadingTemplate = loadingScreen;
+            loader.mainSceneName = MainScene;
         });
 
         if (Scenes.GetByName(Lumaris.Town.HomeFlowController.SCENE_NAME) == null)

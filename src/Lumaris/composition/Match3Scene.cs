@@ -36,15 +36,22 @@ public sealed class Match3Scene : Behaviour
     {
         InitializationProgressBar.FinishIfShown();
         int index = PlayerStatus.GetCurrentStageIndex();
-        Level = Match3LevelScene.Build(null, Match3Services.Default, index);
+        // Loaded with a stage (the stage editor's "Play now"): that stage is played, whatever the build's stage sources.
+        var start = Scenes.ActiveArgument as LevelStart;
+        Level = Match3LevelScene.Build(start?.Stage, Match3Services.Default, index);
         if (!Level.Controller.IsLoaded)
         {
-            QZDebug.LogError($"Match3Scene: stage {index} could not start; back to {FallbackScene}", source: nameof(Match3Scene));
-            LeaveToFallback();
+            string back = start?.ReturnScene ?? FallbackScene;
+            QZDebug.LogError($"Match3Scene: stage {start?.Stage?.name ?? index.ToString(System.Globalization.CultureInfo.InvariantCulture)} could not start; back to {back}", source: nameof(Match3Scene));
+            LeaveTo(back);
             return;
         }
 
         Flow = LevelFlowInstaller.Install(SceneObject, Level.Controller, Level.Rules);
+        Flow.ReturnScene = start?.ReturnScene;
+        Flow.Start = start;
+        Flow.ShowsTutorials = start == null;
+        start?.Started?.Invoke(Level.Controller, SceneObject);
         Flow.bgFadeOutFX = BuildBackgroundFade(Level.HudCanvas);
         Canvas canvas = BuildSpotlightCanvas();
         Camera camera = Level.Camera;
@@ -92,10 +99,10 @@ public sealed class Match3Scene : Behaviour
         return new Rect(centre.X - w * 0.5f, centre.Y - h * 0.5f, w, h);
     }
 
-    private static void LeaveToFallback()
+    private static void LeaveTo(string scene)
     {
-        if (Scenes.GetByName(FallbackScene) == null) return;
-        if (ScreenManager.Exists) ScreenManager.instance.LoadScene(FallbackScene, 0f);
-        else Scenes.Load(FallbackScene);
+        if (Scenes.GetByName(scene) == null) return;
+        if (ScreenManager.Exists) ScreenManager.instance.LoadScene(scene, 0f);
+        else Scenes.Load(scene);
     }
 }

@@ -99,7 +99,7 @@ public sealed class StageEditorBoardTests
     public void A_focused_layer_fades_other_cells_whose_erase_then_removes_only_the_treasure()
     {
         PaintWith(Plain, 0, 0);
-        _board.SelectTreasure(new TreasureBrush(_board.treasureConfig.knownTreasures[3]));
+        _board.SelectTreasure(new TreasureTileButton(_board, _board.treasureConfig.knownTreasures[3]));
         _board.Stroke((0, 0));
         Assert.Single(_board.treasuresList);
 
@@ -121,7 +121,7 @@ public sealed class StageEditorBoardTests
     public void A_selected_treasure_wins_over_the_piece_brush_and_a_brush_choice_drops_the_treasure()
     {
         _board.SetCurrentTileBrush(Plain);
-        _board.SelectTreasure(new TreasureBrush(_board.treasureConfig.knownTreasures[1]));
+        _board.SelectTreasure(new TreasureTileButton(_board, _board.treasureConfig.knownTreasures[1]));
         _board.Stroke((3, 3));
         Assert.Null(_board.GetGridTile(3, 3).objects[1]);
         Assert.Single(_board.treasuresList);
@@ -208,7 +208,7 @@ public sealed class StageEditorBoardTests
     [InlineData(8, 8, false)]
     public void A_3x2_treasure_fits_only_inside_the_board(int x, int y, bool placed)
     {
-        _board.SelectTreasure(new TreasureBrush(Wide));
+        _board.SelectTreasure(new TreasureTileButton(_board, Wide));
         _board.Stroke((x, y));
         Assert.Equal(placed, _board.treasuresList.Count == 1);
         Assert.Null(_board.treasurePlacing);
@@ -228,7 +228,7 @@ public sealed class StageEditorBoardTests
     [Fact]
     public void Dragging_a_treasure_previews_each_cell_and_places_it_where_released_never_over_another()
     {
-        var brush = new TreasureBrush(_board.treasureConfig.knownTreasures[3]);
+        var brush = new TreasureTileButton(_board, _board.treasureConfig.knownTreasures[3]);
         _board.SelectTreasure(brush);
         _board.SetPainting(true);
         Cell(0, 0).Paint();
@@ -249,7 +249,7 @@ public sealed class StageEditorBoardTests
     [Fact]
     public void Erasing_any_covered_cell_removes_the_whole_treasure_and_its_entry()
     {
-        _board.SelectTreasure(new TreasureBrush(_board.treasureConfig.knownTreasures[3]));
+        _board.SelectTreasure(new TreasureTileButton(_board, _board.treasureConfig.knownTreasures[3]));
         _board.Stroke((6, 6));
         _board.SetCurrentTileBrush(null);
         _board.Stroke((7, 7));
@@ -260,9 +260,9 @@ public sealed class StageEditorBoardTests
     [Fact]
     public void Rotating_swaps_width_and_height_and_four_turns_come_back()
     {
-        var brush = new TreasureBrush(Wide);
+        var brush = new TreasureTileButton(_board, Wide);
         brush.RotateSprite();
-        Assert.Equal((new GridPositionF(2, 3), 270, "2x3"), (brush.GetDimension(), brush.rotation, brush.SizeText));
+        Assert.Equal((new GridPositionF(2, 3), 270, "2x3"), (brush.GetDimension(), brush.rotation, brush.size));
         for (int i = 0; i < 3; i++) brush.RotateSprite();
         Assert.Equal((new GridPositionF(3, 2), 0), (brush.GetDimension(), brush.rotation));
     }
@@ -272,9 +272,9 @@ public sealed class StageEditorBoardTests
     [Fact]
     public void Weight_rows_start_at_their_defaults_and_list_only_the_general_bubble()
     {
-        var rows = _board.parameters.weightRows;
+        var rows = _board.probabilityManager.rows;
         var plain = rows.Single(r => r.tile == Plain);
-        Assert.Equal((50f, "50", "0", "1", false), (plain.weight, plain.weightInput, plain.limitOnBoard, plain.randomMultiplier, plain.limitsEditable));
+        Assert.Equal((50f, "50", "0", "1", false), (plain.weight, plain.WeightInput, plain.limitOnBoard, plain.randomMultiplier, plain.limitsEditable));
         var drink = rows.Single(r => r.tile.id == _pieces.JuiceId);
         Assert.Equal((0f, true), (drink.weight, drink.limitsEditable));
         var bubbles = rows.Where(r => r.tile.isBubble).ToList();
@@ -286,16 +286,15 @@ public sealed class StageEditorBoardTests
     [Fact]
     public void Typing_a_weight_moves_the_row_and_the_table_but_text_that_is_no_number_changes_nothing()
     {
-        var p = _board.parameters;
-        var row = p.weightRows.Single(r => r.tile == Plain);
-        p.SetRowWeightText(row, "12");
+        var row = _board.probabilityManager.parameters[Plain];
+        row.SetWeightText("12");
         Assert.Equal((12f, 12), (row.weight, _board.pieceProbabilities[Plain]));
-        p.SetRowWeightText(row, "1x");
+        row.SetWeightText("1x");
         Assert.Equal((12f, 12), (row.weight, _board.pieceProbabilities[Plain]));
-        p.SetRowWeightText(row, "");
+        row.SetWeightText("");
         Assert.Equal(0, _board.pieceProbabilities[Plain]);
-        p.SetRowWeight(row, 30);
-        Assert.Equal("30", row.weightInput);
+        row.SetSlider(30);
+        Assert.Equal("30", row.WeightInput);
     }
 
     [Fact]
@@ -308,7 +307,7 @@ public sealed class StageEditorBoardTests
         Assert.All(_board.tiles.Where(t => !t.manuallyPlaced), t => Assert.Contains(t.objects[1].id, basics));
         Assert.Null(Cell(0, 0).objects[1]);
 
-        foreach (var row in _board.parameters.weightRows) _board.parameters.SetRowWeight(row, 0);
+        foreach (var row in _board.probabilityManager.rows) row.SetSlider(0);
         _board.ShuffleGrid();
         _board.ShuffleGrid();
         Assert.All(_board.tiles.Where(t => !t.manuallyPlaced), t => Assert.Null(t.objects[1]));
@@ -318,8 +317,9 @@ public sealed class StageEditorBoardTests
     [Fact]
     public void Palette_filters_hide_plain_colours_and_keep_specials_and_obstacles()
     {
-        _board.parameters.normal = false;
-        var shown = _board.parameters.VisibleBrushes().ToList();
+        _board.brushPanel.normal = false;
+        _board.brushPanel.FilterSpecials();
+        var shown = _board.brushPanel.shownBrushes.Select(b => b.tile).ToList();
         Assert.DoesNotContain(Plain, shown);
         Assert.Contains(shown, e => e.special);
         Assert.Contains(Cover, shown);
@@ -328,9 +328,9 @@ public sealed class StageEditorBoardTests
     [Fact]
     public void Goal_rows_of_automatic_or_uncollectable_pieces_are_locked()
     {
-        Assert.All(_board.parameters.goalRows, r =>
+        Assert.All(_board.goalManager.rows, r =>
             Assert.Equal(r.tile.goalType == PieceConfigEntry.PieceGoalType.Default, r.editable));
-        Assert.Contains(_board.parameters.goalRows, r => !r.editable);
+        Assert.Contains(_board.goalManager.rows, r => !r.editable);
     }
 
     [Fact]
@@ -339,16 +339,16 @@ public sealed class StageEditorBoardTests
         PaintWith(Plain, 0, 0);
         PaintMode(BrushMode.Spawner, (0, 0));
         PaintMode(BrushMode.Teleport, (2, 0), (2, 4));
-        _board.SelectTreasure(new TreasureBrush(_board.treasureConfig.knownTreasures[1]));
+        _board.SelectTreasure(new TreasureTileButton(_board, _board.treasureConfig.knownTreasures[1]));
         _board.Stroke((5, 5));
-        _board.parameters.SetCollectPiece(Plain.id, 7);
-        _board.parameters.SetProbability(Plain.id, 3);
+        _board.goalManager.SetCollectPiece(Plain.id, 7);
+        _board.probabilityManager.SetProbability(Plain.id, 3);
 
         _board.ClearGrid();
         Assert.All(_board.tiles, t => Assert.False(t.isSpawner || t.manuallyPlaced || t.treasure != null || t.teleportType != TeleportType.None || t.objects.Any(o => o != null)));
         Assert.Empty(_board.TeleportTiles);
         Assert.Empty(_board.treasuresList);
-        Assert.All(_board.parameters.goalRows, r => Assert.Equal("0", r.amount));
+        Assert.All(_board.goalManager.rows, r => Assert.Equal("0", r.amount));
         Assert.Equal(50, _board.pieceProbabilities[Plain]);
     }
 }

@@ -55,7 +55,7 @@ public sealed class StageEditorFilesTests : IDisposable
         WriteFile("Stage5.json");
         var (board, files) = Editor(new[] { "Stage_001", "Stage_002", "Stage_003" });
         files.SelectStage("new");
-        board.parameters.SetStageMoves(14);
+        board.goalManager.SetStageMoves(14);
 
         var saved = files.SaveStage();
 
@@ -88,8 +88,8 @@ public sealed class StageEditorFilesTests : IDisposable
         Assert.Equal("Stage3", fromCatalogue.name);
 
         Assert.NotNull(files.LoadStage("Mine"));
-        Assert.Equal("9", board.parameters.numberOfMoves);
-        board.parameters.SetStageMoves(31);
+        Assert.Equal("9", board.goalManager.numberOfMoves);
+        board.goalManager.SetStageMoves(31);
         Assert.Equal("Mine", files.SaveStage().name);
         Assert.Equal(31, StageConfig.FromJson(File.ReadAllText(Path.Combine(_folder, "sub", "Mine.json"))).numberOfMoves);
         Assert.False(File.Exists(Path.Combine(_folder, "Mine.json")));
@@ -119,8 +119,8 @@ public sealed class StageEditorFilesTests : IDisposable
         board.Stroke((0, 0), (1, 0));
         board.SetCurrentTileBrush(pearl);
         board.Stroke((2, 0));
-        board.parameters.SetCollectPiece(_pieces.twig1Id, 5);
-        board.parameters.SetCollectPiece(Plain.id, 12);
+        board.goalManager.SetCollectPiece(_pieces.twig1Id, 5);
+        board.goalManager.SetCollectPiece(Plain.id, 12);
 
         var record = files.BuildRecord("x");
 
@@ -185,19 +185,21 @@ public sealed class StageEditorFilesTests : IDisposable
         board.Stroke((4, 4));
         board.SelectMode(BrushMode.Teleport);
         board.Stroke((3, 2), (3, 6));
-        board.SelectTreasure(new TreasureBrush(_treasures.knownTreasures[3]));
+        board.SelectTreasure(new TreasureTileButton(board, _treasures.knownTreasures[3]));
         board.Stroke((7, 1));
-        var p = board.parameters;
-        p.SetStageMoves(23);
-        p.SetCollectPiece(Plain.id, 15);
-        p.SetProbability(_pieces.JuiceId, 4);
-        p.SetLimitOnBoard(_pieces.JuiceId, 2);
-        p.SetMultiplier(_pieces.JuiceId, 3);
+        var goals = board.goalManager;
+        var weights = board.probabilityManager;
+        var p = board.balanceManager;
+        goals.SetStageMoves(23);
+        goals.SetCollectPiece(Plain.id, 15);
+        weights.SetProbability(_pieces.JuiceId, 4);
+        weights.SetLimitOnBoard(_pieces.JuiceId, 2);
+        weights.SetMultiplier(_pieces.JuiceId, 3);
         p.SetDelayMoves(2);
         p.SetMovesThrehold(5);
         p.SetMinimumDropProbability(30);
         p.DoubleFruitEnabled = true;
-        p.isHardLevel = true;
+        goals.isHardLevel = true;
 
         var saved = files.SaveStage();
         string id = files.stageIdText;
@@ -208,12 +210,12 @@ public sealed class StageEditorFilesTests : IDisposable
         var loaded = files2.LoadStage("Stage1");
         Assert.Equal(id, files2.stageIdText);
         Assert.True(loaded.IsHardLevel());
-        Assert.True(board2.parameters.isHardLevel);
+        Assert.True(board2.goalManager.isHardLevel);
         Assert.Equal(saved.ToJson(), files2.BuildRecord("Stage1").ToJson());
         Assert.True(board2.GetGridTile(1, 0).isNoDrinkSpawner);
         Assert.Equal(TeleportType.Out, board2.GetGridTile(3, 6).teleportType);
 
-        board2.parameters.isHardLevel = false;
+        board2.goalManager.isHardLevel = false;
         files2.SaveStage();
         Assert.False(File.Exists(Path.Combine(_folder, "Stage1" + StageSources.HARD_LEVEL_SUFFIX)));
         Assert.False(files2.BuildRecord("Stage1").IsHardLevel());
@@ -224,7 +226,7 @@ public sealed class StageEditorFilesTests : IDisposable
     {
         var (board, files) = Editor(Array.Empty<string>());
         files.SelectStage("new");
-        board.parameters.isHardLevel = true;
+        board.goalManager.isHardLevel = true;
         files.SaveStage();
         // The level looks in <persistent data folder>/Stages: copy the saved files there.
         string persistent = _folder + "-persistent";
@@ -256,7 +258,7 @@ public sealed class StageEditorFilesTests : IDisposable
         Assert.Equal((true, true), (board.GetGridTile(0, 0).isSpawner, board.GetGridTile(0, 0).isNoDrinkSpawner));
         var other = board.GetGridTile(1, 0);
         Assert.Equal((false, false, false), (other.isSpawner, other.isNoDrinkSpawner, other.manuallyPlaced));
-        Assert.All(board.parameters.goalRows, r => Assert.Equal("0", r.amount));
+        Assert.All(board.goalManager.rows, r => Assert.Equal("0", r.amount));
     }
 
     [Fact]
@@ -336,5 +338,42 @@ public sealed class StageEditorScreenTests : IDisposable
         _engine.StepFrames(2);
         Assert.Equal(0, ToolPanels.Users);
         Assert.Null(StageEditorScene.instance);
+    }
+
+    [Fact]
+    public void Holding_shift_and_s_saves_the_same_file_every_frame_both_keys_are_held()
+    {
+        new Lumaris.Composition.LumarisGameStartup().Register();
+        Prefs.SetString(StageSources.CURRENT_STAGE_KEY, StageSerializerManager.NEW_STAGE);
+        Assert.True(Scenes.Load(StageEditorScene.SCENE_NAME));
+        _engine.StepFrames(3);
+        var editor = StageEditorScene.instance;
+        var records = new List<StageConfig>();
+        void Frame()
+        {
+            _engine.Step();
+            if (editor.Files.currentStage != null && !records.Contains(editor.Files.currentStage)) records.Add(editor.Files.currentStage);
+        }
+
+        Lumaris.Engine.Input.InputState.BeginEvents();
+        Lumaris.Engine.Input.InputState.AddEvent(Lumaris.Engine.Input.InputEvent.KeyEvent(true, Lumaris.Engine.Input.InputKey.LeftShift));
+        Frame();
+        Assert.Empty(records);
+        Lumaris.Engine.Input.InputState.BeginEvents();
+        Lumaris.Engine.Input.InputState.AddEvent(Lumaris.Engine.Input.InputEvent.KeyEvent(true, Lumaris.Engine.Input.InputKey.S));
+        Frame();
+        Lumaris.Engine.Input.InputState.BeginEvents();
+        Frame();
+        Frame();
+        Lumaris.Engine.Input.InputState.AddEvent(Lumaris.Engine.Input.InputEvent.KeyEvent(false, Lumaris.Engine.Input.InputKey.S));
+        Frame();
+        Lumaris.Engine.Input.InputState.BeginEvents();
+        Frame();
+
+        // Three frames with both keys held: three saves, the first a new file, the others over it.
+        Assert.Equal(3, records.Count);
+        Assert.Single(records.Select(r => r.name).Distinct());
+        string folder = Path.Combine(Device.PersistentDataPath, StageSources.STAGES_FOLDER);
+        Assert.Equal(new[] { records[0].name + ".json" }, Directory.GetFiles(folder, "*.json").Select(Path.GetFileName));
     }
 }

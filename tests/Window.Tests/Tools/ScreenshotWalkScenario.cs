@@ -107,6 +107,12 @@ public static class ScreenshotWalkScenario
                         {
                             s.Log("tablet " + shot + " shows " + string.Join(",", tablet.GetActiveMissionItems().Select(r => r.Status.id.ToString(CultureInfo.InvariantCulture))));
                         }
+                        else if (shot.Contains("MissionTabletPopup", StringComparison.Ordinal))
+                        {
+                            QZScreenBase open = ScreenManager.Exists ? ScreenManager.instance.GetShownPopup(MapScreenFlowController.MISSION_TABLET_POPUP_ID) : null;
+                            s.Log("tablet " + shot + " unseen: registered " + (open != null) + ", showing " + (open?.IsShowing ?? false) + ", loading " + HomeSteps.Loading()
+                                + ", active " + (ScreenManager.Exists ? ScreenManager.instance.GetActiveScreen()?.id : "-"));
+                        }
                     };
                     start(tool);
                 })

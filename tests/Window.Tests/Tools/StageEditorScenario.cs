@@ -48,11 +48,11 @@ public static class StageEditorScenario
                 board.Stroke((5, 8));
                 board.SelectMode(BrushMode.Teleport);
                 board.Stroke((0, 2), (10, 6));
-                board.SelectTreasure(new TreasureBrush(board.treasureConfig.treasures[^1]));
+                board.SelectTreasure(new TreasureTileButton(board, board.treasureConfig.treasures[^1]));
                 board.Stroke((7, 7));
                 board.ShuffleGrid();
-                board.parameters.SetStageMoves(25);
-                board.parameters.SetCollectPiece(pieces.BasicPieces[0], 12);
+                board.goalManager.SetStageMoves(25);
+                board.goalManager.SetCollectPiece(pieces.BasicPieces[0], 12);
                 s.Value("teleport pairs", board.TeleportTiles.Count);
                 s.Value("treasures", board.treasuresList.Count);
             })

@@ -44,7 +44,7 @@ public static class ToolPanelsScenario
                 foreach (var r in EngineConsole.Recent.Where(r => r.Message.StartsWith(FallbackWarning, StringComparison.Ordinal))) s.Log("warning " + r.Message);
                 s.Verify("the display's pointer can be driven" + (noPointer == null ? "" : ": " + noPointer), pointer != null);
                 var editor = StageEditorScene.instance;
-                s.Verify("a stage starts easy", !editor.Board.parameters.isHardLevel);
+                s.Verify("a stage starts easy", !editor.Board.goalManager.isHardLevel);
                 var bounds = host.Window.ClientBounds;
                 var (leftAt, settingsAt) = editor.PanelCorners();
                 settings = (bounds.X + (int)settingsAt.X, bounds.Y + (int)settingsAt.Y);
@@ -58,7 +58,7 @@ public static class ToolPanelsScenario
             .Do("press on the Hard level box", () => pointer.Left(true))
             .Wait(3)
             .Do("let go", () => pointer.Left(false))
-            .WaitUntil("the stage is a hard one", () => StageEditorScene.instance.Board.parameters.isHardLevel, settleFrames: 5, limit: 120)
+            .WaitUntil("the stage is a hard one", () => StageEditorScene.instance.Board.goalManager.isHardLevel, settleFrames: 5, limit: 120)
             .Shot("editor-clicked.png")
             .Do("roll the wheel over the editor's column", () =>
             {

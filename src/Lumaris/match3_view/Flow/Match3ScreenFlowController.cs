@@ -130,7 +130,16 @@ public class Match3ScreenFlowController : Behaviour, ILevelFlow, IContinueOfferH
         _tutorialCheck = CheckForTutorial;
     }
 
-    public void CheckForTutorial() => Strategies.Tutorial.CheckForTutorial();
+    /// <summary>
+    /// Whether the progression's tutorials open on this level; a level opened on a given stage (from the stage
+    /// editor) is not the progression's stage and shows none.
+    /// </summary>
+    public bool ShowsTutorials { get; set; } = true;
+
+    public void CheckForTutorial()
+    {
+        if (ShowsTutorials) Strategies.Tutorial.CheckForTutorial();
+    }
 
     public void DefineStrategies()
     {
@@ -223,7 +232,32 @@ public class Match3ScreenFlowController : Behaviour, ILevelFlow, IContinueOfferH
         Environment.TimeScale = host.TimeScale;
     }
 
-    public void LoadMapScene() => Strategies.GoToMap.GoToMap();
+    /// <summary>Where leaving the level goes instead of the map (a level opened from the stage editor returns there).</summary>
+    public string ReturnScene { get; set; }
+
+    /// <summary>The stage the level was opened on, when not the progression's: a retry plays it again.</summary>
+    public LevelStart Start { get; set; }
+
+    /// <summary>Plays the level again: the progression's stage, or the stage the level was opened on.</summary>
+    public void ReplayLevel()
+    {
+        if (Start == null)
+        {
+            LoadScreen(LevelScenes.MATCH3_SCENE);
+            return;
+        }
+        if (_leaving) return;
+        _leaving = true;
+        ReleaseBackKey();
+        RestoreTimeScale();
+        Scenes.Load(LevelScenes.MATCH3_SCENE, Start);
+    }
+
+    public void LoadMapScene()
+    {
+        if (!string.IsNullOrEmpty(ReturnScene)) LoadScreen(ReturnScene);
+        else Strategies.GoToMap.GoToMap();
+    }
 
     public void ShowInterstitialAndGoToMap()
     {
@@ -422,7 +456,7 @@ public class Match3ScreenFlowController : Behaviour, ILevelFlow, IContinueOfferH
             popup.SetInteractable(false);
             popup.OnBackKey -= leave;
             popup.OnRefuse -= leave;
-            LoadScreen(LevelScenes.MATCH3_SCENE);
+            ReplayLevel();
         };
         popup.OnHide += HideConcierge;
         popup.OnRefuse += HideConcierge;

@@ -12,7 +12,7 @@ namespace Lumaris.Tools.Editor;
 /// whose services are a throwaway profile and wallet; its own end-of-level sequence is detached, the attempt runs
 /// its own settle step. Every draw comes from the level's generator, so an attempt replays from its seed.
 /// </summary>
-public sealed class AIMatch3Controller
+public sealed partial class AIMatch3Controller
 {
     public const int MORE_MOVES_EXTENSION = 5;
     public const int MORE_MOVES_EXTENSIONS = 2;
@@ -107,6 +107,15 @@ public sealed class AIMatch3Controller
         LevelController = new Match3Controller(Level, services, new Match3Presentation(), stageToPlay);
         LevelController.Init();
         if (!LevelController.IsLoaded) throw new InvalidOperationException($"the stage '{stageToPlay.name}' cannot be played");
+        BindLevelParts();
+        // The attempt decides the end itself: the level's win sequence (bonus rounds) must never run here.
+        Goals.OnAllGoalsCompleted -= LevelController.OnAllGoalsCompleted;
+        useMoreMoves = settings.UseMoreMoves ? MORE_MOVES_EXTENSIONS : 0;
+    }
+
+    /// <summary>Binds the level controller's parts and prepares the attempt's counters and memories.</summary>
+    private void BindLevelParts()
+    {
         pieceConfig = LevelController.pieceConfig;
         treasureConfig = LevelController.treasureConfig;
         Board = Level.Board;
@@ -117,8 +126,6 @@ public sealed class AIMatch3Controller
         Spawners = Level.Spawners;
         Balancing = Level.Balancing;
         boardToGraph = LevelController.boardToGraph;
-        // The attempt decides the end itself: the level's win sequence (bonus rounds) must never run here.
-        Goals.OnAllGoalsCompleted -= LevelController.OnAllGoalsCompleted;
 
         _countSpecial ??= () => specialPiecesCreated++;
         _logGoals ??= () => QZLogVerbose(LOG_GOALS_COMPLETED);
@@ -132,7 +139,7 @@ public sealed class AIMatch3Controller
         updateBubbleWhenStabilize = false;
         startingMoves = LevelController.MoveCounter;
         moveCounter = totalUsedMoves = startingMoves;
-        useMoreMoves = settings.UseMoreMoves ? MORE_MOVES_EXTENSIONS : 0;
+        useMoreMoves = 0;
         specialPiecesCreated = shuffleCounter = 0;
 
         var vanish = new List<int>();
@@ -173,9 +180,7 @@ public sealed class AIMatch3Controller
                 Level.Statistics.Reset();
                 yield break;
             }
-            if (looksOnly) LooksOnlyPlayer();
-            else if ((int)intelligence != 0) SmartPlayer();
-            else DummyPlayer();
+            PlayOneMove(false);
             updateBubbleWhenStabilize = true;
             CheckAllBoard();
             if (useMoreMoves > 0 && moveCounter == 0)
@@ -242,8 +247,11 @@ public sealed class AIMatch3Controller
 
     // ---- Moves ----
 
-    /// <summary>Applies one move; a swap that makes no match changes nothing and spends no move.</summary>
-    public void SimulateMove(MatchHint hint)
+    /// <summary>
+    /// Applies one move: headless, a swap that makes no match changes nothing and spends no move; on the visual
+    /// board the two pieces go to the level controller, which plays the move with its animations.
+    /// </summary>
+    public void SimulateMove(MatchHint hint, bool onVisualBoard = false)
     {
         var from = hint.pieceToSwap;
         var to = from + hint.direction;
@@ -256,7 +264,8 @@ public sealed class AIMatch3Controller
         p2.x = to.x;
         p2.y = to.y;
         p2.id = Board.GetPieceIdAtPosition(to.x, to.y, Match3Constants.MATCHABLE_LAYER);
-        BoardChangedByPlayer(p1, p2);
+        if (onVisualBoard) LevelController?.BoardChangedByPlayer(new Piece { x = p1.x, y = p1.y, id = p1.id }, new Piece { x = p2.x, y = p2.y, id = p2.id });
+        else BoardChangedByPlayer(p1, p2);
     }
 
     private readonly Piece _moveFrom = new();
@@ -272,11 +281,19 @@ public sealed class AIMatch3Controller
     }
 
     /// <summary>A uniform pick among the board's moves, drawn from the level's generator.</summary>
-    public void DummyPlayer()
+    /// <summary>One move of the player the run asks for: person-like, smart, or random at intelligence 0.</summary>
+    private void PlayOneMove(bool onVisualBoard)
+    {
+        if (looksOnly) LooksOnlyPlayer(onVisualBoard);
+        else if ((int)intelligence != 0) SmartPlayer(onVisualBoard);
+        else DummyPlayer(onVisualBoard);
+    }
+
+    public void DummyPlayer(bool onVisualBoard = false)
     {
         Board.GetMatchHints(_candidates, DUMMY_CANDIDATES, true);
         if (_candidates.Count == 0) return;
-        SimulateMove(_candidates[Level.Random.Range(0, _candidates.Count)]);
+        SimulateMove(_candidates[Level.Random.Range(0, _candidates.Count)], onVisualBoard);
     }
 
     /// <summary>
@@ -284,7 +301,7 @@ public sealed class AIMatch3Controller
     /// move making a special (four or more cells) before one that does not, then the most goal
     /// pieces hit, then the most cells, then the lowest (the first shown among equals).
     /// </summary>
-    public void LooksOnlyPlayer()
+    public void LooksOnlyPlayer(bool onVisualBoard = false)
     {
         Board.GetMatchHints(_candidates, SMART_CANDIDATES, true);
         if (_candidates.Count == 0) return;
@@ -296,7 +313,7 @@ public sealed class AIMatch3Controller
             if (look.CompareTo(best) > 0) (chosen, best) = (i, look);
         }
         LastLooksOnlyMove = _candidates[chosen];
-        SimulateMove(_candidates[chosen]);
+        SimulateMove(_candidates[chosen], onVisualBoard);
     }
 
     /// <summary>The move <see cref="LooksOnlyPlayer"/> played last.</summary>
@@ -351,7 +368,7 @@ public sealed class AIMatch3Controller
     }
 
     /// <summary>Simulates every candidate, scores it and plays the one at the rank the intelligence selects.</summary>
-    public void SmartPlayer()
+    public void SmartPlayer(bool onVisualBoard = false)
     {
         int seed = unchecked((int)_seeds.NextUInt());
         var initial = _initial.Capture(Board, Goals, gameOverByBubble);
@@ -362,6 +379,8 @@ public sealed class AIMatch3Controller
         _scores.Clear();
         if (_candidates.Count == 0) return;
 
+        // On the visual board a simulated win must not start the level's win sequence.
+        if (onVisualBoard) Goals.OnAllGoalsCompleted -= LevelController.OnAllGoalsCompleted;
         var statistics = Level.Statistics;
         statistics.DrinkGoalProgress.Disable();
         statistics.MultiLevelStatisticsHelper.Disable();
@@ -399,7 +418,8 @@ public sealed class AIMatch3Controller
         int played = seed;
         if (!refillsForeseen) played = unchecked((int)_seeds.NextUInt());
         Level.Seed(played);
-        SimulateMove(_candidates[chosen]);
+        if (onVisualBoard) Goals.OnAllGoalsCompleted += LevelController.OnAllGoalsCompleted;
+        SimulateMove(_candidates[chosen], onVisualBoard);
     }
 
     private void Rewind(Match3GameState state, bool easyZone)
@@ -508,22 +528,54 @@ public sealed class AIMatch3Controller
         }
         int treasureCollected = finalState.treasureGoalState.collected;
 
-        int juiceId = pieceConfig.JuiceId;
-        float drinkCollected = 0;
-        if (Goals.IsAGoal(juiceId) && boardToGraph != null)
-        {
-            int before = initialState.pieceCollectGoals.TryGetValue(juiceId, out var b) ? b.collected : 0;
-            int after = finalState.pieceCollectGoals.TryGetValue(juiceId, out var a) ? a.collected : 0;
-            drinkCollected = (after - before) * profile.goal;
-        }
-        float drinkOnboard = boardToGraph == null ? 0
-            : GetTotalVanishingDistance(initialState) - GetTotalVanishingDistance(finalState);
+        float drinkCollected = CalculateDrinkCollectedScore(initialState, finalState);
+        float drinkOnboard = CalculateDrinkOnboardScore(initialState, finalState);
 
         var terms = BoardTerms(finalState, pieceConfig, specialPiecesCreated);
         int weighted = unchecked(profile.specials * terms.specials + profile.grass * terms.grass + profile.chain * terms.chain
             + profile.box * terms.box - profile.treasure * finalState.treasureMap.Count);
         int bubbles = unchecked(profile.bubbleAware * terms.bubble);
         return (drinkCollected + drinkOnboard) * profile.juice + weighted + (goalsDone + treasureCollected) * profile.goal + bubbles;
+    }
+
+    /// <summary>The drinks a move brought out, times the goal weight, while drinks are a goal; 0 without the distance graph.</summary>
+    public float CalculateDrinkCollectedScore(Match3GameState initialState, Match3GameState finalState)
+    {
+        int juiceId = pieceConfig.JuiceId;
+        if (!Goals.IsAGoal(juiceId) || boardToGraph == null) return 0;
+        int before = initialState.pieceCollectGoals.TryGetValue(juiceId, out var b) ? b.collected : 0;
+        int after = finalState.pieceCollectGoals.TryGetValue(juiceId, out var a) ? a.collected : 0;
+        return (after - before) * profile.goal;
+    }
+
+    /// <summary>How much nearer to their exits the move brought the drinks on the board; 0 without the distance graph.</summary>
+    public float CalculateDrinkOnboardScore(Match3GameState initialState, Match3GameState finalState) =>
+        boardToGraph == null ? 0 : GetTotalVanishingDistance(initialState) - GetTotalVanishingDistance(finalState);
+
+    /// <summary>A box (destructible, not matchable, without gravity) lowers the count by its id.</summary>
+    public static void UpdateBoxScore(ref int box, PieceConfigEntry piece)
+    {
+        if (piece.destructible && !piece.matchable && !piece.gravity) box -= piece.id;
+    }
+
+    /// <summary>An under-layer piece lowers the count by 1, and by 1 more when it turns into another when destroyed.</summary>
+    public static void UpdateGrassScore(ref int grass, PieceConfig pieces, int underLayerPiece)
+    {
+        if (underLayerPiece == -1) return;
+        grass -= 1;
+        if (pieces.TryGetEntry(underLayerPiece, out var u) && u.replaceOnDestroy != -1) grass -= 1;
+    }
+
+    /// <summary>A cover piece lowers the count by 1.</summary>
+    public static void UpdateChainScore(ref int chain, int coverPiece)
+    {
+        if (coverPiece != -1) chain -= 1;
+    }
+
+    /// <summary>A bubble lowers the count by 9 − (rows to the nearest bubble exit above it in its column); nothing without one.</summary>
+    public static void UpdateBubbleScore(ref int bubble, Match3GameState state, int x, int y)
+    {
+        if (y >= 0) bubble -= BubbleDanger(state, x, y);
     }
 
     /// <summary>The per-cell counts of a state's score: boxes, grass, chains, bubbles and the specials count.</summary>
@@ -538,16 +590,11 @@ public sealed class AIMatch3Controller
                 int piece = layers[Match3Constants.MATCHABLE_LAYER];
                 if (piece != -1 && pieces.TryGetEntry(piece, out var entry))
                 {
-                    if (entry.destructible && !entry.matchable && !entry.gravity) box -= piece;
-                    if (entry.isBubble) bubble -= BubbleDanger(state, x, y);
+                    UpdateBoxScore(ref box, entry);
+                    if (entry.isBubble) UpdateBubbleScore(ref bubble, state, x, y);
                 }
-                int under = layers[Match3Constants.GRASS_LAYER];
-                if (under != -1)
-                {
-                    grass -= 1;
-                    if (pieces.TryGetEntry(under, out var u) && u.replaceOnDestroy != -1) grass -= 1;
-                }
-                if (layers[Match3Constants.CHAIN_LAYER] != -1) chain -= 1;
+                UpdateGrassScore(ref grass, pieces, layers[Match3Constants.GRASS_LAYER]);
+                UpdateChainScore(ref chain, layers[Match3Constants.CHAIN_LAYER]);
                 specials += specialPiecesCreated;
             }
         }

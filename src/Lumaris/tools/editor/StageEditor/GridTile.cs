@@ -16,6 +16,22 @@ public enum TeleportType
     Out = 1,
 }
 
+/// <summary>A cell's teleport mark: the entry or the exit marker of a pair, or nothing.</summary>
+public sealed class TeleportTile
+{
+    public TeleportType Type { get; private set; } = TeleportType.In;
+    /// <summary>Whether the mark shows (with exactly the marker of <see cref="Type"/>).</summary>
+    public bool enabled { get; private set; }
+
+    public void EnableTeleport(TeleportType type)
+    {
+        Type = type;
+        enabled = true;
+    }
+
+    public void DisableTeleport() => enabled = false;
+}
+
 /// <summary>
 /// One cell of the editor's board: a piece per layer slot (0 cover, 1 piece, 2 under-layer, 3 treasure), the cell
 /// flags and spotlight masks, its teleport mark and the treasure covering it. The editor's rules live in
@@ -48,7 +64,9 @@ public sealed class GridTile
     /// <summary>Fade of the whole cell (a teleport focus dims the others to 0.3).</summary>
     public float groupAlpha = 1;
 
-    public TeleportType teleportType { get; private set; } = TeleportType.None;
+    public readonly TeleportTile teleportTile = new();
+    /// <summary>The end of a pair the cell shows, or none.</summary>
+    public TeleportType teleportType => teleportTile.enabled ? teleportTile.Type : TeleportType.None;
     public EditorColor tileColor { get; private set; } = EditorColor.White;
 
     /// <summary>The treasure covering the cell, or null.</summary>
@@ -155,20 +173,20 @@ public sealed class GridTile
     public void TurnTeleportIn(EditorColor color, bool on)
     {
         if (!on) { RemoveTeleportLayout(); return; }
-        teleportType = TeleportType.In;
+        teleportTile.EnableTeleport(TeleportType.In);
         tileColor = color;
     }
 
     public void TurnTeleportOut(EditorColor color, bool on)
     {
         if (!on) { RemoveTeleportLayout(); return; }
-        teleportType = TeleportType.Out;
+        teleportTile.EnableTeleport(TeleportType.Out);
         tileColor = color;
     }
 
     public void RemoveTeleportLayout()
     {
-        teleportType = TeleportType.None;
+        teleportTile.DisableTeleport();
         tileColor = EditorColor.White;
     }
 
@@ -176,6 +194,15 @@ public sealed class GridTile
     {
         _manager.RemoveTeleportTile(this);
         RemoveTeleportLayout();
+    }
+
+    /// <summary>The treasure's visual leaves every cell it covered (the entry stays in the board's list).</summary>
+    public void RemoveTreasureFromTile()
+    {
+        var covering = treasure;
+        if (covering == null) return;
+        foreach (var cell in _manager.tiles)
+            if (cell.treasure == covering) cell.treasure = null;
     }
 
     /// <summary>Removes the treasure covering this cell, with its entry in the board's treasure list.</summary>

@@ -25,11 +25,13 @@ public sealed class StageEditorScene : Behaviour
     public TileEditorManager Board { get; private set; }
     public StageSerializerManager Files { get; private set; }
     public AutomaticPlayerManager AutomaticPlayer { get; private set; }
-    /// <summary>Which level scene "Play now" opens (window scenarios replace the loading).</summary>
-    public static Action<string> LoadLevel = name => Scenes.Load(name);
+    /// <summary>
+    /// Opens the level on a stage: the "Match3" scene loaded with the stage itself (so the edited stage is played in
+    /// every build, whatever stage of that name ships), coming back to the editor when the level is left.
+    /// </summary>
+    public static void LoadLevel(StageConfig stage) => Scenes.Load(LEVEL_SCENE, new LevelStart(stage, SCENE_NAME));
 
     private readonly List<string> _stageNames = new();
-    private readonly List<TreasureBrush> _treasureBrushes = new();
     private readonly Dictionary<int, Sprite> _pieceSprites = new();
     private int _drinkId = -1;
     private GridTile _lastPainted;
@@ -39,6 +41,11 @@ public sealed class StageEditorScene : Behaviour
     private string _status = "";
     private int _focusIndex;
     private static readonly string[] FocusNames = { "no focus", "layer 0 cover", "layer 1 piece", "layer 2 under", "layer 3 treasure" };
+
+    /// <summary>The panel sections shown open when the editor opens (the others start folded).</summary>
+    public static string[] SectionsOpenAtStart = { "Pieces", "Treasures", "Automatic player" };
+
+    private static bool SectionOpen(string section) => Array.IndexOf(SectionsOpenAtStart, section) >= 0;
 
     public static void Build(Scene scene) => new SceneObject(SCENE_NAME).AddComponent<StageEditorScene>();
 
@@ -54,8 +61,7 @@ public sealed class StageEditorScene : Behaviour
             return;
         }
         try { _drinkId = pieces.JuiceId; } catch (InvalidOperationException) { _drinkId = -1; }
-        Board = new TileEditorManager(pieces, treasures);
-        foreach (var kind in treasures.treasures) _treasureBrushes.Add(new TreasureBrush(kind));
+        Board = new TileEditorManager(pieces, treasures, translate: key => Lumaris.Presentation.LocalizationSystem.Get(key, ""));
         AutomaticPlayer = new AutomaticPlayerManager();
         Files = StageSerializerManager.ForGame(Board);
         Files.StageLoaded += AutomaticPlayer.UpdateUIWithConfig;
@@ -97,7 +103,21 @@ public sealed class StageEditorScene : Behaviour
     {
         var saved = Save();
         if (saved == null) return false;
-        LoadLevel(LEVEL_SCENE);
+        LoadLevel(saved);
+        return true;
+    }
+
+    /// <summary>
+    /// Visual mode: saves the board and opens the level on it with the automatic player at the panel's intelligence
+    /// playing the visible board, a move each time the board settles; leaving the level comes back here.
+    /// </summary>
+    public bool PlayOnVisualBoard()
+    {
+        var saved = Save();
+        if (saved == null) return false;
+        float intelligence = AutomaticPlayer.intelligence;
+        Scenes.Load(LEVEL_SCENE, new LevelStart(saved, SCENE_NAME,
+            (controller, root) => VisualBoardAutoplay.Attach(controller, root, intelligence, AutomaticPlayerManager.MAX_INTELLIGENCE)));
         return true;
     }
 
@@ -113,9 +133,48 @@ public sealed class StageEditorScene : Behaviour
 
     public void Open(string name)
     {
-        Files.SelectStage(name);
-        var loaded = Files.LoadStage(name);
+        var loaded = Files.OpenStage(name);
         _status = loaded != null ? "opened " + name : "cleared (no stage " + name + ")";
+    }
+
+    /// <summary>Re-saves every catalogue stage as a new numbered file, one a frame; the status line counts them.</summary>
+    public void ReSaveAllStages()
+    {
+        if (_resaving != null) return;
+        int count = 0;
+        _resaving = StartRoutine(ReSaving(Files.ReSaveAllStages(record =>
+        {
+            if (record != null) count++;
+            _status = $"re-saved {count} stages";
+        })));
+    }
+
+    private Routine _resaving;
+
+    private System.Collections.IEnumerator ReSaving(System.Collections.IEnumerator steps)
+    {
+        while (steps.MoveNext()) yield return steps.Current;
+        _resaving = null;
+    }
+
+    /// <summary>True while the catalogue is being re-saved.</summary>
+    public bool Resaving => _resaving != null;
+
+    private bool _shiftHeld, _sHeld;
+
+    /// <summary>Shift+S saves, once every frame both keys are held (the keys' state follows the frame's key events).</summary>
+    private void SaveShortcut(IToolPanels panels)
+    {
+        var events = InputState.Events;
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            if (e.Kind != InputEventKind.KeyDown && e.Kind != InputEventKind.KeyUp) continue;
+            bool down = e.Kind == InputEventKind.KeyDown;
+            if (e.Key == InputKey.LeftShift) _shiftHeld = down;
+            else if (e.Key == InputKey.S) _sHeld = down;
+        }
+        if (_shiftHeld && _sHeld && !panels.WantsKeyboard) Save();
     }
 
     // ---- Frame ----
@@ -132,6 +191,7 @@ public sealed class StageEditorScene : Behaviour
         _errorFlash = Math.Max(0, _errorFlash - GameTime.UnscaledDeltaTime);
 
         var panels = ToolPanels.Current;
+        SaveShortcut(panels);
         var layout = Layout();
         DrawBoard(panels, layout.boardMin, layout.cell);
         Pointer(panels, layout.boardMin, layout.cell);
@@ -314,10 +374,10 @@ public sealed class StageEditorScene : Behaviour
         _lastPainted = null;
     }
 
-    private void ModeButton(IToolPanels panels, string label, BrushMode mode)
+    private void ModeButton(IToolPanels panels, TileBrush brush)
     {
-        bool on = Board.mode == mode && Board.currentTileBrush == null && Board.currentTreasure == null;
-        if (panels.Button((on ? "> " : "") + label + "##" + mode)) Board.SelectMode(mode);
+        bool on = Board.mode == brush.mode && Board.currentTileBrush == null && Board.currentTreasure == null;
+        if (panels.Button(on ? brush.selectedLabel : brush.buttonLabel)) brush.SelectTile();
     }
 
     private void LeftPanel(IToolPanels panels, Vector2 at, Vector2 size)
@@ -325,39 +385,49 @@ public sealed class StageEditorScene : Behaviour
         if (panels.Begin("Stage editor", at, size))
         {
             _stageNames.Clear();
-            foreach (var o in Files.options) _stageNames.Add(o.name);
-            int selected = Files.selectedIndex;
+            foreach (var o in Files.stageMenu.dropdownMenu) _stageNames.Add(o.name);
+            int selected = Files.stageMenu.selectedIndex;
             if (panels.Combo("Stage", ref selected, _stageNames)) Open(_stageNames[selected]);
             if (panels.Button("Save")) Save();
             panels.SameLine();
             if (panels.Button("Play now")) PlayNow();
             panels.SameLine();
-            if (panels.Button("Clear")) Board.ClearGrid();
+            if (panels.Button("Clear")) Board.ActivateAreYouSurePopup(true);
             panels.SameLine();
             if (panels.Button("Fill")) Board.ShuffleGrid();
             panels.SameLine();
             if (panels.Button("Batch runs")) OpenBatchRuns();
+            panels.PushDisabled(Resaving);
+            if (panels.Button("Resave stages")) ReSaveAllStages();
+            panels.PopDisabled();
             panels.Text(_status);
-            panels.Text("Stage id: " + Files.stageIdText);
+            panels.Text(Files.stageIdHolder.text);
+            if (Board.AreUSurePopup)
+            {
+                panels.TextColored(new Color(1, 0.5f, 0.4f, 1), "Clear the whole board?");
+                if (panels.Button("Yes, clear")) Board.ClearGrid();
+                panels.SameLine();
+                if (panels.Button("No")) Board.ActivateAreYouSurePopup(false);
+            }
             panels.Separator();
 
             bool erase = Board.mode == BrushMode.None && Board.currentTileBrush == null && Board.currentTreasure == null;
             if (panels.Button((erase ? "> " : "") + "Erase")) Board.SetCurrentTileBrush(null);
             panels.SameLine();
-            ModeButton(panels, "Spawner", BrushMode.Spawner);
+            ModeButton(panels, Board.spawnerBrush);
             panels.SameLine();
-            ModeButton(panels, "No drink", BrushMode.NoDrinkSpawner);
-            ModeButton(panels, "Drink exit", BrushMode.Vanish);
+            ModeButton(panels, Board.noDrinkSpawnerBrush);
+            ModeButton(panels, Board.vanishBrush);
             panels.SameLine();
-            ModeButton(panels, "Empty", BrushMode.Empty);
+            ModeButton(panels, Board.emptyBrush);
             panels.SameLine();
-            ModeButton(panels, "Teleport", BrushMode.Teleport);
-            ModeButton(panels, "Bubble spawner", BrushMode.BubbleSpawner);
+            ModeButton(panels, Board.teleportBrush);
+            ModeButton(panels, Board.bubbleSpawnerBrush);
             panels.SameLine();
-            ModeButton(panels, "Bubble exit", BrushMode.BubbleVanish);
-            ModeButton(panels, "Spot light", BrushMode.SpotlightVisual);
+            ModeButton(panels, Board.bubbleVanishBrush);
+            ModeButton(panels, Board.spotlightVisualBrush);
             panels.SameLine();
-            ModeButton(panels, "Spot input", BrushMode.SpotlightInput);
+            ModeButton(panels, Board.spotlightInputBrush);
             panels.SameLine();
             if (panels.Button("-##step")) Board.DecSpotlightStep();
             panels.SameLine();
@@ -365,7 +435,7 @@ public sealed class StageEditorScene : Behaviour
             panels.SameLine();
             if (panels.Button("+##step")) Board.IncSpotlightStep();
 
-            if (panels.CollapsingHeader("Layers", openAtStart: false))
+            if (panels.CollapsingHeader("Layers", SectionOpen("Layers")))
             {
                 for (int layer = 0; layer < 4; layer++)
                 {
@@ -380,35 +450,37 @@ public sealed class StageEditorScene : Behaviour
                 }
             }
 
-            if (panels.CollapsingHeader("Pieces"))
+            if (panels.CollapsingHeader("Pieces", SectionOpen("Pieces")))
             {
-                var p = Board.parameters;
-                panels.Checkbox("specials", ref p.specials);
+                var p = Board.brushPanel;
+                bool changed = panels.Checkbox("specials", ref p.specials);
                 panels.SameLine();
-                panels.Checkbox("normal", ref p.normal);
+                changed |= panels.Checkbox("normal", ref p.normal);
                 panels.SameLine();
-                panels.Checkbox("other", ref p.other);
-                int n = 0;
-                foreach (var entry in p.VisibleBrushes())
+                changed |= panels.Checkbox("other", ref p.other);
+                if (changed) p.FilterSpecials();
+                var shown = p.shownBrushes;
+                for (int n = 0; n < shown.Count; n++)
                 {
                     // As many to a row as the panel's width holds: the panels wrap the row.
-                    if (n++ > 0) panels.SameLine();
-                    _pieceSprites.TryGetValue(entry.id, out var sprite);
-                    if (panels.SpriteButton(entry.name + "##" + entry.id, sprite, 30, Board.currentTileBrush == entry, Color.White))
-                        Board.SetCurrentTileBrush(entry);
+                    if (n > 0) panels.SameLine();
+                    var brush = shown[n];
+                    _pieceSprites.TryGetValue(brush.tile.id, out var sprite);
+                    if (panels.SpriteButton(brush.buttonId, sprite, 30, Board.currentTileBrush == brush.tile, Color.White))
+                        brush.SelectTile();
                 }
             }
 
-            if (panels.CollapsingHeader("Treasures"))
+            if (panels.CollapsingHeader("Treasures", SectionOpen("Treasures")))
             {
-                foreach (var brush in _treasureBrushes)
+                foreach (var button in Board.treasurePanel.buttons)
                 {
-                    if (panels.SpriteButton("treasure " + brush.SizeText + "##t" + brush.treasureConfig.id, TreasureSprite(brush.treasureConfig), 30, Board.currentTreasure == brush, Color.White))
-                        Board.SelectTreasure(brush);
+                    if (panels.SpriteButton(button.buttonId, TreasureSprite(button.treasureConfig), 30, Board.currentTreasure == button, Color.White))
+                        button.SelectTreasure();
                     panels.SameLine();
-                    if (panels.Button("rotate " + brush.SizeText + "##r" + brush.treasureConfig.id)) brush.RotateSprite();
+                    if (panels.Button(button.rotateId)) button.RotateSprite();
                     panels.SameLine();
-                    if (panels.Button((brush.flipped ? "flipped" : "flip") + "##f" + brush.treasureConfig.id)) brush.FlipSprite();
+                    if (panels.Button(button.flipId)) button.FlipSprite();
                 }
             }
         }
@@ -417,13 +489,14 @@ public sealed class StageEditorScene : Behaviour
 
     private void RightPanel(IToolPanels panels, Vector2 at, Vector2 size)
     {
-        var p = Board.parameters;
+        var goals = Board.goalManager;
+        var p = Board.balanceManager;
         if (panels.Begin("Stage settings", at, size))
         {
-            panels.InputText("Moves", ref p.numberOfMoves, 6);
-            panels.Checkbox("Hard level", ref p.isHardLevel);
+            panels.InputText("Moves", ref goals.numberOfMoves, 6);
+            panels.Checkbox("Hard level", ref goals.isHardLevel);
 
-            if (panels.CollapsingHeader("Automatic player"))
+            if (panels.CollapsingHeader("Automatic player", SectionOpen("Automatic player")))
             {
                 var ap = AutomaticPlayer;
                 panels.PushDisabled(ap.running);
@@ -448,11 +521,15 @@ public sealed class StageEditorScene : Behaviour
                     if (ap.running) ap.Abort();
                     else RunAutomaticPlayer();
                 }
+                panels.SameLine();
+                panels.PushDisabled(ap.running);
+                if (panels.Button("Watch on the board")) PlayOnVisualBoard();
+                panels.PopDisabled();
                 panels.ProgressBar(ap.progressFill, ap.running ? $"{ap.progressCounter}/{ap.attemptsOfRun} {ap.ProgressText}" : ap.ProgressText);
                 panels.Text(AutomaticPlayerManager.PlainText(ap.outputUI));
             }
 
-            if (panels.CollapsingHeader("Balancing", openAtStart: false))
+            if (panels.CollapsingHeader("Balancing", SectionOpen("Balancing")))
             {
                 panels.Checkbox("Double fruit", ref p.DoubleFruitEnabled);
                 panels.Checkbox("Missing fruit", ref p.MissingFruitEnabled);
@@ -461,25 +538,28 @@ public sealed class StageEditorScene : Behaviour
                 panels.InputText("Min. drop probability", ref p.MinimumDropProbability, 6);
             }
 
-            if (panels.CollapsingHeader("Goals", openAtStart: false))
+            if (panels.CollapsingHeader("Goals", SectionOpen("Goals")))
             {
-                foreach (var row in p.goalRows)
+                foreach (var row in goals.rows)
                 {
                     panels.PushDisabled(!row.editable);
-                    panels.InputText(row.tile.name + "##g" + row.tile.id, ref row.amount, 6);
+                    panels.InputText(row.inputId, ref row.amount, 6);
                     panels.PopDisabled();
                 }
             }
 
-            if (panels.CollapsingHeader("Weights", openAtStart: false))
+            if (panels.CollapsingHeader("Weights", SectionOpen("Weights")))
             {
-                foreach (var row in p.weightRows)
+                foreach (var row in Board.probabilityManager.rows)
                 {
+                    // The typed weight with the piece's name beside it, then the slider it mirrors.
+                    string typed = row.WeightInput;
+                    if (panels.InputText(row.inputId, ref typed, 4)) row.SetWeightText(typed);
                     float weight = row.weight;
-                    if (panels.SliderFloat(row.tile.name + "##w" + row.tile.id, ref weight, 0, StageParameters.MAX_WEIGHT)) p.SetRowWeight(row, (int)weight);
+                    if (panels.SliderFloat(row.sliderId, ref weight, 0, ProbabilityParametersManager.MAX_WEIGHT)) row.SetSlider((int)weight);
                     if (!row.limitsEditable) continue;
-                    if (panels.InputText("limit##l" + row.tile.id, ref row.limitOnBoard, 6)) p.RowFieldsChanged();
-                    if (panels.InputText("multiplier##m" + row.tile.id, ref row.randomMultiplier, 6)) p.RowFieldsChanged();
+                    if (panels.InputText(row.limitId, ref row.limitOnBoard, 6)) row.ValueChangeCheck();
+                    if (panels.InputText(row.multiplierId, ref row.randomMultiplier, 6)) row.ValueChangeCheck();
                 }
             }
         }

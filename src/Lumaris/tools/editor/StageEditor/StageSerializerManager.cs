@@ -10,6 +10,93 @@ public sealed record StageListEntry(string name, string relativePath)
 }
 
 /// <summary>
+/// The list of stages the editor can open: "new", the catalogue stages in load order, then the "*.json" files of the
+/// stages folder and its subfolders; the selected one follows the "currentStage" preference.
+/// </summary>
+public sealed class StageMenu
+{
+    private readonly string _stagesFolder;
+    private readonly Func<IReadOnlyList<string>> _catalogueNames;
+    private readonly Func<string> _currentPref;
+    private readonly Action<string> _setPref;
+    private readonly Action<string> _logError;
+
+    /// <summary>The dropdown's options.</summary>
+    public readonly List<StageListEntry> dropdownMenu = new();
+    public int selectedIndex { get; private set; }
+    public string selectedName => dropdownMenu.Count > 0 ? dropdownMenu[selectedIndex].name : StageSerializerManager.NEW_STAGE;
+
+    internal StageMenu(string stagesFolder, Func<IReadOnlyList<string>> catalogueNames, Func<string> currentPref, Action<string> setPref, Action<string> logError)
+    {
+        _stagesFolder = stagesFolder;
+        _catalogueNames = catalogueNames;
+        _currentPref = currentPref;
+        _setPref = setPref;
+        _logError = logError;
+    }
+
+    /// <summary>Rebuilds the list and selects the stage the "currentStage" preference names.</summary>
+    public void UpdateFiles()
+    {
+        dropdownMenu.Clear();
+        dropdownMenu.Add(new StageListEntry(StageSerializerManager.NEW_STAGE, null));
+        foreach (string name in _catalogueNames()) dropdownMenu.Add(new StageListEntry(name, null));
+        foreach (string rel in StageFiles()) dropdownMenu.Add(new StageListEntry(FileStageName(rel), rel));
+        selectedIndex = 0;
+        SelectStage(_currentPref());
+    }
+
+    private static string FileStageName(string relativePath)
+    {
+        string file = Path.GetFileName(relativePath);
+        int dot = file.IndexOf('.');
+        return dot < 0 ? file : file.Substring(0, dot);
+    }
+
+    /// <summary>The "*.json" files of the stages folder and its subfolders, relative paths in ordinal order.</summary>
+    private List<string> StageFiles()
+    {
+        try
+        {
+            Directory.CreateDirectory(_stagesFolder);
+            return Directory.GetFiles(_stagesFolder, "*.json", SearchOption.AllDirectories)
+                .Where(f => f.EndsWith(".json", StringComparison.Ordinal))
+                .Select(f => Path.GetRelativePath(_stagesFolder, f))
+                .OrderBy(f => f, StringComparer.Ordinal).ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _logError($"StageMenu: cannot list '{_stagesFolder}': {e.Message}");
+            return new List<string>();
+        }
+    }
+
+    /// <summary>Selects the first listed stage of that name; a name that is not listed changes nothing.</summary>
+    public void SelectStage(string name)
+    {
+        int index = dropdownMenu.FindIndex(o => o.name == name);
+        if (index < 0) return;
+        selectedIndex = index;
+        _setPref(name);
+    }
+}
+
+/// <summary>The stage id label: <see cref="baseText"/> followed by the id.</summary>
+public sealed class StageIdHolder
+{
+    public string baseText = "Stage id: ";
+    /// <summary>The id shown (empty before a stage was loaded or saved).</summary>
+    public string id { get; private set; } = "";
+    public string text { get; private set; } = "Stage id: ";
+
+    public void SetIdText(string value)
+    {
+        id = value ?? "";
+        text = baseText + id;
+    }
+}
+
+/// <summary>
 /// Turns the editor's board and panels into a stage record and writes it as stage JSON into the stages folder
 /// (the level plays such a file when the "currentStage" preference names it); loads a catalogue stage or a listed
 /// file back into the board; keeps the list of stages that can be opened.
@@ -27,21 +114,24 @@ public sealed class StageSerializerManager
     private readonly TileEditorManager _board;
     private readonly Func<IReadOnlyList<string>> _catalogueNames;
     private readonly Func<string, StageConfig> _catalogueStage;
+    private readonly Func<string, StageConfig> _testResource;
     private readonly Func<string, string> _getPref;
     private readonly Action<string, string> _setPref;
 
     /// <summary>The folder of stage files (the persistent data folder's "Stages").</summary>
     public readonly string stagesFolder;
 
-    /// <summary>"new", then the catalogue stages, then the stage files.</summary>
-    public readonly List<StageListEntry> options = new();
-    public int selectedIndex { get; private set; }
-    public string selectedName => options.Count > 0 ? options[selectedIndex].name : NEW_STAGE;
+    /// <summary>The stages that can be opened, with the selected one.</summary>
+    public readonly StageMenu stageMenu;
+    /// <summary>The stage id label.</summary>
+    public readonly StageIdHolder stageIdHolder = new();
+    private List<StageListEntry> options => stageMenu.dropdownMenu;
+    public string selectedName => stageMenu.selectedName;
 
     /// <summary>The record of the last save, its full cell list built.</summary>
     public StageConfig currentStage { get; private set; }
-    /// <summary>The id label: the stage id of the last loaded or saved record.</summary>
-    public string stageIdText { get; private set; } = "";
+    /// <summary>The id label's id: the stage id of the last loaded or saved record.</summary>
+    public string stageIdText => stageIdHolder.id;
 
     /// <summary>Error lines (the refused bubble-and-teleport save, unreadable files).</summary>
     public Action<string> LogError = message => Lumaris.Framework.QZDebug.LogError(message);
@@ -51,14 +141,16 @@ public sealed class StageSerializerManager
 
     public StageSerializerManager(TileEditorManager board, string stagesFolder,
         Func<IReadOnlyList<string>> catalogueNames, Func<string, StageConfig> catalogueStage,
-        Func<string, string> getPref, Action<string, string> setPref)
+        Func<string, string> getPref, Action<string, string> setPref, Func<string, StageConfig> testResource = null)
     {
+        _testResource = testResource ?? (_ => null);
         _board = board;
         this.stagesFolder = stagesFolder;
         _catalogueNames = catalogueNames ?? (() => Array.Empty<string>());
         _catalogueStage = catalogueStage ?? (_ => null);
         _getPref = getPref ?? (_ => null);
         _setPref = setPref ?? ((_, _) => { });
+        stageMenu = new StageMenu(stagesFolder, _catalogueNames, () => CurrentPref, name => _setPref(StageSources.CURRENT_STAGE_KEY, name), m => LogError(m));
         UpdateFiles();
     }
 
@@ -66,56 +158,15 @@ public sealed class StageSerializerManager
     public static StageSerializerManager ForGame(TileEditorManager board) => new(board,
         Path.Combine(Lumaris.Engine.Device.PersistentDataPath, StageSources.STAGES_FOLDER),
         BatchRuns.CatalogueNames, BatchRuns.CatalogueStage,
-        key => Lumaris.Engine.Prefs.GetString(key, NEW_STAGE), Lumaris.Engine.Prefs.SetString);
+        key => Lumaris.Engine.Prefs.GetString(key, NEW_STAGE), Lumaris.Engine.Prefs.SetString,
+        name => Match3Assets.LoadStage(Lumaris.Framework.Utils.MergePath("TestResources", name)));
 
     private string CurrentPref => _getPref(StageSources.CURRENT_STAGE_KEY) is { Length: > 0 } v ? v : NEW_STAGE;
 
     // ---- Stage list ----
 
-    /// <summary>Rebuilds the list and selects the stage the "currentStage" preference names.</summary>
-    public void UpdateFiles()
-    {
-        options.Clear();
-        options.Add(new StageListEntry(NEW_STAGE, null));
-        foreach (string name in _catalogueNames()) options.Add(new StageListEntry(name, null));
-        foreach (string rel in StageFiles()) options.Add(new StageListEntry(FileStageName(rel), rel));
-        selectedIndex = 0;
-        SelectStage(CurrentPref);
-    }
-
-    private static string FileStageName(string relativePath)
-    {
-        string file = Path.GetFileName(relativePath);
-        int dot = file.IndexOf('.');
-        return dot < 0 ? file : file.Substring(0, dot);
-    }
-
-    /// <summary>The "*.json" files of the stages folder and its subfolders, relative paths in ordinal order.</summary>
-    private List<string> StageFiles()
-    {
-        try
-        {
-            Directory.CreateDirectory(stagesFolder);
-            return Directory.GetFiles(stagesFolder, "*.json", SearchOption.AllDirectories)
-                .Where(f => f.EndsWith(".json", StringComparison.Ordinal))
-                .Select(f => Path.GetRelativePath(stagesFolder, f))
-                .OrderBy(f => f, StringComparer.Ordinal).ToList();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            LogError($"StageSerializerManager: cannot list '{stagesFolder}': {e.Message}");
-            return new List<string>();
-        }
-    }
-
-    /// <summary>Selects the first listed stage of that name; a name that is not listed changes nothing.</summary>
-    public void SelectStage(string name)
-    {
-        int index = options.FindIndex(o => o.name == name);
-        if (index < 0) return;
-        selectedIndex = index;
-        _setPref(StageSources.CURRENT_STAGE_KEY, name);
-    }
+    public void UpdateFiles() => stageMenu.UpdateFiles();
+    public void SelectStage(string name) => stageMenu.SelectStage(name);
 
     // ---- Saving ----
 
@@ -157,7 +208,7 @@ public sealed class StageSerializerManager
     {
         if (!AssertStage()) return null;
         UpdateFiles();
-        var selected = options[selectedIndex];
+        var selected = options[stageMenu.selectedIndex];
         string name;
         string relativePath;
         if (selected.name == NEW_STAGE || !selected.IsFile)
@@ -188,7 +239,7 @@ public sealed class StageSerializerManager
             return null;
         }
         _setPref(StageSources.CURRENT_STAGE_KEY, name);
-        stageIdText = record.GetGameLevelConfigId(true);
+        stageIdHolder.SetIdText(record.GetGameLevelConfigId(true));
         UpdateFiles();
         record.RebuildTiles();
         currentStage = record;
@@ -208,29 +259,30 @@ public sealed class StageSerializerManager
     /// <summary>The stage record of the board and panels under a name.</summary>
     public StageConfig BuildRecord(string name)
     {
-        var p = _board.parameters;
+        var goals = _board.goalManager;
+        var balance = _board.balanceManager;
         var pieces = _board.tilesetConfig;
         var record = new StageConfig
         {
             name = name,
             id = 0,
-            numberOfMoves = TileEditorManager.ParseOr(p.numberOfMoves, 1),
+            numberOfMoves = TileEditorManager.ParseOr(goals.numberOfMoves, 1),
             DynamicBalancing = new DynamicBalancingConfig
             {
-                DelayedMovesThreshold = TileEditorManager.ParseOr(p.DelayMoves, 0),
-                MovesThreshold = TileEditorManager.ParseOr(p.MovesThrehold, 0),
-                MinimumDropProbability = TileEditorManager.ParseOr(p.MinimumDropProbability, 0),
-                DoubleFruitEnabled = p.DoubleFruitEnabled,
-                MissingFruitEnabled = p.MissingFruitEnabled,
+                DelayedMovesThreshold = TileEditorManager.ParseOr(balance.DelayMoves, 0),
+                MovesThreshold = TileEditorManager.ParseOr(balance.MovesThrehold, 0),
+                MinimumDropProbability = TileEditorManager.ParseOr(balance.MinimumDropProbability, 0),
+                DoubleFruitEnabled = balance.DoubleFruitEnabled,
+                MissingFruitEnabled = balance.MissingFruitEnabled,
             },
         };
-        record.SetHardLevel(p.isHardLevel);
-        foreach (var row in p.GoalRowsInSaveOrder())
+        record.SetHardLevel(goals.isHardLevel);
+        foreach (var row in goals.RowsInSaveOrder())
         {
             int amount = TileEditorManager.ParseOr(row.amount, 0);
             if (amount != 0) record.collectGoals.Add(new GoalCollectPieceEntry(row.tile.id, amount));
         }
-        foreach (var row in p.weightRows)
+        foreach (var row in _board.probabilityManager.rows)
         {
             int weight = (int)row.weight;
             if (weight == 0) continue;
@@ -269,8 +321,8 @@ public sealed class StageSerializerManager
 
         int twig1 = SafeId(() => pieces.twig1Id), pearl = SafeId(() => pieces.PearlId);
         record.collectGoals.RemoveAll(g => g.pieceId == twig1 || g.pieceId == pearl);
-        if (twigs > 0) AddCountedGoal(record.collectGoals, new GoalCollectPieceEntry(twig1, twigs), p.loadedGoalOrder);
-        if (pearls > 0) AddCountedGoal(record.collectGoals, new GoalCollectPieceEntry(pearl, pearls), p.loadedGoalOrder);
+        if (twigs > 0) AddCountedGoal(record.collectGoals, new GoalCollectPieceEntry(twig1, twigs), goals.loadedGoalOrder);
+        if (pearls > 0) AddCountedGoal(record.collectGoals, new GoalCollectPieceEntry(pearl, pearls), goals.loadedGoalOrder);
 
         foreach (var t in _board.treasuresList)
         {
@@ -335,21 +387,21 @@ public sealed class StageSerializerManager
 
         SelectStage(name);
         _board.ClearGrid();
-        var p = _board.parameters;
-        foreach (var row in p.weightRows) row.weight = 0;
+        var weights = _board.probabilityManager;
+        var goals = _board.goalManager;
+        var p = _board.balanceManager;
+        foreach (var row in weights.rows) row.SetSlider(0);
         var pieces = _board.tilesetConfig;
         foreach (var entry in record.piecesProbability)
         {
             if (!pieces.knownPieces.ContainsKey(entry.pieceId)) continue;
-            p.SetProbability(entry.pieceId, entry.probability);
-            p.SetMultiplier(entry.pieceId, entry.randomMultiplier);
-            p.SetLimitOnBoard(entry.pieceId, entry.limitOnBoard);
+            weights.SetProbability(entry.pieceId, entry.probability);
+            weights.SetMultiplier(entry.pieceId, entry.randomMultiplier);
+            weights.SetLimitOnBoard(entry.pieceId, entry.limitOnBoard);
         }
-        foreach (var row in p.weightRows) row.weightInput = row.weight.ToString(CultureInfo.InvariantCulture);
-        _board.UpdateRandomParameters();
 
-        p.SetStageMoves(record.numberOfMoves);
-        p.isHardLevel = record.IsHardLevel();
+        goals.SetStageMoves(record.numberOfMoves);
+        goals.isHardLevel = record.IsHardLevel();
         var balance = record.DynamicBalancing ?? new DynamicBalancingConfig();
         p.SetDelayMoves(balance.DelayedMovesThreshold);
         p.SetMovesThrehold(balance.MovesThreshold);
@@ -361,8 +413,8 @@ public sealed class StageSerializerManager
         foreach (var goal in record.collectGoals)
         {
             if (!pieces.knownPieces.ContainsKey(goal.pieceId)) continue;
-            p.SetCollectPiece(goal.pieceId, goal.amount);
-            if (!p.loadedGoalOrder.Contains(goal.pieceId)) p.loadedGoalOrder.Add(goal.pieceId);
+            goals.SetCollectPiece(goal.pieceId, goal.amount);
+            if (!goals.loadedGoalOrder.Contains(goal.pieceId)) goals.loadedGoalOrder.Add(goal.pieceId);
         }
 
         foreach (var tile in record.fullGridTiles)
@@ -400,8 +452,44 @@ public sealed class StageSerializerManager
             foreach (var t in record.teleportEntries)
                 _board.SetTeleport(new GridPosition((int)t.teleportIn.x, (int)t.teleportIn.y), new GridPosition((int)t.teleportOut.x, (int)t.teleportOut.y));
         }
-        stageIdText = record.GetGameLevelConfigId(false);
+        stageIdHolder.SetIdText(record.GetGameLevelConfigId(false));
         return record;
+    }
+
+    /// <summary>Selects a stage in the list, then opens it.</summary>
+    public StageConfig OpenStage(string name)
+    {
+        SelectStage(name);
+        return LoadStage(name);
+    }
+
+    /// <summary>
+    /// Re-saves every catalogue stage, one a frame: each is opened, and saved at the end of that frame as a new
+    /// numbered file (or refused by the bubble-and-teleport rule). The caller runs it as a routine.
+    /// </summary>
+    public System.Collections.IEnumerator ReSaveAllStages(Action<StageConfig> saved = null)
+    {
+        foreach (string name in _catalogueNames().ToList())
+        {
+            OpenStage(name);
+            yield return null;
+            var record = SaveStage();
+            saved?.Invoke(record);
+        }
+    }
+
+    /// <summary>
+    /// The stage of a number: the catalogue stage of that number (the catalogue's own naming, then "Stage" and the
+    /// number), else the test resource "Stage" and the number, else the stage file of that name; none otherwise.
+    /// </summary>
+    public StageConfig GetStageConfig(int stageId)
+    {
+        string n = STAGE_PREFIX + stageId.ToString(CultureInfo.InvariantCulture);
+        string catalogueName = STAGE_PREFIX + "_" + stageId.ToString("000", CultureInfo.InvariantCulture);
+        var record = _catalogueStage(catalogueName) ?? _catalogueStage(n) ?? _testResource(n);
+        if (record != null) return record;
+        string file = Path.Combine(stagesFolder, n + ".json");
+        return File.Exists(file) ? ReadFile(new StageListEntry(n, n + ".json")) : null;
     }
 
     private StageConfig ReadFile(StageListEntry listed)

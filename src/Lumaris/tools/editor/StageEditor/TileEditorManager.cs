@@ -3,52 +3,6 @@ using Lumaris.Match3;
 
 namespace Lumaris.Tools.Editor;
 
-/// <summary>The per-cell brush modes of the editor; at most one is active at a time.</summary>
-public enum BrushMode
-{
-    None,
-    Spawner,
-    NoDrinkSpawner,
-    Vanish,
-    Empty,
-    BubbleSpawner,
-    BubbleVanish,
-    Teleport,
-    SpotlightVisual,
-    SpotlightInput,
-}
-
-/// <summary>A treasure kind chosen from the treasure panel, with the rotation and mirroring the designer gave it.</summary>
-public sealed class TreasureBrush
-{
-    public readonly TreasureConfig treasureConfig;
-    private GridPositionF _currentDimension;
-
-    public TreasureBrush(TreasureConfig kind)
-    {
-        treasureConfig = kind;
-        _currentDimension = new GridPositionF(kind.dimension.x, kind.dimension.y);
-    }
-
-    /// <summary>Rotation about z in whole degrees, in [0, 360).</summary>
-    public int rotation { get; private set; }
-    public bool flipped { get; private set; }
-
-    /// <summary>A quarter turn clockwise: width and height swap.</summary>
-    public void RotateSprite()
-    {
-        rotation = (rotation + 270) % 360;
-        _currentDimension = new GridPositionF(_currentDimension.y, _currentDimension.x);
-    }
-
-    public void FlipSprite() => flipped = !flipped;
-
-    public GridPositionF GetDimension() => new(_currentDimension.x, _currentDimension.y);
-
-    /// <summary>The button's size text, for example "2x3".</summary>
-    public string SizeText => $"{(int)_currentDimension.x}x{(int)_currentDimension.y}";
-}
-
 /// <summary>The treasure being dragged over the board before it is placed.</summary>
 public sealed class TreasurePreview
 {
@@ -81,13 +35,45 @@ public sealed class TileEditorManager
 
     public readonly PieceConfig tilesetConfig;
     public readonly TreasureConfigList treasureConfig;
-    public readonly StageParameters parameters;
     public readonly List<GridTile> tiles = new(MAX_COLUMNS * MAX_LINES);
+
+    // ---- The panels beside the board ----
+    public readonly PiecesBrushPanel brushPanel;
+    public readonly ProbabilityParametersManager probabilityManager;
+    public readonly GoalParametersManager goalManager;
+    public readonly BalanceParametersManager balanceManager = new();
+    public readonly TreasureTilesPanel treasurePanel;
+
+    // ---- The per-cell brushes ----
+    public readonly SpawnerBrush spawnerBrush;
+    public readonly NoDrinkSpawnerBrush noDrinkSpawnerBrush;
+    public readonly VanishBrush vanishBrush;
+    public readonly EmptyBrush emptyBrush;
+    public readonly TeleportBrush teleportBrush;
+    public readonly BubbleSpawnerBrush bubbleSpawnerBrush;
+    public readonly BubbleVanishBrush bubbleVanishBrush;
+    public readonly SpotlightVisualBrush spotlightVisualBrush;
+    public readonly SpotlightInputBrush spotlightInputBrush;
+    /// <summary>The per-cell brushes in the order the editor shows them.</summary>
+    public readonly IReadOnlyList<TileBrush> modeBrushes;
 
     public PieceConfigEntry currentTileBrush { get; private set; }
     public BrushMode mode { get; private set; }
-    public TreasureBrush currentTreasure { get; private set; }
+    public TreasureTileButton currentTreasure { get; private set; }
     public bool isPainting { get; private set; }
+
+    public bool isSettingSpawn => mode == BrushMode.Spawner;
+    public bool isSettingNoDrinkSpawn => mode == BrushMode.NoDrinkSpawner;
+    public bool isSettingBubbleSpawn => mode == BrushMode.BubbleSpawner;
+    public bool isSettingBubbleVanish => mode == BrushMode.BubbleVanish;
+    public bool isSettingVanish => mode == BrushMode.Vanish;
+    public bool isSettingTeleport => mode == BrushMode.Teleport;
+    public bool isSettingEmpty => mode == BrushMode.Empty;
+    public bool isSpotlightVisual => mode == BrushMode.SpotlightVisual;
+    public bool isSpotlightInput => mode == BrushMode.SpotlightInput;
+
+    /// <summary>The confirmation panel shown before the board is cleared.</summary>
+    public bool AreUSurePopup { get; private set; }
 
     private readonly bool[] _layerVisibility = { true, true, true, true };
     public int currentFocusedLayer { get; private set; } = -1;
@@ -115,7 +101,13 @@ public sealed class TileEditorManager
     /// <summary>Times the board was flashed; the scene reads it to start the fade.</summary>
     public int errorFeedbackCount { get; private set; }
 
-    public TileEditorManager(PieceConfig pieces, TreasureConfigList treasures, IEnumerable<EditorColor> teleportColors = null, int colorSeed = 1)
+    /// <summary>
+    /// A board over the piece and treasure catalogues; teleport pairs take <paramref name="teleportColors"/> in order
+    /// (then random colours from <paramref name="colorSeed"/>), and the rows' piece names come from
+    /// <paramref name="translate"/> (the game's translation of a key; none: the pieces' own names).
+    /// </summary>
+    public TileEditorManager(PieceConfig pieces, TreasureConfigList treasures, IEnumerable<EditorColor> teleportColors = null, int colorSeed = 1,
+        Func<string, string> translate = null)
     {
         tilesetConfig = pieces ?? throw new ArgumentNullException(nameof(pieces));
         treasureConfig = treasures ?? new TreasureConfigList();
@@ -124,9 +116,26 @@ public sealed class TileEditorManager
         for (int y = 0; y < MAX_LINES; y++)
             for (int x = 0; x < MAX_COLUMNS; x++)
                 tiles.Add(new GridTile(this, x, y));
-        parameters = new StageParameters(this);
-        parameters.ResetProbabilities();
-        parameters.ResetGoals();
+        spawnerBrush = new SpawnerBrush(this);
+        noDrinkSpawnerBrush = new NoDrinkSpawnerBrush(this);
+        vanishBrush = new VanishBrush(this);
+        emptyBrush = new EmptyBrush(this);
+        teleportBrush = new TeleportBrush(this);
+        bubbleSpawnerBrush = new BubbleSpawnerBrush(this);
+        bubbleVanishBrush = new BubbleVanishBrush(this);
+        spotlightVisualBrush = new SpotlightVisualBrush(this);
+        spotlightInputBrush = new SpotlightInputBrush(this);
+        modeBrushes = new TileBrush[]
+        {
+            spawnerBrush, noDrinkSpawnerBrush, vanishBrush, emptyBrush, teleportBrush,
+            bubbleSpawnerBrush, bubbleVanishBrush, spotlightVisualBrush, spotlightInputBrush,
+        };
+        brushPanel = new PiecesBrushPanel(this);
+        treasurePanel = new TreasureTilesPanel(this);
+        goalManager = new GoalParametersManager(pieces, translate);
+        probabilityManager = new ProbabilityParametersManager(this, translate);
+        probabilityManager.ResetProbabilities();
+        goalManager.ResetGoals();
     }
 
     public GridTile GetGridTile(int x, int y) => tiles[x + MAX_COLUMNS * y];
@@ -136,19 +145,30 @@ public sealed class TileEditorManager
     /// <summary>Drops the treasure selection and every mode, then makes <paramref name="piece"/> the brush (null: erase).</summary>
     public void SetCurrentTileBrush(PieceConfigEntry piece)
     {
-        DeselectAllTreasures();
-        mode = BrushMode.None;
+        treasurePanel.DeselectAll();
+        DeleselectAllBrush();
         currentTileBrush = piece;
     }
 
-    /// <summary>Clears every mode, keeping the piece brush.</summary>
-    public void DeleselectAllBrush() => mode = BrushMode.None;
+    /// <summary>Every brush deselected (its mode cleared), keeping the piece brush.</summary>
+    public void DeleselectAllBrush()
+    {
+        foreach (var brush in modeBrushes) brush.DeselectBrush();
+        foreach (var brush in brushPanel.piecesBrush) brush.DeselectBrush();
+        mode = BrushMode.None;
+    }
 
     /// <summary>Selects a per-cell mode (the piece brush is dropped).</summary>
     public void SelectMode(BrushMode value)
     {
         SetCurrentTileBrush(null);
         mode = value;
+    }
+
+    /// <summary>A brush was deselected: its mode ends when it is the active one.</summary>
+    internal void ClearMode(BrushMode value)
+    {
+        if (mode == value) mode = BrushMode.None;
     }
 
     public void ToggleSpawning() => SelectMode(BrushMode.Spawner);
@@ -270,7 +290,7 @@ public sealed class TileEditorManager
     {
         pieceProbabilities.Clear();
         probabilityParameters.Clear();
-        foreach (var row in parameters.weightRows)
+        foreach (var row in probabilityManager.rows)
         {
             int weight = (int)row.weight;
             pieceProbabilities[row.tile] = weight;
@@ -299,13 +319,20 @@ public sealed class TileEditorManager
         // Emptied by the cells above; cleared again so pairs loaded next enumerate in their own order, not in
         // the reused places of the removed ones.
         TeleportTiles.Clear();
-        parameters.ResetProbabilities();
-        parameters.ResetGoals();
+        probabilityManager.ResetProbabilities();
+        goalManager.ResetGoals();
         treasuresList.Clear();
         treasurePlacing = null;
+        AreUSurePopup = false;
     }
 
-    public void ErrorFeedback()
+    /// <summary>Shows or hides the confirmation asked before clearing (its confirmation runs <see cref="ClearGrid"/>).</summary>
+    public void ActivateAreYouSurePopup(bool value) => AreUSurePopup = value;
+
+    /// <summary>Flashes the board red (a refused save).</summary>
+    public void ErrorFeedback() => ShowErrorFeedback();
+
+    public void ShowErrorFeedback()
     {
         errorFeedbackCount++;
         ErrorShown?.Invoke();
@@ -432,14 +459,14 @@ public sealed class TileEditorManager
     // ---- Treasures ----
 
     /// <summary>Selects a treasure kind (the per-cell modes are dropped, the piece brush stays).</summary>
-    public void SelectTreasure(TreasureBrush brush)
+    public void SelectTreasure(TreasureTileButton button)
     {
-        currentTreasure = brush;
+        currentTreasure = button;
         DeleselectAllBrush();
     }
 
-    /// <summary>Forgets the preview and the selected treasure.</summary>
-    public void DeselectAllTreasures()
+    /// <summary>Forgets the preview and the selected treasure (the treasure panel's <see cref="TreasureTilesPanel.DeselectAll"/>).</summary>
+    internal void ForgetTreasure()
     {
         treasurePlacing = null;
         currentTreasure = null;
@@ -518,14 +545,11 @@ public sealed class TileEditorManager
     public void RemoveTreasureAt(GridPositionF cell)
     {
         var entry = treasuresList.FirstOrDefault(t => t.positions.Any(p => (int)p.x == (int)cell.x && (int)p.y == (int)cell.y));
-        var covering = OnBoard((int)cell.x, (int)cell.y) ? GetGridTile((int)cell.x, (int)cell.y).treasure : null;
-        foreach (var t in new[] { covering, entry })
-        {
-            if (t == null) continue;
-            foreach (var c in tiles)
-                if (c.treasure == t) c.treasure = null;
-        }
-        if (entry != null) treasuresList.Remove(entry);
+        if (OnBoard((int)cell.x, (int)cell.y)) GetGridTile((int)cell.x, (int)cell.y).RemoveTreasureFromTile();
+        if (entry == null) return;
+        foreach (var c in tiles)
+            if (c.treasure == entry) c.treasure = null;
+        treasuresList.Remove(entry);
     }
 
     internal static int ParseOr(string text, int fallback) =>
