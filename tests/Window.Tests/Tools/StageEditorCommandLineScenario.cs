@@ -97,7 +97,7 @@ public static class StageEditorCommandLineScenario
             .Do("check the stage is still open", () => s.Value("reopened", StageEditorScene.instance.Files.selectedName))
             .Do("watch the automatic player on the board", () =>
             {
-                StageEditorScene.instance.AutomaticPlayer.intelligence = 20;
+                StageEditorScene.instance.AutomaticPlayer.intelligenceSlider.value = 20;
                 s.Verify("visual mode started", StageEditorScene.instance.PlayOnVisualBoard());
             })
             .WaitUntil("the level with the automatic player", () => Scenes.ActiveName == "Match3" && SceneObject.FindFirst<VisualBoardAutoplay>() != null && Match3Controller.instance?.IsLoaded == true)

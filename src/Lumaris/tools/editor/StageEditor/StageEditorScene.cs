@@ -115,7 +115,7 @@ public sealed class StageEditorScene : Behaviour
     {
         var saved = Save();
         if (saved == null) return false;
-        float intelligence = AutomaticPlayer.intelligence;
+        float intelligence = AutomaticPlayer.intelligenceSlider.value;
         Scenes.Load(LEVEL_SCENE, new LevelStart(saved, SCENE_NAME,
             (controller, root) => VisualBoardAutoplay.Attach(controller, root, intelligence, AutomaticPlayerManager.MAX_INTELLIGENCE)));
         return true;
