@@ -29,6 +29,9 @@ public sealed class GameServicesOptions
 
     /// <summary>The social world's seed; default: the shipped seed next to the binaries.</summary>
     public string SeedPath { get; set; }
+
+    /// <summary>The present the served event windows are laid from; default: the system clock.</summary>
+    public Func<DateTime> UtcNow { get; set; }
 }
 
 /// <summary>
@@ -59,6 +62,7 @@ public sealed class GameServicesServer : IAsyncDisposable, IDisposable
     private readonly WebApplication app;
     private readonly ConcurrentQueue<ReceivedRequest> received = new();
     private readonly string contentDirectory;
+    private readonly EventWindows eventWindows;
 
     private GameServicesServer(GameServicesOptions options)
     {
@@ -67,6 +71,7 @@ public sealed class GameServicesServer : IAsyncDisposable, IDisposable
         World = new World(dataDirectory, options.SeedPath ?? Path.Combine(AppContext.BaseDirectory, DEFAULT_SEED));
         Cloud = new CloudFolder(Path.Combine(dataDirectory, CLOUD_FOLDER));
         contentDirectory = options.ContentDirectory;
+        eventWindows = new EventWindows(contentDirectory, options.UtcNow);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = Array.Empty<string>(), ContentRootPath = dataDirectory });
         builder.Logging.ClearProviders();
@@ -345,6 +350,7 @@ public sealed class GameServicesServer : IAsyncDisposable, IDisposable
                 return Problem(500, "Internal error", "The package record is damaged.");
             }
 
+            eventWindows.Restate(store, record);
             string url = record["url"]?.GetValue<string>() ?? "";
             if (!url.StartsWith("http://", StringComparison.Ordinal) && !url.StartsWith("https://", StringComparison.Ordinal))
             {
@@ -359,6 +365,11 @@ public sealed class GameServicesServer : IAsyncDisposable, IDisposable
             if (!Stores.Contains(store) || !SafeName.IsMatch(file) || contentDirectory == null)
             {
                 return Problem(404, "Not found", "No such file.");
+            }
+
+            if (eventWindows.Find(store, file) is { } served)
+            {
+                return Results.Bytes(served.Bytes, "application/octet-stream");
             }
 
             string path = Path.Combine(contentDirectory, store, file);
