@@ -52,6 +52,7 @@ public sealed class SpecialEventPorts : ISpecialEventProgress, IParallelProgress
         ParallelProgression.Current = ports;
         ProgressionController.EventStrategy = controller => new ParallelProgressionUpdateStage(controller);
         GameMatch3Services.SpecialEventsSource = () => ports;
+        SpecialEventsMainMapScreenFlow.DialogLoaded = () => Lumaris.Town.DialogManager.Instance.CurrentlyLoadedDialog != null;
     }
 
     private static ParallelProgressionEventManager Current => SpecialEventsManager.Instance.CurrentParallelEventManager;

@@ -113,6 +113,8 @@ public class Map : Behaviour
         {
             narrativeScreen = NarrativeScreen.Create(ScreenManager.instance.GetCanvas(CanvasLayer.DEFAULT));
             DialogManager.View = narrativeScreen;
+            // Popups asked for while a narrative plays on the map (the event's start, an offer) wait for its end.
+            ScreenManager.instance.QueueHold = NarrativeOnScreen;
         }
 
         MissionManager = MissionManager.Instance ?? SceneObject.AddComponent<MissionManager>();
@@ -139,6 +141,9 @@ public class Map : Behaviour
 
     private NarrativeScreen narrativeScreen;
 
+    private static readonly Func<bool> NarrativeOnScreen = () =>
+        DialogManager.Instance.View != null && DialogManager.Instance.CurrentlyLoadedDialog != null;
+
     /// <summary>The narrative screen of this map, or null when narratives run headless.</summary>
     public NarrativeScreen NarrativeScreen => narrativeScreen;
 
@@ -148,6 +153,7 @@ public class Map : Behaviour
         {
             // The canvas outlives the scene: the narrative screen goes with its map.
             if (ReferenceEquals(DialogManager.Instance.View, narrativeScreen)) DialogManager.Instance.View = null;
+            if (ScreenManager.Exists && ScreenManager.instance.QueueHold == NarrativeOnScreen) ScreenManager.instance.QueueHold = null;
             if (!narrativeScreen.IsDestroyed) SceneObject.Destroy(narrativeScreen.SceneObject);
             narrativeScreen = null;
         }
