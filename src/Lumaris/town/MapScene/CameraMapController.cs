@@ -226,6 +226,30 @@ public class CameraMapController : Behaviour
 
     public void MoveCamera(Vector3 target) => MoveCamera(target, movementDuration);
 
+    /// <summary>World units around an element's position its picture takes, kept in view when the map is framed.</summary>
+    public const float LANDMARK_MARGIN = 1.2f;
+
+    /// <summary>
+    /// The map's first framing: centred on the landmarks, zoomed out from the default as far as needed (up to the
+    /// zoom limit and the map's bounds) to hold them all with their pictures.
+    /// </summary>
+    public void FrameLandmarks(IReadOnlyList<Vector3> points)
+    {
+        if (camera == null || points == null || points.Count == 0) return;
+        Vector2 min = new Vector2(float.MaxValue), max = new Vector2(float.MinValue);
+        foreach (Vector3 p in points)
+        {
+            min = Vector2.Min(min, new Vector2(p.X, p.Y));
+            max = Vector2.Max(max, new Vector2(p.X, p.Y));
+        }
+
+        Vector2 centre = (min + max) / 2f, half = (max - min) / 2f + new Vector2(LANDMARK_MARGIN);
+        float needed = MathF.Max(half.Y, half.X / Math.Max(0.01f, aspectRatio));
+        camera.OrthographicSize = FitZoom(Math.Clamp(needed, defaultZoom, MaxZoom));
+        RecalculateCameraBoundBox(camera.OrthographicSize);
+        Transform.Position = ClampCameraMovement(new Vector3(centre.X, centre.Y, Transform.Position.Z));
+    }
+
     /// <summary>Share of the view's height at its bottom that a narrative's say dialog covers.</summary>
     public const float SAY_DIALOG_SHARE = 0.35f;
 

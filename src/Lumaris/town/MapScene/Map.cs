@@ -128,6 +128,7 @@ public class Map : Behaviour
 
         // 5. One view per element in its stored state.
         MapElementsStateView = new MapElementsStateView(ElementsModel);
+        CameraMapController?.FrameLandmarks(LandmarksOfChapter(story, Lumaris.Game.PlayerStatus.GetCurrentChapter()));
         ScreenFlowController.SetupTownFlows(ElementsModel, CameraMapController, MissionManager, MapElementsStateView);
 
         // 6. The narrative screen's pictures (the say dialog, name boxes, the "go on" mark) go on the GPU while the
@@ -140,6 +141,16 @@ public class Map : Behaviour
     }
 
     private NarrativeScreen narrativeScreen;
+
+    /// <summary>Where the elements of the chapter's package stand (the last loaded package past the last chapter).</summary>
+    public static List<Vector3> LandmarksOfChapter(StoryDLCManager story, int chapter)
+    {
+        var points = new List<Vector3>();
+        if (story == null || story.LoadedDLCs.Count == 0) return points;
+        IStoryPackage package = story.LoadedDLCs[Math.Clamp(chapter, 0, story.LoadedDLCs.Count - 1)];
+        foreach (MapElementConfig config in MapElementsPool.FromPackages(new[] { package }).GetAllMapElementConfigs()) points.Add(config.GetPosition());
+        return points;
+    }
 
     private static readonly Func<bool> NarrativeOnScreen = () =>
         DialogManager.Instance.View != null && DialogManager.Instance.CurrentlyLoadedDialog != null;
