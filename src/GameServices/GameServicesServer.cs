@@ -40,6 +40,9 @@ public sealed class GameServicesOptions
 
     /// <summary>Where the server reports damage to its world and its imports; default: standard error, warnings and worse.</summary>
     public ILogger Log { get; set; }
+
+    /// <summary>The present the served event windows are laid from; default: the system clock.</summary>
+    public Func<DateTime> UtcNow { get; set; }
 }
 
 /// <summary>
@@ -99,6 +102,7 @@ public sealed class GameServicesServer : IAsyncDisposable, IDisposable
     private readonly ConcurrentQueue<ReceivedRequest> received = new();
     private readonly string contentDirectory;
     private readonly PartitionedRateLimiter<string> signUps;
+    private readonly EventWindows eventWindows;
 
     private GameServicesServer(GameServicesOptions options)
     {
@@ -117,6 +121,7 @@ public sealed class GameServicesServer : IAsyncDisposable, IDisposable
             QueueLimit = 0,
             AutoReplenishment = true,
         }));
+        eventWindows = new EventWindows(contentDirectory, options.UtcNow);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = Array.Empty<string>(), ContentRootPath = dataDirectory });
         builder.Logging.ClearProviders();
@@ -521,6 +526,7 @@ public sealed class GameServicesServer : IAsyncDisposable, IDisposable
                 return Problem(500, "Internal error", "The package record is damaged.");
             }
 
+            eventWindows.Restate(store, record);
             string url = record["url"]?.GetValue<string>() ?? "";
             if (!url.StartsWith("http://", StringComparison.Ordinal) && !url.StartsWith("https://", StringComparison.Ordinal))
             {
@@ -535,6 +541,11 @@ public sealed class GameServicesServer : IAsyncDisposable, IDisposable
             if (!Stores.Contains(store) || !SafeName.IsMatch(file) || contentDirectory == null)
             {
                 return Problem(404, "Not found", "No such file.");
+            }
+
+            if (eventWindows.Find(store, file) is { } served)
+            {
+                return Results.Bytes(served.Bytes, "application/octet-stream");
             }
 
             string path = Path.Combine(contentDirectory, store, file);

@@ -163,6 +163,53 @@ public class ContentTests : OnlineFixture
         Assert.Equal(package.Load<string>("ChapterDLCConfig"), offline.Load<string>("ChapterDLCConfig"));
     }
 
+    private static (DateTime start, DateTime end) Window(AssetPackage package)
+    {
+        using JsonDocument config = JsonDocument.Parse(package.Load<string>("EventConfig.asset"));
+        DateTime Read(string member) => DateTime.SpecifyKind(DateTime.ParseExact(config.RootElement.GetProperty(member).GetString(),
+            "dd/MM/yyyy HH:mm", CultureInfo.InvariantCulture), DateTimeKind.Utc);
+        return (Read("startDateUTC"), Read("endDateUTC"));
+    }
+
+    [Fact]
+    public void TheShippedEventsAreServedOnTheCurrentWeekAndTheNextOneAndANewWeekIsANewVersion()
+    {
+        foreach (string file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "assets", "DLC", "google")))
+        {
+            File.Copy(file, Path.Combine(content, Path.GetFileName(file)));
+        }
+
+        DateTime now = DateTime.UtcNow;
+        DLCManager dlc = NewManager();
+        AssetPackage coral = Get(dlc, "ev_coral").package;
+        AssetPackage storm = Get(dlc, "ev_storm").package;
+        Assert.NotNull(coral);
+        Assert.NotNull(storm);
+        var (coralStart, coralEnd) = Window(coral);
+        var (stormStart, stormEnd) = Window(storm);
+        Assert.True(coralStart <= now && now < coralEnd, $"the coral event (higher priority) runs now: {coralStart:u} .. {coralEnd:u}");
+        Assert.Equal(DayOfWeek.Monday, coralStart.DayOfWeek);
+        Assert.Equal(TimeSpan.FromDays(7), coralEnd - coralStart);
+        Assert.Equal(coralEnd, stormStart);
+        Assert.Equal(TimeSpan.FromDays(7), stormEnd - stormStart);
+        string thisWeek = dlc.FetchFromCache("ev_coral", "").ContentId;
+
+        // A week later the same stand-in content is a new version, one week on; the chapters are served as they are.
+        string chapterId = JsonDocument.Parse(File.ReadAllText(Path.Combine(content, "ch01.json"))).RootElement.GetProperty("content_id").GetString();
+        using var later = GameServicesServer.Start(new GameServicesOptions
+        {
+            DataDirectory = Path.Combine(Root, "server"), ContentDirectory = Path.Combine(Root, "content"), UtcNow = () => now.AddDays(7),
+        });
+        GameServicesEndpoints.UseServer(later.Origin);
+        dlc = NewManager();
+        AssetPackage next = Get(dlc, "ev_coral").package;
+        Assert.NotNull(next);
+        Assert.Equal((coralStart.AddDays(7), coralEnd.AddDays(7)), Window(next));
+        Assert.NotEqual(thisWeek, dlc.FetchFromCache("ev_coral", "").ContentId);
+        Assert.NotNull(Get(dlc, "ch01").package);
+        Assert.Equal(chapterId, dlc.FetchFromCache("ch01", "").ContentId);
+    }
+
     [Fact]
     public void ANewVersionDiscardsTheOldOnceAndAFailedDownloadKeepsTheOldRecord()
     {

@@ -68,7 +68,7 @@ public static class Events
 
     public static readonly EventSpec[] All =
     {
-        new("ev_coral", "coral", 5, "01/01/2024 00:00", "31/12/2035 23:00", 1,
+        new("ev_coral", "coral", 5, "28/12/2026 00:00", "11/01/2027 00:00", 1,
             new Palette(0x0B3D6BFF, 0x2FB5C8FF, 0xFF6F61FF, 0xFFC857FF, 0xF4DDA8FF, 0x173049FF),
             new[] { ("SOFT_CURRENCY", 250f, "Art/LiveOps/icon_coin"), ("PRE_GAME_MORE_MOVES", 2f, "Art/LiveOps/booster_more_moves"), ("IN_GAME_POPSICLE", 1f, "Art/UI/icon_hammer") },
             Texts("coral",
@@ -84,7 +84,7 @@ public static class Events
                 de: ("Korallenfahrt", "Segle über das Riff! Gewinne alle Stufen nacheinander, um die Schatztruhe zu öffnen. Verlierst du eine Stufe, segelt das Boot zurück zum Start.",
                     "Ein neues Abenteuer hat begonnen: Gewinne zehn Stufen nacheinander, bevor die Zeit abläuft!", "Leinen los!", "Die Fahrt ist vorbei",
                     "Du hast {[level]} von {[totallevels]} Stufen geschafft", "Schatztruhe", "Abholen", "Gewinne alle Stufen der Fahrt, um die Truhe zu öffnen.", "OK", "Endet in"))),
-        new("ev_storm", "storm", 3, "01/01/2024 00:00", "31/12/2035 23:00", 1,
+        new("ev_storm", "storm", 3, "28/12/2026 00:00", "11/01/2027 00:00", 1,
             new Palette(0x2A2350FF, 0x6C63A8FF, 0x58C4DDFF, 0xE8E46AFF, 0xC9C3D9FF, 0x1C1733FF),
             new[] { ("SOFT_CURRENCY", 400f, "Art/LiveOps/icon_coin"), ("PRE_GAME_LINE_AREA", 2f, "Art/LiveOps/booster_line_area") },
             Texts("storm",

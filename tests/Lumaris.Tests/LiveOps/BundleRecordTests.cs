@@ -41,6 +41,37 @@ public class BundleTriggerTests : GameTestBase
         base.Dispose();
     }
 
+    /// <summary>The offers the game ships as its remote default, by bundle id.</summary>
+    private static Dictionary<string, BundleOffer> ShippedOffers()
+    {
+        string file = Path.Combine(AppContext.BaseDirectory, "assets", "QZRemoteConfig", "BundleOffersRemoteConfigNew.json");
+        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(file));
+        return doc.RootElement.GetProperty("BundleOffersRemoteConfigNew").GetProperty("bundleOffers").EnumerateArray()
+            .Select(o => JsonSerializer.Deserialize<BundleOffer>(o.GetRawText(), new JsonSerializerOptions { IncludeFields = true })!)
+            .ToDictionary(o => o.GetBundle()!.bundleID);
+    }
+
+    [Theory]
+    // A new player: the starter offer once the fourth stage is reached (three won), not before.
+    [InlineData(3, 1000, 0, -1.0, "")]
+    [InlineData(4, 1000, 0, -1.0, "starterBundle")]
+    // A day and a half after it: three tries on the seventh stage bring the comeback offer.
+    [InlineData(7, 1000, 3, 1.5, "comebackBundle")]
+    [InlineData(7, 1000, 1, 1.5, "")]
+    // Past the eighth stage, with few coins left, the coins offer.
+    [InlineData(9, 250, 0, 1.5, "coinsBundle")]
+    public void TheShippedOffersAreMetOnTheFirstSessionsPath(int stage, int coins, int tries, double daysSinceOffer, string first)
+    {
+        context.StageIndex = stage;
+        context.Coins = coins;
+        context.AttemptsOnStage = tries;
+        context.LastOfferDate = daysSinceOffer < 0 ? DateTime.MinValue : context.Now.AddDays(-daysSinceOffer);
+        Dictionary<string, BundleOffer> shipped = ShippedOffers();
+        Assert.Equal(3, shipped.Count);
+        string available = shipped.Values.OrderBy(o => o.priority).Where(o => o.IsAvailable()).Select(o => o.GetBundle()!.bundleID).FirstOrDefault() ?? "";
+        Assert.Equal(first, available);
+    }
+
     private static BundleOffer Offer(string triggersJson) =>
         JsonSerializer.Deserialize<BundleOffer>("{\"priority\":1,\"duration\":24," + (triggersJson == null ? "" : "\"triggers\":" + triggersJson + ",") +
             "\"bundle\":{\"bundleID\":\"b\",\"bundleRewards\":{\"sc1\":10}}}", new JsonSerializerOptions { IncludeFields = true });

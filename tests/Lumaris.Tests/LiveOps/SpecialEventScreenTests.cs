@@ -84,7 +84,7 @@ public class SpecialEventScreenTests : SpecialEventTestBase
         record.PlayerAccessed = true;
         ParallelProgressionPersistence.SetParallelProgressionData("ev_coral", record);
         // The event stopped being active: its end date passed.
-        Clock = new DateTime(2036, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        Clock = new DateTime(2027, 2, 1, 0, 0, 0, DateTimeKind.Utc);
         _ = MainMap();
         Settle();
         var end = Shown<ParallelProgressionEndOfEventPopup>(SpecialEventsMainMapScreenFlow.PARALLEL_PROGRESSION_END_OF_EVENT_POPUP_ID);
@@ -249,7 +249,7 @@ public class SpecialEventScreenTests : SpecialEventTestBase
     public void AfterTheEndDateTheEventMapGoesBackToTheMainMapWithoutInfo()
     {
         StartAndEnter("ev_coral");
-        Clock = new DateTime(2036, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        Clock = new DateTime(2027, 2, 1, 0, 0, 0, DateTimeKind.Utc);
         OpenEventMap();
         Assert.Null(Shown<PopupBase>(ParallelProgressionScreenFlow.EVENT_INFO_POPUP_ID));
         Assert.True(ParallelProgressionScreenFlow.instance.ReturningToMap);
@@ -269,7 +269,7 @@ public class SpecialEventScreenTests : SpecialEventTestBase
         Settle();
         var pre = Shown<PreGamePopup>(ParallelProgressionScreenFlow.EVENT_PRE_GAME_POPUP_ID);
         Assert.NotNull(pre);
-        Clock = new DateTime(2036, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        Clock = new DateTime(2027, 2, 1, 0, 0, 0, DateTimeKind.Utc);
         Settle(1.5f);
         pre.Play();
         Assert.True(ParallelProgressionScreenFlow.instance.ReturningToMap);

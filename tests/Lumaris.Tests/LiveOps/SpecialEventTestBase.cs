@@ -16,7 +16,7 @@ namespace Lumaris.Tests.LiveOps;
 /// </summary>
 public abstract class SpecialEventTestBase : MetaTestBase
 {
-    public static readonly DateTime Now = new(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
+    public static readonly DateTime Now = new(2026, 12, 30, 12, 0, 0, DateTimeKind.Utc);
 
     protected readonly List<string> Cues = new();
 

@@ -39,30 +39,46 @@ public class SpecialEventTests : SpecialEventTestBase
     [InlineData("1/6/2024 10:00", true)]
     [InlineData("01-06-2024 10:00", false)]
     [InlineData("garbage", false)]
-    public void AnUnreadableDateMakesTheEventUnavailableAndIsLoggedEachTime(string text, bool asStart)
+    public void AnUnreadableStartCountsAsBegunAnUnreadableEndAsOverAndEachIsLoggedEachTime(string text, bool asStart)
     {
         Clock = new DateTime(2024, 6, 3, 0, 0, 0, DateTimeKind.Utc);
         ParallelProgressionEvent config = Week();
         if (asStart) config.startDateUTC = text;
         else config.endDateUTC = text;
         LogManagement.ResetLogs();
-        Assert.False(config.IsEventAvailable());
-        Assert.False(config.IsEventAvailable());
+        Assert.Equal(asStart, config.IsEventAvailable());
+        Assert.Equal(asStart, config.IsEventAvailable());
         Assert.Equal(2, QZDebug.GetLogHistory(1000).Count(l => l.Contains("[SpecialEventConfigBase] Cant parse date string: " + text, StringComparison.Ordinal)));
         Assert.Equal(DateTime.MinValue, SpecialEventConfigBase.ParseDate(text, SpecialEventConfigBase.DATE_FORMAT_STRING));
+    }
+
+    [Theory]
+    [InlineData("ev_coral")]
+    [InlineData("ev_storm")]
+    public void AShippedEventsDatesAreReadableAndItsCountdownNeverShowsMoreThanTwoWeeks(string name)
+    {
+        AssetPackage package = OpenShipped(name);
+        ParallelProgressionEvent config = package.Load<ParallelProgressionEvent>(ParallelProgressionDLC.EVENT_CONFIG);
+        LogManagement.ResetLogs();
+        Assert.True(SpecialEventConfigBase.TryParseDate(config.startDateUTC, SpecialEventConfigBase.DATE_FORMAT_STRING, out DateTime start), config.startDateUTC);
+        Assert.True(SpecialEventConfigBase.TryParseDate(config.endDateUTC, SpecialEventConfigBase.DATE_FORMAT_STRING, out DateTime end), config.endDateUTC);
+        Assert.InRange(end - start, TimeSpan.FromDays(1), TimeSpan.FromDays(14));
+        Clock = start.AddSeconds(1);
+        Assert.True(config.IsEventAvailable());
+        Assert.InRange(config.GetRemainingTime(), TimeSpan.Zero, TimeSpan.FromDays(14));
     }
 
     [Fact]
     public void TheMainChainStageUnlocksTheEventWhateverChainThePlayerIsIn()
     {
-        Clock = new DateTime(2024, 6, 3, 0, 0, 0, DateTimeKind.Utc);
+        ParallelProgressionEvent ThisWeek(int minLevel) => new() { id = "week", priority = 1, startDateUTC = "28/12/2026 00:00", endDateUTC = "04/01/2027 00:00", minLevelToUnlock = minLevel };
         Prefs.SetInt(PlayerStatus.STAGE_INDEX_KEY, 4);
-        Assert.False(Week(minLevel: 5).IsEventAvailable());
-        Assert.True(Week(minLevel: 4).IsEventAvailable());
+        Assert.False(ThisWeek(minLevel: 5).IsEventAvailable());
+        Assert.True(ThisWeek(minLevel: 4).IsEventAvailable());
         StartAndEnter("ev_coral");
         ParallelProgressionPersistence.UpdateCurrentStage(9);
         Assert.Equal(9, PlayerStatus.GetCurrentStageIndex());
-        Assert.False(Week(minLevel: 5).IsEventAvailable());
+        Assert.False(ThisWeek(minLevel: 5).IsEventAvailable());
     }
 
     [Theory]
@@ -251,7 +267,7 @@ public class SpecialEventTests : SpecialEventTestBase
         coral.OnEventTimeout += () => timeouts++;
         Settle(1.5f);
         Assert.Equal(0, timeouts);
-        Clock = new DateTime(2035, 12, 31, 23, 0, 0, DateTimeKind.Utc);
+        Clock = new DateTime(2027, 1, 11, 0, 0, 0, DateTimeKind.Utc);
         Settle(1.2f);
         Assert.Equal(1, timeouts);
         Assert.False(coral.IsTimerRunning);

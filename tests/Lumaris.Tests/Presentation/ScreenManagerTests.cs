@@ -67,6 +67,37 @@ public class ScreenManagerTests
     }
 
     [Fact]
+    public void WhileTheQueueIsHeldScheduledPopupsWaitAndComeOutByPriorityOnceTheHoldEnds()
+    {
+        fx.AddScreen("Offer", priority: 1);
+        fx.AddScreen("Event", priority: 5);
+        fx.AddScreen("Tablet");
+        bool narrative = true;
+        fx.Manager.QueueHold = () => narrative;
+        var received = new List<QZScreenBase>();
+        fx.Manager.SchedulePopup("Offer", null, received.Add);
+        fx.Manager.SchedulePopup("Event", null, received.Add);
+        fx.Engine.StepSeconds(1f, 0.02f);
+        Assert.False(fx.Manager.HasActiveScreen());
+        Assert.Empty(received);
+        Assert.Equal(new[] { "Event", "Offer" }, fx.Manager.Scheduler.QueuedIds());
+
+        // A popup the narrative opens itself (shown, not scheduled) is not held back.
+        ManualScreen tablet = fx.Show("Tablet");
+        tablet.FinishShow();
+        tablet.Hide(null);
+        tablet.FinishHide();
+        fx.Engine.StepSeconds(0.5f, 0.02f);
+        Assert.False(fx.Manager.HasActiveScreen());
+
+        narrative = false;
+        fx.Engine.StepSeconds(0.2f, 0.02f);
+        Assert.NotNull(fx.Manager.GetShownPopup("Event"));
+        Assert.Null(fx.Manager.GetShownPopup("Offer"));
+        Assert.Equal(new[] { "Offer" }, fx.Manager.Scheduler.QueuedIds());
+    }
+
+    [Fact]
     public void ScheduleWithNothingShownShowsAtOnceAndHandsTheScreenOver()
     {
         fx.AddScreen("A");

@@ -239,9 +239,12 @@ public class MapHudLayoutTests : BootedGameTest
             output.WriteLine(Describe(buttons));
             Assert.True(buttons.Count > 0, id + " shows no button");
             faults.AddRange(Faults($"{id} {width}x{height}", buttons, hudNow));
-            foreach (Item under in hudNow)
-                if (under.Button != null && UISystem.HitTest(under.Hit.Center, out SceneObject hit) && IsUnder(hit, under.Button.SceneObject))
-                    faults.Add($"{id} {width}x{height}: a press on {under.Name} under the popup reaches it");
+            // The HUD draws above the popups of its canvas: what takes a press over an open popup is only what the
+            // popup's own state shows with it (the rest has slid away), each clear of the popup's buttons (above).
+            foreach (Item over in hudNow)
+                if (over.Button != null && UISystem.HitTest(over.Hit.Center, out SceneObject hit) && IsUnder(hit, over.Button.SceneObject)
+                    && !ShownWith(over))
+                    faults.Add($"{id} {width}x{height}: {over.Name}, which the popup does not show, takes a press over it");
             if (screen is PopupBase popup) popup.Hide(0f, true);
             else screen.Hide(null);
             engine.StepSeconds(1f, 1f / 60f);
@@ -249,6 +252,18 @@ public class MapHudLayoutTests : BootedGameTest
 
         foreach (string f in faults) output.WriteLine(f);
         Assert.Empty(faults);
+    }
+
+    /// <summary>Whether the HUD element holding the item stands at its shown place (the open popup's state shows it).</summary>
+    private static bool ShownWith(Item item)
+    {
+        foreach (string id in HudIds)
+        {
+            HUDElement element = HUDController.instance.IsInstantiated(id) ? HUDController.instance.GetInstantiatedElement(id) : null;
+            if (element == null || item.Button == null || !IsUnder(item.Button.SceneObject, element.SceneObject)) continue;
+            return element.IsAtShownPosition && element.IsInteractable;
+        }
+        return false;
     }
 
     private static readonly string[] Popups =

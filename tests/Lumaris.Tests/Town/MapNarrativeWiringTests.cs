@@ -166,9 +166,19 @@ public class MapNarrativeWiringTests : IDisposable
         var ch00 = (ContentStoryPackage)StoryDLCManager.Instance.LoadedDLCs[0];
         NarrativeTemplate step = ch00.GetNarratives()["ch00_d0_m101_s2"];
         var stored = new List<string>();
+        CameraMapController camera = Map.CameraMapController;
+        System.Numerics.Vector3 from = camera.Transform.Position;
+        Assert.True(Map.MapElementsStateView.TryGetMapElementPosition("beach_debris", out System.Numerics.Vector3 beach));
+        Assert.False(camera.IsInOpenView(beach, from));
         DialogManager.LoadDialogAndPlay(step, () => stored.Add(model.Persistence.GetMapElementStateByObjectId("beach_debris").CurrentStateId));
 
-        // Shown at once, with its animation, while the narrative still plays; not yet stored.
+        // The beach is out of view: the camera glides to it first, and the change waits for the glide.
+        Assert.Empty(changes);
+        engine.StepSeconds(camera.movementDuration + 0.2f, 1f / 60f);
+        Assert.NotEqual(from, camera.Transform.Position);
+        Assert.True(camera.IsInOpenView(beach, camera.Transform.Position), "the beach is in view after the glide");
+
+        // Then shown, with its animation, while the narrative still plays; not yet stored.
         Assert.Equal(new[] { ("beach_debris", "Clean") }, changes.Select(c => (c.ObjectId, c.StateId)));
         Assert.True(changes[0].ShowFx);
         Assert.Equal("Debris", model.Persistence.GetMapElementStateByObjectId("beach_debris").CurrentStateId);
@@ -184,6 +194,24 @@ public class MapNarrativeWiringTests : IDisposable
         Assert.Single(changes);
         Assert.True(MapNarrativeHost.Current.InputEnabled);
         Assert.False(screen.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void ANarrativeEndedDuringTheGlideStillMakesAndCommitsItsChangeOnce()
+    {
+        PastTheTutorial();
+        StartToMap();
+        MapElementsModel model = Map.ElementsModel;
+        var changes = new List<ChangeElementsParameters>();
+        model.OnChangeMapElements += changes.Add;
+        var ch00 = (ContentStoryPackage)StoryDLCManager.Instance.LoadedDLCs[0];
+        DialogManager.LoadDialogAndPlay(ch00.GetNarratives()["ch00_d0_m101_s2"], null);
+        Assert.Empty(changes);
+        DialogManager.Instance.DestroyCurrentlyLoadedDialog();
+        Assert.Single(changes);
+        Assert.Equal("Clean", model.Persistence.GetMapElementStateByObjectId("beach_debris").CurrentStateId);
+        engine.StepSeconds(2f, 1f / 60f);
+        Assert.Single(changes);
     }
 
     [Fact]

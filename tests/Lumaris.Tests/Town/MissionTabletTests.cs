@@ -177,6 +177,37 @@ public class MissionTabletTests : IDisposable
     }
 
     [Fact]
+    public void TheDaysProgressCountsAFinishedMissionAtOnceWithoutARestart()
+    {
+        SavePosition(0, 0, "1", "", "", rebuildMap: false);
+        Boot();
+        PlayerStatus.SetCurrentShells(50, "test");
+        static string Percent(MissionTabletPopup t) => t.Transform.Find(MissionTabletPopup.DAY_PERCENT_PATH).SceneObject.GetComponent<Text>().Value;
+        string before = null;
+        // Both steps of the first mission, each from a tablet opened anew.
+        for (int step = 0; step < 2; step++)
+        {
+            MissionTabletPopup tablet = OpenTablet();
+            before ??= Percent(tablet);
+            engine.StepSeconds(1f); // the row plays the step paid before
+            Pay(tablet.Rows.Single(r => r.Status.id == 101));
+            engine.StepSeconds(1f);
+            ScreenManager.instance.GetShownPopup("preGame")?.Hide(null);
+            engine.StepSeconds(1f);
+        }
+
+        Assert.Equal(2, Active(101).completedSteps);
+        float progress = Map.MissionManager.GetDayProgress();
+        Assert.True(progress > 0f, "the day's progress once the first mission is done: " + progress);
+        // The tablet opens on the new figure, before its row plays the finished mission.
+        CityBuildingHUDController.instance.TabletButton.GetComponent<Button>().Click();
+        Assert.True(engine.StepUntil(() => Tablet() is { IsShowing: true } t && Percent(t).Length > 0, 600), "the tablet did not open with its figure");
+        string shown = Percent(Tablet());
+        Assert.NotEqual(before, shown);
+        Assert.Equal(MissionProgressHUD.ProgressText(progress, 100f, false), shown);
+    }
+
+    [Fact]
     public void APaidStepShowsTheInterstitialWhenOneIsReadyAndItsNarrativeFollowsTheAdvertOrItsFailure()
     {
         SavePosition(0, 0, "1", "", "", rebuildMap: false);

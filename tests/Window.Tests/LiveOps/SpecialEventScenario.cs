@@ -53,10 +53,26 @@ public static class SpecialEventScenario
             .Check("both event packages arrived", () => SpecialEventsManager.Instance.LoadedEvents.Count == 2)
             .Check("the coral event (priority 5) started, not the storm one (3)", () => ParallelProgressionPersistence.GetCurrentEventId() == "ev_coral")
             .Check("the storm event has no record", () => !ParallelProgressionPersistence.GetEventStarted("ev_storm"))
-            .Shot("start_popup.png").Wait(2)
+            .Shot("start_popup.png").Wait(2);
+        // The start popup and, below, the map's event button with its countdown in every shipped language.
+        foreach (string language in Window.Tests.Game.WiringTourScenario.Languages)
+        {
+            string lang = language;
+            s.Do("the start popup in " + lang, () => LocalizationSystem.SelectLanguage(lang, true)).Wait(20).Shot("start_popup_" + lang + ".png").Wait(2);
+        }
+
+        s.Do("back to English", () => LocalizationSystem.SelectLanguage("en", true)).Wait(5)
             .Press("close the start popup", () => p.CloseButton(SpecialEventsMainMapScreenFlow.PARALLEL_PROGRESSION_START_EVENT_POPUP_ID))
             .WaitUntil("the event button is on the map", () => p.MapButton() != null && !p.Busy(), settleFrames: 40)
             .Shot("map_button.png").Wait(2)
+            .Check("the event's countdown shows at most two weeks", () => SpecialEventsManager.Instance.CurrentParallelEventManager.eventConfig.GetRemainingTime() <= TimeSpan.FromDays(14));
+        foreach (string language in Window.Tests.Game.WiringTourScenario.Languages)
+        {
+            string lang = language;
+            s.Do("the map in " + lang, () => LocalizationSystem.SelectLanguage(lang, true)).Wait(20).Shot("map_button_" + lang + ".png").Wait(2);
+        }
+
+        s.Do("back to English again", () => LocalizationSystem.SelectLanguage("en", true)).Wait(5)
             .Press("tap the event button", p.MapButton)
             .WaitUntil("the event map shows its info on the first visit", () => p.OnEventMap() && p.Shown<PopupBase>(ParallelProgressionScreenFlow.EVENT_INFO_POPUP_ID) != null, settleFrames: 40)
             .Shot("info.png").Wait(2)

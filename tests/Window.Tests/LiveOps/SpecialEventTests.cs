@@ -25,10 +25,14 @@ public class SpecialEventTests
                      "ok marker 1 done, marker 2 active", "ok the cursor went back to marker 1", "ok the event is won and its coins granted",
                      "ok the rewards are in the panel", "ok the end popup counts 10 of 10", "ok the event is over and its button gone",
                      "ok the win popup shows the event's boat", "ok the boat rocks idle after sailing in",
+                     "ok the event's countdown shows at most two weeks",
                  })
         {
             Assert.Contains(step, report);
         }
+
+        // The start popup is drawn again in each language: its texts change the picture.
+        Assert.True(Changed(run.Shot("start_popup_en.png"), run.Shot("start_popup_de.png")) > 500, "the start popup looks the same in English and German");
 
         // The cursor is drawn where the report says: the map pictures differ where it moved.
         var opened = run.Shot("after_win_opened.png");

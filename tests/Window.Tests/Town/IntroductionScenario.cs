@@ -63,15 +63,25 @@ public static class IntroductionScenario
         MapNarrativeHost.ShowOnScreen = true;
         MapPlaceholderScene.TutorialStartsFirstLevel = true;
         using var host = ScenarioWindow.Open(outputDir, width: width, height: height);
+        // The stand-in serves the story and this week's event, whose start popup must not cover the narratives.
+        using var server = HomeSteps.ServeStory(outputDir);
         var startup = new LumarisGameStartup();
         startup.Register();
         var s = new Scenario(outputDir, frameLimit: 9000) { WaitLimit = 2400 };
         string suffix = width > height ? "_landscape" : "";
+        var covering = new List<string>();
+        void Watch(ScreenConfig top)
+        {
+            s.Log("top " + (top?.id ?? "-") + " playing " + (Playing() ?? "-") + " held " + ScreenManager.instance.IsQueueHeld + " stack " + string.Join(",", ScreenManager.instance.StackIds()));
+            if (top != null && Playing() != null && top.id != GamePopups.ENTER_YOUR_NAME_POPUP_ID) covering.Add(top.id + " over " + Playing());
+        }
 
         s.Do("start the game from a fresh data folder", () => Scenes.Load(startup.FirstScene)).Wait(1)
             .ThroughHome()
             .WaitUntil("the map plays the introduction", () => Scenes.ActiveName == MapPlaceholderScene.SCENE_NAME && !HomeSteps.Loading()
                 && Map.Instance is { IsReady: true } && Playing() == "Intro")
+            .Check("no popup is shown as the introduction begins", () => !ScreenManager.instance.HasActiveScreen())
+            .Do("watch every popup that comes on top", () => ScreenManager.instance.OnActivePopupChanged += Watch)
             .Check("the cut scene and the skip button show", () => ScreenOf().IsCutSceneShown && ScreenOf().SkipButton.SceneObject.ActiveSelf)
             .Check("the map HUD is off", () => !MapNarrativeHost.Current.InputEnabled)
             .Check("the narrative screen's and the HUD's pictures are on the GPU before they first show", PicturesUploaded)
@@ -109,7 +119,10 @@ public static class IntroductionScenario
             .Shot("tutorial_name" + suffix + ".png")
             .TapLine("tutorial line 4")
             .TapLine("tutorial line 5")
+            .Check("this week's event is loaded", () => Lumaris.LiveOps.SpecialEventsManager.Instance.CurrentParallelEventManager?.eventConfig.IsEventAvailable() == true)
             .WaitUntil("the tutorial ends", () => Playing() == null && (Map.Instance == null || !ScreenOf().SceneObject.ActiveSelf))
+            .Do("report the popups that covered a narrative", () => s.Value("covering", string.Join("; ", covering)))
+            .Check("no popup came over the introduction or the tutorial", () => covering.Count == 0)
             .Check("the tutorial recorded its first part", () => MissionManager.GetTutorialStatus() == MissionManager.TutorialStatus.PlayedFirstStep)
             .WaitUntil("the first level starts", () => Scenes.ActiveName == Match3Scene.SCENE_NAME && !HomeSteps.Loading(), settleFrames: 60)
             .Check("it is the first stage", () => PlayerStatus.GetCurrentStageIndex() == 1)

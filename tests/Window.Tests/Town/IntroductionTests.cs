@@ -6,9 +6,9 @@ public class IntroductionTests
 {
     private static readonly string[] Steps =
     {
-        "the map plays the introduction", "the cut scene and the skip button show", "the map HUD is off", "the first line is the introduction's",
+        "the map plays the introduction", "no popup is shown as the introduction begins", "the cut scene and the skip button show", "the map HUD is off", "the first line is the introduction's",
         "the second panel", "the tutorial follows", "the introduction is remembered as watched", "no cut scene and no skip button",
-        "the mayor stands on the left with her name in the left box", "the name popup", "the line shows the name", "the tutorial ends",
+        "the mayor stands on the left with her name in the left box", "the name popup", "the line shows the name", "this week's event is loaded", "the tutorial ends", "no popup came over the introduction or the tutorial",
         "the tutorial recorded its first part", "the first level starts", "it is the first stage",
     };
 

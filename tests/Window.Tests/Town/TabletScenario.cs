@@ -23,9 +23,14 @@ public static class TabletScenario
 {
     public const string Name = "tablet";
 
+    private static Vector3 startCamera;
+    private static readonly List<string> stepChanges = new();
+
     public static int Run(string outputDir, string phase, string dataFrom, int width, int height)
     {
         if (!string.IsNullOrEmpty(dataFrom) && Directory.Exists(Path.Combine(dataFrom, "data"))) Copy(Path.Combine(dataFrom, "data"), Path.Combine(outputDir, "data"));
+        // The first day's steps play their narratives on the map, as a player sees them, lines tapped away.
+        MapNarrativeHost.ShowOnScreen = phase == "play";
         using var host = ScenarioWindow.Open(outputDir, width: width, height: height);
         using var server = HomeSteps.ServeStory(outputDir);
         var startup = new LumarisGameStartup();
@@ -51,6 +56,17 @@ public static class TabletScenario
         {
             case "play":
                 s.Do("shells to spend", () => PlayerStatus.SetCurrentShells(40, "scenario"))
+                    .Do("watch where the steps' map changes play", () =>
+                    {
+                        startCamera = Map.CameraMapController.Transform.Position;
+                        Map.ElementsModel.OnChangeMapElements += p =>
+                        {
+                            if (DialogManager.Instance.CurrentlyLoadedDialog == null) return;
+                            bool inView = Map.MapElementsStateView.TryGetMapElementPosition(p.ObjectId, out Vector3 at)
+                                && Map.CameraMapController.IsInOpenView(at, Map.CameraMapController.Transform.Position);
+                            stepChanges.Add(p.ObjectId + (inView ? " in view" : " OUT OF VIEW"));
+                        };
+                    })
                     .Check("the beach is covered in debris", () => Stored("beach_debris") == "Debris")
                     .Shot("map_day1.png")
                     .Then(OpenTablet, "tablet.png")
@@ -75,6 +91,10 @@ public static class TabletScenario
                     .Check("the beach is clear, stored", () => Stored("beach_debris") == "Clean")
                     .Note(() => "beach shows " + Shown("beach_debris"))
                     .WaitUntil("the map shows the clear beach", () => Shown("beach_debris").Contains("clean", StringComparison.OrdinalIgnoreCase), settleFrames: 30, limit: 600)
+                    .Note(() => "the steps' changes: " + string.Join("; ", stepChanges) + "; camera " + startCamera + " -> " + Map.CameraMapController.Transform.Position)
+                    .Check("every change the steps made played in the open part of the view", () => stepChanges.Count >= 1 && stepChanges.All(c => c.EndsWith(" in view", StringComparison.Ordinal)))
+                    .Check("the camera moved to show them", () => Vector3.Distance(startCamera, Map.CameraMapController.Transform.Position) > 0.5f)
+                    .Shot("beach_changed.png")
                     .Do("look at the beach", () => Map.CameraMapController.MoveCameraToElementPosition("beach_debris", 0.3f)).Wait(40)
                     .Shot("beach_clean.png");
                 break;
@@ -156,7 +176,12 @@ public static class TabletScenario
         s.Press("pay " + what, () => Tablet()?.Rows.FirstOrDefault(r => r.PayButton.SceneObject.ActiveSelf)?.PayButton)
             .Wait(12)
             .Shot(what.Replace(' ', '_') + "_shells.png")
-            .WaitUntil("the tablet closes and " + what + " plays", () => Tablet() == null, settleFrames: 40);
+            .WaitUntil("the tablet closes and " + what + " plays", () => Tablet() == null, settleFrames: 40)
+            .WaitUntil(what + "'s narrative is read to its end", () =>
+            {
+                if (Map.Instance?.NarrativeScreen is { IsWaitingForTap: true, IsWriting: false } screen) screen.Tap();
+                return DialogManager.Instance.CurrentlyLoadedDialog == null;
+            }, settleFrames: 20);
 
     private static Button TabletButton() => CityBuildingHUDController.instance.TabletButton.GetComponent<Button>();
 

@@ -29,6 +29,7 @@ public class TabletTests
             "the what's new page shows", "the tasks show again", "the ribbon names the friends page", "the ribbon names the what's new page",
             "the ribbon names the tasks again", "the first step is recorded and paid",
             "the second step is recorded and paid", "the beach is clear, stored", "the map shows the clear beach",
+            "every change the steps made played in the open part of the view", "the camera moved to show them",
         })
         {
             Assert.Contains("ok " + check, play.ReportText);

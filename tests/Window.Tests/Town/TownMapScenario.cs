@@ -67,6 +67,8 @@ public static class TownMapScenario
             .WaitUntil("the map is ready", () => OnMap() && HudShown(), settleFrames: 45)
             .Check("every element has its view", () => Map.MapElementsStateView.activeInstances.Count == Map.ElementsModel.GetElementStatesConfigs().Count && Map.MapElementsStateView.activeInstances.Count > 0)
             .Check("the background tiles are laid out", () => Map.BgManager.Pieces.Count >= 4)
+            .Note(() => "landmarks in the first view: " + string.Join(", ", LandmarksInView()))
+            .Check("the first view holds at least three landmarks whole", () => LandmarksInView().Count >= 3)
             .Shot("map.png").Wait(2)
             .Do("drag the map", () =>
             {
@@ -84,7 +86,7 @@ public static class TownMapScenario
             .Do("wheel in", () =>
             {
                 zoomBefore = Camera().GetComponent<Camera>().OrthographicSize;
-                for (int i = 0; i < 5; i++) Gestures.Wheel(new Vector2(Screen.Width / 2f, Screen.Height / 2f), 1f, GameTime.RealTimeSinceStartup);
+                for (int i = 0; i < 12; i++) Gestures.Wheel(new Vector2(Screen.Width / 2f, Screen.Height / 2f), 1f, GameTime.RealTimeSinceStartup);
             }).Wait(10)
             .Note(() => "zoom " + zoomBefore.ToString(CultureInfo.InvariantCulture) + " -> " + Camera().GetComponent<Camera>().OrthographicSize.ToString(CultureInfo.InvariantCulture))
             .Check("the wheel zoomed in down to the limit", () => Math.Abs(Camera().GetComponent<Camera>().OrthographicSize - 3.3f) < 0.001f)
@@ -135,6 +137,26 @@ public static class TownMapScenario
     private static HUDTopBar TopBar() => CityBuildingHUDController.instance?.TopBar;
 
     private static SceneObject Camera() => Map.CameraMapController.SceneObject;
+
+    /// <summary>The map's elements whose pictures lie wholly inside the camera's view.</summary>
+    private static List<string> LandmarksInView()
+    {
+        var (centre, extents) = Camera().GetComponent<Lumaris.Engine.Camera>().ViewBounds;
+        var inView = new List<string>();
+        foreach (var (id, view) in Map.MapElementsStateView.activeInstances)
+        {
+            var sprites = view.SceneObject.GetComponentsInChildren<Lumaris.Engine.SpriteRenderer>().Where(r => r.IsVisible).ToList();
+            if (sprites.Count == 0) continue;
+            bool whole = sprites.All(r =>
+            {
+                var (c, e) = r.Bounds;
+                return c.X - e.X >= centre.X - extents.X && c.X + e.X <= centre.X + extents.X && c.Y - e.Y >= centre.Y - extents.Y && c.Y + e.Y <= centre.Y + extents.Y;
+            });
+            if (whole) inView.Add(id);
+        }
+
+        return inView;
+    }
 
     private static string V(Vector3 v) => string.Format(CultureInfo.InvariantCulture, "({0:0.00}, {1:0.00})", v.X, v.Y);
 

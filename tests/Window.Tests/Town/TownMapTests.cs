@@ -21,6 +21,7 @@ public class TownMapTests
 
     [DisplayTheory]
     [InlineData(540, 960)]
+    [InlineData(960, 540)]
     [InlineData(1000, 700)]
     public void TheMapShowsPansZoomsOpensItsPopupsAndAWonLevelSendsAShellToTheCounter(int width, int height)
     {
@@ -30,7 +31,7 @@ public class TownMapTests
         Assert.DoesNotContain("timeout", text);
         foreach (string check in new[]
         {
-            "the map is ready", "every element has its view", "the background tiles are laid out", "the drag moved the camera against the finger",
+            "the map is ready", "every element has its view", "the background tiles are laid out", "the first view holds at least three landmarks whole", "the drag moved the camera against the finger",
             "the view stays inside the bounds", "the wheel zoomed in down to the limit", "the view stays inside the bounds when zoomed",
             "zoomed out within the limit and the bounds", "settingsPopup shows", "shop shows", "refillLivesPopup shows", "the pre-level popup shows",
             "in the level", "the top bar's buttons are off in the level", "the win popup shows", "back on the map after the win",

@@ -80,15 +80,14 @@ public class SpecialEventConfigBase
 
     /// <summary>
     /// The player reached <see cref="minLevelToUnlock"/> on the main chain and now lies strictly between the two
-    /// dates. A date that cannot be read makes the event unavailable (an unreadable start must not open it).
+    /// dates. An unreadable date reads as the very start of year 1: a start that cannot be read counts as long
+    /// begun, an end that cannot be read as long over.
     /// </summary>
     public virtual bool IsEventAvailable()
     {
         if (MainChainStageIndex() < minLevelToUnlock) return false;
-        if (!TryParseDate(startDateUTC, DATE_FORMAT_STRING, out DateTime start)) return false;
-        if (!(SpecialEventClock.Now > start)) return false;
-        if (!TryParseDate(endDateUTC, DATE_FORMAT_STRING, out DateTime end)) return false;
-        return SpecialEventClock.Now < end;
+        if (!(SpecialEventClock.Now > GetStartDate())) return false;
+        return SpecialEventClock.Now < GetEndDate();
     }
 }
 

@@ -52,6 +52,9 @@ public sealed class SpecialEventPorts : ISpecialEventProgress, IParallelProgress
         ParallelProgression.Current = ports;
         ProgressionController.EventStrategy = controller => new ParallelProgressionUpdateStage(controller);
         GameMatch3Services.SpecialEventsSource = () => ports;
+        // The map still building may yet start the introduction: the event's popups wait for it as for any narrative.
+        SpecialEventsMainMapScreenFlow.DialogLoaded = () =>
+            Lumaris.Town.Map.Instance is { IsReady: false } || Lumaris.Town.DialogManager.Instance.CurrentlyLoadedDialog != null;
     }
 
     private static ParallelProgressionEventManager Current => SpecialEventsManager.Instance.CurrentParallelEventManager;

@@ -29,7 +29,6 @@ public sealed class HUDController
     private readonly List<string> _scratchIds = new List<string>();
     private List<string> _defaultState = new List<string>();
     private CanvasLayer _defaultLayer = CanvasLayer.POPUP;
-    private readonly List<HUDElement> _scratchElements = new List<HUDElement>();
     private CanvasLayer _actualLayer = CanvasLayer.DEFAULT;
     private Sequence _sequence;
 
@@ -143,21 +142,10 @@ public sealed class HUDController
         }
         _newState.Clear();
 
-        // On its own canvas the HUD draws over what the scene put there; on the popup canvas it goes under the
-        // screens, so an open popup draws above it and its backdrop takes the presses meant for the HUD.
-        if (layer == CanvasLayer.POPUP)
-        {
-            _scratchElements.Clear();
-            _scratchElements.AddRange(_instantiatedElements.Values);
-            for (int i = _scratchElements.Count - 1; i >= 0; i--)
-                if (Behaviour.Alive(_scratchElements[i])) _scratchElements[i].Transform.SetAsFirstSibling();
-            _scratchElements.Clear();
-        }
-        else
-        {
-            foreach (HUDElement element in _instantiatedElements.Values)
-                if (Behaviour.Alive(element)) element.Transform.SetAsLastSibling();
-        }
+        // Drawn above the other children of its canvas: the popups shown on the same canvas, whose own state asked
+        // for the elements shown with them.
+        foreach (HUDElement element in _instantiatedElements.Values)
+            if (Behaviour.Alive(element)) element.Transform.SetAsLastSibling();
 
         _sequence.Play();
         OnHUDStateApplied?.Invoke();

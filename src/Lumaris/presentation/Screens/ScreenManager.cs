@@ -43,6 +43,16 @@ public sealed class ScreenManager : Behaviour
     private bool _initialized;
     private bool _subscribed;
     private QZStopWatch _queueTimer;
+    private QZConditionWatcher _holdWatch;
+
+    /// <summary>
+    /// While this says so, scheduled popups wait in the queue even with nothing shown: a narrative or a tutorial
+    /// holds the screen. The queue goes on, by priority, once the hold is over. Set by the scene that plays them.
+    /// </summary>
+    public Func<bool> QueueHold { get; set; }
+
+    /// <summary>Whether scheduled popups are held back now.</summary>
+    public bool IsQueueHeld => QueueHold != null && QueueHold();
     private bool _destroyingAll;
 
     /// <summary>Raised after every show and every begin-hide with the config now on top (none when nothing is shown).</summary>
@@ -211,13 +221,33 @@ public sealed class ScreenManager : Behaviour
             PresentationLog.Error(string.Format("ScreenManager: does not have a config for the referenced id ({0})", id));
             return;
         }
-        if (!HasActiveScreen())
+        if (!HasActiveScreen() && !IsQueueHeld)
         {
             QZScreenBase screen = ShowPopup(id, onBeginShowCallback);
             scheduleCallback?.Invoke(screen);
             return;
         }
         screenScheduler.InsertPopupInQueue(id, onBeginShowCallback, scheduleCallback, config.priority);
+        if (IsQueueHeld) WatchHold();
+    }
+
+    /// <summary>Once the hold is over and nothing is shown, the queue steps on.</summary>
+    private void WatchHold()
+    {
+        if (_holdWatch != null && _holdWatch.IsActive) return;
+        _holdWatch = QZTimer.RunWhenCondition(() => !IsQueueHeld && !HasActiveScreen(), () =>
+        {
+            _holdWatch = null;
+            if (!screenScheduler.HasPopupToShow()) return;
+            StopQueueTimer();
+            _queueTimer = QZTimer.RunWithDelay(QueueDelaySeconds, ShowNextInQueue);
+        });
+    }
+
+    private void StopHoldWatch()
+    {
+        if (_holdWatch != null && _holdWatch.IsActive) _holdWatch.Stop();
+        _holdWatch = null;
     }
 
     private QZScreenBase InstantiateScreen(ScreenConfig config)
@@ -310,6 +340,11 @@ public sealed class ScreenManager : Behaviour
     private void ShowNextInQueue()
     {
         if (HasActiveScreen() || !screenScheduler.HasPopupToShow()) return;
+        if (IsQueueHeld)
+        {
+            WatchHold();
+            return;
+        }
         ScreenRequest request = screenScheduler.GetNextPopupToShow();
         if (request == null) return;
         QZScreenBase screen = ShowPopup(request.ScreenId, request.OnBeginShow);
@@ -438,6 +473,7 @@ public sealed class ScreenManager : Behaviour
         DestroyAllPopups();
         screenScheduler.CleanSchedule();
         StopQueueTimer();
+        StopHoldWatch();
         // A popup that never finished showing would otherwise leave touch locked.
         ForgetPendingLocks();
         QZTouchLocker.UnlockScreen();

@@ -226,6 +226,62 @@ public class CameraMapController : Behaviour
 
     public void MoveCamera(Vector3 target) => MoveCamera(target, movementDuration);
 
+    /// <summary>World units around an element's position its picture takes, kept in view when the map is framed.</summary>
+    public const float LANDMARK_MARGIN = 1.2f;
+
+    /// <summary>
+    /// The map's first framing: centred on the landmarks, zoomed out from the default as far as needed (up to the
+    /// zoom limit and the map's bounds) to hold them all with their pictures.
+    /// </summary>
+    public void FrameLandmarks(IReadOnlyList<Vector3> points)
+    {
+        if (camera == null || points == null || points.Count == 0) return;
+        Vector2 min = new Vector2(float.MaxValue), max = new Vector2(float.MinValue);
+        foreach (Vector3 p in points)
+        {
+            min = Vector2.Min(min, new Vector2(p.X, p.Y));
+            max = Vector2.Max(max, new Vector2(p.X, p.Y));
+        }
+
+        Vector2 centre = (min + max) / 2f, half = (max - min) / 2f + new Vector2(LANDMARK_MARGIN);
+        float needed = MathF.Max(half.Y, half.X / Math.Max(0.01f, aspectRatio));
+        camera.OrthographicSize = FitZoom(Math.Clamp(needed, defaultZoom, MaxZoom));
+        RecalculateCameraBoundBox(camera.OrthographicSize);
+        Transform.Position = ClampCameraMovement(new Vector3(centre.X, centre.Y, Transform.Position.Z));
+    }
+
+    /// <summary>Share of the view's height at its bottom that a narrative's say dialog covers.</summary>
+    public const float SAY_DIALOG_SHARE = 0.35f;
+
+    /// <summary>Share of the view kept as a margin on the other sides: a point there is not well in view.</summary>
+    public const float VIEW_MARGIN = 0.1f;
+
+    /// <summary>Where the camera ends up: the running glide's end, else where it stands.</summary>
+    public Vector3 SettledPosition =>
+        currentMoveTween != null && currentMoveTween.IsActive && currentMoveTween.IsPlaying ? ClampCameraMovement(currentTarget) : Transform.Position;
+
+    /// <summary>Whether a world point lies in the open part of the view (above the say dialog, inside the margins) with the camera at <paramref name="centre"/>.</summary>
+    public bool IsInOpenView(Vector3 point, Vector3 centre)
+    {
+        float w = ViewWidth(), h = ViewHeight();
+        float left = centre.X - cameraExtents.X, bottom = centre.Y - cameraExtents.Y;
+        return point.X > left + VIEW_MARGIN * w && point.X < left + (1f - VIEW_MARGIN) * w
+            && point.Y > bottom + SAY_DIALOG_SHARE * h && point.Y < bottom + (1f - VIEW_MARGIN) * h;
+    }
+
+    /// <summary>
+    /// Glides, within the map's bounds, so that the point comes into the open part of the view, a little above the
+    /// middle; the glide's length in seconds, 0 when the point is in view already (or will be once the running
+    /// glide ends).
+    /// </summary>
+    public float GlideToShow(Vector3 point)
+    {
+        if (IsInOpenView(point, SettledPosition)) return 0f;
+        Vector3 target = new Vector3(point.X, point.Y - (SAY_DIALOG_SHARE - 0.5f + (1f - SAY_DIALOG_SHARE) / 2f) * ViewHeight(), Transform.Position.Z);
+        MoveCamera(target, movementDuration);
+        return SafeDuration(movementDuration);
+    }
+
     public void MoveCamera(Vector3 target, float duration)
     {
         if (target == currentTarget && currentMoveTween != null && currentMoveTween.IsActive && currentMoveTween.IsPlaying) return;

@@ -493,7 +493,7 @@ public class HUDTabletButton : Behaviour
 
     private void RefreshWarning() => warningIcon?.SetActive(manager.WarningSignActive);
 
-    private void RefreshArrow() => tutorialArrow?.SetActive(PlayerStatus.GetCurrentChapter() <= 0 && PlayerStatus.GetCurrentDay() <= 0 && manager.GetDayProgress() == 0);
+    private void RefreshArrow() => tutorialArrow?.SetActive(PlayerStatus.GetCurrentChapter() <= 0 && PlayerStatus.GetCurrentDay() <= 0 && manager.GetDayProgress(recordedOnly: true) == 0);
 
     /// <summary>Some active mission is not complete and the shells pay its next step.</summary>
     public static bool ShellsCoverANextStep(IEnumerable<MissionStatus> active, int shells)

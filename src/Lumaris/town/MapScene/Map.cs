@@ -113,6 +113,8 @@ public class Map : Behaviour
         {
             narrativeScreen = NarrativeScreen.Create(ScreenManager.instance.GetCanvas(CanvasLayer.DEFAULT));
             DialogManager.View = narrativeScreen;
+            // Popups asked for while a narrative plays on the map (the event's start, an offer) wait for its end.
+            ScreenManager.instance.QueueHold = NarrativeOnScreen;
         }
 
         MissionManager = MissionManager.Instance ?? SceneObject.AddComponent<MissionManager>();
@@ -126,6 +128,7 @@ public class Map : Behaviour
 
         // 5. One view per element in its stored state.
         MapElementsStateView = new MapElementsStateView(ElementsModel);
+        CameraMapController?.FrameLandmarks(LandmarksOfChapter(story, Lumaris.Game.PlayerStatus.GetCurrentChapter()));
         ScreenFlowController.SetupTownFlows(ElementsModel, CameraMapController, MissionManager, MapElementsStateView);
 
         // 6. The narrative screen's pictures (the say dialog, name boxes, the "go on" mark) go on the GPU while the
@@ -139,6 +142,19 @@ public class Map : Behaviour
 
     private NarrativeScreen narrativeScreen;
 
+    /// <summary>Where the elements of the chapter's package stand (the last loaded package past the last chapter).</summary>
+    public static List<Vector3> LandmarksOfChapter(StoryDLCManager story, int chapter)
+    {
+        var points = new List<Vector3>();
+        if (story == null || story.LoadedDLCs.Count == 0) return points;
+        IStoryPackage package = story.LoadedDLCs[Math.Clamp(chapter, 0, story.LoadedDLCs.Count - 1)];
+        foreach (MapElementConfig config in MapElementsPool.FromPackages(new[] { package }).GetAllMapElementConfigs()) points.Add(config.GetPosition());
+        return points;
+    }
+
+    private static readonly Func<bool> NarrativeOnScreen = () =>
+        DialogManager.Instance.View != null && DialogManager.Instance.CurrentlyLoadedDialog != null;
+
     /// <summary>The narrative screen of this map, or null when narratives run headless.</summary>
     public NarrativeScreen NarrativeScreen => narrativeScreen;
 
@@ -148,6 +164,7 @@ public class Map : Behaviour
         {
             // The canvas outlives the scene: the narrative screen goes with its map.
             if (ReferenceEquals(DialogManager.Instance.View, narrativeScreen)) DialogManager.Instance.View = null;
+            if (ScreenManager.Exists && ScreenManager.instance.QueueHold == NarrativeOnScreen) ScreenManager.instance.QueueHold = null;
             if (!narrativeScreen.IsDestroyed) SceneObject.Destroy(narrativeScreen.SceneObject);
             narrativeScreen = null;
         }

@@ -268,6 +268,14 @@ public class MapElementsStateView
     public Vector3 GetMapElementTransform(string objId) =>
         activeInstances.TryGetValue(objId ?? "", out MapElement view) && Behaviour.Alive(view) ? view.Transform.Position : Vector3.Zero;
 
+    /// <summary>Where the element's view stands, when it has one.</summary>
+    public bool TryGetMapElementPosition(string objId, out Vector3 position)
+    {
+        bool found = activeInstances.TryGetValue(objId ?? "", out MapElement view) && Behaviour.Alive(view);
+        position = found ? view.Transform.Position : Vector3.Zero;
+        return found;
+    }
+
     public static CustomizableOption GetCustomizationOption(string id, CustomizableMapElementState state)
     {
         CustomizableOption[] options = state?.Options ?? Array.Empty<CustomizableOption>();

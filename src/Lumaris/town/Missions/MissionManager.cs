@@ -721,7 +721,12 @@ public class MissionManager : Behaviour
         return PlayerStatus.GetCurrentDay() >= story.GetNumberOfDaysInChapter(chapter);
     }
 
-    public float GetDayProgress()
+    /// <summary>
+    /// The share of the day's missions done, in percent. A mission whose last step is recorded counts at once, also
+    /// before the tablet plays its row and records the mission itself; <paramref name="recordedOnly"/> counts only
+    /// the recorded missions.
+    /// </summary>
+    public float GetDayProgress(bool recordedOnly = false)
     {
         int chapter = PlayerStatus.GetCurrentChapter();
         int day = PlayerStatus.GetCurrentDay();
@@ -731,7 +736,16 @@ public class MissionManager : Behaviour
         }
 
         int missions = storyConfig.GetNumberOfMissionInDay(chapter, day);
-        return missions == 0 ? 0 : _dayCompletedMissions.Count / (float)missions * 100f;
+        int done = _dayCompletedMissions.Count;
+        if (!recordedOnly)
+        {
+            foreach (MissionStatus active in ActiveMissions)
+            {
+                if (active.totalSteps > 0 && active.completedSteps >= active.totalSteps && !_dayCompletedMissions.Contains(active.id)) done++;
+            }
+        }
+
+        return missions == 0 ? 0 : Math.Min(done, missions) / (float)missions * 100f;
     }
 
     public bool IsLastDayOfChapter()

@@ -1,3 +1,4 @@
+using Lumaris.Framework;
 using Lumaris.Game;
 using Lumaris.Presentation;
 
@@ -40,7 +41,75 @@ public sealed class MapNarrativeHost : INarrativeHost
 
     public bool InputEnabled { get; private set; } = true;
 
-    public void ChangeMapObject(ChangeElementsParameters parameters) => changes.ChangeMapObject(parameters);
+    private readonly List<ChangeElementsParameters> gliding = new();
+    private QZStopWatch glideWait;
+
+    /// <summary>
+    /// A change of an element out of view waits for the camera to glide to it, so its state change plays where the
+    /// player looks; one in view (or with no narrative on screen) is made at once.
+    /// </summary>
+    public void ChangeMapObject(ChangeElementsParameters parameters)
+    {
+        // Changes keep their order: one asked for during a glide waits its turn.
+        gliding.Add(parameters);
+        if (gliding.Count == 1) MakeWaitingChanges();
+    }
+
+    /// <summary>How long the camera glides to show the element; 0 when it is in view or nothing is on screen.</summary>
+    private static float GlideTo(string objectId)
+    {
+        if (DialogManager.Instance.View == null || Map.CameraMapController is not { } camera || Map.MapElementsStateView is not { } views) return 0f;
+        return views.TryGetMapElementPosition(objectId, out var position) ? camera.GlideToShow(position) : 0f;
+    }
+
+    /// <summary>Makes the waiting changes in order, up to one whose element the camera must glide to first.</summary>
+    private void MakeWaitingChanges()
+    {
+        while (gliding.Count > 0)
+        {
+            float glide = GlideTo(gliding[0].ObjectId);
+            if (glide > 0f)
+            {
+                glideWait = QZTimer.RunWithDelay(glide, AfterGlide);
+                return;
+            }
+
+            ApplyGlided();
+        }
+    }
+
+    private void AfterGlide()
+    {
+        glideWait = null;
+        // The map closed while the camera moved: its narrative's end has made the changes already.
+        if (!ReferenceEquals(Current, this))
+        {
+            gliding.Clear();
+            return;
+        }
+
+        ApplyGlided();
+        MakeWaitingChanges();
+    }
+
+    /// <summary>The oldest waiting change is made.</summary>
+    private void ApplyGlided()
+    {
+        if (gliding.Count == 0) return;
+        ChangeElementsParameters next = gliding[0];
+        gliding.RemoveAt(0);
+        changes.ChangeMapObject(next);
+    }
+
+    /// <summary>The changes still waiting for a glide, made now (a narrative's end commits them).</summary>
+    public int FlushGlided()
+    {
+        if (glideWait != null && glideWait.IsActive) glideWait.Stop();
+        glideWait = null;
+        int count = gliding.Count;
+        while (gliding.Count > 0) ApplyGlided();
+        return count;
+    }
 
     public void ShowNewDay(NewDayCommand card) => changes.ShowNewDay(card);
 
@@ -67,5 +136,9 @@ public sealed class MapNarrativeHost : INarrativeHost
         QZBackKeyManager.EnableDefaultAction(enabled);
     }
 
-    public void NarrativeEnded() => model?.CommitChanges();
+    public void NarrativeEnded()
+    {
+        FlushGlided();
+        model?.CommitChanges();
+    }
 }
