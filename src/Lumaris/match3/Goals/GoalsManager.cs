@@ -310,9 +310,10 @@ public sealed class GoalsManager : IGoalsQuery
                 double start = statistics.DrinkGoalProgress.GetSumInitialMinDistanceToVanisher();
                 double left = statistics.DrinkGoalProgress.GetSumMinClosestDistanceToVanisher();
                 goal = DrinkGoalProgress.Finite(start);
+                collected = DrinkGoalProgress.Finite(start - left);
                 // A shuffle or a teleport can leave the drinks farther from the exits than they started: no progress,
-                // never a negative one.
-                collected = Math.Max(0, DrinkGoalProgress.Finite(start - left));
+                // never a negative one. Unreachable exits keep their marker.
+                if (goal != DrinkGoalProgress.UNREACHABLE_DISTANCE) collected = Math.Max(0, collected);
             }
             statusList.Add(new GoalStatus(name, goal, collected, state.id));
         }
