@@ -171,6 +171,8 @@ public sealed class GameServicesServerTests : IDisposable
             Assert.True(status is 413 or 0, (chunked ? "without a length: " : "with a length: ") + status);
         }
 
+        // A closed connection can reach the client before the server has written its record: give it a moment.
+        for (int i = 0; i < 100 && server.ReceivedOn(Routes.SocialLogin).Count() < 2; i++) await Task.Delay(50);
         Assert.Equal(new[] { 413, 413 }, server.ReceivedOn(Routes.SocialLogin).Select(r => r.Status));
 
         // Within the bound it is answered, and recorded with its status and only the first bytes of its body.

@@ -39,10 +39,10 @@ public class DailyAndBundleTests
             Assert.True(shot.DistinctColours > 20, "a nearly blank screenshot");
         }
 
-        // Opening the flowers changes the popup; the map HUD's right column (the daily reward button) changes after the
-        // claim and its left column (the offer button) after the purchase.
+        // Opening the flowers changes the popup; the map HUD's right column (the daily reward button, which fills up from
+        // the bottom corner) changes after the claim and its left column (the offer button) after the purchase.
         Assert.True(Differences(daily, open) > 2000, "the flowers opened");
-        Assert.True(Differences(map, after, width * 2 / 3, height / 4, width, height * 3 / 4) > 500, "the daily reward button left");
+        Assert.True(Differences(map, after, width * 2 / 3, height / 2, width, height) > 500, "the daily reward button left");
         Assert.True(Differences(after, end, 0, height / 2, width / 3, height * 17 / 20) > 500, "the offer button left");
     }
 
