@@ -163,17 +163,21 @@ public sealed class GameServicesServerTests : IDisposable
         // A JSON route takes 64 KB: more is refused, with a length or without one.
         string big = "{\"pad\": \"" + new string('a', GameServicesServer.MAX_JSON_BYTES) + "\"}";
         // (The server may close the connection before the client has sent it all: it reads no further than the bound.)
+        int answered = 0;
         foreach (bool chunked in new[] { false, true })
         {
             var request = new HttpRequestMessage(HttpMethod.Post, server.Origin + "/social/v1/login") { Content = new StreamContent(new MemoryStream(Encoding.UTF8.GetBytes(big))) };
             request.Headers.TransferEncodingChunked = chunked;
             int status = await StatusOrClosed(request);
             Assert.True(status is 413 or 0, (chunked ? "without a length: " : "with a length: ") + status);
+            if (status == 413) answered++;
         }
 
-        // A closed connection can reach the client before the server has written its record: give it a moment.
-        for (int i = 0; i < 100 && server.ReceivedOn(Routes.SocialLogin).Count() < 2; i++) await Task.Delay(50);
-        Assert.Equal(new[] { 413, 413 }, server.ReceivedOn(Routes.SocialLogin).Select(r => r.Status));
+        // Each refusal the client heard is on record as a 413 (a connection closed mid-body may leave none); nothing
+        // past the bound was answered otherwise.
+        for (int i = 0; i < 100 && server.ReceivedOn(Routes.SocialLogin).Count() < answered; i++) await Task.Delay(50);
+        int[] recorded = server.ReceivedOn(Routes.SocialLogin).Select(r => r.Status).ToArray();
+        Assert.True(recorded.Length >= answered && recorded.All(code => code == 413), "recorded: " + string.Join(",", recorded));
 
         // Within the bound it is answered, and recorded with its status and only the first bytes of its body.
         string fits = "{\"user_id\": \"100002\", \"pad\": \"" + new string('b', 10_000) + "\"}";

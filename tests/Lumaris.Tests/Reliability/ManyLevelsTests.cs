@@ -16,10 +16,27 @@ public sealed class ManyLevelsTests : BootedGameTest
 
     private readonly ITestOutputHelper output;
 
+    // The records kept per level (the log history, the stand-in SDKs' calls) are rings with a cap: here the caps are
+    // small enough to be reached in the warm-up, so what the measured levels add is what no cap bounds.
+    private const int SMALL_CAP = 64;
+    private readonly int logCapacity = LogConfig.LogCapacity;
+    private readonly int sdkCap = Lumaris.Services.Platform.PlatformSettings.MemoryCap;
+
     public ManyLevelsTests(ITestOutputHelper output)
         : base()
     {
         this.output = output;
+        LogConfig.LogCapacity = SMALL_CAP;
+        Lumaris.Services.Platform.PlatformSettings.MemoryCap = SMALL_CAP;
+        LogManagement.ResetLogs();
+    }
+
+    public override void Dispose()
+    {
+        LogConfig.LogCapacity = logCapacity;
+        Lumaris.Services.Platform.PlatformSettings.MemoryCap = sdkCap;
+        LogManagement.ResetLogs();
+        base.Dispose();
     }
 
     private static long HeapAfterFullCollection()

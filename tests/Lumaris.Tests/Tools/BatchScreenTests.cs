@@ -202,9 +202,11 @@ public sealed class BatchScreenTests : IDisposable
     public void TheIntelligenceScaleNamesRandomPlayAndThePersonSettingAndPointsAtTheCurveDocumentThatSaysSo()
     {
         Assert.Contains("0 plays random moves", IntelligenceScale.Line);
-        Assert.Contains("20, blind to the refills", IntelligenceScale.Person);
+        Assert.Contains("--looks-only", IntelligenceScale.Person);
+        Assert.Contains("20 blind to the refills is the good player", IntelligenceScale.Person);
         string curve = File.ReadAllText(Path.Combine(Lumaris.Tests.Presentation2.TranslationKeySources.RepoRoot(), IntelligenceScale.CURVE_DOCUMENT));
-        Assert.Contains("full intelligence (20 of 20), blind to the refills", curve);
+        Assert.Contains("The curve's targets are the win rates of the person-like player", curve);
+        Assert.Contains("--looks-only", curve);
         // Cut to a narrow panel: no line is longer than asked (the path is cut after its slashes) and nothing is lost.
         string both = IntelligenceScale.Line + " " + IntelligenceScale.Person;
         var lines = IntelligenceScale.Wrap(both, 34);

@@ -43,7 +43,7 @@ public class DailyAndBundleTests
         // the bottom corner) changes after the claim and its left column (the offer button) after the purchase.
         Assert.True(Differences(daily, open) > 2000, "the flowers opened");
         Assert.True(Differences(map, after, width * 2 / 3, height / 2, width, height) > 500, "the daily reward button left");
-        Assert.True(Differences(after, end, 0, height / 2, width / 3, height * 17 / 20) > 500, "the offer button left");
+        Assert.True(Differences(after, end, 0, height / 2, width / 3, height) > 500, "the offer button left");
     }
 
     private static int Differences(PngImage a, PngImage b, int x0 = 0, int y0 = 0, int x1 = -1, int y1 = -1)

@@ -11,6 +11,19 @@ public class LevelEndTests
         Assert.True(ok, $"{what}: got ({pr},{pg},{pb}), expected about ({r * 255f:0},{g * 255f:0},{b * 255f:0})");
     }
 
+    /// <summary>How many pixels of the picture's middle band (a fifth to four fifths of its height) are near the colour.</summary>
+    private static int CountNear(PngImage image, float r, float g, float b, int tolerance = 8)
+    {
+        int n = 0;
+        for (int y = image.Height / 5; y < image.Height * 4 / 5; y += 2)
+            for (int x = 0; x < image.Width; x += 2)
+            {
+                uint p = image[x, y];
+                if (Math.Abs((byte)(p >> 24) - r * 255f) <= tolerance && Math.Abs((byte)(p >> 16) - g * 255f) <= tolerance && Math.Abs((byte)(p >> 8) - b * 255f) <= tolerance) n++;
+            }
+        return n;
+    }
+
     [DisplayFact]
     public void LostAbandonedAndWonLevelsEachEndBackOnTheMap()
     {
@@ -30,8 +43,9 @@ public class LevelEndTests
         foreach (string name in new[] { "map.png", "map_after_loss.png", "map_after_giveup.png", "map_after_win.png" })
         {
             var map = run.Shot(name);
-            Near(map[270, 200], 131 / 255f, 200 / 255f, 95 / 255f, name + " grass");
-            Near(map[270, 500], 232 / 255f, 205 / 255f, 150 / 255f, name + " path");
+            // The map opens framed on the town's landmarks: its grass and its paths fill the middle of the picture.
+            Assert.True(CountNear(map, 131 / 255f, 200 / 255f, 95 / 255f) > 2000, name + ": no grass in the middle");
+            Assert.True(CountNear(map, 232 / 255f, 205 / 255f, 150 / 255f) > 500, name + ": no path in the middle");
             Near(map[22, 40], 0.89f, 0.2f, 0.3f, name + " heart of the lives counter in the top bar", 16);
         }
 

@@ -15,7 +15,8 @@ public static class IntelligenceScale
         RunSettings.MAX_INTELLIGENCE, RunSettings.MAX_INTELLIGENCE / 2);
 
     public static readonly string Person = string.Format(System.Globalization.CultureInfo.InvariantCulture,
-        "Playing like a person: {0:0}, blind to the refills (how the stage chain is tuned, see {1}).",
+        "Playing like a person: the looks-only player (--looks-only), which takes the shown move that looks best and " +
+        "foresees nothing; the stage chain is tuned to its win rates, and {0:0} blind to the refills is the good player (see {1}).",
         RunSettings.MAX_INTELLIGENCE, CURVE_DOCUMENT);
 
     /// <summary>
