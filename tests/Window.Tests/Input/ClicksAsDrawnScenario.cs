@@ -26,25 +26,6 @@ public static class ClicksAsDrawnScenario
 {
     public const string Name = "clicks-as-drawn";
 
-    private sealed class Wallet : ICredits
-    {
-        private readonly Dictionary<string, double> values = new()
-        {
-            { PlayerStatus.SC_CREDIT, 1234 }, { PlayerStatus.SHELLS_CREDIT, 12 }, { PlayerStatus.LIVES_CREDIT, 5 },
-        };
-        public event Action<string> CreditChangedEvent;
-        public void ForcePersist() { }
-        public IEnumerable<string> CreditKeys => values.Keys;
-        public double GetCreditValue(string name) => values.TryGetValue(name, out double v) ? v : 0;
-        public void AddCredits(string name, double value, string placement) => SetCredits(name, GetCreditValue(name) + value, placement);
-        public void AddCredits(IReadOnlyDictionary<string, double> credits, string placement) { }
-        public void SubtractCredits(string name, double value, string placement) => SetCredits(name, GetCreditValue(name) - value, placement);
-        public void SubtractCredits(IReadOnlyDictionary<string, double> credits, string placement) { }
-        public void SetCredits(string name, double value, string placement) { values[name] = value; CreditChangedEvent?.Invoke(name); }
-        public bool ExchangeCredits(IReadOnlyDictionary<string, double> a, IReadOnlyDictionary<string, double> b, string s) => false;
-        public bool PlayerHasCredits(IReadOnlyDictionary<string, double> credits) => false;
-    }
-
     private static WindowHost host;
     private static bool levelOpened;
 
@@ -55,7 +36,7 @@ public static class ClicksAsDrawnScenario
         PresentationRuntime.RegisterComponents();
         LevelFlowComponents.Register();
         QZPlayerPrefs.Instance = new QZDBPlayerPrefs();
-        var wallet = new Wallet();
+        var wallet = new ScenarioWallet(1234, 12, 5);
         PlayerStatus.Wallet = () => wallet;
         ProgressionController.Loader = _ => new ProgressionConfig { stages = Enumerable.Range(1, 10).Select(i => new StageConfig { name = "stage" + i }).ToList() };
         Prefs.SetInt(PlayerStatus.STAGE_INDEX_KEY, 3);

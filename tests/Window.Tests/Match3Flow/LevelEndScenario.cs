@@ -28,32 +28,13 @@ public static class LevelEndScenario
     private static HeadlessLevel level;
     private static Match3ScreenFlowController flow;
 
-    private sealed class Wallet : ICredits
-    {
-        private readonly Dictionary<string, double> values = new()
-        {
-            { PlayerStatus.SC_CREDIT, 0 }, { PlayerStatus.SHELLS_CREDIT, 0 }, { PlayerStatus.LIVES_CREDIT, 5 },
-        };
-        public event Action<string> CreditChangedEvent;
-        public void ForcePersist() { }
-        public IEnumerable<string> CreditKeys => values.Keys;
-        public double GetCreditValue(string name) => values.TryGetValue(name, out double v) ? v : 0;
-        public void AddCredits(string name, double value, string placement) => SetCredits(name, GetCreditValue(name) + value, placement);
-        public void AddCredits(IReadOnlyDictionary<string, double> credits, string placement) { }
-        public void SubtractCredits(string name, double value, string placement) => SetCredits(name, GetCreditValue(name) - value, placement);
-        public void SubtractCredits(IReadOnlyDictionary<string, double> credits, string placement) { }
-        public void SetCredits(string name, double value, string placement) { values[name] = value; CreditChangedEvent?.Invoke(name); }
-        public bool ExchangeCredits(IReadOnlyDictionary<string, double> a, IReadOnlyDictionary<string, double> b, string s) => false;
-        public bool PlayerHasCredits(IReadOnlyDictionary<string, double> credits) => false;
-    }
-
     public static int Run(string outputDir)
     {
         using var host = ScenarioWindow.Open(outputDir);
         PresentationRuntime.RegisterComponents();
         LevelFlowComponents.Register();
         QZPlayerPrefs.Instance = new QZDBPlayerPrefs();
-        var wallet = new Wallet();
+        var wallet = new ScenarioWallet(0, 0, 5);
         PlayerStatus.Wallet = () => wallet;
         ProgressionController.Loader = _ => new ProgressionConfig { stages = Enumerable.Range(1, 10).Select(i => new StageConfig { name = "stage" + i }).ToList() };
         Prefs.SetInt(PlayerStatus.STAGE_INDEX_KEY, 6);
