@@ -132,9 +132,21 @@ public sealed class ServicesTarget : FuzzTarget
             {
                 answer = client.SendAsync(request).GetAwaiter().GetResult();
             }
-            catch (HttpRequestException e)
+            catch (HttpRequestException)
             {
-                throw new FuzzFindingException("no answer on " + request.Method + " " + Route(request.RequestUri) + ": " + e.Message);
+                // The kept-alive connection the client chose can be one the server closed after its last answer (a
+                // refused body is not read to its end); that connection has left the pool now, so the same request once
+                // more says whether the server answers it.
+                try
+                {
+                    using HttpRequestMessage again = Describe(Encoding.UTF8.GetString(input));
+                    again.Headers.ConnectionClose = true;
+                    answer = client.SendAsync(again).GetAwaiter().GetResult();
+                }
+                catch (HttpRequestException e)
+                {
+                    throw new FuzzFindingException("no answer on " + request.Method + " " + Route(request.RequestUri) + ": " + e.Message);
+                }
             }
 
             using (answer)
