@@ -59,9 +59,12 @@ public class ToolScenesStartupTests : BootedGameTest
         board.brushPanel.BrushOf(board.tilesetConfig.GetEntry(Lumaris.Match3.Match3Constants.CHAIN_ID)).SelectTile();
         board.Stroke((0, 0), (1, 0), (2, 0));
         board.goalManager.SetStageMoves(41);
+        // The level this test opens, not one an earlier test left as the controller's instance.
+        var earlier = Lumaris.Match3.Match3Controller.instance;
         Assert.True(editor.PlayNow());
         string saved = editor.Files.currentStage.name;
-        Assert.True(engine.StepUntilWorkersAnswer(() => Lumaris.Match3.Match3Controller.instance?.IsLoaded == true && Scenes.ActiveName == Match3Scene.SCENE_NAME, 60 * 60), "stopped on " + Scenes.ActiveName);
+        Assert.True(engine.StepUntilWorkersAnswer(() => Lumaris.Match3.Match3Controller.instance is { IsLoaded: true } now && !ReferenceEquals(now, earlier)
+            && Scenes.ActiveName == Match3Scene.SCENE_NAME, 60 * 60), "stopped on " + Scenes.ActiveName);
 
         var level = Lumaris.Match3.Match3Controller.instance;
         Assert.Equal((saved, 41), (level.stageConfig.name, level.MoveCounter));
